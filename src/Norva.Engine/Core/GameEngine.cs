@@ -1,0 +1,530 @@
+namespace Norva.Engine;
+
+/// <summary>Where the engine keeps its files and what it starts with.</summary>
+public sealed record EngineOptions
+{
+    /// <summary>Folder of the preference store; null keeps the store in memory only.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Log file; null logs to the console sink only.</summary>
+    public string? LogFile { get; init; }
+
+    /// <summary>Echo log lines to standard output.</summary>
+    public bool LogToConsole { get; init; } = true;
+
+    /// <summary>Pretend the device has no network, whatever the interfaces say.</summary>
+    public bool Offline { get; init; }
+}
+
+/// <summary>
+/// The engine: owns the objects of the loaded scenes and runs the frame loop in the order
+/// input, physics steps, Update, timed sequences, delayed calls, LateUpdate, end of frame.
+/// </summary>
+public sealed partial class GameEngine : IDisposable
+{
+    private readonly List<GameObject> _objects = [];
+    private readonly List<Component> _components = [];
+    private readonly List<Component> _pendingStart = [];
+    private readonly List<IEngineSystem> _systems = [];
+    private readonly List<GameObject> _buildCreated = [];
+    private long _serial;
+    private int _building;
+    private float _fixedAccumulator;
+    private bool _compactNeeded;
+
+    public GameEngine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        Log = new Log(Options.LogFile, Options.LogToConsole);
+        Prefs = Options.DataDir is null ? PreferenceStore.InMemory(Log) : PreferenceStore.Open(Options.DataDir, Log);
+        Time = new GameTime();
+        Sequences = new SequenceScheduler(this);
+        Delayed = new DelayedCalls(this);
+        Scenes = new SceneManager(this);
+        Platform = new PlatformServices(Log) { ForceOffline = Options.Offline };
+        Input = new InputState();
+    }
+
+    public EngineOptions Options { get; }
+
+    public Log Log { get; }
+
+    public PreferenceStore Prefs { get; }
+
+    public GameTime Time { get; }
+
+    public SequenceScheduler Sequences { get; }
+
+    public DelayedCalls Delayed { get; }
+
+    public SceneManager Scenes { get; }
+
+    public PlatformServices Platform { get; }
+
+    public InputState Input { get; }
+
+    /// <summary>Objects in creation order, destroyed ones excluded.</summary>
+    public IEnumerable<GameObject> AllObjects
+    {
+        get
+        {
+            foreach (var o in _objects)
+            {
+                if (!o.IsDestroyed)
+                {
+                    yield return o;
+                }
+            }
+        }
+    }
+
+    public void AddSystem(IEngineSystem system) => _systems.Add(system);
+
+    public T? GetSystem<T>() where T : class, IEngineSystem
+    {
+        foreach (var s in _systems)
+        {
+            if (s is T t)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    // ---- objects ----
+
+    /// <summary>Creates an active object, under a parent when given.</summary>
+    public GameObject Create(string name, GameObject? parent = null)
+    {
+        var go = new GameObject(this, name, _serial++) { SceneHandle = Scenes.BuildingHandle };
+        _objects.Add(go);
+        if (_building > 0)
+        {
+            _buildCreated.Add(go);
+        }
+        if (parent is not null)
+        {
+            go.SetParent(parent, keepWorld: false);
+        }
+        return go;
+    }
+
+    /// <summary>Keeps a root object and its children alive across scene loads.</summary>
+    public void DontDestroyOnLoad(GameObject obj) => obj.Root.SetSceneRecursive(-1);
+
+    /// <summary>Removes an object and its children at once, calling OnDisable and OnDestroy.</summary>
+    public void Destroy(GameObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+        if (obj.ActiveInHierarchy)
+        {
+            OnHierarchyActiveChanged(obj, false);
+        }
+        DestroyRecursive(obj);
+        obj.Parent?.RemoveChild(obj);
+        obj.DetachFromParent();
+        _compactNeeded = true;
+    }
+
+    private void DestroyRecursive(GameObject obj)
+    {
+        foreach (var child in obj.Children)
+        {
+            DestroyRecursive(child);
+        }
+        foreach (var c in obj.Components)
+        {
+            if (c.Awakened && !c.IsDestroyed)
+            {
+                SafeCall(c, static x => x.OnDestroy(), "OnDestroy");
+            }
+            c.IsDestroyed = true;
+        }
+        obj.IsDestroyed = true;
+        NotifyDeactivated(obj);
+    }
+
+    public GameObject? Find(string name)
+    {
+        foreach (var o in _objects)
+        {
+            if (o.Name == name && o.ActiveInHierarchy)
+            {
+                return o;
+            }
+        }
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var o in _objects)
+        {
+            if (o.Tag == tag && o.ActiveInHierarchy)
+            {
+                return o;
+            }
+        }
+        return null;
+    }
+
+    public List<GameObject> FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var o in _objects)
+        {
+            if (o.Tag == tag && o.ActiveInHierarchy)
+            {
+                list.Add(o);
+            }
+        }
+        return list;
+    }
+
+    /// <summary>First enabled-or-not component of the type on an active object, in creation order.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+            {
+                list.Add(t);
+            }
+        }
+        return list;
+    }
+
+    /// <summary>Any object by name, active or not (for tools and tests, never for game rules).</summary>
+    public GameObject? FindIncludingInactive(string name)
+    {
+        foreach (var o in _objects)
+        {
+            if (o.Name == name && !o.IsDestroyed)
+            {
+                return o;
+            }
+        }
+        return null;
+    }
+
+    // ---- scene building ----
+
+    /// <summary>
+    /// Builds objects without waking them: components wake (Awake, OnEnable) in creation order
+    /// when the outermost build ends, so a builder can wire fields before any code runs.
+    /// </summary>
+    public void Build(Action build)
+    {
+        _building++;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            _building--;
+            if (_building == 0)
+            {
+                var created = _buildCreated.ToArray();
+                _buildCreated.Clear();
+                foreach (var o in created)
+                {
+                    if (!o.IsDestroyed && o.ActiveInHierarchy)
+                    {
+                        Activate(o);
+                    }
+                }
+            }
+        }
+    }
+
+    internal void Register(Component c)
+    {
+        _components.Add(c);
+        if (_building == 0 && c.GameObject.ActiveInHierarchy)
+        {
+            Wake(c);
+        }
+    }
+
+    private void WakeObject(GameObject o)
+    {
+        foreach (var c in o.Components.ToArray())
+        {
+            Wake(c);
+        }
+        if (!o.ActivationNotified)
+        {
+            o.ActivationNotified = true;
+            foreach (var s in _systems)
+            {
+                s.ObjectActivated(o);
+            }
+        }
+    }
+
+    private void Wake(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+        if (!c.Awakened)
+        {
+            c.Awakened = true;
+            SafeCall(c, static x => x.Awake(), "Awake");
+        }
+        if (c.Enabled && !c.EnabledCalled && c.GameObject.ActiveInHierarchy && !c.IsDestroyed)
+        {
+            c.EnabledCalled = true;
+            SafeCall(c, static x => x.OnEnable(), "OnEnable");
+            if (!c.Started)
+            {
+                _pendingStart.Add(c);
+            }
+        }
+    }
+
+    private void Sleep(Component c)
+    {
+        if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            SafeCall(c, static x => x.OnDisable(), "OnDisable");
+        }
+    }
+
+    internal void OnHierarchyActiveChanged(GameObject root, bool nowActive)
+    {
+        if (nowActive)
+        {
+            if (_building > 0)
+            {
+                // Woken together with everything else when the build ends.
+                _buildCreated.Add(root);
+                return;
+            }
+            Activate(root);
+        }
+        else
+        {
+            Deactivate(root);
+        }
+    }
+
+    private void Activate(GameObject o)
+    {
+        WakeObject(o);
+        foreach (var child in o.Children.ToArray())
+        {
+            if (child.ActiveSelf && !child.IsDestroyed)
+            {
+                Activate(child);
+            }
+        }
+    }
+
+    private void Deactivate(GameObject o)
+    {
+        Sequences.StopAllOn(o);
+        foreach (var c in o.Components.ToArray())
+        {
+            Sleep(c);
+        }
+        NotifyDeactivated(o);
+        // Children that were already off on their own were not active to begin with.
+        foreach (var child in o.Children.ToArray())
+        {
+            if (child.ActiveSelf)
+            {
+                Deactivate(child);
+            }
+        }
+    }
+
+    private void NotifyDeactivated(GameObject o)
+    {
+        if (!o.ActivationNotified)
+        {
+            return;
+        }
+        o.ActivationNotified = false;
+        foreach (var s in _systems)
+        {
+            s.ObjectDeactivated(o);
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.Awakened || !c.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        if (c.Enabled)
+        {
+            Wake(c);
+        }
+        else
+        {
+            Sleep(c);
+        }
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of <paramref name="realStep"/> real seconds.</summary>
+    public void Frame(float realStep)
+    {
+        Input.BeginFrame();
+        foreach (var s in _systems)
+        {
+            s.BeginFrame();
+        }
+        Time.Advance(realStep);
+        RunPendingStarts();
+
+        _fixedAccumulator += Time.DeltaTime;
+        int steps = 0;
+        while (_fixedAccumulator >= GameTime.FixedStep - 1e-6f && steps < GameTime.MaxFixedStepsPerFrame)
+        {
+            _fixedAccumulator -= GameTime.FixedStep;
+            steps++;
+            ForEachLive(static c => c.FixedUpdate(), "FixedUpdate");
+            foreach (var s in _systems)
+            {
+                s.FixedStep(GameTime.FixedStep);
+            }
+        }
+        if (steps == GameTime.MaxFixedStepsPerFrame && _fixedAccumulator > GameTime.FixedStep)
+        {
+            // Behind by more than the cap allows: let the lost time go rather than spiral.
+            _fixedAccumulator = 0f;
+        }
+
+        RunPendingStarts();
+        foreach (var s in _systems)
+        {
+            s.BeforeUpdate();
+        }
+        ForEachLive(static c => c.Update(), "Update");
+        Sequences.Tick(Time.DeltaTime);
+        Delayed.Tick(Time.DeltaTime);
+        ForEachLive(static c => c.LateUpdate(), "LateUpdate");
+        foreach (var s in _systems)
+        {
+            s.EndFrame();
+        }
+        EndOfFrame();
+    }
+
+    private void EndOfFrame()
+    {
+        Scenes.ApplyPendingLoad();
+        if (_compactNeeded)
+        {
+            _objects.RemoveAll(static o => o.IsDestroyed);
+            _components.RemoveAll(static c => c.IsDestroyed);
+            _pendingStart.RemoveAll(static c => c.IsDestroyed);
+            _compactNeeded = false;
+        }
+        Prefs.EndOfFrame();
+        Input.EndFrame();
+        Time.EndFrame();
+    }
+
+    private void RunPendingStarts()
+    {
+        // Starts may create components that also need starting this frame.
+        while (_pendingStart.Count > 0)
+        {
+            var batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c.Started || c.IsDestroyed)
+                {
+                    continue;
+                }
+                if (!c.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+                c.Started = true;
+                SafeCall(c, static x => x.Start(), "Start");
+            }
+        }
+    }
+
+    private void ForEachLive(Action<Component> call, string what)
+    {
+        int count = _components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c.Started && c.EnabledCalled && !c.IsDestroyed && c.Enabled)
+            {
+                SafeCall(c, call, what);
+            }
+        }
+    }
+
+    /// <summary>A fault in one component's step is logged and stops only that step.</summary>
+    internal void SafeCall(Component c, Action<Component> call, string what)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{what} of {c} failed: {ex.GetType().Name}: {ex.Message}", ex);
+        }
+    }
+
+    internal void UnloadSceneObjects()
+    {
+        foreach (var o in _objects.ToArray())
+        {
+            if (!o.IsDestroyed && o.Parent is null && o.SceneHandle != -1)
+            {
+                Destroy(o);
+            }
+        }
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _components.RemoveAll(static c => c.IsDestroyed);
+        _pendingStart.RemoveAll(static c => c.IsDestroyed);
+        _fixedAccumulator = 0f;
+        foreach (var s in _systems)
+        {
+            s.SceneUnloaded();
+        }
+    }
+
+    public void Dispose()
+    {
+        Prefs.Dispose();
+        Log.Dispose();
+        foreach (var s in _systems)
+        {
+            (s as IDisposable)?.Dispose();
+        }
+    }
+}

@@ -1,0 +1,28 @@
+namespace Norva.Engine;
+
+/// <summary>
+/// A subsystem plugged into the frame loop (physics, UI events, audio). Every hook is optional.
+/// </summary>
+public interface IEngineSystem
+{
+    /// <summary>Start of the frame, after input has been read.</summary>
+    void BeginFrame() { }
+
+    /// <summary>One physics step of <paramref name="dt"/> seconds of scaled time, after components' FixedUpdate.</summary>
+    void FixedStep(float dt) { }
+
+    /// <summary>After physics, before components' Update (UI event handling goes here).</summary>
+    void BeforeUpdate() { }
+
+    /// <summary>After LateUpdate, before rendering.</summary>
+    void EndFrame() { }
+
+    /// <summary>An object left the active hierarchy or was destroyed (physics removes its bodies).</summary>
+    void ObjectDeactivated(GameObject obj) { }
+
+    /// <summary>An object became active in the hierarchy.</summary>
+    void ObjectActivated(GameObject obj) { }
+
+    /// <summary>The scene's objects are gone; drop anything that pointed at them.</summary>
+    void SceneUnloaded() { }
+}

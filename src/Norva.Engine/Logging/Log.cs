@@ -1,0 +1,126 @@
+using System.Text;
+
+namespace Norva.Engine;
+
+/// <summary>
+/// Plain text lines, kept exactly as written, to the console and to a log file.
+/// Safe to call from any thread (the ads SDK calls back on its own).
+/// </summary>
+public sealed class Log : IDisposable
+{
+    private readonly object _gate = new();
+    private readonly List<string> _lines = [];
+    private readonly bool _console;
+    private StreamWriter? _file;
+
+    public Log(string? filePath = null, bool toConsole = true)
+    {
+        _console = toConsole;
+        FilePath = filePath;
+        if (filePath is not null)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
+                _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
+                {
+                    AutoFlush = true,
+                };
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"log file {filePath} cannot be opened: {ex.Message}; logging to the console only");
+            }
+        }
+    }
+
+    public string? FilePath { get; }
+
+    /// <summary>Raised for each line as it is written (on the writer's thread).</summary>
+    public event Action<string>? LineWritten;
+
+    public int Count
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _lines.Count;
+            }
+        }
+    }
+
+    /// <summary>Writes one line exactly as given.</summary>
+    public void Write(string line)
+    {
+        lock (_gate)
+        {
+            _lines.Add(line);
+            if (_console)
+            {
+                Console.Out.WriteLine(line);
+            }
+            try
+            {
+                _file?.WriteLine(line);
+            }
+            catch (IOException)
+            {
+                // A full disk must not stop the game; the console still has the line.
+            }
+        }
+        LineWritten?.Invoke(line);
+    }
+
+    /// <summary>Writes an error line; the exception's stack goes to the file only, after the line.</summary>
+    public void Error(string line, Exception? ex = null)
+    {
+        Write(line);
+        if (ex is not null)
+        {
+            lock (_gate)
+            {
+                try
+                {
+                    _file?.WriteLine(ex.ToString());
+                }
+                catch (IOException)
+                {
+                }
+            }
+        }
+    }
+
+    /// <summary>Lines written since index <paramref name="from"/>.</summary>
+    public List<string> LinesSince(int from)
+    {
+        lock (_gate)
+        {
+            return _lines.GetRange(Math.Min(from, _lines.Count), _lines.Count - Math.Min(from, _lines.Count));
+        }
+    }
+
+    public bool Contains(string line, int from = 0)
+    {
+        lock (_gate)
+        {
+            for (int i = Math.Max(0, from); i < _lines.Count; i++)
+            {
+                if (_lines[i] == line)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+}

@@ -1,0 +1,128 @@
+namespace Norva.Engine;
+
+/// <summary>One entry of the build list: a name and the code that builds the scene's objects.</summary>
+public sealed record SceneDefinition(string Name, Action<GameEngine> Build);
+
+/// <summary>
+/// The build list and scene loading. A load replaces every object not marked to survive;
+/// it is requested during a frame and happens at the end of that frame.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly GameEngine _engine;
+    private readonly List<SceneDefinition> _buildList = [];
+    private int? _pending;
+    private int _handleCounter;
+
+    internal SceneManager(GameEngine engine) => _engine = engine;
+
+    public IReadOnlyList<SceneDefinition> BuildList => _buildList;
+
+    /// <summary>Build index of the loaded scene, -1 before the first load.</summary>
+    public int CurrentIndex { get; private set; } = -1;
+
+    public string CurrentName => CurrentIndex >= 0 ? _buildList[CurrentIndex].Name : "";
+
+    /// <summary>Counts completed loads, so tools can wait for "a new scene".</summary>
+    public int LoadCount { get; private set; }
+
+    public bool HasPendingLoad => _pending.HasValue;
+
+    /// <summary>Handle given to objects created now: the scene being built or the current one.</summary>
+    internal int BuildingHandle { get; private set; }
+
+    /// <summary>Raised after a scene has been built and woken.</summary>
+    public event Action<SceneDefinition>? Loaded;
+
+    /// <summary>Adds a scene at the end of the build list and returns its index.</summary>
+    public int Register(string name, Action<GameEngine> build)
+    {
+        if (IndexOf(name) >= 0)
+        {
+            throw new ArgumentException($"scene {name} is already in the build list", nameof(name));
+        }
+        _buildList.Add(new SceneDefinition(name, build));
+        return _buildList.Count - 1;
+    }
+
+    /// <summary>Puts a scene at a given build index, filling any gap with empty scenes.</summary>
+    public void RegisterAt(int index, string name, Action<GameEngine> build)
+    {
+        while (_buildList.Count <= index)
+        {
+            _buildList.Add(new SceneDefinition($"empty{_buildList.Count}", static _ => { }));
+        }
+        _buildList[index] = new SceneDefinition(name, build);
+    }
+
+    public int IndexOf(string name) => _buildList.FindIndex(s => s.Name == name);
+
+    public void LoadScene(int index)
+    {
+        if (index < 0 || index >= _buildList.Count)
+        {
+            _engine.Log.Error($"scene index {index} is not in the build list");
+            return;
+        }
+        _pending = index;
+    }
+
+    public void LoadScene(string name)
+    {
+        int index = IndexOf(name);
+        if (index < 0)
+        {
+            _engine.Log.Error($"scene {name} is not in the build list");
+            return;
+        }
+        _pending = index;
+    }
+
+    public void ReloadScene()
+    {
+        if (CurrentIndex >= 0)
+        {
+            _pending = CurrentIndex;
+        }
+    }
+
+    /// <summary>Loads now, outside the frame loop (start-up, tests).</summary>
+    public void LoadImmediately(string name)
+    {
+        int index = IndexOf(name);
+        if (index < 0)
+        {
+            throw new ArgumentException($"scene {name} is not in the build list", nameof(name));
+        }
+        DoLoad(index);
+    }
+
+    public void LoadImmediately(int index) => DoLoad(index);
+
+    internal void ApplyPendingLoad()
+    {
+        if (_pending is int index)
+        {
+            _pending = null;
+            DoLoad(index);
+        }
+    }
+
+    private void DoLoad(int index)
+    {
+        _engine.UnloadSceneObjects();
+        CurrentIndex = index;
+        BuildingHandle = ++_handleCounter;
+        var def = _buildList[index];
+        try
+        {
+            _engine.Build(() => def.Build(_engine));
+        }
+        catch (Exception ex)
+        {
+            _engine.Log.Error($"scene {def.Name} failed to build: {ex.Message}", ex);
+        }
+        LoadCount++;
+        Loaded?.Invoke(def);
+    }
+}
