@@ -282,13 +282,15 @@ public sealed class ScenarioRunner
         e.Input.SetPointer(at, true);
         Step();
         var reached = e.UI.Hovered;
+        var over = e.UI.PointerOver;
         e.Input.SetPointer(at, false);
         Step();
         if (reached != target)
         {
-            return reached is null
-                ? $"the press at ({at.X:0}, {at.Y:0}) did not reach {name} (something covers it)"
-                : $"the press at ({at.X:0}, {at.Y:0}) landed on {reached.GameObject.Name}";
+            string where = string.Create(CultureInfo.InvariantCulture, $"({at.X:0}, {at.Y:0})");
+            return over is null
+                ? $"the press at {where} did not reach {name}"
+                : $"the press at {where} landed on {(reached?.GameObject ?? over).Name}";
         }
         return null;
     }
@@ -364,11 +366,12 @@ public sealed class ScenarioRunner
             return $"saw no object {Describe(target)}";
         }
         var track = _tracks[target];
-        if (track.Object != obj || track.Count < StillFrames + 1)
+        int seen = track.Object == obj ? track.Count : 0;
+        if (seen < StillFrames)
         {
-            return $"saw only {(track.Object == obj ? Math.Max(0, track.Count - 1) : 0)} frames of it (wait at least {StillFrames} frames first)";
+            return $"saw it for only {seen} of the {StillFrames} frames needed";
         }
-        float moved = track.MaxDistanceOverLast(StillFrames);
+        float moved = track.MaxSpread();
         return moved < StillDistance ? null : $"saw it move {moved.ToString("0.###", CultureInfo.InvariantCulture)} m over the last {StillFrames} frames";
     }
 
@@ -425,7 +428,7 @@ public sealed class ScenarioRunner
     /// <summary>A watched object: where it started and where it stood in the last frames.</summary>
     private sealed class Track
     {
-        private readonly Vector3[] _recent = new Vector3[StillFrames + 1];
+        private readonly Vector3[] _recent = new Vector3[StillFrames];
         private int _head;
 
         public GameObject? Object { get; set; }
@@ -455,14 +458,16 @@ public sealed class ScenarioRunner
             Count = Math.Min(Count + 1, _recent.Length);
         }
 
-        public float MaxDistanceOverLast(int frames)
+        /// <summary>Largest distance between any two of the recorded positions.</summary>
+        public float MaxSpread()
         {
-            var now = _recent[(_head - 1 + _recent.Length) % _recent.Length];
             float max = 0f;
-            for (int i = 1; i <= frames; i++)
+            for (int i = 0; i < Count; i++)
             {
-                var p = _recent[(_head - 1 - i + 2 * _recent.Length) % _recent.Length];
-                max = MathF.Max(max, Vector3.Distance(now, p));
+                for (int j = i + 1; j < Count; j++)
+                {
+                    max = MathF.Max(max, Vector3.Distance(_recent[i], _recent[j]));
+                }
             }
             return max;
         }
