@@ -14,7 +14,7 @@ namespace Norva.Desktop;
 /// it runs the same frames at a fixed step with no window. Drawing reads the engine's objects
 /// and never changes game state.
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed class WindowHost : IScreenshotTaker, IDisposable
 {
     public const int ExitOk = 0;
 
@@ -22,11 +22,10 @@ public sealed class WindowHost : IDisposable
     public const int ExitNoDisplay = 2;
 
     private readonly GameEngine _engine;
-    private readonly Queue<string> _screenshots = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private volatile bool _stop;
     private bool _muted;
-    private AudioDevice? _audio;
+    private Session? _session;
 
     public WindowHost(GameEngine engine, WindowOptions options)
     {
@@ -66,9 +65,9 @@ public sealed class WindowHost : IDisposable
         set
         {
             _muted = value;
-            if (_audio is not null)
+            if (_session is not null)
             {
-                _audio.Muted = value;
+                _session.Audio.Muted = value;
             }
         }
     }
@@ -93,171 +92,141 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>
-    /// Saves the next drawn frame as a PNG at <paramref name="path"/> (folders are created).
-    /// Headless there is no picture: the request is logged and dropped.
+    /// Writes the frame as it stands as a PNG at <paramref name="path"/> (folders are created):
+    /// the world and the UI are drawn again, without running a frame, and read back before they
+    /// are shown. Headless there is no picture: the request is logged and dropped.
     /// </summary>
-    public void RequestScreenshot(string path)
+    public void TakeScreenshot(string path)
     {
-        if (Options.Headless)
+        if (_session is null)
         {
-            _engine.Log.Write($"screenshot {path} skipped: running without a window");
+            _engine.Log.Write($"screenshot {path} skipped: no window is open");
             return;
         }
-        _screenshots.Enqueue(path);
+        Raylib.BeginDrawing();
+        _session.Draw(_engine);
+        SaveScreenshot(path, _engine.Log);
+        Raylib.EndDrawing();
     }
 
     /// <summary>Ends the loop after the current frame (safe from any thread).</summary>
     public void Stop() => _stop = true;
 
-    /// <summary>Runs until the game quits, the window closes or the frame limit is reached; returns the exit code.</summary>
-    public int Run(TextWriter? error = null)
+    /// <summary>The loop should end: stopped, quit by the game, window closed or frame limit reached.</summary>
+    public bool Done => _stop || _engine.Platform.QuitRequested || (Options.MaxFrames is int max && FrameCount >= max)
+        || (_session is not null && Raylib.WindowShouldClose());
+
+    /// <summary>
+    /// Opens the window and its devices (nothing when headless). Returns false, with the reason
+    /// written to <paramref name="error"/>, when a window is wanted and there is no display.
+    /// </summary>
+    public bool Open(TextWriter? error = null)
     {
-        error ??= Console.Error;
-        if (Options.Headless)
+        if (Options.Headless || _session is not null)
         {
-            RunHeadless();
-            return ExitOk;
+            return true;
         }
         if (DisplayProblem() is { } problem)
         {
-            error.WriteLine(problem);
+            (error ?? Console.Error).WriteLine(problem);
             _engine.Log.Write("no display: the window did not open");
-            return ExitNoDisplay;
+            return false;
         }
-        RunWindow();
-        return ExitOk;
+        _session = new Session(this);
+        return true;
     }
 
-    private bool Done => _stop || _engine.Platform.QuitRequested || (Options.MaxFrames is int max && FrameCount >= max);
-
-    private void RunHeadless()
+    /// <summary>
+    /// Runs one frame: reads the devices (unless a script drives the input), runs the engine with
+    /// the real frame time (the fixed step when headless), plays its sounds and draws it.
+    /// </summary>
+    public void StepFrame()
     {
-        float step = Options.HeadlessStep > 0 ? Options.HeadlessStep : 1f / 60f;
-        var screen = new Vector2(Options.Width, Options.Height);
-        double due = 0;
-        while (!Done)
+        if (_session is null)
         {
-            _engine.Input.ScreenSize = screen;
+            _engine.Input.ScreenSize = new Vector2(Options.Width, Options.Height);
             BeforeFrame?.Invoke(_engine);
-            _engine.Frame(step);
-            // The audio queue is drained as a device would, so it cannot grow without bound.
+            _engine.Frame(Options.HeadlessStep > 0 ? Options.HeadlessStep : 1f / 60f);
+            // Drained as a device would, so the queue cannot grow without bound.
             _engine.Audio.TakePending();
-            FrameCount++;
-            FirstFrameAfter ??= _clock.Elapsed;
-            AfterFrame?.Invoke(_engine);
-            if (Options.MaxFrames is null)
-            {
-                // Open-ended headless runs keep real time rather than spin a core.
-                due += step;
-                double ahead = due - _clock.Elapsed.TotalSeconds;
-                if (ahead > 0.001)
-                {
-                    Thread.Sleep(TimeSpan.FromSeconds(ahead));
-                }
-            }
         }
+        else
+        {
+            _session.Step(_engine);
+        }
+        FrameCount++;
+        FirstFrameAfter ??= _clock.Elapsed;
+        AfterFrame?.Invoke(_engine);
     }
 
-    private void RunWindow()
+    /// <summary>Closes the window and its devices.</summary>
+    public void Close()
     {
-        var log = _engine.Log;
-        var assets = new AssetPaths(Options.AssetsDir);
-        var flags = ConfigFlags.ResizableWindow;
-        if (Options.VSync)
+        _session?.Dispose();
+        _session = null;
+    }
+
+    /// <summary>Runs until the game quits, the window closes or the frame limit is reached; returns the exit code.</summary>
+    public int Run(TextWriter? error = null)
+    {
+        if (!Open(error))
         {
-            flags |= ConfigFlags.VSyncHint;
-        }
-        if (Options.Msaa)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            throw new InvalidOperationException("the window could not be opened (no usable OpenGL 3.3?)");
+            return ExitNoDisplay;
         }
         try
         {
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(320, 200);
-            if (Options.Fullscreen)
+            double due = 0;
+            while (!Done)
             {
-                Raylib.ToggleBorderlessWindowed();
-            }
-            using var textures = new TextureCache(log, assets);
-            using var fonts = new FontSet(log, assets);
-            using var scene = new SceneRenderer(textures);
-            using var audio = new AudioDevice(log, assets, _muted);
-            using var awake = new ScreenAwake(log);
-            _audio = audio;
-            var ui = new UiRenderer(fonts, textures);
-            var queue = new RenderQueue(_engine);
-            long last = Stopwatch.GetTimestamp();
-
-            while (!Done && !Raylib.WindowShouldClose())
-            {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                StepFrame();
+                if (_session is null && Options.MaxFrames is null)
                 {
-                    Raylib.ToggleBorderlessWindowed();
+                    // Open-ended headless runs keep real time rather than spin a core.
+                    due += Options.HeadlessStep;
+                    double ahead = due - _clock.Elapsed.TotalSeconds;
+                    if (ahead > 0.001)
+                    {
+                        Thread.Sleep(TimeSpan.FromSeconds(ahead));
+                    }
                 }
-                int width = Raylib.GetScreenWidth();
-                int height = Raylib.GetScreenHeight();
-                InputMapper.Feed(_engine.Input, width, height);
-                BeforeFrame?.Invoke(_engine);
-
-                float dt = Raylib.GetFrameTime();
-                _engine.Frame(dt > 0f ? dt : 1f / 60f);
-                audio.Update(_engine);
-
-                queue.Gather();
-                Raylib.BeginDrawing();
-                scene.Draw(queue, width, height);
-                var list = _engine.UI.BuildDrawList(new Vector2(width, height));
-                ui.Draw(list, Raylib.GetTime());
-                SaveScreenshots(log);
-                Raylib.EndDrawing();
-
-                LastDrawCalls = scene.DrawCalls + ui.DrawCalls;
-                FrameCount++;
-                FirstFrameAfter ??= _clock.Elapsed;
-                long now = Stopwatch.GetTimestamp();
-                if (RecordFrameTimes)
-                {
-                    FrameTimes.Add((now - last) / (double)Stopwatch.Frequency);
-                }
-                last = now;
-                awake.Tick(_clock.Elapsed.TotalSeconds);
-                AfterFrame?.Invoke(_engine);
             }
-            // A screenshot asked for in the very last frame still lands.
-            if (_screenshots.Count > 0)
-            {
-                Raylib.BeginDrawing();
-                scene.Draw(queue, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                ui.Draw(_engine.UI.BuildDrawList(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())), Raylib.GetTime());
-                SaveScreenshots(log);
-                Raylib.EndDrawing();
-            }
-            _audio = null;
         }
         finally
         {
-            Raylib.CloseWindow();
+            Close();
         }
+        return ExitOk;
     }
 
-    private void SaveScreenshots(Log log)
+    /// <summary>
+    /// Plays a scenario script against the engine in this host: the script drives the input
+    /// (the real devices are not read) and takes its screenshots from the window.
+    /// </summary>
+    public ScenarioResult RunScenario(string scriptText, string screenshotFolder, TextWriter? error = null)
     {
-        while (_screenshots.TryDequeue(out var path))
+        if (!Open(error))
         {
-            SaveScreenshot(path, log);
+            return new ScenarioResult(false, 0, "", "no display to open the window on");
+        }
+        ReadDevices = false;
+        try
+        {
+            var runner = new ScenarioRunner(_engine, StepFrame, _session is null ? null : this)
+            {
+                ScreenshotFolder = screenshotFolder,
+            };
+            return runner.Run(scriptText);
+        }
+        finally
+        {
+            Close();
         }
     }
 
-    /// <summary>Reads the frame just drawn (before it is shown) and writes it as a PNG.</summary>
-    private static void SaveScreenshot(string path, Log log)
+    /// <summary>Read keyboard, mouse and gamepad each frame (off while a script drives the input).</summary>
+    public bool ReadDevices { get; set; } = true;
+
+    private void SaveScreenshot(string path, Log log)
     {
         try
         {
@@ -266,6 +235,8 @@ public sealed class WindowHost : IDisposable
             {
                 Directory.CreateDirectory(dir);
             }
+            // Shapes and text wait in raylib's batch until the frame ends: draw them first.
+            Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
@@ -277,8 +248,113 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    public void Dispose()
+    /// <summary>The open window with everything that lives as long as it.</summary>
+    private sealed class Session : IDisposable
     {
-        _stop = true;
+        private readonly WindowHost _host;
+        private readonly TextureCache _textures;
+        private readonly FontSet _fonts;
+        private readonly SceneRenderer _scene;
+        private readonly AudioDevice _audio;
+        private readonly ScreenAwake _awake;
+        private readonly UiRenderer _ui;
+        private readonly RenderQueue _queue;
+        private long _last;
+
+        public Session(WindowHost host)
+        {
+            _host = host;
+            var options = host.Options;
+            var log = host._engine.Log;
+            var assets = new AssetPaths(options.AssetsDir);
+            var flags = ConfigFlags.ResizableWindow;
+            if (options.VSync)
+            {
+                flags |= ConfigFlags.VSyncHint;
+            }
+            if (options.Msaa)
+            {
+                flags |= ConfigFlags.Msaa4xHint;
+            }
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                Raylib.CloseWindow();
+                throw new InvalidOperationException("the window could not be opened (no OpenGL 3.3 here?)");
+            }
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(320, 200);
+            if (options.Fullscreen)
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+            _textures = new TextureCache(log, assets);
+            _fonts = new FontSet(log, assets);
+            _scene = new SceneRenderer(_textures);
+            _audio = new AudioDevice(log, assets, host._muted);
+            _awake = new ScreenAwake(log);
+            _ui = new UiRenderer(_fonts, _textures);
+            _queue = new RenderQueue(host._engine);
+            _last = Stopwatch.GetTimestamp();
+        }
+
+        public AudioDevice Audio => _audio;
+
+        public void Step(GameEngine engine)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+            if (_host.ReadDevices)
+            {
+                InputMapper.Feed(engine.Input, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            }
+            else
+            {
+                engine.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            }
+            _host.BeforeFrame?.Invoke(engine);
+            float dt = Raylib.GetFrameTime();
+            engine.Frame(dt > 0f ? dt : 1f / 60f);
+            _audio.Update(engine);
+
+            Raylib.BeginDrawing();
+            Draw(engine);
+            Raylib.EndDrawing();
+
+            long now = Stopwatch.GetTimestamp();
+            if (_host.RecordFrameTimes)
+            {
+                _host.FrameTimes.Add((now - _last) / (double)Stopwatch.Frequency);
+            }
+            _last = now;
+            _awake.Tick(_host._clock.Elapsed.TotalSeconds);
+        }
+
+        /// <summary>Draws the engine's current state into the frame being built.</summary>
+        public void Draw(GameEngine engine)
+        {
+            int width = Raylib.GetScreenWidth();
+            int height = Raylib.GetScreenHeight();
+            _queue.Gather();
+            _scene.Draw(_queue, width, height);
+            _ui.Draw(engine.UI.BuildDrawList(new Vector2(width, height)), Raylib.GetTime());
+            _host.LastDrawCalls = _scene.DrawCalls + _ui.DrawCalls;
+        }
+
+        public void Dispose()
+        {
+            _awake.Dispose();
+            _audio.Dispose();
+            _scene.Dispose();
+            _fonts.Dispose();
+            _textures.Dispose();
+            Raylib.CloseWindow();
+        }
     }
+
+    public void Dispose() => Close();
 }
