@@ -20,7 +20,7 @@ public sealed class Sequence
     /// <summary>Game seconds still to wait; 0 means "next frame".</summary>
     internal double WaitLeft { get; set; }
 
-    /// <summary>Frame on which the sequence last yielded; it never resumes in the same frame.</summary>
+    /// <summary>Frame on which the sequence last yielded (-1: between frames); it never resumes in the same frame.</summary>
     internal int YieldFrame { get; set; }
 
     internal Sequence? WaitingOn { get; set; }
@@ -106,7 +106,7 @@ public sealed class SequenceScheduler
             seq.Stop();
             return seq;
         }
-        seq.YieldFrame = _engine.Time.FrameCount;
+        seq.YieldFrame = _engine.FrameMark;
         if (seq.Step(_engine))
         {
             _running.Add(seq);
@@ -116,22 +116,22 @@ public sealed class SequenceScheduler
 
     internal void StopAll(Component owner)
     {
-        foreach (var s in _running)
+        for (int i = 0; i < _running.Count; i++)
         {
-            if (s.Owner == owner)
+            if (_running[i].Owner == owner)
             {
-                s.Stop();
+                _running[i].Stop();
             }
         }
     }
 
     internal void StopAllOn(GameObject obj)
     {
-        foreach (var s in _running)
+        for (int i = 0; i < _running.Count; i++)
         {
-            if (s.Owner.GameObject == obj)
+            if (_running[i].Owner.GameObject == obj)
             {
-                s.Stop();
+                _running[i].Stop();
             }
         }
     }
