@@ -109,6 +109,12 @@ public sealed class SequenceScheduler
         seq.YieldFrame = _engine.FrameMark;
         if (seq.Step(_engine))
         {
+            // Its first step may have switched its own object off before it was on the list.
+            if (!owner.GameObject.ActiveInHierarchy || owner.IsDestroyed)
+            {
+                seq.Stop();
+                return seq;
+            }
             _running.Add(seq);
         }
         return seq;
@@ -142,6 +148,7 @@ public sealed class SequenceScheduler
         _snapshot.Clear();
         _snapshot.AddRange(_running);
         int frame = _engine.Time.FrameCount;
+        bool finished = false;
         foreach (var s in _snapshot)
         {
             if (s.IsDone || s.YieldFrame == frame)
@@ -165,7 +172,22 @@ public sealed class SequenceScheduler
                 }
             }
             s.YieldFrame = frame;
-            s.Step(_engine);
+            finished |= !s.Step(_engine);
+        }
+        // A sequence waiting on one that ended this frame goes on in this frame too, whatever
+        // their order on the list.
+        while (finished)
+        {
+            finished = false;
+            foreach (var s in _snapshot)
+            {
+                if (!s.IsDone && s.YieldFrame != frame && s.WaitingOn is { IsDone: true })
+                {
+                    s.WaitingOn = null;
+                    s.YieldFrame = frame;
+                    finished |= !s.Step(_engine);
+                }
+            }
         }
         _running.RemoveAll(static s => s.IsDone);
     }
