@@ -161,6 +161,29 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
+    public void WorldPoseFollowsAChangeOfAnyAncestorOrOfTheParentItself()
+    {
+        var (parent, child) = RotatedScaledPair();
+        var grandchild = Engine.Create("Wheel", child.GameObject).Transform;
+        grandchild.LocalPosition = new Vector3(0f, 0f, 1f);
+        Approx.Equal(new Vector3(12f, 0f, 0f), grandchild.Position);
+
+        parent.LocalRotation = Quaternion.Identity;
+        Approx.Equal(new Vector3(10f, 0f, 2f), grandchild.Position);
+        parent.LocalScale = Vector3.One;
+        Approx.Equal(new Vector3(10f, 0f, 1f), grandchild.Position);
+
+        var other = Engine.Create("Other").Transform;
+        other.Position = new Vector3(0f, 100f, 0f);
+        child.SetParent(other, keepWorld: false);
+        Approx.Equal(new Vector3(0f, 100f, 1f), grandchild.Position);
+        Approx.SameRotation(Quaternion.Identity, grandchild.Rotation);
+        other.Rotation = Yaw(180f);
+        Approx.Equal(new Vector3(0f, 100f, -1f), grandchild.Position);
+        Approx.SameRotation(Yaw(180f), grandchild.Rotation);
+    }
+
+    [Fact]
     public void ReparentUnderAnInactiveParentHidesAndBackShows()
     {
         var off = Engine.Create("Off");
