@@ -471,6 +471,18 @@ public sealed partial class GameEngine : IDisposable
     public void Frame(float realStep)
     {
         InFrame = true;
+        try
+        {
+            RunFrame(realStep);
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    private void RunFrame(float realStep)
+    {
         Input.BeginFrame();
         foreach (var s in _systems)
         {
@@ -526,7 +538,6 @@ public sealed partial class GameEngine : IDisposable
         Prefs.EndOfFrame();
         Input.EndFrame();
         Time.EndFrame();
-        InFrame = false;
     }
 
     private void RunPendingStarts()
@@ -577,15 +588,22 @@ public sealed partial class GameEngine : IDisposable
 
     internal void UnloadSceneObjects()
     {
-        var all = _objectLists.Rent(_objects);
-        foreach (var o in all)
+        // An OnDisable or OnDestroy may create objects of the old scene while it goes: sweep again.
+        bool destroyedAny = true;
+        for (int pass = 0; destroyedAny && pass < 8; pass++)
         {
-            if (!o.IsDestroyed && o.Parent is null && o.SceneHandle != -1)
+            destroyedAny = false;
+            var all = _objectLists.Rent(_objects);
+            foreach (var o in all)
             {
-                Destroy(o);
+                if (!o.IsDestroyed && o.Parent is null && o.SceneHandle != -1)
+                {
+                    Destroy(o);
+                    destroyedAny = true;
+                }
             }
+            _objectLists.Return(all);
         }
-        _objectLists.Return(all);
         _objects.RemoveAll(static o => o.IsDestroyed);
         _components.RemoveAll(static c => c.IsDestroyed);
         _pendingStart.RemoveAll(static c => c.IsDestroyed);

@@ -121,6 +121,17 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void ObjectsMadeWhileTheOldSceneGoesDoNotLeakIntoTheNext()
+    {
+        Scenes.LoadImmediately(0);
+        _host.BuildScene(e => e.Create("Dying").AddComponent(new Hook { OnDestroyed = h => h.Engine.Create("Spark") }));
+        Scenes.LoadImmediately(1);
+        Assert.Null(Engine.FindIncludingInactive("Spark"));
+        Assert.Null(Engine.FindIncludingInactive("Dying"));
+        Assert.NotNull(Engine.Find("MenuRoot"));
+    }
+
+    [Fact]
     public void BadRequestsAreLoggedAndLeaveTheSceneRunning()
     {
         Assert.Contains("no scene is loaded to reload", Log(() => Scenes.ReloadScene()));
