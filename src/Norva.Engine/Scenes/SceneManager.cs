@@ -137,6 +137,7 @@ public sealed class SceneManager
     private void DoLoad(int index)
     {
         _engine.UnloadSceneObjects();
+        _engine.RenderSettings.Reset();
         CurrentIndex = index;
         BuildingHandle = ++_handleCounter;
         var def = _buildList[index];
