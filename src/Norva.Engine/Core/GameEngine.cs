@@ -100,6 +100,10 @@ public sealed partial class GameEngine : IDisposable
     /// <summary>Creates an active object, under a parent when given.</summary>
     public GameObject Create(string name, GameObject? parent = null)
     {
+        if (parent is not null && parent.IsDestroyed)
+        {
+            throw new InvalidOperationException($"cannot create {name} under the destroyed object {parent.Name}");
+        }
         var go = new GameObject(this, name, _serial++) { SceneHandle = Scenes.BuildingHandle };
         _objects.Add(go);
         if (_building > 0)
