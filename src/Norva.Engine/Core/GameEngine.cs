@@ -28,7 +28,9 @@ public sealed partial class GameEngine : IDisposable
     private List<Component> _startBatch = [];
     private readonly ListPool<GameObject> _objectLists = new();
     private readonly ListPool<Component> _componentLists = new();
-    private readonly List<IEngineSystem> _systems = [];
+    // Replaced, never changed in place: a system created lazily inside a system's hook (a first
+    // collider switched on by a click) must not break the loop that is walking the list.
+    private List<IEngineSystem> _systems = [];
     private readonly List<GameObject> _buildCreated = [];
     private long _serial;
     private int _building;
@@ -81,7 +83,7 @@ public sealed partial class GameEngine : IDisposable
         }
     }
 
-    public void AddSystem(IEngineSystem system) => _systems.Add(system);
+    public void AddSystem(IEngineSystem system) => _systems = [.. _systems, system];
 
     public T? GetSystem<T>() where T : class, IEngineSystem
     {
