@@ -469,6 +469,10 @@ public sealed class UiSystem : IEngineSystem
                     int caret = _textOf.TryGetValue(label, out var editing) && editing.IsFocused
                         ? Math.Clamp(editing.CaretPosition, 0, label.Text.Length)
                         : -1;
+                    if (label.Text.Length == 0 && caret < 0)
+                    {
+                        break;
+                    }
                     items.Add(new UiDrawItem
                     {
                         Kind = UiDrawKind.Text,
