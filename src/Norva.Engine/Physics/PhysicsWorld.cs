@@ -33,8 +33,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<Pair> _events = [];
     private HashSet<Pair> _triggerPairs = [];
     private HashSet<Pair> _triggerPairsNext = [];
-    private HashSet<Pair> _contactPairs = [];
-    private Dictionary<Pair, ContactInfo> _contactsNext = [];
+    private readonly Dictionary<ArbiterKey, Pair> _liveContacts = [];
+    private readonly Dictionary<Pair, int> _pairContacts = [];
+    private readonly List<(Pair Pair, ContactInfo Info)> _newContacts = [];
+    private readonly List<ArbiterKey> _staleContacts = [];
+    private readonly Action<Arbiter> _onBeginCollide;
+    private readonly Action<Arbiter> _onEndCollide;
     private bool _ownersDirty;
     private bool _structureDirty;
     private bool _stepping;
@@ -49,6 +53,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         _world.PreSubStep += OnPreSubStep;
+        _onBeginCollide = OnBeginCollide;
+        _onEndCollide = OnEndCollide;
     }
 
     /// <summary>
@@ -297,6 +303,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         var b = _world.CreateRigidBody();
         b.Tag = rb;
+        b.BeginCollide += _onBeginCollide;
+        b.EndCollide += _onEndCollide;
         rb.ApplySettings(b);
         b.Position = rb.Transform.Position.ToJ();
         b.Orientation = Quaternion.Normalize(rb.Transform.Rotation).ToJ();
@@ -555,8 +563,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         StepCount++;
         ApplyDeferredRemovals();
         WriteBack();
+        ReconcileContacts();
         FindTriggerPairs();
-        FindContactPairs();
         DeliverTriggerEvents();
         DeliverCollisionEvents();
         FlushPendingExits();
@@ -820,7 +828,25 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 _pendingExits.Add(new PendingExit(p.A == gone ? p.B : p.A, gone));
             }
         }
-        _contactPairs.RemoveWhere(p => p.A == gone || p.B == gone);
+        _staleContacts.Clear();
+        foreach (var (key, p) in _liveContacts)
+        {
+            if (p.A == gone || p.B == gone)
+            {
+                _staleContacts.Add(key);
+            }
+        }
+        foreach (var key in _staleContacts)
+        {
+            _liveContacts.Remove(key);
+        }
+        foreach (var p in _pairContacts.Keys.ToArray())
+        {
+            if (p.A == gone || p.B == gone)
+            {
+                _pairContacts.Remove(p);
+            }
+        }
     }
 
     private void FlushPendingExits()
@@ -840,54 +866,116 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     // ---- solid contacts ----
 
-    private void FindContactPairs()
+    // Contacts are followed per pair of shapes from Jitter's begin and end events, and counted
+    // per pair of colliders: a box sliding over the triangles of one mesh stays one touch.
+    private void OnBeginCollide(Arbiter arbiter)
     {
-        _contactsNext.Clear();
-        foreach (ref var cd in _world.RawData.Contacts)
+        ref var cd = ref arbiter.Handle.Data;
+        var key = cd.Key;
+        if (_liveContacts.ContainsKey(key))
         {
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0)
-            {
-                continue;
-            }
-            if (!_shapes.TryGetValue(cd.Key.Key1, out var r1) || !_shapes.TryGetValue(cd.Key.Key2, out var r2))
-            {
-                continue;
-            }
-            if (r1.Collider == r2.Collider || !Alive(r1.Collider) || !Alive(r2.Collider))
-            {
-                continue;
-            }
-            var pair = MakePair(r1.Collider, r2.Collider);
-            if (_contactsNext.ContainsKey(pair))
-            {
-                continue;
-            }
-            ref var contact = ref cd.Contact0;
-            if ((cd.UsageMask & ContactData.MaskContact0) != 0)
-            {
-                contact = ref cd.Contact0;
-            }
-            else if ((cd.UsageMask & ContactData.MaskContact1) != 0)
-            {
-                contact = ref cd.Contact1;
-            }
-            else if ((cd.UsageMask & ContactData.MaskContact2) != 0)
-            {
-                contact = ref cd.Contact2;
-            }
-            else
-            {
-                contact = ref cd.Contact3;
-            }
-            var b1 = r1.Shape.RigidBody;
-            var b2 = r2.Shape.RigidBody;
-            var point = (b1.Position + contact.RelativePosition1).ToNumerics();
-            // Jitter's normal points from the first body to the second; ours points at the receiver.
-            var normal = -contact.Normal.ToNumerics();
-            var v1 = PointVelocity(b1, point);
-            var v2 = PointVelocity(b2, point);
-            _contactsNext[pair] = new ContactInfo(r1.Collider, point, SafeNormal(normal, Vector3.UnitY), v1 - v2);
+            // Raised on both bodies, or again for a pair Jitter forgot and found (motion switch, rebuilt shape).
+            return;
         }
+        if (!_shapes.TryGetValue(key.Key1, out var r1) || !_shapes.TryGetValue(key.Key2, out var r2) || r1.Collider == r2.Collider)
+        {
+            return;
+        }
+        var pair = MakePair(r1.Collider, r2.Collider);
+        _liveContacts[key] = pair;
+        int n = _pairContacts.GetValueOrDefault(pair);
+        _pairContacts[pair] = n + 1;
+        if (n == 0)
+        {
+            _newContacts.Add((pair, DescribeContact(ref cd, r1, r2)));
+        }
+    }
+
+    private void OnEndCollide(Arbiter arbiter)
+    {
+        if (_liveContacts.Remove(arbiter.Handle.Data.Key, out var pair))
+        {
+            ReleaseContact(pair);
+        }
+    }
+
+    private void ReleaseContact(Pair pair)
+    {
+        int n = _pairContacts.GetValueOrDefault(pair) - 1;
+        if (n <= 0)
+        {
+            _pairContacts.Remove(pair);
+        }
+        else
+        {
+            _pairContacts[pair] = n;
+        }
+    }
+
+    /// <summary>
+    /// Jitter drops contacts without an end event when a body changes motion type, loses a
+    /// shape or leaves the world. Forget those after the step, except a kinematic body's touch
+    /// of static ground, which Jitter does not track and which is still there.
+    /// </summary>
+    private void ReconcileContacts()
+    {
+        _staleContacts.Clear();
+        foreach (var (key, pair) in _liveContacts)
+        {
+            if (_world.GetArbiter(key.Key1, key.Key2, out _))
+            {
+                continue;
+            }
+            bool kinematicOnStatic = (pair.A.Owner, pair.B.Owner) switch
+            {
+                (null, { IsKinematic: true }) or ({ IsKinematic: true }, null) => Alive(pair.A) && Alive(pair.B),
+                _ => false,
+            };
+            if (!kinematicOnStatic)
+            {
+                _staleContacts.Add(key);
+            }
+        }
+        foreach (var key in _staleContacts)
+        {
+            if (_liveContacts.Remove(key, out var pair))
+            {
+                ReleaseContact(pair);
+            }
+        }
+    }
+
+    private ContactInfo DescribeContact(ref ContactData cd, ShapeRef r1, ShapeRef r2)
+    {
+        var b1 = r1.Shape.RigidBody;
+        var b2 = r2.Shape.RigidBody;
+        JVector rel = cd.Contact0.RelativePosition1;
+        JVector n = cd.Contact0.Normal;
+        uint used = cd.UsageMask & ContactData.MaskContactAll;
+        if ((used & ContactData.MaskContact0) == 0)
+        {
+            if ((used & ContactData.MaskContact1) != 0)
+            {
+                rel = cd.Contact1.RelativePosition1;
+                n = cd.Contact1.Normal;
+            }
+            else if ((used & ContactData.MaskContact2) != 0)
+            {
+                rel = cd.Contact2.RelativePosition1;
+                n = cd.Contact2.Normal;
+            }
+            else if ((used & ContactData.MaskContact3) != 0)
+            {
+                rel = cd.Contact3.RelativePosition1;
+                n = cd.Contact3.Normal;
+            }
+        }
+        var point = (b1.Position + rel).ToNumerics();
+        // Jitter's normal points from the first body to the second; ours points at the receiver.
+        var normal = SafeNormal(-n.ToNumerics(), Vector3.UnitY);
+        var v1 = PointVelocity(b1, point);
+        var v2 = PointVelocity(b2, point);
+        return new ContactInfo(r1.Collider, point, normal, v1 - v2);
     }
 
     /// <summary>Velocity of a body's point as it was before the step solved the contact.</summary>
@@ -898,36 +986,28 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     private void DeliverCollisionEvents()
     {
-        _events.Clear();
-        foreach (var p in _contactsNext.Keys)
-        {
-            if (!_contactPairs.Contains(p))
-            {
-                _events.Add(p);
-            }
-        }
-        _contactPairs.Clear();
-        foreach (var p in _contactsNext.Keys)
-        {
-            _contactPairs.Add(p);
-        }
-        if (_events.Count == 0)
+        if (_newContacts.Count == 0)
         {
             return;
         }
-        SortPairs(_events);
-        var infos = new ContactInfo[_events.Count];
-        for (int i = 0; i < infos.Length; i++)
+        var started = _newContacts.ToArray();
+        _newContacts.Clear();
+        // Sorted by pair; a pair that touched twice in one step is one start, the first.
+        Array.Sort(started, static (x, y) =>
         {
-            infos[i] = _contactsNext[_events[i]];
-        }
-        var pairs = _events.ToArray();
-        for (int i = 0; i < pairs.Length; i++)
+            int c = x.Pair.A.SortKey.CompareTo(y.Pair.A.SortKey);
+            return c != 0 ? c : x.Pair.B.SortKey.CompareTo(y.Pair.B.SortKey);
+        });
+        Pair? last = null;
+        foreach (var (pair, info) in started)
         {
-            var p = pairs[i];
-            var info = infos[i];
-            DeliverCollision(p.A, p.B, info);
-            DeliverCollision(p.B, p.A, info);
+            if (last == pair)
+            {
+                continue;
+            }
+            last = pair;
+            DeliverCollision(pair.A, pair.B, info);
+            DeliverCollision(pair.B, pair.A, info);
         }
     }
 
@@ -1106,7 +1186,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     void IEngineSystem.SceneUnloaded()
     {
         // Everything of the old scene has been switched off one by one; contacts with it are void.
-        _contactPairs.Clear();
+        _newContacts.Clear();
     }
 
     public void Dispose()
