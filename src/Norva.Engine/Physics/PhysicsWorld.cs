@@ -322,15 +322,21 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         rb.MassDirty = false;
         if (b.Shapes.Count > 0)
         {
-            b.SetMassInertia(rb.Mass);
+            try
+            {
+                b.SetMassInertia(rb.Mass);
+                b.SetActivationState(true);
+                return;
+            }
+            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+            {
+                _engine.Log.Error($"mass of {rb.GameObject.Name} cannot be taken from its shapes ({ex.Message}); it spins like a ball");
+            }
         }
-        else
-        {
-            // A body with no solid shape still needs a sane inertia: that of a unit sphere of its mass.
-            float i = 0.4f * rb.Mass * 0.25f;
-            var inertia = new JSymmetricMatrix(i, 0f, 0f, i, 0f, i);
-            b.SetMassInertia(inertia, rb.Mass);
-        }
+        // A body with no usable solid shape still needs a sane inertia: that of a ball of its mass.
+        float i = 0.4f * rb.Mass * 0.25f;
+        var inertia = new JSymmetricMatrix(i, 0f, 0f, i, 0f, i);
+        b.SetMassInertia(inertia, rb.Mass);
         b.SetActivationState(true);
     }
 
@@ -352,13 +358,13 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         c.AttachedAsTrigger = c.IsTrigger;
         if (c.IsTrigger)
         {
-            c.BuildShapes(c.Shapes, Vector3.Zero, Quaternion.Identity, scale);
+            Build(c, Vector3.Zero, Quaternion.Identity, scale);
             InsertSorted(_triggers, c, static x => x.SortKey);
             return;
         }
         if (owner is null)
         {
-            c.BuildShapes(c.Shapes, Vector3.Zero, Quaternion.Identity, scale);
+            Build(c, Vector3.Zero, Quaternion.Identity, scale);
             if (c.Shapes.Count == 0)
             {
                 return;
@@ -379,7 +385,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 return;
             }
             (c.RelativePosition, c.RelativeRotation) = RelativePose(owner, c);
-            c.BuildShapes(c.Shapes, c.RelativePosition, c.RelativeRotation, scale);
+            Build(c, c.RelativePosition, c.RelativeRotation, scale);
             if (c.Shapes.Count == 0)
             {
                 return;
@@ -391,6 +397,20 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         for (int i = 0; i < c.Shapes.Count; i++)
         {
             _shapes[c.Shapes[i].ShapeId] = new ShapeRef(c, c.Shapes[i], i);
+        }
+    }
+
+    /// <summary>Builds the shapes; a shape Jitter refuses (a flat hull, a NaN size) leaves the collider out with a log line.</summary>
+    private void Build(Collider c, Vector3 offset, Quaternion rotation, Vector3 scale)
+    {
+        try
+        {
+            c.BuildShapes(c.Shapes, offset, rotation, scale);
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            c.Shapes.Clear();
+            _engine.Log.Error($"{c.GetType().Name} on {c.GameObject.Name} is left out of physics: {ex.Message}");
         }
     }
 
