@@ -31,6 +31,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<RaycastHit> _rayHits = [];
     private readonly List<PendingExit> _pendingExits = [];
     private readonly List<Pair> _events = [];
+    private readonly ListPool<Component> _receiverLists = new();
+    private HashSet<Pair> _triggerPairsSpare = [];
     private HashSet<Pair> _triggerPairs = [];
     private HashSet<Pair> _triggerPairsNext = [];
     private readonly Dictionary<ArbiterKey, Pair> _liveContacts = [];
@@ -706,11 +708,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         var previous = _triggerPairs;
         var current = _triggerPairsNext;
-        _triggerPairsNext = previous;
-
         // Known pairs are those both sides have heard enter for: the lasting ones now, each new
         // one once its enter went out. A collider going away drops its known pairs into exits.
-        _triggerPairs = [];
+        _triggerPairs = _triggerPairsSpare;
+        _triggerPairs.Clear();
+        _triggerPairsSpare = previous;
         foreach (var p in current)
         {
             if (previous.Contains(p))
@@ -755,7 +757,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 DeliverBothWays(p, TriggerKind.Stay);
             }
         }
-        previous.Clear();
+        // The detection set of this step is free for the next one.
+        _triggerPairsNext = current;
+        current.Clear();
     }
 
     private void CollectSorted(HashSet<Pair> from, HashSet<Pair> other, bool inOther)
@@ -779,11 +783,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     private void DeliverTrigger(Collider self, Collider other, TriggerKind kind, bool otherMayBeGone = false)
     {
-        foreach (var r in Receivers(self))
+        var receivers = RentReceivers(self);
+        foreach (var r in receivers)
         {
             if (!Alive(self) || (!otherMayBeGone && !Alive(other)))
             {
-                return;
+                break;
             }
             if (!r.IsActiveAndEnabled)
             {
@@ -802,28 +807,19 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                     break;
             }
         }
+        _receiverLists.Return(receivers);
     }
 
     /// <summary>Components that hear about a collider: those on its own object, then those on its body's object.</summary>
-    private static Component[] Receivers(Collider c)
+    private List<Component> RentReceivers(Collider c)
     {
-        var own = c.GameObject.Components;
+        var list = _receiverLists.Rent(c.GameObject.Components);
         var rb = c.Owner ?? c.AttachedRigidbody;
-        if (rb is null || rb.GameObject == c.GameObject)
+        if (rb is not null && rb.GameObject != c.GameObject)
         {
-            return [.. own];
+            list.AddRange(rb.GameObject.Components);
         }
-        var body = rb.GameObject.Components;
-        var all = new Component[own.Count + body.Count];
-        for (int i = 0; i < own.Count; i++)
-        {
-            all[i] = own[i];
-        }
-        for (int i = 0; i < body.Count; i++)
-        {
-            all[own.Count + i] = body[i];
-        }
-        return all;
+        return list;
     }
 
     private static bool Alive(Collider c) => c.Registered && c.IsActiveAndEnabled;
@@ -1040,17 +1036,19 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             Normal = first ? info.Normal : -info.Normal,
             RelativeVelocity = first ? info.RelativeVelocity : -info.RelativeVelocity,
         };
-        foreach (var r in Receivers(self))
+        var receivers = RentReceivers(self);
+        foreach (var r in receivers)
         {
             if (!Alive(self) || !Alive(other))
             {
-                return;
+                break;
             }
             if (r.IsActiveAndEnabled)
             {
                 _engine.SafeCall(r, c => c.OnCollisionEnter(collision), "OnCollisionEnter");
             }
         }
+        _receiverLists.Return(receivers);
     }
 
     private static void SortPairs(List<Pair> pairs) =>
@@ -1177,16 +1175,23 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             return false;
         }
-        // Stable: equal distances keep collider order.
-        var ordered = _rayHits.Select((h, i) => (h, i)).OrderBy(x => x.h.Distance).ThenBy(x => x.h.Collider.SortKey).ThenBy(x => x.i).Select(x => x.h).ToList();
-        _rayHits.Clear();
-        if (nearestOnly)
+        // Nearest first; equal distances in collider order (the list is in collider order already,
+        // triggers after solids, and the insertion sort keeps that).
+        for (int i = 1; i < _rayHits.Count; i++)
         {
-            _rayHits.Add(ordered[0]);
+            var h = _rayHits[i];
+            int j = i - 1;
+            while (j >= 0 && (_rayHits[j].Distance > h.Distance
+                || (_rayHits[j].Distance == h.Distance && _rayHits[j].Collider.SortKey > h.Collider.SortKey)))
+            {
+                _rayHits[j + 1] = _rayHits[j];
+                j--;
+            }
+            _rayHits[j + 1] = h;
         }
-        else
+        if (nearestOnly && _rayHits.Count > 1)
         {
-            _rayHits.AddRange(ordered);
+            _rayHits.RemoveRange(1, _rayHits.Count - 1);
         }
         return true;
     }
