@@ -151,6 +151,13 @@ public sealed class CarController : Component
             _flipRequested = false;
             FlipUpright();
         }
+        // Readings stay current while kinematic too, when the sub-step hook does nothing.
+        if (_rb is not null)
+        {
+            var v = _rb.Velocity;
+            ForwardSpeed = Vector3.Dot(v, Transform.Forward);
+            SpeedKmh = v.Length() * 3.6f;
+        }
     }
 
     protected override void OnCollisionEnter(Collision collision) => CollisionStarted?.Invoke(collision);
