@@ -28,18 +28,24 @@ public sealed class AnalyticsLoggerTests
     }
 
     [Fact]
+    public void Online_flag_follows_the_platforms_reachability_and_the_offline_option()
+    {
+        using var offline = new GameEngine(new EngineOptions { LogToConsole = false, Offline = true });
+        using var device = new GameEngine(new EngineOptions { LogToConsole = false });
+
+        Assert.False(AnalyticsLogger.For(offline).IsOnline());
+        Assert.Equal(device.Platform.IsNetworkReachable, AnalyticsLogger.For(device).IsOnline());
+    }
+
+    [Fact]
     public void Online_device_appends_one_json_line_per_event_with_the_text_kept_exactly()
     {
         var dir = Directory.CreateTempSubdirectory("norva-analytics-").FullName;
         try
         {
             using var engine = new GameEngine(new EngineOptions { DataDir = dir, LogToConsole = false });
-            if (!engine.Platform.IsNetworkReachable)
-            {
-                // Nothing but loopback here: the online path cannot be seen on this machine.
-                return;
-            }
             var logger = AnalyticsLogger.For(engine);
+            logger.IsOnline = () => true;
             Assert.Same(logger, AnalyticsLogger.For(engine));
 
             logger.LevelStarted(" GamePlay  Pause");
