@@ -421,6 +421,19 @@ public sealed class UiSystem : IEngineSystem
 
     void IEngineSystem.SceneUnloaded()
     {
+        // Widgets that survive the load (kept across scenes) must not stay focused or pressed.
+        if (FocusedInput is not null)
+        {
+            FocusedInput.IsFocused = false;
+        }
+        if (_hovered is not null)
+        {
+            _hovered.IsHovered = false;
+        }
+        if (_pressed is not null)
+        {
+            _pressed.IsPressed = false;
+        }
         CurrentSelected = null;
         FocusedInput = null;
         _hovered = null;
