@@ -279,7 +279,6 @@ public sealed class UiSystem : IEngineSystem
     {
         var input = _engine.Input;
         Layout(input.ScreenSize);
-        UpdateGroupInteractable();
 
         var hit = HitTest(input.PointerPosition, out var over);
         PointerOver = over;
@@ -313,17 +312,6 @@ public sealed class UiSystem : IEngineSystem
         if (FocusedInput is { } field)
         {
             EditText(field, input);
-        }
-    }
-
-    private void UpdateGroupInteractable()
-    {
-        foreach (var n in _nodes)
-        {
-            if (n.Own is { } s)
-            {
-                s.GroupInteractable = n.State.Interactable;
-            }
         }
     }
 
