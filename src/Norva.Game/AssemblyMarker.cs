@@ -1,0 +1,6 @@
+namespace Norva.Game;
+
+/// <summary>Marker for this assembly, so tools can find it.</summary>
+internal static class AssemblyMarker
+{
+}
