@@ -20,6 +20,13 @@ public sealed class NorvaCommandLine
     {
         _env = env;
         Root = new RootCommand("Norva, a driving game: car service, stunts and parking against the clock.");
+        DataDir.Validators.Add(static r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string>()))
+            {
+                r.AddError("--data-dir needs a folder name");
+            }
+        });
         foreach (var option in GameOptions)
         {
             Root.Options.Add(option);

@@ -28,8 +28,6 @@ public sealed partial class GameEngine : IDisposable
     private List<Component> _startBatch = [];
     private readonly ListPool<GameObject> _objectLists = new();
     private readonly ListPool<Component> _componentLists = new();
-    // Replaced, never changed in place: a system created lazily inside a system's hook (a first
-    // collider switched on by a click) must not break the loop that is walking the list.
     private List<IEngineSystem> _systems = [];
     private readonly List<GameObject> _buildCreated = [];
     private long _serial;
@@ -83,6 +81,10 @@ public sealed partial class GameEngine : IDisposable
         }
     }
 
+    /// <summary>
+    /// Adds a system. Copy on write: a system created lazily from inside another system's hook
+    /// (the first collider, spawned by a button) must not break the loop that is running.
+    /// </summary>
     public void AddSystem(IEngineSystem system) => _systems = [.. _systems, system];
 
     public T? GetSystem<T>() where T : class, IEngineSystem
