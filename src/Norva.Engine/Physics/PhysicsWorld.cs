@@ -103,15 +103,17 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             return;
         }
+        // Still listed when its removal waits for a step to end.
+        bool listed = c.World == this;
         c.World = this;
         c.Registered = true;
-        c.SortKey = SortKeyOf(c);
         if (_deferredColliderRemovals.Remove(c) && c.IsAttached)
         {
             c.NeedsRebuild = true;
         }
-        if (!_colliders.Contains(c))
+        if (!listed)
         {
+            c.SortKey = SortKeyOf(c);
             InsertSorted(_colliders, c, static x => x.SortKey);
         }
         _structureDirty = true;
@@ -141,11 +143,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             return;
         }
+        bool listed = rb.World == this;
         rb.World = this;
-        rb.SortKey = SortKeyOf(rb);
         _deferredBodyRemovals.Remove(rb);
-        if (!_bodies.Contains(rb))
+        if (!listed)
         {
+            rb.SortKey = SortKeyOf(rb);
             InsertSorted(_bodies, rb, static x => x.SortKey);
         }
         _ownersDirty = true;
@@ -251,6 +254,10 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             if (rb.Body is null)
             {
                 CreateBody(rb);
+            }
+            else if (rb.MotionDirty)
+            {
+                rb.ApplyMotionType();
             }
         }
         if (_structureDirty)
@@ -532,7 +539,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         foreach (var rb in _bodies)
         {
-            if (rb.Body is not { } b || rb.IsKinematic || !b.IsActive)
+            // Jitter's own motion type: a switch asked for mid-step applies after this.
+            if (rb.Body is not { } b || b.MotionType != MotionType.Dynamic || !b.IsActive)
             {
                 continue;
             }
@@ -585,6 +593,13 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         StepCount++;
         ApplyDeferredRemovals();
         WriteBack();
+        foreach (var rb in _bodies)
+        {
+            if (rb.MotionDirty)
+            {
+                rb.ApplyMotionType();
+            }
+        }
         ReconcileContacts();
         FindTriggerPairs();
         DeliverTriggerEvents();

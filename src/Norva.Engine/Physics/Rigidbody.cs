@@ -67,18 +67,38 @@ public sealed class Rigidbody : Component
             _isKinematic = value;
             _velocity = Vector3.Zero;
             _angularVelocity = Vector3.Zero;
-            if (Body is { } b)
+            if (Body is not null)
             {
-                b.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
-                b.Velocity = default;
-                b.AngularVelocity = default;
-                if (!value)
+                // Jitter's motion type is not changed under a running step: it waits for the step's end.
+                if (World is { IsStepping: true })
                 {
-                    MassDirty = true;
+                    MotionDirty = true;
                 }
-                b.SetActivationState(true);
+                else
+                {
+                    ApplyMotionType();
+                }
             }
         }
+    }
+
+    internal bool MotionDirty { get; set; }
+
+    internal void ApplyMotionType()
+    {
+        MotionDirty = false;
+        if (Body is not { } b)
+        {
+            return;
+        }
+        b.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        b.Velocity = default;
+        b.AngularVelocity = default;
+        if (!_isKinematic)
+        {
+            MassDirty = true;
+        }
+        b.SetActivationState(true);
     }
 
     public bool UseGravity

@@ -143,12 +143,14 @@ public class BodyTests
     public void Sub_step_hook_applies_impulses_at_once_and_may_switch_bodies_off_safely()
     {
         using var host = PhysicsKit.Host();
-        GameObject a = null!, b = null!;
+        GameObject a = null!, b = null!, c = null!;
         host.BuildScene(e =>
         {
             a = PhysicsKit.DynamicBox(e, "A", Vector3.Zero, new Vector3(1), gravity: false, mass: 2f);
             b = PhysicsKit.DynamicBox(e, "B", new Vector3(0, 0, 10), new Vector3(1), gravity: false);
+            c = PhysicsKit.DynamicBox(e, "C", new Vector3(0, 0, -10), new Vector3(1));
         });
+        var stopper = c.GetComponent<Rigidbody>()!;
         var rb = a.GetComponent<Rigidbody>()!;
         var physics = host.Engine.Physics;
         int calls = 0;
@@ -160,16 +162,25 @@ public class BodyTests
             rb.ApplyImpulse(new Vector3(1, 0, 0));
             rb.ApplyImpulse(new Vector3(0, 1, 0), rb.Position + new Vector3(1, 0, 0));
             b.SetActive(false);
+            // Jitter moves a body by the velocity it had when the step began: give the crate one step to fall.
+            stopper.IsKinematic = physics.StepCount >= 1;
         };
 
-        host.Step(1);
+        host.Step(2);
 
         Assert.True(calls > 0);
         Assert.True(stepping);
         Assert.Equal(0.5f * calls, rb.Velocity.X, 4);
         Assert.True(rb.AngularVelocity.Z > 0f, "an off-centre push spins the body");
-        Assert.Equal(1, physics.BodyCount);
+        Assert.Equal(2, physics.BodyCount);
         Assert.False(physics.Raycast(new Vector3(0, 5, 10), -Vector3.UnitY, 10f, out _));
+
+        // Switched to kinematic mid-step: it takes effect when the step ends, where the step left it.
+        var held = c.Transform.Position;
+        Assert.True(held.Y < 0f);
+        Assert.Equal(Vector3.Zero, stopper.Velocity);
+        host.Step(5);
+        Assert.Equal(held, c.Transform.Position);
     }
 
     [Fact]
