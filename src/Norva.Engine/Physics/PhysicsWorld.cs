@@ -382,6 +382,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             body.Tag = c;
             body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
             body.MotionType = MotionType.Static;
+            body.Friction = float.IsFinite(c.Friction) ? Math.Max(0f, c.Friction) : 0f;
+            body.Restitution = float.IsFinite(c.Restitution) ? Math.Clamp(c.Restitution, 0f, 1f) : 0f;
             body.Position = t.Position.ToJ();
             body.Orientation = Quaternion.Normalize(t.Rotation).ToJ();
             c.StaticBody = body;

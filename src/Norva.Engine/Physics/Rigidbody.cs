@@ -120,7 +120,7 @@ public sealed class Rigidbody : Component
         get => _friction;
         set
         {
-            _friction = Math.Max(0f, value);
+            _friction = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
             if (Body is { } b)
             {
                 b.Friction = _friction;
@@ -134,7 +134,7 @@ public sealed class Rigidbody : Component
         get => _restitution;
         set
         {
-            _restitution = Math.Clamp(value, 0f, 1f);
+            _restitution = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
             if (Body is { } b)
             {
                 b.Restitution = _restitution;
