@@ -280,6 +280,14 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             if (rb.Body is { } b && rb.Transform.Version != rb.SeenVersion)
             {
+                rb.SeenVersion = rb.Transform.Version;
+                if (!IsFinitePose(rb.Transform.Position, rb.Transform.Rotation))
+                {
+                    // One NaN pose would spread through every contact of the world.
+                    _engine.Log.Error($"{rb.GameObject.Name} was put at a non-finite pose; its body stays where it was");
+                    PutBack(rb, b);
+                    continue;
+                }
                 // Code moved the object: the body goes where it was put.
                 b.Position = rb.Transform.Position.ToJ();
                 b.Orientation = Quaternion.Normalize(rb.Transform.Rotation).ToJ();
@@ -289,7 +297,6 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                     b.AngularVelocity = default;
                 }
                 b.SetActivationState(true);
-                rb.SeenVersion = rb.Transform.Version;
             }
         }
         foreach (var c in _colliders)
@@ -373,6 +380,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
         if (owner is null)
         {
+            if (!IsFinitePose(t.Position, t.Rotation))
+            {
+                _engine.Log.Error($"{c.GameObject.Name} is at a non-finite pose; its collider is left out");
+                return;
+            }
             Build(c, Vector3.Zero, Quaternion.Identity, scale);
             if (c.Shapes.Count == 0)
             {
@@ -478,6 +490,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
         if (c.StaticBody is { } sb)
         {
+            if (!IsFinitePose(t.Position, t.Rotation))
+            {
+                _engine.Log.Error($"{c.GameObject.Name} was put at a non-finite pose; its collider stays where it was");
+                return;
+            }
             sb.Position = t.Position.ToJ();
             sb.Orientation = Quaternion.Normalize(t.Rotation).ToJ();
             return;
@@ -546,20 +563,39 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             {
                 continue;
             }
-            var pos = b.Position.ToNumerics();
-            var rot = Quaternion.Normalize(b.Orientation.ToNumerics());
-            var t = rb.Transform;
-            if (t.Parent is { } parent)
+            if (!IsFinitePose(b.Position.ToNumerics(), b.Orientation.ToNumerics()))
             {
-                if (Matrix4x4.Invert(parent.LocalToWorld, out var inv))
-                {
-                    pos = Vector3.Transform(pos, inv);
-                }
-                rot = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
+                _engine.Log.Error($"{rb.GameObject.Name} left the simulation with a non-finite pose; it is put back at rest");
+                b.Velocity = default;
+                b.AngularVelocity = default;
+                var last = rb.Transform;
+                bool lastGood = IsFinitePose(last.Position, last.Rotation);
+                b.Position = lastGood ? last.Position.ToJ() : default;
+                b.Orientation = lastGood ? Quaternion.Normalize(last.Rotation).ToJ() : JQuaternion.Identity;
             }
-            t.SetLocalRaw(pos, rot);
-            rb.SeenVersion = t.Version;
+            PutBack(rb, b);
         }
+    }
+
+    private static bool IsFinitePose(Vector3 p, Quaternion q) =>
+        JitterMath.IsFinite(p) && float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    /// <summary>Writes the body's pose to the object, from world to the parent's space.</summary>
+    private static void PutBack(Rigidbody rb, JBody b)
+    {
+        var pos = b.Position.ToNumerics();
+        var rot = Quaternion.Normalize(b.Orientation.ToNumerics());
+        var t = rb.Transform;
+        if (t.Parent is { } parent)
+        {
+            if (Matrix4x4.Invert(parent.LocalToWorld, out var inv))
+            {
+                pos = Vector3.Transform(pos, inv);
+            }
+            rot = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
+        }
+        t.SetLocalRaw(pos, rot);
+        rb.SeenVersion = t.Version;
     }
 
     // ---- the step ----

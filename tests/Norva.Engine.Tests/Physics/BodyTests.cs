@@ -201,6 +201,27 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_non_finite_pose_from_code_is_refused_and_the_world_stays_sound()
+    {
+        using var host = PhysicsKit.Host();
+        GameObject bad = null!, other = null!;
+        host.BuildScene(e =>
+        {
+            PhysicsKit.StaticBox(e, "Ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            bad = PhysicsKit.DynamicBox(e, "Bad", new Vector3(0, 0.5f, 0), new Vector3(1));
+            other = PhysicsKit.DynamicBox(e, "Other", new Vector3(0, 1.6f, 0), new Vector3(1));
+        });
+        host.Step(20);
+
+        bad.Transform.Position = new Vector3(float.NaN, 0, 0);
+        host.Step(20);
+
+        Assert.InRange(bad.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(other.Transform.Position.Y, 1.45f, 1.55f);
+        Assert.Contains(host.Engine.Log.LinesSince(0), l => l.Contains("Bad was put at a non-finite pose", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Bad_masses_are_refused()
     {
         var rb = new Rigidbody();
