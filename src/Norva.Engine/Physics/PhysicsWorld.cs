@@ -510,6 +510,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 Attach(c);
             }
         }
+        else if (c.Shapes.Count == 0 && IsFinitePose(t.Position, t.Rotation))
+        {
+            // Left out at a bad pose before: try again now it has a sound one.
+            Detach(c);
+            Attach(c);
+        }
     }
 
     private static (Vector3 Position, Quaternion Rotation) RelativePose(Rigidbody owner, Collider c)
