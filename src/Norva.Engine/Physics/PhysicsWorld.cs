@@ -478,7 +478,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         var t = c.Transform;
         c.SeenVersion = t.Version;
-        if (Vector3.DistanceSquared(t.LossyScale, c.SeenScale) > PoseTolerance * PoseTolerance)
+        // A new parent may bring a new body (a crate put into the pickup) or take it away.
+        if (Vector3.DistanceSquared(t.LossyScale, c.SeenScale) > PoseTolerance * PoseTolerance
+            || c.AttachedRigidbody != c.Owner)
         {
             Detach(c);
             Attach(c);

@@ -222,6 +222,36 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_collider_put_under_a_body_moves_with_it_and_taken_off_stays_put()
+    {
+        using var host = PhysicsKit.Host();
+        GameObject cart = null!, sign = null!;
+        host.BuildScene(e =>
+        {
+            cart = e.Create("Cart");
+            var rb = cart.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            rb.Velocity = new Vector3(2, 0, 0);
+            sign = PhysicsKit.StaticBox(e, "Sign", new Vector3(0, 3, 0), new Vector3(1));
+        });
+        var physics = host.Engine.Physics;
+        host.Step(1);
+
+        sign.SetParent(cart);
+        host.Step(50);
+        Assert.True(physics.Raycast(new Vector3(2, 10, 0), -Vector3.UnitY, 20f, out var hit));
+        Assert.Equal("Sign", hit.GameObject.Name);
+        Assert.Same(cart.GetComponent<Rigidbody>(), hit.Rigidbody);
+
+        sign.SetParent(null);
+        var left = sign.Transform.Position;
+        host.Step(50);
+        Assert.Equal(left, sign.Transform.Position);
+        Assert.True(physics.Raycast(left + new Vector3(0, 10, 0), -Vector3.UnitY, 20f, out hit));
+        Assert.Null(hit.Rigidbody);
+    }
+
+    [Fact]
     public void Bad_masses_are_refused()
     {
         var rb = new Rigidbody();
