@@ -21,19 +21,9 @@ internal sealed class ParticleRenderer : IDisposable
     }
 
     /// <returns>Draw calls issued (an estimate: one per emitter kind in use).</returns>
-    public int Draw(GameEngine engine, Vector3 right, Vector3 up, Vector3 eye)
+    public int Draw(IReadOnlyList<ParticleEmitter> emitters, Vector3 right, Vector3 up, Vector3 eye)
     {
-        var emitters = engine.FindObjectsOfType<ParticleEmitter>();
-        bool any = false;
-        foreach (var e in emitters)
-        {
-            if (e.IsActiveAndEnabled && e.Particles.Count > 0)
-            {
-                any = true;
-                break;
-            }
-        }
-        if (!any)
+        if (emitters.Count == 0)
         {
             return 0;
         }

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Norva.Engine;
-using EngineCamera = Norva.Engine.Camera;
 using EngineMaterial = Norva.Engine.Material;
 using EngineMesh = Norva.Engine.Mesh;
 
@@ -77,7 +76,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<GroupKey, Group> _groups = [];
     private readonly Dictionary<EngineMaterial, StaticBatch> _batches = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineMaterial, (int Signature, int Count)> _staticSeen = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<EngineMaterial, List<MeshRenderer>> _staticMembers = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineMaterial, List<(EngineMesh Mesh, Matrix4x4 World)>> _staticMembers = new(ReferenceEqualityComparer.Instance);
     private readonly List<Group> _transparent = [];
     private readonly Matrix4x4[] _identity = [Matrix4x4.Identity];
     private int _frame;
@@ -93,67 +92,61 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls of the last frame, for the benchmark and the debug overlay.</summary>
     public int DrawCalls { get; private set; }
 
-    public void Draw(GameEngine engine, int width, int height)
+    /// <summary>Draws the gathered queue into the current frame.</summary>
+    public void Draw(RenderQueue queue, int width, int height)
     {
         _frame++;
         DrawCalls = 0;
-        var settings = engine.RenderSettings;
-        var camera = EngineCamera.Current(engine);
+        var settings = queue.Settings;
         Raylib.ClearBackground(settings.ClearColor.ToRl());
-        if (camera is null || width <= 0 || height <= 0)
+        if (queue.Camera is not { } camera || width <= 0 || height <= 0)
         {
             return;
         }
 
-        var ct = camera.Transform;
-        var eye = ct.Position;
-        var forward = ct.Forward;
-        var up = ct.Up;
-        float near = MathF.Max(camera.NearClip, 0.001f);
-        float far = MathF.Max(camera.FarClip, near + 0.01f);
+        var eye = camera.Position;
+        float near = MathF.Max(camera.NearClip, 1e-3f);
+        float far = MathF.Max(camera.FarClip, near + 1e-3f);
         float fov = Math.Clamp(camera.FieldOfView, 1f, 179f);
         float aspect = width / (float)height;
 
-        if (settings.Skybox is { } sky)
+        if (queue.Sky is { } sky)
         {
-            var view = Matrix4x4.CreateLookAt(eye, eye + forward, up);
-            var proj = Matrix4x4.CreatePerspectiveFieldOfView(fov * MathF.PI / 180f, aspect, near, far);
-            Matrix4x4.Invert(view * proj, out var invViewProj);
-            _sky.Draw(sky, invViewProj, width, height);
+            Matrix4x4.Invert(camera.View * camera.Projection(aspect), out var invViewProj);
+            _sky.Draw(sky, queue.SkyRotation, invViewProj, width, height);
             DrawCalls++;
         }
 
         Rlgl.SetClipPlanes(near, far);
-        Raylib.BeginMode3D(new Camera3D(eye, eye + forward, up, fov, CameraProjection.Perspective));
+        Raylib.BeginMode3D(new Camera3D(eye, eye + camera.Forward, camera.Up, fov, CameraProjection.Perspective));
 
-        var (lightDir, lightColor) = MainLight(engine);
+        var (lightDir, lightColor) = MainLight(queue);
         var fogRange = settings.FogEnabled ? new Vector2(settings.FogStart, MathF.Max(settings.FogEnd, settings.FogStart + 0.01f)) : Vector2.Zero;
         _lit.SetFrame(lightDir, lightColor, settings.AmbientColor.Rgb(), eye, settings.FogColor.Rgb(), fogRange);
 
-        CollectRenderers(engine, eye);
+        Collect(queue, eye);
         DrawStatic();
         DrawOpaqueGroups();
         DrawTransparent();
-        DrawCalls += _particles.Draw(engine, ct.Right, ct.Up, eye);
+        var right = Vector3.Cross(camera.Forward, camera.Up);
+        DrawCalls += _particles.Draw(queue.Emitters, right, camera.Up, eye);
 
         Raylib.EndMode3D();
         Evict();
     }
 
-    private static (Vector3 Dir, Vector3 Color) MainLight(GameEngine engine)
+    private static (Vector3 Dir, Vector3 Color) MainLight(RenderQueue queue)
     {
-        foreach (var light in engine.FindObjectsOfType<Light>())
+        if (queue.DirectionalLights.Count == 0)
         {
-            if (light.IsActiveAndEnabled && light.Type == LightType.Directional)
-            {
-                var towards = -light.Transform.Forward;
-                return (towards.LengthSquared() > 0 ? Vector3.Normalize(towards) : Vector3.UnitY, light.Color.Rgb() * light.Intensity);
-            }
+            return (Vector3.UnitY, Vector3.Zero);
         }
-        return (Vector3.UnitY, Vector3.Zero);
+        var light = queue.DirectionalLights[0];
+        var towards = -light.Direction;
+        return (towards.LengthSquared() > 0 ? Vector3.Normalize(towards) : Vector3.UnitY, light.Color.Rgb() * light.Intensity);
     }
 
-    private void CollectRenderers(GameEngine engine, Vector3 eye)
+    private void Collect(RenderQueue queue, Vector3 eye)
     {
         foreach (var g in _groups.Values)
         {
@@ -165,39 +158,45 @@ internal sealed class SceneRenderer : IDisposable
         }
         _staticSeen.Clear();
 
-        foreach (var r in engine.FindObjectsOfType<MeshRenderer>())
+        foreach (var batch in queue.Batches)
         {
-            if (!r.IsActiveAndEnabled || r.Mesh is not { } mesh || r.Material is not { } material || mesh.Indices.Length == 0)
+            var mesh = batch.Mesh;
+            var material = batch.Material;
+            if (mesh.Indices.Length == 0)
             {
                 continue;
             }
-            bool highlight = r.LightProbeUsage == LightProbeUsage.CustomProvided;
-            if (r.IsStatic && !highlight && material.Color.A >= 0.999f)
+            bool opaque = material.Color.A >= 0.999f;
+            foreach (var inst in batch.Instances)
             {
-                // Highlighted statics are drawn on their own so a flash does not rebuild the batch.
-                if (!_staticMembers.TryGetValue(material, out var members))
+                bool highlight = inst.Highlighted;
+                if (inst.IsStatic && !highlight && opaque)
                 {
-                    members = [];
-                    _staticMembers[material] = members;
+                    // Highlighted statics are drawn on their own so a flash does not rebuild the batch.
+                    if (!_staticMembers.TryGetValue(material, out var members))
+                    {
+                        members = [];
+                        _staticMembers[material] = members;
+                    }
+                    members.Add((mesh, inst.World));
+                    _staticSeen.TryGetValue(material, out var seen);
+                    _staticSeen[material] = (HashCode.Combine(seen.Signature, RuntimeHelpers.GetHashCode(inst.Renderer), mesh.Id), seen.Count + 1);
+                    continue;
                 }
-                members.Add(r);
-                _staticSeen.TryGetValue(material, out var seen);
-                _staticSeen[material] = (HashCode.Combine(seen.Signature, RuntimeHelpers.GetHashCode(r), mesh.Id), seen.Count + 1);
-                continue;
+                var world = inst.World;
+                var key = new GroupKey(mesh.Id, material, highlight, world.GetDeterminant() < 0);
+                if (!_groups.TryGetValue(key, out var group))
+                {
+                    group = new Group { Key = key, Mesh = mesh, Material = material };
+                    _groups[key] = group;
+                }
+                if (group.Count == 0)
+                {
+                    group.Distance = Vector3.DistanceSquared(eye, world.Translation);
+                }
+                group.LastFrame = _frame;
+                group.Add(world.ToRl());
             }
-            var world = r.Transform.LocalToWorld;
-            var key = new GroupKey(mesh.Id, material, highlight, world.GetDeterminant() < 0);
-            if (!_groups.TryGetValue(key, out var group))
-            {
-                group = new Group { Key = key, Mesh = mesh, Material = material };
-                _groups[key] = group;
-            }
-            if (group.Count == 0)
-            {
-                group.Distance = Vector3.DistanceSquared(eye, world.Translation);
-            }
-            group.LastFrame = _frame;
-            group.Add(world.ToRl());
         }
     }
 
@@ -216,7 +215,7 @@ internal sealed class SceneRenderer : IDisposable
                 var members = _staticMembers[material];
                 var merged = EngineMesh.Combine(
                     "static " + material.Name,
-                    members.Select(m => (m.Mesh!, m.Transform.LocalToWorld, Engine.Color.White)));
+                    members.Select(m => (m.Mesh, m.World, Engine.Color.White)));
                 batch.Gpu = GpuMesh.Upload(merged);
                 batch.Signature = seen.Signature;
                 batch.Members = seen.Count;

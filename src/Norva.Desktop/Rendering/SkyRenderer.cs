@@ -39,7 +39,7 @@ internal sealed class SkyRenderer : IDisposable
     }
 
     /// <param name="invViewProj">Inverse of view times projection, System.Numerics convention.</param>
-    public void Draw(SkyMaterial sky, Matrix4x4 invViewProj, int width, int height)
+    public void Draw(SkyMaterial sky, float rotationDegrees, Matrix4x4 invViewProj, int width, int height)
     {
         var sun = sky.SunDirection.LengthSquared() > 0 ? Vector3.Normalize(sky.SunDirection) : Vector3.UnitY;
         Raylib.SetShaderValueMatrix(_shader, _invViewProj, invViewProj.ToRl());
@@ -51,7 +51,7 @@ internal sealed class SkyRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _sunColor, sky.SunColor.Rgb(), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _stars, Math.Clamp(sky.Stars, 0f, 1f), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _clouds, Math.Clamp(sky.Clouds, 0f, 1f), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _rotation, sky.GetFloat(SkyMaterial.RotationProperty) * MathF.PI / 180f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _rotation, rotationDegrees * MathF.PI / 180f, ShaderUniformDataType.Float);
         Raylib.BeginShaderMode(_shader);
         Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
         Raylib.EndShaderMode();

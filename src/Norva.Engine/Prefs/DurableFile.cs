@@ -52,7 +52,7 @@ internal static class DurableFile
             File.Delete(staging);
         }
         // A hard link costs no copy; file systems without links get a plain copy.
-        if (!OperatingSystem.IsWindows() && Native.link(Utf8Z(path), Utf8Z(staging)) == 0)
+        if (Native.Available && Native.Call(() => Native.link(Utf8Z(path), Utf8Z(staging))) == 0)
         {
             File.Move(staging, backupPath, overwrite: true);
             return;
@@ -68,12 +68,16 @@ internal static class DurableFile
     /// <summary>fsync on the folder: on Linux a rename is durable only once its folder is flushed.</summary>
     public static void FlushFolder(string folder)
     {
-        if (OperatingSystem.IsWindows())
+        // NTFS journals the rename and a folder cannot be opened for flushing there anyway.
+        if (!Native.Available)
         {
-            // NTFS journals the rename; a folder cannot be opened for flushing there anyway.
             return;
         }
-        int fd = Native.open(Utf8Z(folder), 0 /* O_RDONLY */);
+        int fd = Native.Call(() => Native.open(Utf8Z(folder), 0 /* O_RDONLY */));
+        if (fd == Native.Missing)
+        {
+            return;
+        }
         if (fd < 0)
         {
             throw new IOException($"cannot open folder {folder} to flush it (errno {Marshal.GetLastPInvokeError()})");
@@ -98,6 +102,26 @@ internal static class DurableFile
 
     private static class Native
     {
+        public const int Missing = int.MinValue;
+
+        private static volatile bool s_missing = OperatingSystem.IsWindows();
+
+        public static bool Available => !s_missing;
+
+        /// <summary>Runs a libc call; a C library that cannot be found (an unusual libc) turns the extras off.</summary>
+        public static int Call(Func<int> call)
+        {
+            try
+            {
+                return call();
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+            {
+                s_missing = true;
+                return Missing;
+            }
+        }
+
         [DllImport("libc", SetLastError = true)]
         public static extern int open(byte[] path, int flags);
 

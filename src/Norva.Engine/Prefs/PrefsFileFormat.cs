@@ -68,7 +68,7 @@ internal static class PrefsFileFormat
         }
         catch (JsonException ex)
         {
-            reason = "not a valid preferences file: " + ex.Message;
+            reason = Describe(ex);
             return null;
         }
         if (doc is null)
@@ -93,6 +93,24 @@ internal static class PrefsFileFormat
         }
         reason = "";
         return result;
+    }
+
+    private static string Describe(JsonException ex)
+    {
+        var where = ex.LineNumber is long line
+            ? $" at {ex.Path ?? "$"}, line {line + 1}, byte {ex.BytePositionInLine + 1}"
+            : "";
+        var what = ex.Message;
+        int cut = what.IndexOf(" Path: ", StringComparison.Ordinal);
+        if (cut >= 0)
+        {
+            what = what[..cut];
+        }
+        if (what.StartsWith("The JSON value could not be converted", StringComparison.Ordinal))
+        {
+            what = "a value of the wrong type";
+        }
+        return $"not a valid preferences file: {what.TrimEnd('.')}{where}";
     }
 }
 
