@@ -154,6 +154,11 @@ public sealed class CarController : Component
         // Readings stay current while kinematic too, when the sub-step hook does nothing.
         if (_rb is not null)
         {
+            // A car parked long enough sleeps; a driver's request wakes it.
+            if (_rb.IsSleeping && (cmd.Throttle > 0f || cmd.Brake > 0f || cmd.Steer != 0f))
+            {
+                _rb.WakeUp();
+            }
             var v = _rb.Velocity;
             ForwardSpeed = Vector3.Dot(v, Transform.Forward);
             SpeedKmh = v.Length() * 3.6f;
@@ -228,7 +233,9 @@ public sealed class CarController : Component
                 s.Normal = Vector3.Dot(hit.Normal, up) > 0.05f ? hit.Normal : up;
                 s.Compression = Math.Clamp(rayLength - hit.Distance, 0f, w.Travel);
                 s.Ground = hit.Collider;
-                s.PointVelocity = rb.GetPointVelocity(hit.Point);
+                s.GroundBody = hit.Rigidbody is { IsSimulated: true, IsKinematic: false } gb && gb != rb ? gb : null;
+                // Slip is measured against the surface, which may itself move (a crate, another car).
+                s.PointVelocity = rb.GetPointVelocity(hit.Point) - (hit.Rigidbody?.GetPointVelocity(hit.Point) ?? Vector3.Zero);
                 float rate = -Vector3.Dot(s.PointVelocity, s.Normal);
                 s.Spring = h.SpringRate * s.Compression + h.DamperRate * rate;
                 // Past the bump stop the spring gets much stiffer rather than letting the body bottom out.
@@ -345,6 +352,13 @@ public sealed class CarController : Component
             var apply = s.Point + up * Vector3.Dot(pos - s.Point, up);
             var impulse = (n * load + wf * longF + ws * latF) * dt;
             rb.ApplyImpulse(impulse, apply);
+            // What the tyre pushes on is pushed back.
+            s.GroundBody?.ApplyImpulse(-impulse, s.Point);
+
+            if (HandbrakeInput && !w.IsFront)
+            {
+                continue;
+            }
 
             w.SpinAngle = MathUtil.Wrap360(w.SpinAngle + vf / w.Radius * MathUtil.Rad2Deg * dt);
         }
@@ -492,5 +506,6 @@ public sealed class CarController : Component
         public float Compression;
         public float Spring;
         public Collider? Ground;
+        public Rigidbody? GroundBody;
     }
 }

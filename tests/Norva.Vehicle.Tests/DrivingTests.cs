@@ -256,6 +256,28 @@ public class DrivingTests
         Assert.Equal(4, f.Car.GroundedWheels);
     }
 
+    [Fact]
+    public void Wheels_push_back_on_a_loose_body_they_stand_on()
+    {
+        Rigidbody raft = null!;
+        using var f = new TrackFixture(extra: e =>
+        {
+            // A weightless raft held above the ground: only the car's wheels push it.
+            var o = e.Create("Raft");
+            o.Transform.Position = new Vector3(0f, 2f, 0f);
+            o.AddComponent<BoxCollider>().Size = new Vector3(8f, 0.2f, 8f);
+            raft = o.AddComponent<Rigidbody>();
+            raft.Mass = 3000f;
+            raft.UseGravity = false;
+        });
+        f.CarRoot.Transform.Position = new Vector3(0f, 2.15f, 0f);
+        f.Drive(0f, 0f, 0f);
+        f.Run(0.3f);
+
+        Assert.True(f.Car.GroundedWheels == 4 && f.Car.Wheels[0].Ground!.GameObject.Name == "Raft");
+        Assert.True(raft.Velocity.Y < -0.5f, $"raft moves at {raft.Velocity}");
+    }
+
     /// <summary>Throttle, a swerve each way, a brake: inputs that depend only on the step count.</summary>
     private sealed class ScriptedDriver : IDriverInput
     {
