@@ -151,6 +151,13 @@ public sealed class CarController : Component
             _flipRequested = false;
             FlipUpright();
         }
+        // Readings stay current while kinematic too, when the sub-step hook does nothing.
+        if (_rb is not null)
+        {
+            var v = _rb.Velocity;
+            ForwardSpeed = Vector3.Dot(v, Transform.Forward);
+            SpeedKmh = v.Length() * 3.6f;
+        }
     }
 
     protected override void OnCollisionEnter(Collision collision) => CollisionStarted?.Invoke(collision);
@@ -198,7 +205,7 @@ public sealed class CarController : Component
         SpeedKmh = speed * 3.6f;
 
         // Steering narrows with speed and turns at a limited rate.
-        float lockDeg = MathUtil.Lerp(h.MaxSteerDegrees, h.HighSpeedSteerDegrees, MathF.Abs(ForwardSpeed) * 3.6f / MathF.Max(h.SteerFalloffKmh, 1f));
+        float lockDeg = SteerLock(h, MathF.Abs(ForwardSpeed), WheelBase);
         float wantSteer = SteerInput * lockDeg;
 
         // 1. Sample all four wheels from the same body state.
@@ -308,7 +315,7 @@ public sealed class CarController : Component
             // Lateral grip from the slip angle on the slip curve; never more than stops the slide.
             float slip = MathF.Atan2(MathF.Abs(vs), MathF.Max(MathF.Abs(vf), 0.5f)) * MathUtil.Rad2Deg;
             w.SlipAngle = slip;
-            float mu = h.Grip;
+            float mu = w.IsFront ? h.Grip : h.Grip * h.RearGripBias;
             if (HandbrakeInput && !w.IsFront)
             {
                 mu *= h.HandbrakeGrip;
@@ -316,14 +323,23 @@ public sealed class CarController : Component
             float latMax = mu * gripLoad * SlipCurve(slip, h.PeakSlipDegrees, h.SlideGrip);
             float latF = -MathF.Sign(vs) * MathF.Min(MathF.Abs(vs) * wheelMass / dt, latMax);
 
-            // Friction circle: a tyre cannot give full drive and full cornering at once.
+            // Friction circle: a tyre cannot give full drive and full cornering at once. Cornering
+            // comes first (traction control), except on wheels the handbrake has locked.
             float limit = mu * gripLoad;
             float total = MathF.Sqrt(longF * longF + latF * latF);
             if (total > limit && total > 0f)
             {
-                float k = limit / total;
-                longF *= k;
-                latF *= k;
+                bool locked = HandbrakeInput && !w.IsFront;
+                if (locked || MathF.Abs(latF) >= limit)
+                {
+                    float k = limit / total;
+                    longF *= k;
+                    latF *= k;
+                }
+                else
+                {
+                    longF = MathF.CopySign(MathF.Sqrt(limit * limit - latF * latF), longF);
+                }
             }
 
             var apply = s.Point + up * Vector3.Dot(pos - s.Point, up);
@@ -429,6 +445,23 @@ public sealed class CarController : Component
         }
         float force = torque * ratio * Drivetrain_Efficiency / radius * limiter;
         return reversing ? -force : force;
+    }
+
+    /// <summary>Distance between the axles, from the wheel mounts.</summary>
+    private float WheelBase => MathF.Abs(_wheels[2].MountPoint.Z - _wheels[0].MountPoint.Z);
+
+    /// <summary>
+    /// Steering lock at a speed: it narrows with speed, and never asks for a tighter turn than
+    /// the tyres can hold (the geometric angle of a grip-limited turn plus the tyres' peak slip).
+    /// </summary>
+    internal static float SteerLock(CarHandling h, float speed, float wheelBase)
+    {
+        float byFalloff = MathUtil.Lerp(h.MaxSteerDegrees, h.HighSpeedSteerDegrees, speed * 3.6f / MathF.Max(h.SteerFalloffKmh, 1f));
+        float maxLateral = h.Grip * 9.81f * 1.1f;
+        float byGrip = speed > 0.5f
+            ? MathF.Atan(wheelBase * maxLateral / (speed * speed)) * MathUtil.Rad2Deg + h.PeakSlipDegrees
+            : h.MaxSteerDegrees;
+        return MathF.Max(h.HighSpeedSteerDegrees, MathF.Min(byFalloff, byGrip));
     }
 
     private static bool IsDriven(CarWheel w, Drivetrain drive) => drive switch

@@ -31,10 +31,16 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<RaycastHit> _rayHits = [];
     private readonly List<PendingExit> _pendingExits = [];
     private readonly List<Pair> _events = [];
+    private readonly ListPool<Component> _receiverLists = new();
+    private HashSet<Pair> _triggerPairsSpare = [];
     private HashSet<Pair> _triggerPairs = [];
     private HashSet<Pair> _triggerPairsNext = [];
-    private HashSet<Pair> _contactPairs = [];
-    private Dictionary<Pair, ContactInfo> _contactsNext = [];
+    private readonly Dictionary<ArbiterKey, Pair> _liveContacts = [];
+    private readonly Dictionary<Pair, int> _pairContacts = [];
+    private readonly List<(Pair Pair, ContactInfo Info)> _newContacts = [];
+    private readonly List<ArbiterKey> _staleContacts = [];
+    private readonly Action<Arbiter> _onBeginCollide;
+    private readonly Action<Arbiter> _onEndCollide;
     private bool _ownersDirty;
     private bool _structureDirty;
     private bool _stepping;
@@ -49,6 +55,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         _world.PreSubStep += OnPreSubStep;
+        _onBeginCollide = OnBeginCollide;
+        _onEndCollide = OnEndCollide;
     }
 
     /// <summary>
@@ -297,6 +305,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         var b = _world.CreateRigidBody();
         b.Tag = rb;
+        b.BeginCollide += _onBeginCollide;
+        b.EndCollide += _onEndCollide;
         rb.ApplySettings(b);
         b.Position = rb.Transform.Position.ToJ();
         b.Orientation = Quaternion.Normalize(rb.Transform.Rotation).ToJ();
@@ -314,15 +324,21 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         rb.MassDirty = false;
         if (b.Shapes.Count > 0)
         {
-            b.SetMassInertia(rb.Mass);
+            try
+            {
+                b.SetMassInertia(rb.Mass);
+                b.SetActivationState(true);
+                return;
+            }
+            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+            {
+                _engine.Log.Error($"mass of {rb.GameObject.Name} cannot be taken from its shapes ({ex.Message}); it spins like a ball");
+            }
         }
-        else
-        {
-            // A body with no solid shape still needs a sane inertia: that of a unit sphere of its mass.
-            float i = 0.4f * rb.Mass * 0.25f;
-            var inertia = new JSymmetricMatrix(i, 0f, 0f, i, 0f, i);
-            b.SetMassInertia(inertia, rb.Mass);
-        }
+        // A body with no usable solid shape still needs a sane inertia: that of a ball of its mass.
+        float i = 0.4f * rb.Mass * 0.25f;
+        var inertia = new JSymmetricMatrix(i, 0f, 0f, i, 0f, i);
+        b.SetMassInertia(inertia, rb.Mass);
         b.SetActivationState(true);
     }
 
@@ -344,13 +360,13 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         c.AttachedAsTrigger = c.IsTrigger;
         if (c.IsTrigger)
         {
-            c.BuildShapes(c.Shapes, Vector3.Zero, Quaternion.Identity, scale);
+            Build(c, Vector3.Zero, Quaternion.Identity, scale);
             InsertSorted(_triggers, c, static x => x.SortKey);
             return;
         }
         if (owner is null)
         {
-            c.BuildShapes(c.Shapes, Vector3.Zero, Quaternion.Identity, scale);
+            Build(c, Vector3.Zero, Quaternion.Identity, scale);
             if (c.Shapes.Count == 0)
             {
                 return;
@@ -371,7 +387,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 return;
             }
             (c.RelativePosition, c.RelativeRotation) = RelativePose(owner, c);
-            c.BuildShapes(c.Shapes, c.RelativePosition, c.RelativeRotation, scale);
+            Build(c, c.RelativePosition, c.RelativeRotation, scale);
             if (c.Shapes.Count == 0)
             {
                 return;
@@ -383,6 +399,20 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         for (int i = 0; i < c.Shapes.Count; i++)
         {
             _shapes[c.Shapes[i].ShapeId] = new ShapeRef(c, c.Shapes[i], i);
+        }
+    }
+
+    /// <summary>Builds the shapes; a shape Jitter refuses (a flat hull, a NaN size) leaves the collider out with a log line.</summary>
+    private void Build(Collider c, Vector3 offset, Quaternion rotation, Vector3 scale)
+    {
+        try
+        {
+            c.BuildShapes(c.Shapes, offset, rotation, scale);
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            c.Shapes.Clear();
+            _engine.Log.Error($"{c.GetType().Name} on {c.GameObject.Name} is left out of physics: {ex.Message}");
         }
     }
 
@@ -555,8 +585,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         StepCount++;
         ApplyDeferredRemovals();
         WriteBack();
+        ReconcileContacts();
         FindTriggerPairs();
-        FindContactPairs();
         DeliverTriggerEvents();
         DeliverCollisionEvents();
         FlushPendingExits();
@@ -678,11 +708,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         var previous = _triggerPairs;
         var current = _triggerPairsNext;
-        _triggerPairsNext = previous;
-
         // Known pairs are those both sides have heard enter for: the lasting ones now, each new
         // one once its enter went out. A collider going away drops its known pairs into exits.
-        _triggerPairs = [];
+        _triggerPairs = _triggerPairsSpare;
+        _triggerPairs.Clear();
+        _triggerPairsSpare = previous;
         foreach (var p in current)
         {
             if (previous.Contains(p))
@@ -727,7 +757,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 DeliverBothWays(p, TriggerKind.Stay);
             }
         }
-        previous.Clear();
+        // The detection set of this step is free for the next one.
+        _triggerPairsNext = current;
+        current.Clear();
     }
 
     private void CollectSorted(HashSet<Pair> from, HashSet<Pair> other, bool inOther)
@@ -751,11 +783,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     private void DeliverTrigger(Collider self, Collider other, TriggerKind kind, bool otherMayBeGone = false)
     {
-        foreach (var r in Receivers(self))
+        var receivers = RentReceivers(self);
+        foreach (var r in receivers)
         {
             if (!Alive(self) || (!otherMayBeGone && !Alive(other)))
             {
-                return;
+                break;
             }
             if (!r.IsActiveAndEnabled)
             {
@@ -774,28 +807,19 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                     break;
             }
         }
+        _receiverLists.Return(receivers);
     }
 
     /// <summary>Components that hear about a collider: those on its own object, then those on its body's object.</summary>
-    private static Component[] Receivers(Collider c)
+    private List<Component> RentReceivers(Collider c)
     {
-        var own = c.GameObject.Components;
+        var list = _receiverLists.Rent(c.GameObject.Components);
         var rb = c.Owner ?? c.AttachedRigidbody;
-        if (rb is null || rb.GameObject == c.GameObject)
+        if (rb is not null && rb.GameObject != c.GameObject)
         {
-            return [.. own];
+            list.AddRange(rb.GameObject.Components);
         }
-        var body = rb.GameObject.Components;
-        var all = new Component[own.Count + body.Count];
-        for (int i = 0; i < own.Count; i++)
-        {
-            all[i] = own[i];
-        }
-        for (int i = 0; i < body.Count; i++)
-        {
-            all[own.Count + i] = body[i];
-        }
-        return all;
+        return list;
     }
 
     private static bool Alive(Collider c) => c.Registered && c.IsActiveAndEnabled;
@@ -820,7 +844,25 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 _pendingExits.Add(new PendingExit(p.A == gone ? p.B : p.A, gone));
             }
         }
-        _contactPairs.RemoveWhere(p => p.A == gone || p.B == gone);
+        _staleContacts.Clear();
+        foreach (var (key, p) in _liveContacts)
+        {
+            if (p.A == gone || p.B == gone)
+            {
+                _staleContacts.Add(key);
+            }
+        }
+        foreach (var key in _staleContacts)
+        {
+            _liveContacts.Remove(key);
+        }
+        foreach (var p in _pairContacts.Keys.ToArray())
+        {
+            if (p.A == gone || p.B == gone)
+            {
+                _pairContacts.Remove(p);
+            }
+        }
     }
 
     private void FlushPendingExits()
@@ -840,54 +882,116 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     // ---- solid contacts ----
 
-    private void FindContactPairs()
+    // Contacts are followed per pair of shapes from Jitter's begin and end events, and counted
+    // per pair of colliders: a box sliding over the triangles of one mesh stays one touch.
+    private void OnBeginCollide(Arbiter arbiter)
     {
-        _contactsNext.Clear();
-        foreach (ref var cd in _world.RawData.Contacts)
+        ref var cd = ref arbiter.Handle.Data;
+        var key = cd.Key;
+        if (_liveContacts.ContainsKey(key))
         {
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0)
-            {
-                continue;
-            }
-            if (!_shapes.TryGetValue(cd.Key.Key1, out var r1) || !_shapes.TryGetValue(cd.Key.Key2, out var r2))
-            {
-                continue;
-            }
-            if (r1.Collider == r2.Collider || !Alive(r1.Collider) || !Alive(r2.Collider))
-            {
-                continue;
-            }
-            var pair = MakePair(r1.Collider, r2.Collider);
-            if (_contactsNext.ContainsKey(pair))
-            {
-                continue;
-            }
-            ref var contact = ref cd.Contact0;
-            if ((cd.UsageMask & ContactData.MaskContact0) != 0)
-            {
-                contact = ref cd.Contact0;
-            }
-            else if ((cd.UsageMask & ContactData.MaskContact1) != 0)
-            {
-                contact = ref cd.Contact1;
-            }
-            else if ((cd.UsageMask & ContactData.MaskContact2) != 0)
-            {
-                contact = ref cd.Contact2;
-            }
-            else
-            {
-                contact = ref cd.Contact3;
-            }
-            var b1 = r1.Shape.RigidBody;
-            var b2 = r2.Shape.RigidBody;
-            var point = (b1.Position + contact.RelativePosition1).ToNumerics();
-            // Jitter's normal points from the first body to the second; ours points at the receiver.
-            var normal = -contact.Normal.ToNumerics();
-            var v1 = PointVelocity(b1, point);
-            var v2 = PointVelocity(b2, point);
-            _contactsNext[pair] = new ContactInfo(r1.Collider, point, SafeNormal(normal, Vector3.UnitY), v1 - v2);
+            // Raised on both bodies, or again for a pair Jitter forgot and found (motion switch, rebuilt shape).
+            return;
         }
+        if (!_shapes.TryGetValue(key.Key1, out var r1) || !_shapes.TryGetValue(key.Key2, out var r2) || r1.Collider == r2.Collider)
+        {
+            return;
+        }
+        var pair = MakePair(r1.Collider, r2.Collider);
+        _liveContacts[key] = pair;
+        int n = _pairContacts.GetValueOrDefault(pair);
+        _pairContacts[pair] = n + 1;
+        if (n == 0)
+        {
+            _newContacts.Add((pair, DescribeContact(ref cd, r1, r2)));
+        }
+    }
+
+    private void OnEndCollide(Arbiter arbiter)
+    {
+        if (_liveContacts.Remove(arbiter.Handle.Data.Key, out var pair))
+        {
+            ReleaseContact(pair);
+        }
+    }
+
+    private void ReleaseContact(Pair pair)
+    {
+        int n = _pairContacts.GetValueOrDefault(pair) - 1;
+        if (n <= 0)
+        {
+            _pairContacts.Remove(pair);
+        }
+        else
+        {
+            _pairContacts[pair] = n;
+        }
+    }
+
+    /// <summary>
+    /// Jitter drops contacts without an end event when a body changes motion type, loses a
+    /// shape or leaves the world. Forget those after the step, except a kinematic body's touch
+    /// of static ground, which Jitter does not track and which is still there.
+    /// </summary>
+    private void ReconcileContacts()
+    {
+        _staleContacts.Clear();
+        foreach (var (key, pair) in _liveContacts)
+        {
+            if (_world.GetArbiter(key.Key1, key.Key2, out _))
+            {
+                continue;
+            }
+            bool kinematicOnStatic = (pair.A.Owner, pair.B.Owner) switch
+            {
+                (null, { IsKinematic: true }) or ({ IsKinematic: true }, null) => Alive(pair.A) && Alive(pair.B),
+                _ => false,
+            };
+            if (!kinematicOnStatic)
+            {
+                _staleContacts.Add(key);
+            }
+        }
+        foreach (var key in _staleContacts)
+        {
+            if (_liveContacts.Remove(key, out var pair))
+            {
+                ReleaseContact(pair);
+            }
+        }
+    }
+
+    private ContactInfo DescribeContact(ref ContactData cd, ShapeRef r1, ShapeRef r2)
+    {
+        var b1 = r1.Shape.RigidBody;
+        var b2 = r2.Shape.RigidBody;
+        JVector rel = cd.Contact0.RelativePosition1;
+        JVector n = cd.Contact0.Normal;
+        uint used = cd.UsageMask & ContactData.MaskContactAll;
+        if ((used & ContactData.MaskContact0) == 0)
+        {
+            if ((used & ContactData.MaskContact1) != 0)
+            {
+                rel = cd.Contact1.RelativePosition1;
+                n = cd.Contact1.Normal;
+            }
+            else if ((used & ContactData.MaskContact2) != 0)
+            {
+                rel = cd.Contact2.RelativePosition1;
+                n = cd.Contact2.Normal;
+            }
+            else if ((used & ContactData.MaskContact3) != 0)
+            {
+                rel = cd.Contact3.RelativePosition1;
+                n = cd.Contact3.Normal;
+            }
+        }
+        var point = (b1.Position + rel).ToNumerics();
+        // Jitter's normal points from the first body to the second; ours points at the receiver.
+        var normal = SafeNormal(-n.ToNumerics(), Vector3.UnitY);
+        var v1 = PointVelocity(b1, point);
+        var v2 = PointVelocity(b2, point);
+        return new ContactInfo(r1.Collider, point, normal, v1 - v2);
     }
 
     /// <summary>Velocity of a body's point as it was before the step solved the contact.</summary>
@@ -898,36 +1002,28 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     private void DeliverCollisionEvents()
     {
-        _events.Clear();
-        foreach (var p in _contactsNext.Keys)
-        {
-            if (!_contactPairs.Contains(p))
-            {
-                _events.Add(p);
-            }
-        }
-        _contactPairs.Clear();
-        foreach (var p in _contactsNext.Keys)
-        {
-            _contactPairs.Add(p);
-        }
-        if (_events.Count == 0)
+        if (_newContacts.Count == 0)
         {
             return;
         }
-        SortPairs(_events);
-        var infos = new ContactInfo[_events.Count];
-        for (int i = 0; i < infos.Length; i++)
+        var started = _newContacts.ToArray();
+        _newContacts.Clear();
+        // Sorted by pair; a pair that touched twice in one step is one start, the first.
+        Array.Sort(started, static (x, y) =>
         {
-            infos[i] = _contactsNext[_events[i]];
-        }
-        var pairs = _events.ToArray();
-        for (int i = 0; i < pairs.Length; i++)
+            int c = x.Pair.A.SortKey.CompareTo(y.Pair.A.SortKey);
+            return c != 0 ? c : x.Pair.B.SortKey.CompareTo(y.Pair.B.SortKey);
+        });
+        Pair? last = null;
+        foreach (var (pair, info) in started)
         {
-            var p = pairs[i];
-            var info = infos[i];
-            DeliverCollision(p.A, p.B, info);
-            DeliverCollision(p.B, p.A, info);
+            if (last == pair)
+            {
+                continue;
+            }
+            last = pair;
+            DeliverCollision(pair.A, pair.B, info);
+            DeliverCollision(pair.B, pair.A, info);
         }
     }
 
@@ -940,17 +1036,19 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             Normal = first ? info.Normal : -info.Normal,
             RelativeVelocity = first ? info.RelativeVelocity : -info.RelativeVelocity,
         };
-        foreach (var r in Receivers(self))
+        var receivers = RentReceivers(self);
+        foreach (var r in receivers)
         {
             if (!Alive(self) || !Alive(other))
             {
-                return;
+                break;
             }
             if (r.IsActiveAndEnabled)
             {
                 _engine.SafeCall(r, c => c.OnCollisionEnter(collision), "OnCollisionEnter");
             }
         }
+        _receiverLists.Return(receivers);
     }
 
     private static void SortPairs(List<Pair> pairs) =>
@@ -1077,16 +1175,23 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             return false;
         }
-        // Stable: equal distances keep collider order.
-        var ordered = _rayHits.Select((h, i) => (h, i)).OrderBy(x => x.h.Distance).ThenBy(x => x.h.Collider.SortKey).ThenBy(x => x.i).Select(x => x.h).ToList();
-        _rayHits.Clear();
-        if (nearestOnly)
+        // Nearest first; equal distances in collider order (the list is in collider order already,
+        // triggers after solids, and the insertion sort keeps that).
+        for (int i = 1; i < _rayHits.Count; i++)
         {
-            _rayHits.Add(ordered[0]);
+            var h = _rayHits[i];
+            int j = i - 1;
+            while (j >= 0 && (_rayHits[j].Distance > h.Distance
+                || (_rayHits[j].Distance == h.Distance && _rayHits[j].Collider.SortKey > h.Collider.SortKey)))
+            {
+                _rayHits[j + 1] = _rayHits[j];
+                j--;
+            }
+            _rayHits[j + 1] = h;
         }
-        else
+        if (nearestOnly && _rayHits.Count > 1)
         {
-            _rayHits.AddRange(ordered);
+            _rayHits.RemoveRange(1, _rayHits.Count - 1);
         }
         return true;
     }
@@ -1106,7 +1211,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     void IEngineSystem.SceneUnloaded()
     {
         // Everything of the old scene has been switched off one by one; contacts with it are void.
-        _contactPairs.Clear();
+        _newContacts.Clear();
     }
 
     public void Dispose()

@@ -35,6 +35,9 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>The widget under the pointer after this frame's routing.</summary>
     public Selectable? Hovered => _hovered;
 
+    /// <summary>The topmost object under the pointer that takes raycasts (a widget or a panel that blocks), after this frame's routing.</summary>
+    public GameObject? PointerOver { get; private set; }
+
     /// <summary>Window pixels per reference pixel: uniform, so nothing stretches; the smaller ratio keeps the whole reference on screen.</summary>
     public static float ScaleFor(Vector2 windowSize)
     {
@@ -236,8 +239,11 @@ public sealed class UiSystem : IEngineSystem
         s.Interactable && s.IsActiveAndEnabled && n.State.Interactable;
 
     /// <summary>The widget that a press at this point (window pixels) goes to, or null when none or something blocks it.</summary>
-    private Selectable? HitTest(Vector2 point)
+    private Selectable? HitTest(Vector2 point) => HitTest(point, out _);
+
+    private Selectable? HitTest(Vector2 point, out GameObject? over)
     {
+        over = null;
         for (int i = _nodes.Count - 1; i >= 0; i--)
         {
             var n = _nodes[i];
@@ -253,6 +259,7 @@ public sealed class UiSystem : IEngineSystem
             {
                 continue;
             }
+            over = n.Obj;
             var s = n.State.Selectable;
             return s is not null && Allows(n, s) ? s : null;
         }
@@ -274,7 +281,8 @@ public sealed class UiSystem : IEngineSystem
         Layout(input.ScreenSize);
         UpdateGroupInteractable();
 
-        var hit = HitTest(input.PointerPosition);
+        var hit = HitTest(input.PointerPosition, out var over);
+        PointerOver = over;
         SetHovered(hit);
 
         if (input.PointerDown)
@@ -417,6 +425,7 @@ public sealed class UiSystem : IEngineSystem
         FocusedInput = null;
         _hovered = null;
         _pressed = null;
+        PointerOver = null;
         _canvases.RemoveAll(static c => c.IsDestroyed);
         _nodes.Clear();
     }

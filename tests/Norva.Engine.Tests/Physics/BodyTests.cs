@@ -197,4 +197,33 @@ public class BodyTests
         Assert.Throws<ArgumentOutOfRangeException>(() => rb.Mass = float.NaN);
         Assert.Throws<ArgumentOutOfRangeException>(() => rb.Mass = -1f);
     }
+
+    private sealed class SpawnOnce(Action spawn) : IEngineSystem
+    {
+        private bool _done;
+
+        public void BeforeUpdate()
+        {
+            if (!_done)
+            {
+                _done = true;
+                spawn();
+            }
+        }
+    }
+
+    [Fact]
+    public void The_first_body_may_be_made_from_inside_another_systems_hook()
+    {
+        using var host = PhysicsKit.Host();
+        var e = host.Engine;
+        GameObject? crate = null;
+        // Like a button handled by the UI system spawning the showroom car in a scene with no physics yet.
+        e.AddSystem(new SpawnOnce(() => crate = PhysicsKit.DynamicBox(e, "Crate", new Vector3(0, 5, 0), new Vector3(1))));
+
+        host.Step(10);
+
+        Assert.NotNull(crate);
+        Assert.True(crate.Transform.Position.Y < 5f);
+    }
 }
