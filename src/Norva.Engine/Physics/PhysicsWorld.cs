@@ -1,0 +1,1106 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Norva.Engine;
+
+/// <summary>
+/// The bridge between the engine's objects and Jitter's world. Each fixed step it takes the
+/// poses code gave to kinematic bodies and static colliders, steps the world once on a
+/// single thread, writes dynamic bodies back to their objects, then runs trigger overlap
+/// tests and delivers trigger and collision callbacks in a fixed order.
+/// </summary>
+public sealed class PhysicsWorld : IEngineSystem, IDisposable
+{
+    private const float PoseTolerance = 1e-5f;
+
+    private readonly GameEngine _engine;
+    private readonly World _world;
+    private readonly List<Rigidbody> _bodies = [];
+    private readonly List<Collider> _colliders = [];
+    private readonly List<Collider> _triggers = [];
+    private readonly Dictionary<ulong, ShapeRef> _shapes = [];
+    private readonly List<Collider> _deferredColliderRemovals = [];
+    private readonly List<Rigidbody> _deferredBodyRemovals = [];
+    private readonly List<IDynamicTreeProxy> _candidates = [];
+    private readonly List<ShapeRef> _rayRefs = [];
+    private readonly List<RaycastHit> _rayHits = [];
+    private readonly List<PendingExit> _pendingExits = [];
+    private readonly List<Pair> _events = [];
+    private HashSet<Pair> _triggerPairs = [];
+    private HashSet<Pair> _triggerPairsNext = [];
+    private HashSet<Pair> _contactPairs = [];
+    private Dictionary<Pair, ContactInfo> _contactsNext = [];
+    private bool _ownersDirty;
+    private bool _structureDirty;
+    private bool _stepping;
+    private bool _disposed;
+
+    internal PhysicsWorld(GameEngine engine)
+    {
+        _engine = engine;
+        _world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            Gravity = new JVector(0f, -9.81f, 0f),
+        };
+        _world.PreSubStep += OnPreSubStep;
+    }
+
+    /// <summary>
+    /// Raised inside each physics sub-step, before contacts are solved, with the sub-step length.
+    /// Apply impulses here (<see cref="Rigidbody.ApplyImpulse(Vector3, Vector3)"/>): they act at once.
+    /// Do not create or switch off physics objects from here; such changes wait until the step ends.
+    /// </summary>
+    public event Action<float>? PreSubStep;
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToNumerics();
+        set => _world.Gravity = value.ToJ();
+    }
+
+    /// <summary>Physics steps run so far.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>True while Jitter is stepping (inside the sub-step hook).</summary>
+    public bool IsStepping => _stepping;
+
+    /// <summary>Rigid bodies currently simulated.</summary>
+    public int BodyCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var b in _bodies)
+            {
+                if (b.Body is not null)
+                {
+                    n++;
+                }
+            }
+            return n;
+        }
+    }
+
+    // ---- registration (called from the components' enable and disable) ----
+
+    internal void AddCollider(Collider c)
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        c.World = this;
+        c.Registered = true;
+        c.SortKey = SortKeyOf(c);
+        if (_deferredColliderRemovals.Remove(c) && c.IsAttached)
+        {
+            c.NeedsRebuild = true;
+        }
+        if (!_colliders.Contains(c))
+        {
+            InsertSorted(_colliders, c, static x => x.SortKey);
+        }
+        _structureDirty = true;
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c.Registered)
+        {
+            return;
+        }
+        c.Registered = false;
+        DropPairs(c);
+        if (_stepping)
+        {
+            _deferredColliderRemovals.Add(c);
+            return;
+        }
+        Detach(c);
+        _colliders.Remove(c);
+        c.World = null;
+    }
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        rb.World = this;
+        rb.SortKey = SortKeyOf(rb);
+        _deferredBodyRemovals.Remove(rb);
+        if (!_bodies.Contains(rb))
+        {
+            InsertSorted(_bodies, rb, static x => x.SortKey);
+        }
+        _ownersDirty = true;
+        _structureDirty = true;
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (_stepping)
+        {
+            if (!_deferredBodyRemovals.Contains(rb))
+            {
+                _deferredBodyRemovals.Add(rb);
+            }
+            return;
+        }
+        if (rb.Body is { } b)
+        {
+            rb.RememberMotion();
+            foreach (var c in rb.Attached.ToArray())
+            {
+                ForgetShapes(c);
+                c.Shapes.Clear();
+                c.IsAttached = false;
+                c.Owner = null;
+            }
+            rb.Attached.Clear();
+            _world.Remove(b);
+            rb.Body = null;
+        }
+        // Triggers riding on the body are parked with it.
+        foreach (var c in _triggers.ToArray())
+        {
+            if (c.Owner == rb)
+            {
+                Detach(c);
+            }
+        }
+        _bodies.Remove(rb);
+        rb.World = null;
+        _ownersDirty = true;
+        _structureDirty = true;
+    }
+
+    internal void MarkShapeDirty(Collider c)
+    {
+        if (c.IsAttached)
+        {
+            c.NeedsRebuild = true;
+        }
+        _structureDirty = true;
+    }
+
+    private static long SortKeyOf(Component c)
+    {
+        int index = 0;
+        var list = c.GameObject.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], c))
+            {
+                index = i;
+                break;
+            }
+        }
+        return (c.GameObject.Serial << 12) | (long)Math.Min(index, 4095);
+    }
+
+    private static void InsertSorted<T>(List<T> list, T item, Func<T, long> key)
+    {
+        long k = key(item);
+        int i = list.Count;
+        while (i > 0 && key(list[i - 1]) > k)
+        {
+            i--;
+        }
+        list.Insert(i, item);
+    }
+
+    // ---- keeping Jitter's world in line with the objects ----
+
+    /// <summary>Creates what was switched on, rebuilds what changed and takes poses code has set. Never runs mid-step.</summary>
+    internal void Sync()
+    {
+        if (_stepping || _disposed)
+        {
+            return;
+        }
+        if (_ownersDirty)
+        {
+            _ownersDirty = false;
+            foreach (var c in _colliders)
+            {
+                if (c.IsAttached && c.AttachedRigidbody != c.Owner)
+                {
+                    Detach(c);
+                }
+            }
+            _structureDirty = true;
+        }
+        foreach (var rb in _bodies)
+        {
+            if (rb.Body is null)
+            {
+                CreateBody(rb);
+            }
+        }
+        if (_structureDirty)
+        {
+            _structureDirty = false;
+            foreach (var c in _colliders)
+            {
+                if (c.NeedsRebuild)
+                {
+                    c.NeedsRebuild = false;
+                    Detach(c);
+                }
+                if (!c.IsAttached)
+                {
+                    Attach(c);
+                }
+            }
+        }
+        foreach (var rb in _bodies)
+        {
+            if (rb.Body is { } b && rb.Transform.Version != rb.SeenVersion)
+            {
+                // Code moved the object: the body goes where it was put.
+                b.Position = rb.Transform.Position.ToJ();
+                b.Orientation = Quaternion.Normalize(rb.Transform.Rotation).ToJ();
+                if (rb.IsKinematic)
+                {
+                    b.Velocity = default;
+                    b.AngularVelocity = default;
+                }
+                b.SetActivationState(true);
+                rb.SeenVersion = rb.Transform.Version;
+            }
+        }
+        foreach (var c in _colliders)
+        {
+            if (c.IsAttached && c.Transform.Version != c.SeenVersion)
+            {
+                ColliderMoved(c);
+            }
+        }
+        foreach (var rb in _bodies)
+        {
+            if (rb.MassDirty)
+            {
+                UpdateMass(rb);
+            }
+        }
+    }
+
+    private void CreateBody(Rigidbody rb)
+    {
+        var b = _world.CreateRigidBody();
+        b.Tag = rb;
+        rb.ApplySettings(b);
+        b.Position = rb.Transform.Position.ToJ();
+        b.Orientation = Quaternion.Normalize(rb.Transform.Rotation).ToJ();
+        rb.Body = b;
+        rb.SeenVersion = rb.Transform.Version;
+        rb.MassDirty = true;
+    }
+
+    private void UpdateMass(Rigidbody rb)
+    {
+        if (rb.Body is not { } b || rb.IsKinematic)
+        {
+            return;
+        }
+        rb.MassDirty = false;
+        if (b.Shapes.Count > 0)
+        {
+            b.SetMassInertia(rb.Mass);
+        }
+        else
+        {
+            // A body with no solid shape still needs a sane inertia: that of a unit sphere of its mass.
+            float i = 0.4f * rb.Mass * 0.25f;
+            var inertia = new JSymmetricMatrix(i, 0f, 0f, i, 0f, i);
+            b.SetMassInertia(inertia, rb.Mass);
+        }
+    }
+
+    private void Attach(Collider c)
+    {
+        var owner = c.AttachedRigidbody;
+        if (owner is not null && owner.Body is null)
+        {
+            // Its body is switched off: the collider waits with it.
+            return;
+        }
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        c.SeenScale = scale;
+        c.SeenVersion = t.Version;
+        c.Shapes.Clear();
+        c.Owner = owner;
+        c.IsAttached = true;
+        c.AttachedAsTrigger = c.IsTrigger;
+        if (c.IsTrigger)
+        {
+            c.BuildShapes(c.Shapes, Vector3.Zero, Quaternion.Identity, scale);
+            InsertSorted(_triggers, c, static x => x.SortKey);
+            return;
+        }
+        if (owner is null)
+        {
+            c.BuildShapes(c.Shapes, Vector3.Zero, Quaternion.Identity, scale);
+            if (c.Shapes.Count == 0)
+            {
+                return;
+            }
+            var body = _world.CreateRigidBody();
+            body.Tag = c;
+            body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            body.MotionType = MotionType.Static;
+            body.Position = t.Position.ToJ();
+            body.Orientation = Quaternion.Normalize(t.Rotation).ToJ();
+            c.StaticBody = body;
+        }
+        else
+        {
+            if (c is MeshCollider)
+            {
+                _engine.Log.Error($"mesh collider on {c.GameObject.Name} is under the rigid body of {owner.GameObject.Name}; meshes are static only, it is left out");
+                return;
+            }
+            (c.RelativePosition, c.RelativeRotation) = RelativePose(owner, c);
+            c.BuildShapes(c.Shapes, c.RelativePosition, c.RelativeRotation, scale);
+            if (c.Shapes.Count == 0)
+            {
+                return;
+            }
+            owner.Body!.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            owner.Attached.Add(c);
+            owner.MassDirty = true;
+        }
+        for (int i = 0; i < c.Shapes.Count; i++)
+        {
+            _shapes[c.Shapes[i].ShapeId] = new ShapeRef(c, c.Shapes[i], i);
+        }
+    }
+
+    /// <summary>Takes the collider's shapes out of the world; overlap and contact state is kept.</summary>
+    private void Detach(Collider c)
+    {
+        if (!c.IsAttached)
+        {
+            return;
+        }
+        ForgetShapes(c);
+        if (c.AttachedAsTrigger)
+        {
+            _triggers.Remove(c);
+        }
+        else if (c.StaticBody is { } sb)
+        {
+            _world.Remove(sb);
+            c.StaticBody = null;
+        }
+        else if (c.Owner is { Body: { } ob } owner && c.Shapes.Count > 0)
+        {
+            ob.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            owner.Attached.Remove(c);
+            owner.MassDirty = true;
+        }
+        c.Shapes.Clear();
+        c.IsAttached = false;
+        c.AttachedAsTrigger = false;
+        c.Owner = null;
+    }
+
+    private void ForgetShapes(Collider c)
+    {
+        foreach (var s in c.Shapes)
+        {
+            _shapes.Remove(s.ShapeId);
+        }
+    }
+
+    private void ColliderMoved(Collider c)
+    {
+        var t = c.Transform;
+        c.SeenVersion = t.Version;
+        if (Vector3.DistanceSquared(t.LossyScale, c.SeenScale) > PoseTolerance * PoseTolerance)
+        {
+            Detach(c);
+            Attach(c);
+            return;
+        }
+        if (c.AttachedAsTrigger)
+        {
+            return;
+        }
+        if (c.StaticBody is { } sb)
+        {
+            sb.Position = t.Position.ToJ();
+            sb.Orientation = Quaternion.Normalize(t.Rotation).ToJ();
+            return;
+        }
+        if (c.Owner is { } owner)
+        {
+            var (pos, rot) = RelativePose(owner, c);
+            if (Vector3.DistanceSquared(pos, c.RelativePosition) > PoseTolerance * PoseTolerance
+                || MathF.Abs(Quaternion.Dot(rot, c.RelativeRotation)) < 1f - PoseTolerance)
+            {
+                // Moved on its body by code: rebuild the shapes at the new place.
+                Detach(c);
+                Attach(c);
+            }
+        }
+    }
+
+    private static (Vector3 Position, Quaternion Rotation) RelativePose(Rigidbody owner, Collider c)
+    {
+        if (owner.GameObject == c.GameObject)
+        {
+            return (Vector3.Zero, Quaternion.Identity);
+        }
+        var inv = Quaternion.Inverse(Quaternion.Normalize(owner.Transform.Rotation));
+        var pos = Vector3.Transform(c.Transform.Position - owner.Transform.Position, inv);
+        var rot = Quaternion.Normalize(inv * c.Transform.Rotation);
+        return (pos, rot);
+    }
+
+    private void ApplyDeferredRemovals()
+    {
+        if (_deferredBodyRemovals.Count > 0)
+        {
+            var bodies = _deferredBodyRemovals.ToArray();
+            _deferredBodyRemovals.Clear();
+            foreach (var rb in bodies)
+            {
+                if (!rb.IsActiveAndEnabled)
+                {
+                    RemoveBody(rb);
+                }
+            }
+        }
+        if (_deferredColliderRemovals.Count > 0)
+        {
+            var colliders = _deferredColliderRemovals.ToArray();
+            _deferredColliderRemovals.Clear();
+            foreach (var c in colliders)
+            {
+                if (!c.Registered)
+                {
+                    Detach(c);
+                    _colliders.Remove(c);
+                    c.World = null;
+                }
+            }
+        }
+    }
+
+    private void WriteBack()
+    {
+        foreach (var rb in _bodies)
+        {
+            if (rb.Body is not { } b || rb.IsKinematic || !b.IsActive)
+            {
+                continue;
+            }
+            var pos = b.Position.ToNumerics();
+            var rot = Quaternion.Normalize(b.Orientation.ToNumerics());
+            var t = rb.Transform;
+            if (t.Parent is { } parent)
+            {
+                if (Matrix4x4.Invert(parent.LocalToWorld, out var inv))
+                {
+                    pos = Vector3.Transform(pos, inv);
+                }
+                rot = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
+            }
+            t.SetLocalRaw(pos, rot);
+            rb.SeenVersion = t.Version;
+        }
+    }
+
+    // ---- the step ----
+
+    void IEngineSystem.FixedStep(float dt) => Step(dt);
+
+    /// <summary>One physics step: sync, Jitter step, write-back, overlap tests and callbacks.</summary>
+    internal void Step(float dt)
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        FlushPendingExits();
+        Sync();
+        _stepping = true;
+        try
+        {
+            _world.Step(dt, multiThread: false);
+        }
+        finally
+        {
+            _stepping = false;
+        }
+        StepCount++;
+        ApplyDeferredRemovals();
+        WriteBack();
+        FindTriggerPairs();
+        FindContactPairs();
+        DeliverTriggerEvents();
+        DeliverCollisionEvents();
+        FlushPendingExits();
+    }
+
+    private void OnPreSubStep(TimeStep step)
+    {
+        var handlers = PreSubStep;
+        if (handlers is null)
+        {
+            return;
+        }
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<float>)d)(step.SubstepDt);
+            }
+            catch (Exception ex)
+            {
+                _engine.Log.Error($"physics sub-step hook {d.Method.Name} failed: {ex.GetType().Name}: {ex.Message}", ex);
+            }
+        }
+    }
+
+    void IEngineSystem.BeforeUpdate() => FlushPendingExits();
+
+    void IEngineSystem.EndFrame() => FlushPendingExits();
+
+    // ---- triggers ----
+
+    /// <summary>Pairs report only when something can move: two static colliders, or two on one body, never do.</summary>
+    private static bool CanPair(Collider a, Collider b)
+    {
+        if (a == b || !Alive(a) || !Alive(b))
+        {
+            return false;
+        }
+        var oa = a.Owner;
+        var ob = b.Owner;
+        return !(oa is null && ob is null) && oa != ob;
+    }
+
+    private static Pair MakePair(Collider a, Collider b) => a.SortKey <= b.SortKey ? new Pair(a, b) : new Pair(b, a);
+
+    private void FindTriggerPairs()
+    {
+        _triggerPairsNext.Clear();
+        for (int ti = 0; ti < _triggers.Count; ti++)
+        {
+            var trig = _triggers[ti];
+            if (!Alive(trig))
+            {
+                continue;
+            }
+            var posT = trig.Transform.Position.ToJ();
+            var rotT = Quaternion.Normalize(trig.Transform.Rotation).ToJ();
+            foreach (var shapeT in trig.Shapes)
+            {
+                shapeT.CalculateBoundingBox(rotT, posT, out var box);
+                _candidates.Clear();
+                _world.DynamicTree.Query(_candidates, box);
+                foreach (var proxy in _candidates)
+                {
+                    if (proxy is not RigidBodyShape other || !_shapes.TryGetValue(other.ShapeId, out var r))
+                    {
+                        continue;
+                    }
+                    if (!CanPair(trig, r.Collider))
+                    {
+                        continue;
+                    }
+                    var pair = MakePair(trig, r.Collider);
+                    if (_triggerPairsNext.Contains(pair))
+                    {
+                        continue;
+                    }
+                    var body = other.RigidBody;
+                    var rotO = body.Orientation;
+                    var posO = body.Position;
+                    if (NarrowPhase.Overlap(shapeT, other, rotT, rotO, posT, posO))
+                    {
+                        _triggerPairsNext.Add(pair);
+                    }
+                }
+                for (int ui = ti + 1; ui < _triggers.Count; ui++)
+                {
+                    var u = _triggers[ui];
+                    if (!CanPair(trig, u))
+                    {
+                        continue;
+                    }
+                    var pair = MakePair(trig, u);
+                    if (_triggerPairsNext.Contains(pair))
+                    {
+                        continue;
+                    }
+                    var posU = u.Transform.Position.ToJ();
+                    var rotU = Quaternion.Normalize(u.Transform.Rotation).ToJ();
+                    foreach (var shapeU in u.Shapes)
+                    {
+                        shapeU.CalculateBoundingBox(rotU, posU, out var boxU);
+                        if (JBoundingBox.Disjoint(box, boxU))
+                        {
+                            continue;
+                        }
+                        if (NarrowPhase.Overlap(shapeT, shapeU, rotT, rotU, posT, posU))
+                        {
+                            _triggerPairsNext.Add(pair);
+                            break;
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    private void DeliverTriggerEvents()
+    {
+        var previous = _triggerPairs;
+        var current = _triggerPairsNext;
+        _triggerPairs = current;
+        _triggerPairsNext = previous;
+
+        _events.Clear();
+        foreach (var p in previous)
+        {
+            if (!current.Contains(p))
+            {
+                _events.Add(p);
+            }
+        }
+        SortPairs(_events);
+        foreach (var p in _events.ToArray())
+        {
+            DeliverBothWays(p, TriggerKind.Exit);
+        }
+
+        _events.Clear();
+        foreach (var p in current)
+        {
+            if (!previous.Contains(p))
+            {
+                _events.Add(p);
+            }
+        }
+        SortPairs(_events);
+        foreach (var p in _events.ToArray())
+        {
+            DeliverBothWays(p, TriggerKind.Enter);
+        }
+
+        _events.Clear();
+        foreach (var p in current)
+        {
+            if (previous.Contains(p))
+            {
+                _events.Add(p);
+            }
+        }
+        SortPairs(_events);
+        foreach (var p in _events.ToArray())
+        {
+            DeliverBothWays(p, TriggerKind.Stay);
+        }
+    }
+
+    private void DeliverBothWays(Pair p, TriggerKind kind)
+    {
+        DeliverTrigger(p.A, p.B, kind);
+        DeliverTrigger(p.B, p.A, kind);
+    }
+
+    private void DeliverTrigger(Collider self, Collider other, TriggerKind kind, bool otherMayBeGone = false)
+    {
+        foreach (var r in Receivers(self))
+        {
+            if (!Alive(self) || (!otherMayBeGone && !Alive(other)))
+            {
+                return;
+            }
+            if (!r.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            switch (kind)
+            {
+                case TriggerKind.Enter:
+                    _engine.SafeCall(r, c => c.OnTriggerEnter(other), "OnTriggerEnter");
+                    break;
+                case TriggerKind.Stay:
+                    _engine.SafeCall(r, c => c.OnTriggerStay(other), "OnTriggerStay");
+                    break;
+                default:
+                    _engine.SafeCall(r, c => c.OnTriggerExit(other), "OnTriggerExit");
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Components that hear about a collider: those on its own object, then those on its body's object.</summary>
+    private static Component[] Receivers(Collider c)
+    {
+        var own = c.GameObject.Components;
+        var rb = c.Owner ?? c.AttachedRigidbody;
+        if (rb is null || rb.GameObject == c.GameObject)
+        {
+            return [.. own];
+        }
+        var body = rb.GameObject.Components;
+        var all = new Component[own.Count + body.Count];
+        for (int i = 0; i < own.Count; i++)
+        {
+            all[i] = own[i];
+        }
+        for (int i = 0; i < body.Count; i++)
+        {
+            all[own.Count + i] = body[i];
+        }
+        return all;
+    }
+
+    private static bool Alive(Collider c) => c.Registered && c.IsActiveAndEnabled;
+
+    /// <summary>A collider went away while overlapping: the side still there hears an exit.</summary>
+    private void DropPairs(Collider gone)
+    {
+        List<Pair>? dropped = null;
+        foreach (var p in _triggerPairs)
+        {
+            if (p.A == gone || p.B == gone)
+            {
+                (dropped ??= []).Add(p);
+            }
+        }
+        if (dropped is not null)
+        {
+            SortPairs(dropped);
+            foreach (var p in dropped)
+            {
+                _triggerPairs.Remove(p);
+                _pendingExits.Add(new PendingExit(p.A == gone ? p.B : p.A, gone));
+            }
+        }
+        _contactPairs.RemoveWhere(p => p.A == gone || p.B == gone);
+    }
+
+    private void FlushPendingExits()
+    {
+        // Exit callbacks may switch off more colliders; a bound keeps a cycle from running away.
+        for (int round = 0; round < 16 && _pendingExits.Count > 0; round++)
+        {
+            var batch = _pendingExits.ToArray();
+            _pendingExits.Clear();
+            foreach (var e in batch)
+            {
+                DeliverTrigger(e.Receiver, e.Gone, TriggerKind.Exit, otherMayBeGone: true);
+            }
+        }
+        _pendingExits.Clear();
+    }
+
+    // ---- solid contacts ----
+
+    private void FindContactPairs()
+    {
+        _contactsNext.Clear();
+        foreach (ref var cd in _world.RawData.Contacts)
+        {
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0)
+            {
+                continue;
+            }
+            if (!_shapes.TryGetValue(cd.Key.Key1, out var r1) || !_shapes.TryGetValue(cd.Key.Key2, out var r2))
+            {
+                continue;
+            }
+            if (r1.Collider == r2.Collider || !Alive(r1.Collider) || !Alive(r2.Collider))
+            {
+                continue;
+            }
+            var pair = MakePair(r1.Collider, r2.Collider);
+            if (_contactsNext.ContainsKey(pair))
+            {
+                continue;
+            }
+            ref var contact = ref cd.Contact0;
+            if ((cd.UsageMask & ContactData.MaskContact0) != 0)
+            {
+                contact = ref cd.Contact0;
+            }
+            else if ((cd.UsageMask & ContactData.MaskContact1) != 0)
+            {
+                contact = ref cd.Contact1;
+            }
+            else if ((cd.UsageMask & ContactData.MaskContact2) != 0)
+            {
+                contact = ref cd.Contact2;
+            }
+            else
+            {
+                contact = ref cd.Contact3;
+            }
+            var b1 = r1.Shape.RigidBody;
+            var b2 = r2.Shape.RigidBody;
+            var point = (b1.Position + contact.RelativePosition1).ToNumerics();
+            // Jitter's normal points from the first body to the second; ours points at the receiver.
+            var normal = -contact.Normal.ToNumerics();
+            var v1 = PointVelocity(b1, point);
+            var v2 = PointVelocity(b2, point);
+            _contactsNext[pair] = new ContactInfo(r1.Collider, point, SafeNormal(normal, Vector3.UnitY), v1 - v2);
+        }
+    }
+
+    private static Vector3 PointVelocity(JBody b, Vector3 point) =>
+        b.Velocity.ToNumerics() + Vector3.Cross(b.AngularVelocity.ToNumerics(), point - b.Position.ToNumerics());
+
+    private void DeliverCollisionEvents()
+    {
+        _events.Clear();
+        foreach (var p in _contactsNext.Keys)
+        {
+            if (!_contactPairs.Contains(p))
+            {
+                _events.Add(p);
+            }
+        }
+        _contactPairs.Clear();
+        foreach (var p in _contactsNext.Keys)
+        {
+            _contactPairs.Add(p);
+        }
+        if (_events.Count == 0)
+        {
+            return;
+        }
+        SortPairs(_events);
+        var infos = new ContactInfo[_events.Count];
+        for (int i = 0; i < infos.Length; i++)
+        {
+            infos[i] = _contactsNext[_events[i]];
+        }
+        var pairs = _events.ToArray();
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            var p = pairs[i];
+            var info = infos[i];
+            DeliverCollision(p.A, p.B, info);
+            DeliverCollision(p.B, p.A, info);
+        }
+    }
+
+    private void DeliverCollision(Collider self, Collider other, ContactInfo info)
+    {
+        bool first = info.First == self;
+        var collision = new Collision(self, other)
+        {
+            Point = info.Point,
+            Normal = first ? info.Normal : -info.Normal,
+            RelativeVelocity = first ? info.RelativeVelocity : -info.RelativeVelocity,
+        };
+        foreach (var r in Receivers(self))
+        {
+            if (!Alive(self) || !Alive(other))
+            {
+                return;
+            }
+            if (r.IsActiveAndEnabled)
+            {
+                _engine.SafeCall(r, c => c.OnCollisionEnter(collision), "OnCollisionEnter");
+            }
+        }
+    }
+
+    private static void SortPairs(List<Pair> pairs) =>
+        pairs.Sort(static (x, y) =>
+        {
+            int c = x.A.SortKey.CompareTo(y.A.SortKey);
+            return c != 0 ? c : x.B.SortKey.CompareTo(y.B.SortKey);
+        });
+
+    // ---- queries ----
+
+    /// <summary>
+    /// The nearest collider along a ray within <paramref name="maxDistance"/>. Candidates are
+    /// tested in collider order, so equal inputs give equal answers run after run. Triggers
+    /// are skipped unless <paramref name="hitTriggers"/>; <paramref name="filter"/> can skip
+    /// more (the car's own body, say).
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit,
+        Func<Collider, bool>? filter = null, bool hitTriggers = false)
+    {
+        hit = default;
+        if (!CastRay(origin, direction, maxDistance, filter, hitTriggers, nearestOnly: true))
+        {
+            return false;
+        }
+        hit = _rayHits[0];
+        return true;
+    }
+
+    /// <summary>Every collider along a ray within the distance, nearest first (ties in collider order), into <paramref name="results"/> (cleared first).</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, List<RaycastHit> results,
+        Func<Collider, bool>? filter = null, bool hitTriggers = false)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (CastRay(origin, direction, maxDistance, filter, hitTriggers, nearestOnly: false))
+        {
+            results.AddRange(_rayHits);
+        }
+        return results.Count;
+    }
+
+    private bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, Func<Collider, bool>? filter, bool hitTriggers, bool nearestOnly)
+    {
+        _rayHits.Clear();
+        if (!JitterMath.IsFinite(origin) || !JitterMath.IsFinite(direction) || direction.LengthSquared() < 1e-12f
+            || float.IsNaN(maxDistance) || maxDistance < 0f || _disposed)
+        {
+            return false;
+        }
+        Sync();
+        var dir = Vector3.Normalize(direction);
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+
+        _candidates.Clear();
+        _world.DynamicTree.Query(_candidates, o, d);
+        _rayRefs.Clear();
+        foreach (var proxy in _candidates)
+        {
+            if (proxy is RigidBodyShape s && _shapes.TryGetValue(s.ShapeId, out var r))
+            {
+                _rayRefs.Add(r);
+            }
+        }
+        _rayRefs.Sort(static (x, y) =>
+        {
+            int c = x.Collider.SortKey.CompareTo(y.Collider.SortKey);
+            return c != 0 ? c : x.Index.CompareTo(y.Index);
+        });
+        Collider? lastCollider = null;
+        int lastHit = -1;
+        foreach (var r in _rayRefs)
+        {
+            var c = r.Collider;
+            if (!Alive(c) || (filter is not null && !filter(c)))
+            {
+                continue;
+            }
+            if (!r.Shape.RayCast(o, d, out var n, out float lambda) || !(lambda <= maxDistance) || lambda < 0f)
+            {
+                continue;
+            }
+            // Several triangles of one mesh: keep its nearest only.
+            if (c == lastCollider && lastHit >= 0)
+            {
+                if (lambda < _rayHits[lastHit].Distance)
+                {
+                    _rayHits[lastHit] = MakeHit(c, origin, dir, lambda, n);
+                }
+                continue;
+            }
+            _rayHits.Add(MakeHit(c, origin, dir, lambda, n));
+            lastCollider = c;
+            lastHit = _rayHits.Count - 1;
+        }
+        if (hitTriggers)
+        {
+            foreach (var c in _triggers)
+            {
+                if (!Alive(c) || (filter is not null && !filter(c)))
+                {
+                    continue;
+                }
+                var pos = c.Transform.Position.ToJ();
+                var rot = Quaternion.Normalize(c.Transform.Rotation).ToJ();
+                float best = float.PositiveInfinity;
+                JVector bestN = default;
+                foreach (var s in c.Shapes)
+                {
+                    if (NarrowPhase.RayCast(s, rot, pos, o, d, out float lambda, out var n) && lambda >= 0f && lambda <= maxDistance && lambda < best)
+                    {
+                        best = lambda;
+                        bestN = n;
+                    }
+                }
+                if (!float.IsPositiveInfinity(best))
+                {
+                    _rayHits.Add(MakeHit(c, origin, dir, best, bestN));
+                }
+            }
+        }
+        if (_rayHits.Count == 0)
+        {
+            return false;
+        }
+        // Stable: equal distances keep collider order.
+        var ordered = _rayHits.Select((h, i) => (h, i)).OrderBy(x => x.h.Distance).ThenBy(x => x.h.Collider.SortKey).ThenBy(x => x.i).Select(x => x.h).ToList();
+        _rayHits.Clear();
+        if (nearestOnly)
+        {
+            _rayHits.Add(ordered[0]);
+        }
+        else
+        {
+            _rayHits.AddRange(ordered);
+        }
+        return true;
+    }
+
+    private static RaycastHit MakeHit(Collider c, Vector3 origin, Vector3 dir, float lambda, JVector n) =>
+        new(c, origin + dir * lambda, SafeNormal(n.ToNumerics(), -dir), lambda);
+
+    /// <summary>A ray starting inside a shape gets a zero normal from Jitter; never normalise that.</summary>
+    private static Vector3 SafeNormal(Vector3 n, Vector3 fallback)
+    {
+        float len = n.Length();
+        return len > 1e-6f && float.IsFinite(len) ? n / len : fallback;
+    }
+
+    // ---- lifetime ----
+
+    void IEngineSystem.SceneUnloaded()
+    {
+        // Everything of the old scene has been switched off one by one; contacts with it are void.
+        _contactPairs.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        _world.PreSubStep -= OnPreSubStep;
+        _world.Dispose();
+    }
+
+    private enum TriggerKind
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    private readonly record struct Pair(Collider A, Collider B);
+
+    private readonly record struct ShapeRef(Collider Collider, RigidBodyShape Shape, int Index);
+
+    private readonly record struct PendingExit(Collider Receiver, Collider Gone);
+
+    private readonly record struct ContactInfo(Collider First, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
+}
