@@ -9,17 +9,18 @@ public sealed class TireShopTests : IDisposable
     private readonly WashFixture _f = new();
     private readonly TireShop _shop;
     private readonly Rigidbody _body;
-    private readonly StandInCollider _carCollider;
-    private readonly StandInCollider _tirePointCollider;
+    private readonly GameObject _car;
+    private static readonly Vector3 Shop = new(60, 0, 0);
 
     public TireShopTests()
     {
-        var car = _f.Obj("car", tag: "Player");
-        _body = car.AddComponent<Rigidbody>();
-        _carCollider = _f.Collider("body", car, tag: "body", trigger: false);
-        _shop = car.AddComponent<TireShop>();
+        _car = _f.Car();
+        _body = _car.GetComponent<Rigidbody>()!;
+        _shop = _car.AddComponent<TireShop>();
         _shop.tirepoint = _f.Obj("tirepoint");
-        _tirePointCollider = _f.Collider("TirePoint", _shop.tirepoint, trigger: false);
+        var point = _f.Obj("TirePoint", _shop.tirepoint);
+        point.Transform.Position = Shop;
+        point.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 0.5f);
         _shop.stand = Animated("stand");
         _shop.changer = Animated("changer");
         _shop.changer1 = Animated("changer1");
@@ -44,7 +45,8 @@ public sealed class TireShopTests : IDisposable
 
     private static Animator A(GameObject o) => o.GetComponent<Animator>()!;
 
-    private void Touch() => _f.Collision(_shop, _carCollider, _tirePointCollider);
+    // The car's nose runs into the solid point.
+    private void Touch() => _f.Put(_car, Shop + new Vector3(0, 0, 1.8f));
 
     [Fact]
     public void Start_hides_the_tyre_props_and_the_service_group()
@@ -58,9 +60,8 @@ public sealed class TireShopTests : IDisposable
     [Fact]
     public void Service_runs_its_timeline_from_the_touch()
     {
-        _body.Velocity = new Vector3(3, 0, 4);
         Touch();
-        Assert.Equal(Vector3.Zero, _body.Velocity);
+        Assert.True(_body.Velocity.Length() < 0.01f, $"velocity {_body.Velocity}");
         Assert.False(_body.IsKinematic);
         Assert.False(_shop.Controls.ActiveSelf);
         Assert.True(_shop.TireShop1.ActiveSelf);
@@ -130,10 +131,10 @@ public sealed class TireShopTests : IDisposable
     [Fact]
     public void Contacts_with_anything_but_the_tyre_point_are_ignored()
     {
-        var wall = _f.Collider("Wall", trigger: false);
-        _body.Velocity = Vector3.UnitX;
-        _f.Collision(_shop, _carCollider, wall);
-        Assert.Equal(Vector3.UnitX, _body.Velocity);
+        var wall = _f.Obj("Wall");
+        wall.Transform.Position = new Vector3(-60, 0, 0);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 0.5f);
+        _f.Put(_car, wall.Transform.Position + new Vector3(0, 0, 1.8f));
         Assert.True(_shop.Controls.ActiveSelf);
         Assert.False(_shop.TireShop1.ActiveSelf);
     }

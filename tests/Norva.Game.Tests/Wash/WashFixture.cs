@@ -1,4 +1,4 @@
-using System.Reflection;
+using System.Numerics;
 using Norva.Engine;
 
 namespace Norva.Game.Tests.Wash;
@@ -10,45 +10,17 @@ public sealed class WashStatics
     public const string Name = "Wash shared statics";
 }
 
-/// <summary>A collider shape for fixtures that only need a collider to be named, tagged and switched.</summary>
-internal sealed class StandInCollider : Collider
-{
-}
-
-/// <summary>Runs queued actions inside the next physics step, the way the engine delivers contacts.</summary>
-internal sealed class ContactPump : Component
-{
-    public readonly Queue<Action> Pending = new();
-
-    protected override void FixedUpdate()
-    {
-        while (Pending.TryDequeue(out var a))
-        {
-            a();
-        }
-    }
-}
-
 /// <summary>
-/// A headless engine at 50 frames per second (one physics step per frame) with helpers to build
-/// small scenes and to hand components their trigger and collision callbacks.
+/// A headless engine at 50 frames per second (one physics step per frame) with a small car:
+/// a floating body with a solid box tagged "body" and four trigger wheels named and tagged as
+/// the game's cars are. The car reaches a volume by being put inside it; the real physics step
+/// then reports the entry.
 /// </summary>
 internal sealed class WashFixture : IDisposable
 {
     public const float Step = 0.02f;
-    private static readonly MethodInfo Enter = Callback("OnTriggerEnter");
-    private static readonly MethodInfo Stay = Callback("OnTriggerStay");
-    private static readonly MethodInfo Exit = Callback("OnTriggerExit");
-    private static readonly MethodInfo Collide = Callback("OnCollisionEnter");
-    private readonly ContactPump _pump;
 
-    public WashFixture()
-    {
-        Host = new HeadlessHost(fixedStep: Step);
-        GameObject pump = null!;
-        Host.BuildScene(e => pump = e.Create("contact pump"));
-        _pump = pump.AddComponent<ContactPump>();
-    }
+    public WashFixture() => Host = new HeadlessHost(fixedStep: Step);
 
     public HeadlessHost Host { get; }
 
@@ -69,57 +41,53 @@ internal sealed class WashFixture : IDisposable
         return o;
     }
 
-    /// <summary>A trigger or solid collider on a new object.</summary>
-    public StandInCollider Collider(string name, GameObject? parent = null, string? tag = null, bool trigger = true)
+    /// <summary>The player car; wheels at x = ±1, z = ±1.5 around the root.</summary>
+    public GameObject Car(string name = "car")
     {
-        var c = Obj(name, parent, tag: tag).AddComponent<StandInCollider>();
-        c.IsTrigger = trigger;
+        var car = Obj(name, tag: "Player");
+        car.Transform.Position = new Vector3(0, 0, -500);
+        var body = car.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        var shell = Obj("Body", car, tag: "body");
+        shell.AddComponent<BoxCollider>().Size = new Vector3(1.6f, 0.8f, 3.4f);
+        Wheel(car, "FL", "WheelFL", new Vector3(-1, 0, -1.5f));
+        Wheel(car, "FR", "WheelFR", new Vector3(1, 0, -1.5f));
+        Wheel(car, "RL", "WheelRL", new Vector3(-1, 0, 1.5f));
+        Wheel(car, "RR", "WheelRR", new Vector3(1, 0, 1.5f));
+        return car;
+    }
+
+    private void Wheel(GameObject car, string name, string tag, Vector3 at)
+    {
+        var w = Obj(name, car, tag: tag);
+        w.Transform.LocalPosition = at;
+        var c = w.AddComponent<BoxCollider>();
+        c.Size = new Vector3(0.3f);
+        c.IsTrigger = true;
+    }
+
+    /// <summary>A trigger volume standing on its own.</summary>
+    public BoxCollider Trigger(string name, Vector3 at, Vector3? size = null, GameObject? parent = null, string? tag = null)
+    {
+        var o = Obj(name, parent, tag: tag);
+        o.Transform.Position = at;
+        var c = o.AddComponent<BoxCollider>();
+        c.Size = size ?? new Vector3(4, 3, 5);
+        c.IsTrigger = true;
         return c;
     }
 
-    public void Build(Action<GameEngine> build) => Host.BuildScene(build);
+    /// <summary>Puts the car at a place and runs the frame whose physics step notices it.</summary>
+    public void Put(GameObject car, Vector3 at)
+    {
+        car.Transform.Position = at;
+        Frames(1);
+    }
 
     public void Frames(int n) => Host.Step(n);
 
     /// <summary>Runs whole frames covering this many game seconds.</summary>
     public void Seconds(double s) => Host.Step((int)Math.Round(s / Step));
-
-    /// <summary>Delivers a trigger entry during the next frame's physics step, as the engine would.</summary>
-    public void EnterTrigger(Component receiver, Collider other) => During(() => Deliver(Enter, receiver, other));
-
-    public void StayTrigger(Component receiver, Collider other) => During(() => Deliver(Stay, receiver, other));
-
-    public void ExitTrigger(Component receiver, Collider other) => During(() => Deliver(Exit, receiver, other));
-
-    public void Collision(Component receiver, Collider ours, Collider theirs) =>
-        During(() => Collide.Invoke(receiver, [new Collision(ours, theirs)]));
-
-    /// <summary>Runs an action inside the next frame's physics step and runs that frame.</summary>
-    public void During(Action action)
-    {
-        _pump.Pending.Enqueue(action);
-        Frames(1);
-    }
-
-    /// <summary>Queues without stepping, so several contacts land in one physics step.</summary>
-    public void Queue(Action action) => _pump.Pending.Enqueue(action);
-
-    public void QueueEnter(Component receiver, Collider other) => Queue(() => Deliver(Enter, receiver, other));
-
-    public void QueueExit(Component receiver, Collider other) => Queue(() => Deliver(Exit, receiver, other));
-
-    // The engine hears a collider only while it is switched on and active.
-    private static void Deliver(MethodInfo callback, Component receiver, Collider other)
-    {
-        if (other.IsActiveAndEnabled && receiver.IsActiveAndEnabled)
-        {
-            callback.Invoke(receiver, [other]);
-        }
-    }
-
-    private static MethodInfo Callback(string name) =>
-        typeof(Component).GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic)
-        ?? throw new MissingMethodException(nameof(Component), name);
 
     public void Dispose() => Host.Dispose();
 }
