@@ -27,6 +27,8 @@ public abstract class Component
 
     internal bool Awakened { get; set; }
 
+    internal Callbacks Overrides { get; private set; }
+
     internal bool Started { get; set; }
 
     /// <summary>True between OnEnable and OnDisable, so the two always pair up.</summary>
@@ -45,14 +47,19 @@ public abstract class Component
                 return;
             }
             _enabled = value;
-            Engine.OnComponentEnabledChanged(this);
+            // A configured instance may be switched off before it is added to an object.
+            GameObject?.Engine.OnComponentEnabledChanged(this);
         }
     }
 
     /// <summary>Enabled and on an active object.</summary>
-    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject is not null && GameObject.ActiveInHierarchy;
 
-    internal void Bind(GameObject owner) => GameObject = owner;
+    internal void Bind(GameObject owner)
+    {
+        GameObject = owner;
+        Overrides = CallbackTable.For(GetType());
+    }
 
     protected internal virtual void Awake() { }
 

@@ -24,7 +24,10 @@ public sealed partial class GameEngine : IDisposable
 {
     private readonly List<GameObject> _objects = [];
     private readonly List<Component> _components = [];
-    private readonly List<Component> _pendingStart = [];
+    private List<Component> _pendingStart = [];
+    private List<Component> _startBatch = [];
+    private readonly ListPool<GameObject> _objectLists = new();
+    private readonly ListPool<Component> _componentLists = new();
     private readonly List<IEngineSystem> _systems = [];
     private readonly List<GameObject> _buildCreated = [];
     private long _serial;
@@ -110,10 +113,19 @@ public sealed partial class GameEngine : IDisposable
         return go;
     }
 
+    /// <summary>True while <see cref="Frame"/> runs; work started between frames is due in the next one.</summary>
+    internal bool InFrame { get; private set; }
+
+    /// <summary>The frame a sequence or delayed call started in, or -1 between frames.</summary>
+    internal int FrameMark => InFrame ? Time.FrameCount : -1;
+
     /// <summary>Keeps a root object and its children alive across scene loads.</summary>
     public void DontDestroyOnLoad(GameObject obj) => obj.Root.SetSceneRecursive(-1);
 
-    /// <summary>Removes an object and its children at once, calling OnDisable and OnDestroy.</summary>
+    /// <summary>
+    /// Removes an object and its children at once: OnDisable (if active), then OnDestroy,
+    /// parent before children, as for Awake.
+    /// </summary>
     public void Destroy(GameObject obj)
     {
         if (obj.IsDestroyed)
@@ -132,11 +144,11 @@ public sealed partial class GameEngine : IDisposable
 
     private void DestroyRecursive(GameObject obj)
     {
-        foreach (var child in obj.Children)
-        {
-            DestroyRecursive(child);
-        }
-        foreach (var c in obj.Components)
+        obj.IsDestroyed = true;
+        NotifyDeactivated(obj);
+        // OnDestroy may add or remove components and children: walk snapshots.
+        var components = _componentLists.Rent(obj.Components);
+        foreach (var c in components)
         {
             if (c.Awakened && !c.IsDestroyed)
             {
@@ -144,8 +156,16 @@ public sealed partial class GameEngine : IDisposable
             }
             c.IsDestroyed = true;
         }
-        obj.IsDestroyed = true;
-        NotifyDeactivated(obj);
+        _componentLists.Return(components);
+        var children = _objectLists.Rent(obj.Children);
+        foreach (var child in children)
+        {
+            if (!child.IsDestroyed)
+            {
+                DestroyRecursive(child);
+            }
+        }
+        _objectLists.Return(children);
     }
 
     public GameObject? Find(string name)
@@ -185,14 +205,24 @@ public sealed partial class GameEngine : IDisposable
         return list;
     }
 
-    /// <summary>First enabled-or-not component of the type on an active object, in creation order.</summary>
+    /// <summary>
+    /// First component of the type (enabled or not) on an active object; objects in creation
+    /// order, then the object's components in the order they were added.
+    /// </summary>
     public T? FindObjectOfType<T>() where T : class
     {
-        foreach (var c in _components)
+        foreach (var o in _objects)
         {
-            if (c is T t && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+            if (!o.ActiveInHierarchy)
             {
-                return t;
+                continue;
+            }
+            foreach (var c in o.Components)
+            {
+                if (c is T t && !c.IsDestroyed)
+                {
+                    return t;
+                }
             }
         }
         return null;
@@ -201,11 +231,18 @@ public sealed partial class GameEngine : IDisposable
     public List<T> FindObjectsOfType<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in _components)
+        foreach (var o in _objects)
         {
-            if (c is T t && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+            if (!o.ActiveInHierarchy)
             {
-                list.Add(t);
+                continue;
+            }
+            foreach (var c in o.Components)
+            {
+                if (c is T t && !c.IsDestroyed)
+                {
+                    list.Add(t);
+                }
             }
         }
         return list;
@@ -242,7 +279,7 @@ public sealed partial class GameEngine : IDisposable
             _building--;
             if (_building == 0)
             {
-                var created = _buildCreated.ToArray();
+                var created = _objectLists.Rent(_buildCreated);
                 _buildCreated.Clear();
                 foreach (var o in created)
                 {
@@ -251,6 +288,7 @@ public sealed partial class GameEngine : IDisposable
                         Activate(o);
                     }
                 }
+                _objectLists.Return(created);
             }
         }
     }
@@ -258,31 +296,60 @@ public sealed partial class GameEngine : IDisposable
     internal void Register(Component c)
     {
         _components.Add(c);
-        if (_building == 0 && c.GameObject.ActiveInHierarchy)
+        var o = c.GameObject;
+        if (_building > 0 || !o.ActiveInHierarchy)
         {
-            Wake(c);
+            return;
+        }
+        Wake(c);
+        if (c.IsDestroyed || !o.ActiveInHierarchy)
+        {
+            return;
+        }
+        if (o.ActivationNotified)
+        {
+            foreach (var s in _systems)
+            {
+                s.ComponentAdded(c);
+            }
+        }
+        else
+        {
+            NotifyActivated(o);
         }
     }
 
     private void WakeObject(GameObject o)
     {
-        foreach (var c in o.Components.ToArray())
+        var components = _componentLists.Rent(o.Components);
+        foreach (var c in components)
         {
+            // An Awake or OnEnable may switch the object off again: the rest wait for the next activation.
+            if (!o.ActiveInHierarchy)
+            {
+                break;
+            }
             Wake(c);
         }
-        if (!o.ActivationNotified)
+        _componentLists.Return(components);
+        if (o.ActiveInHierarchy && !o.ActivationNotified)
         {
-            o.ActivationNotified = true;
-            foreach (var s in _systems)
-            {
-                s.ObjectActivated(o);
-            }
+            NotifyActivated(o);
+        }
+    }
+
+    private void NotifyActivated(GameObject o)
+    {
+        o.ActivationNotified = true;
+        foreach (var s in _systems)
+        {
+            s.ObjectActivated(o);
         }
     }
 
     private void Wake(Component c)
     {
-        if (c.IsDestroyed)
+        if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy)
         {
             return;
         }
@@ -332,31 +399,41 @@ public sealed partial class GameEngine : IDisposable
     private void Activate(GameObject o)
     {
         WakeObject(o);
-        foreach (var child in o.Children.ToArray())
+        var children = _objectLists.Rent(o.Children);
+        foreach (var child in children)
         {
-            if (child.ActiveSelf && !child.IsDestroyed)
+            if (!o.ActiveInHierarchy)
+            {
+                break;
+            }
+            if (child.ActiveSelf && !child.IsDestroyed && child.Parent == o)
             {
                 Activate(child);
             }
         }
+        _objectLists.Return(children);
     }
 
     private void Deactivate(GameObject o)
     {
         Sequences.StopAllOn(o);
-        foreach (var c in o.Components.ToArray())
+        var components = _componentLists.Rent(o.Components);
+        foreach (var c in components)
         {
             Sleep(c);
         }
+        _componentLists.Return(components);
         NotifyDeactivated(o);
         // Children that were already off on their own were not active to begin with.
-        foreach (var child in o.Children.ToArray())
+        var children = _objectLists.Rent(o.Children);
+        foreach (var child in children)
         {
-            if (child.ActiveSelf)
+            if (child.ActiveSelf && child.Parent == o)
             {
                 Deactivate(child);
             }
         }
+        _objectLists.Return(children);
     }
 
     private void NotifyDeactivated(GameObject o)
@@ -393,6 +470,7 @@ public sealed partial class GameEngine : IDisposable
     /// <summary>Runs one frame of <paramref name="realStep"/> real seconds.</summary>
     public void Frame(float realStep)
     {
+        InFrame = true;
         Input.BeginFrame();
         foreach (var s in _systems)
         {
@@ -407,7 +485,7 @@ public sealed partial class GameEngine : IDisposable
         {
             _fixedAccumulator -= GameTime.FixedStep;
             steps++;
-            ForEachLive(static c => c.FixedUpdate(), "FixedUpdate");
+            ForEachLive(Callbacks.FixedUpdate, static c => c.FixedUpdate(), "FixedUpdate");
             foreach (var s in _systems)
             {
                 s.FixedStep(GameTime.FixedStep);
@@ -424,10 +502,10 @@ public sealed partial class GameEngine : IDisposable
         {
             s.BeforeUpdate();
         }
-        ForEachLive(static c => c.Update(), "Update");
+        ForEachLive(Callbacks.Update, static c => c.Update(), "Update");
         Sequences.Tick(Time.DeltaTime);
         Delayed.Tick(Time.DeltaTime);
-        ForEachLive(static c => c.LateUpdate(), "LateUpdate");
+        ForEachLive(Callbacks.LateUpdate, static c => c.LateUpdate(), "LateUpdate");
         foreach (var s in _systems)
         {
             s.EndFrame();
@@ -448,38 +526,36 @@ public sealed partial class GameEngine : IDisposable
         Prefs.EndOfFrame();
         Input.EndFrame();
         Time.EndFrame();
+        InFrame = false;
     }
 
     private void RunPendingStarts()
     {
-        // Starts may create components that also need starting this frame.
+        // Starts may wake components that also need starting this frame: swap buffers until none are left.
         while (_pendingStart.Count > 0)
         {
-            var batch = _pendingStart.ToArray();
-            _pendingStart.Clear();
-            foreach (var c in batch)
+            (_startBatch, _pendingStart) = (_pendingStart, _startBatch);
+            foreach (var c in _startBatch)
             {
-                if (c.Started || c.IsDestroyed)
-                {
-                    continue;
-                }
-                if (!c.IsActiveAndEnabled)
+                if (c.Started || !c.IsActiveAndEnabled || !c.EnabledCalled)
                 {
                     continue;
                 }
                 c.Started = true;
                 SafeCall(c, static x => x.Start(), "Start");
             }
+            _startBatch.Clear();
         }
     }
 
-    private void ForEachLive(Action<Component> call, string what)
+    private void ForEachLive(Callbacks which, Action<Component> call, string what)
     {
+        // Components added during this pass wait for the next frame.
         int count = _components.Count;
         for (int i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (c.Started && c.EnabledCalled && !c.IsDestroyed && c.Enabled)
+            if ((c.Overrides & which) != 0 && c.Started && c.EnabledCalled && !c.IsDestroyed && c.Enabled)
             {
                 SafeCall(c, call, what);
             }
@@ -501,13 +577,15 @@ public sealed partial class GameEngine : IDisposable
 
     internal void UnloadSceneObjects()
     {
-        foreach (var o in _objects.ToArray())
+        var all = _objectLists.Rent(_objects);
+        foreach (var o in all)
         {
             if (!o.IsDestroyed && o.Parent is null && o.SceneHandle != -1)
             {
                 Destroy(o);
             }
         }
+        _objectLists.Return(all);
         _objects.RemoveAll(static o => o.IsDestroyed);
         _components.RemoveAll(static c => c.IsDestroyed);
         _pendingStart.RemoveAll(static c => c.IsDestroyed);
@@ -520,11 +598,12 @@ public sealed partial class GameEngine : IDisposable
 
     public void Dispose()
     {
-        Prefs.Dispose();
-        Log.Dispose();
+        // Systems and the store may still log while they shut down.
         foreach (var s in _systems)
         {
             (s as IDisposable)?.Dispose();
         }
+        Prefs.Dispose();
+        Log.Dispose();
     }
 }

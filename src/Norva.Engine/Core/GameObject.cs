@@ -228,6 +228,10 @@ public sealed class GameObject
         {
             return;
         }
+        if (parent is not null && parent.IsDestroyed)
+        {
+            throw new InvalidOperationException($"cannot put {Name} under the destroyed object {parent.Name}");
+        }
         for (var p = parent; p is not null; p = p.Parent)
         {
             if (p == this)
@@ -237,6 +241,7 @@ public sealed class GameObject
         }
         Vector3 worldPos = Transform.Position;
         Quaternion worldRot = Transform.Rotation;
+        Vector3 worldScale = Transform.LossyScale;
         bool wasActive = ActiveInHierarchy;
         Parent?._children.Remove(this);
         Parent = parent;
@@ -249,6 +254,7 @@ public sealed class GameObject
         {
             Transform.Position = worldPos;
             Transform.Rotation = worldRot;
+            Transform.LocalScale = parent is null ? worldScale : SafeDivide(worldScale, parent.Transform.LossyScale);
         }
         else
         {
@@ -260,6 +266,12 @@ public sealed class GameObject
             Engine.OnHierarchyActiveChanged(this, isActive);
         }
     }
+
+    // A zero-scaled parent cannot give its child any world size back; keep the local one.
+    private Vector3 SafeDivide(Vector3 world, Vector3 parentScale) => new(
+        parentScale.X != 0f ? world.X / parentScale.X : Transform.LocalScale.X,
+        parentScale.Y != 0f ? world.Y / parentScale.Y : Transform.LocalScale.Y,
+        parentScale.Z != 0f ? world.Z / parentScale.Z : Transform.LocalScale.Z);
 
     internal void SetSceneRecursive(int handle)
     {

@@ -39,9 +39,9 @@ public sealed class GameTime
         get => _timeScale;
         set
         {
-            if (float.IsNaN(value) || value < 0f)
+            if (!float.IsFinite(value) || value < 0f)
             {
-                throw new ArgumentOutOfRangeException(nameof(value), value, "time scale must be zero or positive");
+                throw new ArgumentOutOfRangeException(nameof(value), value, "time scale must be a finite number, zero or positive");
             }
             _timeScale = value;
         }
@@ -52,7 +52,7 @@ public sealed class GameTime
 
     internal void Advance(float realStep)
     {
-        if (float.IsNaN(realStep) || realStep < 0f)
+        if (!float.IsFinite(realStep) || realStep < 0f)
         {
             realStep = 0f;
         }

@@ -23,6 +23,12 @@ public interface IEngineSystem
     /// <summary>An object became active in the hierarchy.</summary>
     void ObjectActivated(GameObject obj) { }
 
+    /// <summary>
+    /// A component was added to an object the systems were already told is active (a collider
+    /// put on a live object); components present at activation come with <see cref="ObjectActivated"/>.
+    /// </summary>
+    void ComponentAdded(Component component) { }
+
     /// <summary>The scene's objects are gone; drop anything that pointed at them.</summary>
     void SceneUnloaded() { }
 }

@@ -18,21 +18,27 @@ public static class MathUtil
     public static Vector3 ToEulerDegrees(Quaternion q)
     {
         q = Quaternion.Normalize(q);
-        // Rotation matrix entries of yaw * pitch * roll, solved for the three angles.
-        float sinPitch = 2f * (q.W * q.X - q.Y * q.Z);
-        float pitch = MathF.Abs(sinPitch) >= 0.99999f ? MathF.CopySign(MathF.PI / 2f, sinPitch) : MathF.Asin(sinPitch);
+        // Entries of the rotation matrix yaw * pitch * roll (column vectors), solved for the angles.
+        float m12 = 2f * (q.Y * q.Z - q.W * q.X);
+        float m02 = 2f * (q.X * q.Z + q.W * q.Y);
+        float m22 = 1f - 2f * (q.X * q.X + q.Y * q.Y);
+        float cosPitch = MathF.Sqrt(m02 * m02 + m22 * m22);
+        // atan2 rather than asin keeps pitches near 90 degrees accurate.
+        float pitch = MathF.Atan2(-m12, cosPitch);
         float yaw;
         float roll;
-        if (MathF.Abs(sinPitch) >= 0.99999f)
+        if (cosPitch > 1e-5f)
         {
-            // Gimbal lock: fold roll into yaw.
-            yaw = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
-            roll = 0f;
+            yaw = MathF.Atan2(m02, m22);
+            roll = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
         }
         else
         {
-            yaw = MathF.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-            roll = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+            // Gimbal lock: yaw and roll turn about the same axis; fold it all into yaw.
+            float m20 = 2f * (q.X * q.Z - q.W * q.Y);
+            float m00 = 1f - 2f * (q.Y * q.Y + q.Z * q.Z);
+            yaw = MathF.Atan2(-m20, m00);
+            roll = 0f;
         }
         return new Vector3(Wrap360(pitch * Rad2Deg), Wrap360(yaw * Rad2Deg), Wrap360(roll * Rad2Deg));
     }

@@ -20,7 +20,7 @@ public sealed class Sequence
     /// <summary>Game seconds still to wait; 0 means "next frame".</summary>
     internal double WaitLeft { get; set; }
 
-    /// <summary>Frame on which the sequence last yielded; it never resumes in the same frame.</summary>
+    /// <summary>Frame on which the sequence last yielded (-1: between frames); it never resumes in the same frame.</summary>
     internal int YieldFrame { get; set; }
 
     internal Sequence? WaitingOn { get; set; }
@@ -106,9 +106,15 @@ public sealed class SequenceScheduler
             seq.Stop();
             return seq;
         }
-        seq.YieldFrame = _engine.Time.FrameCount;
+        seq.YieldFrame = _engine.FrameMark;
         if (seq.Step(_engine))
         {
+            // Its first step may have switched its own object off before it was on the list.
+            if (!owner.GameObject.ActiveInHierarchy || owner.IsDestroyed)
+            {
+                seq.Stop();
+                return seq;
+            }
             _running.Add(seq);
         }
         return seq;
@@ -116,22 +122,22 @@ public sealed class SequenceScheduler
 
     internal void StopAll(Component owner)
     {
-        foreach (var s in _running)
+        for (int i = 0; i < _running.Count; i++)
         {
-            if (s.Owner == owner)
+            if (_running[i].Owner == owner)
             {
-                s.Stop();
+                _running[i].Stop();
             }
         }
     }
 
     internal void StopAllOn(GameObject obj)
     {
-        foreach (var s in _running)
+        for (int i = 0; i < _running.Count; i++)
         {
-            if (s.Owner.GameObject == obj)
+            if (_running[i].Owner.GameObject == obj)
             {
-                s.Stop();
+                _running[i].Stop();
             }
         }
     }
@@ -142,6 +148,7 @@ public sealed class SequenceScheduler
         _snapshot.Clear();
         _snapshot.AddRange(_running);
         int frame = _engine.Time.FrameCount;
+        bool finished = false;
         foreach (var s in _snapshot)
         {
             if (s.IsDone || s.YieldFrame == frame)
@@ -165,7 +172,22 @@ public sealed class SequenceScheduler
                 }
             }
             s.YieldFrame = frame;
-            s.Step(_engine);
+            finished |= !s.Step(_engine);
+        }
+        // A sequence waiting on one that ended this frame goes on in this frame too, whatever
+        // their order on the list.
+        while (finished)
+        {
+            finished = false;
+            foreach (var s in _snapshot)
+            {
+                if (!s.IsDone && s.YieldFrame != frame && s.WaitingOn is { IsDone: true })
+                {
+                    s.WaitingOn = null;
+                    s.YieldFrame = frame;
+                    finished |= !s.Step(_engine);
+                }
+            }
         }
         _running.RemoveAll(static s => s.IsDone);
     }

@@ -8,8 +8,13 @@ namespace Norva.Engine;
 /// </summary>
 public sealed class Log : IDisposable
 {
+    /// <summary>Lines kept in memory for tools and tests; older ones live on in the file only.</summary>
+    public const int MaxKeptLines = 20_000;
+
     private readonly object _gate = new();
     private readonly List<string> _lines = [];
+    // Lines dropped from the front of _lines, so indices given out by Count stay valid.
+    private int _dropped;
     private readonly bool _console;
     private StreamWriter? _file;
 
@@ -39,13 +44,14 @@ public sealed class Log : IDisposable
     /// <summary>Raised for each line as it is written (on the writer's thread).</summary>
     public event Action<string>? LineWritten;
 
+    /// <summary>Lines written since the log was opened.</summary>
     public int Count
     {
         get
         {
             lock (_gate)
             {
-                return _lines.Count;
+                return _dropped + _lines.Count;
             }
         }
     }
@@ -55,6 +61,13 @@ public sealed class Log : IDisposable
     {
         lock (_gate)
         {
+            // A fault repeated every frame must not grow memory for the whole session.
+            if (_lines.Count >= MaxKeptLines)
+            {
+                int drop = MaxKeptLines / 4;
+                _lines.RemoveRange(0, drop);
+                _dropped += drop;
+            }
             _lines.Add(line);
             if (_console)
             {
@@ -91,12 +104,13 @@ public sealed class Log : IDisposable
         }
     }
 
-    /// <summary>Lines written since index <paramref name="from"/>.</summary>
+    /// <summary>Lines written since index <paramref name="from"/> (a value of <see cref="Count"/>), as far as they are kept.</summary>
     public List<string> LinesSince(int from)
     {
         lock (_gate)
         {
-            return _lines.GetRange(Math.Min(from, _lines.Count), _lines.Count - Math.Min(from, _lines.Count));
+            int start = Math.Clamp(from - _dropped, 0, _lines.Count);
+            return _lines.GetRange(start, _lines.Count - start);
         }
     }
 
@@ -104,7 +118,7 @@ public sealed class Log : IDisposable
     {
         lock (_gate)
         {
-            for (int i = Math.Max(0, from); i < _lines.Count; i++)
+            for (int i = Math.Max(0, from - _dropped); i < _lines.Count; i++)
             {
                 if (_lines[i] == line)
                 {

@@ -50,10 +50,20 @@ public sealed class PlatformServices(Log log)
         }
     }
 
+    /// <summary>
+    /// Opens a web address. Only absolute http and https addresses reach the opener: link
+    /// targets are configuration, and anything else (a file path, an empty link) must never
+    /// be handed to the system's launcher.
+    /// </summary>
     public void OpenUrl(string url)
     {
-        log.Write($"open link {url}");
-        LinkOpener?.Invoke(url);
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            log.Write($"link not opened, not a web address: \"{url}\"");
+            return;
+        }
+        log.Write($"open link {uri.AbsoluteUri}");
+        LinkOpener?.Invoke(uri.AbsoluteUri);
     }
 
     public void Quit() => QuitRequested = true;

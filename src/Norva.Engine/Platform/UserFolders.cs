@@ -12,7 +12,7 @@ public static class UserFolders
         {
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), App);
         }
-        return Path.Combine(XdgBase("XDG_DATA_HOME", Path.Combine(".local", "share")), App);
+        return XdgDataDir(Environment.GetEnvironmentVariable, Home());
     }
 
     /// <summary>Log folder: $XDG_STATE_HOME/norva, else ~/.local/state/norva.</summary>
@@ -22,24 +22,32 @@ public static class UserFolders
         {
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), App);
         }
-        return Path.Combine(XdgBase("XDG_STATE_HOME", Path.Combine(".local", "state")), App);
+        return XdgStateDir(Environment.GetEnvironmentVariable, Home());
     }
 
     public static string LogFile() => Path.Combine(StateDir(), "norva.log");
 
-    private static string XdgBase(string variable, string fallbackUnderHome)
+    /// <summary>The data folder by the XDG rules, from the given environment and home folder.</summary>
+    public static string XdgDataDir(Func<string, string?> environment, string home) =>
+        Path.Combine(XdgBase(environment("XDG_DATA_HOME"), home, Path.Combine(".local", "share")), App);
+
+    /// <summary>The state folder by the XDG rules, from the given environment and home folder.</summary>
+    public static string XdgStateDir(Func<string, string?> environment, string home) =>
+        Path.Combine(XdgBase(environment("XDG_STATE_HOME"), home, Path.Combine(".local", "state")), App);
+
+    private static string XdgBase(string? value, string home, string fallbackUnderHome)
     {
-        var value = Environment.GetEnvironmentVariable(variable);
         // The XDG rules say a relative value is invalid and must be ignored.
-        if (!string.IsNullOrEmpty(value) && Path.IsPathRooted(value))
+        if (!string.IsNullOrEmpty(value) && Path.IsPathFullyQualified(value))
         {
             return value;
         }
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrEmpty(home))
-        {
-            home = Path.GetTempPath();
-        }
         return Path.Combine(home, fallbackUnderHome);
+    }
+
+    private static string Home()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return string.IsNullOrEmpty(home) ? Path.GetTempPath() : home;
     }
 }

@@ -48,6 +48,12 @@ public sealed class SceneManager
     /// <summary>Puts a scene at a given build index, filling any gap with empty scenes.</summary>
     public void RegisterAt(int index, string name, Action<GameEngine> build)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        int existing = IndexOf(name);
+        if (existing >= 0 && existing != index)
+        {
+            throw new ArgumentException($"scene {name} is already in the build list at {existing}", nameof(name));
+        }
         while (_buildList.Count <= index)
         {
             _buildList.Add(new SceneDefinition($"empty{_buildList.Count}", static _ => { }));
@@ -55,7 +61,17 @@ public sealed class SceneManager
         _buildList[index] = new SceneDefinition(name, build);
     }
 
-    public int IndexOf(string name) => _buildList.FindIndex(s => s.Name == name);
+    public int IndexOf(string name)
+    {
+        for (int i = 0; i < _buildList.Count; i++)
+        {
+            if (_buildList[i].Name == name)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
 
     public void LoadScene(int index)
     {
@@ -80,10 +96,12 @@ public sealed class SceneManager
 
     public void ReloadScene()
     {
-        if (CurrentIndex >= 0)
+        if (CurrentIndex < 0)
         {
-            _pending = CurrentIndex;
+            _engine.Log.Error("no scene is loaded to reload");
+            return;
         }
+        _pending = CurrentIndex;
     }
 
     /// <summary>Loads now, outside the frame loop (start-up, tests).</summary>
@@ -97,7 +115,15 @@ public sealed class SceneManager
         DoLoad(index);
     }
 
-    public void LoadImmediately(int index) => DoLoad(index);
+    public void LoadImmediately(int index)
+    {
+        // Checked before anything is unloaded, so a bad index leaves the running scene alone.
+        if (index < 0 || index >= _buildList.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, "scene index is not in the build list");
+        }
+        DoLoad(index);
+    }
 
     internal void ApplyPendingLoad()
     {

@@ -1,0 +1,33 @@
+using System.Globalization;
+using Norva.Engine;
+using Norva.Game.Core;
+
+namespace Norva.Game.Gameplay;
+
+/// <summary>A finish volume: the player car entering it wins the level, once.</summary>
+public sealed class LevelComplete : Component
+{
+    public GameObject levelComplete = null!;
+
+    public const int Reward = 100;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var entering = other.GameObject;
+        Log.Write(entering.Tag);
+        if (!entering.CompareTag(Tags.Player) && !entering.CompareTag(Tags.Body))
+        {
+            return;
+        }
+        var body = entering.GetComponentInParent<Rigidbody>() ?? throw new InvalidOperationException($"{entering.Name} has no rigid body");
+        body.IsKinematic = true;
+        levelComplete.SetActive(true);
+        Prefs.SetInt(PrefKeys.Score, Prefs.GetInt(PrefKeys.Score) + Reward);
+        int level = LevelNumber.ReadText(Prefs);
+        Log.Write(level.ToString(CultureInfo.InvariantCulture));
+        var hud = Engine.FindWithTag(Tags.RccCanvas) ?? throw new InvalidOperationException($"no active object tagged {Tags.RccCanvas}");
+        hud.SetActive(false);
+        Prefs.SetString(PrefKeys.Numbered(PrefKeys.ParkLevelPrefix, level + 1), PrefKeys.Unlocked);
+        GameObject.SetActive(false);
+    }
+}

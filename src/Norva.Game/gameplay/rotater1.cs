@@ -1,0 +1,11 @@
+#pragma warning disable CS8981 // the prop's class name is lower case on purpose
+using System.Numerics;
+using Norva.Engine;
+
+namespace Norva.Game.Gameplay;
+
+/// <summary>Spins a prop 20 degrees a frame about its own X; per frame, so it keeps turning while the game is frozen.</summary>
+public sealed class rotater1 : Component
+{
+    protected override void Update() => Transform.Rotate(new Vector3(20f, 0, 0));
+}

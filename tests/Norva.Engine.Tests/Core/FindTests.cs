@@ -1,0 +1,94 @@
+namespace Norva.Engine.Tests.Core;
+
+public sealed class FindTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private GameEngine Engine => _host.Engine;
+
+    [Fact]
+    public void FindsSkipInactiveAndTakeTheFirstInCreationOrder()
+    {
+        GameObject off = null!, first = null!, second = null!, underOff = null!;
+        _host.BuildScene(e =>
+        {
+            off = e.Create("Car");
+            first = e.Create("Car");
+            second = e.Create("Car");
+            var hiddenParent = e.Create("Hidden");
+            underOff = e.Create("Car", hiddenParent);
+            hiddenParent.SetActive(false);
+            foreach (var o in new[] { off, first, second, underOff })
+            {
+                o.Tag = "Player";
+            }
+            // Components added out of object order: the object's creation still decides.
+            second.AddComponent(new Marker { Id = "second" });
+            first.AddComponent(new Marker { Id = "first" });
+            off.AddComponent(new Marker { Id = "off" });
+            underOff.AddComponent(new Marker { Id = "underOff" });
+            off.SetActive(false);
+        });
+
+        Assert.Same(first, Engine.Find("Car"));
+        Assert.Same(first, Engine.FindWithTag("Player"));
+        Assert.Equal("first", Engine.FindObjectOfType<Marker>()!.Id);
+        Assert.Equal([first, second], Engine.FindAllWithTag("Player"));
+        Assert.Equal(["first", "second"], Engine.FindObjectsOfType<Marker>().Select(m => m.Id));
+
+        first.SetActive(false);
+        Assert.Same(second, Engine.Find("Car"));
+        Assert.Same(second, Engine.FindWithTag("Player"));
+        Assert.Equal("second", Engine.FindObjectOfType<Marker>()!.Id);
+
+        Engine.Destroy(second);
+        Assert.Null(Engine.Find("Car"));
+        Assert.Null(Engine.FindWithTag("Player"));
+        Assert.Null(Engine.FindObjectOfType<Marker>());
+
+        off.SetActive(true);
+        Assert.Same(off, Engine.Find("Car"));
+        Assert.Null(Engine.Find("car"));
+        Assert.Null(Engine.FindWithTag("player"));
+    }
+
+    [Fact]
+    public void ComponentOfADisabledSwitchIsStillFoundOnAnActiveObject()
+    {
+        _host.BuildScene(e => e.Create("Obj").AddComponent(new Marker { Id = "m", Enabled = false }));
+        Assert.Equal("m", Engine.FindObjectOfType<Marker>()!.Id);
+    }
+
+    [Fact]
+    public void ChildrenAreLookedUpByIndexAndNameActiveOrNot()
+    {
+        GameObject ui = null!;
+        _host.BuildScene(e =>
+        {
+            ui = e.Create("Canvas");
+            ui.Tag = "UI";
+            e.Create("LevelCompletePanel", ui).SetActive(false);
+            e.Create("TimeOverPanel", ui).SetActive(false);
+            var hud = e.Create("Hud", ui);
+            e.Create("PausePanel", ui).SetActive(false);
+            e.Create("Timer", hud);
+        });
+
+        Assert.Equal(4, ui.ChildCount);
+        Assert.Equal("LevelCompletePanel", ui.GetChild(0).Name);
+        Assert.Equal("TimeOverPanel", ui.GetChild(1).Name);
+        Assert.Equal("PausePanel", ui.GetChild(3).Name);
+        Assert.Same(ui.GetChild(3), ui.FindChild("PausePanel"));
+        Assert.Equal("Timer", ui.FindChild("Hud/Timer")!.Name);
+        Assert.Null(ui.FindChild("Timer"));
+        Assert.Null(ui.FindChild("Missing"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => ui.GetChild(4));
+
+        // A destroyed child leaves the list at once; later ones move up.
+        Engine.Destroy(ui.GetChild(0));
+        Assert.Equal("TimeOverPanel", ui.GetChild(0).Name);
+        Assert.Equal(3, ui.ChildCount);
+    }
+}
