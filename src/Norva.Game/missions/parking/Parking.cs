@@ -1,5 +1,6 @@
 using System.Collections;
 using Norva.Engine;
+using Norva.Game.Core;
 
 namespace Norva.Game.Missions.Parking;
 
@@ -48,20 +49,20 @@ public sealed class Parking : Component
     protected override void OnTriggerStay(Collider other)
     {
         var tag = other.GameObject.Tag;
-        if (tag == ParkingNames.WheelFRTag)
+        if (tag == Tags.WheelFR)
         {
             currentparking = GameObject.Name;
             FrontRight = true;
         }
-        if (tag == ParkingNames.WheelFLTag)
+        if (tag == Tags.WheelFL)
         {
             FrontLeft = true;
         }
-        if (tag == ParkingNames.WheelRRTag)
+        if (tag == Tags.WheelRR)
         {
             RearRight = true;
         }
-        if (tag == ParkingNames.WheelRLTag)
+        if (tag == Tags.WheelRL)
         {
             RearLeft = true;
         }
@@ -70,19 +71,19 @@ public sealed class Parking : Component
     protected override void OnTriggerExit(Collider other)
     {
         var tag = other.GameObject.Tag;
-        if (tag == ParkingNames.WheelFRTag)
+        if (tag == Tags.WheelFR)
         {
             FrontRight = false;
         }
-        if (tag == ParkingNames.WheelFLTag)
+        if (tag == Tags.WheelFL)
         {
             FrontLeft = false;
         }
-        if (tag == ParkingNames.WheelRRTag)
+        if (tag == Tags.WheelRR)
         {
             RearRight = false;
         }
-        if (tag == ParkingNames.WheelRLTag)
+        if (tag == Tags.WheelRL)
         {
             RearLeft = false;
         }

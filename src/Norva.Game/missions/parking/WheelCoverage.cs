@@ -1,4 +1,5 @@
 using Norva.Engine;
+using Norva.Game.Core;
 
 namespace Norva.Game.Missions.Parking;
 
@@ -9,19 +10,19 @@ internal static class WheelCoverage
     {
         var name = other.GameObject.Name;
         float change = 0f;
-        if (name == ParkingNames.FL)
+        if (name == Names.WheelFL)
         {
             change += 0.25f;
         }
-        if (name == ParkingNames.FR)
+        if (name == Names.WheelFR)
         {
             change += 0.25f;
         }
-        if (name == ParkingNames.RR)
+        if (name == Names.WheelRR)
         {
             change += 0.25f;
         }
-        if (name == ParkingNames.RL)
+        if (name == Names.WheelRL)
         {
             change += 0.25f;
         }

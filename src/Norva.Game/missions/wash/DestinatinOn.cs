@@ -1,4 +1,5 @@
 using Norva.Engine;
+using Norva.Game.Core;
 
 namespace Norva.Game.Missions.Wash;
 
@@ -9,7 +10,7 @@ public sealed class DestinatinOn : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.CompareTag(WashNames.BodyTag))
+        if (other.GameObject.CompareTag(Tags.Body))
         {
             destination.SetActive(true);
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Norva.Engine;
+using Norva.Game.Core;
 
 namespace Norva.Game.Missions.Wash;
 
@@ -10,7 +11,7 @@ public sealed class LookAtDestination : Component
 
     protected override void Update()
     {
-        checkPoints = Engine.FindWithTag(WashNames.TargetTag);
+        checkPoints = Engine.FindWithTag(Tags.Target);
         if (checkPoints is not null)
         {
             Transform.LookAt(checkPoints.Transform.Position, Vector3.UnitY);

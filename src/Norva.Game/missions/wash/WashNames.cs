@@ -38,19 +38,7 @@ public static class WashNames
     public const string Changebool2 = "Changebool2";
     public const string Changebool3 = "Changebool3";
 
-    // Tags.
-    public const string PlayerTag = "Player";
-    public const string BodyTag = "body";
-    public const string BusTag = "bus";
-    public const string TargetTag = "Target";
-    public const string MainCameraTag = "MainCamera";
+    // Tags of the check volumes only the wash mode uses; shared tags are in Core.Tags.
     public const string UseTag = "use";
     public const string OffTag = "off";
-    public const string HitTag = "hit";
-
-    /// <summary>Preference key of the level being played.</summary>
-    public const string LevelKey = "Level";
-
-    /// <summary>Preference key of the coin balance.</summary>
-    public const string ScoreKey = "Score";
 }

@@ -1,4 +1,5 @@
 using Norva.Engine;
+using Norva.Game.Core;
 
 namespace Norva.Game.Missions.Wash;
 
@@ -9,7 +10,7 @@ public sealed class gravity_activator : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.GameObject.CompareTag(WashNames.BusTag))
+        if (!other.GameObject.CompareTag(Tags.Bus))
         {
             return;
         }
