@@ -16,7 +16,14 @@ public sealed class AnalyticsLogger : IEngineSystem
 
     private readonly GameEngine _engine;
 
-    private AnalyticsLogger(GameEngine engine) => _engine = engine;
+    private AnalyticsLogger(GameEngine engine)
+    {
+        _engine = engine;
+        IsOnline = () => engine.Platform.IsNetworkReachable;
+    }
+
+    /// <summary>Whether the device is online now; tests stand in for the network here.</summary>
+    internal Func<bool> IsOnline { get; set; }
 
     /// <summary>The engine's logger, made on first use.</summary>
     public static AnalyticsLogger For(GameEngine engine)
@@ -38,7 +45,7 @@ public sealed class AnalyticsLogger : IEngineSystem
 
     public void LevelStarted(string text)
     {
-        if (!_engine.Platform.IsNetworkReachable)
+        if (!IsOnline())
         {
             return;
         }

@@ -1,26 +1,52 @@
 namespace Norva.Engine;
 
-/// <summary>Plays one looping clip on game time while enabled; disabling stops it where it is.</summary>
+/// <summary>Plays one clip (looping or not, as the clip says) on game time while enabled; enabling starts it from the top, disabling stops it where it is.</summary>
 public sealed class Animation : Component
 {
-    public AnimationClip? Clip { get; set; }
+    private AnimationClip? _clip;
+    private GameObject?[]? _targets;
+
+    public AnimationClip? Clip
+    {
+        get => _clip;
+        set
+        {
+            _clip = value;
+            _targets = null;
+        }
+    }
 
     public float Speed { get; set; } = 1f;
 
-    /// <summary>Seconds into the clip.</summary>
+    /// <summary>Seconds played since it was enabled.</summary>
     public float PlayTime { get; private set; }
 
-    public bool IsPlaying => IsActiveAndEnabled && Clip is not null;
+    public bool IsPlaying => IsActiveAndEnabled && _clip is not null;
 
-    protected internal override void OnEnable() => PlayTime = 0f;
+    protected internal override void OnEnable()
+    {
+        PlayTime = 0f;
+        _targets = null;
+        Pose();
+    }
 
     protected internal override void Update()
     {
-        if (Clip is null)
+        if (_clip is null)
         {
             return;
         }
         PlayTime += Time.DeltaTime * Speed;
-        Clip.Apply(GameObject, PlayTime);
+        Pose();
+    }
+
+    private void Pose()
+    {
+        if (_clip is null)
+        {
+            return;
+        }
+        _targets ??= _clip.ResolveTargets(GameObject);
+        _clip.Apply(_targets, PlayTime);
     }
 }

@@ -323,6 +323,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             var inertia = new JSymmetricMatrix(i, 0f, 0f, i, 0f, i);
             b.SetMassInertia(inertia, rb.Mass);
         }
+        b.SetActivationState(true);
     }
 
     private void Attach(Collider c)
@@ -534,6 +535,14 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
         FlushPendingExits();
         Sync();
+        foreach (var rb in _bodies)
+        {
+            if (rb.Body is { } b)
+            {
+                rb.PreStepVelocity = b.Velocity.ToNumerics();
+                rb.PreStepAngularVelocity = b.AngularVelocity.ToNumerics();
+            }
+        }
         _stepping = true;
         try
         {
@@ -669,50 +678,69 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         var previous = _triggerPairs;
         var current = _triggerPairsNext;
-        _triggerPairs = current;
         _triggerPairsNext = previous;
 
-        _events.Clear();
-        foreach (var p in previous)
+        // Known pairs are those both sides have heard enter for: the lasting ones now, each new
+        // one once its enter went out. A collider going away drops its known pairs into exits.
+        _triggerPairs = [];
+        foreach (var p in current)
         {
-            if (!current.Contains(p))
+            if (previous.Contains(p))
             {
-                _events.Add(p);
+                _triggerPairs.Add(p);
             }
         }
-        SortPairs(_events);
+
+        CollectSorted(previous, current, inOther: false);
         foreach (var p in _events.ToArray())
         {
             DeliverBothWays(p, TriggerKind.Exit);
         }
 
-        _events.Clear();
-        foreach (var p in current)
-        {
-            if (!previous.Contains(p))
-            {
-                _events.Add(p);
-            }
-        }
-        SortPairs(_events);
+        CollectSorted(current, previous, inOther: false);
         foreach (var p in _events.ToArray())
         {
-            DeliverBothWays(p, TriggerKind.Enter);
+            bool heardA = Alive(p.A) && Alive(p.B);
+            DeliverTrigger(p.A, p.B, TriggerKind.Enter);
+            bool heardB = Alive(p.A) && Alive(p.B);
+            DeliverTrigger(p.B, p.A, TriggerKind.Enter);
+            bool bothAlive = Alive(p.A) && Alive(p.B);
+            if (bothAlive)
+            {
+                _triggerPairs.Add(p);
+            }
+            else if (heardA && Alive(p.A))
+            {
+                _pendingExits.Add(new PendingExit(p.A, p.B));
+            }
+            else if (heardB && Alive(p.B))
+            {
+                _pendingExits.Add(new PendingExit(p.B, p.A));
+            }
         }
 
-        _events.Clear();
-        foreach (var p in current)
+        CollectSorted(current, previous, inOther: true);
+        foreach (var p in _events.ToArray())
         {
-            if (previous.Contains(p))
+            if (_triggerPairs.Contains(p))
+            {
+                DeliverBothWays(p, TriggerKind.Stay);
+            }
+        }
+        previous.Clear();
+    }
+
+    private void CollectSorted(HashSet<Pair> from, HashSet<Pair> other, bool inOther)
+    {
+        _events.Clear();
+        foreach (var p in from)
+        {
+            if (other.Contains(p) == inOther)
             {
                 _events.Add(p);
             }
         }
         SortPairs(_events);
-        foreach (var p in _events.ToArray())
-        {
-            DeliverBothWays(p, TriggerKind.Stay);
-        }
     }
 
     private void DeliverBothWays(Pair p, TriggerKind kind)
@@ -862,8 +890,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
     }
 
+    /// <summary>Velocity of a body's point as it was before the step solved the contact.</summary>
     private static Vector3 PointVelocity(JBody b, Vector3 point) =>
-        b.Velocity.ToNumerics() + Vector3.Cross(b.AngularVelocity.ToNumerics(), point - b.Position.ToNumerics());
+        b.Tag is Rigidbody rb
+            ? rb.PreStepVelocity + Vector3.Cross(rb.PreStepAngularVelocity, point - b.Position.ToNumerics())
+            : Vector3.Zero;
 
     private void DeliverCollisionEvents()
     {

@@ -16,6 +16,8 @@ public sealed class Rigidbody : Component
     private bool _useGravity = true;
     private float _friction = 0.5f;
     private float _restitution;
+    private float _linearDamping;
+    private float _angularDamping = 0.05f;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
@@ -120,6 +122,33 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Share of linear velocity lost per second (1/s); 0 keeps a coasting body at speed.</summary>
+    public float LinearDamping
+    {
+        get => _linearDamping;
+        set
+        {
+            _linearDamping = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
+            ApplyDamping();
+        }
+    }
+
+    /// <summary>Share of spin lost per second (1/s).</summary>
+    public float AngularDamping
+    {
+        get => _angularDamping;
+        set
+        {
+            _angularDamping = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
+            ApplyDamping();
+        }
+    }
+
+    /// <summary>Velocity and spin just before the last physics step, for what contacts report.</summary>
+    internal Vector3 PreStepVelocity { get; set; }
+
+    internal Vector3 PreStepAngularVelocity { get; set; }
+
     /// <summary>World velocity in m/s. Kinematic bodies ignore a set: they move only when code moves them.</summary>
     public Vector3 Velocity
     {
@@ -221,12 +250,28 @@ public sealed class Rigidbody : Component
         }
     }
 
+    private void ApplyDamping()
+    {
+        if (Body is { } b)
+        {
+            ApplyDamping(b);
+        }
+    }
+
+    private void ApplyDamping(JBody b)
+    {
+        // Jitter damps per step by a factor; ours is a rate per second of the fixed step.
+        static float PerStep(float rate) => Math.Clamp(1f - MathF.Exp(-rate * GameTime.FixedStep), 0f, 1f);
+        b.Damping = (PerStep(_linearDamping), PerStep(_angularDamping));
+    }
+
     internal void ApplySettings(JBody b)
     {
         b.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = _useGravity;
         b.Friction = _friction;
         b.Restitution = _restitution;
+        ApplyDamping(b);
         if (!_isKinematic)
         {
             b.Velocity = _velocity.ToJ();

@@ -7,7 +7,7 @@ public enum LightType
 }
 
 /// <summary>A light. A directional light shines along its object's forward (-Z).</summary>
-public sealed class Light : Component
+public sealed class Light : Component, IRegistered
 {
     public LightType Type { get; set; } = LightType.Directional;
 
@@ -17,4 +17,10 @@ public sealed class Light : Component
 
     /// <summary>Reach of a point light in metres.</summary>
     public float Range { get; set; } = 10f;
+
+    int IRegistered.Slot { get; set; } = -1;
+
+    protected internal override void OnEnable() => RenderRegistry.Of(Engine).Lights.Add(this);
+
+    protected internal override void OnDisable() => RenderRegistry.Of(Engine).Lights.Remove(this);
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Norva.Engine;
 
 /// <summary>How a renderer takes its light probes; the game uses CustomProvided to flash a hit object.</summary>
@@ -8,8 +10,11 @@ public enum LightProbeUsage
 }
 
 /// <summary>Draws a mesh with a material at its object's world pose.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, IRegistered
 {
+    private int _cachedVersion = -1;
+    private Matrix4x4 _cachedWorld;
+
     public Mesh? Mesh { get; set; }
 
     public Material? Material { get; set; }
@@ -21,4 +26,29 @@ public sealed class MeshRenderer : Component
     public bool IsStatic { get; set; }
 
     public bool CastShadows { get; set; } = true;
+
+    int IRegistered.Slot { get; set; } = -1;
+
+    /// <summary>Object to world (row vectors), recomputed only when the transform or an ancestor's changed.</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            var t = Transform;
+            if (t.Version != _cachedVersion)
+            {
+                _cachedWorld = t.LocalToWorld;
+                _cachedVersion = t.Version;
+            }
+            return _cachedWorld;
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        _cachedVersion = -1;
+        RenderRegistry.Of(Engine).Renderers.Add(this);
+    }
+
+    protected internal override void OnDisable() => RenderRegistry.Of(Engine).Renderers.Remove(this);
 }

@@ -16,7 +16,7 @@ public struct Particle
 /// Sprays particles (rain, water jets, mud, fireworks). Simulated on game time in the engine, so
 /// headless runs see the same particles a window draws.
 /// </summary>
-public sealed class ParticleEmitter : Component
+public sealed class ParticleEmitter : Component, IRegistered
 {
     private readonly List<Particle> _particles = [];
     private float _toEmit;
@@ -69,7 +69,15 @@ public sealed class ParticleEmitter : Component
 
     public void Seed(int seed) => _random = new Random(seed);
 
-    protected internal override void OnDisable() => _particles.Clear();
+    int IRegistered.Slot { get; set; } = -1;
+
+    protected internal override void OnEnable() => RenderRegistry.Of(Engine).Emitters.Add(this);
+
+    protected internal override void OnDisable()
+    {
+        _particles.Clear();
+        RenderRegistry.Of(Engine).Emitters.Remove(this);
+    }
 
     protected internal override void LateUpdate()
     {

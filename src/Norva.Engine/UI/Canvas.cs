@@ -11,6 +11,10 @@ public sealed class Canvas : Component
     public static readonly Vector2 ReferenceSize = new(1280, 720);
 
     public int SortOrder { get; set; }
+
+    protected internal override void OnEnable() => Engine.UI.Register(this);
+
+    protected internal override void OnDisable() => Engine.UI.Unregister(this);
 }
 
 /// <summary>Fades and blocks a widget subtree as a whole.</summary>

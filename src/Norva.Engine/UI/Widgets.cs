@@ -95,8 +95,23 @@ public abstract class Selectable : Component
     /// <summary>Held down by the pointer (set by the UI system).</summary>
     public bool IsPressed { get; internal set; }
 
+    /// <summary>False while a canvas group above switches interaction off (set by the UI system).</summary>
+    internal bool GroupInteractable { get; set; } = true;
+
+    /// <summary>Takes the pointer: interactable itself, enabled, on an active object, and not switched off by a canvas group.</summary>
+    public bool IsInteractable => Interactable && GroupInteractable && IsActiveAndEnabled;
+
     /// <summary>Tint for the current state, multiplied into the target graphic's colour when drawn.</summary>
-    public Color StateTint => !Interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HighlightedColor : NormalColor;
+    public Color StateTint => TintFor(Interactable && GroupInteractable);
+
+    internal Color TintFor(bool interactable) =>
+        !interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HighlightedColor : NormalColor;
+
+    protected internal override void OnDisable()
+    {
+        IsHovered = false;
+        IsPressed = false;
+    }
 }
 
 /// <summary>Calls its bound operations once per press-and-release on it, and becomes the selected element.</summary>
@@ -155,7 +170,14 @@ public sealed class InputField : Selectable
     /// <summary>0 for no limit.</summary>
     public int CharacterLimit { get; set; }
 
-    public int CaretPosition { get; set; }
+    private int _caret;
+
+    /// <summary>Characters before the caret, always within the text.</summary>
+    public int CaretPosition
+    {
+        get => _caret;
+        set => _caret = Math.Clamp(value, 0, _text.Length);
+    }
 
     public bool IsFocused { get; internal set; }
 
@@ -178,12 +200,38 @@ public sealed class InputField : Selectable
                 return;
             }
             _text = v;
-            CaretPosition = Math.Min(CaretPosition, _text.Length);
+            _caret = Math.Min(_caret, _text.Length);
             if (TextComponent is not null)
             {
                 TextComponent.Text = _text;
             }
             OnValueChanged.Invoke(_text);
         }
+    }
+
+    /// <summary>Types one character at the caret, unless the character limit is reached.</summary>
+    public bool Insert(char c)
+    {
+        if (CharacterLimit > 0 && _text.Length >= CharacterLimit)
+        {
+            return false;
+        }
+        int at = _caret;
+        Text = _text.Insert(at, c.ToString());
+        _caret = Math.Min(at + 1, _text.Length);
+        return true;
+    }
+
+    /// <summary>Removes the character before the caret (Backspace).</summary>
+    public bool DeleteBeforeCaret()
+    {
+        if (_caret == 0 || _text.Length == 0)
+        {
+            return false;
+        }
+        int at = _caret;
+        Text = _text.Remove(at - 1, 1);
+        _caret = at - 1;
+        return true;
     }
 }

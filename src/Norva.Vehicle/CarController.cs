@@ -1,0 +1,463 @@
+using System.Numerics;
+using Norva.Engine;
+
+namespace Norva.Vehicle;
+
+/// <summary>
+/// Drives the car: four raycast wheels with spring-damper suspension and anti-roll bars, tyre
+/// grip on a slip curve inside a friction circle, an engine through an automatic gearbox,
+/// brakes, a handbrake and speed-sensitive steering. Wheel impulses are applied in the physics
+/// sub-step hook, all four from the same state, so runs repeat exactly.
+/// </summary>
+public sealed class CarController : Component
+{
+    private const float AirDensity = 1.225f;
+    private const float Drivetrain_Efficiency = 0.85f;
+    private const float ShiftTime = 0.2f;
+
+    private readonly CarWheel[] _wheels = new CarWheel[4];
+    private readonly WheelSample[] _samples = new WheelSample[4];
+    private readonly DeviceDriverInput _devices = new();
+    private Rigidbody? _rb;
+    private Func<Collider, bool>? _notSelf;
+    private PhysicsWorld? _hooked;
+    private float _shiftTimer;
+    private bool _flipRequested;
+
+    /// <summary>The catalogue entry this car was built from.</summary>
+    public CarModel Model { get; set; } = CarModels.Sedan;
+
+    /// <summary>Handling in use; defaults to the model's.</summary>
+    public CarHandling Handling => Model.Handling;
+
+    /// <summary>When false the car ignores every driver (the game freezes input); it rolls freely.</summary>
+    public bool CanControl { get; set; } = true;
+
+    /// <summary>A driver that replaces the player's devices (the autopilot); null reads the devices.</summary>
+    public IDriverInput? ExternalInput { get; set; }
+
+    /// <summary>Raised for every solid contact the car's colliders start (body, wheels, pickup).</summary>
+    public event Action<Collision>? CollisionStarted;
+
+    /// <summary>Accelerator in use this step, 0..1.</summary>
+    public float ThrottleInput { get; private set; }
+
+    /// <summary>Brake pedal (or reverse request) in use this step, 0..1.</summary>
+    public float BrakeInput { get; private set; }
+
+    /// <summary>Steering request this step, -1 left .. 1 right.</summary>
+    public float SteerInput { get; private set; }
+
+    public bool HandbrakeInput { get; private set; }
+
+    /// <summary>Current gear: -1 reverse, 1 and up forward.</summary>
+    public int Gear { get; private set; } = 1;
+
+    /// <summary>Gear as the HUD shows it: "R" or the number.</summary>
+    public string GearText => Gear < 0 ? "R" : Gear == 0 ? "N" : Gear.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public float EngineRpm { get; private set; }
+
+    /// <summary>Speed along the car's forward axis in m/s (negative when reversing).</summary>
+    public float ForwardSpeed { get; private set; }
+
+    /// <summary>Road speed in km/h, always zero or positive.</summary>
+    public float SpeedKmh { get; private set; }
+
+    /// <summary>Wheels in the order FL, FR, RL, RR.</summary>
+    public IReadOnlyList<CarWheel> Wheels => _wheels;
+
+    public Rigidbody? Body => _rb;
+
+    /// <summary>Wheels on the ground in the last physics step.</summary>
+    public int GroundedWheels
+    {
+        get
+        {
+            int n = 0;
+            foreach (var w in _wheels)
+            {
+                if (w is { IsGrounded: true })
+                {
+                    n++;
+                }
+            }
+            return n;
+        }
+    }
+
+    /// <summary>The car's materials that paint changes (body and mirrors), set by the factory.</summary>
+    public Material? PaintMaterial { get; internal set; }
+
+    public Material? MirrorMaterial { get; internal set; }
+
+    /// <summary>Sets the driver's request directly (scripts that drive without an input object).</summary>
+    public void SetInput(float throttle, float brake, float steer, bool handbrake = false) =>
+        ExternalInput = new FixedDriverInput(new DriverCommand(throttle, brake, steer, handbrake));
+
+    /// <summary>Puts the car back on its wheels at the next physics step.</summary>
+    public void Flip() => _flipRequested = true;
+
+    protected override void Awake()
+    {
+        _rb = GetComponent<Rigidbody>();
+        foreach (var w in GameObject.GetComponentsInChildren<CarWheel>(includeInactive: true))
+        {
+            _wheels[(int)w.Position] = w;
+        }
+        _notSelf = c => c.AttachedRigidbody != _rb;
+    }
+
+    protected override void OnEnable()
+    {
+        _hooked = Engine.Physics;
+        _hooked.PreSubStep += OnSubStep;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_hooked is not null)
+        {
+            _hooked.PreSubStep -= OnSubStep;
+            _hooked = null;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (CanControl && ExternalInput is null && Engine.Input.GetKeyDown(Key.R))
+        {
+            _flipRequested = true;
+        }
+        foreach (var w in _wheels)
+        {
+            w?.UpdateVisual();
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        var cmd = CanControl ? (ExternalInput ?? _devices).ReadInput(this).Clamped() : DriverCommand.None;
+        ThrottleInput = cmd.Throttle;
+        BrakeInput = cmd.Brake;
+        SteerInput = cmd.Steer;
+        HandbrakeInput = cmd.Handbrake;
+        if (cmd.Flip)
+        {
+            _flipRequested = true;
+        }
+        if (_flipRequested)
+        {
+            _flipRequested = false;
+            FlipUpright();
+        }
+    }
+
+    protected override void OnCollisionEnter(Collision collision) => CollisionStarted?.Invoke(collision);
+
+    /// <summary>Sets the car upright where it is, lifted a little, at rest.</summary>
+    private void FlipUpright()
+    {
+        if (_rb is null || _rb.IsKinematic)
+        {
+            return;
+        }
+        var fwd = Transform.Forward;
+        fwd.Y = 0f;
+        if (fwd.LengthSquared() < 1e-6f)
+        {
+            fwd = -Vector3.UnitZ;
+        }
+        Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(fwd), Vector3.UnitY);
+        Transform.Position += new Vector3(0f, 1f, 0f);
+        _rb.Velocity = Vector3.Zero;
+        _rb.AngularVelocity = Vector3.Zero;
+    }
+
+    private void OnSubStep(float dt)
+    {
+        if (_rb is not { IsSimulated: true, IsKinematic: false } rb || !IsActiveAndEnabled || dt <= 0f)
+        {
+            return;
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            if (_wheels[i] is null)
+            {
+                return;
+            }
+        }
+        var h = Handling;
+        var pos = rb.Position;
+        var rot = rb.Rotation;
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var forward = Vector3.Transform(-Vector3.UnitZ, rot);
+        var velocity = rb.Velocity;
+        float speed = velocity.Length();
+        ForwardSpeed = Vector3.Dot(velocity, forward);
+        SpeedKmh = speed * 3.6f;
+
+        // Steering narrows with speed and turns at a limited rate.
+        float lockDeg = MathUtil.Lerp(h.MaxSteerDegrees, h.HighSpeedSteerDegrees, MathF.Abs(ForwardSpeed) * 3.6f / MathF.Max(h.SteerFalloffKmh, 1f));
+        float wantSteer = SteerInput * lockDeg;
+
+        // 1. Sample all four wheels from the same body state.
+        for (int i = 0; i < 4; i++)
+        {
+            var w = _wheels[i];
+            if (w.IsFront)
+            {
+                w.SteerAngle = MathUtil.MoveTowards(w.SteerAngle, wantSteer, h.SteerSpeedDegrees * dt);
+            }
+            ref var s = ref _samples[i];
+            var mount = pos + Vector3.Transform(w.MountPoint, rot);
+            float rayLength = w.Travel + w.Radius;
+            s = default;
+            s.Mount = mount;
+            if (Engine.Physics.Raycast(mount, -up, rayLength, out var hit, _notSelf))
+            {
+                s.Grounded = true;
+                s.Point = hit.Point;
+                s.Normal = Vector3.Dot(hit.Normal, up) > 0.05f ? hit.Normal : up;
+                s.Compression = Math.Clamp(rayLength - hit.Distance, 0f, w.Travel);
+                s.Ground = hit.Collider;
+                s.PointVelocity = rb.GetPointVelocity(hit.Point);
+                float rate = -Vector3.Dot(s.PointVelocity, s.Normal);
+                s.Spring = h.SpringRate * s.Compression + h.DamperRate * rate;
+                // Past the bump stop the spring gets much stiffer rather than letting the body bottom out.
+                float over = rayLength - hit.Distance - w.Travel;
+                if (over > 0f)
+                {
+                    s.Spring += h.SpringRate * 8f * over;
+                }
+            }
+        }
+
+        // 2. Anti-roll bars move load across each axle.
+        AntiRoll(0, 1, h.AntiRoll);
+        AntiRoll(2, 3, h.AntiRoll);
+
+        // 3. Engine and gearbox.
+        float driveForce = EngineForce(h, dt);
+        int driven = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            if (_samples[i].Grounded && IsDriven(_wheels[i], h.Drive))
+            {
+                driven++;
+            }
+        }
+
+        bool reversing = Gear < 0;
+        float pedalBrake = reversing ? ThrottleInput : BrakeInput;
+        float wheelMass = h.Mass / 4f;
+        float staticLoad = h.Mass * 9.81f / 4f;
+
+        // 4. Tyre forces for each wheel, applied at the centre of mass height.
+        for (int i = 0; i < 4; i++)
+        {
+            var w = _wheels[i];
+            ref var s = ref _samples[i];
+            w.IsGrounded = s.Grounded;
+            w.Compression = s.Compression;
+            w.Ground = s.Ground;
+            if (!s.Grounded)
+            {
+                w.Load = 0f;
+                w.SlipAngle = 0f;
+                // A wheel in the air keeps spinning with the drive, slowly winding down.
+                w.SpinAngle = MathUtil.Wrap360(w.SpinAngle + ForwardSpeed / w.Radius * MathUtil.Rad2Deg * dt * 0.98f);
+                continue;
+            }
+            var n = s.Normal;
+            float load = MathF.Max(0f, s.Spring);
+            w.Load = load;
+            float gripLoad = MathF.Min(load, staticLoad * 2.5f);
+
+            var steerRot = Quaternion.CreateFromAxisAngle(up, -w.SteerAngle * MathUtil.Deg2Rad);
+            var wf = Vector3.Transform(forward, steerRot);
+            wf -= n * Vector3.Dot(wf, n);
+            if (wf.LengthSquared() < 1e-8f)
+            {
+                continue;
+            }
+            wf = Vector3.Normalize(wf);
+            var ws = Vector3.Cross(wf, n);
+            float vf = Vector3.Dot(s.PointVelocity, wf);
+            float vs = Vector3.Dot(s.PointVelocity, ws);
+            float stopLong = MathF.Abs(vf) * wheelMass / dt;
+
+            float longF = 0f;
+            if (driven > 0 && IsDriven(w, h.Drive))
+            {
+                longF += driveForce / driven;
+            }
+            float brakeF = pedalBrake * h.BrakeForce / 4f;
+            if (HandbrakeInput && !w.IsFront)
+            {
+                brakeF = MathF.Max(brakeF, h.BrakeForce / 2f);
+            }
+            brakeF += h.RollingResistance * load;
+            if (ThrottleInput <= 0f && BrakeInput <= 0f && IsDriven(w, h.Drive))
+            {
+                // Engine braking when coasting.
+                brakeF += 0.04f * staticLoad;
+            }
+            longF -= MathF.Sign(vf) * MathF.Min(brakeF, stopLong);
+
+            // Lateral grip from the slip angle on the slip curve; never more than stops the slide.
+            float slip = MathF.Atan2(MathF.Abs(vs), MathF.Max(MathF.Abs(vf), 0.5f)) * MathUtil.Rad2Deg;
+            w.SlipAngle = slip;
+            float mu = h.Grip;
+            if (HandbrakeInput && !w.IsFront)
+            {
+                mu *= h.HandbrakeGrip;
+            }
+            float latMax = mu * gripLoad * SlipCurve(slip, h.PeakSlipDegrees, h.SlideGrip);
+            float latF = -MathF.Sign(vs) * MathF.Min(MathF.Abs(vs) * wheelMass / dt, latMax);
+
+            // Friction circle: a tyre cannot give full drive and full cornering at once.
+            float limit = mu * gripLoad;
+            float total = MathF.Sqrt(longF * longF + latF * latF);
+            if (total > limit && total > 0f)
+            {
+                float k = limit / total;
+                longF *= k;
+                latF *= k;
+            }
+
+            var apply = s.Point + up * Vector3.Dot(pos - s.Point, up);
+            var impulse = (n * load + wf * longF + ws * latF) * dt;
+            rb.ApplyImpulse(impulse, apply);
+
+            w.SpinAngle = MathUtil.Wrap360(w.SpinAngle + vf / w.Radius * MathUtil.Rad2Deg * dt);
+        }
+
+        // 5. Air: drag against the motion and a little downforce.
+        if (speed > 0.01f)
+        {
+            var drag = -velocity * (0.5f * AirDensity * h.DragArea * speed);
+            var down = -up * (h.Downforce * speed * speed);
+            rb.ApplyImpulse((drag + down) * dt);
+        }
+    }
+
+    private void AntiRoll(int left, int right, float stiffness)
+    {
+        ref var l = ref _samples[left];
+        ref var r = ref _samples[right];
+        float diff = l.Compression - r.Compression;
+        float f = stiffness * diff;
+        if (l.Grounded)
+        {
+            l.Spring += f;
+        }
+        if (r.Grounded)
+        {
+            r.Spring -= f;
+        }
+    }
+
+    /// <summary>Total drive force at the road this step; also picks the gear.</summary>
+    private float EngineForce(CarHandling h, float dt)
+    {
+        float radius = _wheels[2].Radius;
+        float v = ForwardSpeed;
+        const float standstill = 0.6f;
+
+        // Direction: brake at a standstill selects reverse, throttle selects drive again.
+        if (Gear < 0)
+        {
+            if (ThrottleInput > 0f && v > -standstill)
+            {
+                Gear = 1;
+            }
+        }
+        else if (BrakeInput > 0f && ThrottleInput <= 0f && v < standstill)
+        {
+            Gear = -1;
+        }
+
+        bool reversing = Gear < 0;
+        float pedal = reversing ? BrakeInput : ThrottleInput;
+        int topGear = h.GearRatios.Length;
+
+        if (!reversing)
+        {
+            float ratioNow = h.GearRatios[Math.Clamp(Gear, 1, topGear) - 1] * h.FinalDrive;
+            float rpm = MathF.Abs(v) / radius * ratioNow * 60f / MathF.Tau;
+            if (_shiftTimer <= 0f)
+            {
+                if (rpm > h.MaxRpm * 0.9f && Gear < topGear)
+                {
+                    Gear++;
+                    _shiftTimer = ShiftTime;
+                }
+                else if (Gear > 1)
+                {
+                    float lower = h.GearRatios[Gear - 2] * h.FinalDrive;
+                    float rpmLower = MathF.Abs(v) / radius * lower * 60f / MathF.Tau;
+                    if (rpmLower < h.MaxRpm * 0.7f)
+                    {
+                        Gear--;
+                        _shiftTimer = ShiftTime;
+                    }
+                }
+            }
+        }
+        if (_shiftTimer > 0f)
+        {
+            _shiftTimer -= dt;
+        }
+
+        float ratio = (reversing ? h.ReverseRatio : h.GearRatios[Math.Clamp(Gear, 1, topGear) - 1]) * h.FinalDrive;
+        float wheelRpm = MathF.Abs(v) / radius * 60f / MathF.Tau;
+        EngineRpm = Math.Clamp(MathF.Max(h.IdleRpm, wheelRpm * ratio), h.IdleRpm, h.MaxRpm);
+        if (pedal <= 0f || _shiftTimer > 0f)
+        {
+            return 0f;
+        }
+
+        float n = EngineRpm / h.MaxRpm;
+        float torque = pedal * h.EngineTorque * (0.65f + 0.35f * MathF.Sin(MathF.PI * n));
+        // The engine stops pulling at the rev limit and near the top speed.
+        float top = (reversing ? h.TopSpeedReverseKmh : h.TopSpeedKmh) / 3.6f;
+        float limiter = MathUtil.Clamp01((top - MathF.Abs(v)) / (0.05f * top));
+        if (wheelRpm * ratio >= h.MaxRpm)
+        {
+            limiter = 0f;
+        }
+        float force = torque * ratio * Drivetrain_Efficiency / radius * limiter;
+        return reversing ? -force : force;
+    }
+
+    private static bool IsDriven(CarWheel w, Drivetrain drive) => drive switch
+    {
+        Drivetrain.FrontWheel => w.IsFront,
+        Drivetrain.RearWheel => !w.IsFront,
+        _ => true,
+    };
+
+    /// <summary>Share of peak grip at a slip angle: rises to the peak, then falls to the sliding grip.</summary>
+    internal static float SlipCurve(float slipDegrees, float peakDegrees, float slideGrip)
+    {
+        if (slipDegrees <= peakDegrees)
+        {
+            return peakDegrees > 0f ? slipDegrees / peakDegrees : 1f;
+        }
+        float t = MathUtil.Clamp01((slipDegrees - peakDegrees) / (3f * peakDegrees));
+        return 1f + (slideGrip - 1f) * t;
+    }
+
+    private struct WheelSample
+    {
+        public bool Grounded;
+        public Vector3 Mount;
+        public Vector3 Point;
+        public Vector3 Normal;
+        public Vector3 PointVelocity;
+        public float Compression;
+        public float Spring;
+        public Collider? Ground;
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Norva.Engine;
+
+namespace Norva.Vehicle;
+
+/// <summary>
+/// Builds a drivable car from a catalogue entry. The hierarchy is what the game looks up:
+/// <code>
+/// root (tag "Player"; Rigidbody, CarController)      sits on the ground between the wheels
+///   Body (tag "body"; box colliders of body and cabin)
+///     Paint, Trim, Glass, Lights, Mirrors             the drawn body
+///   FL, FR, RL, RR (tags "WheelFL".."WheelRR"; trigger sphere, CarWheel)
+///     Mesh                                            the drawn wheel: moves, steers, spins
+///   Pickup (tag "bus"; trigger box)
+/// </code>
+/// Wheel and pickup colliders are triggers: they take part in trigger volumes but never push,
+/// since the wheels hold the car up by their rays.
+/// </summary>
+public static class CarFactory
+{
+    /// <summary>Builds the car at the origin (or under <paramref name="parent"/>) and returns its root.</summary>
+    public static GameObject Build(GameEngine e, CarModel model, GameObject? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        ArgumentNullException.ThrowIfNull(model);
+        GameObject root = null!;
+        e.Build(() => root = Create(e, model, parent));
+        return root;
+    }
+
+    private static GameObject Create(GameEngine e, CarModel model, GameObject? parent)
+    {
+        var d = model.Dimensions;
+        var h = model.Handling;
+        var meshes = CarMeshes.For(model);
+
+        var root = e.Create(model.DisplayName, parent);
+        root.Tag = CarTags.Player;
+        var rb = root.AddComponent<Rigidbody>();
+        rb.Mass = h.Mass;
+        rb.Friction = 0.4f;
+
+        // Body colliders: the lower body and the cabin.
+        var body = e.Create(CarTags.BodyObject, root);
+        body.Tag = CarTags.Body;
+        float bottom = d.GroundClearance + 0.06f;
+        var lower = body.AddComponent<BoxCollider>();
+        lower.Size = new Vector3(d.Width, d.BeltHeight - bottom, d.Length);
+        lower.Center = new Vector3(0f, (d.BeltHeight + bottom) / 2f, 0f);
+        float cabinLen = (d.CabinEnd - d.CabinStart) * d.Length;
+        var cabin = body.AddComponent<BoxCollider>();
+        cabin.Size = new Vector3(d.Width * 0.86f, d.Height - d.BeltHeight, cabinLen);
+        cabin.Center = new Vector3(0f, (d.Height + d.BeltHeight) / 2f, -d.Length / 2f + (d.CabinStart + d.CabinEnd) / 2f * d.Length);
+
+        var paint = new Material($"{model.Id} paint") { Color = model.Look.Paint, Glossiness = 0.7f };
+        var mirror = new Material($"{model.Id} mirrors") { Color = model.Look.Mirror, Glossiness = 0.5f };
+        Renderer(e, body, "Paint", meshes.Paint, paint);
+        Renderer(e, body, "Trim", meshes.Trim, new Material($"{model.Id} trim") { Glossiness = 0.25f });
+        Renderer(e, body, "Glass", meshes.Glass, new Material($"{model.Id} glass") { Color = model.Look.Glass, Glossiness = 0.95f });
+        Renderer(e, body, "Lights", meshes.Lights, new Material($"{model.Id} lights") { Unlit = true });
+        Renderer(e, body, "Mirrors", meshes.Mirrors, mirror);
+
+        // Wheels: the object sits at the resting place; the mount is the top of the travel.
+        float travel = h.SuspensionTravel;
+        var wheelMaterial = new Material($"{model.Id} wheels") { Glossiness = 0.3f };
+        for (int i = 0; i < 4; i++)
+        {
+            var position = (WheelPosition)i;
+            bool front = i < 2;
+            bool left = i % 2 == 0;
+            var rest = new Vector3((left ? -1f : 1f) * d.TrackWidth / 2f, d.WheelRadius, (front ? -1f : 1f) * d.WheelBase / 2f);
+            var wheelObject = e.Create(CarTags.WheelNames[i], root);
+            wheelObject.Tag = CarTags.WheelTags[i];
+            wheelObject.Transform.LocalPosition = rest;
+            var sphere = wheelObject.AddComponent<SphereCollider>();
+            sphere.Radius = d.WheelRadius;
+            sphere.IsTrigger = true;
+            var visual = e.Create(CarTags.VisualObject, wheelObject);
+            Renderer(e, visual, null, meshes.Wheel, wheelMaterial);
+            var wheel = wheelObject.AddComponent<CarWheel>();
+            wheel.Position = position;
+            wheel.Radius = d.WheelRadius;
+            wheel.Travel = travel;
+            // Resting at 40 % of the travel (the springs are tuned for it).
+            wheel.MountPoint = rest + new Vector3(0f, 0.6f * travel, 0f);
+            wheel.Compression = 0.4f * travel;
+            wheel.Visual = visual.Transform;
+            if (!left)
+            {
+                visual.Transform.LocalRotation = Quaternion.Identity;
+            }
+        }
+
+        var pickup = e.Create(CarTags.PickupObject, root);
+        pickup.Tag = CarTags.Pickup;
+        var pickupBox = pickup.AddComponent<BoxCollider>();
+        pickupBox.IsTrigger = true;
+        pickupBox.Size = new Vector3(d.Width * 0.7f, (d.BeltHeight - bottom) * 0.6f, d.Length * 0.6f);
+        pickupBox.Center = new Vector3(0f, (d.BeltHeight + bottom) / 2f, 0f);
+
+        var car = root.AddComponent<CarController>();
+        car.Model = model;
+        car.PaintMaterial = paint;
+        car.MirrorMaterial = mirror;
+        return root;
+    }
+
+    private static void Renderer(GameEngine e, GameObject parent, string? name, Mesh mesh, Material material)
+    {
+        var target = name is null ? parent : e.Create(name, parent);
+        var r = target.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+    }
+}

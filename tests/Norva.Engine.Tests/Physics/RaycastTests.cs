@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace Norva.Engine.Tests.Physics;
+
+public class RaycastTests
+{
+    private static readonly Vector3 Eye = new(0, 0.5f, 0);
+
+    /// <summary>Along +X from the eye: a trigger at 1, boxes at 2 and 5, two equal boxes at 8 (created Second... then First).</summary>
+    private static HeadlessHost Scene()
+    {
+        var host = PhysicsKit.Host();
+        host.BuildScene(e =>
+        {
+            PhysicsKit.StaticBox(e, "Ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            PhysicsKit.StaticBox(e, "Zone", new Vector3(1, 0.5f, 0), new Vector3(0.5f), trigger: true);
+            PhysicsKit.StaticBox(e, "Near", new Vector3(2, 0.5f, 0), new Vector3(1));
+            var far = PhysicsKit.DynamicBox(e, "Far", new Vector3(5, 0.5f, 0), new Vector3(1));
+            far.GetComponent<Rigidbody>()!.IsKinematic = true;
+            PhysicsKit.StaticBox(e, "TwinA", new Vector3(8, 0.5f, 0), new Vector3(1));
+            PhysicsKit.StaticBox(e, "TwinB", new Vector3(8, 0.5f, 0), new Vector3(1));
+        });
+        return host;
+    }
+
+    public static TheoryData<string, float, string?, float> Cases => new()
+    {
+        // skip, max distance, expected object, expected distance
+        { "", 100f, "Near", 1.5f },
+        { "", 1.4f, null, 0f },
+        { "Near", 100f, "Far", 4.5f },
+        { "Near,Far", 100f, "TwinA", 7.5f },
+        { "Near,Far,TwinA", 100f, "TwinB", 7.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Nearest_hit_honours_distance_and_filter(string skip, float maxDistance, string? expected, float distance)
+    {
+        using var host = Scene();
+        var skipped = skip.Split(',', StringSplitOptions.RemoveEmptyEntries);
+        bool found = host.Engine.Physics.Raycast(Eye, new Vector3(3, 0, 0), maxDistance, out var hit,
+            c => !skipped.Contains(c.GameObject.Name));
+
+        Assert.Equal(expected is not null, found);
+        if (expected is not null)
+        {
+            Assert.Equal(expected, hit.GameObject.Name);
+            Assert.Equal(distance, hit.Distance, 3);
+            Assert.Equal(new Vector3(-1, 0, 0), hit.Normal);
+            Assert.Equal(Eye + new Vector3(distance, 0, 0), hit.Point);
+        }
+    }
+
+    [Fact]
+    public void All_hits_come_nearest_first_with_ties_in_creation_order_and_triggers_only_on_request()
+    {
+        using var host = Scene();
+        var hits = new List<RaycastHit>();
+
+        host.Engine.Physics.RaycastAll(Eye, Vector3.UnitX, 100f, hits);
+        Assert.Equal(["Near", "Far", "TwinA", "TwinB"], hits.Select(h => h.GameObject.Name));
+        Assert.NotNull(hits[1].Rigidbody);
+        Assert.Null(hits[0].Rigidbody);
+
+        host.Engine.Physics.RaycastAll(Eye, Vector3.UnitX, 100f, hits, hitTriggers: true);
+        Assert.Equal("Zone", hits[0].GameObject.Name);
+        Assert.Equal(0.75f, hits[0].Distance, 3);
+
+        // The same question after the world has stepped gives the same answer.
+        host.Step(5);
+        host.Engine.Physics.RaycastAll(Eye, Vector3.UnitX, 100f, hits);
+        Assert.Equal(["Near", "Far", "TwinA", "TwinB"], hits.Select(h => h.GameObject.Name));
+    }
+
+    [Fact]
+    public void Odd_rays_give_sound_answers()
+    {
+        using var host = Scene();
+        var physics = host.Engine.Physics;
+
+        // Starting inside a box: a hit at once with a usable normal, never NaN.
+        Assert.True(physics.Raycast(new Vector3(2, 0.5f, 0), Vector3.UnitX, 10f, out var inside));
+        Assert.False(float.IsNaN(inside.Normal.X));
+        Assert.Equal(1f, inside.Normal.Length(), 4);
+
+        Assert.False(physics.Raycast(Eye, Vector3.Zero, 10f, out _));
+        Assert.False(physics.Raycast(Eye, new Vector3(float.NaN, 0, 0), 10f, out _));
+        Assert.False(physics.Raycast(Eye, Vector3.UnitX, -1f, out _));
+        Assert.False(physics.Raycast(Eye, Vector3.UnitY, 100f, out _));
+    }
+
+    [Fact]
+    public void Mesh_triangles_are_hit_from_their_front_face_only()
+    {
+        using var host = PhysicsKit.Host();
+        host.BuildScene(e => e.Create("Road").AddComponent<MeshCollider>().SetMesh(
+            [new(-5, 0, -5), new(-5, 0, 5), new(5, 0, 5), new(5, 0, -5)],
+            [0, 1, 2, 0, 2, 3]));
+        var physics = host.Engine.Physics;
+
+        Assert.True(physics.Raycast(new Vector3(1.3f, 2, 0.7f), -Vector3.UnitY, 5f, out var down));
+        Assert.Equal(2f, down.Distance, 4);
+        Assert.True(down.Normal.Y > 0.99f);
+        Assert.False(physics.Raycast(new Vector3(1.3f, -2, 0.7f), Vector3.UnitY, 5f, out _));
+    }
+
+    [Fact]
+    public void Broken_meshes_are_left_out_with_a_log_line()
+    {
+        using var host = PhysicsKit.Host();
+        host.BuildScene(e =>
+        {
+            e.Create("Short").AddComponent<MeshCollider>().SetMesh([new(0, 0, 0), new(1, 0, 0)], [0, 1]);
+            e.Create("Wild").AddComponent<MeshCollider>().SetMesh([new(0, 0, 0), new(1, 0, 0), new(0, 0, 1)], [0, 1, 7]);
+        });
+        host.Step(1);
+
+        Assert.False(host.Engine.Physics.Raycast(new Vector3(0.2f, 1, 0.2f), -Vector3.UnitY, 5f, out _));
+        var log = host.Engine.Log.LinesSince(0);
+        Assert.Contains(log, l => l.Contains("mesh collider on Short", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains("mesh collider on Wild: index 7", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+
+namespace Norva.Engine.Tests.UI;
+
+public class PointerTests
+{
+    private static readonly Vector2 Off = new(5, 5);
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    [InlineData(2560, 1080)]
+    public void A_click_selects_the_button_and_calls_its_operation_once_at_any_window_size(int w, int h)
+    {
+        using var host = new HeadlessHost();
+        var e = host.Engine;
+        e.Input.ScreenSize = new Vector2(w, h);
+        int clicks = 0;
+        Button button = null!;
+        host.BuildScene(_ =>
+        {
+            var canvas = UiFixture.Canvas(e);
+            button = UiFixture.Button(e, canvas, "Play", new Vector2(300, 200), () => clicks++);
+        });
+        var at = UiFixture.CenterOf(e, button.GameObject);
+
+        UiFixture.Press(host, at);
+        Assert.Equal(0, clicks);
+        Assert.True(button.IsPressed);
+        Assert.Equal(button.PressedColor, button.StateTint);
+        UiFixture.Release(host, at);
+        host.Step(3);
+
+        Assert.Equal(1, clicks);
+        Assert.Same(button.GameObject, e.UI.CurrentSelected);
+        Assert.False(button.IsPressed);
+        Assert.Equal(button.HighlightedColor, button.StateTint);
+    }
+
+    [Fact]
+    public void A_press_released_off_the_button_does_nothing()
+    {
+        using var host = new HeadlessHost();
+        var e = host.Engine;
+        int clicks = 0;
+        Button button = null!;
+        host.BuildScene(_ => button = UiFixture.Button(e, UiFixture.Canvas(e), "Play", Vector2.Zero, () => clicks++));
+        var at = UiFixture.CenterOf(e, button.GameObject);
+
+        UiFixture.Press(host, at);
+        e.Input.SetPointer(Off, true);
+        host.Step();
+        Assert.False(button.IsPressed);
+        UiFixture.Release(host, Off);
+        // Pressing elsewhere and releasing over it is no click either.
+        UiFixture.Press(host, Off);
+        UiFixture.Release(host, at);
+
+        Assert.Equal(0, clicks);
+        Assert.Null(e.UI.CurrentSelected);
+    }
+
+    [Fact]
+    public void The_topmost_widget_takes_the_press_and_raycast_targets_block_what_is_below()
+    {
+        using var host = new HeadlessHost();
+        var e = host.Engine;
+        var log = new List<string>();
+        Image cover = null!;
+        Image label = null!;
+        GameObject high = null!;
+        host.BuildScene(_ =>
+        {
+            // The higher sort order wins even though it was created first.
+            high = UiFixture.Canvas(e, "High", sortOrder: 5);
+            UiFixture.Button(e, high, "Top", Vector2.Zero, () => log.Add("top"));
+            var low = UiFixture.Canvas(e, "Low", sortOrder: 0);
+            UiFixture.Button(e, low, "Under", Vector2.Zero, () => log.Add("under"));
+            // Inside one canvas the later sibling draws over the earlier.
+            UiFixture.Button(e, low, "Left1", new Vector2(-400, 0), () => log.Add("left1"));
+            var left2 = UiFixture.Button(e, low, "Left2", new Vector2(-400, 0), () => log.Add("left2"));
+            // A child graphic without a widget of its own belongs to the button it sits on.
+            var child = e.Create("Caption", left2.GameObject);
+            UiFixture.Rect(child, new(0.5f, 0.5f), Vector2.Zero, new Vector2(50, 20));
+            label = child.AddComponent<Image>();
+            UiFixture.Button(e, low, "Right", new Vector2(400, 0), () => log.Add("right"));
+            var coverGo = e.Create("Cover", high);
+            UiFixture.Rect(coverGo, new(0.5f, 0.5f), new Vector2(400, 0), new Vector2(300, 300));
+            cover = coverGo.AddComponent<Image>();
+        });
+        var center = new Vector2(640, 360);
+        var left = new Vector2(240, 360);
+        var right = new Vector2(1040, 360);
+
+        UiFixture.Click(host, center);
+        UiFixture.Click(host, left);
+        UiFixture.Click(host, right);
+        cover.RaycastTarget = false;
+        UiFixture.Click(host, right);
+        label.RaycastTarget = false;
+        high.SetActive(false);
+        UiFixture.Click(host, center);
+
+        Assert.Equal(["top", "left2", "right", "under"], log);
+    }
+
+    [Theory]
+    [InlineData(true, true, "click", "highlighted")]
+    [InlineData(false, true, "", "disabled")]
+    [InlineData(true, false, "behind", "normal")]
+    public void Canvas_groups_switch_interaction_and_raycasts_off_for_their_subtree(bool interactable, bool blocks, string expected, string tint)
+    {
+        using var host = new HeadlessHost();
+        var e = host.Engine;
+        var log = new List<string>();
+        Button inner = null!;
+        host.BuildScene(_ =>
+        {
+            var canvas = UiFixture.Canvas(e);
+            UiFixture.Button(e, canvas, "Behind", Vector2.Zero, () => log.Add("behind"));
+            var panel = e.Create("Panel", canvas);
+            panel.AddComponent<RectTransform>().Fill();
+            var group = panel.AddComponent<CanvasGroup>();
+            group.Interactable = interactable;
+            group.BlocksRaycasts = blocks;
+            inner = UiFixture.Button(e, panel, "Inner", Vector2.Zero, () => log.Add("click"));
+        });
+
+        UiFixture.Click(host, new Vector2(640, 360));
+
+        // Not interactable: the press stops at the inner button but does nothing; not blocking: it falls through.
+        Assert.Equal(expected, string.Join(",", log));
+        Assert.Equal(interactable, inner.IsInteractable);
+        var want = tint switch
+        {
+            "highlighted" => inner.HighlightedColor,
+            "disabled" => inner.DisabledColor,
+            _ => inner.NormalColor,
+        };
+        Assert.Equal(want, inner.StateTint);
+    }
+
+    [Fact]
+    public void A_button_switched_off_between_press_and_release_is_not_clicked()
+    {
+        using var host = new HeadlessHost();
+        var e = host.Engine;
+        int clicks = 0;
+        Button button = null!;
+        host.BuildScene(_ => button = UiFixture.Button(e, UiFixture.Canvas(e), "Play", Vector2.Zero, () => clicks++));
+
+        UiFixture.Press(host, new Vector2(640, 360));
+        button.Interactable = false;
+        UiFixture.Release(host, new Vector2(640, 360));
+
+        Assert.Equal(0, clicks);
+        Assert.Equal(button.DisabledColor, button.StateTint);
+    }
+
+    [Fact]
+    public void A_toggle_flips_on_press_and_reports_each_change()
+    {
+        using var host = new HeadlessHost();
+        var e = host.Engine;
+        var seen = new List<bool>();
+        Toggle toggle = null!;
+        Image check = null!;
+        host.BuildScene(_ =>
+        {
+            var go = e.Create("Sound", UiFixture.Canvas(e));
+            UiFixture.Rect(go, new(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60));
+            go.AddComponent<Image>();
+            toggle = go.AddComponent<Toggle>();
+            var mark = e.Create("Check", go);
+            check = mark.AddComponent<Image>();
+            toggle.Checkmark = check;
+            toggle.SetIsOnWithoutNotify(false);
+            toggle.OnValueChanged.AddListener(seen.Add);
+        });
+
+        UiFixture.Press(host, new Vector2(640, 360));
+        Assert.True(toggle.IsOn);
+        UiFixture.Release(host, new Vector2(640, 360));
+        UiFixture.Click(host, new Vector2(640, 360));
+        toggle.SetIsOnWithoutNotify(true);
+
+        Assert.Equal([true, false], seen);
+        Assert.True(check.Enabled);
+        Assert.Same(toggle.GameObject, e.UI.CurrentSelected);
+    }
+}

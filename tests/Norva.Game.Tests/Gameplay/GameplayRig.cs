@@ -1,0 +1,157 @@
+using System.Numerics;
+using Norva.Engine;
+using Norva.Game.Core;
+using Norva.Game.Gameplay;
+
+namespace Norva.Game.Tests.Gameplay;
+
+/// <summary>
+/// A small gameplay scene: cars, level contents with spawn markers, help hints, the level
+/// list, the canvas root with its panels, the camera objects and the HUD, wired to a GamePlay.
+/// </summary>
+internal sealed class GameplayRig : IDisposable
+{
+    public const int CarCount = 3;
+    public const int LevelCount = 4;
+    public const int ListEntries = 9;
+
+    private GameplayRig(HeadlessHost host) => Host = host;
+
+    public HeadlessHost Host { get; }
+    public GameEngine Engine => Host.Engine;
+    public GamePlay Play { get; private set; } = null!;
+    public GameObject[] Cars { get; private set; } = [];
+    public GameObject[] Markers { get; private set; } = [];
+    public GameObject[] Contents { get; private set; } = [];
+    public GameObject[] Hints { get; private set; } = [];
+    public GameObject[] Entries { get; private set; } = [];
+    public GameObject[] Locks { get; private set; } = [];
+    public GameObject PausePanel { get; private set; } = null!;
+    public GameObject CompletePanel { get; private set; } = null!;
+    public GameObject FailedPanel { get; private set; } = null!;
+    public GameObject LevelSelect { get; private set; } = null!;
+    public GameObject Objective { get; private set; } = null!;
+    public GameObject Loading { get; private set; } = null!;
+    public GameObject Hud { get; private set; } = null!;
+    public GameObject Controls { get; private set; } = null!;
+    public GameObject Plane { get; private set; } = null!;
+    public GameObject Message { get; private set; } = null!;
+    public DrivingCameraStandIn MainCamera { get; private set; } = null!;
+    public DrivingCameraStandIn RccCamera { get; private set; } = null!;
+
+    /// <summary>Stores the prefs first (the controller reads them when the scene is built), then builds.</summary>
+    public static GameplayRig Start(int car = 0, string level = "1", string mode = PrefKeys.ModeWash, Action<PreferenceStore>? prefs = null)
+    {
+        GameplayStatics.Reset();
+        var host = new HeadlessHost();
+        host.Engine.Prefs.SetInt(PrefKeys.SelectedVehicle, car);
+        host.Engine.Prefs.SetString(PrefKeys.Level, level);
+        host.Engine.Prefs.SetString(PrefKeys.Mode, mode);
+        prefs?.Invoke(host.Engine.Prefs);
+        var rig = new GameplayRig(host);
+        host.Engine.Scenes.Register("Splash", _ => { });
+        host.Engine.Scenes.Register("Menu", _ => { });
+        host.Engine.Scenes.Register("Gameplay", rig.Build);
+        // Loaded the way the game loads scenes: requested in a frame, built at its end.
+        host.Engine.Scenes.LoadScene("Gameplay");
+        host.Step();
+        return rig;
+    }
+
+    /// <summary>
+    /// Runs an operation the way a button press does, inside a frame; its waits count from the
+    /// next frame on.
+    /// </summary>
+    public void Press(Action operation)
+    {
+        Host.BeforeFrame = _ =>
+        {
+            Host.BeforeFrame = null;
+            operation();
+        };
+        Host.Step();
+    }
+
+    private static GameObject Inactive(GameEngine e, string name, GameObject? parent = null)
+    {
+        var o = e.Create(name, parent);
+        o.SetActive(false);
+        return o;
+    }
+
+    private void Build(GameEngine e)
+    {
+        var ui = e.Create("GameplayCanvas");
+        ui.Tag = Tags.Ui;
+        CompletePanel = Inactive(e, Names.LevelCompletePanel, ui);
+        Inactive(e, Names.TimeOverPanel, ui);
+        FailedPanel = Inactive(e, Names.LevelFailedPanel, ui);
+        PausePanel = Inactive(e, Names.PausePanel, ui);
+        LevelSelect = Inactive(e, Names.LevelSelectPanel, ui);
+        Objective = e.Create(Names.ObjectivePanel, ui);
+        Loading = Inactive(e, Names.LoadingPanel, ui);
+        Entries = [.. Enumerable.Range(0, ListEntries).Select(i => e.Create((i + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), LevelSelect))];
+        Locks = [.. Enumerable.Range(0, ListEntries).Select(i => e.Create($"Locked{i + 2}", LevelSelect))];
+        Hud = e.Create("DrivingHud");
+        Hud.Tag = Tags.RccCanvas;
+        Controls = e.Create("Controls");
+        Plane = e.Create("plane");
+        Message = e.Create("message");
+
+        var cam = e.Create("DrivingCamera");
+        cam.Tag = Tags.MainCamera;
+        MainCamera = cam.AddComponent<DrivingCameraStandIn>();
+        MainCamera.Enabled = false;
+        var rccCam = e.Create("SettingsCamera");
+        rccCam.Tag = Tags.RccCamera;
+        RccCamera = rccCam.AddComponent<DrivingCameraStandIn>();
+
+        Cars = [.. Enumerable.Range(0, CarCount).Select(i =>
+        {
+            var c = Inactive(e, $"Car{i}");
+            c.Tag = Tags.Player;
+            c.AddComponent<Rigidbody>();
+            return c;
+        })];
+        var levels = e.Create("Levels");
+        Contents = [.. Enumerable.Range(0, LevelCount).Select(i => Inactive(e, $"Level{i + 1}", levels))];
+        Markers = [.. Enumerable.Range(0, LevelCount).Select(i =>
+        {
+            var m = e.Create($"Spawn{i + 1}", Contents[i]);
+            m.Transform.Position = new Vector3(10 * (i + 1), 0.5f, -5 * (i + 1));
+            m.Transform.Rotation = MathUtil.FromEulerDegrees(0, 30 * (i + 1), 0);
+            return m;
+        })];
+        Hints = [.. Enumerable.Range(0, LevelCount).Select(i => Inactive(e, $"Help{i + 1}", ui))];
+
+        var play = e.Create("GamePlay");
+        play.AddComponent<AudioSource>();
+        Play = play.AddComponent(new GamePlay
+        {
+            RccCanvas = Hud,
+            Cars = Cars,
+            PlayLevels = Contents,
+            LevelCarPositions = Markers,
+            message = Message,
+            start = e.Create("StopStartEngine", ui).AddComponent<Image>(),
+            stop = Texture.Solid("stop", Color.Red),
+            run = Texture.Solid("run", Color.Green),
+            checkEngine = true,
+            night = new SkyMaterial("night"),
+            Day = new SkyMaterial("day"),
+            Dlight = e.Create("Sun").AddComponent<Light>(),
+            Controls = Controls,
+            plane = Plane,
+            Levels = Entries,
+            LockedLevels = Locks,
+            HelpGameObjects = Hints,
+            complevel = CompletePanel,
+            levelselect = LevelSelect,
+            missionpanel = Objective,
+            loading = Loading,
+            LevelFailed = FailedPanel,
+        });
+    }
+
+    public void Dispose() => Host.Dispose();
+}

@@ -1,0 +1,309 @@
+using Norva.Engine;
+using Norva.Game.Core;
+using Norva.Game.Gameplay;
+
+namespace Norva.Game.Tests.Gameplay;
+
+[Collection(GameplayStatics.Name)]
+public sealed class OutcomeTests : IDisposable
+{
+    private readonly HeadlessHost _host;
+    private GameObject _car = null!;
+    private Rigidbody _body = null!;
+    private Collider _bodyCollider = null!;
+    private GameObject _hud = null!;
+    private GameObject _controls = null!;
+    private DrivingCameraStandIn _camera = null!;
+
+    public OutcomeTests()
+    {
+        GameplayStatics.Reset();
+        _host = new HeadlessHost(fixedStep: 0.05f);
+    }
+
+    private GameEngine Engine => _host.Engine;
+
+    public void Dispose() => _host.Dispose();
+
+    /// <summary>The player car (root with the body, a child collider tagged "body"), the HUD, the camera.</summary>
+    private void BuildCar(GameEngine e)
+    {
+        _car = e.Create("Car");
+        _car.Tag = Tags.Player;
+        _body = _car.AddComponent<Rigidbody>();
+        var shell = e.Create("Body", _car);
+        shell.Tag = Tags.Body;
+        _bodyCollider = shell.AddComponent<BoxVolume>();
+        _hud = e.Create("DrivingHud");
+        _hud.Tag = Tags.RccCanvas;
+        _controls = e.Create("Controls");
+        var cam = e.Create("DrivingCamera");
+        cam.Tag = Tags.MainCamera;
+        _camera = cam.AddComponent<DrivingCameraStandIn>();
+    }
+
+    private static GameObject Panel(GameEngine e, string name)
+    {
+        var p = e.Create(name);
+        p.SetActive(false);
+        return p;
+    }
+
+    private static Collider Thing(GameEngine e, string tag, bool trigger = false)
+    {
+        var o = e.Create(tag + "Thing");
+        o.Tag = tag;
+        var c = o.AddComponent<BoxVolume>();
+        c.IsTrigger = trigger;
+        return c;
+    }
+
+    [Fact]
+    public void Finish_volume_pays_once_and_unlocks_the_next_parking_level()
+    {
+        Engine.Prefs.SetString(PrefKeys.Level, "4");
+        Engine.Prefs.SetInt(PrefKeys.Score, 30);
+        GameObject panel = null!;
+        Collider finish = null!;
+        _host.BuildScene(e =>
+        {
+            BuildCar(e);
+            panel = Panel(e, Names.LevelCompletePanel);
+            finish = Thing(e, "Untagged", trigger: true);
+            finish.GameObject.AddComponent(new LevelComplete { levelComplete = panel });
+        });
+        _host.Step();
+        int logFrom = Engine.Log.Count;
+
+        Callbacks.TriggerEnter(finish, _bodyCollider);
+        Callbacks.TriggerEnter(finish, _bodyCollider);
+
+        Assert.Equal(130, Engine.Prefs.GetInt("Score"));
+        Assert.Equal("unlocked", Engine.Prefs.GetString("ParkLevel5"));
+        Assert.True(panel.ActiveSelf);
+        Assert.True(_body.IsKinematic);
+        Assert.False(_hud.ActiveSelf);
+        Assert.False(finish.GameObject.ActiveSelf);
+        Assert.Equal(["body", "4"], Engine.Log.LinesSince(logFrom));
+    }
+
+    [Theory]
+    [InlineData("Player", true)]
+    [InlineData("body", true)]
+    [InlineData("Enmey", false)]
+    [InlineData("Untagged", false)]
+    public void Finish_volume_only_answers_the_player_car(string tag, bool wins)
+    {
+        Engine.Prefs.SetString(PrefKeys.Level, "1");
+        GameObject panel = null!;
+        Collider finish = null!;
+        Collider visitor = null!;
+        _host.BuildScene(e =>
+        {
+            BuildCar(e);
+            panel = Panel(e, Names.LevelCompletePanel);
+            finish = Thing(e, "Untagged", trigger: true);
+            finish.GameObject.AddComponent(new LevelComplete { levelComplete = panel });
+            visitor = Thing(e, tag);
+            visitor.GameObject.AddComponent<Rigidbody>();
+        });
+        _host.Step();
+        int logFrom = Engine.Log.Count;
+
+        Callbacks.TriggerEnter(finish, visitor);
+
+        Assert.Equal(wins, panel.ActiveSelf);
+        Assert.Equal(wins ? 100 : 0, Engine.Prefs.GetInt("Score"));
+        Assert.Equal(wins ? "unlocked" : "", Engine.Prefs.GetString("ParkLevel2"));
+        Assert.Equal(tag, Engine.Log.LinesSince(logFrom)[0]);
+        if (!wins)
+        {
+            Assert.Single(Engine.Log.LinesSince(logFrom));
+        }
+    }
+
+    [Fact]
+    public void Two_obstacle_volumes_in_one_level_show_only_the_first_failed_panel()
+    {
+        GameObject first = null!;
+        GameObject second = null!;
+        Collider wall = null!;
+        Collider cone = null!;
+        Collider curb = null!;
+        LevelFail.fail = true;
+        _host.BuildScene(e =>
+        {
+            BuildCar(e);
+            first = Panel(e, "FailedA");
+            second = Panel(e, "FailedB");
+            _car.AddComponent(new LevelFail { Failed = first, Controls = _controls });
+            _car.AddComponent(new LevelFail { Failed = second, Controls = _controls });
+            wall = Thing(e, Tags.Hardals, trigger: true);
+            cone = Thing(e, Tags.Hardals, trigger: true);
+            curb = Thing(e, Tags.Hardle, trigger: true);
+        });
+        _host.Step();
+        Assert.False(LevelFail.fail);
+
+        Callbacks.TriggerEnter(_bodyCollider, curb);
+        Assert.False(LevelFail.fail);
+        Assert.True(_controls.ActiveSelf);
+
+        Callbacks.TriggerEnter(_bodyCollider, wall);
+        Callbacks.TriggerEnter(_bodyCollider, cone);
+
+        Assert.True(LevelFail.fail);
+        Assert.True(first.ActiveSelf);
+        Assert.False(second.ActiveSelf);
+        Assert.False(_controls.ActiveSelf);
+        Assert.Equal(1f, Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Hit_limit_fails_in_the_frame_it_is_reached_then_counts_below_zero()
+    {
+        GameObject panel = null!;
+        level rule = null!;
+        Collider barrier = null!;
+        Collider cone = null!;
+        _host.BuildScene(e =>
+        {
+            BuildCar(e);
+            _car.AddComponent<PlayerHitCounter>();
+            panel = Panel(e, Names.LevelFailedPanel);
+            rule = e.Create("HitRule").AddComponent(new level
+            {
+                totalHit = 5,
+                failedPanel = panel,
+                controls = _controls,
+                HitText = e.Create("Hits").AddComponent<Label>(),
+            });
+            barrier = Thing(e, Tags.Failed);
+            cone = Thing(e, Tags.Hardle);
+        });
+        level.hitcount = 7;
+        _host.Step();
+        Assert.Equal("5", rule.HitText.Text);
+
+        Callbacks.CollisionEnter(_bodyCollider, barrier);
+        _host.Step();
+        Assert.Equal("2", rule.HitText.Text);
+        Assert.False(panel.ActiveSelf);
+
+        Callbacks.CollisionEnter(_bodyCollider, barrier);
+        _host.Step();
+        Assert.Equal(6, level.hitcount);
+        Assert.Equal("0", rule.HitText.Text);
+        Assert.True(panel.ActiveSelf);
+        Assert.False(_controls.ActiveSelf);
+        Assert.True(_body.IsKinematic);
+        Assert.True(rule.mission);
+        Assert.True(TimeController.isTimeOver);
+        Assert.Equal(1f, Engine.Time.TimeScale);
+
+        _host.Step();
+        Assert.Equal("-1", rule.HitText.Text);
+        Callbacks.CollisionEnter(_bodyCollider, cone);
+        _host.Step();
+        Assert.Equal("-2", rule.HitText.Text);
+    }
+
+    [Theory]
+    [InlineData(Tags.Hardle, 1)]
+    [InlineData(Tags.Failed, 3)]
+    [InlineData(Tags.Hit, 0)]
+    [InlineData(Tags.Enemy, 0)]
+    [InlineData("Untagged", 0)]
+    public void Every_started_collision_adds_its_obstacles_hits(string tag, int perHit)
+    {
+        Collider other = null!;
+        _host.BuildScene(e =>
+        {
+            BuildCar(e);
+            _car.AddComponent<PlayerHitCounter>();
+            other = Thing(e, tag);
+        });
+        _host.Step();
+
+        Callbacks.CollisionEnter(_bodyCollider, other);
+        Callbacks.CollisionEnter(_bodyCollider, other);
+
+        Assert.Equal(2 * perHit, level.hitcount);
+    }
+
+    [Fact]
+    public void Enemy_hit_flashes_it_four_times_then_freezes_the_game_at_three_seconds()
+    {
+        GameObject panel = null!;
+        Collider enemy = null!;
+        MeshRenderer look = null!;
+        _host.BuildScene(e =>
+        {
+            BuildCar(e);
+            panel = Panel(e, Names.LevelFailedPanel);
+            _car.AddComponent(new LevelFailed { levelFailed = panel });
+            enemy = Thing(e, Tags.Enemy);
+            look = enemy.GameObject.AddComponent<MeshRenderer>();
+        });
+        _host.FixedStep = 0.1f;
+        _host.Step();
+
+        // The hit lands in a physics step of the next frame; its waits count from the frame after.
+        Callbacks.CollisionEnter(_bodyCollider, enemy);
+        _host.Step();
+        var seen = new List<LightProbeUsage>();
+        for (int i = 0; i < 30; i++)
+        {
+            if (i == 29)
+            {
+                Assert.False(panel.ActiveSelf);
+                Assert.True(_camera.Enabled);
+            }
+            // seen[i] is the look i tenths of a second after the hit.
+            seen.Add(look.LightProbeUsage);
+            _host.Step();
+        }
+
+        var flashes = seen.Where((_, i) => i % 3 == 0).Take(8).ToList();
+        Assert.Equal(
+            [LightProbeUsage.CustomProvided, LightProbeUsage.Off, LightProbeUsage.CustomProvided, LightProbeUsage.Off,
+             LightProbeUsage.CustomProvided, LightProbeUsage.Off, LightProbeUsage.CustomProvided, LightProbeUsage.Off],
+            flashes);
+        Assert.All(seen.Skip(21), s => Assert.Equal(LightProbeUsage.Off, s));
+        Assert.True(panel.ActiveSelf);
+        Assert.False(_camera.Enabled);
+        Assert.False(_hud.ActiveSelf);
+        Assert.Equal(0f, Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Later_collisions_and_other_tags_start_no_second_failure()
+    {
+        GameObject panel = null!;
+        Collider enemy = null!;
+        Collider cone = null!;
+        LevelFailed watcher = null!;
+        _host.BuildScene(e =>
+        {
+            BuildCar(e);
+            panel = Panel(e, Names.LevelFailedPanel);
+            watcher = _car.AddComponent(new LevelFailed { levelFailed = panel });
+            enemy = Thing(e, Tags.Enemy);
+            enemy.GameObject.AddComponent<MeshRenderer>();
+            cone = Thing(e, Tags.Hardle);
+        });
+        _host.Step();
+
+        Callbacks.CollisionEnter(_bodyCollider, cone);
+        Assert.False(watcher.isfail);
+        Assert.Equal(0, Engine.Sequences.Count);
+
+        Callbacks.CollisionEnter(_bodyCollider, enemy);
+        int running = Engine.Sequences.Count;
+        Callbacks.CollisionEnter(_bodyCollider, enemy);
+
+        Assert.True(watcher.isfail);
+        Assert.Equal(2, running);
+        Assert.Equal(running, Engine.Sequences.Count);
+    }
+}
