@@ -1,4 +1,5 @@
 using Norva.Engine;
+using Norva.Vehicle;
 
 namespace Norva.Game.Core;
 
@@ -8,17 +9,12 @@ namespace Norva.Game.Core;
 /// </summary>
 public static class DrivingCameraSwitch
 {
-    public static Component Find(GameEngine engine, string tag)
+    public static DrivingCamera Find(GameEngine engine, string tag)
     {
         var obj = engine.FindWithTag(tag) ?? throw new InvalidOperationException($"no active object tagged {tag}");
-        return obj.GetComponent<DrivingCameraStandIn>()
+        return obj.GetComponent<DrivingCamera>()
             ?? throw new InvalidOperationException($"{obj.Name} (tagged {tag}) carries no driving camera");
     }
 
     public static void Set(GameEngine engine, string tag, bool following) => Find(engine, tag).Enabled = following;
-}
-
-/// <summary>Holds the place of the vehicle package's driving camera until it lands.</summary>
-public sealed class DrivingCameraStandIn : Component
-{
 }

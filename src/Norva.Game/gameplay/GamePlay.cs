@@ -3,6 +3,7 @@ using Norva.Ads;
 using Norva.Engine;
 using Norva.Game.Ads;
 using Norva.Game.Core;
+using Norva.Vehicle;
 
 namespace Norva.Game.Gameplay;
 
@@ -10,7 +11,7 @@ namespace Norva.Game.Gameplay;
 /// The controller of a gameplay scene: puts the chosen car on the chosen level's spawn marker,
 /// then serves the HUD buttons (pause, restart, level list, environment, controls, ...).
 /// </summary>
-public sealed class GamePlay : Component
+public sealed class GamePlay : Component, ICameraTargetProvider
 {
     public GameObject RccCanvas = null!;
     public GameObject[] Cars = [];
@@ -54,6 +55,9 @@ public sealed class GamePlay : Component
 
     /// <summary>The car at index "SelectedVehicle" of <see cref="Cars"/>: the driving camera's target.</summary>
     public GameObject PlayerCar => Cars[Prefs.GetInt(PrefKeys.SelectedVehicle)];
+
+    GameObject? ICameraTargetProvider.CameraTarget =>
+        Prefs.GetInt(PrefKeys.SelectedVehicle) is int i && i >= 0 && i < Cars.Length ? Cars[i] : null;
 
     private AnalyticsLogger Analytics => AnalyticsLogger.For(Engine);
 
@@ -302,11 +306,11 @@ public sealed class GamePlay : Component
         Invoke(nameof(FollowAgain), 0.1f);
     }
 
-    public void Tilt() => ControlScheme.Mode = ControlScheme.Tilt;
+    public void Tilt() => ControlMode.Current = MobileControlMode.Gyro;
 
-    public void Button() => ControlScheme.Mode = ControlScheme.Buttons;
+    public void Button() => ControlMode.Current = MobileControlMode.TouchScreen;
 
-    public void Steering() => ControlScheme.Mode = ControlScheme.Steering;
+    public void Steering() => ControlMode.Current = MobileControlMode.SteeringWheel;
 
     public void CompleteAd() => Engine.Platform.OpenUrl(CompleteAdUrl);
 

@@ -3,11 +3,6 @@ using Norva.Engine;
 
 namespace Norva.Game.Tests.Gameplay;
 
-/// <summary>A plain collider for fixtures.</summary>
-public sealed class BoxVolume : Collider
-{
-}
-
 /// <summary>
 /// Delivers trigger and collision callbacks the way the physics step does: to every enabled
 /// component on the collider's object and on the object of its rigid body, and only while the

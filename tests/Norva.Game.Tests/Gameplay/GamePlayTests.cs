@@ -2,6 +2,7 @@ using System.Numerics;
 using Norva.Engine;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
+using Norva.Vehicle;
 
 namespace Norva.Game.Tests.Gameplay;
 
@@ -82,7 +83,7 @@ public sealed class GamePlayTests
         rig.Host.Step(10);
         Assert.True(rig.MainCamera.Enabled);
 
-        rig.Press(rig.Play.Pause);
+        rig.Play.Pause();
         Assert.False(rig.Controls.ActiveSelf);
         Assert.False(rig.Hud.ActiveSelf);
         Assert.False(rig.MainCamera.Enabled);
@@ -91,7 +92,7 @@ public sealed class GamePlayTests
 
         // A long pause does not count towards the camera's delay.
         rig.Host.Step(100);
-        rig.Press(rig.Play.Resume);
+        rig.Play.Resume();
         Assert.Equal(1f, rig.Engine.Time.TimeScale);
         Assert.False(rig.PausePanel.ActiveSelf);
         Assert.True(rig.Hud.ActiveSelf);
@@ -114,7 +115,7 @@ public sealed class GamePlayTests
         Assert.False(rig.RccCamera.Enabled);
         Assert.Equal(0f, rig.Engine.Time.TimeScale);
 
-        rig.Press(rig.Play.close);
+        rig.Play.close();
         Assert.Equal(1f, rig.Engine.Time.TimeScale);
         rig.Host.Step(1);
         Assert.False(rig.MainCamera.Enabled);
@@ -162,7 +163,7 @@ public sealed class GamePlayTests
         rig.Host.Step();
         rig.CompletePanel.SetActive(true);
 
-        rig.Press(rig.Play.next);
+        rig.Play.next();
         Assert.True(rig.Loading.ActiveSelf);
         rig.Host.RunFor(3.45f);
         Assert.True(rig.Loading.ActiveSelf);
@@ -198,7 +199,7 @@ public sealed class GamePlayTests
         rig.Host.Step();
         rig.Hud.SetActive(false);
 
-        rig.Press(rig.Play.objective);
+        rig.Play.objective();
         rig.Host.RunFor(3.95f);
         Assert.True(rig.Objective.ActiveSelf);
         Assert.True(rig.Loading.ActiveSelf);
@@ -214,7 +215,7 @@ public sealed class GamePlayTests
         using var rig = GameplayRig.Start(level: "2");
         rig.Host.FixedStep = 0.05f;
 
-        rig.Press(rig.Play.Help);
+        rig.Play.Help();
         Assert.Equal([false, true, false, false], rig.Hints.Select(h => h.ActiveSelf));
         rig.Host.RunFor(2.95f);
         Assert.True(rig.Hints[1].ActiveSelf);
@@ -262,7 +263,7 @@ public sealed class GamePlayTests
         rig.Engine.Time.TimeScale = 0f;
         int loads = rig.Engine.Scenes.LoadCount;
 
-        rig.Press(rig.Play.Restart);
+        rig.Play.Restart();
         Assert.Equal(1f, rig.Engine.Time.TimeScale);
         rig.Host.Step(1);
         Assert.Equal(loads, rig.Engine.Scenes.LoadCount);
@@ -342,11 +343,11 @@ public sealed class GamePlayTests
         using var rig = GameplayRig.Start();
 
         rig.Play.Tilt();
-        Assert.Equal(1, ControlScheme.Mode);
+        Assert.Equal(MobileControlMode.Gyro, ControlMode.Current);
         rig.Play.Steering();
-        Assert.Equal(2, ControlScheme.Mode);
+        Assert.Equal(MobileControlMode.SteeringWheel, ControlMode.Current);
         rig.Play.Button();
-        Assert.Equal(0, ControlScheme.Mode);
+        Assert.Equal(MobileControlMode.TouchScreen, ControlMode.Current);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Norva.Engine;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
+using Norva.Vehicle;
 
 namespace Norva.Game.Tests.Gameplay;
 
@@ -36,8 +37,8 @@ internal sealed class GameplayRig : IDisposable
     public GameObject Controls { get; private set; } = null!;
     public GameObject Plane { get; private set; } = null!;
     public GameObject Message { get; private set; } = null!;
-    public DrivingCameraStandIn MainCamera { get; private set; } = null!;
-    public DrivingCameraStandIn RccCamera { get; private set; } = null!;
+    public DrivingCamera MainCamera { get; private set; } = null!;
+    public DrivingCamera RccCamera { get; private set; } = null!;
 
     /// <summary>Stores the prefs first (the controller reads them when the scene is built), then builds.</summary>
     public static GameplayRig Start(int car = 0, string level = "1", string mode = PrefKeys.ModeWash, Action<PreferenceStore>? prefs = null)
@@ -56,20 +57,6 @@ internal sealed class GameplayRig : IDisposable
         host.Engine.Scenes.LoadScene("Gameplay");
         host.Step();
         return rig;
-    }
-
-    /// <summary>
-    /// Runs an operation the way a button press does, inside a frame; its waits count from the
-    /// next frame on.
-    /// </summary>
-    public void Press(Action operation)
-    {
-        Host.BeforeFrame = _ =>
-        {
-            Host.BeforeFrame = null;
-            operation();
-        };
-        Host.Step();
     }
 
     private static GameObject Inactive(GameEngine e, string name, GameObject? parent = null)
@@ -100,11 +87,11 @@ internal sealed class GameplayRig : IDisposable
 
         var cam = e.Create("DrivingCamera");
         cam.Tag = Tags.MainCamera;
-        MainCamera = cam.AddComponent<DrivingCameraStandIn>();
+        MainCamera = cam.AddComponent<DrivingCamera>();
         MainCamera.Enabled = false;
         var rccCam = e.Create("SettingsCamera");
         rccCam.Tag = Tags.RccCamera;
-        RccCamera = rccCam.AddComponent<DrivingCameraStandIn>();
+        RccCamera = rccCam.AddComponent<DrivingCamera>();
 
         Cars = [.. Enumerable.Range(0, CarCount).Select(i =>
         {

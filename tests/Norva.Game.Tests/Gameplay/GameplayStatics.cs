@@ -1,5 +1,6 @@
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
+using Norva.Vehicle;
 
 namespace Norva.Game.Tests.Gameplay;
 
@@ -20,6 +21,6 @@ public sealed class GameplayStatics
         LevelFail.fail = false;
         level.hitcount = 0;
         TrialDrive.Raised = false;
-        ControlScheme.Mode = ControlScheme.Buttons;
+        ControlMode.Reset();
     }
 }

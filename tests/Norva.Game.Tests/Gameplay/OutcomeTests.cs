@@ -1,6 +1,7 @@
 using Norva.Engine;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
+using Norva.Vehicle;
 
 namespace Norva.Game.Tests.Gameplay;
 
@@ -13,7 +14,7 @@ public sealed class OutcomeTests : IDisposable
     private Collider _bodyCollider = null!;
     private GameObject _hud = null!;
     private GameObject _controls = null!;
-    private DrivingCameraStandIn _camera = null!;
+    private DrivingCamera _camera = null!;
 
     public OutcomeTests()
     {
@@ -28,18 +29,15 @@ public sealed class OutcomeTests : IDisposable
     /// <summary>The player car (root with the body, a child collider tagged "body"), the HUD, the camera.</summary>
     private void BuildCar(GameEngine e)
     {
-        _car = e.Create("Car");
-        _car.Tag = Tags.Player;
-        _body = _car.AddComponent<Rigidbody>();
-        var shell = e.Create("Body", _car);
-        shell.Tag = Tags.Body;
-        _bodyCollider = shell.AddComponent<BoxVolume>();
+        _car = CarFactory.Build(e, CarModels.Sedan);
+        _body = _car.GetComponent<Rigidbody>()!;
+        _bodyCollider = _car.FindChild(CarTags.BodyObject)!.GetComponent<Collider>()!;
         _hud = e.Create("DrivingHud");
         _hud.Tag = Tags.RccCanvas;
         _controls = e.Create("Controls");
         var cam = e.Create("DrivingCamera");
         cam.Tag = Tags.MainCamera;
-        _camera = cam.AddComponent<DrivingCameraStandIn>();
+        _camera = cam.AddComponent<DrivingCamera>();
     }
 
     private static GameObject Panel(GameEngine e, string name)
@@ -49,11 +47,15 @@ public sealed class OutcomeTests : IDisposable
         return p;
     }
 
-    private static Collider Thing(GameEngine e, string tag, bool trigger = false)
+    private int _placed;
+
+    // Each thing stands on its own, far from the car, so only the delivered callbacks touch them.
+    private Collider Thing(GameEngine e, string tag, bool trigger = false)
     {
         var o = e.Create(tag + "Thing");
         o.Tag = tag;
-        var c = o.AddComponent<BoxVolume>();
+        o.Transform.Position = new System.Numerics.Vector3(100 * ++_placed, 0, 0);
+        var c = o.AddComponent<BoxCollider>();
         c.IsTrigger = trigger;
         return c;
     }
@@ -248,9 +250,8 @@ public sealed class OutcomeTests : IDisposable
         _host.FixedStep = 0.1f;
         _host.Step();
 
-        // The hit lands in a physics step of the next frame; its waits count from the frame after.
+        // Delivered between frames: its waits count from the next frame on.
         Callbacks.CollisionEnter(_bodyCollider, enemy);
-        _host.Step();
         var seen = new List<LightProbeUsage>();
         for (int i = 0; i < 30; i++)
         {

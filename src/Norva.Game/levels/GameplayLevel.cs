@@ -1,0 +1,50 @@
+using System.Collections.Immutable;
+
+namespace Norva.Game.Levels;
+
+/// <summary>A place on the map: ground position in metres and a heading in degrees (see <see cref="CityMap"/>).</summary>
+public readonly record struct Spot(float X, float Z, float Heading = 0f)
+{
+    public float DistanceTo(Spot other) => MathF.Sqrt((X - other.X) * (X - other.X) + (Z - other.Z) * (Z - other.Z));
+}
+
+/// <summary>
+/// One level of a mode: where the car starts, where it must get to and what stands in its way.
+/// </summary>
+/// <param name="Number">Level number, from 1 within its mode.</param>
+/// <param name="TimeLimitSeconds">The countdown's limit.</param>
+/// <param name="Spawn">Where the player car starts.</param>
+/// <param name="Finish">Centre of the finish volume.</param>
+/// <param name="Barrier">The road-block volume that fails the level on touch.</param>
+/// <param name="Cones">Cones: each knock is 1 hit.</param>
+/// <param name="Blocks">Concrete blocks: each knock is 3 hits.</param>
+/// <param name="EnemyFrom">One end of the enemy car's run.</param>
+/// <param name="EnemyTo">Other end of the enemy car's run.</param>
+/// <param name="EnemySpeed">Enemy speed in metres per second.</param>
+/// <param name="HitLimit">Hits at which the level fails.</param>
+/// <param name="Objective">What the objective panel tells the player.</param>
+/// <param name="Help">What the help hint tells the player.</param>
+public sealed record GameplayLevel(
+    int Number,
+    int TimeLimitSeconds,
+    Spot Spawn,
+    Spot Finish,
+    Spot Barrier,
+    ImmutableArray<Spot> Cones,
+    ImmutableArray<Spot> Blocks,
+    Spot EnemyFrom,
+    Spot EnemyTo,
+    float EnemySpeed,
+    int HitLimit,
+    string Objective,
+    string Help);
+
+/// <summary>The levels of one mode, in order.</summary>
+public sealed record LevelCatalogue(string Mode, ImmutableArray<GameplayLevel> Levels)
+{
+    /// <summary>
+    /// The timer's table: entry L is level L's limit. Entry 0 (an integer read of an empty
+    /// "Level") repeats level 1's limit.
+    /// </summary>
+    public int[] TimeTable() => [Levels[0].TimeLimitSeconds, .. Levels.Select(l => l.TimeLimitSeconds)];
+}
