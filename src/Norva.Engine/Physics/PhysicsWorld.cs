@@ -103,15 +103,17 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             return;
         }
+        // Still listed when its removal waits for a step to end.
+        bool listed = c.World == this;
         c.World = this;
         c.Registered = true;
-        c.SortKey = SortKeyOf(c);
         if (_deferredColliderRemovals.Remove(c) && c.IsAttached)
         {
             c.NeedsRebuild = true;
         }
-        if (!_colliders.Contains(c))
+        if (!listed)
         {
+            c.SortKey = SortKeyOf(c);
             InsertSorted(_colliders, c, static x => x.SortKey);
         }
         _structureDirty = true;
@@ -141,11 +143,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             return;
         }
+        bool listed = rb.World == this;
         rb.World = this;
-        rb.SortKey = SortKeyOf(rb);
         _deferredBodyRemovals.Remove(rb);
-        if (!_bodies.Contains(rb))
+        if (!listed)
         {
+            rb.SortKey = SortKeyOf(rb);
             InsertSorted(_bodies, rb, static x => x.SortKey);
         }
         _ownersDirty = true;
@@ -252,6 +255,10 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             {
                 CreateBody(rb);
             }
+            else if (rb.MotionDirty)
+            {
+                rb.ApplyMotionType();
+            }
         }
         if (_structureDirty)
         {
@@ -273,6 +280,14 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             if (rb.Body is { } b && rb.Transform.Version != rb.SeenVersion)
             {
+                rb.SeenVersion = rb.Transform.Version;
+                if (!IsFinitePose(rb.Transform.Position, rb.Transform.Rotation))
+                {
+                    // One NaN pose would spread through every contact of the world.
+                    _engine.Log.Error($"{rb.GameObject.Name} was put at a non-finite pose; its body stays where it was");
+                    PutBack(rb, b);
+                    continue;
+                }
                 // Code moved the object: the body goes where it was put.
                 b.Position = rb.Transform.Position.ToJ();
                 b.Orientation = Quaternion.Normalize(rb.Transform.Rotation).ToJ();
@@ -282,7 +297,6 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                     b.AngularVelocity = default;
                 }
                 b.SetActivationState(true);
-                rb.SeenVersion = rb.Transform.Version;
             }
         }
         foreach (var c in _colliders)
@@ -366,6 +380,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
         if (owner is null)
         {
+            if (!IsFinitePose(t.Position, t.Rotation))
+            {
+                _engine.Log.Error($"{c.GameObject.Name} is at a non-finite pose; its collider is left out");
+                return;
+            }
             Build(c, Vector3.Zero, Quaternion.Identity, scale);
             if (c.Shapes.Count == 0)
             {
@@ -375,6 +394,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             body.Tag = c;
             body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
             body.MotionType = MotionType.Static;
+            body.Friction = float.IsFinite(c.Friction) ? Math.Max(0f, c.Friction) : 0f;
+            body.Restitution = float.IsFinite(c.Restitution) ? Math.Clamp(c.Restitution, 0f, 1f) : 0f;
             body.Position = t.Position.ToJ();
             body.Orientation = Quaternion.Normalize(t.Rotation).ToJ();
             c.StaticBody = body;
@@ -457,7 +478,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         var t = c.Transform;
         c.SeenVersion = t.Version;
-        if (Vector3.DistanceSquared(t.LossyScale, c.SeenScale) > PoseTolerance * PoseTolerance)
+        // A new parent may bring a new body (a crate put into the pickup) or take it away.
+        if (Vector3.DistanceSquared(t.LossyScale, c.SeenScale) > PoseTolerance * PoseTolerance
+            || c.AttachedRigidbody != c.Owner)
         {
             Detach(c);
             Attach(c);
@@ -469,6 +492,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
         if (c.StaticBody is { } sb)
         {
+            if (!IsFinitePose(t.Position, t.Rotation))
+            {
+                _engine.Log.Error($"{c.GameObject.Name} was put at a non-finite pose; its collider stays where it was");
+                return;
+            }
             sb.Position = t.Position.ToJ();
             sb.Orientation = Quaternion.Normalize(t.Rotation).ToJ();
             return;
@@ -483,6 +511,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 Detach(c);
                 Attach(c);
             }
+        }
+        else if (c.Shapes.Count == 0 && IsFinitePose(t.Position, t.Rotation))
+        {
+            // Left out at a bad pose before: try again now it has a sound one.
+            Detach(c);
+            Attach(c);
         }
     }
 
@@ -532,24 +566,44 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         foreach (var rb in _bodies)
         {
-            if (rb.Body is not { } b || rb.IsKinematic || !b.IsActive)
+            // Jitter's own motion type: a switch asked for mid-step applies after this.
+            if (rb.Body is not { } b || b.MotionType != MotionType.Dynamic || !b.IsActive)
             {
                 continue;
             }
-            var pos = b.Position.ToNumerics();
-            var rot = Quaternion.Normalize(b.Orientation.ToNumerics());
-            var t = rb.Transform;
-            if (t.Parent is { } parent)
+            if (!IsFinitePose(b.Position.ToNumerics(), b.Orientation.ToNumerics()))
             {
-                if (Matrix4x4.Invert(parent.LocalToWorld, out var inv))
-                {
-                    pos = Vector3.Transform(pos, inv);
-                }
-                rot = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
+                _engine.Log.Error($"{rb.GameObject.Name} left the simulation with a non-finite pose; it is put back at rest");
+                b.Velocity = default;
+                b.AngularVelocity = default;
+                var last = rb.Transform;
+                bool lastGood = IsFinitePose(last.Position, last.Rotation);
+                b.Position = lastGood ? last.Position.ToJ() : default;
+                b.Orientation = lastGood ? Quaternion.Normalize(last.Rotation).ToJ() : JQuaternion.Identity;
             }
-            t.SetLocalRaw(pos, rot);
-            rb.SeenVersion = t.Version;
+            PutBack(rb, b);
         }
+    }
+
+    private static bool IsFinitePose(Vector3 p, Quaternion q) =>
+        JitterMath.IsFinite(p) && float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    /// <summary>Writes the body's pose to the object, from world to the parent's space.</summary>
+    private static void PutBack(Rigidbody rb, JBody b)
+    {
+        var pos = b.Position.ToNumerics();
+        var rot = Quaternion.Normalize(b.Orientation.ToNumerics());
+        var t = rb.Transform;
+        if (t.Parent is { } parent)
+        {
+            if (Matrix4x4.Invert(parent.LocalToWorld, out var inv))
+            {
+                pos = Vector3.Transform(pos, inv);
+            }
+            rot = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
+        }
+        t.SetLocalRaw(pos, rot);
+        rb.SeenVersion = t.Version;
     }
 
     // ---- the step ----
@@ -585,6 +639,13 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         StepCount++;
         ApplyDeferredRemovals();
         WriteBack();
+        foreach (var rb in _bodies)
+        {
+            if (rb.MotionDirty)
+            {
+                rb.ApplyMotionType();
+            }
+        }
         ReconcileContacts();
         FindTriggerPairs();
         DeliverTriggerEvents();
