@@ -135,6 +135,9 @@ public sealed class DrivingHudView : Component
     private const float IdleAlpha = 0.55f;
     private const float HeldAlpha = 0.9f;
 
+    private ICameraTargetProvider? _provider;
+    private CarController? _found;
+
     public OnScreenControls Controls { get; set; } = new();
 
     /// <summary>The car shown; when null, the camera target provider's car or the first car in the scene.</summary>
@@ -224,11 +227,16 @@ public sealed class DrivingHudView : Component
         {
             return Car;
         }
-        if (Engine.FindObjectOfType<ICameraTargetProvider>()?.CameraTarget?.GetComponent<CarController>() is { } provided)
+        _provider ??= Engine.FindObjectOfType<ICameraTargetProvider>();
+        if (_provider?.CameraTarget?.GetComponent<CarController>() is { } provided)
         {
             return provided;
         }
-        return Engine.FindObjectOfType<CarController>();
+        if (_found is not { IsActiveAndEnabled: true })
+        {
+            _found = Engine.FindObjectOfType<CarController>();
+        }
+        return _found;
     }
 
     private static void Tint(Image? image, bool held)
