@@ -95,8 +95,14 @@ public sealed class CarController : Component
     public void SetInput(float throttle, float brake, float steer, bool handbrake = false) =>
         ExternalInput = new FixedDriverInput(new DriverCommand(throttle, brake, steer, handbrake));
 
-    /// <summary>Puts the car back on its wheels at the next physics step.</summary>
+    /// <summary>
+    /// Puts the car back on its wheels at the next physics step, if it needs it: tipped over, or
+    /// hung up with fewer than three wheels down and hardly moving. A car on its wheels is left alone.
+    /// </summary>
     public void Flip() => _flipRequested = true;
+
+    /// <summary>Lying on a side or the roof, or hung up on something with its wheels in the air.</summary>
+    public bool NeedsFlip => Transform.Up.Y < 0.6f || (SpeedKmh < 3f && GroundedWheels < 3);
 
     protected override void Awake()
     {
@@ -170,7 +176,7 @@ public sealed class CarController : Component
     /// <summary>Sets the car upright where it is, lifted a little, at rest.</summary>
     private void FlipUpright()
     {
-        if (_rb is null || _rb.IsKinematic)
+        if (_rb is null || _rb.IsKinematic || !NeedsFlip)
         {
             return;
         }
