@@ -12,7 +12,7 @@ namespace Norva.Vehicle;
 public sealed class CarController : Component
 {
     private const float AirDensity = 1.225f;
-    private const float Drivetrain_Efficiency = 0.85f;
+    private const float DrivetrainEfficiency = 0.85f;
     private const float ShiftTime = 0.2f;
 
     private readonly CarWheel[] _wheels = new CarWheel[4];
@@ -27,7 +27,7 @@ public sealed class CarController : Component
     /// <summary>The catalogue entry this car was built from.</summary>
     public CarModel Model { get; set; } = CarModels.Sedan;
 
-    /// <summary>Handling in use; defaults to the model's.</summary>
+    /// <summary>The model's handling.</summary>
     public CarHandling Handling => Model.Handling;
 
     /// <summary>When false the car ignores every driver (the game freezes input); it rolls freely.</summary>
@@ -36,7 +36,10 @@ public sealed class CarController : Component
     /// <summary>A driver that replaces the player's devices (the autopilot); null reads the devices.</summary>
     public IDriverInput? ExternalInput { get; set; }
 
-    /// <summary>Raised for every solid contact the car's colliders start (body, wheels, pickup).</summary>
+    /// <summary>
+    /// Raised for every solid contact the car starts (its body: wheels and pickup are triggers),
+    /// again for a new contact with the same object; the other object is <see cref="Collision.GameObject"/>.
+    /// </summary>
     public event Action<Collision>? CollisionStarted;
 
     /// <summary>Accelerator in use this step, 0..1.</summary>
@@ -463,7 +466,7 @@ public sealed class CarController : Component
         {
             limiter = 0f;
         }
-        float force = torque * ratio * Drivetrain_Efficiency / radius * limiter;
+        float force = torque * ratio * DrivetrainEfficiency / radius * limiter;
         return reversing ? -force : force;
     }
 
