@@ -241,6 +241,19 @@ public class DrivingTests
     }
 
     [Fact]
+    public void Flip_leaves_a_car_on_its_wheels_alone()
+    {
+        using var f = new TrackFixture();
+        f.Drive(1f, 0f, 0f);
+        f.Run(2f);
+        float speed = f.Car.SpeedKmh;
+        f.Car.Flip();
+        f.Host.Step();
+        Assert.InRange(f.Position.Y, -0.05f, 0.05f);
+        Assert.True(f.Car.SpeedKmh >= speed);
+    }
+
+    [Fact]
     public void Flip_puts_an_upturned_car_back_on_its_wheels()
     {
         using var f = new TrackFixture();

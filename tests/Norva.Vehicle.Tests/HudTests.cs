@@ -86,6 +86,7 @@ public sealed class HudTests : IDisposable
         _f.Run(0.1f);
         Assert.False(_hud.FindChild("Arrows")!.ActiveSelf);
         Assert.False(_hud.FindChild("SteeringWheel")!.ActiveSelf);
+        Assert.True(_hud.FindChild("TiltHint")!.ActiveSelf);
         _f.Engine.Input.SetPointer(new Vector2(0f, 300f), false);
         _f.Run(0.1f);
         Assert.Equal(-1f, _f.Car.SteerInput);
@@ -94,6 +95,7 @@ public sealed class HudTests : IDisposable
         _f.Engine.Input.SetPointer(new Vector2(960f, 300f), false);
         _f.Run(0.1f);
         Assert.True(_hud.FindChild("SteeringWheel")!.ActiveSelf);
+        Assert.False(_hud.FindChild("TiltHint")!.ActiveSelf);
         var centre = CentreOf("SteeringWheel");
         Hold(centre + new Vector2(0f, -100f), 0.04f);
         Hold(centre + new Vector2(100f, 0f), 0.1f);
