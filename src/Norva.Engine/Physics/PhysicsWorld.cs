@@ -31,6 +31,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<RaycastHit> _rayHits = [];
     private readonly List<PendingExit> _pendingExits = [];
     private readonly List<Pair> _events = [];
+    private readonly List<TriggerPose> _triggerPoses = [];
+    private readonly List<JBoundingBox> _triggerBoxes = [];
     private readonly ListPool<Component> _receiverLists = new();
     private HashSet<Pair> _triggerPairsSpare = [];
     private HashSet<Pair> _triggerPairs = [];
@@ -374,8 +376,10 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         c.AttachedAsTrigger = c.IsTrigger;
         if (c.IsTrigger)
         {
+            (c.RelativePosition, c.RelativeRotation) = owner is null ? (Vector3.Zero, Quaternion.Identity) : RelativePose(owner, c);
             Build(c, Vector3.Zero, Quaternion.Identity, scale);
             InsertSorted(_triggers, c, static x => x.SortKey);
+            owner?.AttachedTriggers.Add(c);
             return;
         }
         if (owner is null)
@@ -448,6 +452,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         if (c.AttachedAsTrigger)
         {
             _triggers.Remove(c);
+            c.Owner?.AttachedTriggers.Remove(c);
         }
         else if (c.StaticBody is { } sb)
         {
@@ -488,6 +493,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
         if (c.AttachedAsTrigger)
         {
+            if (c.Owner is { } carrier)
+            {
+                var (pos, rot) = RelativePose(carrier, c);
+                c.RelativePosition = pos;
+                c.RelativeRotation = rot;
+            }
             return;
         }
         if (c.StaticBody is { } sb)
@@ -582,6 +593,15 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 b.Orientation = lastGood ? Quaternion.Normalize(last.Rotation).ToJ() : JQuaternion.Identity;
             }
             PutBack(rb, b);
+            // Its colliders moved with it, not by code: nothing to rebuild for them.
+            foreach (var c in rb.Attached)
+            {
+                c.SeenVersion = c.Transform.Version;
+            }
+            foreach (var c in rb.AttachedTriggers)
+            {
+                c.SeenVersion = c.Transform.Version;
+            }
         }
     }
 
@@ -680,15 +700,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     // ---- triggers ----
 
     /// <summary>Pairs report only when something can move: two static colliders, or two on one body, never do.</summary>
-    private static bool CanPair(Collider a, Collider b)
+    private static bool Pairable(Collider a, Collider b)
     {
-        if (a == b || !Alive(a) || !Alive(b))
-        {
-            return false;
-        }
         var oa = a.Owner;
         var ob = b.Owner;
-        return !(oa is null && ob is null) && oa != ob;
+        return a != b && !(oa is null && ob is null) && oa != ob;
     }
 
     private static Pair MakePair(Collider a, Collider b) => a.SortKey <= b.SortKey ? new Pair(a, b) : new Pair(b, a);
@@ -696,18 +712,33 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private void FindTriggerPairs()
     {
         _triggerPairsNext.Clear();
+        // World poses and boxes once per trigger: a child's pose walks its whole parent chain.
+        _triggerPoses.Clear();
+        _triggerBoxes.Clear();
+        foreach (var trig in _triggers)
+        {
+            var (position, rotation) = TriggerWorldPose(trig);
+            var pose = new TriggerPose(position, rotation, _triggerBoxes.Count, Alive(trig));
+            foreach (var shape in trig.Shapes)
+            {
+                shape.CalculateBoundingBox(pose.Rotation, pose.Position, out var box);
+                _triggerBoxes.Add(box);
+            }
+            _triggerPoses.Add(pose);
+        }
+
         for (int ti = 0; ti < _triggers.Count; ti++)
         {
             var trig = _triggers[ti];
-            if (!Alive(trig))
+            var poseT = _triggerPoses[ti];
+            if (!poseT.Alive)
             {
                 continue;
             }
-            var posT = trig.Transform.Position.ToJ();
-            var rotT = Quaternion.Normalize(trig.Transform.Rotation).ToJ();
-            foreach (var shapeT in trig.Shapes)
+            for (int si = 0; si < trig.Shapes.Count; si++)
             {
-                shapeT.CalculateBoundingBox(rotT, posT, out var box);
+                var shapeT = trig.Shapes[si];
+                var box = _triggerBoxes[poseT.FirstBox + si];
                 _candidates.Clear();
                 _world.DynamicTree.Query(_candidates, box);
                 foreach (var proxy in _candidates)
@@ -716,7 +747,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                     {
                         continue;
                     }
-                    if (!CanPair(trig, r.Collider))
+                    if (!Pairable(trig, r.Collider) || !Alive(r.Collider))
                     {
                         continue;
                     }
@@ -728,7 +759,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                     var body = other.RigidBody;
                     var rotO = body.Orientation;
                     var posO = body.Position;
-                    if (NarrowPhase.Overlap(shapeT, other, rotT, rotO, posT, posO))
+                    if (NarrowPhase.Overlap(shapeT, other, poseT.Rotation, rotO, poseT.Position, posO))
                     {
                         _triggerPairsNext.Add(pair);
                     }
@@ -736,25 +767,24 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 for (int ui = ti + 1; ui < _triggers.Count; ui++)
                 {
                     var u = _triggers[ui];
-                    if (!CanPair(trig, u))
+                    var poseU = _triggerPoses[ui];
+                    if (!poseU.Alive || !Pairable(trig, u))
                     {
                         continue;
                     }
-                    var pair = MakePair(trig, u);
-                    if (_triggerPairsNext.Contains(pair))
+                    for (int ui2 = 0; ui2 < u.Shapes.Count; ui2++)
                     {
-                        continue;
-                    }
-                    var posU = u.Transform.Position.ToJ();
-                    var rotU = Quaternion.Normalize(u.Transform.Rotation).ToJ();
-                    foreach (var shapeU in u.Shapes)
-                    {
-                        shapeU.CalculateBoundingBox(rotU, posU, out var boxU);
+                        var boxU = _triggerBoxes[poseU.FirstBox + ui2];
                         if (JBoundingBox.Disjoint(box, boxU))
                         {
                             continue;
                         }
-                        if (NarrowPhase.Overlap(shapeT, shapeU, rotT, rotU, posT, posU))
+                        var pair = MakePair(trig, u);
+                        if (_triggerPairsNext.Contains(pair))
+                        {
+                            break;
+                        }
+                        if (NarrowPhase.Overlap(shapeT, u.Shapes[ui2], poseT.Rotation, poseU.Rotation, poseT.Position, poseU.Position))
                         {
                             _triggerPairsNext.Add(pair);
                             break;
@@ -763,6 +793,22 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// A trigger riding on a body follows the body's simulated pose (cheaper than its object's
+    /// world pose, which walks the parent chain); a static one takes its object's.
+    /// </summary>
+    private static (JVector Position, JQuaternion Rotation) TriggerWorldPose(Collider c)
+    {
+        if (c.Owner is { Body: { } b })
+        {
+            var bodyRot = b.Orientation.ToNumerics();
+            var pos = b.Position.ToNumerics() + Vector3.Transform(c.RelativePosition, bodyRot);
+            return (pos.ToJ(), Quaternion.Normalize(bodyRot * c.RelativeRotation).ToJ());
+        }
+        var t = c.Transform;
+        return (t.Position.ToJ(), Quaternion.Normalize(t.Rotation).ToJ());
     }
 
     private void DeliverTriggerEvents()
@@ -855,17 +901,31 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             {
                 continue;
             }
-            switch (kind)
+            // Called directly rather than through a closure: stays come every step.
+            try
             {
-                case TriggerKind.Enter:
-                    _engine.SafeCall(r, c => c.OnTriggerEnter(other), "OnTriggerEnter");
-                    break;
-                case TriggerKind.Stay:
-                    _engine.SafeCall(r, c => c.OnTriggerStay(other), "OnTriggerStay");
-                    break;
-                default:
-                    _engine.SafeCall(r, c => c.OnTriggerExit(other), "OnTriggerExit");
-                    break;
+                switch (kind)
+                {
+                    case TriggerKind.Enter:
+                        r.OnTriggerEnter(other);
+                        break;
+                    case TriggerKind.Stay:
+                        r.OnTriggerStay(other);
+                        break;
+                    default:
+                        r.OnTriggerExit(other);
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                string what = kind switch
+                {
+                    TriggerKind.Enter => "OnTriggerEnter",
+                    TriggerKind.Stay => "OnTriggerStay",
+                    _ => "OnTriggerExit",
+                };
+                _engine.Log.Error($"{what} of {r} failed: {ex.GetType().Name}: {ex.Message}", ex);
             }
         }
         _receiverLists.Return(receivers);
@@ -1296,6 +1356,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly record struct Pair(Collider A, Collider B);
 
     private readonly record struct ShapeRef(Collider Collider, RigidBodyShape Shape, int Index);
+
+    private readonly record struct TriggerPose(JVector Position, JQuaternion Rotation, int FirstBox, bool Alive);
 
     private readonly record struct PendingExit(Collider Receiver, Collider Gone);
 

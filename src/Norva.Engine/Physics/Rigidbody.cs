@@ -36,6 +36,9 @@ public sealed class Rigidbody : Component
     /// <summary>Solid colliders currently attached to this body.</summary>
     internal List<Collider> Attached { get; } = [];
 
+    /// <summary>Trigger colliders riding on this body.</summary>
+    internal List<Collider> AttachedTriggers { get; } = [];
+
     /// <summary>In kilograms; must be positive.</summary>
     public float Mass
     {

@@ -22,6 +22,12 @@ public static class Autopilot
 
     public const string SceneName = "NorvaWash";
 
+    /// <summary>The objective panel's button that starts the drive.</summary>
+    public const string ObjectiveButton = "Objective";
+
+    /// <summary>Receives a line about the car's state every second of game time, when set (diagnostics).</summary>
+    public static Action<string>? Trace { get; set; }
+
     /// <summary>
     /// Plays wash level <paramref name="level"/>; <paramref name="stepFrame"/> runs one frame of
     /// the given real seconds (headless: the engine's frame; windowed: a frame that also draws).
@@ -78,6 +84,8 @@ public static class Autopilot
                 return "no player car with the car-service stations in the scene";
             }
             car.ExternalInput = _driver;
+            // The level opens on its objective: press its button as a player would.
+            engine.Find(ObjectiveButton)?.GetComponent<Button>()?.OnClick.Invoke();
             int maxFrames = (int)((level.TimeLimitSeconds + 20f) / Step);
             int frame = 0;
             var lastMove = (Position: car.Transform.Position, Time: 0f);
@@ -136,6 +144,11 @@ public static class Autopilot
                         return $"ran out of frames on the way to the {Describe(stretch.Stop)}";
                     }
                     stepFrame(Step);
+                    if (Trace is { } trace && frame % 50 == 0)
+                    {
+                        var q = car.Transform.Position;
+                        trace(string.Create(CultureInfo.InvariantCulture, $"t={Seconds:0.0} leg={leg} pos=({q.X:0.0},{q.Y:0.00},{q.Z:0.0}) v={car.ForwardSpeed:0.0} ctl={car.CanControl} kin={body.IsKinematic} held={held} rem={_driver.Remaining:0.0} thr={car.ThrottleInput:0.00} brk={car.BrakeInput:0.00} str={car.SteerInput:0.00} gear={car.Gear}"));
+                    }
                     var p = car.Transform.Position;
                     if (held || holding || Vector3.Distance(p, lastMove.Position) > 1f)
                     {

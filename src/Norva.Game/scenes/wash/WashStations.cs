@@ -9,40 +9,13 @@ using Norva.Vehicle;
 
 namespace Norva.Game.Scenes.Wash;
 
-/// <summary>What the car-service stations need from the scene around them.</summary>
-/// <param name="Cars">The player cars in showroom order (inactive until the controller picks one).</param>
-/// <param name="Controls">The on-screen driving controls the stations hide while they hold the car.</param>
-/// <param name="Env">Scenery hidden while the car is in the wash bay; never the ground the car stands on.</param>
-public sealed record WashSceneInput(IReadOnlyList<GameObject> Cars, GameObject Controls, GameObject Env);
-
-/// <summary>What the stations give back for the gameplay controller and the level timer.</summary>
-public sealed class WashSetup
-{
-    /// <summary>Root of the level contents; carries the shared stations record.</summary>
-    public required GameObject LevelsRoot { get; init; }
-
-    /// <summary>Content root of level n at entry n-1 (inactive).</summary>
-    public required GameObject[] PlayLevels { get; init; }
-
-    /// <summary>Spawn marker of level n at entry n-1.</summary>
-    public required GameObject[] LevelCarPositions { get; init; }
-
-    /// <summary>The timer's per-level table (entry L for level L).</summary>
-    public required int[] TimeTable { get; init; }
-
-    /// <summary>The car-service HUD: hints, fuel gauge, parking panel, coins.</summary>
-    public required GameObject Hud { get; init; }
-
-    public required my_level_data Stations { get; init; }
-}
-
 /// <summary>
 /// Builds the car-service stations of "NorvaWash" (mud pit, wash bay, fuel station, workshop with
-/// the tyre shop, destination with its parking zone, bus stop), their HUD, one level content per
-/// wash level that places them, and the station components on every player car.
+/// the tyre shop, destination with its parking zone, bus stop), their HUD, each level's placement
+/// of them, and the station components on every player car, through the gameplay scene's hooks.
 /// Every station straddles the right-hand lane of a road and is driven through along its -Z.
 /// </summary>
-public static class WashStations
+public sealed class WashStations
 {
     /// <summary>Where the stations wait until a level places them: past the south edge of town.</summary>
     private static readonly Vector3 Parked = new(0f, 0f, CityMap.HalfExtent + 400f);
@@ -55,67 +28,84 @@ public static class WashStations
     public const float TirePointOffset = TirePointZ;
     internal const float MudOnZ = 8f;
     internal const float MudOffZ = -8f;
-    internal const float BusStopZ = 18f;
+    internal const float BusStopZ = 14f;
 
-    public static WashSetup Build(GameEngine e, WashSceneInput input)
+    /// <summary>Name of the scenery root that the wash bay hides while the car is inside.</summary>
+    public const string EnvName = "Env";
+
+    private WashProps _p = null!;
+    private Hud _hud = null!;
+    private MudParts _mud = null!;
+    private BayParts _bay = null!;
+    private PumpParts _pump = null!;
+    private ShopParts _shop = null!;
+    private GameObject _parkMarker = null!;
+
+    /// <summary>The car-service HUD canvas, once built.</summary>
+    public GameObject Hud => _hud.Root;
+
+    /// <summary>Builds the stations under the scene's stations root and fills its station record.</summary>
+    public void BuildStations(GameplayScene s)
     {
-        ArgumentNullException.ThrowIfNull(e);
-        ArgumentNullException.ThrowIfNull(input);
-        WashSetup setup = null!;
-        e.Build(() => setup = Create(e, input));
-        return setup;
+        ArgumentNullException.ThrowIfNull(s);
+        _p = new WashProps(s.Engine);
+        _hud = Wash.Hud.Build(_p);
+        var root = s.StationsRoot;
+        s.Stations.MudPosition = MudPit(_p, root, out _mud);
+        s.Stations.wash_station = WashBay(_p, root, out _bay);
+        s.Stations.FuelStation = FuelStation(_p, root, out _pump);
+        s.Stations.WorkShop = Workshop(_p, root, out _shop);
+        s.Stations.final_Destination = Destination(_p, root, _hud, s.DrivingHud, out _parkMarker);
     }
 
-    private static WashSetup Create(GameEngine e, WashSceneInput input)
+    /// <summary>Replaces the level's placements with all five stations' spots of its wash level.</summary>
+    public void BuildLevel(GameplayScene s, LevelContent content)
     {
-        var p = new WashProps(e);
-        var hud = Hud.Build(p);
-        var root = e.Create("WashLevels");
-        var data = root.AddComponent<my_level_data>();
+        ArgumentNullException.ThrowIfNull(s);
+        ArgumentNullException.ThrowIfNull(content);
+        var level = WashLevels.Find(content.Record.Number)
+            ?? throw new InvalidOperationException($"no wash level {content.Record.Number} in the catalogue");
+        LevelContent(_p, content.Root, content.Script, level);
+    }
 
-        var mud = MudPit(p, root, out var mudParts);
-        var wash = WashBay(p, root, out var bay);
-        var fuel = FuelStation(p, root, out var pump);
-        var shop = Workshop(p, root, out var tyres);
-        var destination = Destination(p, root, hud, input.Controls, out var parkMarker);
-        data.wash_station = wash;
-        data.final_Destination = destination;
-        data.MudPosition = mud;
-        data.FuelStation = fuel;
-        data.WorkShop = shop;
-
-        var guide = root.AddComponent<WashGuide>();
-        guide.MudMarker = mudParts.Marker;
-        guide.WashMarker = bay.Marker;
-        guide.FuelMarker = pump.Marker;
-        guide.TyreMarker = tyres.Marker;
-        guide.ParkMarker = parkMarker;
-
-        foreach (var car in input.Cars)
+    /// <summary>Puts the stations on every car, the guide on the stations, and the scenery under one root.</summary>
+    public void Finish(GameplayScene s)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        var guide = s.StationsRoot.AddComponent<WashGuide>();
+        guide.MudMarker = _mud.Marker;
+        guide.WashMarker = _bay.Marker;
+        guide.FuelMarker = _pump.Marker;
+        guide.TyreMarker = _shop.Marker;
+        guide.ParkMarker = _parkMarker;
+        var env = Scenery(s);
+        foreach (var car in s.Cars)
         {
-            FitCar(p, car, input, hud, mudParts, bay, pump, tyres);
+            FitCar(_p, car, s.DrivingHud, env, _hud, _mud, _bay, _pump, _shop);
         }
+    }
 
-        var levels = new GameObject[WashLevels.All.Length];
-        var spawns = new GameObject[WashLevels.All.Length];
-        for (int i = 0; i < levels.Length; i++)
+    /// <summary>
+    /// Gathers the town's scenery under one object the wash bay can hide: everything of the city
+    /// but the ground the car stands on.
+    /// </summary>
+    private static GameObject Scenery(GameplayScene s)
+    {
+        var city = s.World.FindChild("City") ?? s.World;
+        var env = s.Engine.Create(EnvName, city);
+        foreach (var child in city.Children.ToArray())
         {
-            (levels[i], spawns[i]) = LevelContent(p, root, WashLevels.All[i]);
+            if (child != env && child.Name != "Ground")
+            {
+                child.SetParent(env, keepWorld: true);
+            }
         }
-        return new WashSetup
-        {
-            LevelsRoot = root,
-            PlayLevels = levels,
-            LevelCarPositions = spawns,
-            TimeTable = WashLevels.TimeTable(),
-            Hud = hud.Root,
-            Stations = data,
-        };
+        return env;
     }
 
     // ---- the car ----
 
-    private static void FitCar(WashProps p, GameObject car, WashSceneInput input, Hud hud, MudParts mud, BayParts bay, PumpParts pump, ShopParts shop)
+    private static void FitCar(WashProps p, GameObject car, GameObject controls, GameObject env, Hud hud, MudParts mud, BayParts bay, PumpParts pump, ShopParts shop)
     {
         var controller = car.GetComponent<CarController>();
         var paintColor = controller?.Model.Look.Paint ?? Color.FromHex("#2F6FD6");
@@ -138,7 +128,7 @@ public static class WashStations
         wash.mudtexture = WashProps.Mud(paintColor);
         wash.realtexture = clean;
         wash.soaptexture = WashProps.Soap();
-        wash.controls = input.Controls;
+        wash.controls = controls;
         wash.busStop = mud.BusStop;
         wash.tirepoint = shop.Point;
         wash.WorkShop = shop.Building;
@@ -147,7 +137,7 @@ public static class WashStations
         wash.gaspoint = pump.Point;
         wash.GoGasText = hud.GoGas;
         wash.soappoint = bay.SoapPoint;
-        wash.Env = input.Env;
+        wash.Env = env;
         wash.carpos = bay.CarPos;
         wash.carpos1 = bay.CarPos1;
         wash.water1 = bay.Water[0];
@@ -167,7 +157,7 @@ public static class WashStations
         tyres.TireCar = shop.TireCar;
         tyres.Tire2 = shop.Tire2;
         tyres.TireShop1 = shop.Service;
-        tyres.Controls = input.Controls;
+        tyres.Controls = controls;
         tyres.gopark = hud.GoPark;
 
         var coins = car.AddComponent<indicator>();
@@ -176,7 +166,7 @@ public static class WashStations
         coins.textDeduct = hud.TextDeduct;
         coins.SCORE = hud.Score;
 
-        car.AddComponent<StationControlsGate>().controls = input.Controls;
+        car.AddComponent<StationControlsGate>().controls = controls;
 
         // The guidance arrow floats over the roof and turns toward the next station.
         var arrow = p.Empty("GuidanceArrow", car, new Vector3(0, 2.3f, 0));
@@ -200,7 +190,7 @@ public static class WashStations
         {
             p.Cylinder("Splash" + i, s, new Vector3(i % 2 == 0 ? 0.9f : 5.1f, 0.12f, -4f + i * 1.6f), 0.5f, 0.24f, p.Paint("#4A2E15", 0.7f));
         }
-        var sign = p.Empty("MudSign", s, new Vector3(7.5f, 0, 10f));
+        var sign = p.Empty("MudSign", s, new Vector3(7.5f, 0, 8f));
         p.Box("Post", sign, new Vector3(0, 1.2f, 0), new Vector3(0.15f, 2.4f, 0.15f), p.Paint("#444444"));
         p.Box("Board", sign, new Vector3(0, 2.5f, 0), new Vector3(2.2f, 1f, 0.1f), p.Paint("#8A5A2B", unlit: true));
 
@@ -218,7 +208,7 @@ public static class WashStations
         p.Trigger(WashNames.MudOff, s, new Vector3(3, 1.5f, MudOffZ), new Vector3(5.8f, 3f, 1.5f));
 
         // The bus stop stands on the pavement before the pit; it appears as the car comes by.
-        var busStop = p.Empty("BusStop", s, new Vector3(8f, 0, BusStopZ + 6f));
+        var busStop = p.Empty("BusStop", s, new Vector3(8f, 0, BusStopZ + 3f));
         var glass = p.Paint("#A8D8F0", 0.9f);
         p.Box("Roof", busStop, new Vector3(0, 2.6f, 0), new Vector3(1.8f, 0.12f, 4f), p.Paint("#2E5E8C"));
         p.Box("Back", busStop, new Vector3(0.8f, 1.3f, 0), new Vector3(0.08f, 2.4f, 4f), glass);
@@ -229,7 +219,7 @@ public static class WashStations
 
         var marker = Beacon(p, s, "MudTarget", "#8A5A2B");
         parts = new MudParts(fountain, point, busStop, marker);
-        return s;
+        return s.Parent!;
     }
 
     private sealed record BayParts(
@@ -322,7 +312,7 @@ public static class WashStations
 
         var marker = Beacon(p, s, "WashTarget", "#1F7AE0");
         parts = new BayParts(building, soap, carPos.Transform, carPos1.Transform, water, rests, camera, rain, marker);
-        return s;
+        return s.Parent!;
     }
 
     private sealed record PumpParts(GameObject Building, GameObject Point, GameObject Marker);
@@ -355,7 +345,7 @@ public static class WashStations
 
         var marker = Beacon(p, s, "FuelTarget", "#D62828");
         parts = new PumpParts(building, point, marker);
-        return s;
+        return s.Parent!;
     }
 
     private sealed record ShopParts(
@@ -421,7 +411,7 @@ public static class WashStations
 
         var marker = Beacon(p, s, "TyreTarget", "#FF8C1A");
         parts = new ShopParts(building, point, stand, changer, changer1, carPos, tire1, tire2, tireCar, service, dummies, marker);
-        return s;
+        return s.Parent!;
     }
 
     private static GameObject TyreChanger(WashProps p, GameObject s, string name, Vector3 at, Material metal)
@@ -472,11 +462,15 @@ public static class WashStations
         p.Empty(ParkingNames.Refuler, s, Vector3.Zero);
 
         marker = Beacon(p, s, "ParkTarget", "#35E06B");
-        return s;
+        return s.Parent!;
     }
 
-    /// <summary>A station root, parked out of town until a level places it.</summary>
-    private static GameObject Station(WashProps p, GameObject root, string name) => p.Empty(name, root, Parked);
+    /// <summary>
+    /// A station, parked out of town until a level places its root on a lane's centre. Its parts
+    /// are laid out from the road's centre line, one lane to the left of the root.
+    /// </summary>
+    private static GameObject Station(WashProps p, GameObject root, string name) =>
+        p.Empty("Layout", p.Empty(name, root, Parked), new Vector3(-WashLevels.LaneOffset, 0, 0));
 
     /// <summary>A tall light column over the station's lane, tagged "Target" for the arrow; the guide shows one at a time.</summary>
     private static GameObject Beacon(WashProps p, GameObject station, string name, string hex)
@@ -543,9 +537,8 @@ public static class WashStations
 
     // ---- levels ----
 
-    private static (GameObject Content, GameObject Spawn) LevelContent(WashProps p, GameObject root, WashLevel level)
+    private static void LevelContent(WashProps p, GameObject content, my_level_script script, WashLevel level)
     {
-        var content = p.Empty("WashLevel" + level.Number, root, Vector3.Zero);
         GameObject Place(string name, Spot s) =>
             p.Empty(name, content, new Vector3(s.X, 0, s.Z), s.Heading);
         var mud = Place("MudSpot", level.Mud);
@@ -553,10 +546,6 @@ public static class WashStations
         var fuel = Place("FuelSpot", level.FuelStation);
         var shop = Place("WorkShopSpot", level.WorkShop);
         var dest = Place("DestinationSpot", level.Destination);
-        var spawn = Place("Spawn", level.Spawn);
-        spawn.Transform.LocalPosition += new Vector3(0, 0.05f, 0);
-
-        var script = content.AddComponent<my_level_script>();
         script.On_start =
         [
             () => script.Set_Mud_pos(mud.Transform),
@@ -570,7 +559,5 @@ public static class WashStations
         var tip = WashLevels.Ahead(level.Spawn, 6f);
         p.Trigger("FollowArrowTip", content, new Vector3(tip.X, 1.5f, tip.Y), new Vector3(5f, 3f, 2f), WashNames.UseTag)
             .Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, level.Spawn.Heading * MathUtil.Deg2Rad);
-        content.SetActive(false);
-        return (content, spawn);
     }
 }
