@@ -5,6 +5,7 @@ using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;
 using Norva.Game.Missions.Wash;
+using Norva.Game.Scenes.Wash;
 using Norva.Vehicle;
 
 namespace Norva.Game.Autopilot;
@@ -27,6 +28,8 @@ public static class Autopilot
 
     /// <summary>Receives a line about the car's state every second of game time, when set (diagnostics).</summary>
     public static Action<string>? Trace { get; set; }
+
+    internal static bool TraceEveryFrame { get; set; }
 
     /// <summary>
     /// Plays wash level <paramref name="level"/>; <paramref name="stepFrame"/> runs one frame of
@@ -100,14 +103,16 @@ public static class Autopilot
                     WashStop.TyreShop => wash.tirepoint,
                     _ => null,
                 };
-                _driver.EndSpeed = stretch.Stop switch
+                (_driver.EndSpeed, _driver.EndShort) = stretch.Stop switch
                 {
-                    WashStop.WashBay => 5f,
-                    WashStop.FuelPump => 4f,
-                    WashStop.TyreShop => 3f,
-                    _ => 0f,
+                    WashStop.WashBay => (4f, WashStations.SoapPointOffset),
+                    WashStop.FuelPump => (3f, 1f),
+                    WashStop.TyreShop => (2.5f, WashStations.TirePointOffset),
+                    _ => (0f, 0f),
                 };
                 bool held = false;
+                bool heldSeen = false;
+                float reachedAt = 0f;
                 bool pointSeen = false;
                 while (true)
                 {
@@ -124,8 +129,10 @@ public static class Autopilot
                     if (point is not null)
                     {
                         pointSeen |= point.ActiveSelf;
-                        // A station that has not opened yet: wait short of it.
-                        _driver.HoldShort = pointSeen ? 0f : 14f + StopOffset(stretch.Stop);
+                        // A station that has not opened yet, or the fuel stop still winding down
+                        // (it hands the controls back every frame until its gauge empties): wait short of it.
+                        bool open = pointSeen && (stretch.Stop != WashStop.TyreShop || wash.refuel.FillAmount == 0f);
+                        _driver.HoldShort = open ? 0f : 14f + StopOffset(stretch.Stop);
                     }
                     bool reached = stretch.Stop switch
                     {
@@ -133,18 +140,27 @@ public static class Autopilot
                         WashStop.TyreShop => pointSeen && !point!.ActiveSelf,
                         _ => false,
                     };
-                    held |= reached;
+                    if (reached && !held)
+                    {
+                        held = true;
+                        reachedAt = Seconds;
+                    }
                     _driver.Hold = held;
-                    if (held && !holding)
+                    heldSeen |= held && holding;
+                    if (heldSeen && !holding)
                     {
                         break;
+                    }
+                    if (held && !heldSeen && Seconds - reachedAt > 2f)
+                    {
+                        return $"the {Describe(stretch.Stop)} did not take the car";
                     }
                     if (++frame > maxFrames)
                     {
                         return $"ran out of frames on the way to the {Describe(stretch.Stop)}";
                     }
                     stepFrame(Step);
-                    if (Trace is { } trace && frame % 50 == 0)
+                    if (Trace is { } trace && (frame % 50 == 0 || TraceEveryFrame))
                     {
                         var q = car.Transform.Position;
                         trace(string.Create(CultureInfo.InvariantCulture, $"t={Seconds:0.0} leg={leg} pos=({q.X:0.0},{q.Y:0.00},{q.Z:0.0}) v={car.ForwardSpeed:0.0} ctl={car.CanControl} kin={body.IsKinematic} held={held} rem={_driver.Remaining:0.0} thr={car.ThrottleInput:0.00} brk={car.BrakeInput:0.00} str={car.SteerInput:0.00} gear={car.Gear}"));
@@ -164,7 +180,7 @@ public static class Autopilot
             return "the route ended before the level was complete";
         }
 
-        private static float StopOffset(WashStop stop) => stop == WashStop.TyreShop ? Scenes.Wash.WashStations.TirePointOffset : 0f;
+        private static float StopOffset(WashStop stop) => stop == WashStop.TyreShop ? WashStations.TirePointOffset : 0f;
 
         private static string Describe(WashStop stop) => stop switch
         {

@@ -24,6 +24,9 @@ public sealed class WashStations
     internal const float SoapPointZ = 6f;
     internal const float TirePointZ = 6f;
 
+    /// <summary>How far before the wash station's spot its entry trigger stands.</summary>
+    public const float SoapPointOffset = SoapPointZ;
+
     /// <summary>How far before the workshop's spot its barrier stands.</summary>
     public const float TirePointOffset = TirePointZ;
     internal const float MudOnZ = 8f;
