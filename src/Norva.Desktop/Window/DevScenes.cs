@@ -1,12 +1,13 @@
 using Norva.Engine;
 using Norva.Game.Scenes.Dev;
+using Norva.Game.Scenes.Track;
 
 namespace Norva.Desktop;
 
 /// <summary>Scenes for looking at the engine's pieces, opened by name (e.g. --scene widgets).</summary>
 public static class DevScenes
 {
-    public static IReadOnlyList<string> Names { get; } = [WidgetsScene.Name];
+    public static IReadOnlyList<string> Names { get; } = [WidgetsScene.Name, TestTrackScene.Name];
 
     /// <summary>
     /// Adds the dev scenes after the game's own, so a scenario can load them by name too
@@ -17,6 +18,10 @@ public static class DevScenes
         if (engine.Scenes.IndexOf(WidgetsScene.Name) < 0)
         {
             engine.Scenes.Register(WidgetsScene.Name, WidgetsScene.Build);
+        }
+        if (engine.Scenes.IndexOf(TestTrackScene.Name) < 0)
+        {
+            engine.Scenes.Register(TestTrackScene.Name, TestTrackScene.Build);
         }
     }
 

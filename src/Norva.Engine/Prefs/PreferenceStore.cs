@@ -7,7 +7,11 @@ namespace Norva.Engine;
 /// Every write is visible to later reads at once; the engine calls <see cref="EndOfFrame"/>
 /// after each frame, which puts what changed on disk before the next frame starts (see
 /// <see cref="DurableFile"/>), so a crash loses at most the frame it happened in.
-/// A damaged file is moved aside, never overwritten, and the backup or the defaults take its place.
+/// Files in the folder: prefs.json (format in <see cref="PrefsFileFormat"/>), prefs.json.bak (the
+/// save before the last), prefs.json.tmp (a save on its way). A damaged or unreadable file is
+/// renamed to prefs.json.damaged-YYYYMMDD-HHMMSS[-n] (UTC), never overwritten, and the backup or
+/// the defaults take its place. A missing prefs.json beside a sound backup restores the backup;
+/// to start afresh, remove both.
 /// Reads and writes may come from any thread (the ads SDK calls back on its own).
 /// </summary>
 public sealed class PreferenceStore : IDisposable

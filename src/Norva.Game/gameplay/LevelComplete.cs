@@ -25,8 +25,8 @@ public sealed class LevelComplete : Component
         Prefs.SetInt(PrefKeys.Score, Prefs.GetInt(PrefKeys.Score) + Reward);
         int level = LevelNumber.ReadText(Prefs);
         Log.Write(level.ToString(CultureInfo.InvariantCulture));
-        var hud = Engine.FindWithTag(Tags.RccCanvas) ?? throw new InvalidOperationException($"no active object tagged {Tags.RccCanvas}");
-        hud.SetActive(false);
+        // The HUD may be hidden already (time out, objective still open): the unlock must land anyway.
+        Engine.FindWithTag(Tags.RccCanvas)?.SetActive(false);
         Prefs.SetString(PrefKeys.Numbered(PrefKeys.ParkLevelPrefix, level + 1), PrefKeys.Unlocked);
         GameObject.SetActive(false);
     }

@@ -28,8 +28,7 @@ public sealed class LevelFailed : Component
         yield return new WaitSeconds(3f);
         DrivingCameraSwitch.Set(Engine, Tags.MainCamera, false);
         levelFailed.SetActive(true);
-        var hud = Engine.FindWithTag(Tags.RccCanvas) ?? throw new InvalidOperationException($"no active object tagged {Tags.RccCanvas}");
-        hud.SetActive(false);
+        Engine.FindWithTag(Tags.RccCanvas)?.SetActive(false);
         Time.TimeScale = 0f;
     }
 

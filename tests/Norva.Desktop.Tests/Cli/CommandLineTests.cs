@@ -90,6 +90,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("'extra'", "prefs", "set", "K", "text", "v", "extra")]
     [InlineData("KEY", "prefs", "get")]
     [InlineData("'sideways'", "prefs", "sideways")]
+    [InlineData("Required command", "prefs")]
     public void A_malformed_command_line_is_exit_2_with_a_clear_message_and_touches_nothing(string message, params string[] args)
     {
         var outcome = Run([.. args, "--data-dir", DataDir]);
@@ -97,6 +98,14 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(message, outcome.Err);
         Assert.Contains("--help", outcome.Err);
         Assert.False(Directory.Exists(DataDir));
+    }
+
+    [Fact]
+    public void An_empty_data_folder_is_exit_2()
+    {
+        var outcome = Run("prefs", "list", "--data-dir", "");
+        Assert.Equal(2, outcome.Exit);
+        Assert.Contains("--data-dir needs a folder", outcome.Err);
     }
 
     [Fact]

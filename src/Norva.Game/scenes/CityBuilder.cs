@@ -1,0 +1,276 @@
+using System.Numerics;
+using Norva.Engine;
+using Norva.Game.Levels;
+
+namespace Norva.Game.Scenes;
+
+/// <summary>
+/// Builds the town on the street grid: ground, asphalt with lane markings and zebra crossings,
+/// raised pavements, blocks of buildings, parks and car parks, trees, street lights and
+/// parked cars, walled at the edge. Everything is static; the same seed gives the same town.
+/// </summary>
+public static class CityBuilder
+{
+    private static readonly Color[] BuildingColors =
+    [
+        Color.FromHex("#D9C7A7"), Color.FromHex("#B5603F"), Color.FromHex("#8FA3B8"),
+        Color.FromHex("#E8E2D4"), Color.FromHex("#6F7F6A"), Color.FromHex("#C98F5A"),
+    ];
+
+    private static readonly Color[] CarColors =
+    [
+        Color.FromHex("#C0392B"), Color.FromHex("#2E86C1"), Color.FromHex("#F4F6F7"),
+        Color.FromHex("#1C2833"), Color.FromHex("#F1C40F"), Color.FromHex("#7D8B8F"),
+    ];
+
+    public static GameObject Build(SceneKit kit, GameObject parent, int seed = 7)
+    {
+        var e = kit.Engine;
+        var city = e.Create("City", parent);
+        var random = new Random(seed);
+        float edge = CityMap.HalfExtent + CityMap.Margin;
+
+        var grass = kit.Material("grass", Color.FromHex("#5E8C3A"));
+        var asphalt = kit.Material("asphalt", Color.FromHex("#3A3D42"), 0.1f);
+        kit.SolidBox("Ground", city, grass, new Vector3(0, -0.5f, 0), new Vector3(2 * edge, 1f, 2 * edge));
+        Roads(kit, city, asphalt);
+        Markings(kit, city);
+        for (int i = 0; i < CityMap.RoadCount - 1; i++)
+        {
+            for (int j = 0; j < CityMap.RoadCount - 1; j++)
+            {
+                Block(kit, city, i, j, random);
+            }
+        }
+        Outskirts(kit, city, random, edge);
+        foreach (var (center, size) in new[]
+        {
+            (new Vector3(0, 5, -edge), new Vector3(2 * edge, 10, 1)),
+            (new Vector3(0, 5, edge), new Vector3(2 * edge, 10, 1)),
+            (new Vector3(-edge, 5, 0), new Vector3(1, 10, 2 * edge)),
+            (new Vector3(edge, 5, 0), new Vector3(1, 10, 2 * edge)),
+        })
+        {
+            kit.Wall("TownEdge", city, center, size);
+        }
+        return city;
+    }
+
+    private static void Roads(SceneKit kit, GameObject city, Material asphalt)
+    {
+        float length = 2 * CityMap.HalfExtent + CityMap.RoadWidth;
+        for (int k = 0; k < CityMap.RoadCount; k++)
+        {
+            float line = CityMap.RoadLine(k);
+            kit.Shape("Road", city, kit.UnitBox, asphalt, new Vector3(0, 0.005f, line), new Vector3(length, 0.01f, CityMap.RoadWidth));
+            kit.Shape("Road", city, kit.UnitBox, asphalt, new Vector3(line, 0.006f, 0), new Vector3(CityMap.RoadWidth, 0.01f, length));
+        }
+    }
+
+    /// <summary>Dashed centre lines between crossings and zebra stripes before each crossing, in one mesh.</summary>
+    private static void Markings(SceneKit kit, GameObject city)
+    {
+        var paint = kit.Material("road paint", Color.FromHex("#ECECE4"), 0.1f);
+        var parts = new List<(Mesh, Matrix4x4, Color)>();
+        var dash = new Vector3(0.25f, 0.01f, 3f);
+        float half = CityMap.RoadWidth / 2f;
+        for (int k = 0; k < CityMap.RoadCount; k++)
+        {
+            float line = CityMap.RoadLine(k);
+            for (int b = 0; b < CityMap.RoadCount - 1; b++)
+            {
+                float from = CityMap.RoadLine(b) + half + 4f;
+                float to = CityMap.RoadLine(b + 1) - half - 4f;
+                for (float s = from + 1.5f; s <= to - 1.5f; s += 6f)
+                {
+                    parts.Add((kit.UnitBox, SceneKit.Place(new Vector3(line, 0.015f, s), dash), Color.White));
+                    parts.Add((kit.UnitBox, SceneKit.Place(new Vector3(s, 0.016f, line), dash, 90f), Color.White));
+                }
+            }
+        }
+        // Zebra crossings on the four sides of every crossing.
+        for (int a = 0; a < CityMap.RoadCount; a++)
+        {
+            for (int b = 0; b < CityMap.RoadCount; b++)
+            {
+                var c = new Vector3(CityMap.RoadLine(a), 0.017f, CityMap.RoadLine(b));
+                for (int stripe = 0; stripe < 6; stripe++)
+                {
+                    float across = -half + 1f + stripe * 2f;
+                    var stripeSize = new Vector3(0.9f, 0.01f, 2.4f);
+                    parts.Add((kit.UnitBox, SceneKit.Place(c + new Vector3(across, 0, half + 1.6f), stripeSize), Color.White));
+                    parts.Add((kit.UnitBox, SceneKit.Place(c + new Vector3(across, 0, -half - 1.6f), stripeSize), Color.White));
+                    parts.Add((kit.UnitBox, SceneKit.Place(c + new Vector3(half + 1.6f, 0, across), stripeSize, 90f), Color.White));
+                    parts.Add((kit.UnitBox, SceneKit.Place(c + new Vector3(-half - 1.6f, 0, across), stripeSize, 90f), Color.White));
+                }
+            }
+        }
+        kit.Batch("LaneMarkings", city, paint, parts);
+    }
+
+    private enum BlockKind
+    {
+        Buildings,
+        Park,
+        CarPark,
+    }
+
+    private static BlockKind KindOf(int i, int j) =>
+        (i * 7 + j * 3) % 6 == 0 ? BlockKind.Park : (i + 2 * j) % 7 == 3 ? BlockKind.CarPark : BlockKind.Buildings;
+
+    private static void Block(SceneKit kit, GameObject city, int i, int j, Random random)
+    {
+        var e = kit.Engine;
+        float x0 = CityMap.RoadLine(i) + CityMap.RoadWidth / 2f;
+        float x1 = CityMap.RoadLine(i + 1) - CityMap.RoadWidth / 2f;
+        float z0 = CityMap.RoadLine(j) + CityMap.RoadWidth / 2f;
+        float z1 = CityMap.RoadLine(j + 1) - CityMap.RoadWidth / 2f;
+        var center = new Vector3((x0 + x1) / 2f, 0, (z0 + z1) / 2f);
+        float size = x1 - x0;
+        var block = e.Create($"Block{i}{j}", city);
+        var pavement = kit.Material("pavement", Color.FromHex("#A9A9A4"));
+        float h = CityMap.PavementHeight;
+        kit.SolidBox("Pavement", block, pavement, center + new Vector3(0, h / 2f, 0), new Vector3(size, h, size));
+        float inner = size - 2 * CityMap.PavementWidth;
+
+        switch (KindOf(i, j))
+        {
+            case BlockKind.Park:
+                kit.Shape("Lawn", block, kit.UnitBox, kit.Material("lawn", Color.FromHex("#6FA044")), center + new Vector3(0, h + 0.01f, 0), new Vector3(inner, 0.02f, inner));
+                for (int t = 0; t < 10; t++)
+                {
+                    var p = center + new Vector3(((float)random.NextDouble() - 0.5f) * (inner - 6), h, ((float)random.NextDouble() - 0.5f) * (inner - 6));
+                    Tree(kit, block, p, 0.8f + (float)random.NextDouble() * 0.6f, random.Next(2) == 0);
+                }
+                kit.Shape("Pond", block, kit.UnitCylinder, kit.Material("water", Color.FromHex("#3D7EAA"), 0.9f), center + new Vector3(0, h + 0.05f, 0), new Vector3(10, 0.1f, 10));
+                break;
+            case BlockKind.CarPark:
+                kit.Shape("CarParkSurface", block, kit.UnitBox, kit.Material("car park", Color.FromHex("#4A4D52"), 0.1f), center + new Vector3(0, h + 0.01f, 0), new Vector3(inner, 0.02f, inner));
+                for (int row = 0; row < 3; row++)
+                {
+                    for (int slot = 0; slot < 7; slot++)
+                    {
+                        if (random.Next(4) == 0)
+                        {
+                            continue;
+                        }
+                        var p = center + new Vector3(-15f + slot * 5f, h, -13f + row * 13f);
+                        ParkedCar(kit, block, p, row % 2 == 0 ? 0f : 180f, CarColors[random.Next(CarColors.Length)]);
+                    }
+                }
+                break;
+            default:
+                Buildings(kit, block, center, inner, h, random);
+                break;
+        }
+
+        // Trees along the kerb and a street light at each corner.
+        float kerb = size / 2f - 1.2f;
+        foreach (float along in new[] { -12f, 12f })
+        {
+            Tree(kit, block, center + new Vector3(along, h, -kerb), 0.9f, false);
+            Tree(kit, block, center + new Vector3(along, h, kerb), 0.9f, false);
+            Tree(kit, block, center + new Vector3(-kerb, h, along), 0.9f, false);
+            Tree(kit, block, center + new Vector3(kerb, h, along), 0.9f, false);
+        }
+        foreach (var (sx, sz) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+        {
+            StreetLight(kit, block, center + new Vector3(sx * kerb, h, sz * kerb), sx * sz > 0 ? 45f : -45f);
+        }
+    }
+
+    private static void Buildings(SceneKit kit, GameObject block, Vector3 center, float inner, float h, Random random)
+    {
+        var roof = kit.Material("roof", Color.FromHex("#4B4E53"));
+        var windows = kit.Material("windows", Color.FromHex("#2B3A4A"), 0.8f, emission: Color.FromHex("#1A1408"));
+        float cell = inner / 2f;
+        for (int a = 0; a < 2; a++)
+        {
+            for (int b = 0; b < 2; b++)
+            {
+                float w = cell - 2f - (float)random.NextDouble() * 4f;
+                float d = cell - 2f - (float)random.NextDouble() * 4f;
+                float height = 8f + random.Next(6) * 5f + (float)random.NextDouble() * 3f;
+                var c = center + new Vector3((a - 0.5f) * cell, h, (b - 0.5f) * cell);
+                var color = BuildingColors[random.Next(BuildingColors.Length)];
+                var body = kit.Material($"building {color}", color, 0.1f);
+                kit.SolidBox("Building", block, body, c + new Vector3(0, height / 2f, 0), new Vector3(w, height, d));
+                kit.Shape("Roof", block, kit.UnitBox, roof, c + new Vector3(0, height + 0.2f, 0), new Vector3(w + 0.6f, 0.4f, d + 0.6f));
+                // Window bands on the two long sides: a darker glass strip per storey.
+                for (float y = 3f; y < height - 1.5f; y += 3.5f)
+                {
+                    kit.Shape("Windows", block, kit.UnitBox, windows, c + new Vector3(0, y, 0), new Vector3(w + 0.08f, 1.3f, d * 0.8f));
+                    kit.Shape("Windows", block, kit.UnitBox, windows, c + new Vector3(0, y, 0), new Vector3(w * 0.8f, 1.3f, d + 0.08f));
+                }
+            }
+        }
+    }
+
+    private static void Outskirts(SceneKit kit, GameObject city, Random random, float edge)
+    {
+        float ring = CityMap.HalfExtent + CityMap.RoadWidth / 2f + 8f;
+        for (float s = -edge + 10f; s < edge - 10f; s += 14f)
+        {
+            foreach (var p in new[] { new Vector3(s, 0, -ring - 10), new Vector3(s, 0, ring + 10), new Vector3(-ring - 10, 0, s), new Vector3(ring + 10, 0, s) })
+            {
+                Tree(kit, city, p + new Vector3((float)random.NextDouble() * 4f, 0, (float)random.NextDouble() * 4f), 1.2f + (float)random.NextDouble() * 0.5f, random.Next(3) == 0);
+            }
+        }
+    }
+
+    public static void Tree(SceneKit kit, GameObject parent, Vector3 foot, float scale, bool conifer)
+    {
+        var bark = kit.Material("bark", Color.FromHex("#6B4A2F"));
+        var trunk = kit.Shape("Tree", parent, kit.UnitCylinder, bark, foot + new Vector3(0, 1.5f * scale, 0), new Vector3(0.4f * scale, 3f * scale, 0.4f * scale));
+        trunk.AddComponent<BoxCollider>().Size = Vector3.One;
+        if (conifer)
+        {
+            kit.Shape("Needles", trunk.Parent, kit.UnitCone, kit.Material("needles", Color.FromHex("#2F5D34")), foot + new Vector3(0, 5f * scale, 0), new Vector3(3.6f * scale, 6f * scale, 3.6f * scale));
+        }
+        else
+        {
+            kit.Shape("Leaves", trunk.Parent, kit.UnitSphere, kit.Material("leaves", Color.FromHex("#3E7D32")), foot + new Vector3(0, 4.2f * scale, 0), new Vector3(3.8f * scale, 3.4f * scale, 3.8f * scale));
+        }
+    }
+
+    public static void StreetLight(SceneKit kit, GameObject parent, Vector3 foot, float yaw)
+    {
+        var metal = kit.Material("lamp post", Color.FromHex("#2E3236"), 0.5f);
+        var lamp = kit.Material("lamp", Color.FromHex("#FFF2C4"), 0.2f, emission: Color.FromHex("#FFD98A"));
+        var pole = kit.Shape("StreetLight", parent, kit.UnitCylinder, metal, foot + new Vector3(0, 3.5f, 0), new Vector3(0.22f, 7f, 0.22f));
+        pole.AddComponent<BoxCollider>().Size = Vector3.One;
+        var dir = Vector3.Transform(-Vector3.UnitZ, MathUtil.FromEulerDegrees(0, yaw + 180f, 0));
+        kit.Shape("LampArm", parent, kit.UnitBox, metal, foot + new Vector3(0, 7f, 0) + dir * 0.9f, new Vector3(0.15f, 0.15f, 1.8f), yaw + 180f);
+        kit.Shape("Lamp", parent, kit.UnitBox, lamp, foot + new Vector3(0, 6.85f, 0) + dir * 1.7f, new Vector3(0.5f, 0.2f, 0.8f), yaw + 180f);
+    }
+
+    /// <summary>A parked car: one combined mesh (body, cabin, wheels) and a solid box.</summary>
+    public static GameObject ParkedCar(SceneKit kit, GameObject parent, Vector3 foot, float yaw, Color paint, string name = "ParkedCar", bool isStatic = true)
+    {
+        var mesh = ParkedCarMesh(kit);
+        var car = kit.Shape(name, parent, mesh, kit.Material($"parked {paint}", paint, 0.6f), foot, Vector3.One, yaw, isStatic);
+        var box = car.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1.8f, 1.4f, 4.2f);
+        box.Center = new Vector3(0, 0.8f, 0);
+        return car;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SceneKit, Mesh> CarMeshes = new();
+
+    private static Mesh ParkedCarMesh(SceneKit kit) => CarMeshes.GetValue(kit, k =>
+    {
+        var glass = new Color(0.25f, 0.3f, 0.36f);
+        var tyre = new Color(0.08f, 0.08f, 0.08f);
+        var parts = new List<(Mesh, Matrix4x4, Color)>
+        {
+            (k.UnitBox, SceneKit.Place(new Vector3(0, 0.65f, 0), new Vector3(1.8f, 0.7f, 4.2f)), Color.White),
+            (k.UnitBox, SceneKit.Place(new Vector3(0, 1.25f, 0.2f), new Vector3(1.6f, 0.55f, 2.2f)), glass),
+        };
+        foreach (var (x, z) in new[] { (-0.85f, -1.35f), (0.85f, -1.35f), (-0.85f, 1.35f), (0.85f, 1.35f) })
+        {
+            var wheel = Matrix4x4.CreateScale(0.64f, 0.25f, 0.64f) * Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(x, 0.32f, z);
+            parts.Add((k.UnitCylinder, wheel, tyre));
+        }
+        return Mesh.Combine("parked car", parts);
+    });
+}

@@ -1,0 +1,28 @@
+using Norva.Engine;
+
+namespace Norva.Game.Scenes;
+
+/// <summary>
+/// The build list. Index 0 is the splash and 1 the menu (both placeholders until the menu
+/// scenes exist); the gameplay scenes follow and are loaded by name.
+/// </summary>
+public static class SceneList
+{
+    public const string Splash = "Splash";
+    public const string Menu = "Menu";
+    public const int SplashIndex = 0;
+    public const int MenuIndex = 1;
+
+    /// <summary>Scene names in build order.</summary>
+    public static readonly IReadOnlyList<string> Names =
+        [Splash, Menu, NorvaWashScene.Name, NorvaStuntScene.Name, NorvaParkingScene.Name];
+
+    internal static IEnumerable<(string Name, Action<GameEngine> Build)> Entries()
+    {
+        yield return (Splash, PlaceholderScenes.Splash);
+        yield return (Menu, PlaceholderScenes.Menu);
+        yield return (NorvaWashScene.Name, NorvaWashScene.Build);
+        yield return (NorvaStuntScene.Name, NorvaStuntScene.Build);
+        yield return (NorvaParkingScene.Name, NorvaParkingScene.Build);
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Norva.Engine;
+
+namespace Norva.Game.Scenes;
+
+/// <summary>
+/// Widget helpers for the gameplay canvases. Positions are reference pixels (1280x720, y down)
+/// from an anchor point of the parent: (0,0) top-left, (1,0) top-right, (0.5,0.5) centre.
+/// </summary>
+public static class UiKit
+{
+    public static readonly Color Ink = Color.FromHex("#F5F7FA");
+    public static readonly Color Card = Color.FromHex("#1E2A38").WithAlpha(0.94f);
+    public static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
+    public static readonly Color Blue = Color.FromHex("#2F80ED");
+    public static readonly Color Green = Color.FromHex("#27AE60");
+    public static readonly Color Red = Color.FromHex("#EB5757");
+    public static readonly Color Amber = Color.FromHex("#F2994A");
+    public static readonly Color Grey = Color.FromHex("#5B6672");
+
+    public static GameObject Canvas(GameEngine e, string name, int sortOrder, GameObject? parent = null)
+    {
+        var o = e.Create(name, parent);
+        o.AddComponent<Canvas>().SortOrder = sortOrder;
+        o.AddComponent<RectTransform>().Fill();
+        return o;
+    }
+
+    public static GameObject Widget(GameEngine e, GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var o = e.Create(name, parent);
+        var rt = o.AddComponent<RectTransform>();
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
+        rt.Pivot = anchor;
+        rt.AnchoredPosition = offset;
+        rt.SizeDelta = size;
+        return o;
+    }
+
+    /// <summary>A full-window panel with a dimmed backdrop that keeps clicks off what lies below.</summary>
+    public static GameObject Panel(GameEngine e, GameObject parent, string name, bool active = false)
+    {
+        var o = e.Create(name, parent);
+        o.AddComponent<RectTransform>().Fill();
+        o.AddComponent<Image>().Color = Shade;
+        o.SetActive(active);
+        return o;
+    }
+
+    public static Image Box(GameEngine e, GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color color, float corner = 18f)
+    {
+        var image = Widget(e, parent, name, anchor, offset, size).AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = corner;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    public static Label Text(GameEngine e, GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, string text, float fontSize, TextAlign align = TextAlign.MiddleCenter)
+    {
+        var label = Widget(e, parent, name, anchor, offset, size).AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Alignment = align;
+        label.Color = Ink;
+        label.Outline = true;
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    /// <summary>A rounded button named after what it calls, with its caption centred on it.</summary>
+    public static Button Button(GameEngine e, GameObject parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size, Color color, params Action[] operations)
+    {
+        var o = Widget(e, parent, name, anchor, offset, size);
+        var image = o.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = MathF.Min(size.X, size.Y) / 3f;
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = image;
+        foreach (var op in operations)
+        {
+            button.OnClick.AddListener(op);
+        }
+        var label = Text(e, o, "Caption", new Vector2(0.5f, 0.5f), Vector2.Zero, size, caption, MathF.Min(26f, size.Y * 0.45f));
+        label.Wrap = false;
+        return button;
+    }
+
+    /// <summary>A centred card with a title and a message, for panels.</summary>
+    public static void CardWithTitle(GameEngine e, GameObject panel, string title, string message, Color accent, float height = 360f)
+    {
+        var centre = new Vector2(0.5f, 0.5f);
+        Box(e, panel, "Card", centre, Vector2.Zero, new Vector2(620, height), Card, 28f);
+        Box(e, panel, "Accent", centre, new Vector2(0, -height / 2f + 6f), new Vector2(620, 12), accent, 6f);
+        Text(e, panel, "Title", centre, new Vector2(0, -height / 2f + 60f), new Vector2(580, 60), title, 46f);
+        Text(e, panel, "Message", centre, new Vector2(0, -height / 2f + 130f), new Vector2(560, 70), message, 24f);
+    }
+
+    /// <summary>Buttons in a row across the lower part of a card.</summary>
+    public static void ButtonRow(GameEngine e, GameObject panel, float y, params (string Name, string Caption, Color Color, Action[] Operations)[] buttons)
+    {
+        const float width = 170f;
+        const float gap = 16f;
+        float total = buttons.Length * width + (buttons.Length - 1) * gap;
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (name, caption, color, ops) = buttons[i];
+            float x = -total / 2f + width / 2f + i * (width + gap);
+            Button(e, panel, name, caption, new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(width, 64), color, ops);
+        }
+    }
+}
