@@ -366,7 +366,7 @@ public static class GameplaySceneBuilder
     /// <summary>Falling drops and fog, off until rain is chosen; on from the start once it has been.</summary>
     private static GameObject Rain(GameplayScene s)
     {
-        var rain = s.Engine.Create("Rain");
+        var rain = s.Engine.Create("RainShower");
         rain.AddComponent(new ParticleEmitter
         {
             // Drops start almost at rest across a wide sheet and gravity pulls them into streaks.

@@ -122,6 +122,6 @@ public sealed class GameplaySceneTests
         play.Rain();
         host.RunFor(1f);
         Assert.True(e.RenderSettings.FogEnabled);
-        Assert.NotEmpty(e.Find("Rain")!.GetComponent<ParticleEmitter>()!.Particles);
+        Assert.NotEmpty(e.Find("RainShower")!.GetComponent<ParticleEmitter>()!.Particles);
     }
 }
