@@ -115,7 +115,7 @@ public static class GameplayCanvas
             B("Day", "DAY", Color.FromHex("#F2C94C"), play.day),
             B("Night", "NIGHT", Color.FromHex("#34495E"), play.Night),
             B("Rain", "RAIN", Color.FromHex("#5DADE2"), play.Rain),
-            B("EnvSelecAd", "MORE GAMES", UiKit.Blue, play.EnvSelecAd));
+            B("EnvSelecAd", "NEW GAMES", UiKit.Green, play.EnvSelecAd));
         UiKit.ButtonRow(e, s.PausePanel, 130, B("Resume", "RESUME", UiKit.Green, play.Resume), restart, home, B("OnPauseAd", "MORE GAMES", UiKit.Blue, play.OnPauseAd));
 
         s.CrashPanel = UiKit.Panel(e, ui, "CrashPanel");
