@@ -16,7 +16,7 @@ internal static class BareRenderer
     public static List<double> Run(int warmup, int frames)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "bare raylib");
         var times = new List<double>(frames);
         try

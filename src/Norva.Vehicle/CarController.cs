@@ -12,7 +12,7 @@ namespace Norva.Vehicle;
 public sealed class CarController : Component
 {
     private const float AirDensity = 1.225f;
-    private const float Drivetrain_Efficiency = 0.85f;
+    private const float DrivetrainEfficiency = 0.85f;
     private const float ShiftTime = 0.2f;
 
     private readonly CarWheel[] _wheels = new CarWheel[4];
@@ -27,7 +27,7 @@ public sealed class CarController : Component
     /// <summary>The catalogue entry this car was built from.</summary>
     public CarModel Model { get; set; } = CarModels.Sedan;
 
-    /// <summary>Handling in use; defaults to the model's.</summary>
+    /// <summary>The model's handling.</summary>
     public CarHandling Handling => Model.Handling;
 
     /// <summary>When false the car ignores every driver (the game freezes input); it rolls freely.</summary>
@@ -36,7 +36,10 @@ public sealed class CarController : Component
     /// <summary>A driver that replaces the player's devices (the autopilot); null reads the devices.</summary>
     public IDriverInput? ExternalInput { get; set; }
 
-    /// <summary>Raised for every solid contact the car's colliders start (body, wheels, pickup).</summary>
+    /// <summary>
+    /// Raised for every solid contact the car starts (its body: wheels and pickup are triggers),
+    /// again for a new contact with the same object; the other object is <see cref="Collision.GameObject"/>.
+    /// </summary>
     public event Action<Collision>? CollisionStarted;
 
     /// <summary>Accelerator in use this step, 0..1.</summary>
@@ -95,8 +98,14 @@ public sealed class CarController : Component
     public void SetInput(float throttle, float brake, float steer, bool handbrake = false) =>
         ExternalInput = new FixedDriverInput(new DriverCommand(throttle, brake, steer, handbrake));
 
-    /// <summary>Puts the car back on its wheels at the next physics step.</summary>
+    /// <summary>
+    /// Puts the car back on its wheels at the next physics step, if it needs it: tipped over, or
+    /// hung up with fewer than three wheels down and hardly moving. A car on its wheels is left alone.
+    /// </summary>
     public void Flip() => _flipRequested = true;
+
+    /// <summary>Lying on a side or the roof, or hung up on something with its wheels in the air.</summary>
+    public bool NeedsFlip => Transform.Up.Y < 0.6f || (SpeedKmh < 3f && GroundedWheels < 3);
 
     protected override void Awake()
     {
@@ -154,6 +163,11 @@ public sealed class CarController : Component
         // Readings stay current while kinematic too, when the sub-step hook does nothing.
         if (_rb is not null)
         {
+            // A car parked long enough sleeps; a driver's request wakes it.
+            if (_rb.IsSleeping && (cmd.Throttle > 0f || cmd.Brake > 0f || cmd.Steer != 0f))
+            {
+                _rb.WakeUp();
+            }
             var v = _rb.Velocity;
             ForwardSpeed = Vector3.Dot(v, Transform.Forward);
             SpeedKmh = v.Length() * 3.6f;
@@ -165,7 +179,7 @@ public sealed class CarController : Component
     /// <summary>Sets the car upright where it is, lifted a little, at rest.</summary>
     private void FlipUpright()
     {
-        if (_rb is null || _rb.IsKinematic)
+        if (_rb is null || _rb.IsKinematic || !NeedsFlip)
         {
             return;
         }
@@ -228,7 +242,9 @@ public sealed class CarController : Component
                 s.Normal = Vector3.Dot(hit.Normal, up) > 0.05f ? hit.Normal : up;
                 s.Compression = Math.Clamp(rayLength - hit.Distance, 0f, w.Travel);
                 s.Ground = hit.Collider;
-                s.PointVelocity = rb.GetPointVelocity(hit.Point);
+                s.GroundBody = hit.Rigidbody is { IsSimulated: true, IsKinematic: false } gb && gb != rb ? gb : null;
+                // Slip is measured against the surface, which may itself move (a crate, another car).
+                s.PointVelocity = rb.GetPointVelocity(hit.Point) - (hit.Rigidbody?.GetPointVelocity(hit.Point) ?? Vector3.Zero);
                 float rate = -Vector3.Dot(s.PointVelocity, s.Normal);
                 s.Spring = h.SpringRate * s.Compression + h.DamperRate * rate;
                 // Past the bump stop the spring gets much stiffer rather than letting the body bottom out.
@@ -345,6 +361,13 @@ public sealed class CarController : Component
             var apply = s.Point + up * Vector3.Dot(pos - s.Point, up);
             var impulse = (n * load + wf * longF + ws * latF) * dt;
             rb.ApplyImpulse(impulse, apply);
+            // What the tyre pushes on is pushed back.
+            s.GroundBody?.ApplyImpulse(-impulse, s.Point);
+
+            if (HandbrakeInput && !w.IsFront)
+            {
+                continue;
+            }
 
             w.SpinAngle = MathUtil.Wrap360(w.SpinAngle + vf / w.Radius * MathUtil.Rad2Deg * dt);
         }
@@ -443,7 +466,7 @@ public sealed class CarController : Component
         {
             limiter = 0f;
         }
-        float force = torque * ratio * Drivetrain_Efficiency / radius * limiter;
+        float force = torque * ratio * DrivetrainEfficiency / radius * limiter;
         return reversing ? -force : force;
     }
 
@@ -492,5 +515,6 @@ public sealed class CarController : Component
         public float Compression;
         public float Spring;
         public Collider? Ground;
+        public Rigidbody? GroundBody;
     }
 }

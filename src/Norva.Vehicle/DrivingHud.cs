@@ -53,6 +53,14 @@ public static class DrivingHud
         var left = Pad(e, arrows, "Left", BottomLeft, new Vector2(30, -30), new Vector2(130, 130), "<", Color.FromHex("#3C7DD9"));
         var right = Pad(e, arrows, "Right", BottomLeft, new Vector2(180, -30), new Vector2(130, 130), ">", Color.FromHex("#3C7DD9"));
 
+        // Tilt has no control of its own on the desktop; say how it steers.
+        var tilt = Widget(e, root, "TiltHint", BottomLeft, new Vector2(30, -30), new Vector2(300, 60));
+        var tiltText = tilt.AddComponent<Label>();
+        tiltText.Text = "Steer: move the pointer left or right";
+        tiltText.FontSize = 20f;
+        tiltText.Outline = true;
+        tiltText.RaycastTarget = false;
+
         var wheel = Widget(e, root, "SteeringWheel", BottomLeft, new Vector2(40, -30), new Vector2(260, 260));
         var wheelImage = wheel.AddComponent<Image>();
         wheelImage.Color = new Color(0.1f, 0.11f, 0.13f, 0.7f);
@@ -79,6 +87,7 @@ public static class DrivingHud
         view.RightImage = right;
         view.ArrowsGroup = arrows;
         view.WheelGroup = wheel;
+        view.TiltHint = tilt;
         view.WheelMarker = marker.GetComponent<RectTransform>();
         return root;
     }
@@ -135,6 +144,9 @@ public sealed class DrivingHudView : Component
     private const float IdleAlpha = 0.55f;
     private const float HeldAlpha = 0.9f;
 
+    private ICameraTargetProvider? _provider;
+    private CarController? _found;
+
     public OnScreenControls Controls { get; set; } = new();
 
     /// <summary>The car shown; when null, the camera target provider's car or the first car in the scene.</summary>
@@ -158,6 +170,8 @@ public sealed class DrivingHudView : Component
 
     public GameObject? WheelGroup { get; set; }
 
+    public GameObject? TiltHint { get; set; }
+
     public RectTransform? WheelMarker { get; set; }
 
     /// <summary>Drawn and touchable: the object is active and its Canvas component is on.</summary>
@@ -170,6 +184,7 @@ public sealed class DrivingHudView : Component
         var mode = ControlMode.Current;
         ArrowsGroup?.SetActive(OnScreenControls.ShowsArrows(mode));
         WheelGroup?.SetActive(OnScreenControls.ShowsWheel(mode));
+        TiltHint?.SetActive(mode == MobileControlMode.Gyro);
         if (!IsShown)
         {
             Controls.Release();
@@ -224,11 +239,16 @@ public sealed class DrivingHudView : Component
         {
             return Car;
         }
-        if (Engine.FindObjectOfType<ICameraTargetProvider>()?.CameraTarget?.GetComponent<CarController>() is { } provided)
+        _provider ??= Engine.FindObjectOfType<ICameraTargetProvider>();
+        if (_provider?.CameraTarget?.GetComponent<CarController>() is { } provided)
         {
             return provided;
         }
-        return Engine.FindObjectOfType<CarController>();
+        if (_found is not { IsActiveAndEnabled: true })
+        {
+            _found = Engine.FindObjectOfType<CarController>();
+        }
+        return _found;
     }
 
     private static void Tint(Image? image, bool held)

@@ -241,6 +241,19 @@ public class DrivingTests
     }
 
     [Fact]
+    public void Flip_leaves_a_car_on_its_wheels_alone()
+    {
+        using var f = new TrackFixture();
+        f.Drive(1f, 0f, 0f);
+        f.Run(2f);
+        float speed = f.Car.SpeedKmh;
+        f.Car.Flip();
+        f.Host.Step();
+        Assert.InRange(f.Position.Y, -0.05f, 0.05f);
+        Assert.True(f.Car.SpeedKmh >= speed);
+    }
+
+    [Fact]
     public void Flip_puts_an_upturned_car_back_on_its_wheels()
     {
         using var f = new TrackFixture();
@@ -254,6 +267,28 @@ public class DrivingTests
         f.Run(3f);
         Assert.True(f.CarRoot.Transform.Up.Y > 0.99f);
         Assert.Equal(4, f.Car.GroundedWheels);
+    }
+
+    [Fact]
+    public void Wheels_push_back_on_a_loose_body_they_stand_on()
+    {
+        Rigidbody raft = null!;
+        using var f = new TrackFixture(extra: e =>
+        {
+            // A weightless raft held above the ground: only the car's wheels push it.
+            var o = e.Create("Raft");
+            o.Transform.Position = new Vector3(0f, 2f, 0f);
+            o.AddComponent<BoxCollider>().Size = new Vector3(8f, 0.2f, 8f);
+            raft = o.AddComponent<Rigidbody>();
+            raft.Mass = 3000f;
+            raft.UseGravity = false;
+        });
+        f.CarRoot.Transform.Position = new Vector3(0f, 2.15f, 0f);
+        f.Drive(0f, 0f, 0f);
+        f.Run(0.3f);
+
+        Assert.True(f.Car.GroundedWheels == 4 && f.Car.Wheels[0].Ground!.GameObject.Name == "Raft");
+        Assert.True(raft.Velocity.Y < -0.5f, $"raft moves at {raft.Velocity}");
     }
 
     /// <summary>Throttle, a swerve each way, a brake: inputs that depend only on the step count.</summary>

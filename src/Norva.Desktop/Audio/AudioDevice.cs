@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Norva.Engine;
 
@@ -16,15 +15,25 @@ public sealed class AudioDevice : IDisposable
     {
         public required AudioSource Source;
         public required Sound Sound;
+        public AudioClip? Clip;
         public bool Main;
     }
 
     private readonly Log _log;
     private readonly AssetPaths _assets;
-    private readonly ConditionalWeakTable<AudioClip, object> _clips = new();
-    private readonly List<Sound> _loaded = [];
+    private sealed class Loaded
+    {
+        public Sound? Sound;
+        public int LastFrame;
+    }
+
+    /// <summary>Frames a clip may go unplayed before its samples are freed (scene reloads make new clips).</summary>
+    public const int EvictAfterFrames = 1800;
+
+    private readonly Dictionary<AudioClip, Loaded> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly List<Voice> _voices = [];
     private bool _muted;
+    private int _frame;
 
     public AudioDevice(Log log, AssetPaths assets, bool muted)
     {
@@ -69,6 +78,7 @@ public sealed class AudioDevice : IDisposable
         {
             return;
         }
+        _frame++;
         foreach (var e in pending)
         {
             switch (e.Kind)
@@ -108,6 +118,35 @@ public sealed class AudioDevice : IDisposable
             }
             Raylib.SetSoundVolume(v.Sound, s.EffectiveVolume);
             Raylib.SetSoundPitch(v.Sound, s.Pitch > 0.01f ? s.Pitch : 1f);
+            if (v.Clip is not null && _clips.TryGetValue(v.Clip, out var held))
+            {
+                held.LastFrame = _frame;
+            }
+        }
+        if (_frame % 300 == 0)
+        {
+            Evict();
+        }
+    }
+
+    private void Evict()
+    {
+        List<AudioClip>? stale = null;
+        foreach (var (clip, loaded) in _clips)
+        {
+            if (_frame - loaded.LastFrame > EvictAfterFrames)
+            {
+                (stale ??= []).Add(clip);
+            }
+        }
+        foreach (var clip in stale ?? [])
+        {
+            // A voice still sounding keeps its clip (its last-frame mark is fresh), so this is safe.
+            if (_clips[clip].Sound is { } sound)
+            {
+                Raylib.UnloadSound(sound);
+            }
+            _clips.Remove(clip);
         }
     }
 
@@ -126,7 +165,7 @@ public sealed class AudioDevice : IDisposable
         Raylib.SetSoundVolume(voice, source.EffectiveVolume);
         Raylib.SetSoundPitch(voice, source.Pitch > 0.01f ? source.Pitch : 1f);
         Raylib.PlaySound(voice);
-        _voices.Add(new Voice { Source = source, Sound = voice, Main = main });
+        _voices.Add(new Voice { Source = source, Sound = voice, Clip = clip, Main = main });
     }
 
     private void StopMain(AudioSource source)
@@ -161,17 +200,14 @@ public sealed class AudioDevice : IDisposable
 
     private Sound? SoundFor(AudioClip clip)
     {
-        if (_clips.TryGetValue(clip, out var boxed))
+        if (!_clips.TryGetValue(clip, out var loaded))
         {
-            return boxed is Sound s ? s : null;
+            // A clip that fails to load is remembered too, so it is reported once.
+            loaded = new Loaded { Sound = Load(clip) };
+            _clips[clip] = loaded;
         }
-        var sound = Load(clip);
-        _clips.Add(clip, sound is { } ok ? ok : new object());
-        if (sound is { } loaded)
-        {
-            _loaded.Add(loaded);
-        }
-        return sound;
+        loaded.LastFrame = _frame;
+        return loaded.Sound;
     }
 
     private unsafe Sound? Load(AudioClip clip)
@@ -220,11 +256,14 @@ public sealed class AudioDevice : IDisposable
         {
             Release(i);
         }
-        foreach (var s in _loaded)
+        foreach (var loaded in _clips.Values)
         {
-            Raylib.UnloadSound(s);
+            if (loaded.Sound is { } sound)
+            {
+                Raylib.UnloadSound(sound);
+            }
         }
-        _loaded.Clear();
+        _clips.Clear();
         Raylib.CloseAudioDevice();
     }
 }

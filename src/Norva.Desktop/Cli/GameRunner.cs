@@ -14,15 +14,15 @@ public static class GameRunner
 {
     public static int Run(NorvaOptions options, CliEnvironment env)
     {
-        if (!options.Headless)
-        {
-            env.Error.WriteLine("norva: this build has no window yet; running headless");
-        }
         var engineOptions = new EngineOptions
         {
             DataDir = options.DataDir ?? env.DefaultDataDir(),
             LogFile = env.LogFile,
         };
+        if (!options.Headless || options.Scene is not null || options.Scenario is not null)
+        {
+            return WindowLaunch.Run(engineOptions, options.ToWindowOptions(), env.Out, env.Error);
+        }
         using var host = new HeadlessHost(engineOptions, options.FixedStep);
         if (options.Frames is int frames)
         {

@@ -83,7 +83,56 @@ public sealed class NorvaCommandLine
         },
     };
 
-    private IEnumerable<Option> GameOptions => [DataDir, Headless, Frames, FixedStep];
+    public Option<(int Width, int Height)?> Size { get; } = new("--size")
+    {
+        Description = "Window size in pixels (default: 1280x720)",
+        HelpName = "WxH",
+        Recursive = true,
+        CustomParser = static r =>
+        {
+            var text = r.Tokens[0].Value;
+            if (!WindowOptions.TryParseSize(text, out int w, out int h))
+            {
+                r.AddError($"--size needs WIDTHxHEIGHT, from 320x200 up to 16384x16384: '{text}'");
+                return null;
+            }
+            return (w, h);
+        },
+    };
+
+    public Option<bool> Fullscreen { get; } = new("--fullscreen")
+    {
+        Description = "Start borderless full screen (F11 toggles)",
+        Recursive = true,
+    };
+
+    public Option<bool> Windowed { get; } = new("--windowed")
+    {
+        Description = "Start in a window (the default; wins over --fullscreen)",
+        Recursive = true,
+    };
+
+    public Option<bool> Mute { get; } = new("--mute")
+    {
+        Description = "Start with the sound off",
+        Recursive = true,
+    };
+
+    public Option<string> Scene { get; } = new("--scene")
+    {
+        Description = "Open this scene by name (e.g. widgets)",
+        HelpName = "NAME",
+        Recursive = true,
+    };
+
+    public Option<string> Scenario { get; } = new("--scenario")
+    {
+        Description = "Play this scenario script against the scene, then exit (0 passed, 1 failed)",
+        HelpName = "FILE",
+        Recursive = true,
+    };
+
+    private IEnumerable<Option> GameOptions => [DataDir, Headless, Frames, FixedStep, Size, Fullscreen, Windowed, Mute, Scene, Scenario];
 
     /// <summary>The parsed options of a run.</summary>
     public NorvaOptions Bind(ParseResult result) => new()
@@ -92,6 +141,12 @@ public sealed class NorvaCommandLine
         Headless = result.GetValue(Headless),
         Frames = result.GetValue(Frames),
         FixedStep = result.GetValue(FixedStep) ?? NorvaOptions.DefaultFixedStep,
+        Width = result.GetValue(Size)?.Width ?? WindowOptions.DefaultWidth,
+        Height = result.GetValue(Size)?.Height ?? WindowOptions.DefaultHeight,
+        Fullscreen = result.GetValue(Fullscreen) && !result.GetValue(Windowed),
+        Mute = result.GetValue(Mute),
+        Scene = result.GetValue(Scene),
+        Scenario = result.GetValue(Scenario),
     };
 
     /// <summary>Parses and runs a command line; returns the exit code.</summary>

@@ -19,4 +19,35 @@ public sealed record NorvaOptions
 
     /// <summary>Seconds of game time per frame.</summary>
     public float FixedStep { get; init; } = DefaultFixedStep;
+
+    /// <summary>Window size in pixels.</summary>
+    public int Width { get; init; } = WindowOptions.DefaultWidth;
+
+    public int Height { get; init; } = WindowOptions.DefaultHeight;
+
+    /// <summary>Start borderless full screen (--fullscreen; --windowed wins over it).</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Start with all sound off.</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>Scene to open by name.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Scenario script to play against the scene.</summary>
+    public string? Scenario { get; init; }
+
+    /// <summary>The window host's options for this run.</summary>
+    public WindowOptions ToWindowOptions() => new()
+    {
+        Width = Width,
+        Height = Height,
+        Fullscreen = Fullscreen,
+        Mute = Mute,
+        Headless = Headless,
+        Scene = Scene,
+        Scenario = Scenario,
+        MaxFrames = Frames,
+        HeadlessStep = FixedStep,
+    };
 }

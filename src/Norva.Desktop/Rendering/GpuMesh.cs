@@ -25,16 +25,30 @@ internal sealed class GpuMesh : IDisposable
     public static GpuMesh Upload(EngineMesh mesh)
     {
         var gpu = new GpuMesh();
+        foreach (var (vertices, indices) in Partition(mesh, MaxVerticesPerPart))
+        {
+            gpu.AddPart(mesh, indices, vertices);
+        }
+        return gpu;
+    }
+
+    /// <summary>
+    /// Cuts a mesh into parts of at most <paramref name="maxVertices"/> vertices, whole triangles
+    /// each, in order. Each part lists the source vertex of each of its vertices (null: all of
+    /// them, unchanged) and its triangles in its own numbering.
+    /// </summary>
+    internal static List<(List<int>? Vertices, int[] Indices)> Partition(EngineMesh mesh, int maxVertices)
+    {
+        var parts = new List<(List<int>?, int[])>();
         if (mesh.Indices.Length == 0)
         {
-            return gpu;
+            return parts;
         }
-        if (mesh.Positions.Length <= MaxVerticesPerPart)
+        if (mesh.Positions.Length <= maxVertices)
         {
-            gpu.AddPart(mesh, mesh.Indices, null);
-            return gpu;
+            parts.Add((null, mesh.Indices));
+            return parts;
         }
-        // Cut by triangles, renumbering the vertices each part uses.
         var remap = new Dictionary<int, int>();
         var order = new List<int>();
         var indices = new List<int>();
@@ -48,9 +62,9 @@ internal sealed class GpuMesh : IDisposable
                     fresh++;
                 }
             }
-            if (order.Count + fresh > MaxVerticesPerPart)
+            if (order.Count + fresh > maxVertices)
             {
-                gpu.AddPart(mesh, [.. indices], order);
+                parts.Add((order, [.. indices]));
                 remap.Clear();
                 order = [];
                 indices.Clear();
@@ -69,9 +83,9 @@ internal sealed class GpuMesh : IDisposable
         }
         if (indices.Count > 0)
         {
-            gpu.AddPart(mesh, [.. indices], order);
+            parts.Add((order, [.. indices]));
         }
-        return gpu;
+        return parts;
     }
 
     /// <param name="vertices">Source vertex of each part vertex, or null for all of them in order.</param>

@@ -180,7 +180,10 @@ internal sealed class SceneRenderer : IDisposable
                     }
                     members.Add((mesh, inst.World));
                     _staticSeen.TryGetValue(material, out var seen);
-                    _staticSeen[material] = (HashCode.Combine(seen.Signature, RuntimeHelpers.GetHashCode(inst.Renderer), mesh.Id), seen.Count + 1);
+                    // Where it stands is part of the signature: a "static" prop moved by a level's layout rebuilds its batch.
+                    var w = inst.World;
+                    int placed = HashCode.Combine(w.M11, w.M13, w.M22, w.M31, w.M33, w.M41, w.M42, w.M43);
+                    _staticSeen[material] = (HashCode.Combine(seen.Signature, RuntimeHelpers.GetHashCode(inst.Renderer), mesh.Id, placed), seen.Count + 1);
                     continue;
                 }
                 var world = inst.World;

@@ -156,7 +156,8 @@ internal static class ShaderSource
             }
             else
             {
-                col = mix(horizonColor, groundColor, clamp(pow(-d.y, 0.4) * 1.2, 0.0, 1.0));
+                // Haze first, then land: the far edge of the ground fades into the fog.
+                col = mix(horizonColor, groundColor, smoothstep(0.0, 0.45, -d.y) * 0.9);
             }
 
             if (stars > 0.0 && d.y > 0.0)

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Norva.Engine;
 using EngineTexture = Norva.Engine.Texture;
@@ -16,11 +15,15 @@ internal sealed class TextureCache(Log log, AssetPaths assets) : IDisposable
         public Texture2D Gpu;
         public int Version;
         public bool Owned;
+        public int LastFrame;
     }
 
-    private readonly ConditionalWeakTable<EngineTexture, Entry> _entries = new();
-    private readonly List<Entry> _all = [];
+    /// <summary>Frames a texture may go undrawn before its GPU copy is freed (scene reloads make new ones).</summary>
+    public const int EvictAfterFrames = 600;
+
+    private readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private Texture2D _white;
+    private int _frame;
 
     /// <summary>Raylib's 1x1 white texture, for untextured surfaces.</summary>
     public Texture2D White
@@ -43,6 +46,7 @@ internal sealed class TextureCache(Log log, AssetPaths assets) : IDisposable
         }
         if (_entries.TryGetValue(texture, out var e))
         {
+            e.LastFrame = _frame;
             if (e.Version == texture.Version || !texture.IsGenerated)
             {
                 return e.Gpu;
@@ -57,8 +61,8 @@ internal sealed class TextureCache(Log log, AssetPaths assets) : IDisposable
             _entries.Remove(texture);
         }
         var entry = Load(texture);
+        entry.LastFrame = _frame;
         _entries.Add(texture, entry);
-        _all.Add(entry);
         return entry.Gpu;
     }
 
@@ -116,12 +120,38 @@ internal sealed class TextureCache(Log log, AssetPaths assets) : IDisposable
         e.Owned = false;
     }
 
+    /// <summary>Frees the GPU copies of textures nothing drew for a while; call once a frame.</summary>
+    public void Sweep(int frame)
+    {
+        _frame = frame;
+        if (frame % 120 != 0)
+        {
+            return;
+        }
+        List<EngineTexture>? stale = null;
+        foreach (var (texture, e) in _entries)
+        {
+            if (frame - e.LastFrame > EvictAfterFrames)
+            {
+                (stale ??= []).Add(texture);
+            }
+        }
+        foreach (var texture in stale ?? [])
+        {
+            Release(_entries[texture]);
+            _entries.Remove(texture);
+        }
+    }
+
+    /// <summary>Textures with a GPU copy now.</summary>
+    public int Count => _entries.Count;
+
     public void Dispose()
     {
-        foreach (var e in _all)
+        foreach (var e in _entries.Values)
         {
             Release(e);
         }
-        _all.Clear();
+        _entries.Clear();
     }
 }

@@ -108,20 +108,21 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        Rlgl.CheckRenderBatchLimit(3 * _angles.Count);
+        // rlgl forgets the texture when the primitive kind changes, so it is set inside Begin.
+        Rlgl.Begin((int)DrawMode.Triangles);
         Rlgl.SetTexture(gpu.Id);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Vector2 prev = Edge(r, 0f);
         foreach (float a in _angles)
         {
             var next = Edge(r, a);
-            Rlgl.CheckRenderBatchLimit(3);
-            Rlgl.Begin((int)DrawMode.Triangles);
-            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
             Vertex(item, c);
             Vertex(item, next);
             Vertex(item, prev);
-            Rlgl.End();
             prev = next;
         }
+        Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
@@ -129,7 +130,7 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
     }
 
     /// <summary>Where a ray from the centre at the given clockwise angle from up leaves the rectangle.</summary>
-    private static Vector2 Edge(UiRect r, float angle)
+    internal static Vector2 Edge(UiRect r, float angle)
     {
         var dir = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
         float hw = r.Width / 2f;

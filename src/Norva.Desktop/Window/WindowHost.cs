@@ -211,7 +211,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         ReadDevices = false;
         try
         {
-            var runner = new ScenarioRunner(_engine, StepFrame, _session is null ? null : this)
+            var runner = new ScenarioRunner(_engine, ScenarioStep, _session is null ? null : this)
             {
                 ScreenshotFolder = screenshotFolder,
             };
@@ -221,6 +221,16 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         {
             Close();
         }
+    }
+
+    private void ScenarioStep()
+    {
+        if (_session is not null && Raylib.WindowShouldClose())
+        {
+            // The runner turns this into a failed line rather than waiting out its timeouts.
+            throw new OperationCanceledException("the window was closed");
+        }
+        StepFrame();
     }
 
     /// <summary>Read keyboard, mouse and gamepad each frame (off while a script drives the input).</summary>
@@ -260,6 +270,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         private readonly UiRenderer _ui;
         private readonly RenderQueue _queue;
         private long _last;
+        private int _drawn;
 
         public Session(WindowHost host)
         {
@@ -339,6 +350,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         {
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
+            _textures.Sweep(++_drawn);
             _queue.Gather();
             _scene.Draw(_queue, width, height);
             _ui.Draw(engine.UI.BuildDrawList(new Vector2(width, height)), Raylib.GetTime());

@@ -137,13 +137,15 @@ public sealed class ScenarioRunner
     /// <summary>Advances at least this many seconds of real time; false when time stands still.</summary>
     private bool Advance(double seconds, Func<bool>? until = null)
     {
-        double start = _engine.Time.UnscaledTime;
+        // Summed per frame in double, so long runs do not lose frames to float rounding.
+        double elapsed = 0;
         int stuck = 0;
-        while (until?.Invoke() != true && _engine.Time.UnscaledTime - start < seconds - 1e-4)
+        while (until?.Invoke() != true && elapsed < seconds - 1e-6)
         {
-            double before = _engine.Time.UnscaledTime;
             Step();
-            stuck = _engine.Time.UnscaledTime > before ? 0 : stuck + 1;
+            float dt = _engine.Time.UnscaledDeltaTime;
+            elapsed += dt;
+            stuck = dt > 0f ? 0 : stuck + 1;
             if (stuck > 1000)
             {
                 return false;

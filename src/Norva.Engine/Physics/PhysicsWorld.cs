@@ -31,6 +31,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<RaycastHit> _rayHits = [];
     private readonly List<PendingExit> _pendingExits = [];
     private readonly List<Pair> _events = [];
+    private readonly List<TriggerPose> _triggerPoses = [];
+    private readonly List<JBoundingBox> _triggerBoxes = [];
     private readonly ListPool<Component> _receiverLists = new();
     private HashSet<Pair> _triggerPairsSpare = [];
     private HashSet<Pair> _triggerPairs = [];
@@ -103,15 +105,17 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             return;
         }
+        // Still listed when its removal waits for a step to end.
+        bool listed = c.World == this;
         c.World = this;
         c.Registered = true;
-        c.SortKey = SortKeyOf(c);
         if (_deferredColliderRemovals.Remove(c) && c.IsAttached)
         {
             c.NeedsRebuild = true;
         }
-        if (!_colliders.Contains(c))
+        if (!listed)
         {
+            c.SortKey = SortKeyOf(c);
             InsertSorted(_colliders, c, static x => x.SortKey);
         }
         _structureDirty = true;
@@ -141,11 +145,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             return;
         }
+        bool listed = rb.World == this;
         rb.World = this;
-        rb.SortKey = SortKeyOf(rb);
         _deferredBodyRemovals.Remove(rb);
-        if (!_bodies.Contains(rb))
+        if (!listed)
         {
+            rb.SortKey = SortKeyOf(rb);
             InsertSorted(_bodies, rb, static x => x.SortKey);
         }
         _ownersDirty = true;
@@ -252,6 +257,10 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             {
                 CreateBody(rb);
             }
+            else if (rb.MotionDirty)
+            {
+                rb.ApplyMotionType();
+            }
         }
         if (_structureDirty)
         {
@@ -273,6 +282,14 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             if (rb.Body is { } b && rb.Transform.Version != rb.SeenVersion)
             {
+                rb.SeenVersion = rb.Transform.Version;
+                if (!IsFinitePose(rb.Transform.Position, rb.Transform.Rotation))
+                {
+                    // One NaN pose would spread through every contact of the world.
+                    _engine.Log.Error($"{rb.GameObject.Name} was put at a non-finite pose; its body stays where it was");
+                    PutBack(rb, b);
+                    continue;
+                }
                 // Code moved the object: the body goes where it was put.
                 b.Position = rb.Transform.Position.ToJ();
                 b.Orientation = Quaternion.Normalize(rb.Transform.Rotation).ToJ();
@@ -282,7 +299,6 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                     b.AngularVelocity = default;
                 }
                 b.SetActivationState(true);
-                rb.SeenVersion = rb.Transform.Version;
             }
         }
         foreach (var c in _colliders)
@@ -360,12 +376,19 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         c.AttachedAsTrigger = c.IsTrigger;
         if (c.IsTrigger)
         {
+            (c.RelativePosition, c.RelativeRotation) = owner is null ? (Vector3.Zero, Quaternion.Identity) : RelativePose(owner, c);
             Build(c, Vector3.Zero, Quaternion.Identity, scale);
             InsertSorted(_triggers, c, static x => x.SortKey);
+            owner?.AttachedTriggers.Add(c);
             return;
         }
         if (owner is null)
         {
+            if (!IsFinitePose(t.Position, t.Rotation))
+            {
+                _engine.Log.Error($"{c.GameObject.Name} is at a non-finite pose; its collider is left out");
+                return;
+            }
             Build(c, Vector3.Zero, Quaternion.Identity, scale);
             if (c.Shapes.Count == 0)
             {
@@ -375,6 +398,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             body.Tag = c;
             body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
             body.MotionType = MotionType.Static;
+            body.Friction = float.IsFinite(c.Friction) ? Math.Max(0f, c.Friction) : 0f;
+            body.Restitution = float.IsFinite(c.Restitution) ? Math.Clamp(c.Restitution, 0f, 1f) : 0f;
             body.Position = t.Position.ToJ();
             body.Orientation = Quaternion.Normalize(t.Rotation).ToJ();
             c.StaticBody = body;
@@ -427,6 +452,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         if (c.AttachedAsTrigger)
         {
             _triggers.Remove(c);
+            c.Owner?.AttachedTriggers.Remove(c);
         }
         else if (c.StaticBody is { } sb)
         {
@@ -457,7 +483,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         var t = c.Transform;
         c.SeenVersion = t.Version;
-        if (Vector3.DistanceSquared(t.LossyScale, c.SeenScale) > PoseTolerance * PoseTolerance)
+        // A new parent may bring a new body (a crate put into the pickup) or take it away.
+        if (Vector3.DistanceSquared(t.LossyScale, c.SeenScale) > PoseTolerance * PoseTolerance
+            || c.AttachedRigidbody != c.Owner)
         {
             Detach(c);
             Attach(c);
@@ -465,10 +493,21 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
         if (c.AttachedAsTrigger)
         {
+            if (c.Owner is { } carrier)
+            {
+                var (pos, rot) = RelativePose(carrier, c);
+                c.RelativePosition = pos;
+                c.RelativeRotation = rot;
+            }
             return;
         }
         if (c.StaticBody is { } sb)
         {
+            if (!IsFinitePose(t.Position, t.Rotation))
+            {
+                _engine.Log.Error($"{c.GameObject.Name} was put at a non-finite pose; its collider stays where it was");
+                return;
+            }
             sb.Position = t.Position.ToJ();
             sb.Orientation = Quaternion.Normalize(t.Rotation).ToJ();
             return;
@@ -483,6 +522,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 Detach(c);
                 Attach(c);
             }
+        }
+        else if (c.Shapes.Count == 0 && IsFinitePose(t.Position, t.Rotation))
+        {
+            // Left out at a bad pose before: try again now it has a sound one.
+            Detach(c);
+            Attach(c);
         }
     }
 
@@ -532,24 +577,53 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         foreach (var rb in _bodies)
         {
-            if (rb.Body is not { } b || rb.IsKinematic || !b.IsActive)
+            // Jitter's own motion type: a switch asked for mid-step applies after this.
+            if (rb.Body is not { } b || b.MotionType != MotionType.Dynamic || !b.IsActive)
             {
                 continue;
             }
-            var pos = b.Position.ToNumerics();
-            var rot = Quaternion.Normalize(b.Orientation.ToNumerics());
-            var t = rb.Transform;
-            if (t.Parent is { } parent)
+            if (!IsFinitePose(b.Position.ToNumerics(), b.Orientation.ToNumerics()))
             {
-                if (Matrix4x4.Invert(parent.LocalToWorld, out var inv))
-                {
-                    pos = Vector3.Transform(pos, inv);
-                }
-                rot = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
+                _engine.Log.Error($"{rb.GameObject.Name} left the simulation with a non-finite pose; it is put back at rest");
+                b.Velocity = default;
+                b.AngularVelocity = default;
+                var last = rb.Transform;
+                bool lastGood = IsFinitePose(last.Position, last.Rotation);
+                b.Position = lastGood ? last.Position.ToJ() : default;
+                b.Orientation = lastGood ? Quaternion.Normalize(last.Rotation).ToJ() : JQuaternion.Identity;
             }
-            t.SetLocalRaw(pos, rot);
-            rb.SeenVersion = t.Version;
+            PutBack(rb, b);
+            // Its colliders moved with it, not by code: nothing to rebuild for them.
+            foreach (var c in rb.Attached)
+            {
+                c.SeenVersion = c.Transform.Version;
+            }
+            foreach (var c in rb.AttachedTriggers)
+            {
+                c.SeenVersion = c.Transform.Version;
+            }
         }
+    }
+
+    private static bool IsFinitePose(Vector3 p, Quaternion q) =>
+        JitterMath.IsFinite(p) && float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    /// <summary>Writes the body's pose to the object, from world to the parent's space.</summary>
+    private static void PutBack(Rigidbody rb, JBody b)
+    {
+        var pos = b.Position.ToNumerics();
+        var rot = Quaternion.Normalize(b.Orientation.ToNumerics());
+        var t = rb.Transform;
+        if (t.Parent is { } parent)
+        {
+            if (Matrix4x4.Invert(parent.LocalToWorld, out var inv))
+            {
+                pos = Vector3.Transform(pos, inv);
+            }
+            rot = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
+        }
+        t.SetLocalRaw(pos, rot);
+        rb.SeenVersion = t.Version;
     }
 
     // ---- the step ----
@@ -585,6 +659,13 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         StepCount++;
         ApplyDeferredRemovals();
         WriteBack();
+        foreach (var rb in _bodies)
+        {
+            if (rb.MotionDirty)
+            {
+                rb.ApplyMotionType();
+            }
+        }
         ReconcileContacts();
         FindTriggerPairs();
         DeliverTriggerEvents();
@@ -619,15 +700,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     // ---- triggers ----
 
     /// <summary>Pairs report only when something can move: two static colliders, or two on one body, never do.</summary>
-    private static bool CanPair(Collider a, Collider b)
+    private static bool Pairable(Collider a, Collider b)
     {
-        if (a == b || !Alive(a) || !Alive(b))
-        {
-            return false;
-        }
         var oa = a.Owner;
         var ob = b.Owner;
-        return !(oa is null && ob is null) && oa != ob;
+        return a != b && !(oa is null && ob is null) && oa != ob;
     }
 
     private static Pair MakePair(Collider a, Collider b) => a.SortKey <= b.SortKey ? new Pair(a, b) : new Pair(b, a);
@@ -635,18 +712,33 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private void FindTriggerPairs()
     {
         _triggerPairsNext.Clear();
+        // World poses and boxes once per trigger: a child's pose walks its whole parent chain.
+        _triggerPoses.Clear();
+        _triggerBoxes.Clear();
+        foreach (var trig in _triggers)
+        {
+            var (position, rotation) = TriggerWorldPose(trig);
+            var pose = new TriggerPose(position, rotation, _triggerBoxes.Count, Alive(trig));
+            foreach (var shape in trig.Shapes)
+            {
+                shape.CalculateBoundingBox(pose.Rotation, pose.Position, out var box);
+                _triggerBoxes.Add(box);
+            }
+            _triggerPoses.Add(pose);
+        }
+
         for (int ti = 0; ti < _triggers.Count; ti++)
         {
             var trig = _triggers[ti];
-            if (!Alive(trig))
+            var poseT = _triggerPoses[ti];
+            if (!poseT.Alive)
             {
                 continue;
             }
-            var posT = trig.Transform.Position.ToJ();
-            var rotT = Quaternion.Normalize(trig.Transform.Rotation).ToJ();
-            foreach (var shapeT in trig.Shapes)
+            for (int si = 0; si < trig.Shapes.Count; si++)
             {
-                shapeT.CalculateBoundingBox(rotT, posT, out var box);
+                var shapeT = trig.Shapes[si];
+                var box = _triggerBoxes[poseT.FirstBox + si];
                 _candidates.Clear();
                 _world.DynamicTree.Query(_candidates, box);
                 foreach (var proxy in _candidates)
@@ -655,7 +747,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                     {
                         continue;
                     }
-                    if (!CanPair(trig, r.Collider))
+                    if (!Pairable(trig, r.Collider) || !Alive(r.Collider))
                     {
                         continue;
                     }
@@ -667,7 +759,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                     var body = other.RigidBody;
                     var rotO = body.Orientation;
                     var posO = body.Position;
-                    if (NarrowPhase.Overlap(shapeT, other, rotT, rotO, posT, posO))
+                    if (NarrowPhase.Overlap(shapeT, other, poseT.Rotation, rotO, poseT.Position, posO))
                     {
                         _triggerPairsNext.Add(pair);
                     }
@@ -675,25 +767,24 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 for (int ui = ti + 1; ui < _triggers.Count; ui++)
                 {
                     var u = _triggers[ui];
-                    if (!CanPair(trig, u))
+                    var poseU = _triggerPoses[ui];
+                    if (!poseU.Alive || !Pairable(trig, u))
                     {
                         continue;
                     }
-                    var pair = MakePair(trig, u);
-                    if (_triggerPairsNext.Contains(pair))
+                    for (int ui2 = 0; ui2 < u.Shapes.Count; ui2++)
                     {
-                        continue;
-                    }
-                    var posU = u.Transform.Position.ToJ();
-                    var rotU = Quaternion.Normalize(u.Transform.Rotation).ToJ();
-                    foreach (var shapeU in u.Shapes)
-                    {
-                        shapeU.CalculateBoundingBox(rotU, posU, out var boxU);
+                        var boxU = _triggerBoxes[poseU.FirstBox + ui2];
                         if (JBoundingBox.Disjoint(box, boxU))
                         {
                             continue;
                         }
-                        if (NarrowPhase.Overlap(shapeT, shapeU, rotT, rotU, posT, posU))
+                        var pair = MakePair(trig, u);
+                        if (_triggerPairsNext.Contains(pair))
+                        {
+                            break;
+                        }
+                        if (NarrowPhase.Overlap(shapeT, u.Shapes[ui2], poseT.Rotation, poseU.Rotation, poseT.Position, poseU.Position))
                         {
                             _triggerPairsNext.Add(pair);
                             break;
@@ -702,6 +793,22 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// A trigger riding on a body follows the body's simulated pose (cheaper than its object's
+    /// world pose, which walks the parent chain); a static one takes its object's.
+    /// </summary>
+    private static (JVector Position, JQuaternion Rotation) TriggerWorldPose(Collider c)
+    {
+        if (c.Owner is { Body: { } b })
+        {
+            var bodyRot = b.Orientation.ToNumerics();
+            var pos = b.Position.ToNumerics() + Vector3.Transform(c.RelativePosition, bodyRot);
+            return (pos.ToJ(), Quaternion.Normalize(bodyRot * c.RelativeRotation).ToJ());
+        }
+        var t = c.Transform;
+        return (t.Position.ToJ(), Quaternion.Normalize(t.Rotation).ToJ());
     }
 
     private void DeliverTriggerEvents()
@@ -794,17 +901,31 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             {
                 continue;
             }
-            switch (kind)
+            // Called directly rather than through a closure: stays come every step.
+            try
             {
-                case TriggerKind.Enter:
-                    _engine.SafeCall(r, c => c.OnTriggerEnter(other), "OnTriggerEnter");
-                    break;
-                case TriggerKind.Stay:
-                    _engine.SafeCall(r, c => c.OnTriggerStay(other), "OnTriggerStay");
-                    break;
-                default:
-                    _engine.SafeCall(r, c => c.OnTriggerExit(other), "OnTriggerExit");
-                    break;
+                switch (kind)
+                {
+                    case TriggerKind.Enter:
+                        r.OnTriggerEnter(other);
+                        break;
+                    case TriggerKind.Stay:
+                        r.OnTriggerStay(other);
+                        break;
+                    default:
+                        r.OnTriggerExit(other);
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                string what = kind switch
+                {
+                    TriggerKind.Enter => "OnTriggerEnter",
+                    TriggerKind.Stay => "OnTriggerStay",
+                    _ => "OnTriggerExit",
+                };
+                _engine.Log.Error($"{what} of {r} failed: {ex.GetType().Name}: {ex.Message}", ex);
             }
         }
         _receiverLists.Return(receivers);
@@ -1235,6 +1356,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly record struct Pair(Collider A, Collider B);
 
     private readonly record struct ShapeRef(Collider Collider, RigidBodyShape Shape, int Index);
+
+    private readonly record struct TriggerPose(JVector Position, JQuaternion Rotation, int FirstBox, bool Alive);
 
     private readonly record struct PendingExit(Collider Receiver, Collider Gone);
 

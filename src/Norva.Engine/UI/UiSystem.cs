@@ -279,7 +279,6 @@ public sealed class UiSystem : IEngineSystem
     {
         var input = _engine.Input;
         Layout(input.ScreenSize);
-        UpdateGroupInteractable();
 
         var hit = HitTest(input.PointerPosition, out var over);
         PointerOver = over;
@@ -313,17 +312,6 @@ public sealed class UiSystem : IEngineSystem
         if (FocusedInput is { } field)
         {
             EditText(field, input);
-        }
-    }
-
-    private void UpdateGroupInteractable()
-    {
-        foreach (var n in _nodes)
-        {
-            if (n.Own is { } s)
-            {
-                s.GroupInteractable = n.State.Interactable;
-            }
         }
     }
 
@@ -421,6 +409,19 @@ public sealed class UiSystem : IEngineSystem
 
     void IEngineSystem.SceneUnloaded()
     {
+        // Widgets that survive the load (kept across scenes) must not stay focused or pressed.
+        if (FocusedInput is not null)
+        {
+            FocusedInput.IsFocused = false;
+        }
+        if (_hovered is not null)
+        {
+            _hovered.IsHovered = false;
+        }
+        if (_pressed is not null)
+        {
+            _pressed.IsPressed = false;
+        }
         CurrentSelected = null;
         FocusedInput = null;
         _hovered = null;
@@ -469,6 +470,10 @@ public sealed class UiSystem : IEngineSystem
                     int caret = _textOf.TryGetValue(label, out var editing) && editing.IsFocused
                         ? Math.Clamp(editing.CaretPosition, 0, label.Text.Length)
                         : -1;
+                    if (label.Text.Length == 0 && caret < 0)
+                    {
+                        break;
+                    }
                     items.Add(new UiDrawItem
                     {
                         Kind = UiDrawKind.Text,

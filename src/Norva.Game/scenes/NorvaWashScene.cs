@@ -1,33 +1,66 @@
+using System.Collections.Immutable;
 using Norva.Engine;
 using Norva.Game.Core;
 using Norva.Game.Levels;
+using Norva.Game.Scenes.Wash;
 
 namespace Norva.Game.Scenes;
 
 /// <summary>
-/// The car-service mode's scene. The shared builder makes the town, cars, HUD and levels;
-/// <see cref="BuildStations"/> is where the service stations go. For now it holds only the
-/// destination: a parking zone that completes the level.
+/// The car-service mode's scene: the shared town, cars, HUD and levels, with the service
+/// stations, their HUD and each level's placements from <see cref="WashLevels"/>.
 /// </summary>
 public static class NorvaWashScene
 {
     public const string Name = "NorvaWash";
 
-    public static GameplaySceneSpec Spec => new(Name, PrefKeys.ModeWash, CarServiceLevels.Catalogue)
+    /// <summary>The wash levels as the shared builder takes them: spawn, destination and the level's hazards.</summary>
+    public static readonly LevelCatalogue Catalogue = new(PrefKeys.ModeWash, [.. WashLevels.All.Select(Gameplay)]);
+
+    /// <summary>A fresh spec whose hooks share one station builder, so each scene load builds its own stations.</summary>
+    public static GameplaySceneSpec Spec
     {
-        BuildStations = BuildStations,
-    };
+        get
+        {
+            var stations = new WashStations();
+            return new GameplaySceneSpec(Name, PrefKeys.ModeWash, Catalogue)
+            {
+                BuildStations = stations.BuildStations,
+                BuildLevel = stations.BuildLevel,
+                Finish = stations.Finish,
+            };
+        }
+    }
 
     public static void Build(GameEngine e) => GameplaySceneBuilder.Build(e, Spec);
 
-    /// <summary>Fills the station record: wash station, mud pit, fuel station, workshop and destination.</summary>
-    private static void BuildStations(GameplayScene s)
+    /// <summary>
+    /// The road block and the patrolling car stand on the town's outer roads, which no wash route
+    /// uses: the stations are the mission, the hazards stay for a player who wanders off.
+    /// </summary>
+    private static GameplayLevel Gameplay(WashLevel w)
     {
-        var root = s.StationsRoot;
-        s.Stations.wash_station = s.Engine.Create("WashStation", root);
-        s.Stations.MudPosition = s.Engine.Create("MudPit", root);
-        s.Stations.FuelStation = s.Engine.Create("FuelStation", root);
-        s.Stations.WorkShop = s.Engine.Create("WorkShop", root);
-        s.Stations.final_Destination = s.FinishVolume("ParkingZone", root);
+        int j = w.Number % (CityMap.RoadCount - 1);
+        float east = CityMap.RoadLine(CityMap.RoadCount - 1);
+        float west = CityMap.RoadLine(0);
+        float a = CityMap.RoadLine(j);
+        float b = CityMap.RoadLine(j + 1);
+        var barrier = new Spot(east + WashLevels.LaneOffset, (a + b) / 2f, 0f);
+        var enemyFrom = new Spot(west - WashLevels.LaneOffset, a + 10f, 180f);
+        var enemyTo = new Spot(west - WashLevels.LaneOffset, b - 10f, 180f);
+        return new GameplayLevel(
+            w.Number,
+            w.TimeLimitSeconds,
+            Spawn: w.Spawn,
+            Finish: w.Destination,
+            Barrier: barrier,
+            Cones: ImmutableArray<Spot>.Empty,
+            Blocks: ImmutableArray<Spot>.Empty,
+            EnemyFrom: enemyFrom,
+            EnemyTo: enemyTo,
+            EnemySpeed: 6f,
+            HitLimit: 5,
+            Objective: WashTexts.Objective(w),
+            Help: WashTexts.Help);
     }
 }

@@ -135,4 +135,54 @@ public class RaycastTests
         Assert.True(flat.Transform.Position.Y < 5f);
         Assert.True(crate.Transform.Position.Y < 5f);
     }
+
+    public static TheoryData<string, Vector3, Vector3, float> ShapeCases => new()
+    {
+        // shape, ray origin, ray direction, distance to the surface
+        { "capsule-x", new(10, 0, 0), -Vector3.UnitX, 8f },
+        { "capsule-x", new(0, 10, 0), -Vector3.UnitY, 9.5f },
+        { "capsule-z", new(0, 0, 10), -Vector3.UnitZ, 8f },
+        { "sphere-scaled", new(0, 10, 0), -Vector3.UnitY, 8.5f },
+        { "box-centre-scale", new(10, 0, 0), -Vector3.UnitX, 10f - (2f + 1f) },
+        { "convex-wedge", new(1, 10, 0), -Vector3.UnitY, 9.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShapeCases))]
+    public void Shapes_take_their_size_direction_centre_and_the_object_scale(string shape, Vector3 origin, Vector3 direction, float distance)
+    {
+        using var host = PhysicsKit.Host();
+        host.BuildScene(e =>
+        {
+            var go = e.Create(shape);
+            switch (shape)
+            {
+                case "capsule-x":
+                case "capsule-z":
+                    var cap = go.AddComponent<CapsuleCollider>();
+                    cap.Height = 4f;
+                    cap.Radius = 0.5f;
+                    cap.Direction = shape == "capsule-x" ? CapsuleDirection.X : CapsuleDirection.Z;
+                    break;
+                case "sphere-scaled":
+                    go.Transform.LocalScale = new Vector3(1, 3, 2);
+                    go.AddComponent<SphereCollider>().Radius = 0.5f;
+                    break;
+                case "box-centre-scale":
+                    go.Transform.LocalScale = new Vector3(2, 1, 1);
+                    var box = go.AddComponent<BoxCollider>();
+                    box.Center = new Vector3(1, 0, 0);
+                    box.Size = new Vector3(1, 1, 1);
+                    break;
+                default:
+                    // A wedge rising from x = 0 (height 0) to x = 2 (height 1).
+                    go.AddComponent<ConvexCollider>().Points =
+                        [new(0, 0, -1), new(0, 0, 1), new(2, 0, -1), new(2, 0, 1), new(2, 1, -1), new(2, 1, 1)];
+                    break;
+            }
+        });
+
+        Assert.True(host.Engine.Physics.Raycast(origin, direction, 50f, out var hit));
+        Assert.Equal(distance, hit.Distance, 3);
+    }
 }

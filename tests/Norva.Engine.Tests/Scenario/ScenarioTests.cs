@@ -28,6 +28,25 @@ public class ScenarioTests
         private void Show() => Panel.SetActive(true);
     }
 
+    /// <summary>Logs how many frames the Right key was held each time it comes up.</summary>
+    private sealed class KeyWatch : Component
+    {
+        private int _frames;
+
+        protected internal override void Update()
+        {
+            if (Engine.Input.GetKey(Key.Right))
+            {
+                _frames++;
+            }
+            if (Engine.Input.GetKeyUp(Key.Right))
+            {
+                Log.Write($"Right held {_frames} frames");
+                _frames = 0;
+            }
+        }
+    }
+
     /// <summary>A scene with a score button, a pause button, a name box, a car and a late panel.</summary>
     private static void BuildFixture(GameEngine e)
     {
@@ -60,6 +79,7 @@ public class ScenarioTests
         var panel = Widget(e, canvas, "LatePanel", Vector2.Zero);
         panel.SetActive(false);
         canvas.AddComponent<LateShow>().Panel = panel;
+        canvas.AddComponent<KeyWatch>();
     }
 
     private static GameObject Widget(GameEngine e, GameObject parent, string name, Vector2 at)
@@ -115,7 +135,10 @@ public class ScenarioTests
             expect moved Car 2.9
             frames 1
             expect still Car
+            key Right
+            expect log "Right held 1 frames"
             hold Right 0.5
+            expect log "Right held 30 frames"
             click Pause
             expect timescale 0
             wait 0.5

@@ -55,7 +55,7 @@ public sealed class GameplaySceneTests
         Assert.True(Vector2.Distance(
             new Vector2(play.LevelCarPositions[1].Transform.Position.X, play.LevelCarPositions[1].Transform.Position.Z),
             new Vector2(play.Cars[2].Transform.Position.X, play.Cars[2].Transform.Position.Z)) < 0.5f);
-        Assert.Equal([false, true, false], play.PlayLevels.Select(l => l.ActiveSelf));
+        Assert.Equal(play.PlayLevels.Select((_, i) => i == 1), play.PlayLevels.Select(l => l.ActiveSelf));
 
         var ui = e.FindWithTag(Tags.Ui)!;
         Assert.Equal("LevelCompletePanel", ui.GetChild(0).Name);
@@ -65,7 +65,7 @@ public sealed class GameplaySceneTests
         Assert.NotNull(e.FindWithTag(Tags.RccCamera)?.GetComponent<DrivingCamera>());
         Assert.NotNull(e.FindIncludingInactive("DrivingHud"));
         Assert.Equal(Tags.RccCanvas, e.FindIncludingInactive("DrivingHud")!.Tag);
-        Assert.Equal(["2", "3"], play.Levels.Select(l => l.Name));
+        Assert.Equal(Enumerable.Range(2, play.PlayLevels.Length - 1).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), play.Levels.Select(l => l.Name));
         Assert.Equal(play.Levels.Length, play.LockedLevels.Length);
 
         // The finish of level 2 moved to its spot when the level opened.

@@ -56,8 +56,9 @@ public static class WidgetsScene
 
         var camera = e.Create("Main Camera");
         camera.Tag = "MainCamera";
-        camera.Transform.Position = new Vector3(0f, 5.5f, 13f);
-        camera.Transform.LookAt(new Vector3(0f, 1f, 0f));
+        // Off to the right, so the widget panel on the left does not hide the shapes.
+        camera.Transform.Position = new Vector3(2.5f, 5.5f, 13f);
+        camera.Transform.LookAt(new Vector3(2.5f, 1f, 0f));
         camera.AddComponent<Camera>().FieldOfView = 55f;
 
         var sun = e.Create("Sun");
@@ -76,28 +77,28 @@ public static class WidgetsScene
         var teal = new Material("teal") { Color = Color.FromHex("#2BB3A3") };
         var painted = new Material("painted");
 
-        float x = -7.5f;
+        float x = -0.5f;
         Shape(e, "Box", Mesh.Box(new Vector3(1.6f, 1.6f, 1.6f)), checker, new Vector3(x, 0.8f, 0));
-        Shape(e, "Pad", Mesh.Plane(2f, 2f), stripes, new Vector3(x += 2.5f, 0.02f, 0));
-        Shape(e, "Cylinder", Mesh.Cylinder(0.7f, 1.8f, 24), stripes, new Vector3(x += 2.5f, 0.9f, 0));
-        Shape(e, "Sphere", Mesh.Sphere(0.9f, 16, 24), plain, new Vector3(x += 2.5f, 0.9f, 0));
-        Shape(e, "Cone", Mesh.Cone(0.8f, 1.8f, 24), teal, new Vector3(x += 2.5f, 0.9f, 0));
-        Shape(e, "Wedge", Mesh.Wedge(1.6f, 1f, 2.4f), checker, new Vector3(x += 2.5f, 0f, 0));
-        Shape(e, "Tree", TreeMesh(), painted, new Vector3(x += 2.5f, 0f, 0), isStatic: true);
+        Shape(e, "Pad", Mesh.Plane(2f, 2f), stripes, new Vector3(x += 2.3f, 0.02f, 0));
+        Shape(e, "Cylinder", Mesh.Cylinder(0.7f, 1.8f, 24), stripes, new Vector3(x += 2.3f, 0.9f, 0));
+        Shape(e, "Sphere", Mesh.Sphere(0.9f, 16, 24), plain, new Vector3(x += 2.3f, 0.9f, 0));
+        Shape(e, "Cone", Mesh.Cone(0.8f, 1.8f, 24), teal, new Vector3(x += 2.3f, 0.9f, 0));
+        Shape(e, "Wedge", Mesh.Wedge(1.6f, 1f, 2.4f), checker, new Vector3(x += 2.3f, 0f, 0));
+        Shape(e, "Tree", TreeMesh(), painted, new Vector3(x += 2.3f, 0f, 0), isStatic: true);
 
         // One renderer flashed the way the game marks a hit object.
-        var flashed = Shape(e, "FlashedBox", Mesh.Cube(0.8f), plain, new Vector3(4f, 0.4f, -4f));
+        var flashed = Shape(e, "FlashedBox", Mesh.Cube(0.8f), plain, new Vector3(6.5f, 0.4f, -3.2f));
         flashed.LightProbeUsage = LightProbeUsage.CustomProvided;
 
         // A row of the same crate shows instancing.
         var crate = Mesh.Cube(0.6f);
         for (int i = 0; i < 8; i++)
         {
-            Shape(e, "Crate" + i.ToString(CultureInfo.InvariantCulture), crate, checker, new Vector3(-7f + i * 2f, 0.3f, -5f), isStatic: true);
+            Shape(e, "Crate" + i.ToString(CultureInfo.InvariantCulture), crate, checker, new Vector3(-2f + i * 2f, 0.3f, -5f), isStatic: true);
         }
 
         var fountain = e.Create("Fountain");
-        fountain.Transform.Position = new Vector3(-4f, 0.1f, -3f);
+        fountain.Transform.Position = new Vector3(3f, 0.1f, -2.5f);
         fountain.Transform.LookAt(fountain.Transform.Position + Vector3.UnitY);
         var jet = fountain.AddComponent<ParticleEmitter>();
         jet.Rate = 90f;
@@ -109,12 +110,12 @@ public static class WidgetsScene
         jet.StartColor = Color.FromHex("#9CD3FF");
         jet.EndColor = Color.FromHex("#FFFFFF00");
 
-        var spinner = Shape(e, "Spinner", Mesh.Box(new Vector3(1.2f, 0.25f, 1.2f)), teal, new Vector3(4f, 2.2f, -3f)).GameObject;
+        var spinner = Shape(e, "Spinner", Mesh.Box(new Vector3(1.2f, 0.25f, 1.2f)), teal, new Vector3(9f, 2.4f, -3f)).GameObject;
         spinner.AddComponent<Engine.Animation>().Clip = new AnimationClip("spin and bob", 4f, loop: true,
             new AnimationCurve("", AnimatedProperty.LocalEuler,
                 new Keyframe(0f, Vector3.Zero), new Keyframe(2f, new Vector3(0, 180, 0)), new Keyframe(4f, new Vector3(0, 360, 0))),
             new AnimationCurve("", AnimatedProperty.LocalPosition,
-                new Keyframe(0f, new Vector3(4f, 2.2f, -3f)), new Keyframe(2f, new Vector3(4f, 3f, -3f)), new Keyframe(4f, new Vector3(4f, 2.2f, -3f))));
+                new Keyframe(0f, new Vector3(9f, 2.4f, -3f)), new Keyframe(2f, new Vector3(9f, 3.2f, -3f)), new Keyframe(4f, new Vector3(9f, 2.4f, -3f))));
     }
 
     private static MeshRenderer Shape(GameEngine e, string name, Mesh mesh, Material material, Vector3 at, bool isStatic = false)

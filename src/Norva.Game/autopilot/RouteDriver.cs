@@ -1,0 +1,187 @@
+using System.Numerics;
+using Norva.Engine;
+using Norva.Game.Levels;
+using Norva.Vehicle;
+
+namespace Norva.Game.Autopilot;
+
+/// <summary>
+/// Drives the car along one stretch of waypoints at a time: pure-pursuit steering toward a point
+/// ahead on the path, and a speed that lets it brake for each corner and for the stretch's end.
+/// Every command is worked out from the car's state at that physics step.
+/// </summary>
+public sealed class RouteDriver : IDriverInput
+{
+    private const float Cruise = 13f;
+    private const float CornerSpeed = 6f;
+    private const float Braking = 2.8f;
+
+    private IReadOnlyList<Vector2> _points = [];
+    private int _segment;
+
+    /// <summary>Speed the car should have when it reaches the stretch's last point (0 stops there).</summary>
+    public float EndSpeed { get; set; }
+
+    /// <summary>Where <see cref="EndSpeed"/> applies: this far before the last point (a station's trigger stands before its spot).</summary>
+    public float EndShort { get; set; }
+
+    /// <summary>Stop this far before the last point until released (a station not open yet); 0 for none.</summary>
+    public float HoldShort { get; set; }
+
+    /// <summary>Hold the car still where it is (a station has it).</summary>
+    public bool Hold { get; set; }
+
+    /// <summary>Distance still to drive to the stretch's last point, along the path.</summary>
+    public float Remaining { get; private set; }
+
+    /// <summary>Distance of the car past the last point along the last segment (negative before it).</summary>
+    public float PastEnd { get; private set; }
+
+    public void Follow(IReadOnlyList<Vector2> points)
+    {
+        _points = points;
+        _segment = 0;
+        Hold = false;
+        HoldShort = 0f;
+        EndShort = 0f;
+    }
+
+    public DriverCommand ReadInput(CarController car)
+    {
+        if (Hold || _points.Count < 2)
+        {
+            return new DriverCommand(0f, 0f, 0f, Handbrake: true);
+        }
+        var t = car.Transform;
+        var pos = new Vector2(t.Position.X, t.Position.Z);
+        var f3 = t.Forward;
+        var fwd = new Vector2(f3.X, f3.Z);
+        if (fwd.LengthSquared() < 1e-6f)
+        {
+            return DriverCommand.None;
+        }
+        fwd = Vector2.Normalize(fwd);
+        float v = car.ForwardSpeed;
+
+        Advance(pos);
+        var last = _points[^1];
+        var lastDir = Vector2.Normalize(last - _points[^2]);
+        PastEnd = Vector2.Dot(pos - last, lastDir);
+        Remaining = DistanceToEnd(pos);
+
+        // Steering: aim at a point a speed-dependent distance ahead on the path.
+        float lookahead = Math.Clamp(4f + 0.6f * MathF.Abs(v), 5f, 12f);
+        var aim = PointAhead(pos, lookahead);
+        var to = aim - pos;
+        var right = new Vector2(-fwd.Y, fwd.X);
+        float alpha = MathF.Atan2(Vector2.Dot(to, right), Vector2.Dot(to, fwd));
+        float wheelBase = car.Model.Dimensions.WheelBase;
+        float steerDeg = MathF.Atan(2f * wheelBase * MathF.Sin(alpha) / MathF.Max(to.Length(), 1f)) * MathUtil.Rad2Deg;
+        var h = car.Handling;
+        float lockDeg = MathUtil.Lerp(h.MaxSteerDegrees, h.HighSpeedSteerDegrees, MathF.Abs(v) * 3.6f / MathF.Max(h.SteerFalloffKmh, 1f));
+        float steer = Math.Clamp(steerDeg / MathF.Max(lockDeg, 1f), -1f, 1f);
+
+        // Past the end of a stop: back up onto it.
+        if (EndSpeed <= 0f && HoldShort <= 0f && PastEnd > 1.0f)
+        {
+            return v > 0.3f ? new DriverCommand(0f, 1f, 0f) : new DriverCommand(0f, 0.35f, -steer);
+        }
+
+        float target = Math.Min(Cruise, TargetSpeed(pos));
+        if (target < 0.4f && MathF.Abs(v) < 0.6f)
+        {
+            return new DriverCommand(0f, 0f, steer, Handbrake: true);
+        }
+        float error = target - v;
+        float throttle = error > 0f ? Math.Clamp(0.25f + 0.3f * error, 0f, 1f) : 0f;
+        float brake = error < -0.4f ? Math.Clamp(-0.35f * error, 0f, 1f) : 0f;
+        // Braking at walking pace would select reverse: let the engine braking and the handbrake stop it.
+        if (brake > 0f && v < 0.8f)
+        {
+            return new DriverCommand(0f, 0f, steer, Handbrake: true);
+        }
+        return new DriverCommand(throttle, brake, steer);
+    }
+
+    private void Advance(Vector2 pos)
+    {
+        while (_segment < _points.Count - 2)
+        {
+            var a = _points[_segment];
+            var b = _points[_segment + 1];
+            var ab = b - a;
+            float along = Vector2.Dot(pos - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f);
+            if (along < 1f && Vector2.Distance(pos, b) > 5f)
+            {
+                break;
+            }
+            _segment++;
+        }
+    }
+
+    private float DistanceToEnd(Vector2 pos)
+    {
+        var b = _points[_segment + 1];
+        float d = Vector2.Distance(pos, b);
+        for (int k = _segment + 1; k < _points.Count - 1; k++)
+        {
+            d += Vector2.Distance(_points[k], _points[k + 1]);
+        }
+        return d;
+    }
+
+    private Vector2 PointAhead(Vector2 pos, float distance)
+    {
+        var a = _points[_segment];
+        var b = _points[_segment + 1];
+        var ab = b - a;
+        float len = ab.Length();
+        float along = Math.Clamp(Vector2.Dot(pos - a, ab) / MathF.Max(len, 1e-6f), 0f, len);
+        float left = distance;
+        int k = _segment;
+        float s = along;
+        while (true)
+        {
+            var p0 = _points[k];
+            var p1 = _points[k + 1];
+            float seg = Vector2.Distance(p0, p1);
+            if (s + left <= seg || k == _points.Count - 2)
+            {
+                float u = seg > 0 ? Math.Min((s + left) / seg, k == _points.Count - 2 ? 10f : 1f) : 0f;
+                return p0 + (p1 - p0) * u;
+            }
+            left -= seg - s;
+            s = 0f;
+            k++;
+        }
+    }
+
+    /// <summary>The fastest speed from which the car can still slow for the next corner and for the end.</summary>
+    private float TargetSpeed(Vector2 pos)
+    {
+        float best = Cruise;
+        float toCorner = Vector2.Distance(pos, _points[_segment + 1]);
+        if (_segment + 2 < _points.Count)
+        {
+            var d1 = Vector2.Normalize(_points[_segment + 1] - _points[_segment]);
+            var d2 = Vector2.Normalize(_points[_segment + 2] - _points[_segment + 1]);
+            if (Vector2.Dot(d1, d2) < 0.9f)
+            {
+                best = MathF.Min(best, MathF.Sqrt(CornerSpeed * CornerSpeed + 2f * Braking * MathF.Max(toCorner - 2f, 0f)));
+            }
+        }
+        float toStop = Remaining - (HoldShort > 0f ? HoldShort : EndShort);
+        float end = HoldShort > 0f ? 0f : EndSpeed;
+        if (toStop <= 0.3f && end <= 0f)
+        {
+            return 0f;
+        }
+        best = MathF.Min(best, MathF.Sqrt(end * end + 2f * Braking * MathF.Max(toStop, 0f)));
+        // Creep the last metres in so the stop lands on the point.
+        if (end <= 0f && toStop < 6f)
+        {
+            best = MathF.Min(best, MathF.Max(0.9f, toStop * 0.5f));
+        }
+        return best;
+    }
+}

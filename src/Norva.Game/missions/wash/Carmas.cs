@@ -1,0 +1,8 @@
+using Norva.Engine;
+
+namespace Norva.Game.Missions.Wash;
+
+/// <summary>Marks a car's mass set-up object; it has no behaviour of its own.</summary>
+public sealed class Carmas : Component
+{
+}

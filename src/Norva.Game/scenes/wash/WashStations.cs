@@ -1,0 +1,566 @@
+using System.Numerics;
+using Norva.Engine;
+using Norva.Game.Core;
+using Norva.Game.Gameplay;
+using Norva.Game.Levels;
+using Norva.Game.Missions.Parking;
+using Norva.Game.Missions.Wash;
+using Norva.Vehicle;
+
+namespace Norva.Game.Scenes.Wash;
+
+/// <summary>
+/// Builds the car-service stations of "NorvaWash" (mud pit, wash bay, fuel station, workshop with
+/// the tyre shop, destination with its parking zone, bus stop), their HUD, each level's placement
+/// of them, and the station components on every player car, through the gameplay scene's hooks.
+/// Every station straddles the right-hand lane of a road and is driven through along its -Z.
+/// </summary>
+public sealed class WashStations
+{
+    /// <summary>Where the stations wait until a level places them: past the south edge of town.</summary>
+    private static readonly Vector3 Parked = new(0f, 0f, CityMap.HalfExtent + 400f);
+
+    // Station layout along the lane (local z: the car comes from +z and leaves toward -z).
+    internal const float SoapPointZ = 6f;
+    internal const float TirePointZ = 6f;
+
+    /// <summary>How far before the wash station's spot its entry trigger stands.</summary>
+    public const float SoapPointOffset = SoapPointZ;
+
+    /// <summary>How far before the workshop's spot its barrier stands.</summary>
+    public const float TirePointOffset = TirePointZ;
+    internal const float MudOnZ = 8f;
+    internal const float MudOffZ = -8f;
+    internal const float BusStopZ = 14f;
+
+    /// <summary>Name of the scenery root that the wash bay hides while the car is inside.</summary>
+    public const string EnvName = "Env";
+
+    private WashProps _p = null!;
+    private Hud _hud = null!;
+    private MudParts _mud = null!;
+    private BayParts _bay = null!;
+    private PumpParts _pump = null!;
+    private ShopParts _shop = null!;
+    private GameObject _parkMarker = null!;
+
+    /// <summary>The car-service HUD canvas, once built.</summary>
+    public GameObject Hud => _hud.Root;
+
+    /// <summary>Builds the stations under the scene's stations root and fills its station record.</summary>
+    public void BuildStations(GameplayScene s)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        _p = new WashProps(s.Engine);
+        _hud = Wash.Hud.Build(_p);
+        var root = s.StationsRoot;
+        s.Stations.MudPosition = MudPit(_p, root, out _mud);
+        s.Stations.wash_station = WashBay(_p, root, out _bay);
+        s.Stations.FuelStation = FuelStation(_p, root, out _pump);
+        s.Stations.WorkShop = Workshop(_p, root, out _shop);
+        s.Stations.final_Destination = Destination(_p, root, _hud, s.DrivingHud, out _parkMarker);
+    }
+
+    /// <summary>Replaces the level's placements with all five stations' spots of its wash level.</summary>
+    public void BuildLevel(GameplayScene s, LevelContent content)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        ArgumentNullException.ThrowIfNull(content);
+        var level = WashLevels.Find(content.Record.Number)
+            ?? throw new InvalidOperationException($"no wash level {content.Record.Number} in the catalogue");
+        LevelContent(_p, content.Root, content.Script, level);
+    }
+
+    /// <summary>Puts the stations on every car, the guide on the stations, and the scenery under one root.</summary>
+    public void Finish(GameplayScene s)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        var guide = s.StationsRoot.AddComponent<WashGuide>();
+        guide.MudMarker = _mud.Marker;
+        guide.WashMarker = _bay.Marker;
+        guide.FuelMarker = _pump.Marker;
+        guide.TyreMarker = _shop.Marker;
+        guide.ParkMarker = _parkMarker;
+        var env = Scenery(s);
+        foreach (var car in s.Cars)
+        {
+            FitCar(_p, car, s.DrivingHud, env, _hud, _mud, _bay, _pump, _shop);
+        }
+    }
+
+    /// <summary>
+    /// Gathers the town's scenery under one object the wash bay can hide: everything of the city
+    /// but the ground the car stands on.
+    /// </summary>
+    private static GameObject Scenery(GameplayScene s)
+    {
+        var city = s.World.FindChild("City") ?? s.World;
+        var env = s.Engine.Create(EnvName, city);
+        foreach (var child in city.Children.ToArray())
+        {
+            if (child != env && child.Name != "Ground")
+            {
+                child.SetParent(env, keepWorld: true);
+            }
+        }
+        return env;
+    }
+
+    // ---- the car ----
+
+    private static void FitCar(WashProps p, GameObject car, GameObject controls, GameObject env, Hud hud, MudParts mud, BayParts bay, PumpParts pump, ShopParts shop)
+    {
+        var controller = car.GetComponent<CarController>();
+        var paintColor = controller?.Model.Look.Paint ?? Color.FromHex("#2F6FD6");
+        var body = controller?.PaintMaterial ?? new Material("car body");
+        // The paint lives in the texture so mud and foam can cover it.
+        body.Color = Color.White;
+        var clean = WashProps.CleanPaint(paintColor);
+        body.MainTexture = clean;
+
+        var wash = car.AddComponent<CarWash>();
+        wash.parkbar = hud.ParkBar;
+        wash.rain = bay.Rain;
+        wash.mudfountain = mud.Fountain;
+        wash.MudPOINt = mud.Point;
+        wash.ServiceStation = bay.Building;
+        wash.FuelStation = pump.Building;
+        wash.refuel = hud.Fuel;
+        wash.cam2 = bay.Camera;
+        wash.bodymaterial = body;
+        wash.mudtexture = WashProps.Mud(paintColor);
+        wash.realtexture = clean;
+        wash.soaptexture = WashProps.Soap();
+        wash.controls = controls;
+        wash.busStop = mud.BusStop;
+        wash.tirepoint = shop.Point;
+        wash.WorkShop = shop.Building;
+        wash.gowash = hud.GoWash;
+        wash.gopark = hud.GoPark;
+        wash.gaspoint = pump.Point;
+        wash.GoGasText = hud.GoGas;
+        wash.soappoint = bay.SoapPoint;
+        wash.Env = env;
+        wash.carpos = bay.CarPos;
+        wash.carpos1 = bay.CarPos1;
+        wash.water1 = bay.Water[0];
+        wash.water2 = bay.Water[1];
+        wash.water3 = bay.Water[2];
+        wash.startPosition = bay.Rests;
+        wash.gotire = hud.GoTire;
+
+        var tyres = car.AddComponent<TireShop>();
+        tyres.dummies = shop.Dummies;
+        tyres.tirepoint = shop.Point;
+        tyres.stand = shop.Stand;
+        tyres.changer = shop.Changer;
+        tyres.changer1 = shop.Changer1;
+        tyres.CarPos = shop.CarPos;
+        tyres.Tire1 = shop.Tire1;
+        tyres.TireCar = shop.TireCar;
+        tyres.Tire2 = shop.Tire2;
+        tyres.TireShop1 = shop.Service;
+        tyres.Controls = controls;
+        tyres.gopark = hud.GoPark;
+
+        var coins = car.AddComponent<indicator>();
+        coins.textUse = hud.TextUse;
+        coins.textBonus = hud.TextBonus;
+        coins.textDeduct = hud.TextDeduct;
+        coins.SCORE = hud.Score;
+
+        car.AddComponent<StationControlsGate>().controls = controls;
+
+        // The guidance arrow floats over the roof and turns toward the next station.
+        var arrow = p.Empty("GuidanceArrow", car, new Vector3(0, 2.3f, 0));
+        var yellow = p.Paint("#FFC21A", 0.4f, emission: "#5A4200");
+        p.Box("Shaft", arrow, new Vector3(0, 0, 0.25f), new Vector3(0.22f, 0.12f, 0.9f), yellow);
+        var head = p.Box("Head", arrow, new Vector3(0, 0, -0.35f), new Vector3(0.6f, 0.12f, 0.35f), yellow);
+        head.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+        arrow.AddComponent<LookAtDestination>();
+    }
+
+    // ---- stations ----
+
+    private sealed record MudParts(GameObject Fountain, GameObject Point, GameObject BusStop, GameObject Marker);
+
+    private static GameObject MudPit(WashProps p, GameObject root, out MudParts parts)
+    {
+        var s = Station(p, root, "MudPit");
+        var mudBrown = p.Paint("#5A3A1E", 0.6f);
+        p.Box("Puddle", s, new Vector3(3, 0.02f, 0), new Vector3(5.6f, 0.04f, 10f), mudBrown);
+        for (int i = 0; i < 6; i++)
+        {
+            p.Cylinder("Splash" + i, s, new Vector3(i % 2 == 0 ? 0.9f : 5.1f, 0.12f, -4f + i * 1.6f), 0.5f, 0.24f, p.Paint("#4A2E15", 0.7f));
+        }
+        var sign = p.Empty("MudSign", s, new Vector3(7.5f, 0, 8f));
+        p.Box("Post", sign, new Vector3(0, 1.2f, 0), new Vector3(0.15f, 2.4f, 0.15f), p.Paint("#444444"));
+        p.Box("Board", sign, new Vector3(0, 2.5f, 0), new Vector3(2.2f, 1f, 0.1f), p.Paint("#8A5A2B", unlit: true));
+
+        var fountain = p.Empty("mudfountain", s, new Vector3(3, 0, 0));
+        p.Spray("Left", fountain, new Vector3(-2.8f, 0.2f, 0), new Vector3(-1.5f, 3f, 0), "#6B4A2B", "#3B2614", 90f, 6f, 0.28f);
+        p.Spray("Right", fountain, new Vector3(2.8f, 0.2f, 0), new Vector3(1.5f, 3f, 0), "#6B4A2B", "#3B2614", 90f, 6f, 0.28f);
+        p.Spray("Middle", fountain, new Vector3(0, 0.1f, 0), new Vector3(0, 4f, 0), "#5A3A1E", "#3B2614", 60f, 7f, 0.3f);
+        fountain.SetActive(false);
+
+        var point = p.Empty("MudPOINt", s, new Vector3(3, 0, -10f));
+        p.Box("Ring", point, new Vector3(0, 0.03f, 0), new Vector3(5f, 0.05f, 1.2f), p.Paint("#FFB000", unlit: true));
+        point.SetActive(false);
+
+        p.Trigger(WashNames.MudOn, s, new Vector3(3, 1.5f, MudOnZ), new Vector3(5.8f, 3f, 1.5f));
+        p.Trigger(WashNames.MudOff, s, new Vector3(3, 1.5f, MudOffZ), new Vector3(5.8f, 3f, 1.5f));
+
+        // The bus stop stands on the pavement before the pit; it appears as the car comes by.
+        var busStop = p.Empty("BusStop", s, new Vector3(8f, 0, BusStopZ + 3f));
+        var glass = p.Paint("#A8D8F0", 0.9f);
+        p.Box("Roof", busStop, new Vector3(0, 2.6f, 0), new Vector3(1.8f, 0.12f, 4f), p.Paint("#2E5E8C"));
+        p.Box("Back", busStop, new Vector3(0.8f, 1.3f, 0), new Vector3(0.08f, 2.4f, 4f), glass);
+        p.Box("Bench", busStop, new Vector3(0.4f, 0.5f, 0), new Vector3(0.5f, 0.1f, 3f), p.Paint("#7A5230"));
+        p.Box("Sign", busStop, new Vector3(-0.7f, 2.2f, 2.2f), new Vector3(0.6f, 0.6f, 0.06f), p.Paint("#F2C500", unlit: true));
+        busStop.SetActive(false);
+        p.Trigger(WashNames.BusStopOn, s, new Vector3(3, 1.5f, BusStopZ), new Vector3(5.8f, 3f, 1.5f));
+
+        var marker = Beacon(p, s, "MudTarget", "#8A5A2B");
+        parts = new MudParts(fountain, point, busStop, marker);
+        return s.Parent!;
+    }
+
+    private sealed record BayParts(
+        GameObject Building, GameObject SoapPoint, Transform CarPos, Transform CarPos1, GameObject[] Water,
+        GameObject[] Rests, Camera Camera, GameObject Rain, GameObject Marker);
+
+    private static GameObject WashBay(WashProps p, GameObject root, out BayParts parts)
+    {
+        var s = Station(p, root, "WashStation");
+        // The shell a player sees from the road; the machinery inside stays put whatever it shows.
+        var building = p.Empty("ServiceStation", s, Vector3.Zero);
+        var wall = p.Paint("#E9EEF3", 0.3f);
+        var blue = p.Paint("#1F7AE0", 0.5f);
+        p.Box("WallKerb", building, new Vector3(6.1f, 2.2f, 0), new Vector3(0.3f, 4.4f, 11f), wall, solid: true);
+        p.Box("WallMiddle", building, new Vector3(-0.1f, 2.2f, 0), new Vector3(0.3f, 4.4f, 11f), wall, solid: true);
+        p.Box("Roof", building, new Vector3(3, 4.5f, 0), new Vector3(6.6f, 0.3f, 11.4f), blue);
+        p.Box("Stripe", building, new Vector3(3, 3.9f, 5.6f), new Vector3(6.4f, 0.6f, 0.1f), p.Paint("#FFD23F", unlit: true));
+        p.Box("Sign", building, new Vector3(3, 5.3f, 5.2f), new Vector3(4f, 1.2f, 0.2f), p.Paint("#1F7AE0", unlit: true, emission: "#0B2D55"));
+        building.SetActive(false);
+        p.Trigger(WashNames.WashStationOn, s, new Vector3(0, 2, 17f), new Vector3(12f, 4f, 14f));
+        p.Trigger(WashNames.WashStationOff, s, new Vector3(0, 2, -20f), new Vector3(12f, 4f, 8f));
+
+        var soap = p.Trigger(WashNames.SoapPoint, s, new Vector3(3, 1.5f, SoapPointZ), new Vector3(5f, 3f, 1.2f));
+        p.Box("EntryLight", soap, new Vector3(0, -1.45f, 0), new Vector3(5f, 0.05f, 1.2f), p.Paint("#35E06B", unlit: true));
+        soap.SetActive(false);
+
+        var carPos = p.Empty("carpos", s, new Vector3(3, 0, 0));
+        var carPos1 = p.Empty("carpos1", s, new Vector3(3, 0, -WashLevels.WashExitAhead));
+
+        // Brushes: rollers over and beside the car, spinners at the corners.
+        var bristle = p.Paint("#2E8BFF", 0.1f);
+        var bristle2 = p.Paint("#FF4FA3", 0.1f);
+        var top = Roller(p, s, WashNames.Box001Copy, new Vector3(3, 2.1f, 0), 2.6f, 0.45f, bristle, Vector3.UnitX);
+        Sweep(top, new Vector3(3, 2.1f, 3.5f), new Vector3(3, 2.1f, -3.5f), 4f);
+        var left = Roller(p, s, WashNames.Box001, new Vector3(1.1f, 1.1f, 0), 2f, 0.4f, bristle2, null);
+        Sweep(left, new Vector3(1.1f, 1.1f, 3f), new Vector3(1.1f, 1.1f, -3f), 3f);
+        var right = Roller(p, s, WashNames.Box002, new Vector3(4.9f, 1.1f, 0), 2f, 0.4f, bristle2, null);
+        Sweep(right, new Vector3(4.9f, 1.1f, -3f), new Vector3(4.9f, 1.1f, 3f), 3f);
+        var side = p.Empty(WashNames.SideBrushes, s, new Vector3(3, 0, 0));
+        Roller(p, side, "SideLeft", new Vector3(-1.7f, 1f, 0), 1.8f, 0.3f, bristle, null);
+        Roller(p, side, "SideRight", new Vector3(1.7f, 1f, 0), 1.8f, 0.3f, bristle, null);
+        Sweep(side, new Vector3(3, 0, 2.5f), new Vector3(3, 0, -2.5f), 2.5f);
+        var clean1 = Roller(p, s, WashNames.Clean1, new Vector3(0.9f, 1f, -3.2f), 1.8f, 0.45f, bristle2, null);
+        clean1.AddComponent<rotater>().Enabled = false;
+        var clean2 = Roller(p, s, WashNames.Clean2, new Vector3(5.1f, 1f, -3.2f), 1.8f, 0.45f, bristle2, null);
+        clean2.AddComponent<rotater>().Enabled = false;
+        var clean3 = p.Empty(WashNames.Clean3, s, new Vector3(3, 2.3f, -2f));
+        var roller3 = Roller(p, clean3, "Roller", Vector3.Zero, 2.4f, 0.35f, bristle, Vector3.UnitX);
+        roller3.AddComponent<rotaterx>().Enabled = false;
+        Sweep(clean3, new Vector3(3, 2.3f, 3f), new Vector3(3, 2.3f, -3f), 5f);
+        var rests = new[]
+        {
+            p.Empty("Clean2 rest", s, clean2.Transform.LocalPosition),
+            p.Empty("Clean1 rest", s, clean1.Transform.LocalPosition),
+            p.Empty("Clean3 rest", s, clean3.Transform.LocalPosition),
+        };
+
+        var water = new GameObject[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var jet = p.Empty("water" + (i + 1), s, new Vector3(3, 0, 0));
+            float z = i == 0 ? 0f : i == 1 ? 2.5f : -2.5f;
+            p.Spray("Top", jet, new Vector3(0, 3.9f, z), new Vector3(0, 0, z), "#DFF3FF", "#7FC8FF", 160f, 5f, 0.12f);
+            p.Spray("Left", jet, new Vector3(-2.6f, 1.2f, z), new Vector3(0, 0.8f, z), "#DFF3FF", "#7FC8FF", 120f, 4f, 0.1f);
+            p.Spray("Right", jet, new Vector3(2.6f, 1.2f, z), new Vector3(0, 0.8f, z), "#DFF3FF", "#7FC8FF", 120f, 4f, 0.1f);
+            jet.SetActive(false);
+            water[i] = jet;
+        }
+
+        // Inside view: looking back at the car from the exit corner, above the drawn brushes.
+        var cameraObject = p.Empty("WashBayCamera", s, new Vector3(5.4f, 3.4f, -5.2f));
+        cameraObject.Transform.LocalRotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(3, 0.8f, 0) - cameraObject.Transform.LocalPosition), Vector3.UnitY);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.Depth = 50f;
+        camera.FieldOfView = 70f;
+
+        var rain = p.Empty("Rain", s, Vector3.Zero);
+        var drops = rain.AddComponent<ParticleEmitter>();
+        drops.Rate = 900f;
+        drops.BoxSize = new Vector3(160f, 1f, 160f);
+        drops.Speed = 14f;
+        drops.Streaks = true;
+        drops.StartColor = Color.FromHex("#A9C7E8").WithAlpha(0.7f);
+        drops.EndColor = Color.FromHex("#A9C7E8").WithAlpha(0.2f);
+        drops.Lifetime = 1.4f;
+        drops.MaxParticles = 1500;
+        rain.Transform.LocalPosition = new Vector3(0, 18f, 0);
+        rain.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        rain.SetActive(false);
+
+        var marker = Beacon(p, s, "WashTarget", "#1F7AE0");
+        parts = new BayParts(building, soap, carPos.Transform, carPos1.Transform, water, rests, camera, rain, marker);
+        return s.Parent!;
+    }
+
+    private sealed record PumpParts(GameObject Building, GameObject Point, GameObject Marker);
+
+    private static GameObject FuelStation(WashProps p, GameObject root, out PumpParts parts)
+    {
+        var s = Station(p, root, "FuelStation");
+        var building = p.Empty("FuelStationBuilding", s, Vector3.Zero);
+        var red = p.Paint("#D62828", 0.4f);
+        var white = p.Paint("#F4F4F4", 0.3f);
+        p.Box("Canopy", building, new Vector3(4.5f, 5f, 0), new Vector3(9f, 0.5f, 9f), white);
+        p.Box("CanopyEdge", building, new Vector3(4.5f, 5f, 4.55f), new Vector3(9f, 0.6f, 0.1f), red);
+        p.Box("PillarA", building, new Vector3(7.6f, 2.5f, 3f), new Vector3(0.4f, 5f, 0.4f), white, solid: true);
+        p.Box("PillarB", building, new Vector3(7.6f, 2.5f, -3f), new Vector3(0.4f, 5f, 0.4f), white, solid: true);
+        for (int i = 0; i < 2; i++)
+        {
+            var pump = p.Empty("Pump" + i, building, new Vector3(7.5f, 0, i == 0 ? 1.2f : -1.2f));
+            p.Box("Body", pump, new Vector3(0, 0.9f, 0), new Vector3(0.7f, 1.8f, 0.9f), red, solid: true);
+            p.Box("Screen", pump, new Vector3(-0.36f, 1.4f, 0), new Vector3(0.02f, 0.4f, 0.5f), p.Paint("#7CFFB2", unlit: true));
+            p.Box("Hose", pump, new Vector3(-0.4f, 0.9f, 0.3f), new Vector3(0.06f, 0.9f, 0.06f), p.Paint("#222222"));
+        }
+        p.Box("PriceSign", building, new Vector3(8.2f, 3.5f, 6.5f), new Vector3(0.2f, 2f, 1.6f), p.Paint("#D62828", unlit: true));
+        building.SetActive(false);
+        p.Trigger(WashNames.FuelStationOn, s, new Vector3(0, 2, 17f), new Vector3(12f, 4f, 14f));
+        p.Trigger(WashNames.FuelStationOff, s, new Vector3(0, 2, -19f), new Vector3(12f, 4f, 10f));
+
+        var point = p.Trigger(WashNames.GasPoint, s, new Vector3(3, 1.5f, 0), new Vector3(4.6f, 3f, 2f));
+        p.Box("PumpSpot", point, new Vector3(0, -1.45f, 0), new Vector3(4.6f, 0.05f, 2f), p.Paint("#FFD23F", unlit: true));
+        point.SetActive(false);
+
+        var marker = Beacon(p, s, "FuelTarget", "#D62828");
+        parts = new PumpParts(building, point, marker);
+        return s.Parent!;
+    }
+
+    private sealed record ShopParts(
+        GameObject Building, GameObject Point, GameObject Stand, GameObject Changer, GameObject Changer1, GameObject CarPos,
+        GameObject Tire1, GameObject Tire2, GameObject TireCar, GameObject Service, GameObject Dummies, GameObject Marker);
+
+    private static GameObject Workshop(WashProps p, GameObject root, out ShopParts parts)
+    {
+        var s = Station(p, root, "WorkShop");
+        var building = p.Empty("WorkShopBuilding", s, Vector3.Zero);
+        var brick = p.Paint("#A45A3A", 0.2f);
+        var grey = p.Paint("#5B6168", 0.3f);
+        p.Box("WallKerb", building, new Vector3(6.1f, 2.5f, 0), new Vector3(0.3f, 5f, 12f), brick, solid: true);
+        p.Box("WallMiddle", building, new Vector3(-0.1f, 2.5f, 0), new Vector3(0.3f, 5f, 12f), brick, solid: true);
+        p.Box("Roof", building, new Vector3(3, 5.1f, 0), new Vector3(6.6f, 0.3f, 12.4f), grey);
+        p.Box("Sign", building, new Vector3(3, 5.9f, 6f), new Vector3(4.5f, 1.2f, 0.2f), p.Paint("#FF8C1A", unlit: true, emission: "#552B00"));
+        building.SetActive(false);
+        p.Trigger(WashNames.WorkShopOn, s, new Vector3(0, 2, 18f), new Vector3(12f, 4f, 12f));
+        p.Trigger(WashNames.WorkShopOff, s, new Vector3(0, 2, -19f), new Vector3(12f, 4f, 10f));
+
+        // The point: a striped barrier the car noses into; it goes with the point once the service starts.
+        var point = p.Empty("tirepoint", s, new Vector3(3, 0, TirePointZ));
+        p.Box(WashNames.TirePoint, point, new Vector3(0, 0.55f, 0), new Vector3(5f, 1.1f, 0.4f), p.Paint("#FFD23F", unlit: true), solid: true);
+        p.Box("Stripe", point, new Vector3(0, 0.55f, 0.21f), new Vector3(1.2f, 1.12f, 0.02f), p.Paint("#222222"));
+        point.SetActive(false);
+
+        var carPos = p.Empty("CarPos", s, new Vector3(3, 0, 0));
+        var metal = p.Paint("#9AA3AD", 0.6f);
+        var stand = p.Empty("stand", s, new Vector3(3, 0, 0));
+        p.Box("LiftArmLeft", stand, new Vector3(-1.1f, 0.05f, 0), new Vector3(0.25f, 0.1f, 3.4f), metal);
+        p.Box("LiftArmRight", stand, new Vector3(1.1f, 0.05f, 0), new Vector3(0.25f, 0.1f, 3.4f), metal);
+        Animate(stand, "stand",
+            ("Raise", Clip("Raise", 2f, false, ("", new Vector3(3, 0, 0), new Vector3(3, 0.25f, 0)))),
+            ("Lower", Clip("Lower", 2f, false, ("", new Vector3(3, 0.25f, 0), new Vector3(3, 0, 0)))),
+            (WashNames.TireChangeParam, "Lower"));
+
+        var changer = TyreChanger(p, s, "changer", new Vector3(-0.1f + 0.9f, 0, 1.35f), metal);
+        var changer1 = TyreChanger(p, s, "changer1", new Vector3(5.1f, 0, -1.35f), metal);
+
+        var rubber = p.Paint("#1E1E1E", 0.1f);
+        var tire1 = Tyre(p, s, "Tire1", new Vector3(1.4f, 0.34f, 1.35f), rubber);
+        tire1.AddComponent<Rotatetire>();
+        var tire2 = Tyre(p, s, "Tire2", new Vector3(4.6f, 0.34f, -1.35f), rubber);
+        tire2.AddComponent<Rotatetire>();
+        var tireCar = p.Empty("TireCar", s, new Vector3(7.3f, 0, 3f));
+        for (int i = 0; i < 4; i++)
+        {
+            p.Cylinder("Old" + i, tireCar, new Vector3(0, 0.12f + i * 0.24f, 0), 0.34f, 0.24f, rubber);
+        }
+
+        var service = p.Empty("TireShop1", s, Vector3.Zero);
+        var mechanic = p.Empty("Mechanic", service, new Vector3(0.7f, 0, 2.6f));
+        p.Box("Overalls", mechanic, new Vector3(0, 0.9f, 0), new Vector3(0.5f, 1.2f, 0.3f), p.Paint("#1F4E9C"));
+        p.Box("Head", mechanic, new Vector3(0, 1.7f, 0), new Vector3(0.3f, 0.3f, 0.3f), p.Paint("#E0B08A"));
+        p.Box("WorkLamp", service, new Vector3(3, 4.8f, 0), new Vector3(2.5f, 0.1f, 0.4f), p.Paint("#FFF6C8", unlit: true, emission: "#FFF0A0"));
+
+        // Cars of earlier customers waiting by the shop, shown while the car is in.
+        var dummies = p.Empty("ShopCustomers", s, new Vector3(7.6f, 0, -4.5f));
+        p.Box("Car", dummies, new Vector3(0, 0.7f, 0), new Vector3(1.7f, 1.1f, 3.8f), p.Paint("#7C3AED", 0.6f));
+        p.Box("Cabin", dummies, new Vector3(0, 1.45f, 0.2f), new Vector3(1.5f, 0.5f, 2f), p.Paint("#C9CED6", 0.9f));
+        dummies.AddComponent<cardummeyController>();
+        dummies.SetActive(false);
+
+        var marker = Beacon(p, s, "TyreTarget", "#FF8C1A");
+        parts = new ShopParts(building, point, stand, changer, changer1, carPos, tire1, tire2, tireCar, service, dummies, marker);
+        return s.Parent!;
+    }
+
+    private static GameObject TyreChanger(WashProps p, GameObject s, string name, Vector3 at, Material metal)
+    {
+        var c = p.Empty(name, s, at);
+        p.Box("Base", c, new Vector3(0, 0.4f, 0), new Vector3(0.8f, 0.8f, 0.8f), p.Paint("#C0392B", 0.4f));
+        p.Box("Arm", c, new Vector3(0, 1.1f, 0), new Vector3(0.12f, 0.8f, 0.12f), metal);
+        p.Cylinder("Turntable", c, new Vector3(0, 0.82f, 0), 0.35f, 0.05f, metal).AddComponent<RotateTireChange>();
+        Animate(c, name,
+            ("Idle", Clip("Idle", 2f, true, ("Arm", new Vector3(0, 1.1f, 0), new Vector3(0, 1.15f, 0), new Vector3(0, 1.1f, 0)))),
+            ("Remove", Clip("Remove", 3f, true, ("Arm", new Vector3(0, 1.1f, 0), new Vector3(0, 0.9f, 0), new Vector3(0, 1.1f, 0)))),
+            ("Fit", Clip("Fit", 3f, true, ("Arm", new Vector3(0, 1.1f, 0), new Vector3(0, 1.25f, 0), new Vector3(0, 1.1f, 0)))),
+            ("Done", Clip("Done", 1f, false, ("Arm", new Vector3(0, 1.1f, 0)))),
+            (WashNames.Changebool1, "Remove"), (WashNames.Changebool2, "Fit"), (WashNames.Changebool3, "Done"));
+        return c;
+    }
+
+    /// <summary>A tyre whose axle is its object's x axis, so a spinner on the object rolls it.</summary>
+    private static GameObject Tyre(WashProps p, GameObject parent, string name, Vector3 at, Material rubber)
+    {
+        var o = p.Empty(name, parent, at);
+        p.Cylinder("Rubber", o, Vector3.Zero, 0.34f, 0.24f, rubber, Vector3.UnitZ);
+        return o;
+    }
+
+    private static GameObject Destination(WashProps p, GameObject root, Hud hud, GameObject controls, out GameObject marker)
+    {
+        var s = Station(p, root, "Destination");
+        var line = p.Paint("#FFFFFF", unlit: true);
+        p.Box("LineLeft", s, new Vector3(0.9f, 0.02f, 0), new Vector3(0.15f, 0.03f, 7.4f), line);
+        p.Box("LineRight", s, new Vector3(5.1f, 0.02f, 0), new Vector3(0.15f, 0.03f, 7.4f), line);
+        p.Box("LineEnd", s, new Vector3(3f, 0.02f, -3.7f), new Vector3(4.3f, 0.03f, 0.15f), line);
+        p.Box("Letter", s, new Vector3(3f, 0.02f, 2.6f), new Vector3(1.2f, 0.03f, 1.2f), p.Paint("#2F6FD6", unlit: true));
+
+        var zone = p.Trigger("ParkingZone", s, new Vector3(3, 1f, 0), new Vector3(4f, 2f, 7.2f));
+        var glow = p.Box("FullImage", s, new Vector3(3, 0.03f, 0), new Vector3(4f, 0.02f, 7.2f), p.Paint("#35E06B", unlit: true, emission: "#0F5A25"));
+        glow.SetActive(false);
+        var lot = zone.AddComponent<ParkingLot>();
+        lot.controls = controls;
+        lot.progress = hud.ParkFill;
+        lot.FullImage = glow;
+
+        var hint = p.Empty("ParkHere", s, new Vector3(3, 3.2f, -3.4f));
+        p.Box("Board", hint, Vector3.Zero, new Vector3(1.4f, 1.4f, 0.1f), p.Paint("#2F6FD6", unlit: true));
+        p.Box("P", hint, new Vector3(0, 0, 0.06f), new Vector3(0.5f, 0.9f, 0.02f), p.Paint("#FFFFFF", unlit: true));
+        var bay = zone.AddComponent<Parking>();
+        bay.parkm = hint;
+        p.Empty(ParkingNames.Refuler, s, Vector3.Zero);
+
+        marker = Beacon(p, s, "ParkTarget", "#35E06B");
+        return s.Parent!;
+    }
+
+    /// <summary>
+    /// A station, parked out of town until a level places its root on a lane's centre. Its parts
+    /// are laid out from the road's centre line, one lane to the left of the root.
+    /// </summary>
+    private static GameObject Station(WashProps p, GameObject root, string name) =>
+        p.Empty("Layout", p.Empty(name, root, Parked), new Vector3(-WashLevels.LaneOffset, 0, 0));
+
+    /// <summary>A tall light column over the station's lane, tagged "Target" for the arrow; the guide shows one at a time.</summary>
+    private static GameObject Beacon(WashProps p, GameObject station, string name, string hex)
+    {
+        var b = p.Empty(name, station, new Vector3(3, 0, 0));
+        b.Tag = Tags.Target;
+        p.Cylinder("Column", b, new Vector3(0, 9f, 0), 0.35f, 10f, p.Paint(hex, unlit: true, emission: hex));
+        b.SetActive(false);
+        return b;
+    }
+
+    private static GameObject Roller(WashProps p, GameObject parent, string name, Vector3 at, float length, float radius, Material m, Vector3? lying)
+    {
+        var o = p.Empty(name, parent, at);
+        p.Cylinder("Bristles", o, Vector3.Zero, radius, length, m, lying is { } axis ? Vector3.Cross(Vector3.UnitY, axis) : null);
+        if (name is WashNames.Box001 or WashNames.Box002 or WashNames.Box001Copy)
+        {
+            o.AddComponent<Animation>().Enabled = false;
+        }
+        return o;
+    }
+
+    /// <summary>Back and forth between two local positions, on an animation that starts switched off.</summary>
+    private static void Sweep(GameObject o, Vector3 from, Vector3 to, float seconds)
+    {
+        var a = o.GetComponent<Animation>() ?? o.AddComponent<Animation>();
+        a.Clip = Clip(o.Name + " sweep", seconds, true, ("", from, to, from));
+        a.Enabled = false;
+    }
+
+    private static AnimationClip Clip(string name, float length, bool loop, (string Path, Vector3 A, Vector3 B, Vector3 C) keys) =>
+        new(name, length, loop, new AnimationCurve(keys.Path, AnimatedProperty.LocalPosition,
+            new Keyframe(0f, keys.A), new Keyframe(length / 2f, keys.B), new Keyframe(length, keys.C)));
+
+    private static AnimationClip Clip(string name, float length, bool loop, (string Path, Vector3 A, Vector3 B) keys) =>
+        new(name, length, loop, new AnimationCurve(keys.Path, AnimatedProperty.LocalPosition,
+            new Keyframe(0f, keys.A), new Keyframe(length, keys.B)));
+
+    private static AnimationClip Clip(string name, float length, bool loop, (string Path, Vector3 A) keys) =>
+        new(name, length, loop, new AnimationCurve(keys.Path, AnimatedProperty.LocalPosition, new Keyframe(0f, keys.A)));
+
+    /// <summary>An animation controller that starts switched off; each (parameter, state) pair is a transition taken from any state.</summary>
+    private static void Animate(GameObject o, string name, params object[] parts)
+    {
+        var controller = new AnimatorController(name);
+        foreach (var part in parts)
+        {
+            if (part is ValueTuple<string, AnimationClip> state)
+            {
+                controller.State(state.Item1, state.Item2);
+            }
+        }
+        foreach (var part in parts)
+        {
+            if (part is ValueTuple<string, string> move)
+            {
+                controller.OnTrue(null, move.Item1, move.Item2);
+            }
+        }
+        var animator = o.AddComponent<Animator>();
+        animator.Controller = controller;
+        animator.Enabled = false;
+    }
+
+    // ---- levels ----
+
+    private static void LevelContent(WashProps p, GameObject content, my_level_script script, WashLevel level)
+    {
+        GameObject Place(string name, Spot s) =>
+            p.Empty(name, content, new Vector3(s.X, 0, s.Z), s.Heading);
+        var mud = Place("MudSpot", level.Mud);
+        var wash = Place("WashSpot", level.WashStation);
+        var fuel = Place("FuelSpot", level.FuelStation);
+        var shop = Place("WorkShopSpot", level.WorkShop);
+        var dest = Place("DestinationSpot", level.Destination);
+        script.On_start =
+        [
+            () => script.Set_Mud_pos(mud.Transform),
+            () => script.Set_washstation_pos(wash.Transform),
+            () => script.Set_FuelStation_pos(fuel.Transform),
+            () => script.Set_WorkShop_pos(shop.Transform),
+            () => script.Set_Destination_pos(dest.Transform),
+        ];
+
+        // A tip as the car sets off: the "use" volume shows it once.
+        var tip = WashLevels.Ahead(level.Spawn, 6f);
+        p.Trigger("FollowArrowTip", content, new Vector3(tip.X, 1.5f, tip.Y), new Vector3(5f, 3f, 2f), WashNames.UseTag)
+            .Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, level.Spawn.Heading * MathUtil.Deg2Rad);
+    }
+}

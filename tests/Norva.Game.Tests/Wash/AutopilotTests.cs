@@ -1,0 +1,32 @@
+using Norva.Engine;
+using Pilot = Norva.Game.Autopilot.Autopilot;
+using Norva.Game.Levels;
+using Norva.Game.Scenes;
+
+namespace Norva.Game.Tests.Wash;
+
+[Collection(WashStatics.Name)]
+public sealed class AutopilotTests
+{
+    public static TheoryData<int> Levels => [.. WashLevels.All.Select(l => l.Number)];
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Autopilot_completes_the_level_paying_and_unlocking(int level)
+    {
+        using var host = new HeadlessHost(fixedStep: Pilot.Step);
+        var e = host.Engine;
+        GameScenes.RegisterAll(e);
+        e.Prefs.SetInt("Score", 250);
+
+        var (ok, line) = Pilot.Run(e, level, dt => e.Frame(dt));
+
+        Assert.True(ok, line);
+        Assert.Matches($"^completed Wash {level} in [0-9]+\\.[0-9] s, coins \\+100$", line);
+        Assert.Equal(350, e.Prefs.GetInt("Score"));
+        // A player gets a quarter more time than the autopilot needs, at least.
+        float seconds = float.Parse(System.Text.RegularExpressions.Regex.Match(line, " in ([0-9.]+) s").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(seconds * 1.25f < WashLevels.All[level - 1].TimeLimitSeconds, $"{line}; limit {WashLevels.All[level - 1].TimeLimitSeconds} s");
+        Assert.Equal("unlocked", e.Prefs.GetString("Level" + (level + 1)));
+    }
+}

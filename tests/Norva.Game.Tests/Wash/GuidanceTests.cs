@@ -1,0 +1,135 @@
+using System.Numerics;
+using Norva.Engine;
+using Norva.Game.Gameplay;
+using Norva.Game.Missions.Wash;
+
+namespace Norva.Game.Tests.Wash;
+
+[Collection(WashStatics.Name)]
+public sealed class GuidanceTests : IDisposable
+{
+    private readonly WashFixture _f = new();
+    private readonly GameObject _car;
+    private readonly indicator _ind;
+
+    public GuidanceTests()
+    {
+        _car = _f.Car();
+        _ind = _car.AddComponent<indicator>();
+        _ind.textUse = _f.Obj("textUse", active: false);
+        _ind.textBonus = _f.Obj("textBonus", active: false);
+        _ind.textDeduct = _f.Obj("textDeduct", active: false);
+        _ind.SCORE = _f.Obj("SCORE").AddComponent<Label>();
+        indicator.leftcheckIndicator = true;
+        level.hitcount = 0;
+    }
+
+    private GameObject Volume(string tag, float x) => _f.Trigger(tag + " volume " + x, new Vector3(x, 0, 0), tag: tag).GameObject;
+
+    private void Through(GameObject volume)
+    {
+        _f.Put(_car, volume.Transform.Position);
+        _f.Put(_car, WashScene.Away);
+    }
+
+    [Fact]
+    public void Deduction_takes_a_balance_of_40_to_minus_60_and_shows_it()
+    {
+        _f.Prefs.SetInt("Score", 40);
+        _f.Frames(1);
+        Assert.False(indicator.leftcheckIndicator);
+        Assert.Equal("40", _ind.SCORE.Text);
+        var off = Volume("off", 30);
+        int from = _f.Log.Count;
+        Through(off);
+        Assert.False(off.ActiveSelf);
+        Assert.True(_ind.textDeduct.ActiveSelf);
+        _f.Seconds(1 - 2 * WashFixture.Step);
+        Assert.Equal(40, _f.Prefs.GetInt("Score"));
+        _f.Frames(1);
+        Assert.False(_ind.textDeduct.ActiveSelf);
+        Assert.Equal(-60, _f.Prefs.GetInt("Score"));
+        Assert.Equal(["-60"], _f.Log.LinesSince(from));
+        _f.Frames(1);
+        Assert.Equal("-60", _ind.SCORE.Text);
+    }
+
+    [Fact]
+    public void A_second_check_within_the_cooldown_deducts_nothing()
+    {
+        _f.Prefs.SetInt("Score", 500);
+        _f.Frames(1);
+        var volumes = new[] { Volume("off", 30), Volume("off", 60), Volume("off", 90), Volume("off", 120) };
+        Through(volumes[0]);
+        _f.Seconds(0.5);
+        Through(volumes[1]);
+        _f.Seconds(2);
+        Assert.Equal(400, _f.Prefs.GetInt("Score"));
+
+        // Once the cooldown is over the next one deducts again; a balance at 0 or below stays.
+        Through(volumes[2]);
+        _f.Seconds(2);
+        Assert.Equal(300, _f.Prefs.GetInt("Score"));
+        _f.Prefs.SetInt("Score", 0);
+        Through(volumes[3]);
+        _f.Seconds(2);
+        Assert.Equal(0, _f.Prefs.GetInt("Score"));
+    }
+
+    [Fact]
+    public void Use_volumes_show_their_hint_and_hits_count_for_the_limit()
+    {
+        _f.Frames(1);
+        var use = Volume("use", 30);
+        Through(use);
+        Assert.False(use.ActiveSelf);
+        Assert.True(_ind.textUse.ActiveSelf);
+        _f.Seconds(1);
+        Assert.False(_ind.textUse.ActiveSelf);
+
+        var cone = _f.Obj("cone", tag: "hit");
+        cone.Transform.Position = new Vector3(-40, 0, 0);
+        cone.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 1);
+        _f.Put(_car, cone.Transform.Position + new Vector3(0, 0, 1.9f));
+        Assert.Equal(1, level.hitcount);
+    }
+
+    [Fact]
+    public void Arrow_points_at_the_active_target_and_keeps_its_heading_without_one()
+    {
+        var arrow = _f.Obj("arrow").AddComponent<LookAtDestination>();
+        var target = _f.Obj("fuel pump", tag: "Target");
+        target.Transform.Position = new Vector3(10, 0, 0);
+        _f.Frames(1);
+        Assert.Same(target, arrow.checkPoints);
+        Assert.True(Vector3.Distance(Vector3.UnitX, arrow.Transform.Forward) < 1e-4f);
+
+        target.SetActive(false);
+        _f.Frames(1);
+        Assert.Null(arrow.checkPoints);
+        Assert.True(Vector3.Distance(Vector3.UnitX, arrow.Transform.Forward) < 1e-4f);
+    }
+
+    [Fact]
+    public void Destination_shows_only_for_the_car_body()
+    {
+        var destination = _f.Obj("destination", active: false);
+        var gate = _f.Trigger("gate", new Vector3(30, 0, 0)).GameObject.AddComponent<DestinatinOn>();
+        gate.destination = destination;
+        var crate = _f.Obj("crate", tag: "Untagged");
+        crate.AddComponent<Rigidbody>().UseGravity = false;
+        crate.AddComponent<BoxCollider>();
+        crate.Transform.Position = new Vector3(30, 0, 0);
+        _f.Frames(2);
+        Assert.False(destination.ActiveSelf);
+        _f.Put(_car, gate.Transform.Position);
+        Assert.True(destination.ActiveSelf);
+    }
+
+    public void Dispose()
+    {
+        indicator.leftcheckIndicator = false;
+        indicator.rightcheckindicator = false;
+        _f.Dispose();
+    }
+}
