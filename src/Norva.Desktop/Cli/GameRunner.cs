@@ -18,6 +18,7 @@ public static class GameRunner
         {
             DataDir = options.DataDir ?? env.DefaultDataDir(),
             LogFile = env.LogFile,
+            Offline = options.Offline,
         };
         if (!options.Headless || options.Scene is not null || options.Scenario is not null)
         {

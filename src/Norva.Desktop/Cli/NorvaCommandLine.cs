@@ -118,6 +118,12 @@ public sealed class NorvaCommandLine
         Recursive = true,
     };
 
+    public Option<bool> Offline { get; } = new("--offline")
+    {
+        Description = "Behave as if the device had no network (no analytics events)",
+        Recursive = true,
+    };
+
     public Option<string> Scene { get; } = new("--scene")
     {
         Description = "Open this scene by name (e.g. widgets)",
@@ -132,7 +138,7 @@ public sealed class NorvaCommandLine
         Recursive = true,
     };
 
-    private IEnumerable<Option> GameOptions => [DataDir, Headless, Frames, FixedStep, Size, Fullscreen, Windowed, Mute, Scene, Scenario];
+    private IEnumerable<Option> GameOptions => [DataDir, Headless, Frames, FixedStep, Size, Fullscreen, Windowed, Mute, Offline, Scene, Scenario];
 
     /// <summary>The parsed options of a run.</summary>
     public NorvaOptions Bind(ParseResult result) => new()
@@ -145,6 +151,7 @@ public sealed class NorvaCommandLine
         Height = result.GetValue(Size)?.Height ?? WindowOptions.DefaultHeight,
         Fullscreen = result.GetValue(Fullscreen) && !result.GetValue(Windowed),
         Mute = result.GetValue(Mute),
+        Offline = result.GetValue(Offline),
         Scene = result.GetValue(Scene),
         Scenario = result.GetValue(Scenario),
     };

@@ -31,6 +31,9 @@ public sealed record NorvaOptions
     /// <summary>Start with all sound off.</summary>
     public bool Mute { get; init; }
 
+    /// <summary>Treat the device as offline whatever its network interfaces say.</summary>
+    public bool Offline { get; init; }
+
     /// <summary>Scene to open by name.</summary>
     public string? Scene { get; init; }
 

@@ -36,6 +36,7 @@ public static class WindowLaunch
         }
 
         using var engine = new GameEngine(engineOptions);
+        Norva.Game.Scenes.GameScenes.RegisterAll(engine);
         DevScenes.Register(engine);
         if (!OpenScene(engine, options.Scene, error))
         {
