@@ -129,8 +129,9 @@ public static class GameplayCanvas
         LevelSelect(s, ui, parts, restart, home);
 
         s.ObjectivePanel = UiKit.Panel(e, ui, Names.ObjectivePanel, active: true);
-        UiKit.CardWithTitle(e, s.ObjectivePanel, $"LEVEL {LevelLabel(e)}", "", UiKit.Blue, 400f);
-        var objective = UiKit.Text(e, s.ObjectivePanel, "ObjectiveText", Centre, new Vector2(0, -20), new Vector2(560, 150), ObjectiveFor(s), 26f);
+        var shown = LevelShown(s);
+        UiKit.CardWithTitle(e, s.ObjectivePanel, $"LEVEL {shown.Number.ToString(CultureInfo.InvariantCulture)}", "", UiKit.Blue, 400f);
+        var objective = UiKit.Text(e, s.ObjectivePanel, "ObjectiveText", Centre, new Vector2(0, -20), new Vector2(560, 150), shown.Objective, 26f);
         objective.Wrap = true;
         UiKit.ButtonRow(e, s.ObjectivePanel, 130, B("Objective", "OK, GO!", UiKit.Green, play.objective, play.TimeScale));
 
@@ -176,12 +177,11 @@ public static class GameplayCanvas
         parts.Locks = locks;
     }
 
-    private static string LevelLabel(GameEngine e) => e.Prefs.GetString(PrefKeys.Level);
-
-    private static string ObjectiveFor(GameplayScene s)
+    // The level the controller will open: the stored one, or level 1 when it cannot be played here.
+    private static GameplayLevel LevelShown(GameplayScene s)
     {
         var text = s.Engine.Prefs.GetString(PrefKeys.Level);
-        var record = s.Spec.Levels.Levels.FirstOrDefault(l => l.Number.ToString(CultureInfo.InvariantCulture) == text);
-        return record?.Objective ?? "Drive to the green bay.";
+        var levels = s.Spec.Levels.Levels;
+        return levels.FirstOrDefault(l => l.Number.ToString(CultureInfo.InvariantCulture) == text) ?? levels[0];
     }
 }
