@@ -31,14 +31,17 @@ public sealed record NorvaOptions
     /// <summary>Start with all sound off.</summary>
     public bool Mute { get; init; }
 
-    /// <summary>Treat the device as offline whatever its network interfaces say.</summary>
-    public bool Offline { get; init; }
-
     /// <summary>Scene to open by name.</summary>
     public string? Scene { get; init; }
 
     /// <summary>Scenario script to play against the scene.</summary>
     public string? Scenario { get; init; }
+
+    /// <summary>Pretend the device is offline.</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>Level the autopilot should play, or null for a normal run.</summary>
+    public AutoplayTarget? Autoplay { get; init; }
 
     /// <summary>The window host's options for this run.</summary>
     public WindowOptions ToWindowOptions() => new()

@@ -1,4 +1,5 @@
 using Norva.Engine;
+using Norva.Game.Scenes;
 
 namespace Norva.Desktop;
 
@@ -36,7 +37,7 @@ public static class WindowLaunch
         }
 
         using var engine = new GameEngine(engineOptions);
-        Norva.Game.Scenes.GameScenes.RegisterAll(engine);
+        GameScenes.RegisterAll(engine);
         DevScenes.Register(engine);
         if (!OpenScene(engine, options.Scene, error))
         {
