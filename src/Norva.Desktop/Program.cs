@@ -1,13 +1,8 @@
-using Norva.Engine;
+using Norva.Desktop.Cli;
 
 namespace Norva.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        using var host = new HeadlessHost(new EngineOptions { LogFile = UserFolders.LogFile() });
-        host.Step(args.Length);
-        return 0;
-    }
+    public static int Main(string[] args) => NorvaCommandLine.Run(args, CliEnvironment.ForProcess());
 }

@@ -12,7 +12,7 @@ namespace Norva.Vehicle;
 public sealed class CarController : Component
 {
     private const float AirDensity = 1.225f;
-    private const float Drivetrain_Efficiency = 0.85f;
+    private const float DrivetrainEfficiency = 0.85f;
     private const float ShiftTime = 0.2f;
 
     private readonly CarWheel[] _wheels = new CarWheel[4];
@@ -27,7 +27,7 @@ public sealed class CarController : Component
     /// <summary>The catalogue entry this car was built from.</summary>
     public CarModel Model { get; set; } = CarModels.Sedan;
 
-    /// <summary>Handling in use; defaults to the model's.</summary>
+    /// <summary>The model's handling.</summary>
     public CarHandling Handling => Model.Handling;
 
     /// <summary>When false the car ignores every driver (the game freezes input); it rolls freely.</summary>
@@ -36,7 +36,10 @@ public sealed class CarController : Component
     /// <summary>A driver that replaces the player's devices (the autopilot); null reads the devices.</summary>
     public IDriverInput? ExternalInput { get; set; }
 
-    /// <summary>Raised for every solid contact the car's colliders start (body, wheels, pickup).</summary>
+    /// <summary>
+    /// Raised for every solid contact the car starts (its body: wheels and pickup are triggers),
+    /// again for a new contact with the same object; the other object is <see cref="Collision.GameObject"/>.
+    /// </summary>
     public event Action<Collision>? CollisionStarted;
 
     /// <summary>Accelerator in use this step, 0..1.</summary>
@@ -95,8 +98,14 @@ public sealed class CarController : Component
     public void SetInput(float throttle, float brake, float steer, bool handbrake = false) =>
         ExternalInput = new FixedDriverInput(new DriverCommand(throttle, brake, steer, handbrake));
 
-    /// <summary>Puts the car back on its wheels at the next physics step.</summary>
+    /// <summary>
+    /// Puts the car back on its wheels at the next physics step, if it needs it: tipped over, or
+    /// hung up with fewer than three wheels down and hardly moving. A car on its wheels is left alone.
+    /// </summary>
     public void Flip() => _flipRequested = true;
+
+    /// <summary>Lying on a side or the roof, or hung up on something with its wheels in the air.</summary>
+    public bool NeedsFlip => Transform.Up.Y < 0.6f || (SpeedKmh < 3f && GroundedWheels < 3);
 
     protected override void Awake()
     {
@@ -151,6 +160,18 @@ public sealed class CarController : Component
             _flipRequested = false;
             FlipUpright();
         }
+        // Readings stay current while kinematic too, when the sub-step hook does nothing.
+        if (_rb is not null)
+        {
+            // A car parked long enough sleeps; a driver's request wakes it.
+            if (_rb.IsSleeping && (cmd.Throttle > 0f || cmd.Brake > 0f || cmd.Steer != 0f))
+            {
+                _rb.WakeUp();
+            }
+            var v = _rb.Velocity;
+            ForwardSpeed = Vector3.Dot(v, Transform.Forward);
+            SpeedKmh = v.Length() * 3.6f;
+        }
     }
 
     protected override void OnCollisionEnter(Collision collision) => CollisionStarted?.Invoke(collision);
@@ -158,7 +179,7 @@ public sealed class CarController : Component
     /// <summary>Sets the car upright where it is, lifted a little, at rest.</summary>
     private void FlipUpright()
     {
-        if (_rb is null || _rb.IsKinematic)
+        if (_rb is null || _rb.IsKinematic || !NeedsFlip)
         {
             return;
         }
@@ -198,7 +219,7 @@ public sealed class CarController : Component
         SpeedKmh = speed * 3.6f;
 
         // Steering narrows with speed and turns at a limited rate.
-        float lockDeg = MathUtil.Lerp(h.MaxSteerDegrees, h.HighSpeedSteerDegrees, MathF.Abs(ForwardSpeed) * 3.6f / MathF.Max(h.SteerFalloffKmh, 1f));
+        float lockDeg = SteerLock(h, MathF.Abs(ForwardSpeed), WheelBase);
         float wantSteer = SteerInput * lockDeg;
 
         // 1. Sample all four wheels from the same body state.
@@ -221,7 +242,9 @@ public sealed class CarController : Component
                 s.Normal = Vector3.Dot(hit.Normal, up) > 0.05f ? hit.Normal : up;
                 s.Compression = Math.Clamp(rayLength - hit.Distance, 0f, w.Travel);
                 s.Ground = hit.Collider;
-                s.PointVelocity = rb.GetPointVelocity(hit.Point);
+                s.GroundBody = hit.Rigidbody is { IsSimulated: true, IsKinematic: false } gb && gb != rb ? gb : null;
+                // Slip is measured against the surface, which may itself move (a crate, another car).
+                s.PointVelocity = rb.GetPointVelocity(hit.Point) - (hit.Rigidbody?.GetPointVelocity(hit.Point) ?? Vector3.Zero);
                 float rate = -Vector3.Dot(s.PointVelocity, s.Normal);
                 s.Spring = h.SpringRate * s.Compression + h.DamperRate * rate;
                 // Past the bump stop the spring gets much stiffer rather than letting the body bottom out.
@@ -308,7 +331,7 @@ public sealed class CarController : Component
             // Lateral grip from the slip angle on the slip curve; never more than stops the slide.
             float slip = MathF.Atan2(MathF.Abs(vs), MathF.Max(MathF.Abs(vf), 0.5f)) * MathUtil.Rad2Deg;
             w.SlipAngle = slip;
-            float mu = h.Grip;
+            float mu = w.IsFront ? h.Grip : h.Grip * h.RearGripBias;
             if (HandbrakeInput && !w.IsFront)
             {
                 mu *= h.HandbrakeGrip;
@@ -316,19 +339,35 @@ public sealed class CarController : Component
             float latMax = mu * gripLoad * SlipCurve(slip, h.PeakSlipDegrees, h.SlideGrip);
             float latF = -MathF.Sign(vs) * MathF.Min(MathF.Abs(vs) * wheelMass / dt, latMax);
 
-            // Friction circle: a tyre cannot give full drive and full cornering at once.
+            // Friction circle: a tyre cannot give full drive and full cornering at once. Cornering
+            // comes first (traction control), except on wheels the handbrake has locked.
             float limit = mu * gripLoad;
             float total = MathF.Sqrt(longF * longF + latF * latF);
             if (total > limit && total > 0f)
             {
-                float k = limit / total;
-                longF *= k;
-                latF *= k;
+                bool locked = HandbrakeInput && !w.IsFront;
+                if (locked || MathF.Abs(latF) >= limit)
+                {
+                    float k = limit / total;
+                    longF *= k;
+                    latF *= k;
+                }
+                else
+                {
+                    longF = MathF.CopySign(MathF.Sqrt(limit * limit - latF * latF), longF);
+                }
             }
 
             var apply = s.Point + up * Vector3.Dot(pos - s.Point, up);
             var impulse = (n * load + wf * longF + ws * latF) * dt;
             rb.ApplyImpulse(impulse, apply);
+            // What the tyre pushes on is pushed back.
+            s.GroundBody?.ApplyImpulse(-impulse, s.Point);
+
+            if (HandbrakeInput && !w.IsFront)
+            {
+                continue;
+            }
 
             w.SpinAngle = MathUtil.Wrap360(w.SpinAngle + vf / w.Radius * MathUtil.Rad2Deg * dt);
         }
@@ -427,8 +466,25 @@ public sealed class CarController : Component
         {
             limiter = 0f;
         }
-        float force = torque * ratio * Drivetrain_Efficiency / radius * limiter;
+        float force = torque * ratio * DrivetrainEfficiency / radius * limiter;
         return reversing ? -force : force;
+    }
+
+    /// <summary>Distance between the axles, from the wheel mounts.</summary>
+    private float WheelBase => MathF.Abs(_wheels[2].MountPoint.Z - _wheels[0].MountPoint.Z);
+
+    /// <summary>
+    /// Steering lock at a speed: it narrows with speed, and never asks for a tighter turn than
+    /// the tyres can hold (the geometric angle of a grip-limited turn plus the tyres' peak slip).
+    /// </summary>
+    internal static float SteerLock(CarHandling h, float speed, float wheelBase)
+    {
+        float byFalloff = MathUtil.Lerp(h.MaxSteerDegrees, h.HighSpeedSteerDegrees, speed * 3.6f / MathF.Max(h.SteerFalloffKmh, 1f));
+        float maxLateral = h.Grip * 9.81f * 1.1f;
+        float byGrip = speed > 0.5f
+            ? MathF.Atan(wheelBase * maxLateral / (speed * speed)) * MathUtil.Rad2Deg + h.PeakSlipDegrees
+            : h.MaxSteerDegrees;
+        return MathF.Max(h.HighSpeedSteerDegrees, MathF.Min(byFalloff, byGrip));
     }
 
     private static bool IsDriven(CarWheel w, Drivetrain drive) => drive switch
@@ -459,5 +515,6 @@ public sealed class CarController : Component
         public float Compression;
         public float Spring;
         public Collider? Ground;
+        public Rigidbody? GroundBody;
     }
 }

@@ -68,7 +68,7 @@ public static class CarFactory
             var position = (WheelPosition)i;
             bool front = i < 2;
             bool left = i % 2 == 0;
-            var rest = new Vector3((left ? -1f : 1f) * d.TrackWidth / 2f, d.WheelRadius, (front ? -1f : 1f) * d.WheelBase / 2f);
+            var rest = new Vector3((left ? -1f : 1f) * WheelX(d), d.WheelRadius, (front ? -1f : 1f) * d.WheelBase / 2f);
             var wheelObject = e.Create(CarTags.WheelNames[i], root);
             wheelObject.Tag = CarTags.WheelTags[i];
             wheelObject.Transform.LocalPosition = rest;
@@ -104,6 +104,9 @@ public static class CarFactory
         car.MirrorMaterial = mirror;
         return root;
     }
+
+    /// <summary>Half the track as built: wheels stand flush with the body's side so they are seen whole.</summary>
+    internal static float WheelX(CarDimensions d) => MathF.Max(d.TrackWidth / 2f, d.Width / 2f - d.WheelWidth / 2f + 0.02f);
 
     private static void Renderer(GameEngine e, GameObject parent, string? name, Mesh mesh, Material material)
     {

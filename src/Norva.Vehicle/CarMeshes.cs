@@ -177,6 +177,19 @@ internal sealed class CarMeshes
                 break;
         }
 
+        // Arches over the wheels and a door seam on each side.
+        float archX = d.Width / 2f + 0.015f;
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            foreach (float axle in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                float archY = MathF.Min(2f * d.WheelRadius + 0.04f, belt - 0.05f);
+                trim.Box(new Vector3(0.05f, 0.07f, d.WheelRadius * 2.4f), new Vector3(side * archX, archY, axle * d.WheelBase / 2f), look.Trim);
+            }
+            trim.Box(new Vector3(0.02f, (belt - bottom) * 0.8f, 0.025f), new Vector3(side * (d.Width / 2f + 0.004f), (belt + bottom) / 2f + 0.03f, (cabinFront + roofFront + roofBack) / 3f), Color.FromHex("#202022"));
+            trim.Box(new Vector3(0.03f, 0.035f, 0.14f), new Vector3(side * (d.Width / 2f + 0.01f), belt - 0.12f, (cabinFront + roofFront + roofBack) / 3f + 0.25f), look.Rim);
+        }
+
         // Bumpers, grille and sills.
         float bumperY = bottom + 0.14f;
         trim.Box(new Vector3(d.Width * 1.01f, 0.22f, 0.16f), new Vector3(0f, bumperY, -halfL), look.Trim);

@@ -82,7 +82,10 @@ public sealed record CarHandling
     public float PeakSlipDegrees { get; init; } = 8f;
 
     /// <summary>Share of peak grip left when the tyre slides fully sideways.</summary>
-    public float SlideGrip { get; init; } = 0.7f;
+    public float SlideGrip { get; init; } = 0.85f;
+
+    /// <summary>Rear tyres grip this much more than the front, so the car understeers at the limit instead of spinning.</summary>
+    public float RearGripBias { get; init; } = 1.15f;
 
     /// <summary>Rear lateral grip multiplier while the handbrake is held.</summary>
     public float HandbrakeGrip { get; init; } = 0.35f;

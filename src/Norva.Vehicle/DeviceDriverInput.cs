@@ -9,6 +9,8 @@ namespace Norva.Vehicle;
 public sealed class DeviceDriverInput : IDriverInput
 {
     private DrivingHudView? _hud;
+    private DrivingHudView? _found;
+    private int _searchedFrame = -1;
 
     /// <summary>The HUD whose on-screen controls count; found in the scene when not set.</summary>
     public DrivingHudView? Hud
@@ -42,7 +44,14 @@ public sealed class DeviceDriverInput : IDriverInput
         {
             return _hud;
         }
-        return engine.FindObjectOfType<DrivingHudView>();
+        // Scenes without a HUD are common (tests, autopilot runs): look at most once a frame.
+        int frame = engine.Time.FrameCount;
+        if (frame != _searchedFrame)
+        {
+            _searchedFrame = frame;
+            _found = engine.FindObjectOfType<DrivingHudView>();
+        }
+        return _found is { IsDestroyed: false } ? _found : null;
     }
 
     private static float Max(float a, float b, float c) => MathF.Max(Sane(a), MathF.Max(Sane(b), Sane(c)));

@@ -13,7 +13,11 @@ public static class DrivingHud
 {
     public const string RootName = "DrivingHud";
 
-    /// <summary>Builds the HUD and returns its root (the game tags it as it needs).</summary>
+    private static readonly Vector2 BottomLeft = new(0f, 1f);
+    private static readonly Vector2 BottomRight = new(1f, 1f);
+    private static readonly Vector2 BottomCentre = new(0.5f, 1f);
+
+    /// <summary>Builds the HUD and returns its root (the game tags it as it needs). With no car given it shows the scene's car.</summary>
     public static GameObject Build(GameEngine e, GameObject? parent = null, CarController? car = null)
     {
         ArgumentNullException.ThrowIfNull(e);
@@ -24,43 +28,55 @@ public static class DrivingHud
 
     private static GameObject Create(GameEngine e, GameObject? parent, CarController? car)
     {
-        var controls = new OnScreenControls();
         var root = e.Create(RootName, parent);
         root.AddComponent<Canvas>().SortOrder = 10;
         root.AddComponent<RectTransform>().Fill();
 
-        // Speedometer: a dial at the bottom centre.
-        var dial = Widget(e, root, "Speedometer", new HudRect(540, 560, 200, 140));
+        // Speedometer at the bottom centre.
+        var dial = Widget(e, root, "Speedometer", BottomCentre, new Vector2(0f, -16f), new Vector2(200, 136));
         var dialImage = dial.AddComponent<Image>();
         dialImage.Color = new Color(0.05f, 0.06f, 0.08f, 0.6f);
         dialImage.CornerRadius = 24f;
         dialImage.RaycastTarget = false;
-        var speed = Text(e, dial, "Speed", new HudRect(540, 568, 200, 70), "0", 56f);
-        Text(e, dial, "Unit", new HudRect(540, 632, 200, 24), "km/h", 20f);
-        var gear = Text(e, dial, "Gear", new HudRect(540, 660, 200, 34), "1", 28f);
+        var speed = Text(e, dial, "Speed", new Vector2(0, 6), new Vector2(200, 64), "0", 56f);
+        Text(e, dial, "Unit", new Vector2(0, 68), new Vector2(200, 24), "km/h", 20f);
+        var gear = Text(e, dial, "Gear", new Vector2(0, 96), new Vector2(200, 34), "1", 28f);
         gear.Color = Color.FromHex("#FFC94A");
 
-        var gas = Pad(e, root, "Gas", controls.Gas, "GAS", Color.FromHex("#2EAD5B"));
-        var brake = Pad(e, root, "Brake", controls.Brake, "BRAKE", Color.FromHex("#D8453B"));
-        var handbrake = Pad(e, root, "Handbrake", controls.Handbrake, "HAND", Color.FromHex("#E0A030"));
+        // Pedals on the right, arrows or the wheel on the left; each anchored to its corner.
+        var gas = Pad(e, root, "Gas", BottomRight, new Vector2(-30, -30), new Vector2(130, 170), "GAS", Color.FromHex("#2EAD5B"));
+        var brake = Pad(e, root, "Brake", BottomRight, new Vector2(-185, -30), new Vector2(120, 110), "BRAKE", Color.FromHex("#D8453B"));
+        var handbrake = Pad(e, root, "Handbrake", BottomRight, new Vector2(-185, -160), new Vector2(120, 90), "HAND", Color.FromHex("#E0A030"));
 
         var arrows = e.Create("Arrows", root);
         arrows.AddComponent<RectTransform>().Fill();
-        var left = Pad(e, arrows, "Left", controls.Left, "<", Color.FromHex("#3C7DD9"));
-        var right = Pad(e, arrows, "Right", controls.Right, ">", Color.FromHex("#3C7DD9"));
+        var left = Pad(e, arrows, "Left", BottomLeft, new Vector2(30, -30), new Vector2(130, 130), "<", Color.FromHex("#3C7DD9"));
+        var right = Pad(e, arrows, "Right", BottomLeft, new Vector2(180, -30), new Vector2(130, 130), ">", Color.FromHex("#3C7DD9"));
 
-        var wheel = Widget(e, root, "SteeringWheel", controls.Wheel);
+        // Tilt has no control of its own on the desktop; say how it steers.
+        var tilt = Widget(e, root, "TiltHint", BottomLeft, new Vector2(30, -30), new Vector2(300, 60));
+        var tiltText = tilt.AddComponent<Label>();
+        tiltText.Text = "Steer: move the pointer left or right";
+        tiltText.FontSize = 20f;
+        tiltText.Outline = true;
+        tiltText.RaycastTarget = false;
+
+        var wheel = Widget(e, root, "SteeringWheel", BottomLeft, new Vector2(40, -30), new Vector2(260, 260));
         var wheelImage = wheel.AddComponent<Image>();
         wheelImage.Color = new Color(0.1f, 0.11f, 0.13f, 0.7f);
-        wheelImage.CornerRadius = controls.Wheel.Width / 2f;
-        var marker = Widget(e, wheel, "WheelMarker", new HudRect(0, 0, 36, 36));
+        wheelImage.CornerRadius = 130f;
+        var hub = Widget(e, wheel, "Hub", Vector2.Zero, new Vector2(90, 90), new Vector2(80, 80), pivot: Vector2.Zero);
+        var hubImage = hub.AddComponent<Image>();
+        hubImage.Color = new Color(0.25f, 0.27f, 0.3f, 0.8f);
+        hubImage.CornerRadius = 40f;
+        hubImage.RaycastTarget = false;
+        var marker = Widget(e, wheel, "WheelMarker", Vector2.Zero, Vector2.Zero, new Vector2(36, 36), pivot: Vector2.Zero);
         var markerImage = marker.AddComponent<Image>();
         markerImage.Color = Color.FromHex("#FFC94A");
         markerImage.CornerRadius = 18f;
         markerImage.RaycastTarget = false;
 
         var view = root.AddComponent<DrivingHudView>();
-        view.Controls = controls;
         view.Car = car;
         view.SpeedLabel = speed;
         view.GearLabel = gear;
@@ -71,56 +87,65 @@ public static class DrivingHud
         view.RightImage = right;
         view.ArrowsGroup = arrows;
         view.WheelGroup = wheel;
+        view.TiltHint = tilt;
         view.WheelMarker = marker.GetComponent<RectTransform>();
         return root;
     }
 
-    /// <summary>A widget placed in reference pixels from the HUD's top-left corner.</summary>
-    private static GameObject Widget(GameEngine e, GameObject parent, string name, HudRect r)
+    /// <summary>A widget anchored to a point of its parent, offset in reference pixels; the pivot defaults to the anchor.</summary>
+    private static GameObject Widget(GameEngine e, GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivot = null)
     {
         var o = e.Create(name, parent);
         var rt = o.AddComponent<RectTransform>();
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.AnchoredPosition = new Vector2(r.X, r.Y);
-        rt.SizeDelta = new Vector2(r.Width, r.Height);
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
+        rt.Pivot = pivot ?? anchor;
+        rt.AnchoredPosition = offset;
+        rt.SizeDelta = size;
         return o;
     }
 
-    private static Label Text(GameEngine e, GameObject parent, string name, HudRect r, string text, float size)
+    /// <summary>A label placed from its parent's top-left corner.</summary>
+    private static Label Text(GameEngine e, GameObject parent, string name, Vector2 at, Vector2 size, string text, float fontSize)
     {
-        // Children are placed relative to their parent; the rectangles given are absolute.
-        var p = parent.GetComponent<RectTransform>();
-        var offset = p is null || p.AnchorMax == Vector2.One ? Vector2.Zero : p.AnchoredPosition;
-        var o = Widget(e, parent, name, r with { X = r.X - offset.X, Y = r.Y - offset.Y });
+        var o = Widget(e, parent, name, Vector2.Zero, at, size);
         var label = o.AddComponent<Label>();
         label.Text = text;
-        label.FontSize = size;
+        label.FontSize = fontSize;
         label.Outline = true;
         label.RaycastTarget = false;
         return label;
     }
 
-    private static Image Pad(GameEngine e, GameObject parent, string name, HudRect r, string caption, Color color)
+    private static Image Pad(GameEngine e, GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, string caption, Color color)
     {
-        var o = Widget(e, parent, name, r);
+        var o = Widget(e, parent, name, anchor, offset, size);
         var image = o.AddComponent<Image>();
         image.Color = color.WithAlpha(0.55f);
         image.CornerRadius = 18f;
-        Text(e, o, "Caption", r, caption, 26f);
+        var label = e.Create("Caption", o);
+        label.AddComponent<RectTransform>().Fill();
+        var text = label.AddComponent<Label>();
+        text.Text = caption;
+        text.FontSize = 26f;
+        text.Outline = true;
+        text.RaycastTarget = false;
         return image;
     }
 }
 
 /// <summary>
-/// Runs the driving HUD: feeds the pointer to the on-screen controls, shows the controls of the
-/// current mode, and writes the car's speed and gear.
+/// Runs the driving HUD: feeds the pointer to the on-screen controls (hit-tested against the
+/// widgets as laid out in the window), shows the controls of the current mode, and writes the
+/// car's speed and gear.
 /// </summary>
 public sealed class DrivingHudView : Component
 {
     private const float IdleAlpha = 0.55f;
     private const float HeldAlpha = 0.9f;
+
+    private ICameraTargetProvider? _provider;
+    private CarController? _found;
 
     public OnScreenControls Controls { get; set; } = new();
 
@@ -145,20 +170,21 @@ public sealed class DrivingHudView : Component
 
     public GameObject? WheelGroup { get; set; }
 
+    public GameObject? TiltHint { get; set; }
+
     public RectTransform? WheelMarker { get; set; }
 
     /// <summary>Drawn and touchable: the object is active and its Canvas component is on.</summary>
     public bool IsShown => IsActiveAndEnabled && GetComponent<Canvas>() is { Enabled: true };
-
-    /// <summary>The control mode the HUD is showing.</summary>
-    public MobileControlMode ShownMode { get; private set; } = ControlMode.Current;
 
     protected override void OnDisable() => Controls.Release();
 
     protected override void Update()
     {
         var mode = ControlMode.Current;
-        ShowMode(mode);
+        ArrowsGroup?.SetActive(OnScreenControls.ShowsArrows(mode));
+        WheelGroup?.SetActive(OnScreenControls.ShowsWheel(mode));
+        TiltHint?.SetActive(mode == MobileControlMode.Gyro);
         if (!IsShown)
         {
             Controls.Release();
@@ -166,7 +192,8 @@ public sealed class DrivingHudView : Component
         else
         {
             var input = Engine.Input;
-            Controls.Update(mode, ToReference(input.PointerPosition, input.ScreenSize), input.PointerHeld, input.PointerDown, Time.DeltaTime);
+            FollowLayout(input.ScreenSize);
+            Controls.Update(mode, input.PointerPosition, input.PointerHeld, input.PointerDown, Time.DeltaTime, input.ScreenSize.X);
         }
         Tint(GasImage, Controls.GasHeld);
         Tint(BrakeImage, Controls.BrakeHeld);
@@ -189,15 +216,21 @@ public sealed class DrivingHudView : Component
         }
     }
 
-    /// <summary>Window pixels to the HUD's 1280x720 reference space.</summary>
-    public static Vector2 ToReference(Vector2 pointer, Vector2 screen) =>
-        screen.X > 0 && screen.Y > 0 ? pointer * (Canvas.ReferenceSize / screen) : pointer;
-
-    private void ShowMode(MobileControlMode mode)
+    /// <summary>Hit areas are where the widgets are drawn for this window size.</summary>
+    private void FollowLayout(Vector2 screen)
     {
-        ShownMode = mode;
-        ArrowsGroup?.SetActive(OnScreenControls.ShowsArrows(mode));
-        WheelGroup?.SetActive(OnScreenControls.ShowsWheel(mode));
+        var ui = Engine.UI;
+        UiRect Rect(Component? widget, UiRect fallback) =>
+            widget is not null && ui.TryGetRect(widget.GameObject, screen, out var r) ? r : fallback;
+        Controls.Gas = Rect(GasImage, Controls.Gas);
+        Controls.Brake = Rect(BrakeImage, Controls.Brake);
+        Controls.Handbrake = Rect(HandbrakeImage, Controls.Handbrake);
+        Controls.Left = Rect(LeftImage, Controls.Left);
+        Controls.Right = Rect(RightImage, Controls.Right);
+        if (WheelGroup is not null && ui.TryGetRect(WheelGroup, screen, out var w))
+        {
+            Controls.Wheel = w;
+        }
     }
 
     private CarController? FindCar()
@@ -206,11 +239,16 @@ public sealed class DrivingHudView : Component
         {
             return Car;
         }
-        if (Engine.FindObjectOfType<ICameraTargetProvider>()?.CameraTarget?.GetComponent<CarController>() is { } provided)
+        _provider ??= Engine.FindObjectOfType<ICameraTargetProvider>();
+        if (_provider?.CameraTarget?.GetComponent<CarController>() is { } provided)
         {
             return provided;
         }
-        return Engine.FindObjectOfType<CarController>();
+        if (_found is not { IsActiveAndEnabled: true })
+        {
+            _found = Engine.FindObjectOfType<CarController>();
+        }
+        return _found;
     }
 
     private static void Tint(Image? image, bool held)
@@ -221,16 +259,17 @@ public sealed class DrivingHudView : Component
         }
     }
 
+    /// <summary>The marker rides the wheel's rim at its turn, so the player sees the wheel turn.</summary>
     private void PlaceWheelMarker()
     {
-        if (WheelMarker is null)
+        if (WheelMarker is null || WheelGroup?.GetComponent<RectTransform>() is not { } wheel)
         {
             return;
         }
-        var r = Controls.Wheel;
         float a = (Controls.WheelAngle - 90f) * MathUtil.Deg2Rad;
-        float reach = r.Width / 2f - 26f;
-        var centre = new Vector2(r.Width / 2f, r.Height / 2f) + new Vector2(MathF.Cos(a), MathF.Sin(a)) * reach;
+        var size = wheel.SizeDelta;
+        float reach = size.X / 2f - 26f;
+        var centre = size / 2f + new Vector2(MathF.Cos(a), MathF.Sin(a)) * reach;
         WheelMarker.AnchoredPosition = centre - WheelMarker.SizeDelta / 2f;
     }
 }

@@ -3,21 +3,6 @@ using Norva.Engine;
 
 namespace Norva.Vehicle;
 
-/// <summary>A rectangle in the HUD's 1280x720 reference space (origin top-left, y down).</summary>
-public readonly record struct HudRect(float X, float Y, float Width, float Height)
-{
-    public Vector2 Center => new(X + Width / 2f, Y + Height / 2f);
-
-    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
-
-    /// <summary>Inside the circle inscribed in the rectangle (round widgets such as the steering wheel).</summary>
-    public bool ContainsRound(Vector2 p)
-    {
-        float r = MathF.Min(Width, Height) / 2f;
-        return Vector2.DistanceSquared(p, Center) <= r * r;
-    }
-}
-
 /// <summary>
 /// The state of the on-screen driving controls, fed with the pointer each frame. Pedals and
 /// arrows count as held while the pointer is down on them; the steering wheel follows the
@@ -26,18 +11,18 @@ public readonly record struct HudRect(float X, float Y, float Width, float Heigh
 /// </summary>
 public sealed class OnScreenControls
 {
-    /// <summary>Where each control sits on the HUD (reference pixels).</summary>
-    public HudRect Gas { get; init; } = new(1120, 520, 130, 170);
+    /// <summary>Where each control sits, in the same pixels as the pointer (the HUD keeps them in step with its layout).</summary>
+    public UiRect Gas { get; set; } = new(1120, 520, 130, 170);
 
-    public HudRect Brake { get; init; } = new(975, 580, 120, 110);
+    public UiRect Brake { get; set; } = new(975, 580, 120, 110);
 
-    public HudRect Handbrake { get; init; } = new(975, 470, 120, 90);
+    public UiRect Handbrake { get; set; } = new(975, 470, 120, 90);
 
-    public HudRect Left { get; init; } = new(30, 560, 130, 130);
+    public UiRect Left { get; set; } = new(30, 560, 130, 130);
 
-    public HudRect Right { get; init; } = new(180, 560, 130, 130);
+    public UiRect Right { get; set; } = new(180, 560, 130, 130);
 
-    public HudRect Wheel { get; init; } = new(40, 430, 260, 260);
+    public UiRect Wheel { get; set; } = new(40, 430, 260, 260);
 
     /// <summary>Wheel turn (degrees) that gives full steering lock.</summary>
     public float WheelMaxDegrees { get; init; } = 180f;
@@ -74,7 +59,8 @@ public sealed class OnScreenControls
     public static bool ShowsWheel(MobileControlMode mode) => mode == MobileControlMode.SteeringWheel;
 
     /// <summary>Reads the pointer (reference pixels) for one frame of <paramref name="dt"/> seconds.</summary>
-    public void Update(MobileControlMode mode, Vector2 pointer, bool pointerHeld, bool pointerDown, float dt)
+    /// <param name="screenWidth">Width of the screen in the pointer's pixels, for tilt steering.</param>
+    public void Update(MobileControlMode mode, Vector2 pointer, bool pointerHeld, bool pointerDown, float dt, float screenWidth = 1280f)
     {
         GasHeld = pointerHeld && Gas.Contains(pointer);
         BrakeHeld = pointerHeld && Brake.Contains(pointer);
@@ -86,7 +72,7 @@ public sealed class OnScreenControls
 
         if (ShowsWheel(mode))
         {
-            if (pointerDown && Wheel.ContainsRound(pointer))
+            if (pointerDown && InsideRound(Wheel, pointer))
             {
                 WheelGrabbed = true;
                 _lastPointerAngle = PointerAngle(pointer);
@@ -117,7 +103,7 @@ public sealed class OnScreenControls
 
         if (mode == MobileControlMode.Gyro && !onPedal)
         {
-            float x = pointer.X / Canvas.ReferenceSize.X * 2f - 1f;
+            float x = screenWidth > 0f ? pointer.X / screenWidth * 2f - 1f : 0f;
             float dead = TiltDeadZone * 2f;
             float mag = MathF.Abs(x) <= dead ? 0f : (MathF.Abs(x) - dead) / (1f - dead);
             TiltSteer = Math.Clamp(MathF.CopySign(mag, x), -1f, 1f);
@@ -147,6 +133,13 @@ public sealed class OnScreenControls
         GasHeld = BrakeHeld = HandbrakeHeld = LeftHeld = RightHeld = WheelGrabbed = false;
         WheelAngle = 0f;
         TiltSteer = 0f;
+    }
+
+    /// <summary>Inside the circle inscribed in the rectangle (the wheel is round).</summary>
+    private static bool InsideRound(UiRect r, Vector2 p)
+    {
+        float radius = MathF.Min(r.Width, r.Height) / 2f;
+        return Vector2.DistanceSquared(p, r.Center) <= radius * radius;
     }
 
     private float PointerAngle(Vector2 p)

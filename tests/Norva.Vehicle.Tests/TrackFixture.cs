@@ -14,7 +14,7 @@ internal sealed class TrackFixture : IDisposable
         Host = new HeadlessHost(fixedStep: Step);
         Host.BuildScene(e =>
         {
-            Ground = StaticBox(e, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 400f));
+            Ground = StaticBox(e, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(12000f, 1f, 12000f));
             extra?.Invoke(e);
         });
         CarRoot = CarFactory.Build(Engine, model ?? CarModels.Sedan);

@@ -28,7 +28,7 @@ public sealed partial class GameEngine : IDisposable
     private List<Component> _startBatch = [];
     private readonly ListPool<GameObject> _objectLists = new();
     private readonly ListPool<Component> _componentLists = new();
-    private readonly List<IEngineSystem> _systems = [];
+    private List<IEngineSystem> _systems = [];
     private readonly List<GameObject> _buildCreated = [];
     private long _serial;
     private int _building;
@@ -81,7 +81,11 @@ public sealed partial class GameEngine : IDisposable
         }
     }
 
-    public void AddSystem(IEngineSystem system) => _systems.Add(system);
+    /// <summary>
+    /// Adds a system. Copy on write: a system created lazily from inside another system's hook
+    /// (the first collider, spawned by a button) must not break the loop that is running.
+    /// </summary>
+    public void AddSystem(IEngineSystem system) => _systems = [.. _systems, system];
 
     public T? GetSystem<T>() where T : class, IEngineSystem
     {
@@ -100,6 +104,10 @@ public sealed partial class GameEngine : IDisposable
     /// <summary>Creates an active object, under a parent when given.</summary>
     public GameObject Create(string name, GameObject? parent = null)
     {
+        if (parent is not null && parent.IsDestroyed)
+        {
+            throw new InvalidOperationException($"cannot create {name} under the destroyed object {parent.Name}");
+        }
         var go = new GameObject(this, name, _serial++) { SceneHandle = Scenes.BuildingHandle };
         _objects.Add(go);
         if (_building > 0)
@@ -471,6 +479,18 @@ public sealed partial class GameEngine : IDisposable
     public void Frame(float realStep)
     {
         InFrame = true;
+        try
+        {
+            RunFrame(realStep);
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    private void RunFrame(float realStep)
+    {
         Input.BeginFrame();
         foreach (var s in _systems)
         {
@@ -526,7 +546,6 @@ public sealed partial class GameEngine : IDisposable
         Prefs.EndOfFrame();
         Input.EndFrame();
         Time.EndFrame();
-        InFrame = false;
     }
 
     private void RunPendingStarts()
@@ -577,15 +596,22 @@ public sealed partial class GameEngine : IDisposable
 
     internal void UnloadSceneObjects()
     {
-        var all = _objectLists.Rent(_objects);
-        foreach (var o in all)
+        // An OnDisable or OnDestroy may create objects of the old scene while it goes: sweep again.
+        bool destroyedAny = true;
+        for (int pass = 0; destroyedAny && pass < 8; pass++)
         {
-            if (!o.IsDestroyed && o.Parent is null && o.SceneHandle != -1)
+            destroyedAny = false;
+            var all = _objectLists.Rent(_objects);
+            foreach (var o in all)
             {
-                Destroy(o);
+                if (!o.IsDestroyed && o.Parent is null && o.SceneHandle != -1)
+                {
+                    Destroy(o);
+                    destroyedAny = true;
+                }
             }
+            _objectLists.Return(all);
         }
-        _objectLists.Return(all);
         _objects.RemoveAll(static o => o.IsDestroyed);
         _components.RemoveAll(static c => c.IsDestroyed);
         _pendingStart.RemoveAll(static c => c.IsDestroyed);

@@ -19,6 +19,11 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // World pose cached until this transform or an ancestor changes (Touch marks the subtree).
+    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _worldDirty = true;
+
     internal Transform(GameObject owner) => GameObject = owner;
 
     public GameObject GameObject { get; }
@@ -55,7 +60,7 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent is { } p ? Vector3.Transform(_localPosition, p.LocalToWorld) : _localPosition;
+        get => Parent is null ? _localPosition : LocalToWorld.Translation;
         set
         {
             if (Parent is { } p && Matrix4x4.Invert(p.LocalToWorld, out var inv))
@@ -71,7 +76,14 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent is { } p ? Quaternion.Normalize(p.Rotation * _localRotation) : _localRotation;
+        get
+        {
+            if (_worldDirty)
+            {
+                UpdateWorld();
+            }
+            return _worldRotation;
+        }
         set => LocalRotation = Parent is { } p ? Quaternion.Inverse(p.Rotation) * value : value;
     }
 
@@ -93,7 +105,32 @@ public sealed class Transform
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>Row-vector matrix (System.Numerics convention) from this object's space to the world.</summary>
-    public Matrix4x4 LocalToWorld => Parent is { } p ? LocalMatrix * p.LocalToWorld : LocalMatrix;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (_worldDirty)
+            {
+                UpdateWorld();
+            }
+            return _localToWorld;
+        }
+    }
+
+    private void UpdateWorld()
+    {
+        if (Parent is { } p)
+        {
+            _localToWorld = LocalMatrix * p.LocalToWorld;
+            _worldRotation = Quaternion.Normalize(p.Rotation * _localRotation);
+        }
+        else
+        {
+            _localToWorld = LocalMatrix;
+            _worldRotation = _localRotation;
+        }
+        _worldDirty = false;
+    }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
@@ -170,6 +207,7 @@ public sealed class Transform
     internal void Touch()
     {
         Version++;
+        _worldDirty = true;
         foreach (var child in GameObject.ChildList)
         {
             child.Transform.Touch();

@@ -89,8 +89,9 @@ public sealed class HeadlessHost : IDisposable
             {
                 Directory.Delete(_ownedTempDir, recursive: true);
             }
-            catch (IOException)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
+                // A leftover temp folder is harmless; a test must not fail over it.
             }
         }
     }

@@ -39,6 +39,16 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>
+    /// Friction of a static collider's surface. Contacts take the larger of the two sides'
+    /// values, so the default 0 lets the moving body's <see cref="Rigidbody.Friction"/> decide.
+    /// Colliders on a rigid body use the body's value.
+    /// </summary>
+    public float Friction { get; set; }
+
+    /// <summary>Bounciness of a static collider's surface (the larger side wins, as for friction).</summary>
+    public float Restitution { get; set; }
+
     /// <summary>The rigid body that carries this collider: on this object or the nearest parent; null if static.</summary>
     public Rigidbody? AttachedRigidbody => GameObject?.GetComponentInParent<Rigidbody>();
 

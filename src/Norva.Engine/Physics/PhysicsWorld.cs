@@ -31,10 +31,18 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<RaycastHit> _rayHits = [];
     private readonly List<PendingExit> _pendingExits = [];
     private readonly List<Pair> _events = [];
+    private readonly List<TriggerPose> _triggerPoses = [];
+    private readonly List<JBoundingBox> _triggerBoxes = [];
+    private readonly ListPool<Component> _receiverLists = new();
+    private HashSet<Pair> _triggerPairsSpare = [];
     private HashSet<Pair> _triggerPairs = [];
     private HashSet<Pair> _triggerPairsNext = [];
-    private HashSet<Pair> _contactPairs = [];
-    private Dictionary<Pair, ContactInfo> _contactsNext = [];
+    private readonly Dictionary<ArbiterKey, Pair> _liveContacts = [];
+    private readonly Dictionary<Pair, int> _pairContacts = [];
+    private readonly List<(Pair Pair, ContactInfo Info)> _newContacts = [];
+    private readonly List<ArbiterKey> _staleContacts = [];
+    private readonly Action<Arbiter> _onBeginCollide;
+    private readonly Action<Arbiter> _onEndCollide;
     private bool _ownersDirty;
     private bool _structureDirty;
     private bool _stepping;
@@ -49,6 +57,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         _world.PreSubStep += OnPreSubStep;
+        _onBeginCollide = OnBeginCollide;
+        _onEndCollide = OnEndCollide;
     }
 
     /// <summary>
@@ -95,15 +105,17 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             return;
         }
+        // Still listed when its removal waits for a step to end.
+        bool listed = c.World == this;
         c.World = this;
         c.Registered = true;
-        c.SortKey = SortKeyOf(c);
         if (_deferredColliderRemovals.Remove(c) && c.IsAttached)
         {
             c.NeedsRebuild = true;
         }
-        if (!_colliders.Contains(c))
+        if (!listed)
         {
+            c.SortKey = SortKeyOf(c);
             InsertSorted(_colliders, c, static x => x.SortKey);
         }
         _structureDirty = true;
@@ -133,11 +145,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             return;
         }
+        bool listed = rb.World == this;
         rb.World = this;
-        rb.SortKey = SortKeyOf(rb);
         _deferredBodyRemovals.Remove(rb);
-        if (!_bodies.Contains(rb))
+        if (!listed)
         {
+            rb.SortKey = SortKeyOf(rb);
             InsertSorted(_bodies, rb, static x => x.SortKey);
         }
         _ownersDirty = true;
@@ -244,6 +257,10 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             {
                 CreateBody(rb);
             }
+            else if (rb.MotionDirty)
+            {
+                rb.ApplyMotionType();
+            }
         }
         if (_structureDirty)
         {
@@ -265,6 +282,14 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             if (rb.Body is { } b && rb.Transform.Version != rb.SeenVersion)
             {
+                rb.SeenVersion = rb.Transform.Version;
+                if (!IsFinitePose(rb.Transform.Position, rb.Transform.Rotation))
+                {
+                    // One NaN pose would spread through every contact of the world.
+                    _engine.Log.Error($"{rb.GameObject.Name} was put at a non-finite pose; its body stays where it was");
+                    PutBack(rb, b);
+                    continue;
+                }
                 // Code moved the object: the body goes where it was put.
                 b.Position = rb.Transform.Position.ToJ();
                 b.Orientation = Quaternion.Normalize(rb.Transform.Rotation).ToJ();
@@ -274,7 +299,6 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                     b.AngularVelocity = default;
                 }
                 b.SetActivationState(true);
-                rb.SeenVersion = rb.Transform.Version;
             }
         }
         foreach (var c in _colliders)
@@ -297,6 +321,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         var b = _world.CreateRigidBody();
         b.Tag = rb;
+        b.BeginCollide += _onBeginCollide;
+        b.EndCollide += _onEndCollide;
         rb.ApplySettings(b);
         b.Position = rb.Transform.Position.ToJ();
         b.Orientation = Quaternion.Normalize(rb.Transform.Rotation).ToJ();
@@ -314,15 +340,21 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         rb.MassDirty = false;
         if (b.Shapes.Count > 0)
         {
-            b.SetMassInertia(rb.Mass);
+            try
+            {
+                b.SetMassInertia(rb.Mass);
+                b.SetActivationState(true);
+                return;
+            }
+            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+            {
+                _engine.Log.Error($"mass of {rb.GameObject.Name} cannot be taken from its shapes ({ex.Message}); it spins like a ball");
+            }
         }
-        else
-        {
-            // A body with no solid shape still needs a sane inertia: that of a unit sphere of its mass.
-            float i = 0.4f * rb.Mass * 0.25f;
-            var inertia = new JSymmetricMatrix(i, 0f, 0f, i, 0f, i);
-            b.SetMassInertia(inertia, rb.Mass);
-        }
+        // A body with no usable solid shape still needs a sane inertia: that of a ball of its mass.
+        float i = 0.4f * rb.Mass * 0.25f;
+        var inertia = new JSymmetricMatrix(i, 0f, 0f, i, 0f, i);
+        b.SetMassInertia(inertia, rb.Mass);
         b.SetActivationState(true);
     }
 
@@ -344,13 +376,20 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         c.AttachedAsTrigger = c.IsTrigger;
         if (c.IsTrigger)
         {
-            c.BuildShapes(c.Shapes, Vector3.Zero, Quaternion.Identity, scale);
+            (c.RelativePosition, c.RelativeRotation) = owner is null ? (Vector3.Zero, Quaternion.Identity) : RelativePose(owner, c);
+            Build(c, Vector3.Zero, Quaternion.Identity, scale);
             InsertSorted(_triggers, c, static x => x.SortKey);
+            owner?.AttachedTriggers.Add(c);
             return;
         }
         if (owner is null)
         {
-            c.BuildShapes(c.Shapes, Vector3.Zero, Quaternion.Identity, scale);
+            if (!IsFinitePose(t.Position, t.Rotation))
+            {
+                _engine.Log.Error($"{c.GameObject.Name} is at a non-finite pose; its collider is left out");
+                return;
+            }
+            Build(c, Vector3.Zero, Quaternion.Identity, scale);
             if (c.Shapes.Count == 0)
             {
                 return;
@@ -359,6 +398,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             body.Tag = c;
             body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
             body.MotionType = MotionType.Static;
+            body.Friction = float.IsFinite(c.Friction) ? Math.Max(0f, c.Friction) : 0f;
+            body.Restitution = float.IsFinite(c.Restitution) ? Math.Clamp(c.Restitution, 0f, 1f) : 0f;
             body.Position = t.Position.ToJ();
             body.Orientation = Quaternion.Normalize(t.Rotation).ToJ();
             c.StaticBody = body;
@@ -371,7 +412,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 return;
             }
             (c.RelativePosition, c.RelativeRotation) = RelativePose(owner, c);
-            c.BuildShapes(c.Shapes, c.RelativePosition, c.RelativeRotation, scale);
+            Build(c, c.RelativePosition, c.RelativeRotation, scale);
             if (c.Shapes.Count == 0)
             {
                 return;
@@ -386,6 +427,20 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
     }
 
+    /// <summary>Builds the shapes; a shape Jitter refuses (a flat hull, a NaN size) leaves the collider out with a log line.</summary>
+    private void Build(Collider c, Vector3 offset, Quaternion rotation, Vector3 scale)
+    {
+        try
+        {
+            c.BuildShapes(c.Shapes, offset, rotation, scale);
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            c.Shapes.Clear();
+            _engine.Log.Error($"{c.GetType().Name} on {c.GameObject.Name} is left out of physics: {ex.Message}");
+        }
+    }
+
     /// <summary>Takes the collider's shapes out of the world; overlap and contact state is kept.</summary>
     private void Detach(Collider c)
     {
@@ -397,6 +452,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         if (c.AttachedAsTrigger)
         {
             _triggers.Remove(c);
+            c.Owner?.AttachedTriggers.Remove(c);
         }
         else if (c.StaticBody is { } sb)
         {
@@ -427,7 +483,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         var t = c.Transform;
         c.SeenVersion = t.Version;
-        if (Vector3.DistanceSquared(t.LossyScale, c.SeenScale) > PoseTolerance * PoseTolerance)
+        // A new parent may bring a new body (a crate put into the pickup) or take it away.
+        if (Vector3.DistanceSquared(t.LossyScale, c.SeenScale) > PoseTolerance * PoseTolerance
+            || c.AttachedRigidbody != c.Owner)
         {
             Detach(c);
             Attach(c);
@@ -435,10 +493,21 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
         if (c.AttachedAsTrigger)
         {
+            if (c.Owner is { } carrier)
+            {
+                var (pos, rot) = RelativePose(carrier, c);
+                c.RelativePosition = pos;
+                c.RelativeRotation = rot;
+            }
             return;
         }
         if (c.StaticBody is { } sb)
         {
+            if (!IsFinitePose(t.Position, t.Rotation))
+            {
+                _engine.Log.Error($"{c.GameObject.Name} was put at a non-finite pose; its collider stays where it was");
+                return;
+            }
             sb.Position = t.Position.ToJ();
             sb.Orientation = Quaternion.Normalize(t.Rotation).ToJ();
             return;
@@ -453,6 +522,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 Detach(c);
                 Attach(c);
             }
+        }
+        else if (c.Shapes.Count == 0 && IsFinitePose(t.Position, t.Rotation))
+        {
+            // Left out at a bad pose before: try again now it has a sound one.
+            Detach(c);
+            Attach(c);
         }
     }
 
@@ -502,24 +577,53 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         foreach (var rb in _bodies)
         {
-            if (rb.Body is not { } b || rb.IsKinematic || !b.IsActive)
+            // Jitter's own motion type: a switch asked for mid-step applies after this.
+            if (rb.Body is not { } b || b.MotionType != MotionType.Dynamic || !b.IsActive)
             {
                 continue;
             }
-            var pos = b.Position.ToNumerics();
-            var rot = Quaternion.Normalize(b.Orientation.ToNumerics());
-            var t = rb.Transform;
-            if (t.Parent is { } parent)
+            if (!IsFinitePose(b.Position.ToNumerics(), b.Orientation.ToNumerics()))
             {
-                if (Matrix4x4.Invert(parent.LocalToWorld, out var inv))
-                {
-                    pos = Vector3.Transform(pos, inv);
-                }
-                rot = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
+                _engine.Log.Error($"{rb.GameObject.Name} left the simulation with a non-finite pose; it is put back at rest");
+                b.Velocity = default;
+                b.AngularVelocity = default;
+                var last = rb.Transform;
+                bool lastGood = IsFinitePose(last.Position, last.Rotation);
+                b.Position = lastGood ? last.Position.ToJ() : default;
+                b.Orientation = lastGood ? Quaternion.Normalize(last.Rotation).ToJ() : JQuaternion.Identity;
             }
-            t.SetLocalRaw(pos, rot);
-            rb.SeenVersion = t.Version;
+            PutBack(rb, b);
+            // Its colliders moved with it, not by code: nothing to rebuild for them.
+            foreach (var c in rb.Attached)
+            {
+                c.SeenVersion = c.Transform.Version;
+            }
+            foreach (var c in rb.AttachedTriggers)
+            {
+                c.SeenVersion = c.Transform.Version;
+            }
         }
+    }
+
+    private static bool IsFinitePose(Vector3 p, Quaternion q) =>
+        JitterMath.IsFinite(p) && float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    /// <summary>Writes the body's pose to the object, from world to the parent's space.</summary>
+    private static void PutBack(Rigidbody rb, JBody b)
+    {
+        var pos = b.Position.ToNumerics();
+        var rot = Quaternion.Normalize(b.Orientation.ToNumerics());
+        var t = rb.Transform;
+        if (t.Parent is { } parent)
+        {
+            if (Matrix4x4.Invert(parent.LocalToWorld, out var inv))
+            {
+                pos = Vector3.Transform(pos, inv);
+            }
+            rot = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
+        }
+        t.SetLocalRaw(pos, rot);
+        rb.SeenVersion = t.Version;
     }
 
     // ---- the step ----
@@ -555,8 +659,15 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         StepCount++;
         ApplyDeferredRemovals();
         WriteBack();
+        foreach (var rb in _bodies)
+        {
+            if (rb.MotionDirty)
+            {
+                rb.ApplyMotionType();
+            }
+        }
+        ReconcileContacts();
         FindTriggerPairs();
-        FindContactPairs();
         DeliverTriggerEvents();
         DeliverCollisionEvents();
         FlushPendingExits();
@@ -589,15 +700,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     // ---- triggers ----
 
     /// <summary>Pairs report only when something can move: two static colliders, or two on one body, never do.</summary>
-    private static bool CanPair(Collider a, Collider b)
+    private static bool Pairable(Collider a, Collider b)
     {
-        if (a == b || !Alive(a) || !Alive(b))
-        {
-            return false;
-        }
         var oa = a.Owner;
         var ob = b.Owner;
-        return !(oa is null && ob is null) && oa != ob;
+        return a != b && !(oa is null && ob is null) && oa != ob;
     }
 
     private static Pair MakePair(Collider a, Collider b) => a.SortKey <= b.SortKey ? new Pair(a, b) : new Pair(b, a);
@@ -605,18 +712,33 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private void FindTriggerPairs()
     {
         _triggerPairsNext.Clear();
+        // World poses and boxes once per trigger: a child's pose walks its whole parent chain.
+        _triggerPoses.Clear();
+        _triggerBoxes.Clear();
+        foreach (var trig in _triggers)
+        {
+            var (position, rotation) = TriggerWorldPose(trig);
+            var pose = new TriggerPose(position, rotation, _triggerBoxes.Count, Alive(trig));
+            foreach (var shape in trig.Shapes)
+            {
+                shape.CalculateBoundingBox(pose.Rotation, pose.Position, out var box);
+                _triggerBoxes.Add(box);
+            }
+            _triggerPoses.Add(pose);
+        }
+
         for (int ti = 0; ti < _triggers.Count; ti++)
         {
             var trig = _triggers[ti];
-            if (!Alive(trig))
+            var poseT = _triggerPoses[ti];
+            if (!poseT.Alive)
             {
                 continue;
             }
-            var posT = trig.Transform.Position.ToJ();
-            var rotT = Quaternion.Normalize(trig.Transform.Rotation).ToJ();
-            foreach (var shapeT in trig.Shapes)
+            for (int si = 0; si < trig.Shapes.Count; si++)
             {
-                shapeT.CalculateBoundingBox(rotT, posT, out var box);
+                var shapeT = trig.Shapes[si];
+                var box = _triggerBoxes[poseT.FirstBox + si];
                 _candidates.Clear();
                 _world.DynamicTree.Query(_candidates, box);
                 foreach (var proxy in _candidates)
@@ -625,7 +747,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                     {
                         continue;
                     }
-                    if (!CanPair(trig, r.Collider))
+                    if (!Pairable(trig, r.Collider) || !Alive(r.Collider))
                     {
                         continue;
                     }
@@ -637,7 +759,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                     var body = other.RigidBody;
                     var rotO = body.Orientation;
                     var posO = body.Position;
-                    if (NarrowPhase.Overlap(shapeT, other, rotT, rotO, posT, posO))
+                    if (NarrowPhase.Overlap(shapeT, other, poseT.Rotation, rotO, poseT.Position, posO))
                     {
                         _triggerPairsNext.Add(pair);
                     }
@@ -645,25 +767,24 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 for (int ui = ti + 1; ui < _triggers.Count; ui++)
                 {
                     var u = _triggers[ui];
-                    if (!CanPair(trig, u))
+                    var poseU = _triggerPoses[ui];
+                    if (!poseU.Alive || !Pairable(trig, u))
                     {
                         continue;
                     }
-                    var pair = MakePair(trig, u);
-                    if (_triggerPairsNext.Contains(pair))
+                    for (int ui2 = 0; ui2 < u.Shapes.Count; ui2++)
                     {
-                        continue;
-                    }
-                    var posU = u.Transform.Position.ToJ();
-                    var rotU = Quaternion.Normalize(u.Transform.Rotation).ToJ();
-                    foreach (var shapeU in u.Shapes)
-                    {
-                        shapeU.CalculateBoundingBox(rotU, posU, out var boxU);
+                        var boxU = _triggerBoxes[poseU.FirstBox + ui2];
                         if (JBoundingBox.Disjoint(box, boxU))
                         {
                             continue;
                         }
-                        if (NarrowPhase.Overlap(shapeT, shapeU, rotT, rotU, posT, posU))
+                        var pair = MakePair(trig, u);
+                        if (_triggerPairsNext.Contains(pair))
+                        {
+                            break;
+                        }
+                        if (NarrowPhase.Overlap(shapeT, u.Shapes[ui2], poseT.Rotation, poseU.Rotation, poseT.Position, poseU.Position))
                         {
                             _triggerPairsNext.Add(pair);
                             break;
@@ -674,15 +795,31 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
     }
 
+    /// <summary>
+    /// A trigger riding on a body follows the body's simulated pose (cheaper than its object's
+    /// world pose, which walks the parent chain); a static one takes its object's.
+    /// </summary>
+    private static (JVector Position, JQuaternion Rotation) TriggerWorldPose(Collider c)
+    {
+        if (c.Owner is { Body: { } b })
+        {
+            var bodyRot = b.Orientation.ToNumerics();
+            var pos = b.Position.ToNumerics() + Vector3.Transform(c.RelativePosition, bodyRot);
+            return (pos.ToJ(), Quaternion.Normalize(bodyRot * c.RelativeRotation).ToJ());
+        }
+        var t = c.Transform;
+        return (t.Position.ToJ(), Quaternion.Normalize(t.Rotation).ToJ());
+    }
+
     private void DeliverTriggerEvents()
     {
         var previous = _triggerPairs;
         var current = _triggerPairsNext;
-        _triggerPairsNext = previous;
-
         // Known pairs are those both sides have heard enter for: the lasting ones now, each new
         // one once its enter went out. A collider going away drops its known pairs into exits.
-        _triggerPairs = [];
+        _triggerPairs = _triggerPairsSpare;
+        _triggerPairs.Clear();
+        _triggerPairsSpare = previous;
         foreach (var p in current)
         {
             if (previous.Contains(p))
@@ -727,7 +864,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 DeliverBothWays(p, TriggerKind.Stay);
             }
         }
-        previous.Clear();
+        // The detection set of this step is free for the next one.
+        _triggerPairsNext = current;
+        current.Clear();
     }
 
     private void CollectSorted(HashSet<Pair> from, HashSet<Pair> other, bool inOther)
@@ -751,51 +890,57 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     private void DeliverTrigger(Collider self, Collider other, TriggerKind kind, bool otherMayBeGone = false)
     {
-        foreach (var r in Receivers(self))
+        var receivers = RentReceivers(self);
+        foreach (var r in receivers)
         {
             if (!Alive(self) || (!otherMayBeGone && !Alive(other)))
             {
-                return;
+                break;
             }
             if (!r.IsActiveAndEnabled)
             {
                 continue;
             }
-            switch (kind)
+            // Called directly rather than through a closure: stays come every step.
+            try
             {
-                case TriggerKind.Enter:
-                    _engine.SafeCall(r, c => c.OnTriggerEnter(other), "OnTriggerEnter");
-                    break;
-                case TriggerKind.Stay:
-                    _engine.SafeCall(r, c => c.OnTriggerStay(other), "OnTriggerStay");
-                    break;
-                default:
-                    _engine.SafeCall(r, c => c.OnTriggerExit(other), "OnTriggerExit");
-                    break;
+                switch (kind)
+                {
+                    case TriggerKind.Enter:
+                        r.OnTriggerEnter(other);
+                        break;
+                    case TriggerKind.Stay:
+                        r.OnTriggerStay(other);
+                        break;
+                    default:
+                        r.OnTriggerExit(other);
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                string what = kind switch
+                {
+                    TriggerKind.Enter => "OnTriggerEnter",
+                    TriggerKind.Stay => "OnTriggerStay",
+                    _ => "OnTriggerExit",
+                };
+                _engine.Log.Error($"{what} of {r} failed: {ex.GetType().Name}: {ex.Message}", ex);
             }
         }
+        _receiverLists.Return(receivers);
     }
 
     /// <summary>Components that hear about a collider: those on its own object, then those on its body's object.</summary>
-    private static Component[] Receivers(Collider c)
+    private List<Component> RentReceivers(Collider c)
     {
-        var own = c.GameObject.Components;
+        var list = _receiverLists.Rent(c.GameObject.Components);
         var rb = c.Owner ?? c.AttachedRigidbody;
-        if (rb is null || rb.GameObject == c.GameObject)
+        if (rb is not null && rb.GameObject != c.GameObject)
         {
-            return [.. own];
+            list.AddRange(rb.GameObject.Components);
         }
-        var body = rb.GameObject.Components;
-        var all = new Component[own.Count + body.Count];
-        for (int i = 0; i < own.Count; i++)
-        {
-            all[i] = own[i];
-        }
-        for (int i = 0; i < body.Count; i++)
-        {
-            all[own.Count + i] = body[i];
-        }
-        return all;
+        return list;
     }
 
     private static bool Alive(Collider c) => c.Registered && c.IsActiveAndEnabled;
@@ -820,7 +965,25 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 _pendingExits.Add(new PendingExit(p.A == gone ? p.B : p.A, gone));
             }
         }
-        _contactPairs.RemoveWhere(p => p.A == gone || p.B == gone);
+        _staleContacts.Clear();
+        foreach (var (key, p) in _liveContacts)
+        {
+            if (p.A == gone || p.B == gone)
+            {
+                _staleContacts.Add(key);
+            }
+        }
+        foreach (var key in _staleContacts)
+        {
+            _liveContacts.Remove(key);
+        }
+        foreach (var p in _pairContacts.Keys.ToArray())
+        {
+            if (p.A == gone || p.B == gone)
+            {
+                _pairContacts.Remove(p);
+            }
+        }
     }
 
     private void FlushPendingExits()
@@ -840,54 +1003,116 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     // ---- solid contacts ----
 
-    private void FindContactPairs()
+    // Contacts are followed per pair of shapes from Jitter's begin and end events, and counted
+    // per pair of colliders: a box sliding over the triangles of one mesh stays one touch.
+    private void OnBeginCollide(Arbiter arbiter)
     {
-        _contactsNext.Clear();
-        foreach (ref var cd in _world.RawData.Contacts)
+        ref var cd = ref arbiter.Handle.Data;
+        var key = cd.Key;
+        if (_liveContacts.ContainsKey(key))
         {
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0)
-            {
-                continue;
-            }
-            if (!_shapes.TryGetValue(cd.Key.Key1, out var r1) || !_shapes.TryGetValue(cd.Key.Key2, out var r2))
-            {
-                continue;
-            }
-            if (r1.Collider == r2.Collider || !Alive(r1.Collider) || !Alive(r2.Collider))
-            {
-                continue;
-            }
-            var pair = MakePair(r1.Collider, r2.Collider);
-            if (_contactsNext.ContainsKey(pair))
-            {
-                continue;
-            }
-            ref var contact = ref cd.Contact0;
-            if ((cd.UsageMask & ContactData.MaskContact0) != 0)
-            {
-                contact = ref cd.Contact0;
-            }
-            else if ((cd.UsageMask & ContactData.MaskContact1) != 0)
-            {
-                contact = ref cd.Contact1;
-            }
-            else if ((cd.UsageMask & ContactData.MaskContact2) != 0)
-            {
-                contact = ref cd.Contact2;
-            }
-            else
-            {
-                contact = ref cd.Contact3;
-            }
-            var b1 = r1.Shape.RigidBody;
-            var b2 = r2.Shape.RigidBody;
-            var point = (b1.Position + contact.RelativePosition1).ToNumerics();
-            // Jitter's normal points from the first body to the second; ours points at the receiver.
-            var normal = -contact.Normal.ToNumerics();
-            var v1 = PointVelocity(b1, point);
-            var v2 = PointVelocity(b2, point);
-            _contactsNext[pair] = new ContactInfo(r1.Collider, point, SafeNormal(normal, Vector3.UnitY), v1 - v2);
+            // Raised on both bodies, or again for a pair Jitter forgot and found (motion switch, rebuilt shape).
+            return;
         }
+        if (!_shapes.TryGetValue(key.Key1, out var r1) || !_shapes.TryGetValue(key.Key2, out var r2) || r1.Collider == r2.Collider)
+        {
+            return;
+        }
+        var pair = MakePair(r1.Collider, r2.Collider);
+        _liveContacts[key] = pair;
+        int n = _pairContacts.GetValueOrDefault(pair);
+        _pairContacts[pair] = n + 1;
+        if (n == 0)
+        {
+            _newContacts.Add((pair, DescribeContact(ref cd, r1, r2)));
+        }
+    }
+
+    private void OnEndCollide(Arbiter arbiter)
+    {
+        if (_liveContacts.Remove(arbiter.Handle.Data.Key, out var pair))
+        {
+            ReleaseContact(pair);
+        }
+    }
+
+    private void ReleaseContact(Pair pair)
+    {
+        int n = _pairContacts.GetValueOrDefault(pair) - 1;
+        if (n <= 0)
+        {
+            _pairContacts.Remove(pair);
+        }
+        else
+        {
+            _pairContacts[pair] = n;
+        }
+    }
+
+    /// <summary>
+    /// Jitter drops contacts without an end event when a body changes motion type, loses a
+    /// shape or leaves the world. Forget those after the step, except a kinematic body's touch
+    /// of static ground, which Jitter does not track and which is still there.
+    /// </summary>
+    private void ReconcileContacts()
+    {
+        _staleContacts.Clear();
+        foreach (var (key, pair) in _liveContacts)
+        {
+            if (_world.GetArbiter(key.Key1, key.Key2, out _))
+            {
+                continue;
+            }
+            bool kinematicOnStatic = (pair.A.Owner, pair.B.Owner) switch
+            {
+                (null, { IsKinematic: true }) or ({ IsKinematic: true }, null) => Alive(pair.A) && Alive(pair.B),
+                _ => false,
+            };
+            if (!kinematicOnStatic)
+            {
+                _staleContacts.Add(key);
+            }
+        }
+        foreach (var key in _staleContacts)
+        {
+            if (_liveContacts.Remove(key, out var pair))
+            {
+                ReleaseContact(pair);
+            }
+        }
+    }
+
+    private ContactInfo DescribeContact(ref ContactData cd, ShapeRef r1, ShapeRef r2)
+    {
+        var b1 = r1.Shape.RigidBody;
+        var b2 = r2.Shape.RigidBody;
+        JVector rel = cd.Contact0.RelativePosition1;
+        JVector n = cd.Contact0.Normal;
+        uint used = cd.UsageMask & ContactData.MaskContactAll;
+        if ((used & ContactData.MaskContact0) == 0)
+        {
+            if ((used & ContactData.MaskContact1) != 0)
+            {
+                rel = cd.Contact1.RelativePosition1;
+                n = cd.Contact1.Normal;
+            }
+            else if ((used & ContactData.MaskContact2) != 0)
+            {
+                rel = cd.Contact2.RelativePosition1;
+                n = cd.Contact2.Normal;
+            }
+            else if ((used & ContactData.MaskContact3) != 0)
+            {
+                rel = cd.Contact3.RelativePosition1;
+                n = cd.Contact3.Normal;
+            }
+        }
+        var point = (b1.Position + rel).ToNumerics();
+        // Jitter's normal points from the first body to the second; ours points at the receiver.
+        var normal = SafeNormal(-n.ToNumerics(), Vector3.UnitY);
+        var v1 = PointVelocity(b1, point);
+        var v2 = PointVelocity(b2, point);
+        return new ContactInfo(r1.Collider, point, normal, v1 - v2);
     }
 
     /// <summary>Velocity of a body's point as it was before the step solved the contact.</summary>
@@ -898,36 +1123,28 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     private void DeliverCollisionEvents()
     {
-        _events.Clear();
-        foreach (var p in _contactsNext.Keys)
-        {
-            if (!_contactPairs.Contains(p))
-            {
-                _events.Add(p);
-            }
-        }
-        _contactPairs.Clear();
-        foreach (var p in _contactsNext.Keys)
-        {
-            _contactPairs.Add(p);
-        }
-        if (_events.Count == 0)
+        if (_newContacts.Count == 0)
         {
             return;
         }
-        SortPairs(_events);
-        var infos = new ContactInfo[_events.Count];
-        for (int i = 0; i < infos.Length; i++)
+        var started = _newContacts.ToArray();
+        _newContacts.Clear();
+        // Sorted by pair; a pair that touched twice in one step is one start, the first.
+        Array.Sort(started, static (x, y) =>
         {
-            infos[i] = _contactsNext[_events[i]];
-        }
-        var pairs = _events.ToArray();
-        for (int i = 0; i < pairs.Length; i++)
+            int c = x.Pair.A.SortKey.CompareTo(y.Pair.A.SortKey);
+            return c != 0 ? c : x.Pair.B.SortKey.CompareTo(y.Pair.B.SortKey);
+        });
+        Pair? last = null;
+        foreach (var (pair, info) in started)
         {
-            var p = pairs[i];
-            var info = infos[i];
-            DeliverCollision(p.A, p.B, info);
-            DeliverCollision(p.B, p.A, info);
+            if (last == pair)
+            {
+                continue;
+            }
+            last = pair;
+            DeliverCollision(pair.A, pair.B, info);
+            DeliverCollision(pair.B, pair.A, info);
         }
     }
 
@@ -940,17 +1157,19 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             Normal = first ? info.Normal : -info.Normal,
             RelativeVelocity = first ? info.RelativeVelocity : -info.RelativeVelocity,
         };
-        foreach (var r in Receivers(self))
+        var receivers = RentReceivers(self);
+        foreach (var r in receivers)
         {
             if (!Alive(self) || !Alive(other))
             {
-                return;
+                break;
             }
             if (r.IsActiveAndEnabled)
             {
                 _engine.SafeCall(r, c => c.OnCollisionEnter(collision), "OnCollisionEnter");
             }
         }
+        _receiverLists.Return(receivers);
     }
 
     private static void SortPairs(List<Pair> pairs) =>
@@ -1077,16 +1296,23 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             return false;
         }
-        // Stable: equal distances keep collider order.
-        var ordered = _rayHits.Select((h, i) => (h, i)).OrderBy(x => x.h.Distance).ThenBy(x => x.h.Collider.SortKey).ThenBy(x => x.i).Select(x => x.h).ToList();
-        _rayHits.Clear();
-        if (nearestOnly)
+        // Nearest first; equal distances in collider order (the list is in collider order already,
+        // triggers after solids, and the insertion sort keeps that).
+        for (int i = 1; i < _rayHits.Count; i++)
         {
-            _rayHits.Add(ordered[0]);
+            var h = _rayHits[i];
+            int j = i - 1;
+            while (j >= 0 && (_rayHits[j].Distance > h.Distance
+                || (_rayHits[j].Distance == h.Distance && _rayHits[j].Collider.SortKey > h.Collider.SortKey)))
+            {
+                _rayHits[j + 1] = _rayHits[j];
+                j--;
+            }
+            _rayHits[j + 1] = h;
         }
-        else
+        if (nearestOnly && _rayHits.Count > 1)
         {
-            _rayHits.AddRange(ordered);
+            _rayHits.RemoveRange(1, _rayHits.Count - 1);
         }
         return true;
     }
@@ -1106,7 +1332,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     void IEngineSystem.SceneUnloaded()
     {
         // Everything of the old scene has been switched off one by one; contacts with it are void.
-        _contactPairs.Clear();
+        _newContacts.Clear();
     }
 
     public void Dispose()
@@ -1130,6 +1356,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly record struct Pair(Collider A, Collider B);
 
     private readonly record struct ShapeRef(Collider Collider, RigidBodyShape Shape, int Index);
+
+    private readonly record struct TriggerPose(JVector Position, JQuaternion Rotation, int FirstBox, bool Alive);
 
     private readonly record struct PendingExit(Collider Receiver, Collider Gone);
 

@@ -36,6 +36,9 @@ public sealed class Rigidbody : Component
     /// <summary>Solid colliders currently attached to this body.</summary>
     internal List<Collider> Attached { get; } = [];
 
+    /// <summary>Trigger colliders riding on this body.</summary>
+    internal List<Collider> AttachedTriggers { get; } = [];
+
     /// <summary>In kilograms; must be positive.</summary>
     public float Mass
     {
@@ -67,18 +70,38 @@ public sealed class Rigidbody : Component
             _isKinematic = value;
             _velocity = Vector3.Zero;
             _angularVelocity = Vector3.Zero;
-            if (Body is { } b)
+            if (Body is not null)
             {
-                b.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
-                b.Velocity = default;
-                b.AngularVelocity = default;
-                if (!value)
+                // Jitter's motion type is not changed under a running step: it waits for the step's end.
+                if (World is { IsStepping: true })
                 {
-                    MassDirty = true;
+                    MotionDirty = true;
                 }
-                b.SetActivationState(true);
+                else
+                {
+                    ApplyMotionType();
+                }
             }
         }
+    }
+
+    internal bool MotionDirty { get; set; }
+
+    internal void ApplyMotionType()
+    {
+        MotionDirty = false;
+        if (Body is not { } b)
+        {
+            return;
+        }
+        b.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        b.Velocity = default;
+        b.AngularVelocity = default;
+        if (!_isKinematic)
+        {
+            MassDirty = true;
+        }
+        b.SetActivationState(true);
     }
 
     public bool UseGravity
@@ -100,7 +123,7 @@ public sealed class Rigidbody : Component
         get => _friction;
         set
         {
-            _friction = Math.Max(0f, value);
+            _friction = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
             if (Body is { } b)
             {
                 b.Friction = _friction;
@@ -114,7 +137,7 @@ public sealed class Rigidbody : Component
         get => _restitution;
         set
         {
-            _restitution = Math.Clamp(value, 0f, 1f);
+            _restitution = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
             if (Body is { } b)
             {
                 b.Restitution = _restitution;

@@ -54,6 +54,9 @@ public sealed class ParticleEmitter : Component, IRegistered
 
     public IReadOnlyList<Particle> Particles => _particles;
 
+    /// <summary>The live particles without an enumerator, for the renderer; valid until the next frame.</summary>
+    public ReadOnlySpan<Particle> ParticleSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_particles);
+
     public void Play() => Emitting = true;
 
     public void Stop() => Emitting = false;

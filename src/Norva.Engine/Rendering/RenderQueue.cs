@@ -47,6 +47,9 @@ public sealed class RenderBatch
 
     public IReadOnlyList<RenderInstance> Instances => InstanceList;
 
+    /// <summary>The same without an enumerator; valid until the next gather.</summary>
+    public ReadOnlySpan<RenderInstance> InstanceSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(InstanceList);
+
     public int Count => InstanceList.Count;
 }
 

@@ -82,6 +82,9 @@ public sealed class UiDrawList
 
     public int Count => ItemList.Count;
 
+    /// <summary>The items without an enumerator; valid until the next build.</summary>
+    public ReadOnlySpan<UiDrawItem> AsSpan() => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ItemList);
+
     public UiDrawItem this[int index] => ItemList[index];
 
     /// <summary>Window pixels per reference pixel.</summary>

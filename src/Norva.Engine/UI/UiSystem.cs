@@ -35,6 +35,9 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>The widget under the pointer after this frame's routing.</summary>
     public Selectable? Hovered => _hovered;
 
+    /// <summary>The topmost object under the pointer that takes raycasts (a widget or a panel that blocks), after this frame's routing.</summary>
+    public GameObject? PointerOver { get; private set; }
+
     /// <summary>Window pixels per reference pixel: uniform, so nothing stretches; the smaller ratio keeps the whole reference on screen.</summary>
     public static float ScaleFor(Vector2 windowSize)
     {
@@ -236,8 +239,11 @@ public sealed class UiSystem : IEngineSystem
         s.Interactable && s.IsActiveAndEnabled && n.State.Interactable;
 
     /// <summary>The widget that a press at this point (window pixels) goes to, or null when none or something blocks it.</summary>
-    private Selectable? HitTest(Vector2 point)
+    private Selectable? HitTest(Vector2 point) => HitTest(point, out _);
+
+    private Selectable? HitTest(Vector2 point, out GameObject? over)
     {
+        over = null;
         for (int i = _nodes.Count - 1; i >= 0; i--)
         {
             var n = _nodes[i];
@@ -253,6 +259,7 @@ public sealed class UiSystem : IEngineSystem
             {
                 continue;
             }
+            over = n.Obj;
             var s = n.State.Selectable;
             return s is not null && Allows(n, s) ? s : null;
         }
@@ -272,9 +279,9 @@ public sealed class UiSystem : IEngineSystem
     {
         var input = _engine.Input;
         Layout(input.ScreenSize);
-        UpdateGroupInteractable();
 
-        var hit = HitTest(input.PointerPosition);
+        var hit = HitTest(input.PointerPosition, out var over);
+        PointerOver = over;
         SetHovered(hit);
 
         if (input.PointerDown)
@@ -305,17 +312,6 @@ public sealed class UiSystem : IEngineSystem
         if (FocusedInput is { } field)
         {
             EditText(field, input);
-        }
-    }
-
-    private void UpdateGroupInteractable()
-    {
-        foreach (var n in _nodes)
-        {
-            if (n.Own is { } s)
-            {
-                s.GroupInteractable = n.State.Interactable;
-            }
         }
     }
 
@@ -413,10 +409,24 @@ public sealed class UiSystem : IEngineSystem
 
     void IEngineSystem.SceneUnloaded()
     {
+        // Widgets that survive the load (kept across scenes) must not stay focused or pressed.
+        if (FocusedInput is not null)
+        {
+            FocusedInput.IsFocused = false;
+        }
+        if (_hovered is not null)
+        {
+            _hovered.IsHovered = false;
+        }
+        if (_pressed is not null)
+        {
+            _pressed.IsPressed = false;
+        }
         CurrentSelected = null;
         FocusedInput = null;
         _hovered = null;
         _pressed = null;
+        PointerOver = null;
         _canvases.RemoveAll(static c => c.IsDestroyed);
         _nodes.Clear();
     }
@@ -460,6 +470,10 @@ public sealed class UiSystem : IEngineSystem
                     int caret = _textOf.TryGetValue(label, out var editing) && editing.IsFocused
                         ? Math.Clamp(editing.CaretPosition, 0, label.Text.Length)
                         : -1;
+                    if (label.Text.Length == 0 && caret < 0)
+                    {
+                        break;
+                    }
                     items.Add(new UiDrawItem
                     {
                         Kind = UiDrawKind.Text,

@@ -95,14 +95,31 @@ public abstract class Selectable : Component
     /// <summary>Held down by the pointer (set by the UI system).</summary>
     public bool IsPressed { get; internal set; }
 
-    /// <summary>False while a canvas group above switches interaction off (set by the UI system).</summary>
-    internal bool GroupInteractable { get; set; } = true;
+    /// <summary>No enabled canvas group on this object or above switches interaction off.</summary>
+    public bool GroupsAllowInteraction
+    {
+        get
+        {
+            for (var o = GameObject; o is not null; o = o.Parent)
+            {
+                var comps = o.Components;
+                for (int i = 0; i < comps.Count; i++)
+                {
+                    if (comps[i] is CanvasGroup { Enabled: true, Interactable: false })
+                    {
+                        return false;
+                    }
+                }
+            }
+            return true;
+        }
+    }
 
     /// <summary>Takes the pointer: interactable itself, enabled, on an active object, and not switched off by a canvas group.</summary>
-    public bool IsInteractable => Interactable && GroupInteractable && IsActiveAndEnabled;
+    public bool IsInteractable => Interactable && IsActiveAndEnabled && GroupsAllowInteraction;
 
     /// <summary>Tint for the current state, multiplied into the target graphic's colour when drawn.</summary>
-    public Color StateTint => TintFor(Interactable && GroupInteractable);
+    public Color StateTint => TintFor(Interactable && GroupsAllowInteraction);
 
     internal Color TintFor(bool interactable) =>
         !interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HighlightedColor : NormalColor;

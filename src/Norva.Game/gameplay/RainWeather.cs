@@ -9,10 +9,10 @@ namespace Norva.Game.Gameplay;
 /// </summary>
 public sealed class RainWeather : Component
 {
-    public Color FogColor = new(0.46f, 0.5f, 0.56f);
-    public float FogStart = 15f;
-    public float FogEnd = 140f;
-    public Color Ambient = new(0.28f, 0.3f, 0.34f);
+    public Color FogColor = new(0.42f, 0.45f, 0.5f);
+    public float FogStart = 6f;
+    public float FogEnd = 95f;
+    public Color Ambient = new(0.26f, 0.28f, 0.32f);
 
     private (bool Enabled, Color Color, float Start, float End, Color Ambient) _before;
 
@@ -37,7 +37,7 @@ public sealed class RainWeather : Component
     {
         if (Camera.Current(Engine) is { } camera)
         {
-            Transform.Position = camera.Transform.Position + new Vector3(0f, 12f, 0f);
+            Transform.Position = camera.Transform.Position + camera.Transform.Forward * 8f + new Vector3(0f, 9f, 0f);
         }
     }
 }

@@ -54,27 +54,28 @@ public static class GameplayCanvas
         UiKit.Button(e, canvas, "Setting", "SET", TopRight, new Vector2(-20, 18), new Vector2(72, 72), UiKit.Grey, play.setting, () => s.SettingsPanel.SetActive(true));
 
         // Side controls: environment, engine, skip and the store page of a further game.
-        var controls = UiKit.Widget(e, canvas, "Controls", TopRight, new Vector2(-20, 110), new Vector2(150, 420));
+        // Two columns under the top bar, clear of the pedals in the lower right.
+        var controls = UiKit.Widget(e, canvas, "Controls", TopRight, new Vector2(-20, 110), new Vector2(252, 250));
         s.Controls = controls;
-        float y = 0;
-        foreach (var (name, caption, color, op) in new (string, string, Color, Action)[]
+        var grid = new (string, string, Color, Action)[]
         {
             ("Day", "DAY", Color.FromHex("#F2C94C"), play.day),
             ("Night", "NIGHT", Color.FromHex("#34495E"), play.Night),
             ("Rain", "RAIN", Color.FromHex("#5DADE2"), play.Rain),
             ("Skip", "SKIP", UiKit.Grey, play.Skip),
             ("EnvSelecAd", "MORE GAMES", UiKit.Green, play.EnvSelecAd),
-        })
+        };
+        for (int i = 0; i < grid.Length; i++)
         {
-            UiKit.Button(e, controls, name, caption, TopLeft, new Vector2(0, y), new Vector2(150, 56), color, op);
-            y += 66;
+            var (name, caption, color, op) = grid[i];
+            UiKit.Button(e, controls, name, caption, TopLeft, new Vector2(i % 2 * 132, i / 2 * 62), new Vector2(120, 52), color, op);
         }
-        var engineButton = UiKit.Button(e, controls, "StopStartEngine", "ENGINE", TopLeft, new Vector2(0, y), new Vector2(150, 64), Color.White, play.StopStartEngine);
+        var engineButton = UiKit.Button(e, controls, "StopStartEngine", "ENGINE", TopLeft, new Vector2(132, 124), new Vector2(120, 52), Color.White, play.StopStartEngine);
         parts.EngineRunning = Texture.Generate("engine running", 16, 16, (px, py) => Color.Lerp(Color.FromHex("#27AE60"), Color.FromHex("#1E8449"), py / 15f));
         parts.EngineStopped = Texture.Generate("engine stopped", 16, 16, (px, py) => Color.Lerp(Color.FromHex("#C0392B"), Color.FromHex("#922B21"), py / 15f));
         parts.EngineButton = engineButton.GetComponent<Image>()!;
         parts.EngineButton.Sprite = parts.EngineRunning;
-        parts.EngineHint = UiKit.Text(e, controls, "EngineHint", TopLeft, new Vector2(-10, y + 70), new Vector2(170, 40), "tap to stop the engine", 16f).GameObject;
+        parts.EngineHint = UiKit.Text(e, controls, "EngineHint", TopLeft, new Vector2(40, 182), new Vector2(212, 30), "tap ENGINE to stop it", 16f).GameObject;
         controls.SetActive(false);
 
         parts.IntroHint = UiKit.Text(e, canvas, "IntroHint", TopCentre, new Vector2(0, 96), new Vector2(700, 40), "Drive to the green bay before the clock runs out", 24f).GameObject;

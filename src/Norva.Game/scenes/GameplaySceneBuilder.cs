@@ -367,21 +367,21 @@ public static class GameplaySceneBuilder
     private static GameObject Rain(GameplayScene s)
     {
         var rain = s.Engine.Create("Rain");
-        rain.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
         rain.AddComponent(new ParticleEmitter
         {
-            Rate = 900f,
-            Lifetime = 1.1f,
-            Speed = 14f,
-            SpreadDegrees = 4f,
-            BoxSize = new Vector3(70f, 0f, 70f),
-            Gravity = new Vector3(0, -6f, 0),
-            StartSize = 0.05f,
-            EndSize = 0.05f,
-            StartColor = new Color(0.75f, 0.8f, 0.9f, 0.7f),
-            EndColor = new Color(0.75f, 0.8f, 0.9f, 0.3f),
+            // Drops start almost at rest across a wide sheet and gravity pulls them into streaks.
+            Rate = 2200f,
+            Lifetime = 0.9f,
+            Speed = 1f,
+            SpreadDegrees = 10f,
+            BoxSize = new Vector3(36f, 0f, 36f),
+            Gravity = new Vector3(0, -26f, 0),
+            StartSize = 0.035f,
+            EndSize = 0.035f,
+            StartColor = new Color(0.82f, 0.86f, 0.95f, 0.85f),
+            EndColor = new Color(0.82f, 0.86f, 0.95f, 0.5f),
             Streaks = true,
-            MaxParticles = 1500,
+            MaxParticles = 2200,
         });
         rain.AddComponent<RainWeather>();
         rain.SetActive(GamePlay.env);

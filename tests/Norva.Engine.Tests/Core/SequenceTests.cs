@@ -102,16 +102,34 @@ public sealed class SequenceTests : IDisposable
     [Fact]
     public void TimeScaleZeroHoldsWaitsAndTheRemainderRunsAfter()
     {
+        int nextFrameSteps = 0;
         IEnumerator Routine(Hook h)
         {
             yield return new WaitSeconds(1f);
             _events.Add($"done{Frame}");
         }
-        BuildStarter(Routine);
+        IEnumerator EveryFrame()
+        {
+            while (true)
+            {
+                nextFrameSteps++;
+                yield return null;
+            }
+        }
+        _host.BuildScene(e => e.Create("Seq").AddComponent(new Hook
+        {
+            OnStart = h =>
+            {
+                h.StartSequence(Routine(h));
+                h.StartSequence(EveryFrame());
+            },
+        }));
         _host.Step(30);
         Engine.Time.TimeScale = 0f;
         _host.Step(200);
         Assert.Empty(_events);
+        // A wait for the next frame is no wait in game time: it still comes every frame.
+        Assert.Equal(230, nextFrameSteps);
         Engine.Time.TimeScale = 1f;
         _host.Step(31);
         Assert.Equal(["done260"], _events);

@@ -143,12 +143,14 @@ public class BodyTests
     public void Sub_step_hook_applies_impulses_at_once_and_may_switch_bodies_off_safely()
     {
         using var host = PhysicsKit.Host();
-        GameObject a = null!, b = null!;
+        GameObject a = null!, b = null!, c = null!;
         host.BuildScene(e =>
         {
             a = PhysicsKit.DynamicBox(e, "A", Vector3.Zero, new Vector3(1), gravity: false, mass: 2f);
             b = PhysicsKit.DynamicBox(e, "B", new Vector3(0, 0, 10), new Vector3(1), gravity: false);
+            c = PhysicsKit.DynamicBox(e, "C", new Vector3(0, 0, -10), new Vector3(1));
         });
+        var stopper = c.GetComponent<Rigidbody>()!;
         var rb = a.GetComponent<Rigidbody>()!;
         var physics = host.Engine.Physics;
         int calls = 0;
@@ -160,16 +162,25 @@ public class BodyTests
             rb.ApplyImpulse(new Vector3(1, 0, 0));
             rb.ApplyImpulse(new Vector3(0, 1, 0), rb.Position + new Vector3(1, 0, 0));
             b.SetActive(false);
+            // Jitter moves a body by the velocity it had when the step began: give the crate one step to fall.
+            stopper.IsKinematic = physics.StepCount >= 1;
         };
 
-        host.Step(1);
+        host.Step(2);
 
         Assert.True(calls > 0);
         Assert.True(stepping);
         Assert.Equal(0.5f * calls, rb.Velocity.X, 4);
         Assert.True(rb.AngularVelocity.Z > 0f, "an off-centre push spins the body");
-        Assert.Equal(1, physics.BodyCount);
+        Assert.Equal(2, physics.BodyCount);
         Assert.False(physics.Raycast(new Vector3(0, 5, 10), -Vector3.UnitY, 10f, out _));
+
+        // Switched to kinematic mid-step: it takes effect when the step ends, where the step left it.
+        var held = c.Transform.Position;
+        Assert.True(held.Y < 0f);
+        Assert.Equal(Vector3.Zero, stopper.Velocity);
+        host.Step(5);
+        Assert.Equal(held, c.Transform.Position);
     }
 
     [Fact]
@@ -190,11 +201,91 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_non_finite_pose_from_code_is_refused_and_the_world_stays_sound()
+    {
+        using var host = PhysicsKit.Host();
+        GameObject bad = null!, other = null!;
+        host.BuildScene(e =>
+        {
+            PhysicsKit.StaticBox(e, "Ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            bad = PhysicsKit.DynamicBox(e, "Bad", new Vector3(0, 0.5f, 0), new Vector3(1));
+            other = PhysicsKit.DynamicBox(e, "Other", new Vector3(0, 1.6f, 0), new Vector3(1));
+        });
+        host.Step(20);
+
+        bad.Transform.Position = new Vector3(float.NaN, 0, 0);
+        host.Step(20);
+
+        Assert.InRange(bad.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(other.Transform.Position.Y, 1.45f, 1.55f);
+        Assert.Contains(host.Engine.Log.LinesSince(0), l => l.Contains("Bad was put at a non-finite pose", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_collider_put_under_a_body_moves_with_it_and_taken_off_stays_put()
+    {
+        using var host = PhysicsKit.Host();
+        GameObject cart = null!, sign = null!;
+        host.BuildScene(e =>
+        {
+            cart = e.Create("Cart");
+            var rb = cart.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            rb.Velocity = new Vector3(2, 0, 0);
+            sign = PhysicsKit.StaticBox(e, "Sign", new Vector3(0, 3, 0), new Vector3(1));
+        });
+        var physics = host.Engine.Physics;
+        host.Step(1);
+
+        sign.SetParent(cart);
+        host.Step(50);
+        Assert.True(physics.Raycast(new Vector3(2, 10, 0), -Vector3.UnitY, 20f, out var hit));
+        Assert.Equal("Sign", hit.GameObject.Name);
+        Assert.Same(cart.GetComponent<Rigidbody>(), hit.Rigidbody);
+
+        sign.SetParent(null);
+        var left = sign.Transform.Position;
+        host.Step(50);
+        Assert.Equal(left, sign.Transform.Position);
+        Assert.True(physics.Raycast(left + new Vector3(0, 10, 0), -Vector3.UnitY, 20f, out hit));
+        Assert.Null(hit.Rigidbody);
+    }
+
+    [Fact]
     public void Bad_masses_are_refused()
     {
         var rb = new Rigidbody();
         Assert.Throws<ArgumentOutOfRangeException>(() => rb.Mass = 0f);
         Assert.Throws<ArgumentOutOfRangeException>(() => rb.Mass = float.NaN);
         Assert.Throws<ArgumentOutOfRangeException>(() => rb.Mass = -1f);
+    }
+
+    private sealed class SpawnOnce(Action spawn) : IEngineSystem
+    {
+        private bool _done;
+
+        public void BeforeUpdate()
+        {
+            if (!_done)
+            {
+                _done = true;
+                spawn();
+            }
+        }
+    }
+
+    [Fact]
+    public void The_first_body_may_be_made_from_inside_another_systems_hook()
+    {
+        using var host = PhysicsKit.Host();
+        var e = host.Engine;
+        GameObject? crate = null;
+        // Like a button handled by the UI system spawning the showroom car in a scene with no physics yet.
+        e.AddSystem(new SpawnOnce(() => crate = PhysicsKit.DynamicBox(e, "Crate", new Vector3(0, 5, 0), new Vector3(1))));
+
+        host.Step(10);
+
+        Assert.NotNull(crate);
+        Assert.True(crate.Transform.Position.Y < 5f);
     }
 }

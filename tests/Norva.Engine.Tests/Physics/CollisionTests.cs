@@ -66,4 +66,48 @@ public class CollisionTests
         // The sphere of 0.4 m rests on the ground with the body 0.5 m above it.
         Assert.InRange(host.Engine.Find("Car")!.Transform.Position.Y, 0.85f, 0.95f);
     }
+
+    [Theory]
+    [InlineData(10f, -2f)]
+    [InlineData(20f, -1f)]
+    public void A_glancing_hit_that_slides_along_a_wall_is_reported_once(float along, float into)
+    {
+        using var host = PhysicsKit.Host();
+        Recorder crate = null!;
+        host.BuildScene(e =>
+        {
+            PhysicsKit.StaticBox(e, "Wall", Vector3.Zero, new Vector3(40, 4, 1));
+            var go = PhysicsKit.DynamicBox(e, "Crate", new Vector3(-10, 0, 1.2f), new Vector3(1), gravity: false);
+            go.GetComponent<Rigidbody>()!.Velocity = new Vector3(along, 0, into);
+            crate = go.Listen();
+        });
+
+        host.Step(50);
+
+        Assert.Equal(["hit Wall"], crate.Events);
+    }
+
+    [Fact]
+    public void Switching_a_resting_body_to_kinematic_and_back_is_no_new_hit()
+    {
+        using var host = PhysicsKit.Host();
+        Recorder crate = null!;
+        host.BuildScene(e =>
+        {
+            PhysicsKit.StaticBox(e, "Ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            crate = PhysicsKit.DynamicBox(e, "Crate", new Vector3(0, 0.6f, 0), new Vector3(1)).Listen();
+        });
+        host.Step(30);
+        Assert.Equal(["hit Ground"], crate.Events);
+        var rb = crate.GetComponent<Rigidbody>()!;
+
+        rb.IsKinematic = true;
+        host.Step(5);
+        rb.IsKinematic = false;
+        host.Step(5);
+        crate.GetComponent<BoxCollider>()!.Size = new Vector3(1.01f);
+        host.Step(5);
+
+        Assert.Equal(["hit Ground"], crate.Events);
+    }
 }

@@ -106,19 +106,83 @@ public class RaycastTests
     }
 
     [Fact]
-    public void Broken_meshes_are_left_out_with_a_log_line()
+    public void Broken_shapes_are_left_out_with_a_log_line_and_the_rest_simulates()
     {
         using var host = PhysicsKit.Host();
+        GameObject flat = null!, crate = null!;
         host.BuildScene(e =>
         {
             e.Create("Short").AddComponent<MeshCollider>().SetMesh([new(0, 0, 0), new(1, 0, 0)], [0, 1]);
             e.Create("Wild").AddComponent<MeshCollider>().SetMesh([new(0, 0, 0), new(1, 0, 0), new(0, 0, 1)], [0, 1, 7]);
+            flat = e.Create("Flat");
+            flat.Transform.Position = new Vector3(10, 5, 0);
+            flat.AddComponent<Rigidbody>();
+            flat.AddComponent<ConvexCollider>().Points = [new(0, 0, 0), new(1, 0, 0), new(0, 0, 1), new(1, 0, 1)];
+            PhysicsKit.StaticBox(e, "Nan", new Vector3(20, 0, 0), new Vector3(float.NaN, 1, 1));
+            crate = PhysicsKit.DynamicBox(e, "Crate", new Vector3(-10, 5, 0), new Vector3(1));
         });
-        host.Step(1);
+        host.Step(10);
 
-        Assert.False(host.Engine.Physics.Raycast(new Vector3(0.2f, 1, 0.2f), -Vector3.UnitY, 5f, out _));
+        var physics = host.Engine.Physics;
+        Assert.False(physics.Raycast(new Vector3(0.2f, 1, 0.2f), -Vector3.UnitY, 5f, out _));
+        Assert.False(physics.Raycast(new Vector3(20, 5, 0), -Vector3.UnitY, 10f, out _));
         var log = host.Engine.Log.LinesSince(0);
-        Assert.Contains(log, l => l.Contains("mesh collider on Short", StringComparison.Ordinal));
-        Assert.Contains(log, l => l.Contains("mesh collider on Wild: index 7", StringComparison.Ordinal));
+        foreach (var name in new[] { "mesh collider on Short", "mesh collider on Wild: index 7", "ConvexCollider on Flat", "BoxCollider on Nan" })
+        {
+            Assert.Contains(log, l => l.Contains(name, StringComparison.Ordinal));
+        }
+        // A body whose only shape was refused still falls like a point mass; the others are untouched.
+        Assert.True(flat.Transform.Position.Y < 5f);
+        Assert.True(crate.Transform.Position.Y < 5f);
+    }
+
+    public static TheoryData<string, Vector3, Vector3, float> ShapeCases => new()
+    {
+        // shape, ray origin, ray direction, distance to the surface
+        { "capsule-x", new(10, 0, 0), -Vector3.UnitX, 8f },
+        { "capsule-x", new(0, 10, 0), -Vector3.UnitY, 9.5f },
+        { "capsule-z", new(0, 0, 10), -Vector3.UnitZ, 8f },
+        { "sphere-scaled", new(0, 10, 0), -Vector3.UnitY, 8.5f },
+        { "box-centre-scale", new(10, 0, 0), -Vector3.UnitX, 10f - (2f + 1f) },
+        { "convex-wedge", new(1, 10, 0), -Vector3.UnitY, 9.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShapeCases))]
+    public void Shapes_take_their_size_direction_centre_and_the_object_scale(string shape, Vector3 origin, Vector3 direction, float distance)
+    {
+        using var host = PhysicsKit.Host();
+        host.BuildScene(e =>
+        {
+            var go = e.Create(shape);
+            switch (shape)
+            {
+                case "capsule-x":
+                case "capsule-z":
+                    var cap = go.AddComponent<CapsuleCollider>();
+                    cap.Height = 4f;
+                    cap.Radius = 0.5f;
+                    cap.Direction = shape == "capsule-x" ? CapsuleDirection.X : CapsuleDirection.Z;
+                    break;
+                case "sphere-scaled":
+                    go.Transform.LocalScale = new Vector3(1, 3, 2);
+                    go.AddComponent<SphereCollider>().Radius = 0.5f;
+                    break;
+                case "box-centre-scale":
+                    go.Transform.LocalScale = new Vector3(2, 1, 1);
+                    var box = go.AddComponent<BoxCollider>();
+                    box.Center = new Vector3(1, 0, 0);
+                    box.Size = new Vector3(1, 1, 1);
+                    break;
+                default:
+                    // A wedge rising from x = 0 (height 0) to x = 2 (height 1).
+                    go.AddComponent<ConvexCollider>().Points =
+                        [new(0, 0, -1), new(0, 0, 1), new(2, 0, -1), new(2, 0, 1), new(2, 1, -1), new(2, 1, 1)];
+                    break;
+            }
+        });
+
+        Assert.True(host.Engine.Physics.Raycast(origin, direction, 50f, out var hit));
+        Assert.Equal(distance, hit.Distance, 3);
     }
 }

@@ -117,4 +117,64 @@ public class TriggerTests
         Assert.Equal(["enter Lift", "stay Lift"], zone.Folded());
         Assert.Empty(wall.Events);
     }
+
+    [Fact]
+    public void Callbacks_of_one_step_come_in_creation_order_of_the_colliders()
+    {
+        using var host = PhysicsKit.Host();
+        var heard = new List<string>();
+        host.BuildScene(e =>
+        {
+            // Names and places shuffled against creation order, which alone decides.
+            foreach (var (name, x) in new[] { ("C", 0.6f), ("A", -0.6f), ("B", 0f) })
+            {
+                var ball = PhysicsKit.DynamicBox(e, name, new Vector3(x, 0, 0), new Vector3(0.3f), gravity: false);
+                ball.Listen().OnTrigger = (what, other) => heard.Add($"{name} {what} {other.GameObject.Name}");
+            }
+            foreach (var zone in new[] { "Z2", "Z1" })
+            {
+                PhysicsKit.StaticBox(e, zone, Vector3.Zero, new Vector3(3), trigger: true)
+                    .Listen().OnTrigger = (what, other) => heard.Add($"{zone} {what} {other.GameObject.Name}");
+            }
+        });
+
+        host.Step(1);
+
+        Assert.Equal(
+            ["C enter Z2", "Z2 enter C", "C enter Z1", "Z1 enter C",
+             "A enter Z2", "Z2 enter A", "A enter Z1", "Z1 enter A",
+             "B enter Z2", "Z2 enter B", "B enter Z1", "Z1 enter B"],
+            heard);
+    }
+
+    [Fact]
+    public void A_trigger_riding_at_an_offset_on_a_turned_body_meets_what_lies_there()
+    {
+        using var host = PhysicsKit.Host();
+        Recorder pickup = null!;
+        host.BuildScene(e =>
+        {
+            // Turned a quarter left, the body's forward (-Z) points along world -X.
+            var car = e.Create("Car");
+            car.Transform.Position = new Vector3(0, 0, -5);
+            car.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+            var rb = car.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            rb.Velocity = new Vector3(0, 0, 5);
+            var p = e.Create("Pickup", car);
+            p.Transform.LocalPosition = new Vector3(0, 0, -3);
+            var box = p.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(0.5f);
+            pickup = p.Listen();
+            foreach (var (name, x) in new[] { ("Post", -3f), ("Centre", 0f), ("Mirror", 3f) })
+            {
+                PhysicsKit.StaticBox(e, name, new Vector3(x, 0, 0), new Vector3(0.5f));
+            }
+        });
+
+        host.Step(100);
+
+        Assert.Equal(["enter Post", "exit Post"], pickup.Events.Where(x => !x.StartsWith("stay", StringComparison.Ordinal)));
+    }
 }

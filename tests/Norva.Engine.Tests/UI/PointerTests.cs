@@ -190,3 +190,28 @@ public class PointerTests
         Assert.Same(toggle.GameObject, e.UI.CurrentSelected);
     }
 }
+
+public class ClickSideEffectTests
+{
+    private sealed class CountingSystem : IEngineSystem
+    {
+        public int Frames { get; private set; }
+
+        void IEngineSystem.BeforeUpdate() => Frames++;
+    }
+
+    [Fact]
+    public void A_click_that_brings_up_a_new_engine_system_does_not_break_the_frame()
+    {
+        using var host = new HeadlessHost();
+        var e = host.Engine;
+        var added = new CountingSystem();
+        host.BuildScene(_ => UiFixture.Button(e, UiFixture.Canvas(e), "Showroom", System.Numerics.Vector2.Zero, () => e.AddSystem(added)));
+
+        UiFixture.Click(host, new System.Numerics.Vector2(640, 360));
+        host.Step(3);
+
+        Assert.Equal(3, added.Frames);
+        Assert.Empty(e.Log.LinesSince(0));
+    }
+}

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Norva.Engine;
 using Norva.Game.Core;
@@ -65,7 +66,7 @@ public sealed class GameplaySceneTests
         Assert.NotNull(e.FindWithTag(Tags.RccCamera)?.GetComponent<DrivingCamera>());
         Assert.NotNull(e.FindIncludingInactive("DrivingHud"));
         Assert.Equal(Tags.RccCanvas, e.FindIncludingInactive("DrivingHud")!.Tag);
-        Assert.Equal(Enumerable.Range(2, play.PlayLevels.Length - 1).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), play.Levels.Select(l => l.Name));
+        Assert.Equal(Enumerable.Range(2, play.PlayLevels.Length - 1).Select(n => n.ToString(CultureInfo.InvariantCulture)), play.Levels.Select(l => l.Name));
         Assert.Equal(play.Levels.Length, play.LockedLevels.Length);
 
         // The finish of level 2 moved to its spot when the level opened.

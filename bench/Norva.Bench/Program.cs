@@ -1,0 +1,208 @@
+using System.Diagnostics;
+using System.Globalization;
+using Norva.Desktop;
+using Norva.Engine;
+
+namespace Norva.Bench;
+
+/// <summary>
+/// Frame-cost benchmarks. <c>render</c> draws the bench scene with the game's renderer and with
+/// bare raylib in one run and compares them; <c>show</c> opens a scene in a window (with an
+/// optional screenshot) for a look at it. Needs a display: run under xvfb-run on a server.
+/// </summary>
+public static class Program
+{
+    private const int Warmup = 90;
+    private const int Frames = 300;
+    private const int Launches = 5;
+
+    public static int Main(string[] args)
+    {
+        var mode = args.Length > 0 ? args[0] : "render";
+        if (mode is not ("launch-child" or "physics" or "physics-yard") && WindowHost.DisplayProblem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return WindowHost.ExitNoDisplay;
+        }
+        return mode switch
+        {
+            "render" => Render(),
+            "show" => Show(args.Skip(1).ToArray()),
+            "launch-child" => LaunchChild(),
+            "physics" => VehiclePhysicsBench.Run(),
+            "physics-yard" => PhysicsBench.Run(),
+            _ => Usage(),
+        };
+    }
+
+    private static int Usage()
+    {
+        Console.Error.WriteLine("usage: Norva.Bench render | physics | physics-yard | show [bench|widgets] [--frames N] [--screenshot FILE]");
+        return 64;
+    }
+
+    private static int Render()
+    {
+        Console.WriteLine($"render: {BenchScene.Primitives} lit primitives ({BenchScene.Meshes.Length} meshes x {BenchScene.Materials.Length} materials) + {BenchScene.Labels} labels at 1280x720, MSAA 4x, no vsync");
+        Console.WriteLine($"        {Warmup} warm-up frames, then {Frames} measured frames per round, two rounds each, interleaved");
+        var ours = new List<double>();
+        var bare = new List<double>();
+        int drawCalls = 0;
+        for (int round = 0; round < 2; round++)
+        {
+            bare.AddRange(BareRenderer.Run(Warmup, Frames / 2));
+            var (times, calls) = RunOurs(Warmup, Frames / 2);
+            ours.AddRange(times);
+            drawCalls = calls;
+        }
+        Report("bare raylib", bare);
+        Report("norva     ", ours);
+        double ratio = Percentile(ours, 50) / Percentile(bare, 50);
+        double ratio99 = Percentile(ours, 99) / Percentile(bare, 99);
+        Console.WriteLine($"ratio norva/bare: median {ratio:0.00}x, p99 {ratio99:0.00}x (target: within 1.30x){(ratio <= 1.3 ? "" : "  OVER TARGET")}");
+        Console.WriteLine($"norva draw calls per frame: {drawCalls}");
+
+        var launches = new List<double>();
+        long peak = 0;
+        for (int i = 0; i < Launches; i++)
+        {
+            var (first, mem) = Launch();
+            if (first > 0)
+            {
+                launches.Add(first);
+            }
+            peak = Math.Max(peak, mem);
+        }
+        if (launches.Count > 0)
+        {
+            launches.Sort();
+            Console.WriteLine($"launch to first frame (process start, bench scene): median {launches[launches.Count / 2] * 1000:0} ms, min {launches[0] * 1000:0} ms, max {launches[^1] * 1000:0} ms over {launches.Count} launches");
+        }
+        Console.WriteLine($"peak memory (working set) of a game process drawing the bench scene for 120 frames: {peak / (1024.0 * 1024.0):0} MB");
+        return 0;
+    }
+
+    private static (List<double> Times, int DrawCalls) RunOurs(int warmup, int frames)
+    {
+        using var engine = new GameEngine(new EngineOptions { LogToConsole = false });
+        engine.Build(() => BenchScene.Build(engine));
+        using var host = new WindowHost(engine, new WindowOptions { VSync = false, MaxFrames = warmup + frames, Title = "norva bench" });
+        host.RecordFrameTimes = true;
+        host.Run();
+        return (host.FrameTimes.Skip(warmup).ToList(), host.LastDrawCalls);
+    }
+
+    /// <summary>Starts this program as a fresh game process and reads back its first-frame time and peak memory.</summary>
+    private static (double FirstFrame, long PeakBytes) Launch()
+    {
+        var self = Environment.ProcessPath!;
+        var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+        var dll = typeof(Program).Assembly.Location;
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+        {
+            info.ArgumentList.Add(dll);
+        }
+        info.ArgumentList.Add("launch-child");
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        double first = 0;
+        long peak = 0;
+        foreach (var line in output.Split('\n'))
+        {
+            var parts = line.Trim().Split(' ');
+            if (parts.Length == 2 && parts[0] == "first-frame")
+            {
+                first = double.Parse(parts[1], CultureInfo.InvariantCulture);
+            }
+            if (parts.Length == 2 && parts[0] == "peak")
+            {
+                peak = long.Parse(parts[1], CultureInfo.InvariantCulture);
+            }
+        }
+        return (first, peak);
+    }
+
+    private static int LaunchChild()
+    {
+        var started = Process.GetCurrentProcess().StartTime;
+        using var engine = new GameEngine(new EngineOptions { LogToConsole = false });
+        engine.Build(() => BenchScene.Build(engine));
+        using var host = new WindowHost(engine, new WindowOptions { MaxFrames = 120, VSync = false });
+        double first = 0;
+        host.AfterFrame = _ =>
+        {
+            if (host.FrameCount == 1)
+            {
+                first = (DateTime.Now - started).TotalSeconds;
+            }
+        };
+        int code = host.Run();
+        using var me = Process.GetCurrentProcess();
+        me.Refresh();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first-frame {first:0.0000}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak {me.PeakWorkingSet64}"));
+        return code;
+    }
+
+    private static int Show(string[] args)
+    {
+        string scene = "bench";
+        int frames = 0;
+        string? shot = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--frames" when i + 1 < args.Length:
+                    frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--screenshot" when i + 1 < args.Length:
+                    shot = args[++i];
+                    break;
+                default:
+                    scene = args[i];
+                    break;
+            }
+        }
+        using var engine = new GameEngine(new EngineOptions { LogToConsole = true });
+        if (!DevScenes.TryOpen(engine, scene) && scene == "bench")
+        {
+            engine.Build(() => BenchScene.Build(engine));
+        }
+        else if (engine.AllObjects.FirstOrDefault() is null)
+        {
+            Console.Error.WriteLine($"no scene named {scene}");
+            return 64;
+        }
+        using var host = new WindowHost(engine, new WindowOptions { MaxFrames = frames > 0 ? frames : null });
+        if (shot is not null)
+        {
+            int at = frames > 0 ? frames : 30;
+            host.AfterFrame = _ =>
+            {
+                if (host.FrameCount == at)
+                {
+                    host.TakeScreenshot(shot);
+                }
+            };
+        }
+        return host.Run();
+    }
+
+    private static void Report(string name, List<double> times)
+    {
+        Console.WriteLine($"{name}: median {Percentile(times, 50) * 1000:0.00} ms, p99 {Percentile(times, 99) * 1000:0.00} ms, mean {times.Average() * 1000:0.00} ms ({times.Count} frames)");
+    }
+
+    private static double Percentile(List<double> values, double p)
+    {
+        var sorted = values.Order().ToArray();
+        if (sorted.Length == 0)
+        {
+            return double.NaN;
+        }
+        int i = (int)Math.Ceiling(p / 100.0 * sorted.Length) - 1;
+        return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
+    }
+}

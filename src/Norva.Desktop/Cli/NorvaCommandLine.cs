@@ -1,0 +1,169 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace Norva.Desktop.Cli;
+
+/// <summary>
+/// The <c>norva</c> command line: the options of a game run, declared once here and usable
+/// before or after a command, and the commands beside the game (<c>norva prefs ...</c>).
+/// Exit codes: 0 done, 1 the command failed, 2 the command line itself is wrong.
+/// </summary>
+public sealed class NorvaCommandLine
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitUsage = 2;
+
+    private readonly CliEnvironment _env;
+
+    public NorvaCommandLine(CliEnvironment env)
+    {
+        _env = env;
+        Root = new RootCommand("Norva, a driving game: car service, stunts and parking against the clock.");
+        DataDir.Validators.Add(static r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string>()))
+            {
+                r.AddError("--data-dir needs a folder name");
+            }
+        });
+        foreach (var option in GameOptions)
+        {
+            Root.Options.Add(option);
+        }
+        Root.Subcommands.Add(PrefsCommands.Build(this, env));
+        Root.SetAction(result => GameRunner.Run(Bind(result), _env));
+    }
+
+    public RootCommand Root { get; }
+
+    public Option<string> DataDir { get; } = new("--data-dir")
+    {
+        Description = "Folder of the saved progress (default: the user's data folder)",
+        HelpName = "DIR",
+        Recursive = true,
+    };
+
+    public Option<bool> Headless { get; } = new("--headless")
+    {
+        Description = "Run without a window",
+        Recursive = true,
+    };
+
+    public Option<int?> Frames { get; } = new("--frames")
+    {
+        Description = "Stop after N frames (default: run until the game quits or Ctrl+C)",
+        HelpName = "N",
+        Recursive = true,
+        CustomParser = static r =>
+        {
+            var text = r.Tokens[0].Value;
+            if (!ValueParsers.TryParseInt(text, out var n, out var error) || n < 0)
+            {
+                r.AddError($"--frames needs a count of frames, 0 or more: {(error.Length > 0 ? error : $"'{text}' is negative")}");
+                return null;
+            }
+            return n;
+        },
+    };
+
+    public Option<float?> FixedStep { get; } = new("--fixed-step")
+    {
+        Description = "Seconds of game time per frame (default: 1/60)",
+        HelpName = "SECONDS",
+        Recursive = true,
+        CustomParser = static r =>
+        {
+            if (!ValueParsers.TryParsePositiveSeconds(r.Tokens[0].Value, out var step, out var error))
+            {
+                r.AddError($"--fixed-step {error}");
+                return null;
+            }
+            return step;
+        },
+    };
+
+    public Option<(int Width, int Height)?> Size { get; } = new("--size")
+    {
+        Description = "Window size in pixels (default: 1280x720)",
+        HelpName = "WxH",
+        Recursive = true,
+        CustomParser = static r =>
+        {
+            var text = r.Tokens[0].Value;
+            if (!WindowOptions.TryParseSize(text, out int w, out int h))
+            {
+                r.AddError($"--size needs WIDTHxHEIGHT, from 320x200 up to 16384x16384: '{text}'");
+                return null;
+            }
+            return (w, h);
+        },
+    };
+
+    public Option<bool> Fullscreen { get; } = new("--fullscreen")
+    {
+        Description = "Start borderless full screen (F11 toggles)",
+        Recursive = true,
+    };
+
+    public Option<bool> Windowed { get; } = new("--windowed")
+    {
+        Description = "Start in a window (the default; wins over --fullscreen)",
+        Recursive = true,
+    };
+
+    public Option<bool> Mute { get; } = new("--mute")
+    {
+        Description = "Start with the sound off",
+        Recursive = true,
+    };
+
+    public Option<string> Scene { get; } = new("--scene")
+    {
+        Description = "Open this scene by name (e.g. widgets)",
+        HelpName = "NAME",
+        Recursive = true,
+    };
+
+    public Option<string> Scenario { get; } = new("--scenario")
+    {
+        Description = "Play this scenario script against the scene, then exit (0 passed, 1 failed)",
+        HelpName = "FILE",
+        Recursive = true,
+    };
+
+    private IEnumerable<Option> GameOptions => [DataDir, Headless, Frames, FixedStep, Size, Fullscreen, Windowed, Mute, Scene, Scenario];
+
+    /// <summary>The parsed options of a run.</summary>
+    public NorvaOptions Bind(ParseResult result) => new()
+    {
+        DataDir = result.GetValue(DataDir),
+        Headless = result.GetValue(Headless),
+        Frames = result.GetValue(Frames),
+        FixedStep = result.GetValue(FixedStep) ?? NorvaOptions.DefaultFixedStep,
+        Width = result.GetValue(Size)?.Width ?? WindowOptions.DefaultWidth,
+        Height = result.GetValue(Size)?.Height ?? WindowOptions.DefaultHeight,
+        Fullscreen = result.GetValue(Fullscreen) && !result.GetValue(Windowed),
+        Mute = result.GetValue(Mute),
+        Scene = result.GetValue(Scene),
+        Scenario = result.GetValue(Scenario),
+    };
+
+    /// <summary>Parses and runs a command line; returns the exit code.</summary>
+    public static int Run(IReadOnlyList<string> args, CliEnvironment env)
+    {
+        var cli = new NorvaCommandLine(env);
+        // '@file' is an ordinary text here (a value may start with '@'), not a response file.
+        var result = cli.Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        if (result.Errors.Count > 0)
+        {
+            foreach (var error in result.Errors)
+            {
+                env.Error.WriteLine($"norva: {error.Message}");
+            }
+            env.Error.WriteLine("Try 'norva --help' for the options and commands.");
+            return ExitUsage;
+        }
+        return result.Invoke(new InvocationConfiguration { Output = env.Out, Error = env.Error });
+    }
+}

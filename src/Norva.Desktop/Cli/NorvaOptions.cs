@@ -1,0 +1,53 @@
+namespace Norva.Desktop.Cli;
+
+/// <summary>
+/// What the command line asks of a run of the game, once parsed. A new option is a property
+/// here, an <c>Option</c> in <see cref="NorvaCommandLine"/> and one line of its Bind.
+/// </summary>
+public sealed record NorvaOptions
+{
+    public const float DefaultFixedStep = 1f / 60f;
+
+    /// <summary>Folder of the preference store; null means the user's data folder.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Run without a window.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this many frames; null runs until the game quits or is interrupted.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Seconds of game time per frame.</summary>
+    public float FixedStep { get; init; } = DefaultFixedStep;
+
+    /// <summary>Window size in pixels.</summary>
+    public int Width { get; init; } = WindowOptions.DefaultWidth;
+
+    public int Height { get; init; } = WindowOptions.DefaultHeight;
+
+    /// <summary>Start borderless full screen (--fullscreen; --windowed wins over it).</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Start with all sound off.</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>Scene to open by name.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Scenario script to play against the scene.</summary>
+    public string? Scenario { get; init; }
+
+    /// <summary>The window host's options for this run.</summary>
+    public WindowOptions ToWindowOptions() => new()
+    {
+        Width = Width,
+        Height = Height,
+        Fullscreen = Fullscreen,
+        Mute = Mute,
+        Headless = Headless,
+        Scene = Scene,
+        Scenario = Scenario,
+        MaxFrames = Frames,
+        HeadlessStep = FixedStep,
+    };
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Norva.Desktop.Rendering;
+
+/// <summary>The lit mesh shader with its uniform locations looked up once.</summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    private readonly int _texScale;
+    private readonly int _lightDir;
+    private readonly int _lightColor;
+    private readonly int _ambient;
+    private readonly int _viewPos;
+    private readonly int _gloss;
+    private readonly int _emission;
+    private readonly int _unlit;
+    private readonly int _fogColor;
+    private readonly int _fogRange;
+    private readonly int _highlight;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(ShaderSource.LitVertex, ShaderSource.LitFragment);
+        if (!Raylib.IsShaderValid(Shader))
+        {
+            throw new InvalidOperationException("the lit shader did not compile (see the GL log above)");
+        }
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        _texScale = Raylib.GetShaderLocation(Shader, "texScale");
+        _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        _ambient = Raylib.GetShaderLocation(Shader, "ambient");
+        _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        _gloss = Raylib.GetShaderLocation(Shader, "gloss");
+        _emission = Raylib.GetShaderLocation(Shader, "emission");
+        _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        _highlight = Raylib.GetShaderLocation(Shader, "highlight");
+        Material = Raylib.LoadMaterialDefault();
+        Material.Shader = Shader;
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>One raylib material, refilled for every draw group.</summary>
+    public Raylib_cs.Material Material;
+
+    public void SetFrame(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, Vector3 fogColor, Vector2 fogRange)
+    {
+        Raylib.SetShaderValue(Shader, _lightDir, lightDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _lightColor, lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _viewPos, viewPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+    }
+
+    public void SetSurface(Raylib_cs.Color color, Texture2D texture, Vector2 texScale, float gloss, Vector3 emission, bool unlit, float highlight)
+    {
+        Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        Raylib.SetShaderValue(Shader, _texScale, texScale, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _gloss, gloss, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _highlight, highlight, ShaderUniformDataType.Float);
+    }
+
+    public void Dispose()
+    {
+        // The material's maps are ours; the shader is unloaded separately.
+        Raylib.MemFree(Material.Maps);
+        Raylib.UnloadShader(Shader);
+    }
+}

@@ -1,0 +1,350 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Norva.Engine;
+using EngineMaterial = Norva.Engine.Material;
+using EngineMesh = Norva.Engine.Mesh;
+
+namespace Norva.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D world of the engine's current camera: sky, meshes, particles. Reads the
+/// engine's objects and never changes them. Static renderers are merged into one mesh per
+/// material; the rest are grouped by (mesh, material) and drawn instanced, because under a
+/// software GL every draw call costs far more than its triangles.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private readonly struct GroupKey(int meshId, EngineMaterial material, bool highlight, bool mirrored) : IEquatable<GroupKey>
+    {
+        public readonly int MeshId = meshId;
+        public readonly EngineMaterial Material = material;
+        public readonly bool Highlight = highlight;
+        public readonly bool Mirrored = mirrored;
+
+        public bool Equals(GroupKey o) => MeshId == o.MeshId && ReferenceEquals(Material, o.Material) && Highlight == o.Highlight && Mirrored == o.Mirrored;
+
+        public override bool Equals(object? obj) => obj is GroupKey k && Equals(k);
+
+        public override int GetHashCode() => HashCode.Combine(MeshId, RuntimeHelpers.GetHashCode(Material), Highlight, Mirrored);
+    }
+
+    private sealed class Group
+    {
+        public required GroupKey Key;
+        public required EngineMesh Mesh;
+        public required EngineMaterial Material;
+        public Matrix4x4[] Transforms = new Matrix4x4[8];
+        public int Count;
+        public int LastFrame;
+        public float Distance;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Transforms.Length)
+            {
+                Array.Resize(ref Transforms, Count * 2);
+            }
+            Transforms[Count++] = m;
+        }
+    }
+
+    private sealed class StaticBatch : IDisposable
+    {
+        public required EngineMaterial Material;
+        public GpuMesh? Gpu;
+        public int Signature;
+        public int Members;
+        public int LastFrame;
+
+        public void Dispose() => Gpu?.Dispose();
+    }
+
+    private sealed class MeshEntry
+    {
+        public required GpuMesh Gpu;
+        public int LastFrame;
+    }
+
+    private const int EvictAfterFrames = 300;
+
+    private readonly TextureCache _textures;
+    private readonly LitShader _lit;
+    private readonly SkyRenderer _sky;
+    private readonly ParticleRenderer _particles;
+    private readonly Dictionary<int, MeshEntry> _meshes = [];
+    private readonly Dictionary<GroupKey, Group> _groups = [];
+    private readonly Dictionary<EngineMaterial, StaticBatch> _batches = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineMaterial, (int Signature, int Count)> _staticSeen = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineMaterial, List<(EngineMesh Mesh, Matrix4x4 World)>> _staticMembers = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Group> _transparent = [];
+    private readonly Matrix4x4[] _identity = [Matrix4x4.Identity];
+    private int _frame;
+
+    public SceneRenderer(TextureCache textures)
+    {
+        _textures = textures;
+        _lit = new LitShader();
+        _sky = new SkyRenderer();
+        _particles = new ParticleRenderer();
+    }
+
+    /// <summary>Draw calls of the last frame, for the benchmark and the debug overlay.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Draws the gathered queue into the current frame.</summary>
+    public void Draw(RenderQueue queue, int width, int height)
+    {
+        _frame++;
+        DrawCalls = 0;
+        var settings = queue.Settings;
+        Raylib.ClearBackground(settings.ClearColor.ToRl());
+        if (queue.Camera is not { } camera || width <= 0 || height <= 0)
+        {
+            return;
+        }
+
+        var eye = camera.Position;
+        float near = MathF.Max(camera.NearClip, 1e-3f);
+        float far = MathF.Max(camera.FarClip, near + 1e-3f);
+        float fov = Math.Clamp(camera.FieldOfView, 1f, 179f);
+        float aspect = width / (float)height;
+
+        if (queue.Sky is { } sky)
+        {
+            Matrix4x4.Invert(camera.View * camera.Projection(aspect), out var invViewProj);
+            _sky.Draw(sky, queue.SkyRotation, invViewProj, width, height);
+            DrawCalls++;
+        }
+
+        Rlgl.SetClipPlanes(near, far);
+        Raylib.BeginMode3D(new Camera3D(eye, eye + camera.Forward, camera.Up, fov, CameraProjection.Perspective));
+
+        var (lightDir, lightColor) = MainLight(queue);
+        var fogRange = settings.FogEnabled ? new Vector2(settings.FogStart, MathF.Max(settings.FogEnd, settings.FogStart + 0.01f)) : Vector2.Zero;
+        _lit.SetFrame(lightDir, lightColor, settings.AmbientColor.Rgb(), eye, settings.FogColor.Rgb(), fogRange);
+
+        Collect(queue, eye);
+        DrawStatic();
+        DrawOpaqueGroups();
+        DrawTransparent();
+        var right = Vector3.Cross(camera.Forward, camera.Up);
+        DrawCalls += _particles.Draw(queue.Emitters, right, camera.Up, eye);
+
+        Raylib.EndMode3D();
+        Evict();
+    }
+
+    private static (Vector3 Dir, Vector3 Color) MainLight(RenderQueue queue)
+    {
+        if (queue.DirectionalLights.Count == 0)
+        {
+            return (Vector3.UnitY, Vector3.Zero);
+        }
+        var light = queue.DirectionalLights[0];
+        var towards = -light.Direction;
+        return (towards.LengthSquared() > 0 ? Vector3.Normalize(towards) : Vector3.UnitY, light.Color.Rgb() * light.Intensity);
+    }
+
+    private void Collect(RenderQueue queue, Vector3 eye)
+    {
+        foreach (var g in _groups.Values)
+        {
+            g.Count = 0;
+        }
+        foreach (var list in _staticMembers.Values)
+        {
+            list.Clear();
+        }
+        _staticSeen.Clear();
+
+        foreach (var batch in queue.Batches)
+        {
+            var mesh = batch.Mesh;
+            var material = batch.Material;
+            if (mesh.Indices.Length == 0)
+            {
+                continue;
+            }
+            bool opaque = material.Color.A >= 0.999f;
+            foreach (var inst in batch.Instances)
+            {
+                bool highlight = inst.Highlighted;
+                if (inst.IsStatic && !highlight && opaque)
+                {
+                    // Highlighted statics are drawn on their own so a flash does not rebuild the batch.
+                    if (!_staticMembers.TryGetValue(material, out var members))
+                    {
+                        members = [];
+                        _staticMembers[material] = members;
+                    }
+                    members.Add((mesh, inst.World));
+                    _staticSeen.TryGetValue(material, out var seen);
+                    // Where it stands is part of the signature: a "static" prop moved by a level's layout rebuilds its batch.
+                    var w = inst.World;
+                    int placed = HashCode.Combine(w.M11, w.M13, w.M22, w.M31, w.M33, w.M41, w.M42, w.M43);
+                    _staticSeen[material] = (HashCode.Combine(seen.Signature, RuntimeHelpers.GetHashCode(inst.Renderer), mesh.Id, placed), seen.Count + 1);
+                    continue;
+                }
+                var world = inst.World;
+                var key = new GroupKey(mesh.Id, material, highlight, world.GetDeterminant() < 0);
+                if (!_groups.TryGetValue(key, out var group))
+                {
+                    group = new Group { Key = key, Mesh = mesh, Material = material };
+                    _groups[key] = group;
+                }
+                if (group.Count == 0)
+                {
+                    group.Distance = Vector3.DistanceSquared(eye, world.Translation);
+                }
+                group.LastFrame = _frame;
+                group.Add(world.ToRl());
+            }
+        }
+    }
+
+    private void DrawStatic()
+    {
+        foreach (var (material, seen) in _staticSeen)
+        {
+            if (!_batches.TryGetValue(material, out var batch))
+            {
+                batch = new StaticBatch { Material = material };
+                _batches[material] = batch;
+            }
+            if (batch.Gpu is null || batch.Signature != seen.Signature || batch.Members != seen.Count)
+            {
+                batch.Gpu?.Dispose();
+                var members = _staticMembers[material];
+                var merged = EngineMesh.Combine(
+                    "static " + material.Name,
+                    members.Select(m => (m.Mesh, m.World, Engine.Color.White)));
+                batch.Gpu = GpuMesh.Upload(merged);
+                batch.Signature = seen.Signature;
+                batch.Members = seen.Count;
+            }
+            batch.LastFrame = _frame;
+            SetSurface(material, false);
+            foreach (var part in batch.Gpu.Parts)
+            {
+                Raylib.DrawMeshInstanced(part, _lit.Material, _identity, 1);
+                DrawCalls++;
+            }
+        }
+    }
+
+    private void DrawOpaqueGroups()
+    {
+        _transparent.Clear();
+        foreach (var (key, g) in _groups)
+        {
+            if (g.Count == 0)
+            {
+                continue;
+            }
+            if (g.Material.Color.A < 0.999f)
+            {
+                _transparent.Add(g);
+                continue;
+            }
+            DrawGroup(key, g);
+        }
+    }
+
+    private void DrawTransparent()
+    {
+        if (_transparent.Count == 0)
+        {
+            return;
+        }
+        // Far to near, without writing depth, so see-through things do not hide each other.
+        _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var g in _transparent)
+        {
+            DrawGroup(g.Key, g);
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawGroup(GroupKey key, Group g)
+    {
+        var gpu = MeshFor(g.Mesh);
+        SetSurface(g.Material, key.Highlight);
+        if (key.Mirrored)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+        foreach (var part in gpu.Parts)
+        {
+            Raylib.DrawMeshInstanced(part, _lit.Material, g.Transforms, g.Count);
+            DrawCalls++;
+        }
+        if (key.Mirrored)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private void SetSurface(EngineMaterial m, bool highlight) =>
+        _lit.SetSurface(m.Color.ToRl(), _textures.Get(m.MainTexture), m.TextureScale, Math.Clamp(m.Glossiness, 0f, 1f), m.Emission.Rgb(), m.Unlit, highlight ? 1f : 0f);
+
+    private GpuMesh MeshFor(EngineMesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh.Id, out var entry))
+        {
+            entry = new MeshEntry { Gpu = GpuMesh.Upload(mesh) };
+            _meshes[mesh.Id] = entry;
+        }
+        entry.LastFrame = _frame;
+        return entry.Gpu;
+    }
+
+    /// <summary>Frees GPU copies nobody drew for a while (a scene change leaves many behind).</summary>
+    private void Evict()
+    {
+        if (_frame % 60 != 0)
+        {
+            return;
+        }
+        foreach (var (id, e) in _meshes.ToArray())
+        {
+            if (_frame - e.LastFrame > EvictAfterFrames)
+            {
+                e.Gpu.Dispose();
+                _meshes.Remove(id);
+            }
+        }
+        foreach (var (key, g) in _groups.ToArray())
+        {
+            if (_frame - g.LastFrame > EvictAfterFrames)
+            {
+                _groups.Remove(key);
+            }
+        }
+        foreach (var (material, b) in _batches.ToArray())
+        {
+            if (_frame - b.LastFrame > EvictAfterFrames)
+            {
+                b.Dispose();
+                _batches.Remove(material);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _meshes.Values)
+        {
+            e.Gpu.Dispose();
+        }
+        foreach (var b in _batches.Values)
+        {
+            b.Dispose();
+        }
+        _particles.Dispose();
+        _sky.Dispose();
+        _lit.Dispose();
+    }
+}

@@ -1,0 +1,157 @@
+using Raylib_cs;
+using Norva.Engine;
+using EngineTexture = Norva.Engine.Texture;
+
+namespace Norva.Desktop.Rendering;
+
+/// <summary>
+/// GPU copies of engine textures, keyed by the texture object itself and refreshed when its
+/// version moves. A file that cannot be loaded draws white, with one log line.
+/// </summary>
+internal sealed class TextureCache(Log log, AssetPaths assets) : IDisposable
+{
+    private sealed class Entry
+    {
+        public Texture2D Gpu;
+        public int Version;
+        public bool Owned;
+        public int LastFrame;
+    }
+
+    /// <summary>Frames a texture may go undrawn before its GPU copy is freed (scene reloads make new ones).</summary>
+    public const int EvictAfterFrames = 600;
+
+    private readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private Texture2D _white;
+    private int _frame;
+
+    /// <summary>Raylib's 1x1 white texture, for untextured surfaces.</summary>
+    public Texture2D White
+    {
+        get
+        {
+            if (_white.Id == 0)
+            {
+                _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
+            return _white;
+        }
+    }
+
+    public Texture2D Get(EngineTexture? texture)
+    {
+        if (texture is null)
+        {
+            return White;
+        }
+        if (_entries.TryGetValue(texture, out var e))
+        {
+            e.LastFrame = _frame;
+            if (e.Version == texture.Version || !texture.IsGenerated)
+            {
+                return e.Gpu;
+            }
+            if (e.Owned && e.Gpu.Width == texture.Width && e.Gpu.Height == texture.Height && e.Gpu.Mipmaps <= 1)
+            {
+                Raylib.UpdateTexture(e.Gpu, texture.Pixels);
+                e.Version = texture.Version;
+                return e.Gpu;
+            }
+            Release(e);
+            _entries.Remove(texture);
+        }
+        var entry = Load(texture);
+        entry.LastFrame = _frame;
+        _entries.Add(texture, entry);
+        return entry.Gpu;
+    }
+
+    private unsafe Entry Load(EngineTexture texture)
+    {
+        Texture2D gpu;
+        if (texture.IsGenerated)
+        {
+            fixed (byte* p = texture.Pixels)
+            {
+                var image = new Raylib_cs.Image
+                {
+                    Data = p,
+                    Width = texture.Width,
+                    Height = texture.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                gpu = Raylib.LoadTextureFromImage(image);
+            }
+        }
+        else
+        {
+            var path = assets.Resolve(texture.FilePath ?? "");
+            gpu = path is null ? default : Raylib.LoadTexture(path);
+            if (gpu.Id == 0)
+            {
+                log.Write($"texture {texture.Name}: cannot load {texture.FilePath}; drawing it white");
+                return new Entry { Gpu = White, Version = texture.Version, Owned = false };
+            }
+        }
+        if (texture.Bilinear)
+        {
+            // Ground textures are seen at grazing angles: mipmaps keep them from shimmering.
+            if (!texture.IsGenerated || texture.Width * texture.Height > 64)
+            {
+                Raylib.GenTextureMipmaps(ref gpu);
+            }
+            Raylib.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        }
+        else
+        {
+            Raylib.SetTextureFilter(gpu, TextureFilter.Point);
+        }
+        Raylib.SetTextureWrap(gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        return new Entry { Gpu = gpu, Version = texture.Version, Owned = true };
+    }
+
+    private static void Release(Entry e)
+    {
+        if (e.Owned && e.Gpu.Id != 0)
+        {
+            Raylib.UnloadTexture(e.Gpu);
+        }
+        e.Owned = false;
+    }
+
+    /// <summary>Frees the GPU copies of textures nothing drew for a while; call once a frame.</summary>
+    public void Sweep(int frame)
+    {
+        _frame = frame;
+        if (frame % 120 != 0)
+        {
+            return;
+        }
+        List<EngineTexture>? stale = null;
+        foreach (var (texture, e) in _entries)
+        {
+            if (frame - e.LastFrame > EvictAfterFrames)
+            {
+                (stale ??= []).Add(texture);
+            }
+        }
+        foreach (var texture in stale ?? [])
+        {
+            Release(_entries[texture]);
+            _entries.Remove(texture);
+        }
+    }
+
+    /// <summary>Textures with a GPU copy now.</summary>
+    public int Count => _entries.Count;
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values)
+        {
+            Release(e);
+        }
+        _entries.Clear();
+    }
+}

@@ -1,0 +1,372 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Norva.Desktop.Audio;
+using Norva.Desktop.Input;
+using Norva.Desktop.Rendering;
+using Norva.Engine;
+
+namespace Norva.Desktop;
+
+/// <summary>
+/// Runs an engine in a native window: reads the devices into the engine's input, runs the
+/// frame with the real frame time, plays its sounds and draws the world and the UI. Headless,
+/// it runs the same frames at a fixed step with no window. Drawing reads the engine's objects
+/// and never changes game state.
+/// </summary>
+public sealed class WindowHost : IScreenshotTaker, IDisposable
+{
+    public const int ExitOk = 0;
+
+    /// <summary>Exit code when a window was wanted but there is no display to open it on.</summary>
+    public const int ExitNoDisplay = 2;
+
+    private readonly GameEngine _engine;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private volatile bool _stop;
+    private bool _muted;
+    private Session? _session;
+
+    public WindowHost(GameEngine engine, WindowOptions options)
+    {
+        _engine = engine;
+        Options = options;
+        _muted = options.Mute;
+    }
+
+    public WindowOptions Options { get; }
+
+    public GameEngine Engine => _engine;
+
+    /// <summary>Called every frame after the devices are read and before the engine's frame (scenario input goes here).</summary>
+    public Action<GameEngine>? BeforeFrame { get; set; }
+
+    /// <summary>Called every frame once it has been drawn and shown.</summary>
+    public Action<GameEngine>? AfterFrame { get; set; }
+
+    /// <summary>Frames run so far.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Time from the host's creation to the first frame on screen.</summary>
+    public TimeSpan? FirstFrameAfter { get; private set; }
+
+    /// <summary>Draw calls of the last frame (3D and UI).</summary>
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Frame times of every windowed frame in seconds, when <see cref="RecordFrameTimes"/> is on.</summary>
+    public List<double> FrameTimes { get; } = [];
+
+    public bool RecordFrameTimes { get; set; }
+
+    /// <summary>All sound off, on top of the game's own volumes.</summary>
+    public bool Muted
+    {
+        get => _muted;
+        set
+        {
+            _muted = value;
+            if (_session is not null)
+            {
+                _session.Audio.Muted = value;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Why a window cannot open here, or null when it can. On Linux a window needs an X11 or
+    /// Wayland display; raylib would crash the process before it could say so.
+    /// </summary>
+    public static string? DisplayProblem(Func<string, string?>? getEnv = null)
+    {
+        getEnv ??= Environment.GetEnvironmentVariable;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+        if (!string.IsNullOrEmpty(getEnv("DISPLAY")) || !string.IsNullOrEmpty(getEnv("WAYLAND_DISPLAY")))
+        {
+            return null;
+        }
+        return "norva: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set), so the game window cannot open.\n"
+            + "Run it without a window with --headless, or on a virtual screen: xvfb-run -a norva ...";
+    }
+
+    /// <summary>
+    /// Writes the frame as it stands as a PNG at <paramref name="path"/> (folders are created):
+    /// the world and the UI are drawn again, without running a frame, and read back before they
+    /// are shown. Headless there is no picture: the request is logged and dropped.
+    /// </summary>
+    public void TakeScreenshot(string path)
+    {
+        if (_session is null)
+        {
+            _engine.Log.Write($"screenshot {path} skipped: no window is open");
+            return;
+        }
+        Raylib.BeginDrawing();
+        _session.Draw(_engine);
+        SaveScreenshot(path, _engine.Log);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Ends the loop after the current frame (safe from any thread).</summary>
+    public void Stop() => _stop = true;
+
+    /// <summary>The loop should end: stopped, quit by the game, window closed or frame limit reached.</summary>
+    public bool Done => _stop || _engine.Platform.QuitRequested || (Options.MaxFrames is int max && FrameCount >= max)
+        || (_session is not null && Raylib.WindowShouldClose());
+
+    /// <summary>
+    /// Opens the window and its devices (nothing when headless). Returns false, with the reason
+    /// written to <paramref name="error"/>, when a window is wanted and there is no display.
+    /// </summary>
+    public bool Open(TextWriter? error = null)
+    {
+        if (Options.Headless || _session is not null)
+        {
+            return true;
+        }
+        if (DisplayProblem() is { } problem)
+        {
+            (error ?? Console.Error).WriteLine(problem);
+            _engine.Log.Write("no display: the window did not open");
+            return false;
+        }
+        _session = new Session(this);
+        return true;
+    }
+
+    /// <summary>
+    /// Runs one frame: reads the devices (unless a script drives the input), runs the engine with
+    /// the real frame time (the fixed step when headless), plays its sounds and draws it.
+    /// </summary>
+    public void StepFrame()
+    {
+        if (_session is null)
+        {
+            _engine.Input.ScreenSize = new Vector2(Options.Width, Options.Height);
+            BeforeFrame?.Invoke(_engine);
+            _engine.Frame(Options.HeadlessStep > 0 ? Options.HeadlessStep : 1f / 60f);
+            // Drained as a device would, so the queue cannot grow without bound.
+            _engine.Audio.TakePending();
+        }
+        else
+        {
+            _session.Step(_engine);
+        }
+        FrameCount++;
+        FirstFrameAfter ??= _clock.Elapsed;
+        AfterFrame?.Invoke(_engine);
+    }
+
+    /// <summary>Closes the window and its devices.</summary>
+    public void Close()
+    {
+        _session?.Dispose();
+        _session = null;
+    }
+
+    /// <summary>Runs until the game quits, the window closes or the frame limit is reached; returns the exit code.</summary>
+    public int Run(TextWriter? error = null)
+    {
+        if (!Open(error))
+        {
+            return ExitNoDisplay;
+        }
+        try
+        {
+            double due = 0;
+            while (!Done)
+            {
+                StepFrame();
+                if (_session is null && Options.MaxFrames is null)
+                {
+                    // Open-ended headless runs keep real time rather than spin a core.
+                    due += Options.HeadlessStep;
+                    double ahead = due - _clock.Elapsed.TotalSeconds;
+                    if (ahead > 0.001)
+                    {
+                        Thread.Sleep(TimeSpan.FromSeconds(ahead));
+                    }
+                }
+            }
+        }
+        finally
+        {
+            Close();
+        }
+        return ExitOk;
+    }
+
+    /// <summary>
+    /// Plays a scenario script against the engine in this host: the script drives the input
+    /// (the real devices are not read) and takes its screenshots from the window.
+    /// </summary>
+    public ScenarioResult RunScenario(string scriptText, string screenshotFolder, TextWriter? error = null)
+    {
+        if (!Open(error))
+        {
+            return new ScenarioResult(false, 0, "", "no display to open the window on");
+        }
+        ReadDevices = false;
+        try
+        {
+            var runner = new ScenarioRunner(_engine, ScenarioStep, _session is null ? null : this)
+            {
+                ScreenshotFolder = screenshotFolder,
+            };
+            return runner.Run(scriptText);
+        }
+        finally
+        {
+            Close();
+        }
+    }
+
+    private void ScenarioStep()
+    {
+        if (_session is not null && Raylib.WindowShouldClose())
+        {
+            // The runner turns this into a failed line rather than waiting out its timeouts.
+            throw new OperationCanceledException("the window was closed");
+        }
+        StepFrame();
+    }
+
+    /// <summary>Read keyboard, mouse and gamepad each frame (off while a script drives the input).</summary>
+    public bool ReadDevices { get; set; } = true;
+
+    private void SaveScreenshot(string path, Log log)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } dir)
+            {
+                Directory.CreateDirectory(dir);
+            }
+            // Shapes and text wait in raylib's batch until the frame ends: draw them first.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            log.Write(ok ? $"screenshot saved to {full}" : $"screenshot {full} could not be written");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Write($"screenshot {path} could not be written: {ex.Message}");
+        }
+    }
+
+    /// <summary>The open window with everything that lives as long as it.</summary>
+    private sealed class Session : IDisposable
+    {
+        private readonly WindowHost _host;
+        private readonly TextureCache _textures;
+        private readonly FontSet _fonts;
+        private readonly SceneRenderer _scene;
+        private readonly AudioDevice _audio;
+        private readonly ScreenAwake _awake;
+        private readonly UiRenderer _ui;
+        private readonly RenderQueue _queue;
+        private long _last;
+        private int _drawn;
+
+        public Session(WindowHost host)
+        {
+            _host = host;
+            var options = host.Options;
+            var log = host._engine.Log;
+            var assets = new AssetPaths(options.AssetsDir);
+            var flags = ConfigFlags.ResizableWindow;
+            if (options.VSync)
+            {
+                flags |= ConfigFlags.VSyncHint;
+            }
+            if (options.Msaa)
+            {
+                flags |= ConfigFlags.Msaa4xHint;
+            }
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                Raylib.CloseWindow();
+                throw new InvalidOperationException("the window could not be opened (no OpenGL 3.3 here?)");
+            }
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(320, 200);
+            if (options.Fullscreen)
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+            _textures = new TextureCache(log, assets);
+            _fonts = new FontSet(log, assets);
+            _scene = new SceneRenderer(_textures);
+            _audio = new AudioDevice(log, assets, host._muted);
+            _awake = new ScreenAwake(log);
+            _ui = new UiRenderer(_fonts, _textures);
+            _queue = new RenderQueue(host._engine);
+            _last = Stopwatch.GetTimestamp();
+        }
+
+        public AudioDevice Audio => _audio;
+
+        public void Step(GameEngine engine)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+            if (_host.ReadDevices)
+            {
+                InputMapper.Feed(engine.Input, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            }
+            else
+            {
+                engine.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            }
+            _host.BeforeFrame?.Invoke(engine);
+            float dt = Raylib.GetFrameTime();
+            engine.Frame(dt > 0f ? dt : 1f / 60f);
+            _audio.Update(engine);
+
+            Raylib.BeginDrawing();
+            Draw(engine);
+            Raylib.EndDrawing();
+
+            long now = Stopwatch.GetTimestamp();
+            if (_host.RecordFrameTimes)
+            {
+                _host.FrameTimes.Add((now - _last) / (double)Stopwatch.Frequency);
+            }
+            _last = now;
+            _awake.Tick(_host._clock.Elapsed.TotalSeconds);
+        }
+
+        /// <summary>Draws the engine's current state into the frame being built.</summary>
+        public void Draw(GameEngine engine)
+        {
+            int width = Raylib.GetScreenWidth();
+            int height = Raylib.GetScreenHeight();
+            _textures.Sweep(++_drawn);
+            _queue.Gather();
+            _scene.Draw(_queue, width, height);
+            _ui.Draw(engine.UI.BuildDrawList(new Vector2(width, height)), Raylib.GetTime());
+            _host.LastDrawCalls = _scene.DrawCalls + _ui.DrawCalls;
+        }
+
+        public void Dispose()
+        {
+            _awake.Dispose();
+            _audio.Dispose();
+            _scene.Dispose();
+            _fonts.Dispose();
+            _textures.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    public void Dispose() => Close();
+}

@@ -1,0 +1,79 @@
+using Norva.Engine;
+
+namespace Norva.Desktop;
+
+/// <summary>
+/// Starts a game run in the window host from parsed options: checks for a display before
+/// anything touches raylib, opens the asked-for scene, then runs the window or plays a scenario.
+/// Exit codes: 0 done (scenario passed), 1 failed (scenario failed or unreadable), 2 no display
+/// or an unknown scene.
+/// </summary>
+public static class WindowLaunch
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitUsage = 2;
+
+    public static int Run(EngineOptions engineOptions, WindowOptions options, TextWriter output, TextWriter error)
+    {
+        if (!options.Headless && WindowHost.DisplayProblem() is { } problem)
+        {
+            error.WriteLine(problem);
+            return WindowHost.ExitNoDisplay;
+        }
+        string? script = null;
+        if (options.Scenario is { } file)
+        {
+            try
+            {
+                script = File.ReadAllText(file);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error.WriteLine($"norva: cannot read the scenario {file}: {ex.Message}");
+                return ExitFailed;
+            }
+        }
+
+        using var engine = new GameEngine(engineOptions);
+        DevScenes.Register(engine);
+        if (!OpenScene(engine, options.Scene, error))
+        {
+            return ExitUsage;
+        }
+        using var host = new WindowHost(engine, options);
+        if (script is null)
+        {
+            return host.Run(error);
+        }
+        var result = host.RunScenario(script, Directory.GetCurrentDirectory(), error);
+        // The log echoes to the console too; without it the verdict still reaches the output.
+        engine.Log.Write(result.Success ? "scenario passed" : $"scenario failed: {result}");
+        if (!engineOptions.LogToConsole)
+        {
+            output.WriteLine(result.Success ? "scenario passed" : $"scenario failed: {result}");
+        }
+        return result.Success ? ExitOk : ExitFailed;
+    }
+
+    /// <summary>Loads the named scene of the engine's list; none named loads the first.</summary>
+    public static bool OpenScene(GameEngine engine, string? name, TextWriter error)
+    {
+        if (name is null)
+        {
+            if (engine.Scenes.BuildList.Count > 0)
+            {
+                engine.Scenes.LoadImmediately(0);
+            }
+            return true;
+        }
+        if (engine.Scenes.IndexOf(name) >= 0)
+        {
+            engine.Scenes.LoadImmediately(name);
+            return true;
+        }
+        var known = engine.Scenes.BuildList.Select(s => s.Name);
+        error.WriteLine($"norva: there is no scene named '{name}' (known: {string.Join(", ", known)})");
+        return false;
+    }
+}

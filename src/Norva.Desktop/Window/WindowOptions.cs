@@ -1,0 +1,68 @@
+using System.Globalization;
+
+namespace Norva.Desktop;
+
+/// <summary>How the window host runs the game: the window's size and mode, sound, and what to open.</summary>
+public sealed record WindowOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Start borderless full screen (F11 toggles it while running).</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Start with all sound off.</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>Run the same frames with no window, no GL and no sound device.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Scene to open by name; null opens the game's first scene.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Scenario script the scenario runner plays against the scene.</summary>
+    public string? Scenario { get; init; }
+
+    /// <summary>Stop after this many frames; null runs until the game quits or the window closes.</summary>
+    public int? MaxFrames { get; init; }
+
+    /// <summary>Seconds per frame when headless (a window uses the real frame time).</summary>
+    public float HeadlessStep { get; init; } = 1f / 60f;
+
+    /// <summary>Folder searched first for fonts, textures and sounds.</summary>
+    public string? AssetsDir { get; init; }
+
+    public string Title { get; init; } = "Norva";
+
+    /// <summary>Vertical sync; off only for benchmarks.</summary>
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Multisample anti-aliasing (4x).</summary>
+    public bool Msaa { get; init; } = true;
+
+    /// <summary>Parses "WxH" (e.g. 1600x900); sizes from 320x200 up to 16384 a side.</summary>
+    public static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = 0;
+        height = 0;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return false;
+        }
+        var parts = text.Trim().Split('x', 'X', '*');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            || w < 320 || h < 200 || w > 16384 || h > 16384)
+        {
+            return false;
+        }
+        width = w;
+        height = h;
+        return true;
+    }
+}

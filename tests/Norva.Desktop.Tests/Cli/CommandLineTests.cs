@@ -1,0 +1,163 @@
+using Norva.Desktop.Cli;
+using Norva.Engine;
+
+namespace Norva.Desktop.Tests.Cli;
+
+/// <summary>The norva command line run in-process against a temporary data folder.</summary>
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "norva-cli-" + Guid.NewGuid().ToString("N"));
+
+    public CommandLineTests()
+    {
+        Directory.CreateDirectory(_root);
+        DataDir = Path.Combine(_root, "data");
+    }
+
+    private string DataDir { get; }
+
+    private sealed record Outcome(int Exit, string Out, string Err);
+
+    private Outcome Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        // No default folder: a test that forgot --data-dir must not touch the user's progress.
+        var env = new CliEnvironment(output, error, () => throw new InvalidOperationException("the user's data folder was used"), Path.Combine(_root, "norva.log"));
+        int exit = NorvaCommandLine.Run(args, env);
+        return new Outcome(exit, output.ToString().ReplaceLineEndings("\n"), error.ToString());
+    }
+
+    [Fact]
+    public void Set_get_and_list_go_through_the_store_on_disk()
+    {
+        Assert.Equal(new Outcome(0, "", ""), Run("prefs", "set", "Score", "int", "100", "--data-dir", DataDir));
+        Assert.Equal(0, Run("--data-dir", DataDir, "prefs", "set", "Mode", "text", "Wash").Exit);
+        Assert.Equal(0, Run("prefs", "--data-dir", DataDir, "set", "Level", "text", "3").Exit);
+        Assert.Equal(0, Run("prefs", "set", "level", "int", "-7", "--data-dir", DataDir).Exit);
+        Assert.Equal(0, Run("prefs", "set", "Player_name", "text", "Zoë \"Z\" -x", "--data-dir", DataDir).Exit);
+        Assert.Equal(0, Run("prefs", "set", "Empty", "text", "", "--data-dir", DataDir).Exit);
+        Assert.Equal(0, Run("prefs", "set", "At", "text", "@notafile", "--data-dir", DataDir).Exit);
+
+        Assert.Equal(
+            "At text @notafile\nEmpty text \nLevel text 3\nMode text Wash\nPlayer_name text Zoë \"Z\" -x\nScore int 100\nlevel int -7\n",
+            Run("prefs", "list", "--data-dir", DataDir).Out);
+        Assert.Equal(new Outcome(0, "100\n", ""), Run("prefs", "get", "Score", "--data-dir", DataDir));
+        Assert.Equal("3\n", Run("--data-dir", DataDir, "prefs", "get", "Level").Out);
+        Assert.Equal("-7\n", Run("--data-dir", DataDir, "prefs", "get", "level").Out);
+
+        // What the game would read: the same store, the same types.
+        using var store = PreferenceStore.Open(DataDir, new Log(null, false));
+        Assert.Equal(100, store.GetInt("Score"));
+        Assert.Equal(3, store.GetInt("Level"));
+        Assert.Equal("Zoë \"Z\" -x", store.GetString("Player_name"));
+    }
+
+    [Fact]
+    public void A_missing_key_is_exit_1_with_a_message_on_stderr()
+    {
+        Run("prefs", "set", "Score", "int", "1", "--data-dir", DataDir);
+        var outcome = Run("prefs", "get", "score", "--data-dir", DataDir);
+        Assert.Equal(1, outcome.Exit);
+        Assert.Equal("", outcome.Out);
+        Assert.Contains("\"score\"", outcome.Err);
+    }
+
+    [Fact]
+    public void A_set_that_cannot_reach_the_disk_is_exit_1()
+    {
+        File.WriteAllText(DataDir, "a file where the folder should be");
+        var outcome = Run("prefs", "set", "Score", "int", "5", "--data-dir", DataDir);
+        Assert.Equal(1, outcome.Exit);
+        Assert.Contains("could not be saved", outcome.Err);
+        Assert.Contains("\"Score\" was not saved", outcome.Err);
+    }
+
+    [Theory]
+    [InlineData("'abc' is not a whole number", "--frames", "abc")]
+    [InlineData("'-1' is negative", "--frames", "-1", "--headless")]
+    [InlineData("--fixed-step '0' is not a positive number", "--headless", "--fixed-step", "0")]
+    [InlineData("--fixed-step 'fast' is not a positive number", "--fixed-step", "fast")]
+    [InlineData("'--bogus'", "--bogus")]
+    [InlineData("'--bogus'", "prefs", "list", "--bogus")]
+    [InlineData("'3.5' is not a whole number", "prefs", "set", "K", "int", "3.5")]
+    [InlineData("'99999999999' is out of range", "prefs", "set", "K", "int", "99999999999")]
+    [InlineData("'' is not a whole number", "prefs", "set", "K", "int", "")]
+    [InlineData("' 3' is not a whole number", "prefs", "set", "K", "int", " 3")]
+    [InlineData("'bool'", "prefs", "set", "K", "bool", "1")]
+    [InlineData("'Int'", "prefs", "set", "K", "Int", "1")]
+    [InlineData("VALUE", "prefs", "set", "K", "text")]
+    [InlineData("'extra'", "prefs", "set", "K", "text", "v", "extra")]
+    [InlineData("KEY", "prefs", "get")]
+    [InlineData("'sideways'", "prefs", "sideways")]
+    [InlineData("Required command", "prefs")]
+    public void A_malformed_command_line_is_exit_2_with_a_clear_message_and_touches_nothing(string message, params string[] args)
+    {
+        var outcome = Run([.. args, "--data-dir", DataDir]);
+        Assert.Equal(2, outcome.Exit);
+        Assert.Contains(message, outcome.Err);
+        Assert.Contains("--help", outcome.Err);
+        Assert.False(Directory.Exists(DataDir));
+    }
+
+    [Fact]
+    public void An_empty_data_folder_is_exit_2()
+    {
+        var outcome = Run("prefs", "list", "--data-dir", "");
+        Assert.Equal(2, outcome.Exit);
+        Assert.Contains("--data-dir needs a folder", outcome.Err);
+    }
+
+    [Fact]
+    public void Setting_int_accepts_the_whole_range_and_a_sign()
+    {
+        Assert.Equal(0, Run("prefs", "set", "Max", "int", "2147483647", "--data-dir", DataDir).Exit);
+        Assert.Equal(0, Run("prefs", "set", "Min", "int", "-2147483648", "--data-dir", DataDir).Exit);
+        Assert.Equal(0, Run("prefs", "set", "Plus", "int", "+5", "--data-dir", DataDir).Exit);
+        Assert.Equal("Max int 2147483647\nMin int -2147483648\nPlus int 5\n", Run("prefs", "list", "--data-dir", DataDir).Out);
+    }
+
+    [Fact]
+    public void A_damaged_file_is_reported_on_stderr_and_the_command_goes_on()
+    {
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, "prefs.json"), "{\"version\":1,");
+        var outcome = Run("prefs", "list", "--data-dir", DataDir);
+        Assert.Equal(0, outcome.Exit);
+        Assert.Equal("", outcome.Out);
+        Assert.Contains("is damaged", outcome.Err);
+        Assert.Single(Directory.GetFiles(DataDir, "prefs.json.damaged-*"));
+        // The same line is in the log file.
+        Assert.Contains("is damaged", File.ReadAllText(Path.Combine(_root, "norva.log")));
+    }
+
+    [Fact]
+    public void Without_a_command_the_game_runs_the_given_frames_headless()
+    {
+        var outcome = Run("--headless", "--frames", "3", "--fixed-step", "0.02", "--data-dir", DataDir);
+        Assert.Equal(0, outcome.Exit);
+        Assert.Equal("", outcome.Err);
+    }
+
+    [Fact]
+    public void Help_is_exit_0_and_names_the_options_and_commands()
+    {
+        var outcome = Run("--help");
+        Assert.Equal(0, outcome.Exit);
+        foreach (var word in new[] { "--data-dir", "--headless", "--frames", "--fixed-step", "prefs" })
+        {
+            Assert.Contains(word, outcome.Out);
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,114 @@
+namespace Norva.Engine.Tests.Core;
+
+public sealed class LogAndPlatformTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "norva-log-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir))
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+    }
+
+    private static readonly string[] Lines =
+    [
+        " GamePlay  Home",
+        "Mode_started_Wash ",
+        "  two  leading,  doubled  and trailing  ",
+        "",
+        "ünïcode ✓",
+    ];
+
+    [Fact]
+    public void LinesAreKeptExactlyInMemoryAndInTheFile()
+    {
+        var path = Path.Combine(_dir, "state", "norva", "norva.log");
+        using (var log = new Log(path, toConsole: false))
+        {
+            foreach (var line in Lines)
+            {
+                log.Write(line);
+            }
+            log.Error("delayed call X failed", new InvalidOperationException("why"));
+            Assert.Equal([.. Lines, "delayed call X failed"], log.LinesSince(0));
+            Assert.True(log.Contains(" GamePlay  Home"));
+            Assert.False(log.Contains("GamePlay Home"));
+            Assert.Equal(["ünïcode ✓", "delayed call X failed"], log.LinesSince(4));
+        }
+        var written = File.ReadAllText(path).Split('\n');
+        Assert.Equal(Lines, written.Take(Lines.Length));
+        Assert.Equal("delayed call X failed", written[Lines.Length]);
+        // The stack goes to the file only, after the line.
+        Assert.Contains("InvalidOperationException: why", written[Lines.Length + 1]);
+
+        // A second run appends rather than overwriting the last run's log.
+        using (var again = new Log(path, toConsole: false))
+        {
+            again.Write("next run");
+        }
+        Assert.StartsWith(" GamePlay  Home\n", File.ReadAllText(path));
+        Assert.EndsWith("next run\n", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void LongSessionsKeepTheNewestLinesInMemoryAndAllInTheFile()
+    {
+        var path = Path.Combine(_dir, "long.log");
+        using var log = new Log(path, toConsole: false);
+        int total = Log.MaxKeptLines + 500;
+        for (int i = 0; i < total; i++)
+        {
+            log.Write($"line {i}");
+        }
+        Assert.Equal(total, log.Count);
+        Assert.Equal([$"line {total - 2}", $"line {total - 1}"], log.LinesSince(total - 2));
+        Assert.True(log.Contains($"line {total - 1}", from: total - 1));
+        Assert.False(log.Contains($"line {total - 2}", from: total - 1));
+        Assert.Equal(total, File.ReadLines(path).Count());
+    }
+
+    [Fact]
+    public void UnwritableLogFileFallsBackToMemoryAndConsole()
+    {
+        Directory.CreateDirectory(_dir);
+        var blocker = Path.Combine(_dir, "file");
+        File.WriteAllText(blocker, "");
+        using var log = new Log(Path.Combine(blocker, "norva.log"), toConsole: false);
+        log.Write("still here");
+        Assert.True(log.Contains("still here"));
+    }
+
+    [Theory]
+    [InlineData("/xdg/data", "/xdg/state", "/xdg/data/norva", "/xdg/state/norva")]
+    [InlineData(null, null, "/home/p/.local/share/norva", "/home/p/.local/state/norva")]
+    [InlineData("", "", "/home/p/.local/share/norva", "/home/p/.local/state/norva")]
+    [InlineData("relative/data", "./state", "/home/p/.local/share/norva", "/home/p/.local/state/norva")]
+    public void FoldersFollowTheXdgRules(string? dataHome, string? stateHome, string expectedData, string expectedState)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = dataHome, ["XDG_STATE_HOME"] = stateHome };
+        string? Lookup(string name) => env.GetValueOrDefault(name);
+        Assert.Equal(expectedData, UserFolders.XdgDataDir(Lookup, "/home/p"));
+        Assert.Equal(expectedState, UserFolders.XdgStateDir(Lookup, "/home/p"));
+    }
+
+    [Theory]
+    [InlineData("https://example.org/norva?id=1", true)]
+    [InlineData("http://example.org/privacy", true)]
+    [InlineData("", false)]
+    [InlineData("/etc/passwd", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("example.org/no-scheme", false)]
+    public void OnlyWebAddressesReachTheLinkOpener(string url, bool opened)
+    {
+        using var log = new Log(toConsole: false);
+        var platform = new PlatformServices(log);
+        var seen = new List<string>();
+        platform.LinkOpener = seen.Add;
+        platform.OpenUrl(url);
+        Assert.Equal(opened ? 1 : 0, seen.Count);
+        Assert.Equal(opened ? $"open link {url}" : $"link not opened, not a web address: \"{url}\"", log.LinesSince(0).Single());
+    }
+}

@@ -1,0 +1,195 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Reflection;
+using System.Text;
+
+namespace Norva.Engine.Tests.Prefs;
+
+/// <summary>
+/// Kills a game process (Norva.PrefsCrashChild) with SIGKILL at random points of its frames and
+/// checks that every write it reported as past the end of a frame is on disk, whole. The child
+/// writes K{n}, T{n % 13}, Pad and Next = n + 1 in frame n; each run resumes from Next.
+/// </summary>
+public class PreferenceCrashTests
+{
+    private const int Kills = 60;
+    private static readonly TimeSpan LineWait = TimeSpan.FromSeconds(30);
+
+    [Fact]
+    public void Every_write_reported_before_a_kill_is_on_disk_and_the_file_is_always_whole()
+    {
+        using var folder = new PrefsTestFolder();
+        var rng = new Random(20261223);
+        int reported = -1;
+        int next = 0;
+
+        for (int kill = 0; kill < Kills; kill++)
+        {
+            using var child = StartChild(folder.Path);
+            var lines = ReadLines(child);
+            // Now and then kill it while it is still starting, before it has said anything.
+            bool early = kill % 8 == 7;
+            if (!early)
+            {
+                var start = Take(lines, child);
+                Assert.Equal($"start {next}", start);
+                int frames = rng.Next(0, 40);
+                for (int i = 0; i < frames; i++)
+                {
+                    Record(Take(lines, child), ref reported);
+                }
+                Thread.SpinWait(rng.Next(0, 100_000));
+            }
+            else
+            {
+                Thread.Sleep(rng.Next(0, 60));
+            }
+            child.Kill();
+            child.WaitForExit();
+            // Lines already written before the kill still count; a line cut short does not.
+            while (lines.TryTake(out var line, LineWait) && line is not null)
+            {
+                if (!line.StartsWith("start ", StringComparison.Ordinal))
+                {
+                    Record(line, ref reported);
+                }
+            }
+
+            next = Verify(folder, reported, kill);
+        }
+        Assert.True(reported > Kills, $"the child got through only {reported + 1} frames in {Kills} runs");
+    }
+
+    /// <summary>Checks the file on disk is one whole end-of-frame state that holds every reported write; returns its Next.</summary>
+    private static int Verify(PrefsTestFolder folder, int reported, int kill)
+    {
+        string context = $"after kill {kill + 1} (reported up to frame {reported})";
+        if (!File.Exists(folder.Main))
+        {
+            Assert.True(reported < 0, $"{context}: prefs.json is missing");
+            return 0;
+        }
+        var values = PrefsFileFormat.TryParse(File.ReadAllBytes(folder.Main), out var reason);
+        Assert.True(values is not null, $"{context}: prefs.json does not parse: {reason}");
+
+        int next = values!["Next"].Int;
+        Assert.True(next > reported, $"{context}: Next is {next}");
+        for (int n = 0; n < next; n++)
+        {
+            Assert.True(values.TryGetValue("K" + n, out var k) && !k.IsText && k.Int == n, $"{context}: K{n} is lost or wrong");
+        }
+        Assert.False(values.ContainsKey("K" + next), $"{context}: K{next} was saved without its Next");
+        int last = next - 1;
+        Assert.Equal($"v{last} \"é\"\n😀", values["T" + (last % 13)].Text);
+        Assert.Equal(last * 7919 % 20000, values["Pad"].Text!.Length);
+        Assert.Equal(next + Math.Min(next, 13) + 2, values.Count);
+
+        // The store itself opens the same state without a word of recovery.
+        int logBefore = folder.Log.Count;
+        using (var store = folder.Open())
+        {
+            Assert.Equal(next, store.GetInt("Next"));
+        }
+        Assert.Equal(logBefore, folder.Log.Count);
+        return next;
+    }
+
+    private static void Record(string line, ref int reported)
+    {
+        Assert.False(line.StartsWith("log ", StringComparison.Ordinal), $"the child logged: {line}");
+        Assert.StartsWith("done ", line);
+        int frame = int.Parse(line.AsSpan(5), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(frame > reported, $"frame {frame} reported after {reported}");
+        reported = frame;
+    }
+
+    private static string Take(BlockingCollection<string?> lines, Process child)
+    {
+        if (!lines.TryTake(out var line, LineWait) || line is null)
+        {
+            Assert.Fail($"the crash child stopped talking (exited: {child.HasExited}; stderr: {(child.HasExited ? child.StandardError.ReadToEnd() : "")})");
+        }
+        return line!;
+    }
+
+    /// <summary>Complete lines of the child's output; null at the end. A last line without its newline is dropped.</summary>
+    private static BlockingCollection<string?> ReadLines(Process child)
+    {
+        var lines = new BlockingCollection<string?>();
+        var stream = child.StandardOutput.BaseStream;
+        new Thread(() =>
+        {
+            var pending = new List<byte>();
+            var buffer = new byte[8192];
+            try
+            {
+                int read;
+                while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
+                {
+                    for (int i = 0; i < read; i++)
+                    {
+                        if (buffer[i] == (byte)'\n')
+                        {
+                            lines.Add(Encoding.UTF8.GetString([.. pending]));
+                            pending.Clear();
+                        }
+                        else
+                        {
+                            pending.Add(buffer[i]);
+                        }
+                    }
+                }
+            }
+            catch (IOException)
+            {
+            }
+            lines.Add(null);
+        })
+        { IsBackground = true }.Start();
+        return lines;
+    }
+
+    private static Process StartChild(string dataDir)
+    {
+        var info = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(ChildPath());
+        info.ArgumentList.Add(dataDir);
+        return Process.Start(info)!;
+    }
+
+    private static string DotnetHost()
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host))
+        {
+            return host;
+        }
+        var self = Environment.ProcessPath;
+        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet")
+        {
+            return self;
+        }
+        return "dotnet";
+    }
+
+    private static string ChildPath()
+    {
+        const string name = "Norva.PrefsCrashChild.dll";
+        var candidates = new List<string> { Path.Combine(AppContext.BaseDirectory, name) };
+        foreach (var meta in typeof(PreferenceCrashTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
+        {
+            if (meta.Key == "PrefsCrashChild" && meta.Value is not null)
+            {
+                candidates.Insert(0, Path.GetFullPath(meta.Value));
+            }
+        }
+        var found = candidates.FirstOrDefault(File.Exists);
+        Assert.True(found is not null, $"the crash child is not built; looked for {string.Join(", ", candidates)}");
+        return found!;
+    }
+}

@@ -1,0 +1,50 @@
+using Norva.Engine;
+
+namespace Norva.PrefsCrashChild;
+
+/// <summary>
+/// Writes preference keys every frame, forever, until it is killed. After each frame it prints
+/// "done N": every write of frames up to N has been through the end of its frame, so it must
+/// survive a kill from then on. Prints "start N" first (the frame number it resumes from, read
+/// back from the store) and "log LINE" for anything the engine logs.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length != 1)
+        {
+            Console.Error.WriteLine("usage: Norva.PrefsCrashChild DATA_DIR");
+            return 2;
+        }
+        using var engine = new GameEngine(new EngineOptions { DataDir = args[0], LogToConsole = false });
+        engine.Log.LineWritten += line => Console.Out.WriteLine("log " + line.ReplaceLineEndings(" "));
+        Console.Out.WriteLine($"start {engine.Prefs.GetInt(Writer.NextKey)}");
+        Writer writer = null!;
+        engine.Build(() => writer = engine.Create("writer").AddComponent<Writer>());
+        while (true)
+        {
+            engine.Frame(1f / 60f);
+            Console.Out.WriteLine($"done {writer.LastFrame}");
+        }
+    }
+}
+
+/// <summary>Each frame n: K{n} = n, T{n % 13} = "v{n}" with odd characters, Pad of a changing size, Next = n + 1.</summary>
+public sealed class Writer : Component
+{
+    public const string NextKey = "Next";
+
+    public int LastFrame { get; private set; } = -1;
+
+    protected override void Update()
+    {
+        int n = Prefs.GetInt(NextKey);
+        Prefs.SetInt(PreferenceStore.NumberedKey("K", n), n);
+        Prefs.SetString(PreferenceStore.NumberedKey("T", n % 13), $"v{n} \"é\"\n😀");
+        // A file whose size keeps changing puts the kill at ever new offsets of the write.
+        Prefs.SetString("Pad", new string('x', n * 7919 % 20000));
+        Prefs.SetInt(NextKey, n + 1);
+        LastFrame = n;
+    }
+}
