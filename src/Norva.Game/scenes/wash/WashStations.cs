@@ -292,8 +292,8 @@ public sealed class WashStations
             water[i] = jet;
         }
 
-        // Inside view: looking back at the car from the exit corner, above the drawn brushes.
-        var cameraObject = p.Empty("WashBayCamera", s, new Vector3(5.4f, 3.4f, -5.2f));
+        // Inside view: from just outside the exit, looking back in at the car under the brushes.
+        var cameraObject = p.Empty("WashBayCamera", s, new Vector3(4.2f, 3.3f, -10.5f));
         cameraObject.Transform.LocalRotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(3, 0.8f, 0) - cameraObject.Transform.LocalPosition), Vector3.UnitY);
         var camera = cameraObject.AddComponent<Camera>();
         camera.Depth = 50f;
