@@ -91,6 +91,8 @@ public static class GameplayCanvas
         var ui = UiKit.Canvas(e, "GameplayCanvas", 20);
         ui.Tag = Tags.Ui;
         s.Ui = ui;
+        // Banner and medium-rectangle placeholders end up on top of the panels, after the fixed children.
+        ui.AddComponent(new GetAllObjectsInHierarchy { Canvas = ui });
 
         (string, string, Color, Action[]) B(string name, string caption, Color color, params Action[] ops) => (name, caption, color, ops);
         var restart = B("Restart", "RESTART", UiKit.Amber, play.Restart);
