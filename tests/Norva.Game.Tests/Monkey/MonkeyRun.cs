@@ -45,6 +45,15 @@ internal sealed class MonkeyRun : IDisposable
         "failed to build",
         "non-finite pose",
         "is not in the build list",
+        // Error lines of the game's own rules and of the engine's other parts.
+        "has no state",
+        ": no active object named",
+        " not saved to ",
+        "is not a number",
+        "left out of physics",
+        "left out",
+        "could not be built",
+        "cannot be taken from its shapes",
     ];
 
     private readonly string _scene;
@@ -66,7 +75,10 @@ internal sealed class MonkeyRun : IDisposable
         _random = new Random(seed);
         _logDir = Path.Combine(Path.GetTempPath(), "norva-monkey-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_logDir);
-        Host = new HeadlessHost(new EngineOptions { LogToConsole = false, LogFile = Path.Combine(_logDir, "norva.log") }, Step);
+        // Odd seeds keep the store on disk, as the game does; even ones in memory.
+        Host = new HeadlessHost(
+            new EngineOptions { LogToConsole = false, LogFile = Path.Combine(_logDir, "norva.log"), DataDir = seed % 2 == 1 ? Path.Combine(_logDir, "data") : null },
+            Step);
         GameScenes.RegisterAll(Engine);
         Engine.Input.ScreenSize = WindowSizes[_random.Next(WindowSizes.Length)];
         SetStore();
@@ -267,7 +279,7 @@ internal sealed class MonkeyRun : IDisposable
     private static int Weight(Selectable b)
     {
         var name = b.GameObject.Name;
-        return SceneChangers.Contains(name) || int.TryParse(name, out _) ? 1 : 5;
+        return SceneChangers.Contains(name) || int.TryParse(name, out _) ? 2 : 5;
     }
 
     private void Tap(Vector2 at)
