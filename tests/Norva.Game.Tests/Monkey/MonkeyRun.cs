@@ -67,7 +67,8 @@ internal sealed class MonkeyRun : IDisposable
     private int _logFrom;
     private int _score;
 
-    public MonkeyRun(string scene, int seed)
+    /// <param name="extraScenes">Registers scenes of a test's own next to the game's.</param>
+    public MonkeyRun(string scene, int seed, Action<GameEngine>? extraScenes = null)
     {
         GameplayStatics.Reset();
         _scene = scene;
@@ -80,6 +81,7 @@ internal sealed class MonkeyRun : IDisposable
             new EngineOptions { LogToConsole = false, LogFile = Path.Combine(_logDir, "norva.log"), DataDir = seed % 2 == 1 ? Path.Combine(_logDir, "data") : null },
             Step);
         GameScenes.RegisterAll(Engine);
+        extraScenes?.Invoke(Engine);
         Engine.Input.ScreenSize = WindowSizes[_random.Next(WindowSizes.Length)];
         SetStore();
         _score = Prefs.GetInt(PrefKeys.Score);
