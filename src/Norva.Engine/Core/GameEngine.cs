@@ -23,7 +23,11 @@ public sealed record EngineOptions
 public sealed partial class GameEngine : IDisposable
 {
     private readonly List<GameObject> _objects = [];
-    private readonly List<Component> _components = [];
+    // Components that override each per-frame hook, in the order they were added: a city holds
+    // thousands of renderers and colliders that no pass needs to look at.
+    private readonly List<Component> _updaters = [];
+    private readonly List<Component> _lateUpdaters = [];
+    private readonly List<Component> _fixedUpdaters = [];
     private List<Component> _pendingStart = [];
     private List<Component> _startBatch = [];
     private readonly ListPool<GameObject> _objectLists = new();
@@ -34,6 +38,8 @@ public sealed partial class GameEngine : IDisposable
     private int _building;
     private float _fixedAccumulator;
     private bool _compactNeeded;
+    private long _hierarchyVersion;
+    private readonly Dictionary<Type, TypeFind> _typeFinds = [];
 
     public GameEngine(EngineOptions? options = null)
     {
@@ -214,46 +220,75 @@ public sealed partial class GameEngine : IDisposable
     }
 
     /// <summary>
+    /// Bumped by every change that can alter what is active or which components an object has
+    /// (activation, parenting, components added, destruction): answers kept from an older
+    /// version are asked again.
+    /// </summary>
+    internal long HierarchyVersion => _hierarchyVersion;
+
+    internal void HierarchyChanged() => _hierarchyVersion++;
+
+    /// <summary>
     /// First component of the type (enabled or not) on an active object; objects in creation
     /// order, then the object's components in the order they were added.
     /// </summary>
     public T? FindObjectOfType<T>() where T : class
     {
-        foreach (var o in _objects)
-        {
-            if (!o.ActiveInHierarchy)
-            {
-                continue;
-            }
-            foreach (var c in o.Components)
-            {
-                if (c is T t && !c.IsDestroyed)
-                {
-                    return t;
-                }
-            }
-        }
-        return null;
+        var found = FoundOfType<T>();
+        return found.Count > 0 ? (T)(object)found[0] : null;
     }
 
     public List<T> FindObjectsOfType<T>() where T : class
     {
-        var list = new List<T>();
+        var found = FoundOfType<T>();
+        var list = new List<T>(found.Count);
+        foreach (var c in found)
+        {
+            list.Add((T)(object)c);
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// Every live component of the type on an active object, in find order. Game code asks for
+    /// the same types every frame while the hierarchy rarely changes, so the answer is kept
+    /// until the hierarchy version moves on.
+    /// </summary>
+    private List<Component> FoundOfType<T>() where T : class
+    {
+        if (!_typeFinds.TryGetValue(typeof(T), out var entry))
+        {
+            entry = new TypeFind();
+            _typeFinds.Add(typeof(T), entry);
+        }
+        if (entry.Version == _hierarchyVersion)
+        {
+            return entry.Found;
+        }
+        var found = entry.Found;
+        found.Clear();
         foreach (var o in _objects)
         {
             if (!o.ActiveInHierarchy)
             {
                 continue;
             }
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
-                if (c is T t && !c.IsDestroyed)
+                if (c is T && !c.IsDestroyed)
                 {
-                    list.Add(t);
+                    found.Add(c);
                 }
             }
         }
-        return list;
+        entry.Version = _hierarchyVersion;
+        return found;
+    }
+
+    private sealed class TypeFind
+    {
+        public long Version = -1;
+        public readonly List<Component> Found = [];
     }
 
     /// <summary>Any object by name, active or not (for tools and tests, never for game rules).</summary>
@@ -303,7 +338,19 @@ public sealed partial class GameEngine : IDisposable
 
     internal void Register(Component c)
     {
-        _components.Add(c);
+        var hooks = c.Overrides;
+        if ((hooks & Callbacks.Update) != 0)
+        {
+            _updaters.Add(c);
+        }
+        if ((hooks & Callbacks.LateUpdate) != 0)
+        {
+            _lateUpdaters.Add(c);
+        }
+        if ((hooks & Callbacks.FixedUpdate) != 0)
+        {
+            _fixedUpdaters.Add(c);
+        }
         var o = c.GameObject;
         if (_building > 0 || !o.ActiveInHierarchy)
         {
@@ -505,7 +552,7 @@ public sealed partial class GameEngine : IDisposable
         {
             _fixedAccumulator -= GameTime.FixedStep;
             steps++;
-            ForEachLive(Callbacks.FixedUpdate, static c => c.FixedUpdate(), "FixedUpdate");
+            ForEachLive(_fixedUpdaters, static c => c.FixedUpdate(), "FixedUpdate");
             foreach (var s in _systems)
             {
                 s.FixedStep(GameTime.FixedStep);
@@ -522,10 +569,10 @@ public sealed partial class GameEngine : IDisposable
         {
             s.BeforeUpdate();
         }
-        ForEachLive(Callbacks.Update, static c => c.Update(), "Update");
+        ForEachLive(_updaters, static c => c.Update(), "Update");
         Sequences.Tick(Time.DeltaTime);
         Delayed.Tick(Time.DeltaTime);
-        ForEachLive(Callbacks.LateUpdate, static c => c.LateUpdate(), "LateUpdate");
+        ForEachLive(_lateUpdaters, static c => c.LateUpdate(), "LateUpdate");
         foreach (var s in _systems)
         {
             s.EndFrame();
@@ -539,7 +586,7 @@ public sealed partial class GameEngine : IDisposable
         if (_compactNeeded)
         {
             _objects.RemoveAll(static o => o.IsDestroyed);
-            _components.RemoveAll(static c => c.IsDestroyed);
+            DropDestroyedComponents();
             _pendingStart.RemoveAll(static c => c.IsDestroyed);
             _compactNeeded = false;
         }
@@ -567,14 +614,21 @@ public sealed partial class GameEngine : IDisposable
         }
     }
 
-    private void ForEachLive(Callbacks which, Action<Component> call, string what)
+    private void DropDestroyedComponents()
+    {
+        _updaters.RemoveAll(static c => c.IsDestroyed);
+        _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+        _fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    private void ForEachLive(List<Component> hooked, Action<Component> call, string what)
     {
         // Components added during this pass wait for the next frame.
-        int count = _components.Count;
+        int count = hooked.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = _components[i];
-            if ((c.Overrides & which) != 0 && c.Started && c.EnabledCalled && !c.IsDestroyed && c.Enabled)
+            var c = hooked[i];
+            if (c.Started && c.EnabledCalled && !c.IsDestroyed && c.Enabled)
             {
                 SafeCall(c, call, what);
             }
@@ -613,8 +667,10 @@ public sealed partial class GameEngine : IDisposable
             _objectLists.Return(all);
         }
         _objects.RemoveAll(static o => o.IsDestroyed);
-        _components.RemoveAll(static c => c.IsDestroyed);
+        DropDestroyedComponents();
         _pendingStart.RemoveAll(static c => c.IsDestroyed);
+        // Kept answers would hold the old scene's components alive.
+        _typeFinds.Clear();
         _fixedAccumulator = 0f;
         foreach (var s in _systems)
         {
