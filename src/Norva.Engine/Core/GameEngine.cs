@@ -41,6 +41,10 @@ public sealed partial class GameEngine : IDisposable
     private long _hierarchyVersion;
     private readonly Dictionary<Type, TypeFind> _typeFinds = [];
 
+    // Objects by tag, in creation order, so a find by tag looks only at the few that carry it.
+    // Untagged objects are most of a scene and are not listed.
+    private readonly Dictionary<string, List<GameObject>> _tagged = new(StringComparer.Ordinal);
+
     public GameEngine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
@@ -194,9 +198,12 @@ public sealed partial class GameEngine : IDisposable
         return null;
     }
 
+    /// <summary>The tag every object starts with.</summary>
+    internal const string Untagged = "Untagged";
+
     public GameObject? FindWithTag(string tag)
     {
-        foreach (var o in _objects)
+        foreach (var o in Tagged(tag))
         {
             if (o.Tag == tag && o.ActiveInHierarchy)
             {
@@ -209,7 +216,7 @@ public sealed partial class GameEngine : IDisposable
     public List<GameObject> FindAllWithTag(string tag)
     {
         var list = new List<GameObject>();
-        foreach (var o in _objects)
+        foreach (var o in Tagged(tag))
         {
             if (o.Tag == tag && o.ActiveInHierarchy)
             {
@@ -217,6 +224,49 @@ public sealed partial class GameEngine : IDisposable
             }
         }
         return list;
+    }
+
+    /// <summary>The objects that may carry the tag, in creation order (all objects when the tag is not listed).</summary>
+    private List<GameObject> Tagged(string tag)
+    {
+        if (tag is null || tag == Untagged)
+        {
+            return _objects;
+        }
+        return _tagged.TryGetValue(tag, out var list) ? list : [];
+    }
+
+    internal void TagChanged(GameObject o, string? old)
+    {
+        if (old is not null && old != Untagged && _tagged.TryGetValue(old, out var was))
+        {
+            was.Remove(o);
+        }
+        var tag = o.Tag;
+        if (tag is null || tag == Untagged || o.IsDestroyed)
+        {
+            return;
+        }
+        if (!_tagged.TryGetValue(tag, out var list))
+        {
+            list = [];
+            _tagged.Add(tag, list);
+        }
+        // Tags are mostly set right after creation: the place is nearly always the end.
+        int at = list.Count;
+        while (at > 0 && list[at - 1].Serial > o.Serial)
+        {
+            at--;
+        }
+        list.Insert(at, o);
+    }
+
+    private void DropDestroyedTagged()
+    {
+        foreach (var list in _tagged.Values)
+        {
+            list.RemoveAll(static o => o.IsDestroyed);
+        }
     }
 
     /// <summary>
@@ -586,6 +636,7 @@ public sealed partial class GameEngine : IDisposable
         if (_compactNeeded)
         {
             _objects.RemoveAll(static o => o.IsDestroyed);
+            DropDestroyedTagged();
             DropDestroyedComponents();
             _pendingStart.RemoveAll(static c => c.IsDestroyed);
             _compactNeeded = false;
@@ -667,6 +718,7 @@ public sealed partial class GameEngine : IDisposable
             _objectLists.Return(all);
         }
         _objects.RemoveAll(static o => o.IsDestroyed);
+        DropDestroyedTagged();
         DropDestroyedComponents();
         _pendingStart.RemoveAll(static c => c.IsDestroyed);
         // Kept answers would hold the old scene's components alive.

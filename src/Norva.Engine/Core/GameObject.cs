@@ -12,6 +12,7 @@ public sealed class GameObject
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
     private bool _isDestroyed;
+    private string _tag = GameEngine.Untagged;
 
     // ActiveInHierarchy as of the engine's hierarchy version in _activeVersion; finds ask it for
     // every object every frame, and walking to the root each time adds up in a deep city.
@@ -30,7 +31,20 @@ public sealed class GameObject
 
     public string Name { get; set; }
 
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value)
+            {
+                return;
+            }
+            var old = _tag;
+            _tag = value;
+            Engine.TagChanged(this, old);
+        }
+    }
 
     /// <summary>Free integer for renderers and physics (e.g. a collision layer); the engine ignores it.</summary>
     public int Layer { get; set; }

@@ -106,6 +106,39 @@ public sealed class FindTests : IDisposable
     }
 
     [Fact]
+    public void TagFindsKeepCreationOrderWhateverOrderTheTagsWereGiven()
+    {
+        GameObject a = null!, b = null!, c = null!;
+        _host.BuildScene(e =>
+        {
+            a = e.Create("A");
+            b = e.Create("B");
+            c = e.Create("C");
+        });
+        c.Tag = "Target";
+        a.Tag = "Target";
+        b.Tag = "Target";
+        Assert.Equal([a, b, c], Engine.FindAllWithTag("Target"));
+        Assert.Same(a, Engine.FindWithTag("Target"));
+
+        a.Tag = "Player";
+        Assert.Same(b, Engine.FindWithTag("Target"));
+        Assert.Same(a, Engine.FindWithTag("Player"));
+        b.Tag = "Untagged";
+        Assert.Equal([b], Engine.FindAllWithTag("Untagged"));
+        Assert.Equal([c], Engine.FindAllWithTag("Target"));
+
+        // Created after the others were tagged, it still comes last in creation order.
+        var d = Engine.Create("D");
+        d.Tag = "Target";
+        Engine.Destroy(c);
+        Assert.Equal([d], Engine.FindAllWithTag("Target"));
+        _host.Step();
+        Assert.Same(d, Engine.FindWithTag("Target"));
+        Assert.Null(Engine.FindWithTag("Nothing"));
+    }
+
+    [Fact]
     public void AnObjectFoundDuringTheFrameThatSwitchesItOffIsGoneForLaterComponents()
     {
         var seen = new List<string>();
