@@ -258,6 +258,32 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         }
     }
 
+    /// <summary>With NORVA_FRAME_STATS=1, a log line every 120 frames: where the frame time goes.</summary>
+    private sealed class FrameStats
+    {
+        private const int Every = 120;
+        private long _engine;
+        private long _draw;
+        private long _present;
+        private int _frames;
+
+        public void Add(long engine, long draw, long present, int drawCalls, int instances, int batchBuilds, Log log)
+        {
+            _engine += engine;
+            _draw += draw;
+            _present += present;
+            if (++_frames < Every)
+            {
+                return;
+            }
+            double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / _frames;
+            log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"frame stats: engine {ms(_engine):0.0} ms, draw {ms(_draw):0.0} ms, present {ms(_present):0.0} ms, {drawCalls} draw calls, {instances} renderers, {batchBuilds} static batches built so far"));
+            _engine = _draw = _present = 0;
+            _frames = 0;
+        }
+    }
+
     /// <summary>The open window with everything that lives as long as it.</summary>
     private sealed class Session : IDisposable
     {
@@ -271,6 +297,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         private readonly RenderQueue _queue;
         private long _last;
         private int _drawn;
+        private readonly FrameStats? _stats = Environment.GetEnvironmentVariable("NORVA_FRAME_STATS") == "1" ? new FrameStats() : null;
 
         public Session(WindowHost host)
         {
@@ -329,14 +356,21 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             }
             _host.BeforeFrame?.Invoke(engine);
             float dt = Raylib.GetFrameTime();
+            long start = Stopwatch.GetTimestamp();
             engine.Frame(dt > 0f ? dt : 1f / 60f);
             _audio.Update(engine);
+            long ran = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
             Draw(engine);
+            long drawn = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
 
             long now = Stopwatch.GetTimestamp();
+            if (_stats is not null)
+            {
+                _stats.Add(ran - start, drawn - ran, now - drawn, _host.LastDrawCalls, _queue.InstanceCount, _scene.BatchBuilds, engine.Log);
+            }
             if (_host.RecordFrameTimes)
             {
                 _host.FrameTimes.Add((now - _last) / (double)Stopwatch.Frequency);
