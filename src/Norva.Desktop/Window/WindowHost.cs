@@ -8,6 +8,9 @@ using Norva.Engine;
 
 namespace Norva.Desktop;
 
+/// <summary>The window or its GL pieces could not be set up on this machine.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
+
 /// <summary>
 /// Runs an engine in a native window: reads the devices into the engine's input, runs the
 /// frame with the real frame time, plays its sounds and draws the world and the UI. Headless,
@@ -320,7 +323,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             if (!Raylib.IsWindowReady())
             {
                 Raylib.CloseWindow();
-                throw new InvalidOperationException("the window could not be opened (no OpenGL 3.3 here?)");
+                throw new WindowUnavailableException("the window could not be opened (is OpenGL 3.3 available?)");
             }
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 200);
@@ -330,7 +333,17 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             }
             _textures = new TextureCache(log, assets);
             _fonts = new FontSet(log, assets);
-            _scene = new SceneRenderer(_textures);
+            try
+            {
+                _scene = new SceneRenderer(_textures);
+            }
+            catch (InvalidOperationException ex)
+            {
+                _fonts.Dispose();
+                _textures.Dispose();
+                Raylib.CloseWindow();
+                throw new WindowUnavailableException(ex.Message);
+            }
             _audio = new AudioDevice(log, assets, host._muted);
             _awake = new ScreenAwake(log);
             _ui = new UiRenderer(_fonts, _textures);
