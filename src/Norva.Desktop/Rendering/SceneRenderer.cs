@@ -123,6 +123,7 @@ internal sealed class SceneRenderer : IDisposable
         var (lightDir, lightColor) = MainLight(queue);
         var fogRange = settings.FogEnabled ? new Vector2(settings.FogStart, MathF.Max(settings.FogEnd, settings.FogStart + 0.01f)) : Vector2.Zero;
         _lit.SetFrame(lightDir, lightColor, settings.AmbientColor.Rgb(), eye, settings.FogColor.Rgb(), fogRange);
+        _lit.SetPointLights(queue.PointLights, eye);
 
         Collect(queue, eye);
         DrawStatic();

@@ -53,6 +53,10 @@ internal static class ShaderSource
         uniform vec3 fogColor;
         uniform vec2 fogRange;     // start, end; no fog when end <= start
         uniform float highlight;
+        uniform int pointCount;
+        uniform vec3 pointPos[4];
+        uniform vec3 pointColor[4];  // colour times intensity
+        uniform float pointRange[4];
 
         out vec4 finalColor;
 
@@ -79,6 +83,13 @@ internal static class ShaderSource
                     vec3 h = normalize(lightDir + v);
                     float spec = pow(max(dot(n, h), 0.0), mix(8.0, 128.0, gloss));
                     rgb += lightColor * spec * gloss;
+                }
+                for (int i = 0; i < pointCount; i++)
+                {
+                    vec3 toLight = pointPos[i] - fragPos;
+                    float d = length(toLight);
+                    float fall = clamp(1.0 - d / max(pointRange[i], 0.01), 0.0, 1.0);
+                    rgb += base.rgb * pointColor[i] * max(dot(n, toLight / max(d, 1e-4)), 0.0) * fall * fall;
                 }
             }
             rgb += emission;

@@ -1,4 +1,5 @@
 using Norva.Engine;
+using Norva.Game.Scenes;
 
 namespace Norva.Desktop;
 
@@ -36,6 +37,7 @@ public static class WindowLaunch
         }
 
         using var engine = new GameEngine(engineOptions);
+        GameScenes.RegisterAll(engine);
         DevScenes.Register(engine);
         if (!OpenScene(engine, options.Scene, error))
         {
