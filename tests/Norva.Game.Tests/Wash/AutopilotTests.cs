@@ -53,4 +53,21 @@ public sealed class AutopilotTests
         Assert.Equal(expected, beacons);
         Assert.Same(e.FindObjectOfType<WashGuide>()!.Current, e.FindObjectOfType<LookAtDestination>()!.checkPoints);
     }
+
+    public static TheoryData<int> Cars => [.. Enumerable.Range(0, Norva.Vehicle.CarModels.All.Length)];
+
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void Every_showroom_car_fits_the_stations_and_the_zone_on_the_full_route(int car)
+    {
+        using var host = new HeadlessHost(fixedStep: Pilot.Step);
+        var e = host.Engine;
+        GameScenes.RegisterAll(e);
+        e.Prefs.SetInt("SelectedVehicle", car);
+
+        var (ok, line) = Pilot.Run(e, 9, dt => e.Frame(dt));
+
+        Assert.True(ok, line);
+        Assert.Equal("unlocked", e.Prefs.GetString("Level10"));
+    }
 }
