@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Norva.Desktop.Audio;
 using Norva.Desktop.Input;
@@ -176,6 +177,14 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         {
             return ExitNoDisplay;
         }
+        // Ctrl+C or a polite kill ends the loop after the frame, so the window closes cleanly.
+        void OnSignal(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            Stop();
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         try
         {
             double due = 0;
