@@ -13,32 +13,72 @@ namespace Norva.Bench;
 
 /// <summary>
 /// Cost of one 0.02 s physics frame with a driven car among 300 static colliders and 50 loose
-/// crates, through the engine (bridge, callbacks, raycast wheels) against a bare Jitter2 world
-/// holding the same bodies with the same four wheel rays and impulses per sub-step.
-/// Headless: needs no display.
+/// crates, through the engine (bridge, callbacks, raycast wheels, the car's tyre model) against a
+/// bare Jitter2 world holding the same bodies with the same shapes, settings and creation order,
+/// casting the same four wheel rays and applying four wheel impulses per sub-step.
+/// <para>
+/// For the two worlds to do the same work, the bare car follows the engine car's path: after its
+/// own impulses it takes the velocity and spin the engine car had after its wheels, recorded in
+/// an unmeasured run. The two cars then meet the same crates at the same moments, which the
+/// closing lines check (where each car ends up, how many bodies were awake).
+/// </para>
+/// Headless: needs no display. The engine side is a whole headless frame (one fixed step and the
+/// component passes around it), so it is, if anything, the dearer side.
 /// </summary>
 public static class VehiclePhysicsBench
 {
     private const float Step = 0.02f;
     private const int StaticCount = 300;
     private const int PropCount = 50;
-    private const int Warmup = 150;
-    private const int Measured = 600;
+    private const float CrateMass = 40f;
+    private const float Target = 1.2f;
+
+    // Steps before timing starts in each run: the crates settle, the car gets going.
+    private const int Settle = 100;
+
+    // Timed steps per run; the script drives the car through the crates and round the yard.
+    private const int Timed = 500;
+
+    // Unmeasured runs of each side first, long enough for the JIT's tiers to settle.
+    private const int WarmupRounds = 3;
+    private const int Rounds = 3;
 
     public static int Run()
     {
-        Console.WriteLine($"physics: one car, {StaticCount} static colliders, {PropCount} dynamic crates; {Warmup} warm-up steps, then {Measured} measured steps per round, two rounds each, interleaved");
+        Console.WriteLine($"physics: one car, {StaticCount} static colliders, {PropCount} dynamic crates, 0.02 s steps on one thread;");
+        Console.WriteLine($"         {WarmupRounds} warm-up runs of each side, then {Rounds} runs each, interleaved, timing steps {Settle}..{Settle + Timed} of each");
+        var path = new List<CarState>();
+        RunOurs(path);
+        for (int i = 1; i < WarmupRounds; i++)
+        {
+            RunOurs(null);
+        }
+        for (int i = 0; i < WarmupRounds; i++)
+        {
+            RunBare(path);
+        }
+
         var ours = new List<double>();
         var bare = new List<double>();
-        for (int round = 0; round < 2; round++)
+        Outcome lastOurs = default;
+        Outcome lastBare = default;
+        for (int round = 0; round < Rounds; round++)
         {
-            bare.AddRange(RunBare(Measured / 2));
-            ours.AddRange(RunOurs(Measured / 2));
+            lastBare = RunBare(path);
+            bare.AddRange(lastBare.Times);
+            lastOurs = RunOurs(null);
+            ours.AddRange(lastOurs.Times);
         }
         Report("bare jitter2", bare);
         Report("norva       ", ours);
-        double ratio = Percentile(ours, 50) / Percentile(bare, 50);
-        Console.WriteLine($"ratio norva/bare: median {ratio:0.00}x, p99 {Percentile(ours, 99) / Percentile(bare, 99):0.00}x");
+        Console.WriteLine($"same work: the cars end {Vector3.Distance(lastOurs.CarEnd, lastBare.CarEnd):0.000} m apart; "
+            + $"dynamic bodies awake per step {lastOurs.AwakeBodies:0.0} (norva) / {lastBare.AwakeBodies:0.0} (bare)");
+        Console.WriteLine($"norva allocated per step: {lastOurs.BytesPerStep:0} bytes (whole frame)");
+        double oursMedian = Percentile(ours, 50);
+        double bareMedian = Percentile(bare, 50);
+        double ratio = oursMedian / bareMedian;
+        Console.WriteLine($"p99: norva {Percentile(ours, 99) * 1e6:0} us, bare {Percentile(bare, 99) * 1e6:0} us, ratio {Percentile(ours, 99) / Percentile(bare, 99):0.00}");
+        Console.WriteLine($"physics step: norva {oursMedian * 1e6:0} us, bare {bareMedian * 1e6:0} us, ratio {ratio:0.00} (target <= {Target:0.0}){(ratio <= Target ? "" : "  OVER TARGET")}");
         return 0;
     }
 
@@ -49,7 +89,7 @@ public static class VehiclePhysicsBench
         {
             return (new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 400f));
         }
-        // A ring of posts and kerbs around the car's circle, like a town block.
+        // A ring of posts and kerbs around the car's yard, like a town block.
         float a = i * 2.39996f;
         float r = 30f + (i % 40) * 2.5f;
         return (new Vector3(MathF.Cos(a) * r, 0.5f, MathF.Sin(a) * r), new Vector3(1f + i % 3, 1f, 1f + i % 2));
@@ -57,9 +97,13 @@ public static class VehiclePhysicsBench
 
     private static Vector3 CratePosition(int i) => new(-6f + (i % 10) * 1.3f, 0.5f + (i / 10) * 1.05f, -18f);
 
-    private static DriverCommand Command(int step) => new(0.7f, 0f, step % 400 < 200 ? 0.6f : -0.4f);
+    /// <summary>Straight into the crate stack, then turning circles inside the ring.</summary>
+    private static DriverCommand Command(int step) => new(0.45f, 0f, step < 190 ? 0f : 1f);
 
-    private static List<double> RunOurs(int frames)
+    /// <summary>Rigidbody damping as the engine sets it: a rate per second turned into a share per step.</summary>
+    private static float PerStep(float rate) => Math.Clamp(1f - MathF.Exp(-rate * GameTime.FixedStep), 0f, 1f);
+
+    private static Outcome RunOurs(List<CarState>? record)
     {
         using var host = new HeadlessHost(fixedStep: Step);
         host.BuildScene(e =>
@@ -76,117 +120,207 @@ public static class VehiclePhysicsBench
                 var o = e.Create($"Crate{i}");
                 o.Transform.Position = CratePosition(i);
                 o.AddComponent<BoxCollider>().Size = Vector3.One;
-                o.AddComponent<Norva.Engine.Rigidbody>().Mass = 40f;
+                o.AddComponent<Norva.Engine.Rigidbody>().Mass = CrateMass;
             }
         });
         var car = CarFactory.Build(host.Engine, CarModels.Sedan).GetComponent<CarController>()!;
-        var driver = new CountingDriver();
-        car.ExternalInput = driver;
-        var times = new List<double>(frames);
-        var sw = new Stopwatch();
-        for (int i = 0; i < Warmup + frames; i++)
+        car.ExternalInput = new ScriptedDriver();
+        var body = car.Body!;
+        if (record is not null)
         {
-            sw.Restart();
-            host.Step();
-            sw.Stop();
-            if (i >= Warmup)
+            record.Clear();
+            // Runs after the car's own hook, which subscribed when the car was built.
+            host.Engine.Physics.PreSubStep += _ => record.Add(new CarState(body.Velocity, body.AngularVelocity));
+        }
+        var crates = new List<Norva.Engine.Rigidbody>();
+        foreach (var o in host.Engine.AllObjects)
+        {
+            if (o.GetComponent<Norva.Engine.Rigidbody>() is { } rb && rb != body)
             {
-                times.Add(sw.Elapsed.TotalSeconds);
+                crates.Add(rb);
             }
         }
-        return times;
+        var times = new List<double>(Timed);
+        var awake = 0L;
+        long allocated = 0;
+        for (int i = 0; i < Settle + Timed; i++)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            double elapsed = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            if (i >= Settle)
+            {
+                times.Add(elapsed);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                foreach (var c in crates)
+                {
+                    awake += c.IsSleeping ? 0 : 1;
+                }
+                awake++;
+            }
+        }
+        return new Outcome(times, body.Position, awake / (double)Timed, allocated / (double)Timed);
     }
 
-    private static List<double> RunBare(int frames)
+    private static Outcome RunBare(List<CarState> path)
     {
+        var model = CarModels.Sedan;
+        var layout = CarLayout.Of(model);
         var world = new World { SolveMode = SolveMode.Deterministic, Gravity = new JVector(0f, -9.81f, 0f) };
+        var damping = (0f, PerStep(0.05f));
+
+        // Created in the order the engine creates them: bodies first, then static colliders,
+        // then the shapes of the bodies, then the masses.
+        var crates = new JBody[PropCount];
+        for (int i = 0; i < PropCount; i++)
+        {
+            crates[i] = Dynamic(world, 0.5f, damping, CratePosition(i));
+        }
+        var carBody = Dynamic(world, 0.4f, damping, Vector3.Zero);
         for (int i = 0; i < StaticCount; i++)
         {
             var (c, s) = StaticBox(i);
             var b = world.CreateRigidBody();
-            b.AddShape(new BoxShape(s.X, s.Y, s.Z));
+            b.AddShapes([new BoxShape(s.X, s.Y, s.Z)], MassInertiaUpdateMode.Preserve);
             b.Position = J(c);
             b.MotionType = MotionType.Static;
+            b.Friction = 0f;
+            b.Restitution = 0f;
         }
-        for (int i = 0; i < PropCount; i++)
+        foreach (var crate in crates)
         {
-            var b = world.CreateRigidBody();
-            b.AddShape(new BoxShape(1f));
-            b.Position = J(CratePosition(i));
-            b.SetMassInertia(40f);
+            crate.AddShapes([new BoxShape(1f, 1f, 1f)], MassInertiaUpdateMode.Preserve);
         }
-        var model = CarModels.Sedan;
-        var car = new BareCar(world, model);
-        int step = 0;
-        world.PreSubStep += ts => car.SubStep(ts.SubstepDt, Command(step));
-        var times = new List<double>(frames);
-        var sw = new Stopwatch();
-        for (int i = 0; i < Warmup + frames; i++, step++)
+        foreach (var (size, center) in layout.Boxes)
         {
-            sw.Restart();
+            var m = JMatrix.CreateFromQuaternion(JQuaternion.Identity);
+            carBody.AddShapes([new TransformedShape(new BoxShape(size.X, size.Y, size.Z), J(center), m)], MassInertiaUpdateMode.Preserve);
+        }
+        foreach (var crate in crates)
+        {
+            crate.SetMassInertia(CrateMass);
+            crate.SetActivationState(true);
+        }
+        carBody.SetMassInertia(model.Handling.Mass);
+        carBody.SetActivationState(true);
+
+        var car = new BareCar(world, carBody, model, layout, path);
+        world.PreSubStep += ts => car.SubStep(ts.SubstepDt);
+        var times = new List<double>(Timed);
+        long awake = 0;
+        for (int i = 0; i < Settle + Timed; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
             world.Step(Step, multiThread: false);
-            sw.Stop();
-            if (i >= Warmup)
+            double elapsed = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            if (i >= Settle)
             {
-                times.Add(sw.Elapsed.TotalSeconds);
+                times.Add(elapsed);
+                foreach (var c in crates)
+                {
+                    awake += c.IsActive ? 1 : 0;
+                }
+                awake++;
             }
         }
+        var end = N(carBody.Position);
         world.Dispose();
-        return times;
+        return new Outcome(times, end, awake / (double)Timed, 0);
+    }
+
+    private static JBody Dynamic(World world, float friction, (float, float) damping, Vector3 position)
+    {
+        var b = world.CreateRigidBody();
+        b.MotionType = MotionType.Dynamic;
+        b.AffectedByGravity = true;
+        b.Friction = friction;
+        b.Restitution = 0f;
+        b.Damping = damping;
+        b.Velocity = JVector.Zero;
+        b.AngularVelocity = JVector.Zero;
+        b.Position = J(position);
+        b.Orientation = JQuaternion.Identity;
+        return b;
     }
 
     private static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
 
     private static Vector3 N(JVector v) => new(v.X, v.Y, v.Z);
 
-    /// <summary>The same scripted driving as the bare car's.</summary>
-    private sealed class CountingDriver : IDriverInput
+    private readonly record struct CarState(Vector3 Velocity, Vector3 AngularVelocity);
+
+    private readonly record struct Outcome(List<double> Times, Vector3 CarEnd, double AwakeBodies, double BytesPerStep);
+
+    /// <summary>The same scripted driving every run.</summary>
+    private sealed class ScriptedDriver : IDriverInput
     {
         private int _step;
 
         public DriverCommand ReadInput(CarController car) => Command(_step++);
     }
 
-    /// <summary>A car body with four wheel rays and spring, drive and side-grip impulses: the bare-world share of the car's work.</summary>
+    /// <summary>The car's solid boxes and wheel mounts, read off a car the factory built.</summary>
+    private sealed record CarLayout((Vector3 Size, Vector3 Center)[] Boxes, Vector3[] Mounts, float Radius)
+    {
+        public static CarLayout Of(CarModel model)
+        {
+            using var host = new HeadlessHost(fixedStep: Step);
+            var root = CarFactory.Build(host.Engine, model);
+            var boxes = new List<(Vector3, Vector3)>();
+            foreach (var box in root.GetComponentsInChildren<BoxCollider>())
+            {
+                if (!box.IsTrigger)
+                {
+                    boxes.Add((box.Size, box.Transform.Position - root.Transform.Position + box.Center));
+                }
+            }
+            var car = root.GetComponent<CarController>()!;
+            var mounts = new Vector3[4];
+            for (int i = 0; i < 4; i++)
+            {
+                mounts[i] = car.Wheels[i].MountPoint;
+            }
+            return new CarLayout([.. boxes], mounts, car.Wheels[0].Radius);
+        }
+    }
+
+    /// <summary>
+    /// Four wheel rays and spring, drive and side-grip impulses per sub-step (the bare-world share
+    /// of the car's work), then the engine car's recorded motion so both worlds meet the same contacts.
+    /// </summary>
     private sealed class BareCar
     {
         private readonly World _world;
         private readonly JBody _body;
         private readonly CarModel _model;
-        private readonly Vector3[] _mounts = new Vector3[4];
+        private readonly CarLayout _layout;
+        private readonly List<CarState> _path;
         private readonly DynamicTree.RayCastFilterPre _notSelf;
+        private int _subStep;
 
-        public BareCar(World world, CarModel model)
+        public BareCar(World world, JBody body, CarModel model, CarLayout layout, List<CarState> path)
         {
             _world = world;
+            _body = body;
             _model = model;
-            var d = model.Dimensions;
-            _body = world.CreateRigidBody();
-            _body.AddShape(new TransformedShape(new BoxShape(d.Width, d.BeltHeight - d.GroundClearance, d.Length), new JVector(0f, (d.BeltHeight + d.GroundClearance) / 2f, 0f)));
-            _body.AddShape(new TransformedShape(new BoxShape(d.Width * 0.86f, d.Height - d.BeltHeight, d.Length * 0.45f), new JVector(0f, (d.Height + d.BeltHeight) / 2f, 0f)));
-            _body.SetMassInertia(model.Handling.Mass);
-            _body.Position = new JVector(0f, 0.05f, 0f);
-            _body.Damping = (0f, 0f);
-            float travel = model.Handling.SuspensionTravel;
-            for (int i = 0; i < 4; i++)
-            {
-                _mounts[i] = new Vector3((i % 2 == 0 ? -1f : 1f) * d.TrackWidth / 2f, d.WheelRadius + 0.6f * travel, (i < 2 ? -1f : 1f) * d.WheelBase / 2f);
-            }
+            _layout = layout;
+            _path = path;
             _notSelf = proxy => proxy is not RigidBodyShape s || s.RigidBody != _body;
         }
 
-        public void SubStep(float dt, DriverCommand cmd)
+        public void SubStep(float dt)
         {
             var h = _model.Handling;
             var rot = new Quaternion(_body.Orientation.X, _body.Orientation.Y, _body.Orientation.Z, _body.Orientation.W);
             var pos = N(_body.Position);
             var up = Vector3.Transform(Vector3.UnitY, rot);
             var fwd = Vector3.Transform(-Vector3.UnitZ, rot);
-            float rayLength = h.SuspensionTravel + _model.Dimensions.WheelRadius;
+            float rayLength = h.SuspensionTravel + _layout.Radius;
             for (int i = 0; i < 4; i++)
             {
-                var mount = pos + Vector3.Transform(_mounts[i], rot);
-                if (!_world.DynamicTree.RayCast(J(mount), J(-up), rayLength, _notSelf, null, out _, out var normal, out float lambda))
+                var mount = pos + Vector3.Transform(_layout.Mounts[i], rot);
+                if (!_world.DynamicTree.RayCast(J(mount), J(-up), rayLength, _notSelf, null, out _, out _, out float lambda))
                 {
                     continue;
                 }
@@ -195,24 +329,41 @@ public static class VehiclePhysicsBench
                 float x = rayLength - lambda;
                 float spring = MathF.Max(0f, h.SpringRate * x - h.DamperRate * Vector3.Dot(v, up));
                 var side = Vector3.Cross(fwd, up);
-                float drive = i < 2 ? cmd.Throttle * 2000f : 0f;
+                float drive = i < 2 ? 2000f : 0f;
                 float lat = -Vector3.Dot(v, side) * h.Mass / 4f / dt;
                 lat = Math.Clamp(lat, -spring * h.Grip, spring * h.Grip);
                 var impulse = (up * spring + fwd * drive + side * lat) * dt;
                 var at = J(point + up * Vector3.Dot(pos - point, up));
                 var j = J(impulse);
                 _body.ApplyImpulse(j, at);
-                _ = normal;
             }
+            if (_subStep < _path.Count)
+            {
+                var s = _path[_subStep];
+                _body.Velocity = J(s.Velocity);
+                _body.AngularVelocity = J(s.AngularVelocity);
+            }
+            _subStep++;
         }
     }
 
     private static void Report(string name, List<double> times) =>
-        Console.WriteLine($"{name}: median {Percentile(times, 50) * 1e6:0} us, p99 {Percentile(times, 99) * 1e6:0} us, mean {times.Average() * 1e6:0} us ({times.Count} steps)");
+        Console.WriteLine($"{name}: median {Percentile(times, 50) * 1e6:0} us, p99 {Percentile(times, 99) * 1e6:0} us, mean {Mean(times) * 1e6:0} us ({times.Count} steps)");
+
+    private static double Mean(List<double> values)
+    {
+        double sum = 0;
+        foreach (var v in values)
+        {
+            sum += v;
+        }
+        return values.Count == 0 ? 0 : sum / values.Count;
+    }
 
     private static double Percentile(List<double> values, double p)
     {
-        var sorted = values.Order().ToArray();
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
         if (sorted.Length == 0)
         {
             return 0;

@@ -294,7 +294,12 @@ public static class GameplaySceneBuilder
         s.Stations.FuelStation = s.Engine.Create("FuelStation", root);
         s.Stations.WorkShop = s.Engine.Create("WorkShop", root);
         s.Stations.final_Destination = s.FinishVolume("FinishZone", root);
+        // Out of reach until the level's script puts it on its spot.
+        s.Stations.final_Destination.Transform.Position = OffMap;
     }
+
+    /// <summary>Where shared stations wait until a level places them: under the town, out of every car's way.</summary>
+    public static readonly Vector3 OffMap = new(0f, -60f, 0f);
 
     private static LevelContent Level(GameplayScene s, GameplayLevel record)
     {
@@ -366,7 +371,7 @@ public static class GameplaySceneBuilder
     /// <summary>Falling drops and fog, off until rain is chosen; on from the start once it has been.</summary>
     private static GameObject Rain(GameplayScene s)
     {
-        var rain = s.Engine.Create("Rain");
+        var rain = s.Engine.Create("RainShower");
         rain.AddComponent(new ParticleEmitter
         {
             // Drops start almost at rest across a wide sheet and gravity pulls them into streaks.

@@ -36,7 +36,7 @@ public sealed class GameplaySceneTests
         using var host = new HeadlessHost();
         GameScenes.RegisterAll(host.Engine);
 
-        Assert.Equal(["Splash", "Menu", "NorvaWash", "NorvaStunt", "NorvaParking"], host.Engine.Scenes.BuildList.Select(s => s.Name));
+        Assert.Equal(["Splash", "Menu", "NorvaWash", "NorvaStunt", "NorvaParking", "widgets", "testtrack"], host.Engine.Scenes.BuildList.Select(s => s.Name));
     }
 
     [Theory]
@@ -106,6 +106,31 @@ public sealed class GameplaySceneTests
     }
 
     [Fact]
+    public void Rain_chosen_before_keeps_falling_after_a_scene_load()
+    {
+        using var host = Open(NorvaParkingScene.Name, PrefKeys.ModeParking);
+        var e = host.Engine;
+        Assert.Null(e.Find("RainShower"));
+
+        e.FindObjectOfType<GamePlay>()!.Rain();
+        e.Scenes.LoadScene(NorvaStuntScene.Name);
+        host.Step(2);
+
+        Assert.Equal(NorvaStuntScene.Name, e.Scenes.CurrentName);
+        Assert.NotNull(e.Find("RainShower"));
+        Assert.True(e.RenderSettings.FogEnabled);
+    }
+
+    [Fact]
+    public void Objective_panel_tells_the_levels_objective()
+    {
+        using var host = Open(NorvaParkingScene.Name, PrefKeys.ModeParking, level: "2");
+
+        var text = host.Engine.Find("ObjectiveText")!.GetComponent<Label>()!.Text;
+        Assert.Equal(Norva.Game.Levels.ParkingLevels.Catalogue.Levels[1].Objective, text);
+    }
+
+    [Fact]
     public void Night_and_rain_look_different_from_day()
     {
         using var host = Open(NorvaStuntScene.Name, PrefKeys.ModeStunt);
@@ -122,6 +147,6 @@ public sealed class GameplaySceneTests
         play.Rain();
         host.RunFor(1f);
         Assert.True(e.RenderSettings.FogEnabled);
-        Assert.NotEmpty(e.Find("Rain")!.GetComponent<ParticleEmitter>()!.Particles);
+        Assert.NotEmpty(e.Find("RainShower")!.GetComponent<ParticleEmitter>()!.Particles);
     }
 }

@@ -1,6 +1,7 @@
 using Norva.Engine;
 using Pilot = Norva.Game.Autopilot.Autopilot;
 using Norva.Game.Levels;
+using Norva.Game.Missions.Wash;
 using Norva.Game.Scenes;
 
 namespace Norva.Game.Tests.Wash;
@@ -19,7 +20,18 @@ public sealed class AutopilotTests
         GameScenes.RegisterAll(e);
         e.Prefs.SetInt("Score", 250);
 
-        var (ok, line) = Pilot.Run(e, level, dt => e.Frame(dt));
+        // The guide's beacon (and so the arrow) should walk through the level's stations in order.
+        var beacons = new List<string>();
+        void Frame(float dt)
+        {
+            e.Frame(dt);
+            if (e.FindObjectOfType<WashGuide>()?.Current is { } current && (beacons.Count == 0 || beacons[^1] != current.Name))
+            {
+                beacons.Add(current.Name);
+            }
+        }
+
+        var (ok, line) = Pilot.Run(e, level, Frame);
 
         Assert.True(ok, line);
         Assert.Matches($"^completed Wash {level} in [0-9]+\\.[0-9] s, coins \\+100$", line);
@@ -28,5 +40,34 @@ public sealed class AutopilotTests
         float seconds = float.Parse(System.Text.RegularExpressions.Regex.Match(line, " in ([0-9.]+) s").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(seconds * 1.25f < WashLevels.All[level - 1].TimeLimitSeconds, $"{line}; limit {WashLevels.All[level - 1].TimeLimitSeconds} s");
         Assert.Equal("unlocked", e.Prefs.GetString("Level" + (level + 1)));
+        string[] expected =
+        [
+            "MudTarget", "WashTarget",
+            .. WashRoute.Stations(level).Select(s => s switch
+            {
+                WashRoute.Leg.Fuel => "FuelTarget",
+                WashRoute.Leg.TyreShop => "TyreTarget",
+                _ => "ParkTarget",
+            }),
+        ];
+        Assert.Equal(expected, beacons);
+        Assert.Same(e.FindObjectOfType<WashGuide>()!.Current, e.FindObjectOfType<LookAtDestination>()!.checkPoints);
+    }
+
+    public static TheoryData<int> Cars => [.. Enumerable.Range(0, Norva.Vehicle.CarModels.All.Length)];
+
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void Every_showroom_car_fits_the_stations_and_the_zone_on_the_full_route(int car)
+    {
+        using var host = new HeadlessHost(fixedStep: Pilot.Step);
+        var e = host.Engine;
+        GameScenes.RegisterAll(e);
+        e.Prefs.SetInt("SelectedVehicle", car);
+
+        var (ok, line) = Pilot.Run(e, 9, dt => e.Frame(dt));
+
+        Assert.True(ok, line);
+        Assert.Equal("unlocked", e.Prefs.GetString("Level10"));
     }
 }

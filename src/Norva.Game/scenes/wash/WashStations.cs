@@ -172,10 +172,15 @@ public sealed class WashStations
         car.AddComponent<StationControlsGate>().controls = controls;
 
         // The guidance arrow floats over the roof and turns toward the next station.
-        var arrow = p.Empty("GuidanceArrow", car, new Vector3(0, 2.3f, 0));
+        // Just over the roof, so the chase camera looks down onto it.
+        float roof = controller?.Model.Dimensions.Height ?? 1.5f;
+        var arrow = p.Empty("GuidanceArrow", car, new Vector3(0, roof + 0.45f, 0));
         var yellow = p.Paint("#FFC21A", 0.4f, emission: "#5A4200");
-        p.Box("Shaft", arrow, new Vector3(0, 0, 0.25f), new Vector3(0.22f, 0.12f, 0.9f), yellow);
-        var head = p.Box("Head", arrow, new Vector3(0, 0, -0.35f), new Vector3(0.6f, 0.12f, 0.35f), yellow);
+        // Tipped nose-down so the camera behind sees its top face, not its edge.
+        var shape = p.Empty("Shape", arrow, Vector3.Zero);
+        shape.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -25f * MathUtil.Deg2Rad);
+        p.Box("Shaft", shape, new Vector3(0, 0, 0.3f), new Vector3(0.3f, 0.22f, 1.0f), yellow);
+        var head = p.Box("Head", shape, new Vector3(0, 0, -0.35f), new Vector3(0.75f, 0.22f, 0.75f), yellow);
         head.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
         arrow.AddComponent<LookAtDestination>();
     }
@@ -292,8 +297,8 @@ public sealed class WashStations
             water[i] = jet;
         }
 
-        // Inside view: looking back at the car from the exit corner, above the drawn brushes.
-        var cameraObject = p.Empty("WashBayCamera", s, new Vector3(5.4f, 3.4f, -5.2f));
+        // Inside view: from just outside the exit, looking back in at the car under the brushes.
+        var cameraObject = p.Empty("WashBayCamera", s, new Vector3(4.2f, 3.3f, -10.5f));
         cameraObject.Transform.LocalRotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(3, 0.8f, 0) - cameraObject.Transform.LocalPosition), Vector3.UnitY);
         var camera = cameraObject.AddComponent<Camera>();
         camera.Depth = 50f;
@@ -478,9 +483,10 @@ public sealed class WashStations
     /// <summary>A tall light column over the station's lane, tagged "Target" for the arrow; the guide shows one at a time.</summary>
     private static GameObject Beacon(WashProps p, GameObject station, string name, string hex)
     {
-        var b = p.Empty(name, station, new Vector3(3, 0, 0));
+        // The arrow aims at the beacon's origin: at roof height, so it points level, not at the ground.
+        var b = p.Empty(name, station, new Vector3(3, 2.2f, 0));
         b.Tag = Tags.Target;
-        p.Cylinder("Column", b, new Vector3(0, 9f, 0), 0.35f, 10f, p.Paint(hex, unlit: true, emission: hex));
+        p.Cylinder("Column", b, new Vector3(0, 7f, 0), 0.35f, 10f, p.Paint(hex, unlit: true, emission: hex));
         b.SetActive(false);
         return b;
     }
