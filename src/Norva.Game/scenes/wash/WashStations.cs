@@ -82,6 +82,12 @@ public sealed class WashStations
         guide.TyreMarker = _shop.Marker;
         guide.ParkMarker = _parkMarker;
         var env = Scenery(s);
+        // The scene's own rain when it has one, so leaving the bay shows the weather the player chose.
+        if (s.Play.RainEffect is { } sceneRain)
+        {
+            s.Engine.Destroy(_bay.Rain);
+            _bay = _bay with { Rain = sceneRain };
+        }
         foreach (var car in s.Cars)
         {
             FitCar(_p, car, s.DrivingHud, env, _hud, _mud, _bay, _pump, _shop);
@@ -170,6 +176,22 @@ public sealed class WashStations
         coins.SCORE = hud.Score;
 
         car.AddComponent<StationControlsGate>().controls = controls;
+
+        // Ratings for the car selection's bars, from the car's own handling (0 empty, 1 full).
+        if (controller is not null)
+        {
+            var h = controller.Handling;
+            var look = controller.Model.Look;
+            var rating = car.AddComponent<car_script>();
+            rating.accelration = Math.Clamp(h.EngineTorque / h.Mass * 3f, 0f, 1f);
+            rating.speed = Math.Clamp(h.TopSpeedKmh / 260f, 0f, 1f);
+            rating.brakes = Math.Clamp(h.BrakeForce / h.Mass / 14f, 0f, 1f);
+            rating.steering = Math.Clamp(h.MaxSteerDegrees / 45f, 0f, 1f);
+            rating.car_clr = look.Paint;
+            rating.mirror_clr = look.Mirror;
+            rating.def_color = look.Paint;
+            rating.def_mirror = look.Mirror;
+        }
 
         // The guidance arrow floats over the roof and turns toward the next station.
         // Just over the roof, so the chase camera looks down onto it.
