@@ -31,7 +31,7 @@ public sealed class WashStations
     public const float TirePointOffset = TirePointZ;
     internal const float MudOnZ = 8f;
     internal const float MudOffZ = -8f;
-    internal const float BusStopZ = 14f;
+    internal const float BusStopZ = 11f;
 
     /// <summary>Name of the scenery root that the wash bay hides while the car is inside.</summary>
     public const string EnvName = "Env";
