@@ -96,7 +96,7 @@ public sealed class WashStations
 
     /// <summary>
     /// Gathers the town's scenery under one object the wash bay can hide: everything of the city
-    /// but the ground the car stands on.
+    /// but the ground the car stands on and the road surface it shows through the bay's doors.
     /// </summary>
     private static GameObject Scenery(GameplayScene s)
     {
@@ -104,7 +104,7 @@ public sealed class WashStations
         var env = s.Engine.Create(EnvName, city);
         foreach (var child in city.Children.ToArray())
         {
-            if (child != env && child.Name != "Ground")
+            if (child != env && child.Name is not ("Ground" or "Road" or "LaneMarkings"))
             {
                 child.SetParent(env, keepWorld: true);
             }
