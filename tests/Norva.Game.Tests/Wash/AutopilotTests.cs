@@ -51,6 +51,8 @@ public sealed class AutopilotTests
             }),
         ];
         Assert.Equal(expected, beacons);
+        // No station step stopped on a scene error along the way.
+        Assert.DoesNotContain(e.Log.LinesSince(0), l => l.Contains(" failed: ", StringComparison.Ordinal) || l.StartsWith("timed sequence", StringComparison.Ordinal) || l.Contains("no active object", StringComparison.Ordinal));
         Assert.Same(e.FindObjectOfType<WashGuide>()!.Current, e.FindObjectOfType<LookAtDestination>()!.checkPoints);
     }
 

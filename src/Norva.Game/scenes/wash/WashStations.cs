@@ -245,7 +245,20 @@ public sealed class WashStations
         p.Box("Bench", busStop, new Vector3(0.4f, 0.5f, 0), new Vector3(0.5f, 0.1f, 3f), p.Paint("#7A5230"));
         p.Box("Sign", busStop, new Vector3(-0.7f, 2.2f, 2.2f), new Vector3(0.6f, 0.6f, 0.06f), p.Paint("#F2C500", unlit: true));
         busStop.SetActive(false);
-        p.Trigger(WashNames.BusStopOn, s, new Vector3(3, 1.5f, BusStopZ), new Vector3(5.8f, 3f, 1.5f));
+        var busStopOn = p.Trigger(WashNames.BusStopOn, s, new Vector3(3, 1.5f, BusStopZ), new Vector3(5.8f, 3f, 1.5f));
+
+        // Parcels stacked by the stop topple when a car's pickup brushes past the stop's volume.
+        var crate = p.Paint("#C08A4A", 0.2f);
+        var parcels = new List<GameObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            var parcel = p.Box("Parcel" + i, s, new Vector3(8.4f, 0.4f + i * 0.6f, BusStopZ + 6.5f + (i % 2) * 0.12f), new Vector3(0.6f, 0.55f, 0.6f), crate, solid: true);
+            var body = parcel.AddComponent<Rigidbody>();
+            body.Mass = 8f;
+            body.IsKinematic = true;
+            parcels.Add(parcel);
+        }
+        busStopOn.AddComponent<gravity_activator>().balls = [.. parcels];
 
         var marker = Beacon(p, s, "MudTarget", "#8A5A2B");
         parts = new MudParts(fountain, point, busStop, marker);
