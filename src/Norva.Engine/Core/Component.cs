@@ -10,6 +10,7 @@ namespace Norva.Engine;
 public abstract class Component
 {
     private bool _enabled = true;
+    private bool _isDestroyed;
 
     public GameObject GameObject { get; private set; } = null!;
 
@@ -34,7 +35,15 @@ public abstract class Component
     /// <summary>True between OnEnable and OnDisable, so the two always pair up.</summary>
     internal bool EnabledCalled { get; set; }
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _isDestroyed;
+        internal set
+        {
+            _isDestroyed = value;
+            GameObject?.Engine.HierarchyChanged();
+        }
+    }
 
     /// <summary>The per-component switch; a disabled component gets no Update and no physics callback.</summary>
     public bool Enabled
