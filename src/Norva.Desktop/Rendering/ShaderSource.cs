@@ -81,8 +81,8 @@ internal static class ShaderSource
                 if (gloss > 0.0 && ndl > 0.0)
                 {
                     vec3 h = normalize(lightDir + v);
-                    float spec = pow(max(dot(n, h), 0.0), mix(8.0, 128.0, gloss));
-                    rgb += lightColor * spec * gloss;
+                    float specular = pow(max(dot(n, h), 0.0), mix(8.0, 128.0, gloss));
+                    rgb += lightColor * specular * gloss;
                 }
                 for (int i = 0; i < pointCount; i++)
                 {
