@@ -19,7 +19,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var mode = args.Length > 0 ? args[0] : "render";
-        if (mode is not ("launch-child" or "physics" or "physics-yard") && WindowHost.DisplayProblem() is { } problem)
+        if (mode is not ("launch-child" or "physics" or "physics-yard" or "autoplay") && WindowHost.DisplayProblem() is { } problem)
         {
             Console.Error.WriteLine(problem);
             return WindowHost.ExitNoDisplay;
@@ -31,13 +31,14 @@ public static class Program
             "launch-child" => LaunchChild(),
             "physics" => VehiclePhysicsBench.Run(),
             "physics-yard" => PhysicsBench.Run(),
+            "autoplay" => AutoplayBench.Run(args.Skip(1).ToArray()),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Norva.Bench render | physics | physics-yard | show [bench|widgets] [--frames N] [--screenshot FILE]");
+        Console.Error.WriteLine("usage: Norva.Bench render | physics | physics-yard | autoplay [--rounds N] | show [bench|widgets] [--frames N] [--screenshot FILE]");
         return 64;
     }
 

@@ -29,8 +29,6 @@ public static class Autopilot
     /// <summary>Receives a line about the car's state every second of game time, when set (diagnostics).</summary>
     public static Action<string>? Trace { get; set; }
 
-    internal static bool TraceEveryFrame { get; set; }
-
     /// <summary>
     /// Plays wash level <paramref name="level"/>; <paramref name="stepFrame"/> runs one frame of
     /// the given real seconds (headless: the engine's frame; windowed: a frame that also draws).
@@ -87,8 +85,20 @@ public static class Autopilot
                 return "no player car with the car-service stations in the scene";
             }
             car.ExternalInput = _driver;
-            // The level opens on its objective: press its button as a player would.
-            engine.Find(ObjectiveButton)?.GetComponent<Button>()?.OnClick.Invoke();
+            try
+            {
+                // The level opens on its objective: press its button as a player would.
+                engine.Find(ObjectiveButton)?.GetComponent<Button>()?.OnClick.Invoke();
+                return Drive(stepFrame, car, wash, body);
+            }
+            finally
+            {
+                car.ExternalInput = null;
+            }
+        }
+
+        private string? Drive(Action<float> stepFrame, CarController car, CarWash wash, Rigidbody body)
+        {
             int maxFrames = (int)((level.TimeLimitSeconds + 20f) / Step);
             int frame = 0;
             var lastMove = (Position: car.Transform.Position, Time: 0f);
@@ -120,9 +130,12 @@ public static class Autopilot
                     {
                         return over;
                     }
+                    if (engine.Platform.QuitRequested)
+                    {
+                        return "the game was closed before the end";
+                    }
                     if (stretch.Stop == WashStop.Park && Completed())
                     {
-                        car.ExternalInput = null;
                         return null;
                     }
                     bool holding = body.IsKinematic || !car.CanControl;
@@ -160,7 +173,7 @@ public static class Autopilot
                         return $"ran out of frames on the way to the {Describe(stretch.Stop)}";
                     }
                     stepFrame(Step);
-                    if (Trace is { } trace && (frame % 50 == 0 || TraceEveryFrame))
+                    if (Trace is { } trace && frame % 50 == 0)
                     {
                         var q = car.Transform.Position;
                         trace(string.Create(CultureInfo.InvariantCulture, $"t={Seconds:0.0} leg={leg} pos=({q.X:0.0},{q.Y:0.00},{q.Z:0.0}) v={car.ForwardSpeed:0.0} ctl={car.CanControl} kin={body.IsKinematic} held={held} rem={_driver.Remaining:0.0} thr={car.ThrottleInput:0.00} brk={car.BrakeInput:0.00} str={car.SteerInput:0.00} gear={car.Gear}"));

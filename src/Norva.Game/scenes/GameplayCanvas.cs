@@ -159,7 +159,7 @@ public static class GameplayCanvas
         var e = s.Engine;
         var panel = UiKit.Panel(e, ui, Names.LevelSelectPanel);
         s.LevelSelectPanel = panel;
-        int count = s.Spec.Levels.Levels.Length;
+        int count = s.Setup.Levels.Levels.Length;
         UiKit.CardWithTitle(e, panel, "CHOOSE A LEVEL", "", UiKit.Blue, 420f);
         var entries = new GameObject[count - 1];
         var locks = new GameObject[count - 1];
@@ -183,7 +183,7 @@ public static class GameplayCanvas
     private static GameplayLevel LevelShown(GameplayScene s)
     {
         var text = s.Engine.Prefs.GetString(PrefKeys.Level);
-        var levels = s.Spec.Levels.Levels;
+        var levels = s.Setup.Levels.Levels;
         return levels.FirstOrDefault(l => l.Number.ToString(CultureInfo.InvariantCulture) == text) ?? levels[0];
     }
 }

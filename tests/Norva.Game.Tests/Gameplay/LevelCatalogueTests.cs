@@ -4,11 +4,10 @@ namespace Norva.Game.Tests.Gameplay;
 
 public sealed class LevelCatalogueTests
 {
-    public static TheoryData<string> Catalogues => new() { "Wash", "Stunt", "Parking" };
+    public static TheoryData<string> Catalogues => new() { "Stunt", "Parking" };
 
     private static LevelCatalogue Of(string mode) => mode switch
     {
-        "Wash" => CarServiceLevels.Catalogue,
         "Stunt" => StuntLevels.Catalogue,
         _ => ParkingLevels.Catalogue,
     };

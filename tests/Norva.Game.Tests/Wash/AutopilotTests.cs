@@ -51,6 +51,47 @@ public sealed class AutopilotTests
             }),
         ];
         Assert.Equal(expected, beacons);
+        // No station step stopped on a scene error along the way.
+        Assert.DoesNotContain(e.Log.LinesSince(0), l => l.Contains(" failed: ", StringComparison.Ordinal) || l.StartsWith("timed sequence", StringComparison.Ordinal) || l.Contains("no active object", StringComparison.Ordinal));
         Assert.Same(e.FindObjectOfType<WashGuide>()!.Current, e.FindObjectOfType<LookAtDestination>()!.checkPoints);
+    }
+
+    public static TheoryData<int> Cars => [.. Enumerable.Range(0, Norva.Vehicle.CarModels.All.Length)];
+
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void Every_showroom_car_fits_the_stations_and_the_zone_on_the_full_route(int car)
+    {
+        using var host = new HeadlessHost(fixedStep: Pilot.Step);
+        var e = host.Engine;
+        GameScenes.RegisterAll(e);
+        e.Prefs.SetInt("SelectedVehicle", car);
+
+        var (ok, line) = Pilot.Run(e, 9, dt => e.Frame(dt));
+
+        Assert.True(ok, line);
+        Assert.Equal("unlocked", e.Prefs.GetString("Level10"));
+    }
+
+    [Theory]
+    [InlineData(13, true, "failed Wash 13: there is no wash level 13 (levels 1 to 12)")]
+    [InlineData(0, true, "failed Wash 0: there is no wash level 0 (levels 1 to 12)")]
+    [InlineData(1, false, "failed Wash 1: the scene NorvaWash is not in the build list")]
+    public void Autopilot_says_why_it_cannot_play_and_touches_no_progress(int level, bool withScenes, string expected)
+    {
+        using var host = new HeadlessHost(fixedStep: Pilot.Step);
+        var e = host.Engine;
+        if (withScenes)
+        {
+            GameScenes.RegisterAll(e);
+        }
+        e.Prefs.SetInt("Score", 70);
+
+        var (ok, line) = Pilot.Run(e, level, dt => e.Frame(dt));
+
+        Assert.False(ok);
+        Assert.Equal(expected, line);
+        Assert.Equal(70, e.Prefs.GetInt("Score"));
+        Assert.Equal("", e.Prefs.GetString("Level"));
     }
 }
