@@ -113,7 +113,7 @@ internal sealed class MonkeyRun : IDisposable
         Prefs.SetString(PrefKeys.Audio, _random.Next(2) == 0 ? PrefKeys.AudioOn : PrefKeys.AudioOff);
         foreach (var prefix in new[] { PrefKeys.WashLevelPrefix, PrefKeys.StuntLevelPrefix, PrefKeys.ParkLevelPrefix })
         {
-            for (int n = 2; n <= 3; n++)
+            for (int n = 2; n <= NorvaWashScene.Catalogue.Levels.Length; n++)
             {
                 if (_random.Next(2) == 0)
                 {
@@ -195,7 +195,7 @@ internal sealed class MonkeyRun : IDisposable
         {
             SceneAction();
         }
-        else if (roll < 123)
+        else if (roll < 125)
         {
             Outcome();
         }
@@ -236,7 +236,7 @@ internal sealed class MonkeyRun : IDisposable
                 }
             }
         }
-        if (_random.Next(4) == 0)
+        if (_random.Next(6) == 0)
         {
             // A press routed straight to the button, as the scenario runner and the keyboard do,
             // whatever stands over it.
@@ -346,9 +346,11 @@ internal sealed class MonkeyRun : IDisposable
             return;
         }
         var data = Engine.FindObjectOfType<my_level_data>();
+        // The finish counts thrice: what comes after a won level (the level list) needs reaching too.
         var targets = new List<GameObject?>
         {
-            data?.final_Destination, data?.wash_station, data?.MudPosition, data?.FuelStation, data?.WorkShop,
+            data?.final_Destination, data?.final_Destination, data?.final_Destination,
+            data?.wash_station, data?.MudPosition, data?.FuelStation, data?.WorkShop,
             Engine.Find("RoadBlock"), Engine.FindWithTag(Tags.Enemy),
         };
         targets.AddRange(Engine.FindAllWithTag(Tags.Hardle));
