@@ -29,8 +29,9 @@ internal sealed class MonkeyRun : IDisposable
             Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6, Key.Enter, Key.Tab,
         ];
 
-    // Windows a player might run the game in: the reference size, wide, small, portrait.
-    private static readonly Vector2[] WindowSizes = [new(1280, 720), new(1920, 1080), new(800, 600), new(720, 1280), new(2560, 1080)];
+    // Windows a player might run the game in: the reference size, wide, small, portrait, and
+    // minimised (the window reports no pixels at all).
+    private static readonly Vector2[] WindowSizes = [new(1280, 720), new(1920, 1080), new(800, 600), new(720, 1280), new(2560, 1080), new(0, 0)];
 
     // Taps that leave the scene are rarer, so a run spends most of its time inside one.
     private static readonly HashSet<string> SceneChangers = ["Restart", "MainMenu", "Next", "WashMode", "StuntMode", "ParkingMode"];
@@ -50,7 +51,6 @@ internal sealed class MonkeyRun : IDisposable
         ": no active object named",
         " not saved to ",
         "is not a number",
-        "left out of physics",
         "left out",
         "could not be built",
         "cannot be taken from its shapes",
@@ -106,8 +106,7 @@ internal sealed class MonkeyRun : IDisposable
             _ => PrefKeys.ModeWash,
         };
         Prefs.SetString(PrefKeys.Mode, mode);
-        int levels = LevelCount(mode);
-        Prefs.SetString(PrefKeys.Level, (1 + _random.Next(Math.Min(levels, 3))).ToString(CultureInfo.InvariantCulture));
+        Prefs.SetString(PrefKeys.Level, (1 + _random.Next(LevelCount(mode))).ToString(CultureInfo.InvariantCulture));
         Prefs.SetInt(PrefKeys.SelectedVehicle, _random.Next(CarModels.All.Length));
         Prefs.SetInt(PrefKeys.Score, 5 * _random.Next(0, 200));
         Prefs.SetString(PrefKeys.Audio, _random.Next(2) == 0 ? PrefKeys.AudioOn : PrefKeys.AudioOff);
