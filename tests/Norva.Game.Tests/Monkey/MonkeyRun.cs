@@ -137,6 +137,36 @@ internal sealed class MonkeyRun : IDisposable
             Choose();
             Frame();
         }
+        CheckStoreOnDisk();
+    }
+
+    /// <summary>What the game would find on its next start: the file holds what the running store holds.</summary>
+    private void CheckStoreOnDisk()
+    {
+        if (Engine.Options.DataDir is not { } dir)
+        {
+            return;
+        }
+        using var log = new Log(toConsole: false);
+        using var reopened = PreferenceStore.Open(dir, log);
+        foreach (var key in new[] { PrefKeys.Score, PrefKeys.SelectedVehicle })
+        {
+            if (reopened.GetInt(key) != Prefs.GetInt(key))
+            {
+                Fail($"{key} on disk is {reopened.GetInt(key)}, the game has {Prefs.GetInt(key)}");
+            }
+        }
+        foreach (var key in new[] { PrefKeys.Level, PrefKeys.Mode, PrefKeys.Audio })
+        {
+            if (reopened.GetString(key) != Prefs.GetString(key))
+            {
+                Fail($"{key} on disk is \"{reopened.GetString(key)}\", the game has \"{Prefs.GetString(key)}\"");
+            }
+        }
+        if (log.Count > 0)
+        {
+            Fail($"reopening the store logged: {string.Join(" / ", log.LinesSince(0))}");
+        }
     }
 
     private void Frame()
