@@ -52,8 +52,8 @@ public static class StandInMenuScene
         // The car sits left of the screen's middle, clear of the chooser card on the right.
         var camera = e.Create("Main Camera");
         camera.Tag = "MainCamera";
-        camera.Transform.Position = new Vector3(3.1f, 2.3f, 8.2f);
-        camera.Transform.LookAt(new Vector3(3.1f, 0.8f, 0f));
+        camera.Transform.Position = new Vector3(3.9f, 3.1f, 11.5f);
+        camera.Transform.LookAt(new Vector3(3.9f, 0.5f, 0f));
         camera.AddComponent<Camera>().FieldOfView = 45f;
 
         Prop(e, "Floor", Mesh.Plane(200f, 200f, "menu floor"), Color.FromHex("#4A5568"), Vector3.Zero);
@@ -125,7 +125,7 @@ public static class StandInMenuScene
         back.Color = UiKit.Card;
         back.CornerRadius = 28f;
         back.RaycastTarget = false;
-        UiKit.Box(e, card, "Accent", TopCentre, new Vector2(0, 0), new Vector2(width, 12), UiKit.Blue, 6f);
+        UiKit.Box(e, card, "Accent", TopCentre, new Vector2(0, 12), new Vector2(120, 6), UiKit.Blue, 3f);
         UiKit.Text(e, card, "ModeCaption", TopCentre, new Vector2(0, 26), new Vector2(560, 40), "CHOOSE A MODE", 28f);
 
         (string Name, Action Op)[] modes = [("WashMode", menu.WashMode), ("StuntMode", menu.StuntMode), ("ParkingMode", menu.ParkingMode)];
