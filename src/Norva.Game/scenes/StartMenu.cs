@@ -33,6 +33,13 @@ public sealed class StartMenu : Component
     /// <summary>The padlock on each grid button, shown while its level is locked.</summary>
     public GameObject[] Padlocks = [];
 
+    /// <summary>Grid layout in reference pixels: tiles a row, centre-to-centre step, the first row's offset from the card's top.</summary>
+    public int GridColumns = 6;
+
+    public float GridPitch = 94f;
+
+    public float GridTop = 216f;
+
     public CarStage? Stage;
 
     public AudioSource? Sound;
@@ -167,6 +174,7 @@ public sealed class StartMenu : Component
             {
                 continue;
             }
+            Arrange(button, i, mode.LevelCount);
             bool playable = mode.IsPlayable(Prefs, level);
             open += playable ? 1 : 0;
             button.Interactable = playable;
@@ -180,6 +188,18 @@ public sealed class StartMenu : Component
             }
         }
         LevelShown.Text = $"{mode.Title}: {open.ToString(CultureInfo.InvariantCulture)} of {mode.LevelCount.ToString(CultureInfo.InvariantCulture)} levels open";
+    }
+
+    // Rows are centred, so a mode with fewer levels than a row sits in the middle of the card.
+    private void Arrange(Button button, int i, int count)
+    {
+        if (button.GetComponent<RectTransform>() is not { } rt || GridColumns < 1)
+        {
+            return;
+        }
+        int row = i / GridColumns;
+        int inRow = Math.Min(GridColumns, count - row * GridColumns);
+        rt.AnchoredPosition = new System.Numerics.Vector2((i % GridColumns - (inRow - 1) / 2f) * GridPitch, GridTop + row * GridPitch);
     }
 
     private void Click()

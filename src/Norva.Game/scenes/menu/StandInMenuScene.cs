@@ -52,9 +52,8 @@ public static class StandInMenuScene
         // The car sits left of the screen's middle, clear of the chooser card on the right.
         var camera = e.Create("Main Camera");
         camera.Tag = "MainCamera";
-        camera.Transform.Position = new Vector3(3.9f, 3.1f, 11.5f);
-        camera.Transform.LookAt(new Vector3(3.9f, 0.5f, 0f));
         camera.AddComponent<Camera>().FieldOfView = 45f;
+        camera.AddComponent<StageCamera>().Target = new Vector3(0f, 0.5f, 0f);
 
         Prop(e, "Floor", Mesh.Plane(200f, 200f, "menu floor"), Color.FromHex("#4A5568"), Vector3.Zero);
         Prop(e, "StageRim", Mesh.Cylinder(3.7f, 0.16f, 48, name: "stage rim"), Color.FromHex("#F2C94C"), new Vector3(0f, 0.08f, 0f));
@@ -144,12 +143,14 @@ public static class StandInMenuScene
         var buttons = new Button[count];
         var padlocks = new GameObject[count];
         var padlock = PadlockTexture();
-        float left = -(columns * tile + (columns - 1) * gap) / 2f + tile / 2f;
+        menu.GridColumns = columns;
+        menu.GridPitch = tile + gap;
+        menu.GridTop = 216f;
         for (int i = 0; i < count; i++)
         {
             string number = (i + 1).ToString(CultureInfo.InvariantCulture);
-            var at = new Vector2(left + i % columns * (tile + gap), 216 + i / columns * (tile + gap));
-            var button = UiKit.Button(e, card, number, number, TopCentre, at, new Vector2(tile, tile), menu.Open, menu.ChooseLevel);
+            // Placed by the menu when it shows a mode.
+            var button = UiKit.Button(e, card, number, number, TopCentre, Vector2.Zero, new Vector2(tile, tile), menu.Open, menu.ChooseLevel);
             CaptionOf(button).FontSize = 32f;
             // Locked tiles keep their colour solid; the padlock says why they do not answer.
             button.DisabledColor = new Color(0.8f, 0.8f, 0.8f, 1f);
