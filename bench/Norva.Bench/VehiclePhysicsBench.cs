@@ -45,6 +45,11 @@ public static class VehiclePhysicsBench
 
     public static int Run()
     {
+        // For instruction counts (valgrind --tool=callgrind): one side only, a given number of runs.
+        if (Environment.GetEnvironmentVariable("NORVA_PHYSICS_BENCH_ONLY") is { } only)
+        {
+            return RunOneSide(only);
+        }
         Console.WriteLine($"physics: one car, {StaticCount} static colliders, {PropCount} dynamic crates, 0.02 s steps on one thread;");
         Console.WriteLine($"         {WarmupRounds} warm-up runs of each side, then {Rounds} runs each, interleaved, timing steps {Settle}..{Settle + Timed} of each");
         var path = new List<CarState>();
@@ -79,6 +84,20 @@ public static class VehiclePhysicsBench
         double ratio = oursMedian / bareMedian;
         Console.WriteLine($"p99: norva {Percentile(ours, 99) * 1e6:0} us, bare {Percentile(bare, 99) * 1e6:0} us, ratio {Percentile(ours, 99) / Percentile(bare, 99):0.00}");
         Console.WriteLine($"physics step: norva {oursMedian * 1e6:0} us, bare {bareMedian * 1e6:0} us, ratio {ratio:0.00} (target <= {Target:0.0}){(ratio <= Target ? "" : "  OVER TARGET")}");
+        return 0;
+    }
+
+    private static int RunOneSide(string spec)
+    {
+        var parts = spec.Split(':');
+        int runs = parts.Length > 1 && int.TryParse(parts[1], out int n) ? n : 1;
+        var path = new List<CarState>();
+        RunOurs(path);
+        for (int i = 0; i < runs; i++)
+        {
+            var outcome = parts[0] == "bare" ? RunBare(path) : RunOurs(null);
+            Console.WriteLine($"{parts[0]} run {i + 1}: median {Percentile(outcome.Times, 50) * 1e6:0} us");
+        }
         return 0;
     }
 

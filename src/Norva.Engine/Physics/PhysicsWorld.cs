@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -18,6 +19,10 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 {
     private const float PoseTolerance = 1e-5f;
 
+    // Rays up to this long look up candidates by the box around the segment, longer ones along the line.
+    private const float MaxBoxedRay = 1000f;
+    private const float RayBoxPad = 1e-3f;
+
     private readonly GameEngine _engine;
     private readonly World _world;
     private readonly List<Rigidbody> _bodies = [];
@@ -34,6 +39,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<TriggerPose> _triggerPoses = [];
     private readonly List<JBoundingBox> _triggerBoxes = [];
     private readonly ListPool<Component> _receiverLists = new();
+    private readonly Dictionary<Type, bool> _staysHeard = [];
     private HashSet<Pair> _triggerPairsSpare = [];
     private HashSet<Pair> _triggerPairs = [];
     private HashSet<Pair> _triggerPairsNext = [];
@@ -43,6 +49,13 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<ArbiterKey> _staleContacts = [];
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly Action<Arbiter> _onEndCollide;
+    private Action<float>? _preSubStep;
+
+    // The hook's handlers, taken apart once per change rather than once per sub-step.
+    private Delegate[] _preSubStepHandlers = [];
+
+    // Set when Jitter may have dropped contacts without an end event (see ReconcileContacts).
+    private bool _contactsMayBeStale;
     private bool _ownersDirty;
     private bool _structureDirty;
     private bool _stepping;
@@ -66,7 +79,19 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     /// Apply impulses here (<see cref="Rigidbody.ApplyImpulse(Vector3, Vector3)"/>): they act at once.
     /// Do not create or switch off physics objects from here; such changes wait until the step ends.
     /// </summary>
-    public event Action<float>? PreSubStep;
+    public event Action<float>? PreSubStep
+    {
+        add
+        {
+            _preSubStep += value;
+            _preSubStepHandlers = _preSubStep?.GetInvocationList() ?? [];
+        }
+        remove
+        {
+            _preSubStep -= value;
+            _preSubStepHandlers = _preSubStep?.GetInvocationList() ?? [];
+        }
+    }
 
     public Vector3 Gravity
     {
@@ -179,6 +204,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             }
             rb.Attached.Clear();
             _world.Remove(b);
+            _contactsMayBeStale = true;
             rb.Body = null;
         }
         // Triggers riding on the body are parked with it.
@@ -194,6 +220,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         _ownersDirty = true;
         _structureDirty = true;
     }
+
+    /// <summary>A body changed motion type: Jitter forgot its contacts without end events.</summary>
+    internal void MarkContactsStale() => _contactsMayBeStale = true;
 
     internal void MarkShapeDirty(Collider c)
     {
@@ -373,6 +402,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         c.Shapes.Clear();
         c.Owner = owner;
         c.IsAttached = true;
+        _contactsMayBeStale = true;
         c.AttachedAsTrigger = c.IsTrigger;
         if (c.IsTrigger)
         {
@@ -397,11 +427,13 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             var body = _world.CreateRigidBody();
             body.Tag = c;
             body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            // Placed before it turns static: a static body moved afterwards is woken and stays
+            // in Jitter's active list (its tree entry refreshed every step) until it falls asleep.
+            body.Position = t.Position.ToJ();
+            body.Orientation = Quaternion.Normalize(t.Rotation).ToJ();
             body.MotionType = MotionType.Static;
             body.Friction = float.IsFinite(c.Friction) ? Math.Max(0f, c.Friction) : 0f;
             body.Restitution = float.IsFinite(c.Restitution) ? Math.Clamp(c.Restitution, 0f, 1f) : 0f;
-            body.Position = t.Position.ToJ();
-            body.Orientation = Quaternion.Normalize(t.Rotation).ToJ();
             c.StaticBody = body;
         }
         else
@@ -449,6 +481,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             return;
         }
         ForgetShapes(c);
+        _contactsMayBeStale = true;
         if (c.AttachedAsTrigger)
         {
             _triggers.Remove(c);
@@ -675,12 +708,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     private void OnPreSubStep(TimeStep step)
     {
-        var handlers = PreSubStep;
-        if (handlers is null)
-        {
-            return;
-        }
-        foreach (var d in handlers.GetInvocationList())
+        // A handler added or removed meanwhile counts from the next sub-step, as with a multicast delegate.
+        var handlers = _preSubStepHandlers;
+        foreach (var d in handlers)
         {
             try
             {
@@ -828,15 +858,17 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             }
         }
 
+        // Nothing below refills the event list (only this method does), so it is walked in place.
         CollectSorted(previous, current, inOther: false);
-        foreach (var p in _events.ToArray())
+        for (int i = 0; i < _events.Count; i++)
         {
-            DeliverBothWays(p, TriggerKind.Exit);
+            DeliverBothWays(_events[i], TriggerKind.Exit);
         }
 
         CollectSorted(current, previous, inOther: false);
-        foreach (var p in _events.ToArray())
+        for (int i = 0; i < _events.Count; i++)
         {
+            var p = _events[i];
             bool heardA = Alive(p.A) && Alive(p.B);
             DeliverTrigger(p.A, p.B, TriggerKind.Enter);
             bool heardB = Alive(p.A) && Alive(p.B);
@@ -857,8 +889,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         CollectSorted(current, previous, inOther: true);
-        foreach (var p in _events.ToArray())
+        for (int i = 0; i < _events.Count; i++)
         {
+            var p = _events[i];
             if (_triggerPairs.Contains(p))
             {
                 DeliverBothWays(p, TriggerKind.Stay);
@@ -890,6 +923,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     private void DeliverTrigger(Collider self, Collider other, TriggerKind kind, bool otherMayBeGone = false)
     {
+        if (kind == TriggerKind.Stay && !AnyHearsStay(self))
+        {
+            // Stays come every step for every overlap; most objects have nothing listening.
+            return;
+        }
         var receivers = RentReceivers(self);
         foreach (var r in receivers)
         {
@@ -941,6 +979,37 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             list.AddRange(rb.GameObject.Components);
         }
         return list;
+    }
+
+    private bool AnyHearsStay(Collider c)
+    {
+        if (HearsStay(c.GameObject.Components))
+        {
+            return true;
+        }
+        var rb = c.Owner ?? c.AttachedRigidbody;
+        return rb is not null && rb.GameObject != c.GameObject && HearsStay(rb.GameObject.Components);
+    }
+
+    private bool HearsStay(IReadOnlyList<Component> components)
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            var type = components[i].GetType();
+            if (!_staysHeard.TryGetValue(type, out bool hears))
+            {
+                var method = type.GetMethod(nameof(Component.OnTriggerStay), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
+                    binder: null, types: [typeof(Collider)], modifiers: null);
+                // When in doubt, call it: skipping a real override would lose behaviour.
+                hears = method is null || method.DeclaringType != typeof(Component);
+                _staysHeard[type] = hears;
+            }
+            if (hears)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static bool Alive(Collider c) => c.Registered && c.IsActiveAndEnabled;
@@ -1056,6 +1125,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     /// </summary>
     private void ReconcileContacts()
     {
+        if (!_contactsMayBeStale)
+        {
+            return;
+        }
+        _contactsMayBeStale = false;
         _staleContacts.Clear();
         foreach (var (key, pair) in _liveContacts)
         {
@@ -1226,7 +1300,18 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         var d = dir.ToJ();
 
         _candidates.Clear();
-        _world.DynamicTree.Query(_candidates, o, d);
+        if (maxDistance <= MaxBoxedRay)
+        {
+            // Only what the segment's box touches: a short wheel ray need not walk the tree along an endless line.
+            var end = origin + dir * maxDistance;
+            var pad = new Vector3(RayBoxPad);
+            var box = new JBoundingBox((Vector3.Min(origin, end) - pad).ToJ(), (Vector3.Max(origin, end) + pad).ToJ());
+            _world.DynamicTree.Query(_candidates, box);
+        }
+        else
+        {
+            _world.DynamicTree.Query(_candidates, o, d);
+        }
         _rayRefs.Clear();
         foreach (var proxy in _candidates)
         {

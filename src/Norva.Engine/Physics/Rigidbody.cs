@@ -95,6 +95,7 @@ public sealed class Rigidbody : Component
             return;
         }
         b.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        World?.MarkContactsStale();
         b.Velocity = default;
         b.AngularVelocity = default;
         if (!_isKinematic)

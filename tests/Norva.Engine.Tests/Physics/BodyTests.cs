@@ -184,6 +184,30 @@ public class BodyTests
     }
 
     [Fact]
+    public void Sub_step_handlers_changed_inside_a_sub_step_count_from_the_next_one()
+    {
+        using var host = PhysicsKit.Host();
+        host.BuildScene(e => PhysicsKit.DynamicBox(e, "Crate", Vector3.Zero, new Vector3(1)));
+        var physics = host.Engine.Physics;
+        var calls = new List<string>();
+        Action<float> later = _ => calls.Add($"later {physics.StepCount}");
+        Action<float>? once = null;
+        once = _ =>
+        {
+            calls.Add($"once {physics.StepCount}");
+            physics.PreSubStep -= once;
+            physics.PreSubStep += later;
+        };
+        physics.PreSubStep += _ => throw new InvalidOperationException("broken hook");
+        physics.PreSubStep += once;
+        physics.PreSubStep -= _ => { };
+
+        host.Step(3);
+
+        Assert.Equal(["once 0", "later 1", "later 2"], calls);
+    }
+
+    [Fact]
     public void Time_scale_zero_freezes_bodies()
     {
         using var host = PhysicsKit.Host();
