@@ -268,20 +268,40 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             return;
         }
+        // Each pass is its own small method: the hot loops stay small enough for the JIT to inline their getters.
         if (_ownersDirty)
         {
-            _ownersDirty = false;
-            foreach (var c in _colliders)
-            {
-                if (c.IsAttached && c.AttachedRigidbody != c.Owner)
-                {
-                    Detach(c);
-                }
-            }
-            _structureDirty = true;
+            DetachFromFormerOwners();
         }
-        foreach (var rb in _bodies)
+        PrepareBodies();
+        if (_structureDirty)
         {
+            AttachColliders();
+        }
+        TakeBodyPoses();
+        TakeColliderPoses();
+        UpdateMasses();
+    }
+
+    private void DetachFromFormerOwners()
+    {
+        _ownersDirty = false;
+        foreach (var c in _colliders)
+        {
+            if (c.IsAttached && c.AttachedRigidbody != c.Owner)
+            {
+                Detach(c);
+            }
+        }
+        _structureDirty = true;
+    }
+
+    private void PrepareBodies()
+    {
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
             if (rb.Body is null)
             {
                 CreateBody(rb);
@@ -291,57 +311,80 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 rb.ApplyMotionType();
             }
         }
-        if (_structureDirty)
-        {
-            _structureDirty = false;
-            foreach (var c in _colliders)
-            {
-                if (c.NeedsRebuild)
-                {
-                    c.NeedsRebuild = false;
-                    Detach(c);
-                }
-                if (!c.IsAttached)
-                {
-                    Attach(c);
-                }
-            }
-        }
-        foreach (var rb in _bodies)
-        {
-            if (rb.Body is { } b && rb.Transform.Version != rb.SeenVersion)
-            {
-                rb.SeenVersion = rb.Transform.Version;
-                if (!IsFinitePose(rb.Transform.Position, rb.Transform.Rotation))
-                {
-                    // One NaN pose would spread through every contact of the world.
-                    _engine.Log.Error($"{rb.GameObject.Name} was put at a non-finite pose; its body stays where it was");
-                    PutBack(rb, b);
-                    continue;
-                }
-                // Code moved the object: the body goes where it was put.
-                b.Position = rb.Transform.Position.ToJ();
-                b.Orientation = Quaternion.Normalize(rb.Transform.Rotation).ToJ();
-                if (rb.IsKinematic)
-                {
-                    b.Velocity = default;
-                    b.AngularVelocity = default;
-                }
-                b.SetActivationState(true);
-            }
-        }
+    }
+
+    private void AttachColliders()
+    {
+        _structureDirty = false;
         foreach (var c in _colliders)
         {
+            if (c.NeedsRebuild)
+            {
+                c.NeedsRebuild = false;
+                Detach(c);
+            }
+            if (!c.IsAttached)
+            {
+                Attach(c);
+            }
+        }
+    }
+
+    private void TakeBodyPoses()
+    {
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Body is { } b && rb.Transform.Version != rb.SeenVersion)
+            {
+                BodyMovedByCode(rb, b);
+            }
+        }
+    }
+
+    private void BodyMovedByCode(Rigidbody rb, JBody b)
+    {
+        rb.SeenVersion = rb.Transform.Version;
+        if (!IsFinitePose(rb.Transform.Position, rb.Transform.Rotation))
+        {
+            // One NaN pose would spread through every contact of the world.
+            _engine.Log.Error($"{rb.GameObject.Name} was put at a non-finite pose; its body stays where it was");
+            PutBack(rb, b);
+            return;
+        }
+        // Code moved the object: the body goes where it was put.
+        b.Position = rb.Transform.Position.ToJ();
+        b.Orientation = Quaternion.Normalize(rb.Transform.Rotation).ToJ();
+        if (rb.IsKinematic)
+        {
+            b.Velocity = default;
+            b.AngularVelocity = default;
+        }
+        b.SetActivationState(true);
+    }
+
+    private void TakeColliderPoses()
+    {
+        var colliders = _colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
             if (c.IsAttached && c.Transform.Version != c.SeenVersion)
             {
                 ColliderMoved(c);
             }
         }
-        foreach (var rb in _bodies)
+    }
+
+    private void UpdateMasses()
+    {
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
         {
-            if (rb.MassDirty)
+            if (bodies[i].MassDirty)
             {
-                UpdateMass(rb);
+                UpdateMass(bodies[i]);
             }
         }
     }
@@ -608,8 +651,10 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     private void WriteBack()
     {
-        foreach (var rb in _bodies)
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
         {
+            var rb = bodies[i];
             // Jitter's own motion type: a switch asked for mid-step applies after this.
             if (rb.Body is not { } b || b.MotionType != MotionType.Dynamic || !b.IsActive)
             {
@@ -617,25 +662,32 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             }
             if (!IsFinitePose(b.Position.ToNumerics(), b.Orientation.ToNumerics()))
             {
-                _engine.Log.Error($"{rb.GameObject.Name} left the simulation with a non-finite pose; it is put back at rest");
-                b.Velocity = default;
-                b.AngularVelocity = default;
-                var last = rb.Transform;
-                bool lastGood = IsFinitePose(last.Position, last.Rotation);
-                b.Position = lastGood ? last.Position.ToJ() : default;
-                b.Orientation = lastGood ? Quaternion.Normalize(last.Rotation).ToJ() : JQuaternion.Identity;
+                PutBackAtRest(rb, b);
             }
             PutBack(rb, b);
             // Its colliders moved with it, not by code: nothing to rebuild for them.
-            foreach (var c in rb.Attached)
+            var attached = rb.Attached;
+            for (int k = 0; k < attached.Count; k++)
             {
-                c.SeenVersion = c.Transform.Version;
+                attached[k].SeenVersion = attached[k].Transform.Version;
             }
-            foreach (var c in rb.AttachedTriggers)
+            var triggers = rb.AttachedTriggers;
+            for (int k = 0; k < triggers.Count; k++)
             {
-                c.SeenVersion = c.Transform.Version;
+                triggers[k].SeenVersion = triggers[k].Transform.Version;
             }
         }
+    }
+
+    private void PutBackAtRest(Rigidbody rb, JBody b)
+    {
+        _engine.Log.Error($"{rb.GameObject.Name} left the simulation with a non-finite pose; it is put back at rest");
+        b.Velocity = default;
+        b.AngularVelocity = default;
+        var last = rb.Transform;
+        bool lastGood = IsFinitePose(last.Position, last.Rotation);
+        b.Position = lastGood ? last.Position.ToJ() : default;
+        b.Orientation = lastGood ? Quaternion.Normalize(last.Rotation).ToJ() : JQuaternion.Identity;
     }
 
     private static bool IsFinitePose(Vector3 p, Quaternion q) =>
@@ -672,14 +724,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
         FlushPendingExits();
         Sync();
-        foreach (var rb in _bodies)
-        {
-            if (rb.Body is { } b)
-            {
-                rb.PreStepVelocity = b.Velocity.ToNumerics();
-                rb.PreStepAngularVelocity = b.AngularVelocity.ToNumerics();
-            }
-        }
+        KeepPreStepMotion();
         _stepping = true;
         try
         {
@@ -692,18 +737,38 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         StepCount++;
         ApplyDeferredRemovals();
         WriteBack();
-        foreach (var rb in _bodies)
-        {
-            if (rb.MotionDirty)
-            {
-                rb.ApplyMotionType();
-            }
-        }
+        ApplyDeferredMotionTypes();
         ReconcileContacts();
         FindTriggerPairs();
         DeliverTriggerEvents();
         DeliverCollisionEvents();
         FlushPendingExits();
+    }
+
+    private void KeepPreStepMotion()
+    {
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Body is { } b)
+            {
+                rb.PreStepVelocity = b.Velocity.ToNumerics();
+                rb.PreStepAngularVelocity = b.AngularVelocity.ToNumerics();
+            }
+        }
+    }
+
+    private void ApplyDeferredMotionTypes()
+    {
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i].MotionDirty)
+            {
+                bodies[i].ApplyMotionType();
+            }
+        }
     }
 
     private void OnPreSubStep(TimeStep step)
