@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -53,6 +54,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     // The hook's handlers, taken apart once per change rather than once per sub-step.
     private Delegate[] _preSubStepHandlers = [];
+
+    // Some body waits to be created, switched or weighed: only then are the bodies walked for it.
+    private bool _bodiesDirty;
 
     // Set when Jitter may have dropped contacts without an end event (see ReconcileContacts).
     private bool _contactsMayBeStale;
@@ -180,6 +184,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
         _ownersDirty = true;
         _structureDirty = true;
+        _bodiesDirty = true;
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -220,6 +225,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         _ownersDirty = true;
         _structureDirty = true;
     }
+
+    internal void MarkBodiesDirty() => _bodiesDirty = true;
 
     /// <summary>A body changed motion type: Jitter forgot its contacts without end events.</summary>
     internal void MarkContactsStale() => _contactsMayBeStale = true;
@@ -273,14 +280,20 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             DetachFromFormerOwners();
         }
-        PrepareBodies();
+        if (_bodiesDirty)
+        {
+            PrepareBodies();
+        }
         if (_structureDirty)
         {
             AttachColliders();
         }
         TakeBodyPoses();
         TakeColliderPoses();
-        UpdateMasses();
+        if (_bodiesDirty)
+        {
+            UpdateMasses();
+        }
     }
 
     private void DetachFromFormerOwners()
@@ -379,12 +392,19 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     private void UpdateMasses()
     {
+        // A kinematic body keeps its mass waiting until it is dynamic again, and keeps the bodies looked at.
+        _bodiesDirty = false;
         var bodies = _bodies;
         for (int i = 0; i < bodies.Count; i++)
         {
-            if (bodies[i].MassDirty)
+            var rb = bodies[i];
+            if (rb.MassDirty)
             {
-                UpdateMass(bodies[i]);
+                UpdateMass(rb);
+            }
+            if (rb.MassDirty || rb.MotionDirty || rb.Body is null)
+            {
+                _bodiesDirty = true;
             }
         }
     }
@@ -737,7 +757,10 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         StepCount++;
         ApplyDeferredRemovals();
         WriteBack();
-        ApplyDeferredMotionTypes();
+        if (_bodiesDirty)
+        {
+            ApplyDeferredMotionTypes();
+        }
         ReconcileContacts();
         FindTriggerPairs();
         DeliverTriggerEvents();
@@ -1503,7 +1526,13 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         Exit,
     }
 
-    private readonly record struct Pair(Collider A, Collider B);
+    private readonly record struct Pair(Collider A, Collider B)
+    {
+        // By identity, without the generic comparers: pairs are looked up many times a step.
+        public bool Equals(Pair other) => ReferenceEquals(A, other.A) && ReferenceEquals(B, other.B);
+
+        public override int GetHashCode() => (RuntimeHelpers.GetHashCode(A) * -1521134295) + RuntimeHelpers.GetHashCode(B);
+    }
 
     private readonly record struct ShapeRef(Collider Collider, RigidBodyShape Shape, int Index);
 
