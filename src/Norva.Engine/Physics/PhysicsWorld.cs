@@ -46,7 +46,10 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private HashSet<Pair> _triggerPairsNext = [];
     private readonly Dictionary<ArbiterKey, Pair> _liveContacts = [];
     private readonly Dictionary<Pair, int> _pairContacts = [];
-    private readonly List<(Pair Pair, ContactInfo Info)> _newContacts = [];
+    private List<(Pair Pair, ContactInfo Info)> _newContacts = [];
+
+    // The other half of the new-contact lists: delivery walks one while callbacks may add to the other.
+    private List<(Pair Pair, ContactInfo Info)> _startedContacts = [];
     private readonly List<ArbiterKey> _staleContacts = [];
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly Action<Arbiter> _onEndCollide;
@@ -1289,10 +1292,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             return;
         }
-        var started = _newContacts.ToArray();
+        var started = _newContacts;
+        _newContacts = _startedContacts;
         _newContacts.Clear();
+        _startedContacts = started;
         // Sorted by pair; a pair that touched twice in one step is one start, the first.
-        Array.Sort(started, static (x, y) =>
+        started.Sort(static (x, y) =>
         {
             int c = x.Pair.A.SortKey.CompareTo(y.Pair.A.SortKey);
             return c != 0 ? c : x.Pair.B.SortKey.CompareTo(y.Pair.B.SortKey);
@@ -1326,9 +1331,18 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             {
                 break;
             }
-            if (r.IsActiveAndEnabled)
+            if (!r.IsActiveAndEnabled)
             {
-                _engine.SafeCall(r, c => c.OnCollisionEnter(collision), "OnCollisionEnter");
+                continue;
+            }
+            // Called directly rather than through a closure, which would be made for every receiver.
+            try
+            {
+                r.OnCollisionEnter(collision);
+            }
+            catch (Exception ex)
+            {
+                _engine.Log.Error($"OnCollisionEnter of {r} failed: {ex.GetType().Name}: {ex.Message}", ex);
             }
         }
         _receiverLists.Return(receivers);
