@@ -32,6 +32,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly Dictionary<ulong, ShapeRef> _shapes = [];
     private readonly List<Collider> _deferredColliderRemovals = [];
     private readonly List<Rigidbody> _deferredBodyRemovals = [];
+
+    // Transforms of simulated objects changed since the last sync (the bridge's own write-back included).
+    private List<Transform> _movedTransforms = [];
+    private List<Transform> _movedSpare = [];
+    private readonly List<Rigidbody> _movedBodies = [];
+    private readonly List<Collider> _movedColliders = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private readonly List<ShapeRef> _rayRefs = [];
     private readonly List<RaycastHit> _rayHits = [];
@@ -141,6 +147,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         bool listed = c.World == this;
         c.World = this;
         c.Registered = true;
+        c.Transform.PoseWatcher = this;
         if (_deferredColliderRemovals.Remove(c) && c.IsAttached)
         {
             c.NeedsRebuild = true;
@@ -179,6 +186,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
         bool listed = rb.World == this;
         rb.World = this;
+        rb.Transform.PoseWatcher = this;
         _deferredBodyRemovals.Remove(rb);
         if (!listed)
         {
@@ -230,6 +238,14 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     internal void MarkBodiesDirty() => _bodiesDirty = true;
+
+    internal void PoseChanged(Transform t)
+    {
+        if (!_disposed)
+        {
+            _movedTransforms.Add(t);
+        }
+    }
 
     /// <summary>A body changed motion type: Jitter forgot its contacts without end events.</summary>
     internal void MarkContactsStale() => _contactsMayBeStale = true;
@@ -291,8 +307,10 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             AttachColliders();
         }
-        TakeBodyPoses();
-        TakeColliderPoses();
+        if (_movedTransforms.Count > 0)
+        {
+            TakeMovedPoses();
+        }
         if (_bodiesDirty)
         {
             UpdateMasses();
@@ -346,15 +364,56 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
     }
 
-    private void TakeBodyPoses()
+    /// <summary>
+    /// Looks only at what changed since the last sync: bodies first, then colliders, each in
+    /// creation order, as a walk over all of them would meet them.
+    /// </summary>
+    private void TakeMovedPoses()
     {
-        var bodies = _bodies;
-        for (int i = 0; i < bodies.Count; i++)
+        var moved = _movedTransforms;
+        _movedTransforms = _movedSpare;
+        _movedSpare = moved;
+        _movedBodies.Clear();
+        _movedColliders.Clear();
+        for (int i = 0; i < moved.Count; i++)
         {
-            var rb = bodies[i];
+            var t = moved[i];
+            t.PoseQueued = false;
+            var components = t.GameObject.Components;
+            for (int k = 0; k < components.Count; k++)
+            {
+                switch (components[k])
+                {
+                    case Rigidbody rb when rb.World == this && rb.Body is not null && t.Version != rb.SeenVersion:
+                        _movedBodies.Add(rb);
+                        break;
+                    case Collider c when c.World == this && c.IsAttached && t.Version != c.SeenVersion:
+                        _movedColliders.Add(c);
+                        break;
+                }
+            }
+        }
+        moved.Clear();
+        if (_movedBodies.Count > 1)
+        {
+            _movedBodies.Sort(static (x, y) => x.SortKey.CompareTo(y.SortKey));
+        }
+        foreach (var rb in _movedBodies)
+        {
             if (rb.Body is { } b && rb.Transform.Version != rb.SeenVersion)
             {
                 BodyMovedByCode(rb, b);
+            }
+        }
+        if (_movedColliders.Count > 1)
+        {
+            _movedColliders.Sort(static (x, y) => x.SortKey.CompareTo(y.SortKey));
+        }
+        foreach (var c in _movedColliders)
+        {
+            if (c.IsAttached && c.Transform.Version != c.SeenVersion)
+            {
+                ColliderMoved(c);
             }
         }
     }
@@ -378,19 +437,6 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             b.AngularVelocity = default;
         }
         b.SetActivationState(true);
-    }
-
-    private void TakeColliderPoses()
-    {
-        var colliders = _colliders;
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (c.IsAttached && c.Transform.Version != c.SeenVersion)
-            {
-                ColliderMoved(c);
-            }
-        }
     }
 
     private void UpdateMasses()
