@@ -61,6 +61,7 @@ internal static class BareRenderer
                 Rlgl.SetClipPlanes(0.1, 1000);
                 Raylib.BeginMode3D(camera);
                 lit.SetFrame(BenchScene.LightTowards, sun, ambient, BenchScene.CameraPosition, fog, new Vector2(40, 120));
+                lit.SetPointLights([], BenchScene.CameraPosition);
                 foreach (var (m, k, transforms) in groups)
                 {
                     var mat = BenchScene.Materials[k];

@@ -19,7 +19,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var mode = args.Length > 0 ? args[0] : "render";
-        if (mode is not ("launch-child" or "physics" or "physics-yard") && WindowHost.DisplayProblem() is { } problem)
+        if (mode is not ("launch-child" or "physics" or "physics-yard" or "autoplay") && WindowHost.DisplayProblem() is { } problem)
         {
             Console.Error.WriteLine(problem);
             return WindowHost.ExitNoDisplay;
@@ -31,29 +31,38 @@ public static class Program
             "launch-child" => LaunchChild(),
             "physics" => VehiclePhysicsBench.Run(),
             "physics-yard" => PhysicsBench.Run(),
+            "autoplay" => AutoplayBench.Run(args.Skip(1).ToArray()),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Norva.Bench render | physics | physics-yard | show [bench|widgets] [--frames N] [--screenshot FILE]");
+        Console.Error.WriteLine("usage: Norva.Bench render | physics | physics-yard | autoplay [--rounds N] | show [bench|widgets] [--frames N] [--screenshot FILE]");
         return 64;
     }
 
     private static int Render()
     {
         Console.WriteLine($"render: {BenchScene.Primitives} lit primitives ({BenchScene.Meshes.Length} meshes x {BenchScene.Materials.Length} materials) + {BenchScene.Labels} labels at 1280x720, MSAA 4x, no vsync");
-        Console.WriteLine($"        {Warmup} warm-up frames, then {Frames} measured frames per round, two rounds each, interleaved");
+        Console.WriteLine($"        {Warmup} warm-up frames, then {Frames} measured frames per round, two rounds each, each side first once");
         var ours = new List<double>();
         var bare = new List<double>();
         int drawCalls = 0;
+        // Each side goes first once, so neither gains from running on a warmer machine.
         for (int round = 0; round < 2; round++)
         {
-            bare.AddRange(BareRenderer.Run(Warmup, Frames / 2));
+            if (round == 0)
+            {
+                bare.AddRange(BareRenderer.Run(Warmup, Frames / 2));
+            }
             var (times, calls) = RunOurs(Warmup, Frames / 2);
             ours.AddRange(times);
             drawCalls = calls;
+            if (round == 1)
+            {
+                bare.AddRange(BareRenderer.Run(Warmup, Frames / 2));
+            }
         }
         Report("bare raylib", bare);
         Report("norva     ", ours);

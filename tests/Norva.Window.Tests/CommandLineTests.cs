@@ -8,7 +8,7 @@ public class CommandLineTests
         { "a passing scenario", ["--headless", "--scene", "widgets"], "click DemoButton\nexpect text DemoLabel \"Presses: 1\"\n", 0, "scenario passed" },
         { "a failing scenario", ["--headless", "--scene", "widgets"], "expect text DemoLabel \"Presses: 9\"\n", 1, "scenario failed: line 1" },
         { "a screenshot without a window", ["--headless", "--scene", "widgets"], "screenshot a.png\n", 1, "needs a window" },
-        { "an unknown scene", ["--headless", "--scene", "nowhere"], null, 2, "no scene named 'nowhere' (known: widgets)" },
+        { "an unknown scene", ["--headless", "--scene", "nowhere"], null, 2, "no scene named 'nowhere' (known: " },
         { "a bad size", ["--headless", "--size", "12x"], null, 2, "--size needs WIDTHxHEIGHT" },
         { "frames of a scene, headless", ["--headless", "--scene", "widgets", "--frames", "30"], null, 0, "" },
     };

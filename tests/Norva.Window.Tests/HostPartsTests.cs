@@ -125,3 +125,43 @@ public class HostPartsTests
         Assert.Same(mesh.Indices, indices);
     }
 }
+
+/// <summary>What the renderer skips as out of view: a wrong sign here blanks the world or culls nothing.</summary>
+public class FrustumTests
+{
+    private static Vector4[] View()
+    {
+        // At the origin looking down -Z, 60 degrees high, 16:9, 0.1 to 100 m.
+        var view = Matrix4x4.CreateLookAt(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY);
+        var proj = Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 3f, 16f / 9f, 0.1f, 100f);
+        var planes = new Vector4[6];
+        Frustum.Planes(view * proj, planes);
+        return planes;
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, -10f, true)]     // straight ahead
+    [InlineData(0f, 0f, 10f, false)]     // behind
+    [InlineData(0f, 0f, -150f, false)]   // past the far plane
+    [InlineData(-60f, 0f, -10f, false)]  // far to the left
+    [InlineData(60f, 0f, -10f, false)]   // far to the right
+    [InlineData(0f, 40f, -10f, false)]   // overhead
+    [InlineData(0f, -40f, -10f, false)]  // underfoot
+    [InlineData(12f, 0f, -10f, true)]    // centre out of view, one side poking in
+    public void Boxes_out_of_view_are_skipped_and_boxes_in_view_kept(float x, float y, float z, bool visible)
+    {
+        var c = new Vector3(x, y, z);
+        Assert.Equal(visible, Frustum.BoxVisible(View(), c - new Vector3(2f), c + new Vector3(2f)));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, -10f, 1f, true)]
+    [InlineData(0f, 0f, 10f, 1f, false)]
+    [InlineData(0f, 0f, 10f, 12f, true)]   // scaled up, it reaches round the camera
+    [InlineData(-30f, 0f, -10f, 1f, false)]
+    public void Moving_renderers_are_tested_by_their_scaled_bounds(float x, float y, float z, float scale, bool visible)
+    {
+        var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(x, y, z);
+        Assert.Equal(visible, Frustum.SphereVisible(View(), Mesh.Cube(1f), world));
+    }
+}

@@ -18,7 +18,12 @@ public static class GameRunner
         {
             DataDir = options.DataDir ?? env.DefaultDataDir(),
             LogFile = env.LogFile,
+            Offline = options.Offline,
         };
+        if (options.Autoplay is { } target)
+        {
+            return AutoplayRunner.Run(target, options, engineOptions, env);
+        }
         if (!options.Headless || options.Scene is not null || options.Scenario is not null)
         {
             return WindowLaunch.Run(engineOptions, options.ToWindowOptions(), env.Out, env.Error);

@@ -132,7 +132,30 @@ public sealed class NorvaCommandLine
         Recursive = true,
     };
 
-    private IEnumerable<Option> GameOptions => [DataDir, Headless, Frames, FixedStep, Size, Fullscreen, Windowed, Mute, Scene, Scenario];
+    public Option<bool> Offline { get; } = new("--offline")
+    {
+        Description = "Behave as if the device had no network (no analytics events are recorded)",
+        Recursive = true,
+    };
+
+    public Option<AutoplayTarget?> Autoplay { get; } = new("--autoplay")
+    {
+        Description = "Let the autopilot play a level to its end, e.g. Wash:3 (exit 0 completed, 1 failed)",
+        HelpName = "MODE:N",
+        Recursive = true,
+        CustomParser = static r =>
+        {
+            var text = r.Tokens[0].Value;
+            if (!AutoplayTarget.TryParse(text, out var target, out var error))
+            {
+                r.AddError($"--autoplay {error}");
+                return null;
+            }
+            return target;
+        },
+    };
+
+    private IEnumerable<Option> GameOptions => [DataDir, Headless, Frames, FixedStep, Size, Fullscreen, Windowed, Mute, Scene, Scenario, Offline, Autoplay];
 
     /// <summary>The parsed options of a run.</summary>
     public NorvaOptions Bind(ParseResult result) => new()
@@ -147,6 +170,8 @@ public sealed class NorvaCommandLine
         Mute = result.GetValue(Mute),
         Scene = result.GetValue(Scene),
         Scenario = result.GetValue(Scenario),
+        Offline = result.GetValue(Offline),
+        Autoplay = result.GetValue(Autoplay),
     };
 
     /// <summary>Parses and runs a command line; returns the exit code.</summary>

@@ -37,6 +37,12 @@ public sealed record NorvaOptions
     /// <summary>Scenario script to play against the scene.</summary>
     public string? Scenario { get; init; }
 
+    /// <summary>Pretend the device is offline.</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>Level the autopilot should play, or null for a normal run.</summary>
+    public AutoplayTarget? Autoplay { get; init; }
+
     /// <summary>The window host's options for this run.</summary>
     public WindowOptions ToWindowOptions() => new()
     {

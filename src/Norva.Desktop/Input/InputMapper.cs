@@ -48,7 +48,13 @@ public static class InputMapper
         input.ScreenSize = new Vector2(width, height);
         foreach (var (key, rl) in s_keys)
         {
-            input.SetKey(key, Raylib.IsKeyDown(rl));
+            bool down = Raylib.IsKeyDown(rl);
+            if (!down && Raylib.IsKeyPressed(rl))
+            {
+                // Tapped and let go between two frames (a slow frame): still a press this frame.
+                input.SetKey(key, true);
+            }
+            input.SetKey(key, down);
         }
         // The numeric keypad's Enter is the same key to a player.
         if (Raylib.IsKeyDown(KeyboardKey.KpEnter))
@@ -66,7 +72,14 @@ public static class InputMapper
                 input.Type(ch);
             }
         }
-        input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        var pointer = Raylib.GetMousePosition();
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (!held && Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            // A click shorter than a frame: press and release both land in this frame.
+            input.SetPointer(pointer, true);
+        }
+        input.SetPointer(pointer, held);
 
         bool pad = Raylib.IsGamepadAvailable(0);
         input.GamepadConnected = pad;

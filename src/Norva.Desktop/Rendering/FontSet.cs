@@ -15,11 +15,12 @@ internal sealed class FontSet : IDisposable
 
     private static readonly int[] s_sizes = [18, 28, 42, 64, 96, 144];
     private static readonly int[] s_codepoints = BuildCodepoints();
+    private static readonly int[] s_latin1 = [.. s_codepoints.Where(c => c < 0x100)];
 
     private readonly Log _log;
     private readonly string? _regularPath;
     private readonly string? _boldPath;
-    private readonly Dictionary<(bool Bold, int Size), Font> _fonts = [];
+    private readonly Dictionary<(bool Bold, int Size, bool Extended), Font> _fonts = [];
     private bool _warned;
 
     public FontSet(Log log, AssetPaths assets)
@@ -55,8 +56,24 @@ internal sealed class FontSet : IDisposable
         return [.. list];
     }
 
-    /// <summary>The atlas to draw a text of this many window pixels with.</summary>
-    public Font For(float pixelSize, bool bold)
+    /// <summary>Whether a text needs more than the Latin-1 atlas (which loads several times faster).</summary>
+    public static bool NeedsExtended(string text)
+    {
+        foreach (char c in text)
+        {
+            if (c >= 0x100)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The atlas to draw a text of this many window pixels with: Latin-1 only, or with every
+    /// letter the game supports when <paramref name="extended"/> (the first such text pays for it).
+    /// </summary>
+    public Font For(float pixelSize, bool bold, bool extended = false)
     {
         int size = s_sizes[^1];
         foreach (int s in s_sizes)
@@ -67,21 +84,21 @@ internal sealed class FontSet : IDisposable
                 break;
             }
         }
-        if (_fonts.TryGetValue((bold, size), out var font))
+        if (_fonts.TryGetValue((bold, size, extended), out var font))
         {
             return font;
         }
-        font = Load(bold ? _boldPath : _regularPath, size);
-        _fonts[(bold, size)] = font;
+        font = Load(bold ? _boldPath : _regularPath, size, extended ? s_codepoints : s_latin1);
+        _fonts[(bold, size, extended)] = font;
         return font;
     }
 
-    private Font Load(string? path, int size)
+    private Font Load(string? path, int size, int[] codepoints)
     {
         Font font = default;
         if (path is not null)
         {
-            font = Raylib.LoadFontEx(path, size, s_codepoints, s_codepoints.Length);
+            font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
         }
         if (!Raylib.IsFontValid(font) || font.Texture.Id == 0)
         {

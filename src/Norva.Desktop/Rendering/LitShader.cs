@@ -17,6 +17,16 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _fogColor;
     private readonly int _fogRange;
     private readonly int _highlight;
+    private readonly int _pointCount;
+    private readonly int _pointPos;
+    private readonly int _pointColor;
+    private readonly int _pointRange;
+    private readonly Vector3[] _pos = new Vector3[MaxPointLights];
+    private readonly Vector3[] _col = new Vector3[MaxPointLights];
+    private readonly float[] _range = new float[MaxPointLights];
+
+    /// <summary>Point lights the shader takes at once (lamps near the camera win).</summary>
+    public const int MaxPointLights = 4;
 
     public LitShader()
     {
@@ -37,6 +47,10 @@ internal sealed unsafe class LitShader : IDisposable
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
         _highlight = Raylib.GetShaderLocation(Shader, "highlight");
+        _pointCount = Raylib.GetShaderLocation(Shader, "pointCount");
+        _pointPos = Raylib.GetShaderLocation(Shader, "pointPos");
+        _pointColor = Raylib.GetShaderLocation(Shader, "pointColor");
+        _pointRange = Raylib.GetShaderLocation(Shader, "pointRange");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -54,6 +68,27 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _viewPos, viewPos, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>Up to <see cref="MaxPointLights"/> point lights, nearest to <paramref name="eye"/> first.</summary>
+    public void SetPointLights(IReadOnlyList<Engine.PointLightInfo> lights, Vector3 eye)
+    {
+        int count = 0;
+        if (lights.Count > 0)
+        {
+            var nearest = lights.OrderBy(l => Vector3.DistanceSquared(l.Position, eye)).Take(MaxPointLights);
+            foreach (var l in nearest)
+            {
+                _pos[count] = l.Position;
+                _col[count] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+                _range[count] = l.Range;
+                count++;
+            }
+            Raylib.SetShaderValueV(Shader, _pointPos, _pos, ShaderUniformDataType.Vec3, count);
+            Raylib.SetShaderValueV(Shader, _pointColor, _col, ShaderUniformDataType.Vec3, count);
+            Raylib.SetShaderValueV(Shader, _pointRange, _range, ShaderUniformDataType.Float, count);
+        }
+        Raylib.SetShaderValue(Shader, _pointCount, count, ShaderUniformDataType.Int);
     }
 
     public void SetSurface(Raylib_cs.Color color, Texture2D texture, Vector2 texScale, float gloss, Vector3 emission, bool unlit, float highlight)

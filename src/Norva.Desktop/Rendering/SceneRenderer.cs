@@ -49,6 +49,20 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Static renderers of one material in one square of the ground.</summary>
+    private readonly struct StaticKey(EngineMaterial material, int x, int z) : IEquatable<StaticKey>
+    {
+        public readonly EngineMaterial Material = material;
+        public readonly int X = x;
+        public readonly int Z = z;
+
+        public bool Equals(StaticKey o) => ReferenceEquals(Material, o.Material) && X == o.X && Z == o.Z;
+
+        public override bool Equals(object? obj) => obj is StaticKey k && Equals(k);
+
+        public override int GetHashCode() => HashCode.Combine(RuntimeHelpers.GetHashCode(Material), X, Z);
+    }
+
     private sealed class StaticBatch : IDisposable
     {
         public required EngineMaterial Material;
@@ -56,6 +70,9 @@ internal sealed class SceneRenderer : IDisposable
         public int Signature;
         public int Members;
         public int LastFrame;
+        public Vector3 Min;
+        public Vector3 Max;
+        public float Distance;
 
         public void Dispose() => Gpu?.Dispose();
     }
@@ -68,16 +85,25 @@ internal sealed class SceneRenderer : IDisposable
 
     private const int EvictAfterFrames = 300;
 
+    /// <summary>
+    /// Static batches are cut into squares this wide, so what is behind the camera or beyond the
+    /// far plane is skipped, and nearer squares draw first (hidden pixels are then never shaded).
+    /// </summary>
+    public const float CellSize = 48f;
+
     private readonly TextureCache _textures;
     private readonly LitShader _lit;
     private readonly SkyRenderer _sky;
     private readonly ParticleRenderer _particles;
     private readonly Dictionary<int, MeshEntry> _meshes = [];
     private readonly Dictionary<GroupKey, Group> _groups = [];
-    private readonly Dictionary<EngineMaterial, StaticBatch> _batches = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<EngineMaterial, (int Signature, int Count)> _staticSeen = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<EngineMaterial, List<(EngineMesh Mesh, Matrix4x4 World)>> _staticMembers = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<StaticKey, StaticBatch> _batches = [];
+    private readonly Dictionary<StaticKey, (int Signature, int Count)> _staticSeen = [];
+    private readonly Dictionary<StaticKey, List<(EngineMesh Mesh, Matrix4x4 World)>> _staticMembers = [];
+    private readonly List<StaticBatch> _visibleStatic = [];
+    private readonly List<Group> _opaque = [];
     private readonly List<Group> _transparent = [];
+    private readonly Vector4[] _planes = new Vector4[6];
     private readonly Matrix4x4[] _identity = [Matrix4x4.Identity];
     private int _frame;
 
@@ -88,6 +114,9 @@ internal sealed class SceneRenderer : IDisposable
         _sky = new SkyRenderer();
         _particles = new ParticleRenderer();
     }
+
+    /// <summary>Static batches built since the start (a number that keeps climbing means churn).</summary>
+    public int BatchBuilds { get; private set; }
 
     /// <summary>Draw calls of the last frame, for the benchmark and the debug overlay.</summary>
     public int DrawCalls { get; private set; }
@@ -110,23 +139,26 @@ internal sealed class SceneRenderer : IDisposable
         float fov = Math.Clamp(camera.FieldOfView, 1f, 179f);
         float aspect = width / (float)height;
 
-        if (queue.Sky is { } sky)
-        {
-            Matrix4x4.Invert(camera.View * camera.Projection(aspect), out var invViewProj);
-            _sky.Draw(sky, queue.SkyRotation, invViewProj, width, height);
-            DrawCalls++;
-        }
-
+        var viewProj = camera.View * camera.Projection(aspect);
+        Frustum.Planes(viewProj, _planes);
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(new Camera3D(eye, eye + camera.Forward, camera.Up, fov, CameraProjection.Perspective));
 
         var (lightDir, lightColor) = MainLight(queue);
         var fogRange = settings.FogEnabled ? new Vector2(settings.FogStart, MathF.Max(settings.FogEnd, settings.FogStart + 0.01f)) : Vector2.Zero;
         _lit.SetFrame(lightDir, lightColor, settings.AmbientColor.Rgb(), eye, settings.FogColor.Rgb(), fogRange);
+        _lit.SetPointLights(queue.PointLights, eye);
 
         Collect(queue, eye);
-        DrawStatic();
+        DrawStatic(eye);
         DrawOpaqueGroups();
+        if (queue.Sky is { } sky)
+        {
+            // Last of the opaque things: only the pixels nothing else covered are shaded.
+            Matrix4x4.Invert(viewProj, out var invViewProj);
+            _sky.Draw(sky, queue.SkyRotation, invViewProj, width, height);
+            DrawCalls++;
+        }
         DrawTransparent();
         var right = Vector3.Cross(camera.Forward, camera.Up);
         DrawCalls += _particles.Draw(queue.Emitters, right, camera.Up, eye);
@@ -173,20 +205,25 @@ internal sealed class SceneRenderer : IDisposable
                 if (inst.IsStatic && !highlight && opaque)
                 {
                     // Highlighted statics are drawn on their own so a flash does not rebuild the batch.
-                    if (!_staticMembers.TryGetValue(material, out var members))
+                    var w = inst.World;
+                    var skey = new StaticKey(material, (int)MathF.Floor(w.M41 / CellSize), (int)MathF.Floor(w.M43 / CellSize));
+                    if (!_staticMembers.TryGetValue(skey, out var members))
                     {
                         members = [];
-                        _staticMembers[material] = members;
+                        _staticMembers[skey] = members;
                     }
-                    members.Add((mesh, inst.World));
-                    _staticSeen.TryGetValue(material, out var seen);
+                    members.Add((mesh, w));
+                    _staticSeen.TryGetValue(skey, out var seen);
                     // Where it stands is part of the signature: a "static" prop moved by a level's layout rebuilds its batch.
-                    var w = inst.World;
                     int placed = HashCode.Combine(w.M11, w.M13, w.M22, w.M31, w.M33, w.M41, w.M42, w.M43);
-                    _staticSeen[material] = (HashCode.Combine(seen.Signature, RuntimeHelpers.GetHashCode(inst.Renderer), mesh.Id, placed), seen.Count + 1);
+                    _staticSeen[skey] = (HashCode.Combine(seen.Signature, RuntimeHelpers.GetHashCode(inst.Renderer), mesh.Id, placed), seen.Count + 1);
                     continue;
                 }
                 var world = inst.World;
+                if (!Frustum.SphereVisible(_planes, mesh, world))
+                {
+                    continue;
+                }
                 var key = new GroupKey(mesh.Id, material, highlight, world.GetDeterminant() < 0);
                 if (!_groups.TryGetValue(key, out var group))
                 {
@@ -203,29 +240,42 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawStatic()
+    private void DrawStatic(Vector3 eye)
     {
-        foreach (var (material, seen) in _staticSeen)
+        _visibleStatic.Clear();
+        foreach (var (key, seen) in _staticSeen)
         {
-            if (!_batches.TryGetValue(material, out var batch))
+            if (!_batches.TryGetValue(key, out var batch))
             {
-                batch = new StaticBatch { Material = material };
-                _batches[material] = batch;
+                batch = new StaticBatch { Material = key.Material };
+                _batches[key] = batch;
             }
             if (batch.Gpu is null || batch.Signature != seen.Signature || batch.Members != seen.Count)
             {
                 batch.Gpu?.Dispose();
-                var members = _staticMembers[material];
+                var members = _staticMembers[key];
                 var merged = EngineMesh.Combine(
-                    "static " + material.Name,
+                    "static " + key.Material.Name,
                     members.Select(m => (m.Mesh, m.World, Engine.Color.White)));
                 batch.Gpu = GpuMesh.Upload(merged);
+                batch.Min = merged.BoundsMin;
+                batch.Max = merged.BoundsMax;
+                BatchBuilds++;
                 batch.Signature = seen.Signature;
                 batch.Members = seen.Count;
             }
             batch.LastFrame = _frame;
-            SetSurface(material, false);
-            foreach (var part in batch.Gpu.Parts)
+            if (Frustum.BoxVisible(_planes, batch.Min, batch.Max))
+            {
+                batch.Distance = Vector3.DistanceSquared(eye, Vector3.Clamp(eye, batch.Min, batch.Max));
+                _visibleStatic.Add(batch);
+            }
+        }
+        _visibleStatic.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var batch in _visibleStatic)
+        {
+            SetSurface(batch.Material, false);
+            foreach (var part in batch.Gpu!.Parts)
             {
                 Raylib.DrawMeshInstanced(part, _lit.Material, _identity, 1);
                 DrawCalls++;
@@ -235,19 +285,21 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawOpaqueGroups()
     {
+        _opaque.Clear();
         _transparent.Clear();
-        foreach (var (key, g) in _groups)
+        foreach (var g in _groups.Values)
         {
             if (g.Count == 0)
             {
                 continue;
             }
-            if (g.Material.Color.A < 0.999f)
-            {
-                _transparent.Add(g);
-                continue;
-            }
-            DrawGroup(key, g);
+            (g.Material.Color.A < 0.999f ? _transparent : _opaque).Add(g);
+        }
+        // Near to far, so the depth test spares the shading of what ends up hidden.
+        _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var g in _opaque)
+        {
+            DrawGroup(g.Key, g);
         }
     }
 
@@ -323,12 +375,12 @@ internal sealed class SceneRenderer : IDisposable
                 _groups.Remove(key);
             }
         }
-        foreach (var (material, b) in _batches.ToArray())
+        foreach (var (key, b) in _batches.ToArray())
         {
             if (_frame - b.LastFrame > EvictAfterFrames)
             {
                 b.Dispose();
-                _batches.Remove(material);
+                _batches.Remove(key);
             }
         }
     }

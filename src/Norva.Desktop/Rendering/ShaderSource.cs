@@ -53,6 +53,10 @@ internal static class ShaderSource
         uniform vec3 fogColor;
         uniform vec2 fogRange;     // start, end; no fog when end <= start
         uniform float highlight;
+        uniform int pointCount;
+        uniform vec3 pointPos[4];
+        uniform vec3 pointColor[4];  // colour times intensity
+        uniform float pointRange[4];
 
         out vec4 finalColor;
 
@@ -77,8 +81,15 @@ internal static class ShaderSource
                 if (gloss > 0.0 && ndl > 0.0)
                 {
                     vec3 h = normalize(lightDir + v);
-                    float spec = pow(max(dot(n, h), 0.0), mix(8.0, 128.0, gloss));
-                    rgb += lightColor * spec * gloss;
+                    float specular = pow(max(dot(n, h), 0.0), mix(8.0, 128.0, gloss));
+                    rgb += lightColor * specular * gloss;
+                }
+                for (int i = 0; i < pointCount; i++)
+                {
+                    vec3 toLight = pointPos[i] - fragPos;
+                    float d = length(toLight);
+                    float fall = clamp(1.0 - d / max(pointRange[i], 0.01), 0.0, 1.0);
+                    rgb += base.rgb * pointColor[i] * max(dot(n, toLight / max(d, 1e-4)), 0.0) * fall * fall;
                 }
             }
             rgb += emission;
@@ -96,14 +107,19 @@ internal static class ShaderSource
         }
         """;
 
-    /// <summary>Full-screen pass: each pixel turns back into a view ray and looks the sky up.</summary>
+    /// <summary>
+    /// Full-screen pass drawn after the opaque world: a window-sized rectangle in pixels, put at
+    /// the far plane so the depth test leaves only the uncovered pixels to shade. Each pixel
+    /// turns back into a view ray and looks the sky up.
+    /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
+        uniform vec2 resolution;
         void main()
         {
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec2 ndc = vec2(vertexPosition.x / resolution.x * 2.0 - 1.0, 1.0 - vertexPosition.y / resolution.y * 2.0);
+            gl_Position = vec4(ndc, 1.0, 1.0);
         }
         """;
 

@@ -4,7 +4,7 @@ using Norva.Engine;
 
 namespace Norva.Desktop.Rendering;
 
-/// <summary>Draws a sky material as one full-screen quad behind everything.</summary>
+/// <summary>Draws a sky material as one full-screen quad, behind everything already drawn.</summary>
 internal sealed class SkyRenderer : IDisposable
 {
     private readonly Shader _shader;
@@ -52,9 +52,14 @@ internal sealed class SkyRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _stars, Math.Clamp(sky.Stars, 0f, 1f), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _clouds, Math.Clamp(sky.Clouds, 0f, 1f), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _rotation, rotationDegrees * MathF.PI / 180f, ShaderUniformDataType.Float);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_shader);
         Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     public void Dispose() => Raylib.UnloadShader(_shader);

@@ -13,7 +13,7 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
     /// <summary>Texts this large (in reference pixels) or larger are headings, set in bold.</summary>
     public const float BoldFromReferenceSize = 36f;
 
-    private readonly Dictionary<(string Text, int Size, int Width, bool Wrap, bool Bold), string[]> _lines = [];
+    private readonly Dictionary<(string Text, int Size, int Width, bool Wrap, bool Bold, bool Extended), string[]> _lines = [];
     private readonly List<string> _scratch = [];
     private readonly List<float> _angles = [];
 
@@ -157,10 +157,12 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
         }
         float size = MathF.Max(item.FontSize, 1f);
         bool bold = scale > 0 && size / scale >= BoldFromReferenceSize;
-        var font = fonts.For(size, bold);
+        var text = item.Text ?? "";
+        bool extended = FontSet.NeedsExtended(text);
+        var font = fonts.For(size, bold, extended);
         float spacing = 0f;
         var r = item.Rect;
-        var lines = Lines(item.Text ?? "", font, size, spacing, r.Width, item.Wrap, bold);
+        var lines = Lines(text, font, size, spacing, r.Width, item.Wrap, bold, extended);
         float lineHeight = size * 1.15f;
         float blockHeight = lines.Length * lineHeight - (lineHeight - size);
 
@@ -233,9 +235,9 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
     }
 
     /// <summary>The text cut into lines at its line breaks and, when wrapping, between words.</summary>
-    private string[] Lines(string text, Font font, float size, float spacing, float width, bool wrap, bool bold)
+    private string[] Lines(string text, Font font, float size, float spacing, float width, bool wrap, bool bold, bool extended)
     {
-        var key = (text, (int)MathF.Round(size * 4), wrap ? (int)width : 0, wrap, bold);
+        var key = (text, (int)MathF.Round(size * 4), wrap ? (int)width : 0, wrap, bold, extended);
         if (_lines.TryGetValue(key, out var cached))
         {
             return cached;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Norva.Desktop.Audio;
 using Norva.Desktop.Input;
@@ -7,6 +8,9 @@ using Norva.Desktop.Rendering;
 using Norva.Engine;
 
 namespace Norva.Desktop;
+
+/// <summary>The window or its GL pieces could not be set up on this machine.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
 
 /// <summary>
 /// Runs an engine in a native window: reads the devices into the engine's input, runs the
@@ -173,6 +177,14 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         {
             return ExitNoDisplay;
         }
+        // Ctrl+C or a polite kill ends the loop after the frame, so the window closes cleanly.
+        void OnSignal(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            Stop();
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         try
         {
             double due = 0;
@@ -258,6 +270,32 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         }
     }
 
+    /// <summary>With NORVA_FRAME_STATS=1, a log line every 120 frames: where the frame time goes.</summary>
+    private sealed class FrameStats
+    {
+        private const int Every = 120;
+        private long _engine;
+        private long _draw;
+        private long _present;
+        private int _frames;
+
+        public void Add(long engine, long draw, long present, int drawCalls, int instances, int batchBuilds, Log log)
+        {
+            _engine += engine;
+            _draw += draw;
+            _present += present;
+            if (++_frames < Every)
+            {
+                return;
+            }
+            double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / _frames;
+            log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"frame stats: engine {ms(_engine):0.0} ms, draw {ms(_draw):0.0} ms, present {ms(_present):0.0} ms, {drawCalls} draw calls, {instances} renderers, {batchBuilds} static batches built so far"));
+            _engine = _draw = _present = 0;
+            _frames = 0;
+        }
+    }
+
     /// <summary>The open window with everything that lives as long as it.</summary>
     private sealed class Session : IDisposable
     {
@@ -271,6 +309,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         private readonly RenderQueue _queue;
         private long _last;
         private int _drawn;
+        private readonly FrameStats? _stats = Environment.GetEnvironmentVariable("NORVA_FRAME_STATS") == "1" ? new FrameStats() : null;
 
         public Session(WindowHost host)
         {
@@ -293,7 +332,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             if (!Raylib.IsWindowReady())
             {
                 Raylib.CloseWindow();
-                throw new InvalidOperationException("the window could not be opened (no OpenGL 3.3 here?)");
+                throw new WindowUnavailableException("the window could not be opened (is OpenGL 3.3 available?)");
             }
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 200);
@@ -303,7 +342,17 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             }
             _textures = new TextureCache(log, assets);
             _fonts = new FontSet(log, assets);
-            _scene = new SceneRenderer(_textures);
+            try
+            {
+                _scene = new SceneRenderer(_textures);
+            }
+            catch (InvalidOperationException ex)
+            {
+                _fonts.Dispose();
+                _textures.Dispose();
+                Raylib.CloseWindow();
+                throw new WindowUnavailableException(ex.Message);
+            }
             _audio = new AudioDevice(log, assets, host._muted);
             _awake = new ScreenAwake(log);
             _ui = new UiRenderer(_fonts, _textures);
@@ -329,14 +378,21 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             }
             _host.BeforeFrame?.Invoke(engine);
             float dt = Raylib.GetFrameTime();
+            long start = Stopwatch.GetTimestamp();
             engine.Frame(dt > 0f ? dt : 1f / 60f);
             _audio.Update(engine);
+            long ran = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
             Draw(engine);
+            long drawn = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
 
             long now = Stopwatch.GetTimestamp();
+            if (_stats is not null)
+            {
+                _stats.Add(ran - start, drawn - ran, now - drawn, _host.LastDrawCalls, _queue.InstanceCount, _scene.BatchBuilds, engine.Log);
+            }
             if (_host.RecordFrameTimes)
             {
                 _host.FrameTimes.Add((now - _last) / (double)Stopwatch.Frequency);

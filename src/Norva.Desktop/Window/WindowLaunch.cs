@@ -1,4 +1,5 @@
 using Norva.Engine;
+using Norva.Game.Scenes;
 
 namespace Norva.Desktop;
 
@@ -36,17 +37,28 @@ public static class WindowLaunch
         }
 
         using var engine = new GameEngine(engineOptions);
+        GameScenes.RegisterAll(engine);
         DevScenes.Register(engine);
         if (!OpenScene(engine, options.Scene, error))
         {
             return ExitUsage;
         }
         using var host = new WindowHost(engine, options);
-        if (script is null)
+        ScenarioResult result;
+        try
         {
-            return host.Run(error);
+            if (script is null)
+            {
+                return host.Run(error);
+            }
+            result = host.RunScenario(script, Directory.GetCurrentDirectory(), error);
         }
-        var result = host.RunScenario(script, Directory.GetCurrentDirectory(), error);
+        catch (WindowUnavailableException ex)
+        {
+            error.WriteLine($"norva: {ex.Message}");
+            engine.Log.Write($"window: {ex.Message}");
+            return ExitFailed;
+        }
         // The log echoes to the console too; without it the verdict still reaches the output.
         engine.Log.Write(result.Success ? "scenario passed" : $"scenario failed: {result}");
         if (!engineOptions.LogToConsole)

@@ -10,6 +10,7 @@ namespace Norva.Engine;
 public abstract class Component
 {
     private bool _enabled = true;
+    private bool _isDestroyed;
 
     public GameObject GameObject { get; private set; } = null!;
 
@@ -34,7 +35,15 @@ public abstract class Component
     /// <summary>True between OnEnable and OnDisable, so the two always pair up.</summary>
     internal bool EnabledCalled { get; set; }
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _isDestroyed;
+        internal set
+        {
+            _isDestroyed = value;
+            GameObject?.Engine.HierarchyChanged();
+        }
+    }
 
     /// <summary>The per-component switch; a disabled component gets no Update and no physics callback.</summary>
     public bool Enabled
@@ -47,6 +56,7 @@ public abstract class Component
                 return;
             }
             _enabled = value;
+            GameObject?.Engine.LayoutChanged();
             // A configured instance may be switched off before it is added to an object.
             GameObject?.Engine.OnComponentEnabledChanged(this);
         }
@@ -54,6 +64,17 @@ public abstract class Component
 
     /// <summary>Enabled and on an active object.</summary>
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject is not null && GameObject.ActiveInHierarchy;
+
+    /// <summary>Sets a field that the UI layout reads, so the next layout knows to run again.</summary>
+    private protected void SetLayout<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+        {
+            return;
+        }
+        field = value;
+        GameObject?.Engine.LayoutChanged();
+    }
 
     internal void Bind(GameObject owner)
     {

@@ -23,7 +23,11 @@ public sealed record EngineOptions
 public sealed partial class GameEngine : IDisposable
 {
     private readonly List<GameObject> _objects = [];
-    private readonly List<Component> _components = [];
+    // Components that override each per-frame hook, in the order they were added: a city holds
+    // thousands of renderers and colliders that no pass needs to look at.
+    private readonly List<Component> _updaters = [];
+    private readonly List<Component> _lateUpdaters = [];
+    private readonly List<Component> _fixedUpdaters = [];
     private List<Component> _pendingStart = [];
     private List<Component> _startBatch = [];
     private readonly ListPool<GameObject> _objectLists = new();
@@ -34,6 +38,12 @@ public sealed partial class GameEngine : IDisposable
     private int _building;
     private float _fixedAccumulator;
     private bool _compactNeeded;
+    private long _hierarchyVersion;
+    private readonly Dictionary<Type, TypeFind> _typeFinds = [];
+
+    // Objects by tag, in creation order, so a find by tag looks only at the few that carry it.
+    // Untagged objects are most of a scene and are not listed.
+    private readonly Dictionary<string, List<GameObject>> _tagged = new(StringComparer.Ordinal);
 
     public GameEngine(EngineOptions? options = null)
     {
@@ -188,9 +198,12 @@ public sealed partial class GameEngine : IDisposable
         return null;
     }
 
+    /// <summary>The tag every object starts with.</summary>
+    internal const string Untagged = "Untagged";
+
     public GameObject? FindWithTag(string tag)
     {
-        foreach (var o in _objects)
+        foreach (var o in Tagged(tag))
         {
             if (o.Tag == tag && o.ActiveInHierarchy)
             {
@@ -203,7 +216,7 @@ public sealed partial class GameEngine : IDisposable
     public List<GameObject> FindAllWithTag(string tag)
     {
         var list = new List<GameObject>();
-        foreach (var o in _objects)
+        foreach (var o in Tagged(tag))
         {
             if (o.Tag == tag && o.ActiveInHierarchy)
             {
@@ -213,47 +226,128 @@ public sealed partial class GameEngine : IDisposable
         return list;
     }
 
+    /// <summary>The objects that may carry the tag, in creation order (all objects when the tag is not listed).</summary>
+    private List<GameObject> Tagged(string tag)
+    {
+        if (tag is null || tag == Untagged)
+        {
+            return _objects;
+        }
+        return _tagged.TryGetValue(tag, out var list) ? list : [];
+    }
+
+    internal void TagChanged(GameObject o, string? old)
+    {
+        if (old is not null && old != Untagged && _tagged.TryGetValue(old, out var was))
+        {
+            was.Remove(o);
+        }
+        var tag = o.Tag;
+        if (tag is null || tag == Untagged || o.IsDestroyed)
+        {
+            return;
+        }
+        if (!_tagged.TryGetValue(tag, out var list))
+        {
+            list = [];
+            _tagged.Add(tag, list);
+        }
+        // Tags are mostly set right after creation: the place is nearly always the end.
+        int at = list.Count;
+        while (at > 0 && list[at - 1].Serial > o.Serial)
+        {
+            at--;
+        }
+        list.Insert(at, o);
+    }
+
+    private void DropDestroyedTagged()
+    {
+        foreach (var list in _tagged.Values)
+        {
+            list.RemoveAll(static o => o.IsDestroyed);
+        }
+    }
+
+    /// <summary>
+    /// Bumped by every change that can alter what is active or which components an object has
+    /// (activation, parenting, components added, destruction): answers kept from an older
+    /// version are asked again.
+    /// </summary>
+    internal long HierarchyVersion => _hierarchyVersion;
+
+    internal void HierarchyChanged() => _hierarchyVersion++;
+
+    /// <summary>
+    /// Bumped when a switch or a widget setting that the UI layout reads changes (enabled
+    /// switches, rect placement, groups, canvas order); with the hierarchy version it tells the
+    /// UI whether last frame's layout still holds.
+    /// </summary>
+    internal long LayoutVersion { get; private set; }
+
+    internal void LayoutChanged() => LayoutVersion++;
+
     /// <summary>
     /// First component of the type (enabled or not) on an active object; objects in creation
     /// order, then the object's components in the order they were added.
     /// </summary>
     public T? FindObjectOfType<T>() where T : class
     {
-        foreach (var o in _objects)
-        {
-            if (!o.ActiveInHierarchy)
-            {
-                continue;
-            }
-            foreach (var c in o.Components)
-            {
-                if (c is T t && !c.IsDestroyed)
-                {
-                    return t;
-                }
-            }
-        }
-        return null;
+        var found = FoundOfType<T>();
+        return found.Count > 0 ? (T)(object)found[0] : null;
     }
 
     public List<T> FindObjectsOfType<T>() where T : class
     {
-        var list = new List<T>();
+        var found = FoundOfType<T>();
+        var list = new List<T>(found.Count);
+        foreach (var c in found)
+        {
+            list.Add((T)(object)c);
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// Every live component of the type on an active object, in find order. Game code asks for
+    /// the same types every frame while the hierarchy rarely changes, so the answer is kept
+    /// until the hierarchy version moves on.
+    /// </summary>
+    private List<Component> FoundOfType<T>() where T : class
+    {
+        if (!_typeFinds.TryGetValue(typeof(T), out var entry))
+        {
+            entry = new TypeFind();
+            _typeFinds.Add(typeof(T), entry);
+        }
+        if (entry.Version == _hierarchyVersion)
+        {
+            return entry.Found;
+        }
+        var found = entry.Found;
+        found.Clear();
         foreach (var o in _objects)
         {
             if (!o.ActiveInHierarchy)
             {
                 continue;
             }
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
-                if (c is T t && !c.IsDestroyed)
+                if (c is T && !c.IsDestroyed)
                 {
-                    list.Add(t);
+                    found.Add(c);
                 }
             }
         }
-        return list;
+        entry.Version = _hierarchyVersion;
+        return found;
+    }
+
+    private sealed class TypeFind
+    {
+        public long Version = -1;
+        public readonly List<Component> Found = [];
     }
 
     /// <summary>Any object by name, active or not (for tools and tests, never for game rules).</summary>
@@ -303,7 +397,19 @@ public sealed partial class GameEngine : IDisposable
 
     internal void Register(Component c)
     {
-        _components.Add(c);
+        var hooks = c.Overrides;
+        if ((hooks & Callbacks.Update) != 0)
+        {
+            _updaters.Add(c);
+        }
+        if ((hooks & Callbacks.LateUpdate) != 0)
+        {
+            _lateUpdaters.Add(c);
+        }
+        if ((hooks & Callbacks.FixedUpdate) != 0)
+        {
+            _fixedUpdaters.Add(c);
+        }
         var o = c.GameObject;
         if (_building > 0 || !o.ActiveInHierarchy)
         {
@@ -505,7 +611,7 @@ public sealed partial class GameEngine : IDisposable
         {
             _fixedAccumulator -= GameTime.FixedStep;
             steps++;
-            ForEachLive(Callbacks.FixedUpdate, static c => c.FixedUpdate(), "FixedUpdate");
+            ForEachLive(_fixedUpdaters, static c => c.FixedUpdate(), "FixedUpdate");
             foreach (var s in _systems)
             {
                 s.FixedStep(GameTime.FixedStep);
@@ -522,10 +628,10 @@ public sealed partial class GameEngine : IDisposable
         {
             s.BeforeUpdate();
         }
-        ForEachLive(Callbacks.Update, static c => c.Update(), "Update");
+        ForEachLive(_updaters, static c => c.Update(), "Update");
         Sequences.Tick(Time.DeltaTime);
         Delayed.Tick(Time.DeltaTime);
-        ForEachLive(Callbacks.LateUpdate, static c => c.LateUpdate(), "LateUpdate");
+        ForEachLive(_lateUpdaters, static c => c.LateUpdate(), "LateUpdate");
         foreach (var s in _systems)
         {
             s.EndFrame();
@@ -539,7 +645,8 @@ public sealed partial class GameEngine : IDisposable
         if (_compactNeeded)
         {
             _objects.RemoveAll(static o => o.IsDestroyed);
-            _components.RemoveAll(static c => c.IsDestroyed);
+            DropDestroyedTagged();
+            DropDestroyedComponents();
             _pendingStart.RemoveAll(static c => c.IsDestroyed);
             _compactNeeded = false;
         }
@@ -567,14 +674,21 @@ public sealed partial class GameEngine : IDisposable
         }
     }
 
-    private void ForEachLive(Callbacks which, Action<Component> call, string what)
+    private void DropDestroyedComponents()
+    {
+        _updaters.RemoveAll(static c => c.IsDestroyed);
+        _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+        _fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    private void ForEachLive(List<Component> hooked, Action<Component> call, string what)
     {
         // Components added during this pass wait for the next frame.
-        int count = _components.Count;
+        int count = hooked.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = _components[i];
-            if ((c.Overrides & which) != 0 && c.Started && c.EnabledCalled && !c.IsDestroyed && c.Enabled)
+            var c = hooked[i];
+            if (c.Started && c.EnabledCalled && !c.IsDestroyed && c.Enabled)
             {
                 SafeCall(c, call, what);
             }
@@ -613,8 +727,11 @@ public sealed partial class GameEngine : IDisposable
             _objectLists.Return(all);
         }
         _objects.RemoveAll(static o => o.IsDestroyed);
-        _components.RemoveAll(static c => c.IsDestroyed);
+        DropDestroyedTagged();
+        DropDestroyedComponents();
         _pendingStart.RemoveAll(static c => c.IsDestroyed);
+        // Kept answers would hold the old scene's components alive.
+        _typeFinds.Clear();
         _fixedAccumulator = 0f;
         foreach (var s in _systems)
         {

@@ -11,6 +11,13 @@ public sealed class GameObject
     private readonly List<GameObject> _children = [];
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
+    private bool _isDestroyed;
+    private string _tag = GameEngine.Untagged;
+
+    // ActiveInHierarchy as of the engine's hierarchy version in _activeVersion; finds ask it for
+    // every object every frame, and walking to the root each time adds up in a deep city.
+    private bool _activeCached;
+    private long _activeVersion = -1;
 
     internal GameObject(GameEngine engine, string name, long serial)
     {
@@ -24,7 +31,20 @@ public sealed class GameObject
 
     public string Name { get; set; }
 
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value)
+            {
+                return;
+            }
+            var old = _tag;
+            _tag = value;
+            Engine.TagChanged(this, old);
+        }
+    }
 
     /// <summary>Free integer for renderers and physics (e.g. a collision layer); the engine ignores it.</summary>
     public int Layer { get; set; }
@@ -39,14 +59,34 @@ public sealed class GameObject
     /// <summary>Scene this object belongs to; -1 once marked to survive scene loads.</summary>
     internal int SceneHandle { get; set; }
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _isDestroyed;
+        internal set
+        {
+            _isDestroyed = value;
+            Engine.HierarchyChanged();
+        }
+    }
 
     /// <summary>Engine systems have been told this object is active (and not told otherwise since).</summary>
     internal bool ActivationNotified { get; set; }
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy => _activeSelf && (Parent?.ActiveInHierarchy ?? true) && !IsDestroyed;
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            long version = Engine.HierarchyVersion;
+            if (_activeVersion != version)
+            {
+                _activeCached = _activeSelf && !_isDestroyed && (Parent?.ActiveInHierarchy ?? true);
+                _activeVersion = version;
+            }
+            return _activeCached;
+        }
+    }
 
     public IReadOnlyList<GameObject> Children => _children;
 
@@ -55,6 +95,9 @@ public sealed class GameObject
     public int ChildCount => _children.Count;
 
     public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>The components as a list, so engine loops enumerate without boxing.</summary>
+    internal List<Component> ComponentList => _components;
 
     public GameObject GetChild(int index) => _children[index];
 
@@ -106,6 +149,7 @@ public sealed class GameObject
         }
         bool wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        Engine.HierarchyChanged();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive)
         {
@@ -135,6 +179,7 @@ public sealed class GameObject
         }
         c.Bind(this);
         _components.Add(c);
+        Engine.HierarchyChanged();
         Engine.Register(c);
     }
 
@@ -246,6 +291,7 @@ public sealed class GameObject
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        Engine.HierarchyChanged();
         if (parent is not null && SceneHandle != parent.SceneHandle)
         {
             SetSceneRecursive(parent.SceneHandle);
@@ -284,7 +330,11 @@ public sealed class GameObject
 
     internal void RemoveChild(GameObject child) => _children.Remove(child);
 
-    internal void DetachFromParent() => Parent = null;
+    internal void DetachFromParent()
+    {
+        Parent = null;
+        Engine.HierarchyChanged();
+    }
 
     public override string ToString() => Name;
 }

@@ -5,6 +5,7 @@ using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;
 using Norva.Game.Missions.Wash;
+using Norva.Game.Scenes.Wash;
 using Norva.Vehicle;
 
 namespace Norva.Game.Autopilot;
@@ -84,8 +85,20 @@ public static class Autopilot
                 return "no player car with the car-service stations in the scene";
             }
             car.ExternalInput = _driver;
-            // The level opens on its objective: press its button as a player would.
-            engine.Find(ObjectiveButton)?.GetComponent<Button>()?.OnClick.Invoke();
+            try
+            {
+                // The level opens on its objective: press its button as a player would.
+                engine.Find(ObjectiveButton)?.GetComponent<Button>()?.OnClick.Invoke();
+                return Drive(stepFrame, car, wash, body);
+            }
+            finally
+            {
+                car.ExternalInput = null;
+            }
+        }
+
+        private string? Drive(Action<float> stepFrame, CarController car, CarWash wash, Rigidbody body)
+        {
             int maxFrames = (int)((level.TimeLimitSeconds + 20f) / Step);
             int frame = 0;
             var lastMove = (Position: car.Transform.Position, Time: 0f);
@@ -100,14 +113,16 @@ public static class Autopilot
                     WashStop.TyreShop => wash.tirepoint,
                     _ => null,
                 };
-                _driver.EndSpeed = stretch.Stop switch
+                (_driver.EndSpeed, _driver.EndShort) = stretch.Stop switch
                 {
-                    WashStop.WashBay => 5f,
-                    WashStop.FuelPump => 4f,
-                    WashStop.TyreShop => 3f,
-                    _ => 0f,
+                    WashStop.WashBay => (4f, WashStations.SoapPointOffset),
+                    WashStop.FuelPump => (3f, 1f),
+                    WashStop.TyreShop => (2.5f, WashStations.TirePointOffset),
+                    _ => (0f, 0f),
                 };
                 bool held = false;
+                bool heldSeen = false;
+                float reachedAt = 0f;
                 bool pointSeen = false;
                 while (true)
                 {
@@ -115,17 +130,22 @@ public static class Autopilot
                     {
                         return over;
                     }
+                    if (engine.Platform.QuitRequested)
+                    {
+                        return "the game was closed before the end";
+                    }
                     if (stretch.Stop == WashStop.Park && Completed())
                     {
-                        car.ExternalInput = null;
                         return null;
                     }
                     bool holding = body.IsKinematic || !car.CanControl;
                     if (point is not null)
                     {
                         pointSeen |= point.ActiveSelf;
-                        // A station that has not opened yet: wait short of it.
-                        _driver.HoldShort = pointSeen ? 0f : 14f + StopOffset(stretch.Stop);
+                        // A station that has not opened yet, or the fuel stop still winding down
+                        // (it hands the controls back every frame until its gauge empties): wait short of it.
+                        bool open = pointSeen && (stretch.Stop != WashStop.TyreShop || wash.refuel.FillAmount == 0f);
+                        _driver.HoldShort = open ? 0f : 14f + StopOffset(stretch.Stop);
                     }
                     bool reached = stretch.Stop switch
                     {
@@ -133,11 +153,20 @@ public static class Autopilot
                         WashStop.TyreShop => pointSeen && !point!.ActiveSelf,
                         _ => false,
                     };
-                    held |= reached;
+                    if (reached && !held)
+                    {
+                        held = true;
+                        reachedAt = Seconds;
+                    }
                     _driver.Hold = held;
-                    if (held && !holding)
+                    heldSeen |= held && holding;
+                    if (heldSeen && !holding)
                     {
                         break;
+                    }
+                    if (held && !heldSeen && Seconds - reachedAt > 2f)
+                    {
+                        return $"the {Describe(stretch.Stop)} did not take the car";
                     }
                     if (++frame > maxFrames)
                     {
@@ -164,7 +193,7 @@ public static class Autopilot
             return "the route ended before the level was complete";
         }
 
-        private static float StopOffset(WashStop stop) => stop == WashStop.TyreShop ? Scenes.Wash.WashStations.TirePointOffset : 0f;
+        private static float StopOffset(WashStop stop) => stop == WashStop.TyreShop ? WashStations.TirePointOffset : 0f;
 
         private static string Describe(WashStop stop) => stop switch
         {

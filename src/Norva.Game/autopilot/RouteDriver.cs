@@ -22,6 +22,9 @@ public sealed class RouteDriver : IDriverInput
     /// <summary>Speed the car should have when it reaches the stretch's last point (0 stops there).</summary>
     public float EndSpeed { get; set; }
 
+    /// <summary>Where <see cref="EndSpeed"/> applies: this far before the last point (a station's trigger stands before its spot).</summary>
+    public float EndShort { get; set; }
+
     /// <summary>Stop this far before the last point until released (a station not open yet); 0 for none.</summary>
     public float HoldShort { get; set; }
 
@@ -40,6 +43,7 @@ public sealed class RouteDriver : IDriverInput
         _segment = 0;
         Hold = false;
         HoldShort = 0f;
+        EndShort = 0f;
     }
 
     public DriverCommand ReadInput(CarController car)
@@ -166,7 +170,7 @@ public sealed class RouteDriver : IDriverInput
                 best = MathF.Min(best, MathF.Sqrt(CornerSpeed * CornerSpeed + 2f * Braking * MathF.Max(toCorner - 2f, 0f)));
             }
         }
-        float toStop = Remaining - HoldShort;
+        float toStop = Remaining - (HoldShort > 0f ? HoldShort : EndShort);
         float end = HoldShort > 0f ? 0f : EndSpeed;
         if (toStop <= 0.3f && end <= 0f)
         {

@@ -63,14 +63,41 @@ public sealed class GamePlay : Component, ICameraTargetProvider
 
     protected override void Awake()
     {
-        var car = PlayerCar;
+        var car = Cars[ChosenCar()];
         car.SetActive(true);
         StartSequence(StartUp());
-        int level = LevelNumber.ReadText(Prefs);
+        int level = ChosenLevel();
         var marker = LevelCarPositions[level - 1].Transform;
         car.Transform.Position = marker.Position;
         car.Transform.Rotation = marker.Rotation;
         PlayLevels[level - 1].SetActive(true);
+    }
+
+    // A store without a valid choice (a first run opened straight into this scene, a damaged
+    // file) plays car 0 on level 1 and says so, rather than leaving the scene half set up.
+    private int ChosenCar()
+    {
+        int car = Prefs.GetInt(PrefKeys.SelectedVehicle);
+        if (car >= 0 && car < Cars.Length)
+        {
+            return car;
+        }
+        Log.Write($"car {car} is not in this scene: driving car 0");
+        Prefs.SetInt(PrefKeys.SelectedVehicle, 0);
+        return 0;
+    }
+
+    private int ChosenLevel()
+    {
+        var text = Prefs.GetString(PrefKeys.Level);
+        if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int level)
+            && level >= 1 && level <= PlayLevels.Length && level <= LevelCarPositions.Length)
+        {
+            return level;
+        }
+        Log.Write($"level \"{text}\" cannot be played in this scene: playing level 1");
+        Prefs.SetString(PrefKeys.Level, "1");
+        return 1;
     }
 
     private IEnumerator StartUp()

@@ -19,11 +19,12 @@ public sealed class LevelComplete : Component
         {
             return;
         }
+        // Read first: a level that cannot be read must not pay and then stop half way (it would pay again).
+        int level = LevelNumber.ReadText(Prefs);
         var body = entering.GetComponentInParent<Rigidbody>() ?? throw new InvalidOperationException($"{entering.Name} has no rigid body");
         body.IsKinematic = true;
         levelComplete.SetActive(true);
         Prefs.SetInt(PrefKeys.Score, Prefs.GetInt(PrefKeys.Score) + Reward);
-        int level = LevelNumber.ReadText(Prefs);
         Log.Write(level.ToString(CultureInfo.InvariantCulture));
         // The HUD may be hidden already (time out, objective still open): the unlock must land anyway.
         Engine.FindWithTag(Tags.RccCanvas)?.SetActive(false);

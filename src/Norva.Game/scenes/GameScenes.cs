@@ -2,7 +2,10 @@ using Norva.Engine;
 
 namespace Norva.Game.Scenes;
 
-/// <summary>The game's one entry point for hosts: puts every scene in the engine's build list.</summary>
+/// <summary>
+/// The game's one entry point for hosts: puts every scene in the engine's build list, in
+/// build order. A scene a host registered already keeps its place.
+/// </summary>
 public static class GameScenes
 {
     public static void RegisterAll(GameEngine engine)
@@ -10,7 +13,10 @@ public static class GameScenes
         ArgumentNullException.ThrowIfNull(engine);
         foreach (var (name, build) in SceneList.Entries())
         {
-            engine.Scenes.Register(name, build);
+            if (engine.Scenes.IndexOf(name) < 0)
+            {
+                engine.Scenes.Register(name, build);
+            }
         }
     }
 }

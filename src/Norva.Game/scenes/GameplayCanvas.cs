@@ -54,28 +54,16 @@ public static class GameplayCanvas
         UiKit.Button(e, canvas, "Setting", "SET", TopRight, new Vector2(-20, 18), new Vector2(72, 72), UiKit.Grey, play.setting, () => s.SettingsPanel.SetActive(true));
 
         // Side controls: environment, engine, skip and the store page of a further game.
-        // Two columns under the top bar, clear of the pedals in the lower right.
-        var controls = UiKit.Widget(e, canvas, "Controls", TopRight, new Vector2(-20, 110), new Vector2(252, 250));
+        // Under the top bar, clear of the pedals in the lower right.
+        var controls = UiKit.Widget(e, canvas, "Controls", TopRight, new Vector2(-20, 110), new Vector2(252, 120));
         s.Controls = controls;
-        var grid = new (string, string, Color, Action)[]
-        {
-            ("Day", "DAY", Color.FromHex("#F2C94C"), play.day),
-            ("Night", "NIGHT", Color.FromHex("#34495E"), play.Night),
-            ("Rain", "RAIN", Color.FromHex("#5DADE2"), play.Rain),
-            ("Skip", "SKIP", UiKit.Grey, play.Skip),
-            ("EnvSelecAd", "MORE GAMES", UiKit.Green, play.EnvSelecAd),
-        };
-        for (int i = 0; i < grid.Length; i++)
-        {
-            var (name, caption, color, op) = grid[i];
-            UiKit.Button(e, controls, name, caption, TopLeft, new Vector2(i % 2 * 132, i / 2 * 62), new Vector2(120, 52), color, op);
-        }
-        var engineButton = UiKit.Button(e, controls, "StopStartEngine", "ENGINE", TopLeft, new Vector2(132, 124), new Vector2(120, 52), Color.White, play.StopStartEngine);
+        UiKit.Button(e, controls, "Skip", "SKIP", TopLeft, Vector2.Zero, new Vector2(120, 52), UiKit.Grey, play.Skip);
+        var engineButton = UiKit.Button(e, controls, "StopStartEngine", "ENGINE", TopLeft, new Vector2(132, 0), new Vector2(120, 52), Color.White, play.StopStartEngine);
         parts.EngineRunning = Texture.Generate("engine running", 16, 16, (px, py) => Color.Lerp(Color.FromHex("#27AE60"), Color.FromHex("#1E8449"), py / 15f));
         parts.EngineStopped = Texture.Generate("engine stopped", 16, 16, (px, py) => Color.Lerp(Color.FromHex("#C0392B"), Color.FromHex("#922B21"), py / 15f));
         parts.EngineButton = engineButton.GetComponent<Image>()!;
         parts.EngineButton.Sprite = parts.EngineRunning;
-        parts.EngineHint = UiKit.Text(e, controls, "EngineHint", TopLeft, new Vector2(40, 182), new Vector2(212, 30), "tap ENGINE to stop it", 16f).GameObject;
+        parts.EngineHint = UiKit.Text(e, controls, "EngineHint", TopLeft, new Vector2(40, 58), new Vector2(212, 30), "tap ENGINE to stop it", 16f).GameObject;
         controls.SetActive(false);
 
         parts.IntroHint = UiKit.Text(e, canvas, "IntroHint", TopCentre, new Vector2(0, 96), new Vector2(700, 40), "Drive to the green bay before the clock runs out", 24f).GameObject;
@@ -103,6 +91,8 @@ public static class GameplayCanvas
         var ui = UiKit.Canvas(e, "GameplayCanvas", 20);
         ui.Tag = Tags.Ui;
         s.Ui = ui;
+        // Banner and medium-rectangle placeholders end up on top of the panels, after the fixed children.
+        ui.AddComponent(new GetAllObjectsInHierarchy { Canvas = ui });
 
         (string, string, Color, Action[]) B(string name, string caption, Color color, params Action[] ops) => (name, caption, color, ops);
         var restart = B("Restart", "RESTART", UiKit.Amber, play.Restart);
@@ -121,8 +111,14 @@ public static class GameplayCanvas
         UiKit.ButtonRow(e, s.FailedPanel, 100, restart, home, B("FailAd", "MORE GAMES", UiKit.Blue, play.FailAd));
 
         s.PausePanel = UiKit.Panel(e, ui, Names.PausePanel);
-        UiKit.CardWithTitle(e, s.PausePanel, "PAUSED", "Take a breather.", UiKit.Blue);
-        UiKit.ButtonRow(e, s.PausePanel, 100, B("Resume", "RESUME", UiKit.Green, play.Resume), restart, home, B("OnPauseAd", "MORE GAMES", UiKit.Blue, play.OnPauseAd));
+        // The pause panel is also where the weather and the time of day are chosen.
+        UiKit.CardWithTitle(e, s.PausePanel, "PAUSED", "Pick the weather, or carry on.", UiKit.Blue, 440f);
+        UiKit.ButtonRow(e, s.PausePanel, 10,
+            B("Day", "DAY", Color.FromHex("#F2C94C"), play.day),
+            B("Night", "NIGHT", Color.FromHex("#34495E"), play.Night),
+            B("Rain", "RAIN", Color.FromHex("#5DADE2"), play.Rain),
+            B("EnvSelecAd", "NEW GAMES", UiKit.Green, play.EnvSelecAd));
+        UiKit.ButtonRow(e, s.PausePanel, 130, B("Resume", "RESUME", UiKit.Green, play.Resume), restart, home, B("OnPauseAd", "MORE GAMES", UiKit.Blue, play.OnPauseAd));
 
         s.CrashPanel = UiKit.Panel(e, ui, "CrashPanel");
         UiKit.CardWithTitle(e, s.CrashPanel, "LEVEL FAILED", "You crashed into another car.", UiKit.Red);
@@ -135,8 +131,9 @@ public static class GameplayCanvas
         LevelSelect(s, ui, parts, restart, home);
 
         s.ObjectivePanel = UiKit.Panel(e, ui, Names.ObjectivePanel, active: true);
-        UiKit.CardWithTitle(e, s.ObjectivePanel, $"LEVEL {LevelLabel(e)}", "", UiKit.Blue, 400f);
-        var objective = UiKit.Text(e, s.ObjectivePanel, "ObjectiveText", Centre, new Vector2(0, -20), new Vector2(560, 150), ObjectiveFor(s), 26f);
+        var shown = LevelShown(s);
+        UiKit.CardWithTitle(e, s.ObjectivePanel, $"LEVEL {shown.Number.ToString(CultureInfo.InvariantCulture)}", "", UiKit.Blue, 400f);
+        var objective = UiKit.Text(e, s.ObjectivePanel, "ObjectiveText", Centre, new Vector2(0, -20), new Vector2(560, 150), shown.Objective, 26f);
         objective.Wrap = true;
         UiKit.ButtonRow(e, s.ObjectivePanel, 130, B("Objective", "OK, GO!", UiKit.Green, play.objective, play.TimeScale));
 
@@ -162,7 +159,7 @@ public static class GameplayCanvas
         var e = s.Engine;
         var panel = UiKit.Panel(e, ui, Names.LevelSelectPanel);
         s.LevelSelectPanel = panel;
-        int count = s.Spec.Levels.Levels.Length;
+        int count = s.Setup.Levels.Levels.Length;
         UiKit.CardWithTitle(e, panel, "CHOOSE A LEVEL", "", UiKit.Blue, 420f);
         var entries = new GameObject[count - 1];
         var locks = new GameObject[count - 1];
@@ -182,12 +179,11 @@ public static class GameplayCanvas
         parts.Locks = locks;
     }
 
-    private static string LevelLabel(GameEngine e) => e.Prefs.GetString(PrefKeys.Level);
-
-    private static string ObjectiveFor(GameplayScene s)
+    // The level the controller will open: the stored one, or level 1 when it cannot be played here.
+    private static GameplayLevel LevelShown(GameplayScene s)
     {
         var text = s.Engine.Prefs.GetString(PrefKeys.Level);
-        var record = s.Spec.Levels.Levels.FirstOrDefault(l => l.Number.ToString(CultureInfo.InvariantCulture) == text);
-        return record?.Objective ?? "Drive to the green bay.";
+        var levels = s.Setup.Levels.Levels;
+        return levels.FirstOrDefault(l => l.Number.ToString(CultureInfo.InvariantCulture) == text) ?? levels[0];
     }
 }

@@ -11,7 +11,7 @@ namespace Norva.Game.Scenes;
 /// <param name="Name">Scene name in the build list.</param>
 /// <param name="Mode">The mode's stored name ("Wash", "Stunt", "Parking").</param>
 /// <param name="Levels">The mode's level catalogue.</param>
-public sealed record GameplaySceneSpec(string Name, string Mode, LevelCatalogue Levels)
+public sealed record GameplaySceneSetup(string Name, string Mode, LevelCatalogue Levels)
 {
     /// <summary>
     /// Builds the shared stations under <see cref="GameplayScene.StationsRoot"/> and fills
@@ -51,15 +51,15 @@ public sealed class LevelContent
 /// </summary>
 public sealed class GameplayScene
 {
-    internal GameplayScene(SceneKit kit, GameplaySceneSpec spec)
+    internal GameplayScene(SceneKit kit, GameplaySceneSetup setup)
     {
         Kit = kit;
-        Spec = spec;
+        Setup = setup;
     }
 
     public SceneKit Kit { get; }
     public GameEngine Engine => Kit.Engine;
-    public GameplaySceneSpec Spec { get; }
+    public GameplaySceneSetup Setup { get; }
 
     /// <summary>Root of the hierarchy holding the town, the stations and the level contents.</summary>
     public GameObject World { get; internal set; } = null!;
@@ -139,15 +139,15 @@ public sealed class GameplayScene
 /// Builds what every gameplay scene shares: the town, the player cars, the driving camera and
 /// HUD, the gameplay canvas with its panels and buttons, the level contents with their hazards,
 /// the gameplay controller and the level timer. The mode's builder adds its own content through
-/// the hooks of <see cref="GameplaySceneSpec"/>.
+/// the hooks of <see cref="GameplaySceneSetup"/>.
 /// </summary>
 public static class GameplaySceneBuilder
 {
-    public static GameplayScene Build(GameEngine e, GameplaySceneSpec spec)
+    public static GameplayScene Build(GameEngine e, GameplaySceneSetup setup)
     {
         ArgumentNullException.ThrowIfNull(e);
-        ArgumentNullException.ThrowIfNull(spec);
-        var scene = new GameplayScene(new SceneKit(e), spec);
+        ArgumentNullException.ThrowIfNull(setup);
+        var scene = new GameplayScene(new SceneKit(e), setup);
         e.Build(() => Compose(scene));
         return scene;
     }
@@ -175,13 +175,13 @@ public static class GameplaySceneBuilder
         s.Cars = Cars(s);
 
         s.StationsRoot = e.Create("Stations", s.World);
-        (s.Spec.BuildStations ?? DefaultStations)(s);
+        (s.Setup.BuildStations ?? DefaultStations)(s);
         s.LevelsRoot = e.Create("Levels", s.World);
-        foreach (var record in s.Spec.Levels.Levels)
+        foreach (var record in s.Setup.Levels.Levels)
         {
             var content = Level(s, record);
             s.Levels.Add(content);
-            s.Spec.BuildLevel?.Invoke(s, content);
+            s.Setup.BuildLevel?.Invoke(s, content);
         }
 
         var rain = Rain(s);
@@ -214,13 +214,13 @@ public static class GameplaySceneBuilder
         s.Timer = timerObject.AddComponent(new TimeController
         {
             timeTM = hud.Clock,
-            timeToCompleteLevels = s.Spec.Levels.TimeTable(),
+            timeToCompleteLevels = s.Setup.Levels.TimeTable(),
             timeToCompleteLevel = 120f,
             buttonPaused = hud.PauseButton,
             zoomSprite = null,
             player1 = s.DrivingHud,
         });
-        s.Spec.Finish?.Invoke(s);
+        s.Setup.Finish?.Invoke(s);
     }
 
     /// <summary>Sun, day and night skies; the day sky is up at start.</summary>
@@ -294,7 +294,12 @@ public static class GameplaySceneBuilder
         s.Stations.FuelStation = s.Engine.Create("FuelStation", root);
         s.Stations.WorkShop = s.Engine.Create("WorkShop", root);
         s.Stations.final_Destination = s.FinishVolume("FinishZone", root);
+        // Out of reach until the level's script puts it on its spot.
+        s.Stations.final_Destination.Transform.Position = OffMap;
     }
+
+    /// <summary>Where shared stations wait until a level places them: under the town, out of every car's way.</summary>
+    public static readonly Vector3 OffMap = new(0f, -60f, 0f);
 
     private static LevelContent Level(GameplayScene s, GameplayLevel record)
     {
@@ -366,7 +371,7 @@ public static class GameplaySceneBuilder
     /// <summary>Falling drops and fog, off until rain is chosen; on from the start once it has been.</summary>
     private static GameObject Rain(GameplayScene s)
     {
-        var rain = s.Engine.Create("Rain");
+        var rain = s.Engine.Create("RainShower");
         rain.AddComponent(new ParticleEmitter
         {
             // Drops start almost at rest across a wide sheet and gravity pulls them into streaks.

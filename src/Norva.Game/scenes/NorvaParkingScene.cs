@@ -9,7 +9,7 @@ public static class NorvaParkingScene
 {
     public const string Name = "NorvaParking";
 
-    public static GameplaySceneSpec Spec => new(Name, PrefKeys.ModeParking, ParkingLevels.Catalogue);
+    public static GameplaySceneSetup Setup => new(Name, PrefKeys.ModeParking, ParkingLevels.Catalogue);
 
-    public static void Build(GameEngine e) => GameplaySceneBuilder.Build(e, Spec);
+    public static void Build(GameEngine e) => GameplaySceneBuilder.Build(e, Setup);
 }

@@ -9,7 +9,7 @@ public static class NorvaStuntScene
 {
     public const string Name = "NorvaStunt";
 
-    public static GameplaySceneSpec Spec => new(Name, PrefKeys.ModeStunt, StuntLevels.Catalogue);
+    public static GameplaySceneSetup Setup => new(Name, PrefKeys.ModeStunt, StuntLevels.Catalogue);
 
-    public static void Build(GameEngine e) => GameplaySceneBuilder.Build(e, Spec);
+    public static void Build(GameEngine e) => GameplaySceneBuilder.Build(e, Setup);
 }

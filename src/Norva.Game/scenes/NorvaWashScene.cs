@@ -17,13 +17,13 @@ public static class NorvaWashScene
     /// <summary>The wash levels as the shared builder takes them: spawn, destination and the level's hazards.</summary>
     public static readonly LevelCatalogue Catalogue = new(PrefKeys.ModeWash, [.. WashLevels.All.Select(Gameplay)]);
 
-    /// <summary>A fresh spec whose hooks share one station builder, so each scene load builds its own stations.</summary>
-    public static GameplaySceneSpec Spec
+    /// <summary>A fresh setup whose hooks share one station builder, so each scene load builds its own stations.</summary>
+    public static GameplaySceneSetup Setup
     {
         get
         {
             var stations = new WashStations();
-            return new GameplaySceneSpec(Name, PrefKeys.ModeWash, Catalogue)
+            return new GameplaySceneSetup(Name, PrefKeys.ModeWash, Catalogue)
             {
                 BuildStations = stations.BuildStations,
                 BuildLevel = stations.BuildLevel,
@@ -32,7 +32,7 @@ public static class NorvaWashScene
         }
     }
 
-    public static void Build(GameEngine e) => GameplaySceneBuilder.Build(e, Spec);
+    public static void Build(GameEngine e) => GameplaySceneBuilder.Build(e, Setup);
 
     /// <summary>
     /// The road block and the patrolling car stand on the town's outer roads, which no wash route

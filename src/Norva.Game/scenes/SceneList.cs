@@ -1,10 +1,13 @@
 using Norva.Engine;
+using Norva.Game.Scenes.Dev;
+using Norva.Game.Scenes.Track;
 
 namespace Norva.Game.Scenes;
 
 /// <summary>
 /// The build list. Index 0 is the splash and 1 the menu (both placeholders until the menu
-/// scenes exist); the gameplay scenes follow and are loaded by name.
+/// scenes exist); the gameplay scenes follow and are loaded by name, then the developers'
+/// look-at scenes.
 /// </summary>
 public static class SceneList
 {
@@ -15,7 +18,7 @@ public static class SceneList
 
     /// <summary>Scene names in build order.</summary>
     public static readonly IReadOnlyList<string> Names =
-        [Splash, Menu, NorvaWashScene.Name, NorvaStuntScene.Name, NorvaParkingScene.Name];
+        [Splash, Menu, NorvaWashScene.Name, NorvaStuntScene.Name, NorvaParkingScene.Name, WidgetsScene.Name, TestTrackScene.Name];
 
     internal static IEnumerable<(string Name, Action<GameEngine> Build)> Entries()
     {
@@ -24,5 +27,7 @@ public static class SceneList
         yield return (NorvaWashScene.Name, NorvaWashScene.Build);
         yield return (NorvaStuntScene.Name, NorvaStuntScene.Build);
         yield return (NorvaParkingScene.Name, NorvaParkingScene.Build);
+        yield return (WidgetsScene.Name, WidgetsScene.Build);
+        yield return (TestTrackScene.Name, TestTrackScene.Build);
     }
 }

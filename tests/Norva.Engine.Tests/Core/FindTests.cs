@@ -55,6 +55,115 @@ public sealed class FindTests : IDisposable
     }
 
     [Fact]
+    public void TypeFindsFollowEveryHierarchyChangeAfterAnEarlierAnswer()
+    {
+        GameObject root = null!, branch = null!, leaf = null!, parkedParent = null!;
+        _host.BuildScene(e =>
+        {
+            root = e.Create("Root");
+            branch = e.Create("Branch", root);
+            leaf = e.Create("Leaf", branch);
+            leaf.AddComponent(new Marker { Id = "leaf" });
+            parkedParent = e.Create("Parked");
+            parkedParent.SetActive(false);
+        });
+        string[] Ids() => [.. Engine.FindObjectsOfType<Marker>().Select(m => m.Id)];
+
+        Assert.Equal(["leaf"], Ids());
+        // A caller may change the list it got back; the next answer must not see that.
+        Engine.FindObjectsOfType<Marker>().Clear();
+        Assert.Equal(["leaf"], Ids());
+
+        root.SetActive(false);
+        Assert.False(leaf.ActiveInHierarchy);
+        Assert.Empty(Ids());
+        Assert.Null(Engine.FindObjectOfType<Marker>());
+        root.SetActive(true);
+        Assert.True(leaf.ActiveInHierarchy);
+        Assert.Equal(["leaf"], Ids());
+
+        branch.SetParent(parkedParent);
+        Assert.False(leaf.ActiveInHierarchy);
+        Assert.Empty(Ids());
+        branch.SetParent(root);
+        Assert.Equal(["leaf"], Ids());
+
+        root.AddComponent(new Marker { Id = "root" });
+        Assert.Equal(["root", "leaf"], Ids());
+        Assert.Equal("root", Engine.FindObjectOfType<Marker>()!.Id);
+
+        Engine.Destroy(branch);
+        Assert.True(leaf.IsDestroyed);
+        Assert.False(leaf.ActiveInHierarchy);
+        Assert.Equal(["root"], Ids());
+
+        // A disabled switch is still found; the answer for one type says nothing of another.
+        root.GetComponent<Marker>()!.Enabled = false;
+        Assert.Equal(["root"], Ids());
+        Assert.Null(Engine.FindObjectOfType<Recorder>());
+        root.AddComponent(new Recorder([], "r"));
+        Assert.NotNull(Engine.FindObjectOfType<Recorder>());
+    }
+
+    [Fact]
+    public void TagFindsKeepCreationOrderWhateverOrderTheTagsWereGiven()
+    {
+        GameObject a = null!, b = null!, c = null!;
+        _host.BuildScene(e =>
+        {
+            a = e.Create("A");
+            b = e.Create("B");
+            c = e.Create("C");
+        });
+        c.Tag = "Target";
+        a.Tag = "Target";
+        b.Tag = "Target";
+        Assert.Equal([a, b, c], Engine.FindAllWithTag("Target"));
+        Assert.Same(a, Engine.FindWithTag("Target"));
+
+        a.Tag = "Player";
+        Assert.Same(b, Engine.FindWithTag("Target"));
+        Assert.Same(a, Engine.FindWithTag("Player"));
+        b.Tag = "Untagged";
+        Assert.Equal([b], Engine.FindAllWithTag("Untagged"));
+        Assert.Equal([c], Engine.FindAllWithTag("Target"));
+
+        // Created after the others were tagged, it still comes last in creation order.
+        var d = Engine.Create("D");
+        d.Tag = "Target";
+        Engine.Destroy(c);
+        Assert.Equal([d], Engine.FindAllWithTag("Target"));
+        _host.Step();
+        Assert.Same(d, Engine.FindWithTag("Target"));
+        Assert.Null(Engine.FindWithTag("Nothing"));
+    }
+
+    [Fact]
+    public void AnObjectFoundDuringTheFrameThatSwitchesItOffIsGoneForLaterComponents()
+    {
+        var seen = new List<string>();
+        GameObject target = null!;
+        _host.BuildScene(e =>
+        {
+            target = e.Create("Target");
+            target.AddComponent(new Marker { Id = "t" });
+            e.Create("First").AddComponent(new Hook
+            {
+                OnUpdate = h =>
+                {
+                    seen.Add(h.Engine.FindObjectOfType<Marker>()?.Id ?? "none");
+                    target.SetActive(false);
+                },
+            });
+            e.Create("Second").AddComponent(new Hook { OnUpdate = h => seen.Add(h.Engine.FindObjectOfType<Marker>()?.Id ?? "none") });
+        });
+
+        _host.Step();
+
+        Assert.Equal(["t", "none"], seen);
+    }
+
+    [Fact]
     public void ComponentOfADisabledSwitchIsStillFoundOnAnActiveObject()
     {
         _host.BuildScene(e => e.Create("Obj").AddComponent(new Marker { Id = "m", Enabled = false }));

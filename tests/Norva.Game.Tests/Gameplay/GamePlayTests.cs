@@ -387,12 +387,23 @@ public sealed class GamePlayTests
         Assert.Equal(0f, rig.Engine.Time.TimeScale);
     }
 
-    [Fact]
-    public void A_level_text_that_is_no_number_leaves_a_clear_log_line()
+    [Theory]
+    [InlineData("abc", 0)]
+    [InlineData("", 0)]
+    [InlineData("9", 0)]
+    [InlineData("0", 0)]
+    [InlineData("1", 7)]
+    [InlineData("1", -1)]
+    public void A_level_or_car_this_scene_cannot_play_falls_back_to_car_0_on_level_1_with_a_log_line(string level, int car)
     {
-        using var rig = GameplayRig.Start(level: "abc");
+        using var rig = GameplayRig.Start(car: car, level: level);
 
-        Assert.Contains(rig.Engine.Log.LinesSince(0), l => l.Contains("the stored level \"abc\" is not a level number", StringComparison.Ordinal));
-        Assert.All(rig.Contents, c => Assert.False(c.ActiveSelf));
+        Assert.True(rig.Cars[0].ActiveSelf);
+        Assert.Equal(rig.Markers[0].Transform.Position, rig.Cars[0].Transform.Position);
+        Assert.Equal([true, false, false, false], rig.Contents.Select(c => c.ActiveSelf));
+        Assert.Equal("1", rig.Engine.Prefs.GetString("Level"));
+        Assert.Equal(0, rig.Engine.Prefs.GetInt("SelectedVehicle"));
+        var lines = rig.Engine.Log.LinesSince(0);
+        Assert.Contains(lines, l => l.StartsWith(car == 0 ? $"level \"{level}\" cannot be played in this scene" : $"car {car} is not in this scene", StringComparison.Ordinal));
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Norva.Engine;
 using Norva.Game.Core;
@@ -37,7 +36,7 @@ public sealed class GameplaySceneTests
         using var host = new HeadlessHost();
         GameScenes.RegisterAll(host.Engine);
 
-        Assert.Equal(["Splash", "Menu", "NorvaWash", "NorvaStunt", "NorvaParking"], host.Engine.Scenes.BuildList.Select(s => s.Name));
+        Assert.Equal(["Splash", "Menu", "NorvaWash", "NorvaStunt", "NorvaParking", "widgets", "testtrack"], host.Engine.Scenes.BuildList.Select(s => s.Name));
     }
 
     [Theory]
@@ -66,7 +65,7 @@ public sealed class GameplaySceneTests
         Assert.NotNull(e.FindWithTag(Tags.RccCamera)?.GetComponent<DrivingCamera>());
         Assert.NotNull(e.FindIncludingInactive("DrivingHud"));
         Assert.Equal(Tags.RccCanvas, e.FindIncludingInactive("DrivingHud")!.Tag);
-        Assert.Equal(Enumerable.Range(2, play.PlayLevels.Length - 1).Select(n => n.ToString(CultureInfo.InvariantCulture)), play.Levels.Select(l => l.Name));
+        Assert.Equal(Enumerable.Range(2, play.PlayLevels.Length - 1).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), play.Levels.Select(l => l.Name));
         Assert.Equal(play.Levels.Length, play.LockedLevels.Length);
 
         // The finish of level 2 moved to its spot when the level opened.
@@ -107,6 +106,31 @@ public sealed class GameplaySceneTests
     }
 
     [Fact]
+    public void Rain_chosen_before_keeps_falling_after_a_scene_load()
+    {
+        using var host = Open(NorvaParkingScene.Name, PrefKeys.ModeParking);
+        var e = host.Engine;
+        Assert.Null(e.Find("RainShower"));
+
+        e.FindObjectOfType<GamePlay>()!.Rain();
+        e.Scenes.LoadScene(NorvaStuntScene.Name);
+        host.Step(2);
+
+        Assert.Equal(NorvaStuntScene.Name, e.Scenes.CurrentName);
+        Assert.NotNull(e.Find("RainShower"));
+        Assert.True(e.RenderSettings.FogEnabled);
+    }
+
+    [Fact]
+    public void Objective_panel_tells_the_levels_objective()
+    {
+        using var host = Open(NorvaParkingScene.Name, PrefKeys.ModeParking, level: "2");
+
+        var text = host.Engine.Find("ObjectiveText")!.GetComponent<Label>()!.Text;
+        Assert.Equal(Norva.Game.Levels.ParkingLevels.Catalogue.Levels[1].Objective, text);
+    }
+
+    [Fact]
     public void Night_and_rain_look_different_from_day()
     {
         using var host = Open(NorvaStuntScene.Name, PrefKeys.ModeStunt);
@@ -123,6 +147,6 @@ public sealed class GameplaySceneTests
         play.Rain();
         host.RunFor(1f);
         Assert.True(e.RenderSettings.FogEnabled);
-        Assert.NotEmpty(e.Find("Rain")!.GetComponent<ParticleEmitter>()!.Particles);
+        Assert.NotEmpty(e.Find("RainShower")!.GetComponent<ParticleEmitter>()!.Particles);
     }
 }

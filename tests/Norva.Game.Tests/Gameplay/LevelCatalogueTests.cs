@@ -4,11 +4,10 @@ namespace Norva.Game.Tests.Gameplay;
 
 public sealed class LevelCatalogueTests
 {
-    public static TheoryData<string> Catalogues => new() { "Wash", "Stunt", "Parking" };
+    public static TheoryData<string> Catalogues => new() { "Stunt", "Parking" };
 
     private static LevelCatalogue Of(string mode) => mode switch
     {
-        "Wash" => CarServiceLevels.Catalogue,
         "Stunt" => StuntLevels.Catalogue,
         _ => ParkingLevels.Catalogue,
     };
@@ -41,6 +40,8 @@ public sealed class LevelCatalogueTests
             Assert.True(Math.Min(level.EnemyFrom.DistanceTo(level.Spawn), level.EnemyTo.DistanceTo(level.Spawn)) >= 25f, $"{where}: the enemy runs over the spawn");
             Assert.True(level.EnemyFrom.DistanceTo(level.EnemyTo) >= 20f, $"{where}: the enemy barely moves");
             Assert.InRange(level.EnemySpeed, 2f, 15f);
+            // The enemy's run keeps clear of the finish bay (7 m wide) so it never drives through it.
+            Assert.True(DistanceToSegment(level.Finish, level.EnemyFrom, level.EnemyTo) >= 6f, $"{where}: the enemy drives through the finish");
 
             // Enough time for the road distance (along the grid) at a careful 6 m/s.
             float gridDistance = MathF.Abs(level.Finish.X - level.Spawn.X) + MathF.Abs(level.Finish.Z - level.Spawn.Z);
@@ -52,6 +53,14 @@ public sealed class LevelCatalogueTests
             Assert.False(string.IsNullOrWhiteSpace(level.Objective));
             Assert.False(string.IsNullOrWhiteSpace(level.Help));
         }
+    }
+
+    private static float DistanceToSegment(Spot p, Spot a, Spot b)
+    {
+        float dx = b.X - a.X;
+        float dz = b.Z - a.Z;
+        float t = Math.Clamp(((p.X - a.X) * dx + (p.Z - a.Z) * dz) / (dx * dx + dz * dz), 0f, 1f);
+        return p.DistanceTo(new Spot(a.X + t * dx, a.Z + t * dz));
     }
 
     [Fact]

@@ -89,6 +89,30 @@ public sealed class OutcomeTests : IDisposable
         Assert.Equal(["body", "4"], Engine.Log.LinesSince(logFrom));
     }
 
+    [Fact]
+    public void Finish_volume_with_no_readable_level_pays_nothing_and_stays_armed()
+    {
+        Engine.Prefs.SetString(PrefKeys.Level, "");
+        GameObject panel = null!;
+        Collider finish = null!;
+        _host.BuildScene(e =>
+        {
+            BuildCar(e);
+            panel = Panel(e, Names.LevelCompletePanel);
+            finish = Thing(e, "Untagged", trigger: true);
+            finish.GameObject.AddComponent(new LevelComplete { levelComplete = panel });
+        });
+        _host.Step();
+
+        Callbacks.TriggerEnter(finish, _bodyCollider);
+        Callbacks.TriggerEnter(finish, _bodyCollider);
+
+        Assert.Equal(0, Engine.Prefs.GetInt("Score"));
+        Assert.False(panel.ActiveSelf);
+        Assert.True(finish.GameObject.ActiveSelf);
+        Assert.Contains(Engine.Log.LinesSince(0), l => l.Contains("the stored level \"\" is not a level number", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("Player", true)]
     [InlineData("body", true)]

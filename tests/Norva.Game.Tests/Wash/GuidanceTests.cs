@@ -126,6 +126,39 @@ public sealed class GuidanceTests : IDisposable
         Assert.True(destination.ActiveSelf);
     }
 
+    [Fact]
+    public void Bus_pickup_releases_the_props_in_order_until_one_has_no_body()
+    {
+        var gate = _f.Trigger("bus_stop_on", new Vector3(30, 0, 0)).GameObject.AddComponent<gravity_activator>();
+        Rigidbody Prop(string name, float x)
+        {
+            var o = _f.Obj(name);
+            o.Transform.Position = new Vector3(x, 50, 0);
+            var body = o.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            return body;
+        }
+        var first = Prop("first", -30);
+        var last = Prop("last", -33);
+        gate.balls = [first.GameObject, _f.Obj("sign without a body"), last.GameObject];
+        var pickup = _f.Obj("Pickup", _car, tag: "bus").AddComponent<BoxCollider>();
+        pickup.IsTrigger = true;
+        _f.Frames(1);
+
+        // The body collider is no bus: nothing falls.
+        _car.FindChild("Pickup")!.SetActive(false);
+        _f.Put(_car, gate.Transform.Position);
+        Assert.True(first.IsKinematic);
+        _f.Put(_car, WashScene.Away);
+        _car.FindChild("Pickup")!.SetActive(true);
+
+        int errors = _f.Log.Count;
+        _f.Put(_car, gate.Transform.Position);
+        Assert.False(first.IsKinematic);
+        Assert.True(last.IsKinematic);
+        Assert.Contains(_f.Log.LinesSince(errors), l => l.Contains("sign without a body", StringComparison.Ordinal));
+    }
+
     public void Dispose()
     {
         indicator.leftcheckIndicator = false;

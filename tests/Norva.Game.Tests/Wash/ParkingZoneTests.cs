@@ -195,6 +195,31 @@ public sealed class ParkingZoneTests : IDisposable
         Assert.Equal("Bay 2", bay.currentparking);
     }
 
+    [Fact]
+    public void Wheel_panel_shows_which_wheels_are_in_a_bay_while_any_is()
+    {
+        var bay = _f.Trigger("Bay", Zone, new Vector3(3, 2, 4)).GameObject.AddComponent<Parking>();
+        bay.parkm = _f.Obj("park here");
+        var hud = _f.Obj("hud").AddComponent<ParkingWheelsHud>();
+        hud.panel = _f.Obj("ParkingPanel", hud.GameObject);
+        Image Wheel(string name) => _f.Obj(name, hud.panel).AddComponent<Image>();
+        (hud.FrontLeft, hud.FrontRight, hud.RearLeft, hud.RearRight) = (Wheel("FL"), Wheel("FR"), Wheel("RL"), Wheel("RR"));
+        _f.Frames(1);
+        Assert.False(hud.panel.ActiveSelf);
+
+        LeaveWheelOut("RL");
+        Park();
+        _f.Frames(1);
+        Assert.True(hud.panel.ActiveSelf);
+        Assert.Equal(
+            [hud.inside, hud.inside, hud.outside, hud.inside],
+            new[] { hud.FrontLeft, hud.FrontRight, hud.RearLeft, hud.RearRight }.Select(i => i.Color));
+
+        _f.Put(_car, WashScene.Away);
+        _f.Frames(1);
+        Assert.False(hud.panel.ActiveSelf);
+    }
+
     public void Dispose()
     {
         TimeController.isTimeOver = false;

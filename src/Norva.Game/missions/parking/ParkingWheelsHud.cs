@@ -16,12 +16,17 @@ public sealed class ParkingWheelsHud : Component
     public Color inside = Color.FromHex("#3DDC6A");
     public Color outside = Color.FromHex("#E5483B");
 
+    private List<Parking> _bays = [];
+
+    // The bays stand in the scene from its start; looked up once rather than every frame.
+    protected override void Start() => _bays = Engine.FindObjectsOfType<Parking>();
+
     protected override void Update()
     {
         Parking? bay = null;
-        foreach (var b in Engine.FindObjectsOfType<Parking>())
+        foreach (var b in _bays)
         {
-            if (b.AnyWheelInside)
+            if (b.AnyWheelInside && b.IsActiveAndEnabled)
             {
                 bay = b;
                 break;

@@ -16,6 +16,7 @@ public sealed class WashGuide : Component
     public GameObject TyreMarker = null!;
     public GameObject ParkMarker = null!;
 
+    private CarWash? _wash;
     private Stage _stage = Stage.Mud;
     private bool _seen;
     private int _routeStep;
@@ -34,8 +35,12 @@ public sealed class WashGuide : Component
 
     protected override void Update()
     {
-        var wash = Engine.FindObjectOfType<CarWash>();
-        if (wash is null)
+        // The player car does not change within a scene; look it up again only if it went away.
+        if (_wash is not { IsActiveAndEnabled: true })
+        {
+            _wash = Engine.FindObjectOfType<CarWash>();
+        }
+        if (_wash is not { } wash)
         {
             return;
         }

@@ -25,11 +25,11 @@ internal sealed class Hud
     {
         var root = p.Canvas(RootName, 5);
 
-        var coins = p.Panel("Coins", root, 1080, 20, 180, 56, "#1B1F24", 0.7f);
+        var coins = p.Panel("Coins", root, 108, 24, 150, 52, "#1B1F24", 0.7f);
         var score = p.Text("SCORE", coins.GameObject, "0", 30f, "#FFD23F");
 
         // Fuel gauge: a bar that fills while the car stands at the pump, its caption above it.
-        var fillArea = p.Widget("FuelGauge", root, 456, 200, 368, 26);
+        var fillArea = p.Widget("FuelGauge", root, 456, 270, 368, 26);
         var fuel = fillArea.AddComponent<Image>();
         fuel.Type = ImageType.Filled;
         fuel.FillMethod = FillMethod.Horizontal;
@@ -42,7 +42,7 @@ internal sealed class Hud
         fillArea.SetActive(false);
 
         // Parking: the fill and which wheels are inside, while any wheel is in a bay.
-        var parkPanel = p.Panel("ParkingPanel", root, 980, 260, 260, 230, "#1B1F24", 0.75f);
+        var parkPanel = p.Panel("ParkingPanel", root, 30, 250, 260, 230, "#1B1F24", 0.75f);
         var title = p.Widget("Title", parkPanel.GameObject, 0, 6, 260, 30);
         p.Text("Text", title, "Parking", 22f);
         p.Panel("CarShape", parkPanel.GameObject, 95, 50, 70, 120, "#5B6168", 0.9f);

@@ -148,7 +148,7 @@ internal sealed class WashProps(GameEngine e)
     /// <summary>A hint banner across the top of the screen, hidden until a station shows it.</summary>
     public GameObject Hint(string name, GameObject parent, string text, string hex)
     {
-        var panel = Panel(name, parent, 340, 96, 600, 64, hex, 0.85f);
+        var panel = Panel(name, parent, 340, 150, 600, 64, hex, 0.85f);
         Text("Text", panel.GameObject, text, 30f);
         panel.GameObject.SetActive(false);
         return panel.GameObject;

@@ -24,11 +24,14 @@ public sealed class WashStations
     internal const float SoapPointZ = 6f;
     internal const float TirePointZ = 6f;
 
+    /// <summary>How far before the wash station's spot its entry trigger stands.</summary>
+    public const float SoapPointOffset = SoapPointZ;
+
     /// <summary>How far before the workshop's spot its barrier stands.</summary>
     public const float TirePointOffset = TirePointZ;
     internal const float MudOnZ = 8f;
     internal const float MudOffZ = -8f;
-    internal const float BusStopZ = 14f;
+    internal const float BusStopZ = 11f;
 
     /// <summary>Name of the scenery root that the wash bay hides while the car is inside.</summary>
     public const string EnvName = "Env";
@@ -79,6 +82,12 @@ public sealed class WashStations
         guide.TyreMarker = _shop.Marker;
         guide.ParkMarker = _parkMarker;
         var env = Scenery(s);
+        // The scene's own rain when it has one, so leaving the bay shows the weather the player chose.
+        if (s.Play.RainEffect is { } sceneRain)
+        {
+            s.Engine.Destroy(_bay.Rain);
+            _bay = _bay with { Rain = sceneRain };
+        }
         foreach (var car in s.Cars)
         {
             FitCar(_p, car, s.DrivingHud, env, _hud, _mud, _bay, _pump, _shop);
@@ -87,7 +96,7 @@ public sealed class WashStations
 
     /// <summary>
     /// Gathers the town's scenery under one object the wash bay can hide: everything of the city
-    /// but the ground the car stands on.
+    /// but the ground the car stands on and the road surface it shows through the bay's doors.
     /// </summary>
     private static GameObject Scenery(GameplayScene s)
     {
@@ -95,7 +104,7 @@ public sealed class WashStations
         var env = s.Engine.Create(EnvName, city);
         foreach (var child in city.Children.ToArray())
         {
-            if (child != env && child.Name != "Ground")
+            if (child != env && child.Name is not ("Ground" or "Road" or "LaneMarkings"))
             {
                 child.SetParent(env, keepWorld: true);
             }
@@ -168,11 +177,32 @@ public sealed class WashStations
 
         car.AddComponent<StationControlsGate>().controls = controls;
 
+        // Ratings for the car selection's bars, from the car's own handling (0 empty, 1 full).
+        if (controller is not null)
+        {
+            var h = controller.Handling;
+            var look = controller.Model.Look;
+            var rating = car.AddComponent<car_script>();
+            rating.accelration = Math.Clamp(h.EngineTorque / h.Mass * 3f, 0f, 1f);
+            rating.speed = Math.Clamp(h.TopSpeedKmh / 260f, 0f, 1f);
+            rating.brakes = Math.Clamp(h.BrakeForce / h.Mass / 14f, 0f, 1f);
+            rating.steering = Math.Clamp(h.MaxSteerDegrees / 45f, 0f, 1f);
+            rating.car_clr = look.Paint;
+            rating.mirror_clr = look.Mirror;
+            rating.def_color = look.Paint;
+            rating.def_mirror = look.Mirror;
+        }
+
         // The guidance arrow floats over the roof and turns toward the next station.
-        var arrow = p.Empty("GuidanceArrow", car, new Vector3(0, 2.3f, 0));
+        // Just over the roof, so the chase camera looks down onto it.
+        float roof = controller?.Model.Dimensions.Height ?? 1.5f;
+        var arrow = p.Empty("GuidanceArrow", car, new Vector3(0, roof + 0.45f, 0));
         var yellow = p.Paint("#FFC21A", 0.4f, emission: "#5A4200");
-        p.Box("Shaft", arrow, new Vector3(0, 0, 0.25f), new Vector3(0.22f, 0.12f, 0.9f), yellow);
-        var head = p.Box("Head", arrow, new Vector3(0, 0, -0.35f), new Vector3(0.6f, 0.12f, 0.35f), yellow);
+        // Tipped nose-down so the camera behind sees its top face, not its edge.
+        var shape = p.Empty("Shape", arrow, Vector3.Zero);
+        shape.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -25f * MathUtil.Deg2Rad);
+        p.Box("Shaft", shape, new Vector3(0, 0, 0.3f), new Vector3(0.3f, 0.22f, 1.0f), yellow);
+        var head = p.Box("Head", shape, new Vector3(0, 0, -0.35f), new Vector3(0.75f, 0.22f, 0.75f), yellow);
         head.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
         arrow.AddComponent<LookAtDestination>();
     }
@@ -215,7 +245,20 @@ public sealed class WashStations
         p.Box("Bench", busStop, new Vector3(0.4f, 0.5f, 0), new Vector3(0.5f, 0.1f, 3f), p.Paint("#7A5230"));
         p.Box("Sign", busStop, new Vector3(-0.7f, 2.2f, 2.2f), new Vector3(0.6f, 0.6f, 0.06f), p.Paint("#F2C500", unlit: true));
         busStop.SetActive(false);
-        p.Trigger(WashNames.BusStopOn, s, new Vector3(3, 1.5f, BusStopZ), new Vector3(5.8f, 3f, 1.5f));
+        var busStopOn = p.Trigger(WashNames.BusStopOn, s, new Vector3(3, 1.5f, BusStopZ), new Vector3(5.8f, 3f, 1.5f));
+
+        // Parcels stacked by the stop topple when a car's pickup brushes past the stop's volume.
+        var crate = p.Paint("#C08A4A", 0.2f);
+        var parcels = new List<GameObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            var parcel = p.Box("Parcel" + i, s, new Vector3(8.4f, 0.4f + i * 0.6f, BusStopZ + 6.5f + (i % 2) * 0.12f), new Vector3(0.6f, 0.55f, 0.6f), crate, solid: true);
+            var body = parcel.AddComponent<Rigidbody>();
+            body.Mass = 8f;
+            body.IsKinematic = true;
+            parcels.Add(parcel);
+        }
+        busStopOn.AddComponent<gravity_activator>().balls = [.. parcels];
 
         var marker = Beacon(p, s, "MudTarget", "#8A5A2B");
         parts = new MudParts(fountain, point, busStop, marker);
@@ -289,8 +332,8 @@ public sealed class WashStations
             water[i] = jet;
         }
 
-        // Inside view: looking back at the car from the exit corner, above the drawn brushes.
-        var cameraObject = p.Empty("WashBayCamera", s, new Vector3(5.4f, 3.4f, -5.2f));
+        // Inside view: from just outside the exit, looking back in at the car under the brushes.
+        var cameraObject = p.Empty("WashBayCamera", s, new Vector3(4.2f, 3.3f, -10.5f));
         cameraObject.Transform.LocalRotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(3, 0.8f, 0) - cameraObject.Transform.LocalPosition), Vector3.UnitY);
         var camera = cameraObject.AddComponent<Camera>();
         camera.Depth = 50f;
@@ -475,9 +518,10 @@ public sealed class WashStations
     /// <summary>A tall light column over the station's lane, tagged "Target" for the arrow; the guide shows one at a time.</summary>
     private static GameObject Beacon(WashProps p, GameObject station, string name, string hex)
     {
-        var b = p.Empty(name, station, new Vector3(3, 0, 0));
+        // The arrow aims at the beacon's origin: at roof height, so it points level, not at the ground.
+        var b = p.Empty(name, station, new Vector3(3, 2.2f, 0));
         b.Tag = Tags.Target;
-        p.Cylinder("Column", b, new Vector3(0, 9f, 0), 0.35f, 10f, p.Paint(hex, unlit: true, emission: hex));
+        p.Cylinder("Column", b, new Vector3(0, 7f, 0), 0.35f, 10f, p.Paint(hex, unlit: true, emission: hex));
         b.SetActive(false);
         return b;
     }

@@ -1,0 +1,115 @@
+using Norva.Engine;
+using Norva.Game.Scenes;
+
+namespace Norva.Game.Tests.Gameplay;
+
+/// <summary>What a player does and sees, played through the scenario runner on the real scenes.</summary>
+[Collection(GameplayStatics.Name)]
+public sealed class ScenarioTests
+{
+    private static ScenarioResult Play(string script)
+    {
+        GameplayStatics.Reset();
+        using var host = new HeadlessHost(fixedStep: 1f / 50f);
+        GameScenes.RegisterAll(host.Engine);
+        return new ScenarioRunner(host).Run(script);
+    }
+
+    [Fact]
+    public void Objective_pause_resume_and_driving_in_the_parking_scene()
+    {
+        var result = Play("""
+            prefs int SelectedVehicle 1
+            prefs text Level "1"
+            prefs text Mode "Parking"
+            prefs text Audio "On"
+            scene NorvaParking
+            expect active ObjectivePanel
+            expect inactive DrivingHud
+            click Objective
+            expect active LoadingPanel
+            until active DrivingHud 6
+            expect inactive ObjectivePanel
+            expect inactive LoadingPanel
+            expect active Controls
+            expect text HitsLeft "5"
+            click Skip
+            expect pref Level2 "unlocked"
+            click Pause
+            expect active PausePanel
+            expect inactive DrivingHud
+            expect inactive Controls
+            expect timescale 0
+            click Night
+            click Rain
+            expect active RainShower
+            click Resume
+            expect timescale 1
+            expect inactive PausePanel
+            expect active DrivingHud
+            expect inactive Controls
+            hold W 2
+            expect moved tag:Player 3
+            """);
+
+        Assert.True(result.Success, result.ToString());
+    }
+
+    [Fact]
+    public void Settings_freeze_the_game_until_closed_and_help_shows_for_three_seconds()
+    {
+        var result = Play("""
+            prefs int SelectedVehicle 0
+            prefs text Level "2"
+            prefs text Mode "Stunt"
+            scene NorvaStunt
+            click Objective
+            expect active DrivingHud
+            expect active LoadingPanel
+            wait 4.1
+            expect inactive LoadingPanel
+            click Setting
+            expect active SettingsPanel
+            expect timescale 0
+            click Tilt
+            click Close
+            expect inactive SettingsPanel
+            expect timescale 1
+            click Help
+            expect active HelpHint2
+            wait 2.5
+            expect active HelpHint2
+            wait 0.6
+            expect inactive HelpHint2
+            expect inactive Controls
+            """);
+
+        Assert.True(result.Success, result.ToString());
+    }
+
+    [Fact]
+    public void Menu_opens_a_chosen_level_and_the_home_button_comes_back_without_the_hold_screen()
+    {
+        var result = Play("""
+            scene Splash
+            until scene Menu 3
+            click 3
+            expect pref Level "3"
+            click WashMode
+            until scene NorvaWash 2
+            expect pref Mode "Wash"
+            expect active Level3
+            click Objective
+            expect active DrivingHud
+            expect active LoadingPanel
+            wait 4.1
+            expect inactive LoadingPanel
+            click Pause
+            click MainMenu
+            until scene Menu 2
+            expect pref Hold "no"
+            """);
+
+        Assert.True(result.Success, result.ToString());
+    }
+}
