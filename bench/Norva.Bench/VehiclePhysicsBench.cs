@@ -92,7 +92,7 @@ public static class VehiclePhysicsBench
             Console.WriteLine($"thread CPU time per step (median): norva {Percentile(oursCpu, 50) * 1e6:0} us, bare {Percentile(bareCpu, 50) * 1e6:0} us, ratio {Percentile(oursCpu, 50) / Percentile(bareCpu, 50):0.00}");
         }
         Console.WriteLine($"p99: norva {Percentile(ours, 99) * 1e6:0} us, bare {Percentile(bare, 99) * 1e6:0} us, ratio {Percentile(ours, 99) / Percentile(bare, 99):0.00}");
-        Console.WriteLine($"physics step: norva {oursMedian * 1e6:0} us, bare {bareMedian * 1e6:0} us, ratio {ratio:0.00} (target <= {Target:0.0}){(ratio <= Target ? "" : "  OVER TARGET")}");
+        Console.WriteLine($"physics step: norva {oursMedian * 1e6:0} us, bare {bareMedian * 1e6:0} us, ratio {ratio:0.000} (target <= {Target:0.0}){(ratio <= Target ? "" : "  OVER TARGET")}");
         return 0;
     }
 
