@@ -22,6 +22,12 @@ public sealed class UiSystem : IEngineSystem
     private Selectable? _pressed;
     private float _scale = 1f;
 
+    // What the node list was laid out for: it stands while none of these moved on.
+    private bool _laidOut;
+    private Vector2 _laidWindow;
+    private long _laidHierarchy;
+    private long _laidSettings;
+
     internal UiSystem(GameEngine engine) => _engine = engine;
 
     internal GameEngine Engine => _engine;
@@ -85,10 +91,17 @@ public sealed class UiSystem : IEngineSystem
         if (!_canvases.Contains(canvas))
         {
             _canvases.Add(canvas);
+            _laidOut = false;
         }
     }
 
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        if (_canvases.Remove(canvas))
+        {
+            _laidOut = false;
+        }
+    }
 
     // ---- layout ----
 
@@ -137,6 +150,15 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>Fills the node list in draw order (canvas sort order, then hierarchy order).</summary>
     private void Layout(Vector2 window)
     {
+        // Most frames change nothing on the canvases: keep the last layout then.
+        if (_laidOut && window == _laidWindow && _laidHierarchy == _engine.HierarchyVersion && _laidSettings == _engine.LayoutVersion)
+        {
+            return;
+        }
+        _laidOut = true;
+        _laidWindow = window;
+        _laidHierarchy = _engine.HierarchyVersion;
+        _laidSettings = _engine.LayoutVersion;
         _scale = ScaleFor(window);
         _nodes.Clear();
         _tintOf.Clear();
@@ -429,6 +451,7 @@ public sealed class UiSystem : IEngineSystem
         PointerOver = null;
         _canvases.RemoveAll(static c => c.IsDestroyed);
         _nodes.Clear();
+        _laidOut = false;
     }
 
     // ---- drawing ----
