@@ -122,6 +122,17 @@ internal sealed class MonkeyRun : IDisposable
         }
     }
 
+    /// <summary>The mode of the gameplay scene that is loaded, or null outside one.</summary>
+    private string? PlayingMode() => Engine.Scenes.CurrentName switch
+    {
+        NorvaWashScene.Name => PrefKeys.ModeWash,
+        NorvaStuntScene.Name => PrefKeys.ModeStunt,
+        NorvaParkingScene.Name => PrefKeys.ModeParking,
+        _ => null,
+    };
+
+    private static readonly string[] AllModes = [PrefKeys.ModeWash, PrefKeys.ModeStunt, PrefKeys.ModeParking];
+
     private static int LevelCount(string mode) => mode switch
     {
         PrefKeys.ModeStunt => StuntLevels.Catalogue.Levels.Length,
@@ -413,8 +424,8 @@ internal sealed class MonkeyRun : IDisposable
                 Note($"reload {scenes.CurrentName}");
                 scenes.LoadScene(scenes.CurrentIndex);
                 break;
-            case 1 when scenes.CurrentName is NorvaWashScene.Name or NorvaStuntScene.Name or NorvaParkingScene.Name:
-                int level = 1 + _random.Next(LevelCount(Prefs.GetString(PrefKeys.Mode)));
+            case 1 when PlayingMode() is { } mode:
+                int level = 1 + _random.Next(LevelCount(mode));
                 Note($"choose level {level} and reload");
                 Prefs.SetString(PrefKeys.Level, level.ToString(CultureInfo.InvariantCulture));
                 scenes.LoadScene(scenes.CurrentIndex);
@@ -452,11 +463,14 @@ internal sealed class MonkeyRun : IDisposable
         }
         _score = score;
 
-        var mode = Prefs.GetString(PrefKeys.Mode);
+        // The menu's mode buttons store only the mode, so outside a gameplay scene the level may
+        // still be one of the mode played before; a gameplay scene plays one of its own.
         var levelText = Prefs.GetString(PrefKeys.Level);
-        if (!int.TryParse(levelText, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level < 1 || level > LevelCount(mode))
+        var playing = PlayingMode();
+        int levels = playing is null ? AllModes.Max(LevelCount) : LevelCount(playing);
+        if (!int.TryParse(levelText, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level < 1 || level > levels)
         {
-            Fail($"Level is \"{levelText}\" in mode \"{mode}\"");
+            Fail($"Level is \"{levelText}\" in {(playing is null ? "no mode's levels" : $"the {playing} scene")}");
         }
         int car = Prefs.GetInt(PrefKeys.SelectedVehicle);
         if (car < 0 || car >= CarModels.All.Length)
