@@ -205,8 +205,8 @@ public sealed class WashStations
         var head = p.Box("Head", shape, new Vector3(0, 0, -0.35f), new Vector3(0.75f, 0.22f, 0.75f), yellow);
         head.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
         // A dark rim under the arrow: against a sunny sky or a yellow sign a plain yellow shape blurs.
-        var rim = p.Paint("#3A2A00", 0.2f);
-        p.Box("ShaftRim", shape, new Vector3(0, -0.06f, 0.32f), new Vector3(0.42f, 0.14f, 1.06f), rim);
+        var rim = p.Paint("#9A5C00", 0.2f);
+        p.Box("ShaftRim", shape, new Vector3(0, -0.06f, 0.3f), new Vector3(0.42f, 0.14f, 0.98f), rim);
         var headRim = p.Box("HeadRim", shape, new Vector3(0, -0.06f, -0.35f), new Vector3(0.87f, 0.14f, 0.87f), rim);
         headRim.Transform.LocalRotation = head.Transform.LocalRotation;
         arrow.AddComponent<LookAtDestination>();
@@ -562,6 +562,14 @@ public sealed class WashStations
         p.Box("LineRight", s, new Vector3(5.1f, 0.02f, 0), new Vector3(0.15f, 0.03f, 7.4f), line);
         p.Box("LineEnd", s, new Vector3(3f, 0.02f, -3.7f), new Vector3(4.3f, 0.03f, 0.15f), line);
         p.Box("Letter", s, new Vector3(3f, 0.02f, 2.6f), new Vector3(1.2f, 0.03f, 1.2f), p.Paint("#2F6FD6", unlit: true));
+        // The bay shows green before the car is in, as the hint says; it brightens once the car is inside.
+        p.Box("ZoneFloor", s, new Vector3(3f, 0.012f, 0), new Vector3(4f, 0.01f, 7.2f), p.Paint("#2E9E50", 0.1f));
+        // A "P" on the square, read from the car coming in: stem on the left, bowl toward the far end.
+        var letterInk = p.Paint("#FFFFFF", unlit: true);
+        p.Box("LetterStem", s, new Vector3(2.78f, 0.04f, 2.6f), new Vector3(0.16f, 0.01f, 0.9f), letterInk);
+        p.Box("LetterBowlTop", s, new Vector3(3.0f, 0.04f, 2.23f), new Vector3(0.44f, 0.01f, 0.16f), letterInk);
+        p.Box("LetterBowlMiddle", s, new Vector3(3.0f, 0.04f, 2.63f), new Vector3(0.44f, 0.01f, 0.16f), letterInk);
+        p.Box("LetterBowlSide", s, new Vector3(3.22f, 0.04f, 2.43f), new Vector3(0.16f, 0.01f, 0.56f), letterInk);
 
         var zone = p.Trigger("ParkingZone", s, new Vector3(3, 1f, 0), new Vector3(4f, 2f, 7.2f));
         var glow = p.Box("FullImage", s, new Vector3(3, 0.03f, 0), new Vector3(4f, 0.02f, 7.2f), p.Paint("#35E06B", unlit: true, emission: "#0F5A25"));
