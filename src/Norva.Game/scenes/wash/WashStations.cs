@@ -205,7 +205,7 @@ public sealed class WashStations
         var head = p.Box("Head", shape, new Vector3(0, 0, -0.35f), new Vector3(0.75f, 0.22f, 0.75f), yellow);
         head.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
         // A dark rim under the arrow: against a sunny sky or a yellow sign a plain yellow shape blurs.
-        var rim = p.Paint("#9A5C00", 0.2f);
+        var rim = p.Paint("#C77800", 0.2f);
         p.Box("ShaftRim", shape, new Vector3(0, -0.06f, 0.3f), new Vector3(0.42f, 0.14f, 0.98f), rim);
         var headRim = p.Box("HeadRim", shape, new Vector3(0, -0.06f, -0.35f), new Vector3(0.87f, 0.14f, 0.87f), rim);
         headRim.Transform.LocalRotation = head.Transform.LocalRotation;
