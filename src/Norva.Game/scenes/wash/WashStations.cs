@@ -197,18 +197,14 @@ public sealed class WashStations
         // Just over the roof, so the chase camera looks down onto it.
         float roof = controller?.Model.Dimensions.Height ?? 1.5f;
         var arrow = p.Empty("GuidanceArrow", car, new Vector3(0, roof + 0.45f, 0));
-        var yellow = p.Paint("#FFC21A", 0.4f, emission: "#5A4200");
+        // Glowing enough that its shaded faces stay yellow, not brown, when it points away from the sun.
+        var yellow = p.Paint("#FFC21A", 0.4f, emission: "#8A6400");
         // Tipped nose-down so the camera behind sees its top face, not its edge.
         var shape = p.Empty("Shape", arrow, Vector3.Zero);
         shape.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -25f * MathUtil.Deg2Rad);
         p.Box("Shaft", shape, new Vector3(0, 0, 0.3f), new Vector3(0.3f, 0.22f, 1.0f), yellow);
         var head = p.Box("Head", shape, new Vector3(0, 0, -0.35f), new Vector3(0.75f, 0.22f, 0.75f), yellow);
         head.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
-        // A dark rim under the arrow: against a sunny sky or a yellow sign a plain yellow shape blurs.
-        var rim = p.Paint("#C77800", 0.2f);
-        p.Box("ShaftRim", shape, new Vector3(0, -0.06f, 0.3f), new Vector3(0.42f, 0.14f, 0.98f), rim);
-        var headRim = p.Box("HeadRim", shape, new Vector3(0, -0.06f, -0.35f), new Vector3(0.87f, 0.14f, 0.87f), rim);
-        headRim.Transform.LocalRotation = head.Transform.LocalRotation;
         arrow.AddComponent<LookAtDestination>();
     }
 
