@@ -57,17 +57,18 @@ internal sealed class Hud
         fillArea.SetActive(false);
 
         // Parking: the fill and which wheels are inside, while any wheel is in a bay.
-        var parkPanel = p.Panel("ParkingPanel", root, 30, 250, 260, 230, "#1B1F24", 0.75f);
-        var title = p.Widget("Title", parkPanel.GameObject, 0, 6, 260, 30);
+        // Narrow enough to stay clear of the wide result cards in the middle of the screen.
+        var parkPanel = p.Panel("ParkingPanel", root, 24, 250, 200, 230, "#1B1F24", 0.75f);
+        var title = p.Widget("Title", parkPanel.GameObject, 0, 6, 200, 30);
         p.Text("Text", title, "Parking", 22f);
-        p.Panel("CarShape", parkPanel.GameObject, 95, 50, 70, 120, "#5B6168", 0.9f);
+        p.Panel("CarShape", parkPanel.GameObject, 65, 50, 70, 120, "#5B6168", 0.9f);
         Image Wheel(string name, float x, float y) => p.Panel(name, parkPanel.GameObject, x, y, 26, 40, "#E5483B", 1f);
-        var fl = Wheel("WheelFL", 66, 58);
-        var fr = Wheel("WheelFR", 168, 58);
-        var rl = Wheel("WheelRL", 66, 122);
-        var rr = Wheel("WheelRR", 168, 122);
-        var barBack = p.Panel("ParkBarBack", parkPanel.GameObject, 20, 188, 220, 22, "#000000", 0.5f);
-        var parkFill = p.Widget("ParkFill", barBack.GameObject, 0, 0, 220, 22).AddComponent<Image>();
+        var fl = Wheel("WheelFL", 36, 58);
+        var fr = Wheel("WheelFR", 138, 58);
+        var rl = Wheel("WheelRL", 36, 122);
+        var rr = Wheel("WheelRR", 138, 122);
+        var barBack = p.Panel("ParkBarBack", parkPanel.GameObject, 20, 188, 160, 22, "#000000", 0.5f);
+        var parkFill = p.Widget("ParkFill", barBack.GameObject, 0, 0, 160, 22).AddComponent<Image>();
         parkFill.Type = ImageType.Filled;
         parkFill.Color = Color.FromHex("#35E06B");
         parkFill.RaycastTarget = false;
