@@ -121,11 +121,15 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls of the last frame, for the benchmark and the debug overlay.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles sent to the GPU in the last frame (meshes only), for the benchmark.</summary>
+    public int Triangles { get; private set; }
+
     /// <summary>Draws the gathered queue into the current frame.</summary>
     public void Draw(RenderQueue queue, int width, int height)
     {
         _frame++;
         DrawCalls = 0;
+        Triangles = 0;
         var settings = queue.Settings;
         Raylib.ClearBackground(settings.ClearColor.ToRl());
         if (queue.Camera is not { } camera || width <= 0 || height <= 0)
@@ -279,6 +283,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 Raylib.DrawMeshInstanced(part, _lit.Material, _identity, 1);
                 DrawCalls++;
+                Triangles += part.TriangleCount;
             }
         }
     }
@@ -332,6 +337,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             Raylib.DrawMeshInstanced(part, _lit.Material, g.Transforms, g.Count);
             DrawCalls++;
+            Triangles += part.TriangleCount * g.Count;
         }
         if (key.Mirrored)
         {
