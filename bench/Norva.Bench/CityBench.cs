@@ -64,6 +64,7 @@ public static class CityBench
         var times = new List<double>(frames);
         var calls = new List<int>(frames);
         var triangles = new List<int>(frames);
+        var split = new List<(double Engine, double Submit, double Present)>(frames);
         string outcome;
         try
         {
@@ -81,9 +82,11 @@ public static class CityBench
             long last = Stopwatch.GetTimestamp();
             void Step(float dt)
             {
+                long begin = Stopwatch.GetTimestamp();
                 engine.Input.ScreenSize = screen;
                 engine.Frame(dt);
                 engine.Audio.TakePending();
+                long ran = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
                 textures.Sweep(frame);
                 queue.Gather();
@@ -96,10 +99,13 @@ public static class CityBench
                     Raylib.ExportImage(image, shot);
                     Raylib.UnloadImage(image);
                 }
+                long submitted = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
                 long now = Stopwatch.GetTimestamp();
                 if (frame >= warmup)
                 {
+                    double f = Stopwatch.Frequency;
+                    split.Add(((ran - begin) / f, (submitted - ran) / f, (now - submitted) / f));
                     times.Add((now - last) / (double)Stopwatch.Frequency);
                     calls.Add(scene.DrawCalls + ui.DrawCalls);
                     triangles.Add(scene.Triangles);
@@ -141,6 +147,8 @@ public static class CityBench
             $"city: NorvaWash level {level} driven by the autopilot, 1280x720, MSAA {(msaa ? "4x" : "off")}, {warmup} warm-up + {times.Count} measured frames ({outcome})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"city: frame median {Percentile(times, 50) * 1000:0.00} ms, p99 {Percentile(times, 99) * 1000:0.00} ms, mean {times.Average() * 1000:0.00} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"city: of which (means) game frame {split.Average(s => s.Engine) * 1000:0.00} ms, drawing submitted {split.Average(s => s.Submit) * 1000:0.00} ms, present {split.Average(s => s.Present) * 1000:0.00} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"city: draw calls median {Percentile(calls, 50)} (max {calls.Max()}), triangles median {Percentile(triangles, 50)} (max {triangles.Max()})"));
         return 0;

@@ -74,6 +74,9 @@ internal sealed class SceneRenderer : IDisposable
         public Vector3 Max;
         public float Distance;
 
+        /// <summary>A wide flat thing (ground, a road) that others stand on; see <see cref="DrawStatic"/>.</summary>
+        public bool Underlay;
+
         public void Dispose() => Gpu?.Dispose();
     }
 
@@ -264,6 +267,8 @@ internal sealed class SceneRenderer : IDisposable
                 batch.Gpu = GpuMesh.Upload(merged);
                 batch.Min = merged.BoundsMin;
                 batch.Max = merged.BoundsMax;
+                var extent = batch.Max - batch.Min;
+                batch.Underlay = extent.Y <= 1.01f && MathF.Max(extent.X, extent.Z) > 2 * CellSize;
                 BatchBuilds++;
                 batch.Signature = seen.Signature;
                 batch.Members = seen.Count;
@@ -275,7 +280,12 @@ internal sealed class SceneRenderer : IDisposable
                 _visibleStatic.Add(batch);
             }
         }
-        _visibleStatic.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        // Near to far, but the ground and the roads last, top surface first: whatever stands on
+        // them hides much of them, and a pixel that fails the depth test is never shaded.
+        _visibleStatic.Sort(static (a, b) =>
+            a.Underlay != b.Underlay ? a.Underlay.CompareTo(b.Underlay)
+            : a.Underlay ? b.Max.Y.CompareTo(a.Max.Y)
+            : a.Distance.CompareTo(b.Distance));
         foreach (var batch in _visibleStatic)
         {
             SetSurface(batch.Material, false);
