@@ -22,8 +22,8 @@ public static class CityBench
 
     public static int Run(string[] args)
     {
-        int warmup = 60;
-        int frames = 600;
+        int warmup = 300;
+        int frames = 300;
         int level = 1;
         bool msaa = true;
         string? shot = null;
@@ -64,7 +64,7 @@ public static class CityBench
         var times = new List<double>(frames);
         var calls = new List<int>(frames);
         var triangles = new List<int>(frames);
-        var split = new List<(double Engine, double Gather, double Submit, double Present)>(frames);
+        var split = new List<(double Engine, double Gather, double World, double Ui, double Present)>(frames);
         string outcome;
         try
         {
@@ -92,6 +92,7 @@ public static class CityBench
                 queue.Gather();
                 long gathered = Stopwatch.GetTimestamp();
                 scene.Draw(queue, 1280, 720);
+                long world = Stopwatch.GetTimestamp();
                 ui.Draw(engine.UI.BuildDrawList(screen), frame * (double)Autopilot.Step);
                 if (shot is not null && frame == warmup + frames / 2)
                 {
@@ -106,7 +107,7 @@ public static class CityBench
                 if (frame >= warmup)
                 {
                     double f = Stopwatch.Frequency;
-                    split.Add(((ran - begin) / f, (gathered - ran) / f, (submitted - gathered) / f, (now - submitted) / f));
+                    split.Add(((ran - begin) / f, (gathered - ran) / f, (world - gathered) / f, (submitted - world) / f, (now - submitted) / f));
                     times.Add((now - last) / (double)Stopwatch.Frequency);
                     calls.Add(scene.DrawCalls + ui.DrawCalls);
                     triangles.Add(scene.Triangles);
@@ -149,7 +150,7 @@ public static class CityBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"city: frame median {Percentile(times, 50) * 1000:0.00} ms, p99 {Percentile(times, 99) * 1000:0.00} ms, mean {times.Average() * 1000:0.00} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"city: of which (means) game frame {split.Average(s => s.Engine) * 1000:0.00} ms, render gather {split.Average(s => s.Gather) * 1000:0.00} ms, drawing submitted {split.Average(s => s.Submit) * 1000:0.00} ms, present {split.Average(s => s.Present) * 1000:0.00} ms"));
+            $"city: of which (means) game frame {split.Average(s => s.Engine) * 1000:0.00} ms, render gather {split.Average(s => s.Gather) * 1000:0.00} ms, world submitted {split.Average(s => s.World) * 1000:0.00} ms, UI submitted {split.Average(s => s.Ui) * 1000:0.00} ms, present {split.Average(s => s.Present) * 1000:0.00} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"city: draw calls median {Percentile(calls, 50)} (max {calls.Max()}), triangles median {Percentile(triangles, 50)} (max {triangles.Max()})"));
         return 0;

@@ -107,7 +107,6 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Group> _opaque = [];
     private readonly List<Group> _transparent = [];
     private readonly Vector4[] _planes = new Vector4[6];
-    private readonly Matrix4x4[] _identity = [Matrix4x4.Identity];
     private int _frame;
 
     public SceneRenderer(TextureCache textures)
@@ -286,16 +285,20 @@ internal sealed class SceneRenderer : IDisposable
             a.Underlay != b.Underlay ? a.Underlay.CompareTo(b.Underlay)
             : a.Underlay ? b.Max.Y.CompareTo(a.Max.Y)
             : a.Distance.CompareTo(b.Distance));
+        // One plain draw each: the instanced path would make, fill and free a buffer for the
+        // single identity transform every call, and the GL walks its vertices slower.
+        _lit.BeginPlainDraws();
         foreach (var batch in _visibleStatic)
         {
             SetSurface(batch.Material, false);
             foreach (var part in batch.Gpu!.Parts)
             {
-                Raylib.DrawMeshInstanced(part, _lit.Material, _identity, 1);
+                Raylib.DrawMesh(part, _lit.Material, Matrix4x4.Identity);
                 DrawCalls++;
                 Triangles += part.TriangleCount;
             }
         }
+        _lit.EndPlainDraws();
     }
 
     private void DrawOpaqueGroups()
