@@ -64,6 +64,7 @@ public static class CityBench
         var times = new List<double>(frames);
         var calls = new List<int>(frames);
         var triangles = new List<int>(frames);
+        int buildsBefore = 0, buildsAfter = 0;
         var split = new List<(double Engine, double Gather, double World, double Ui, double Present)>(frames);
         string outcome;
         try
@@ -104,6 +105,11 @@ public static class CityBench
                 long submitted = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
                 long now = Stopwatch.GetTimestamp();
+                if (frame == warmup)
+                {
+                    buildsBefore = scene.BatchBuilds;
+                }
+                buildsAfter = scene.BatchBuilds;
                 if (frame >= warmup)
                 {
                     double f = Stopwatch.Frequency;
@@ -152,7 +158,7 @@ public static class CityBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"city: of which (means) game frame {split.Average(s => s.Engine) * 1000:0.00} ms, render gather {split.Average(s => s.Gather) * 1000:0.00} ms, world submitted {split.Average(s => s.World) * 1000:0.00} ms, UI submitted {split.Average(s => s.Ui) * 1000:0.00} ms, present {split.Average(s => s.Present) * 1000:0.00} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"city: draw calls median {Percentile(calls, 50)} (max {calls.Max()}), triangles median {Percentile(triangles, 50)} (max {triangles.Max()})"));
+            $"city: draw calls median {Percentile(calls, 50)} (max {calls.Max()}), triangles median {Percentile(triangles, 50)} (max {triangles.Max()}), static batches rebuilt while measuring {buildsAfter - buildsBefore}"));
         return 0;
     }
 
