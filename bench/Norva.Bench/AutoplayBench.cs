@@ -39,7 +39,7 @@ public static class AutoplayBench
         }
         int levels = WashLevels.All.Length;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"autoplay: {levels} wash levels, headless at {Autopilot.Step:0.###} s a frame, one engine, {rounds} round(s); the first level carries the JIT warm-up"));
+            $"autoplay: {levels} wash levels, headless at {Autopilot.Step:0.###} s a frame, one engine, {rounds} round(s); JIT {JitMode()}"));
 
         var totals = new List<RoundTotal>();
         bool allOk = true;
@@ -67,6 +67,20 @@ public static class AutoplayBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"autoplay: {best.Completed}/{levels} completed, {best.GameSeconds:0} game s in {best.WallSeconds:0.00} wall s = {best.Speed:0}x real time (target >= {Target:0}x){which}, peak {peakMb:0} MB{(best.Speed >= Target ? "" : "  UNDER TARGET")}"));
         return allOk ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Tiered JIT runs the first levels partly on unoptimised code, which weighs on a short run;
+    /// DOTNET_TieredCompilation=0 (or a second round) shows the steady frame cost.
+    /// </summary>
+    private static string JitMode()
+    {
+        bool tiered = AppContext.TryGetSwitch("System.Runtime.TieredCompilation", out bool on) ? on : true;
+        if (Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") is { } env)
+        {
+            tiered = env != "0";
+        }
+        return tiered ? "tiered (the first levels carry the warm-up)" : "fully optimising from the start (tiering off)";
     }
 
     private static RoundTotal PlayRound(out bool allOk)

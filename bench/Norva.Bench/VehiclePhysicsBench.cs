@@ -45,6 +45,11 @@ public static class VehiclePhysicsBench
 
     public static int Run()
     {
+        // For instruction counts (valgrind --tool=callgrind): one side only, a given number of runs.
+        if (Environment.GetEnvironmentVariable("NORVA_PHYSICS_BENCH_ONLY") is { } only)
+        {
+            return RunOneSide(only);
+        }
         Console.WriteLine($"physics: one car, {StaticCount} static colliders, {PropCount} dynamic crates, 0.02 s steps on one thread;");
         Console.WriteLine($"         {WarmupRounds} warm-up runs of each side, then {Rounds} runs each, interleaved, timing steps {Settle}..{Settle + Timed} of each");
         var path = new List<CarState>();
@@ -60,14 +65,18 @@ public static class VehiclePhysicsBench
 
         var ours = new List<double>();
         var bare = new List<double>();
+        var oursCpu = new List<double>();
+        var bareCpu = new List<double>();
         Outcome lastOurs = default;
         Outcome lastBare = default;
         for (int round = 0; round < Rounds; round++)
         {
             lastBare = RunBare(path);
             bare.AddRange(lastBare.Times);
+            bareCpu.AddRange(lastBare.CpuTimes);
             lastOurs = RunOurs(null);
             ours.AddRange(lastOurs.Times);
+            oursCpu.AddRange(lastOurs.CpuTimes);
         }
         Report("bare jitter2", bare);
         Report("norva       ", ours);
@@ -77,8 +86,27 @@ public static class VehiclePhysicsBench
         double oursMedian = Percentile(ours, 50);
         double bareMedian = Percentile(bare, 50);
         double ratio = oursMedian / bareMedian;
+        if (ThreadCpu.Available)
+        {
+            // On a shared machine the thread's own CPU time leaves out the time it waited for a core.
+            Console.WriteLine($"thread CPU time per step (median): norva {Percentile(oursCpu, 50) * 1e6:0} us, bare {Percentile(bareCpu, 50) * 1e6:0} us, ratio {Percentile(oursCpu, 50) / Percentile(bareCpu, 50):0.00}");
+        }
         Console.WriteLine($"p99: norva {Percentile(ours, 99) * 1e6:0} us, bare {Percentile(bare, 99) * 1e6:0} us, ratio {Percentile(ours, 99) / Percentile(bare, 99):0.00}");
-        Console.WriteLine($"physics step: norva {oursMedian * 1e6:0} us, bare {bareMedian * 1e6:0} us, ratio {ratio:0.00} (target <= {Target:0.0}){(ratio <= Target ? "" : "  OVER TARGET")}");
+        Console.WriteLine($"physics step: norva {oursMedian * 1e6:0} us, bare {bareMedian * 1e6:0} us, ratio {ratio:0.000} (target <= {Target:0.0}){(ratio <= Target ? "" : "  OVER TARGET")}");
+        return 0;
+    }
+
+    private static int RunOneSide(string spec)
+    {
+        var parts = spec.Split(':');
+        int runs = parts.Length > 1 && int.TryParse(parts[1], out int n) ? n : 1;
+        var path = new List<CarState>();
+        RunOurs(path);
+        for (int i = 0; i < runs; i++)
+        {
+            var outcome = parts[0] == "bare" ? RunBare(path) : RunOurs(null);
+            Console.WriteLine($"{parts[0]} run {i + 1}: median {Percentile(outcome.Times, 50) * 1e6:0} us");
+        }
         return 0;
     }
 
@@ -141,17 +169,21 @@ public static class VehiclePhysicsBench
             }
         }
         var times = new List<double>(Timed);
+        var cpuTimes = new List<double>(Timed);
         var awake = 0L;
         long allocated = 0;
         for (int i = 0; i < Settle + Timed; i++)
         {
             long bytes = GC.GetAllocatedBytesForCurrentThread();
+            double cpu0 = ThreadCpu.Seconds();
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             double elapsed = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            double cpu = ThreadCpu.Seconds() - cpu0;
             if (i >= Settle)
             {
                 times.Add(elapsed);
+                cpuTimes.Add(cpu);
                 allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
                 foreach (var c in crates)
                 {
@@ -160,7 +192,7 @@ public static class VehiclePhysicsBench
                 awake++;
             }
         }
-        return new Outcome(times, body.Position, awake / (double)Timed, allocated / (double)Timed);
+        return new Outcome(times, cpuTimes, body.Position, awake / (double)Timed, allocated / (double)Timed);
     }
 
     private static Outcome RunBare(List<CarState> path)
@@ -208,15 +240,19 @@ public static class VehiclePhysicsBench
         var car = new BareCar(world, carBody, model, layout, path);
         world.PreSubStep += ts => car.SubStep(ts.SubstepDt);
         var times = new List<double>(Timed);
+        var cpuTimes = new List<double>(Timed);
         long awake = 0;
         for (int i = 0; i < Settle + Timed; i++)
         {
+            double cpu0 = ThreadCpu.Seconds();
             long t0 = Stopwatch.GetTimestamp();
             world.Step(Step, multiThread: false);
             double elapsed = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            double cpu = ThreadCpu.Seconds() - cpu0;
             if (i >= Settle)
             {
                 times.Add(elapsed);
+                cpuTimes.Add(cpu);
                 foreach (var c in crates)
                 {
                     awake += c.IsActive ? 1 : 0;
@@ -226,7 +262,7 @@ public static class VehiclePhysicsBench
         }
         var end = N(carBody.Position);
         world.Dispose();
-        return new Outcome(times, end, awake / (double)Timed, 0);
+        return new Outcome(times, cpuTimes, end, awake / (double)Timed, 0);
     }
 
     private static JBody Dynamic(World world, float friction, (float, float) damping, Vector3 position)
@@ -246,11 +282,49 @@ public static class VehiclePhysicsBench
 
     private static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
 
+    /// <summary>CPU time of the calling thread, where the system gives it (Linux); zero elsewhere.</summary>
+    private static class ThreadCpu
+    {
+        private const int ClockThreadCpuTime = 3;
+
+        public static readonly bool Available = OperatingSystem.IsLinux() && Probe();
+
+        public static double Seconds()
+        {
+            if (!Available || ClockGetTime(ClockThreadCpuTime, out var ts) != 0)
+            {
+                return 0;
+            }
+            return ts.Seconds + ts.Nanoseconds * 1e-9;
+        }
+
+        private static bool Probe()
+        {
+            try
+            {
+                return ClockGetTime(ClockThreadCpuTime, out _) == 0;
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return false;
+            }
+        }
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+        private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+        private struct TimeSpec
+        {
+            public long Seconds;
+            public long Nanoseconds;
+        }
+    }
+
     private static Vector3 N(JVector v) => new(v.X, v.Y, v.Z);
 
     private readonly record struct CarState(Vector3 Velocity, Vector3 AngularVelocity);
 
-    private readonly record struct Outcome(List<double> Times, Vector3 CarEnd, double AwakeBodies, double BytesPerStep);
+    private readonly record struct Outcome(List<double> Times, List<double> CpuTimes, Vector3 CarEnd, double AwakeBodies, double BytesPerStep);
 
     /// <summary>The same scripted driving every run.</summary>
     private sealed class ScriptedDriver : IDriverInput

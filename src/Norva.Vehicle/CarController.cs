@@ -242,9 +242,11 @@ public sealed class CarController : Component
                 s.Normal = Vector3.Dot(hit.Normal, up) > 0.05f ? hit.Normal : up;
                 s.Compression = Math.Clamp(rayLength - hit.Distance, 0f, w.Travel);
                 s.Ground = hit.Collider;
-                s.GroundBody = hit.Rigidbody is { IsSimulated: true, IsKinematic: false } gb && gb != rb ? gb : null;
+                // Looked up once: it walks the ground's hierarchy.
+                var hitBody = hit.Rigidbody;
+                s.GroundBody = hitBody is { IsSimulated: true, IsKinematic: false } gb && gb != rb ? gb : null;
                 // Slip is measured against the surface, which may itself move (a crate, another car).
-                s.PointVelocity = rb.GetPointVelocity(hit.Point) - (hit.Rigidbody?.GetPointVelocity(hit.Point) ?? Vector3.Zero);
+                s.PointVelocity = rb.GetPointVelocity(hit.Point) - (hitBody?.GetPointVelocity(hit.Point) ?? Vector3.Zero);
                 float rate = -Vector3.Dot(s.PointVelocity, s.Normal);
                 s.Spring = h.SpringRate * s.Compression + h.DamperRate * rate;
                 // Past the bump stop the spring gets much stiffer rather than letting the body bottom out.

@@ -56,6 +56,7 @@ public abstract class Component
                 return;
             }
             _enabled = value;
+            GameObject?.Engine.LayoutChanged();
             // A configured instance may be switched off before it is added to an object.
             GameObject?.Engine.OnComponentEnabledChanged(this);
         }
@@ -63,6 +64,17 @@ public abstract class Component
 
     /// <summary>Enabled and on an active object.</summary>
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject is not null && GameObject.ActiveInHierarchy;
+
+    /// <summary>Sets a field that the UI layout reads, so the next layout knows to run again.</summary>
+    private protected void SetLayout<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+        {
+            return;
+        }
+        field = value;
+        GameObject?.Engine.LayoutChanged();
+    }
 
     internal void Bind(GameObject owner)
     {

@@ -279,6 +279,15 @@ public sealed partial class GameEngine : IDisposable
     internal void HierarchyChanged() => _hierarchyVersion++;
 
     /// <summary>
+    /// Bumped when a switch or a widget setting that the UI layout reads changes (enabled
+    /// switches, rect placement, groups, canvas order); with the hierarchy version it tells the
+    /// UI whether last frame's layout still holds.
+    /// </summary>
+    internal long LayoutVersion { get; private set; }
+
+    internal void LayoutChanged() => LayoutVersion++;
+
+    /// <summary>
     /// First component of the type (enabled or not) on an active object; objects in creation
     /// order, then the object's components in the order they were added.
     /// </summary>

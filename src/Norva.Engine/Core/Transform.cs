@@ -204,10 +204,21 @@ public sealed class Transform
     public void Translate(Vector3 delta, Space space = Space.Self) =>
         Position += space == Space.Self ? TransformDirection(delta) : delta;
 
+    /// <summary>Set by the physics bridge on objects it simulates: their changes are queued for its next sync.</summary>
+    internal PhysicsWorld? PoseWatcher { get; set; }
+
+    /// <summary>Already waiting in the watcher's queue.</summary>
+    internal bool PoseQueued { get; set; }
+
     internal void Touch()
     {
         Version++;
         _worldDirty = true;
+        if (PoseWatcher is { } watcher && !PoseQueued)
+        {
+            PoseQueued = true;
+            watcher.PoseChanged(this);
+        }
         foreach (var child in GameObject.ChildList)
         {
             child.Transform.Touch();

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -18,6 +20,10 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 {
     private const float PoseTolerance = 1e-5f;
 
+    // Rays up to this long look up candidates by the box around the segment, longer ones along the line.
+    private const float MaxBoxedRay = 1000f;
+    private const float RayBoxPad = 1e-3f;
+
     private readonly GameEngine _engine;
     private readonly World _world;
     private readonly List<Rigidbody> _bodies = [];
@@ -26,6 +32,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly Dictionary<ulong, ShapeRef> _shapes = [];
     private readonly List<Collider> _deferredColliderRemovals = [];
     private readonly List<Rigidbody> _deferredBodyRemovals = [];
+
+    // Transforms of simulated objects changed since the last sync (the bridge's own write-back included).
+    private List<Transform> _movedTransforms = [];
+    private List<Transform> _movedSpare = [];
+    private readonly List<Rigidbody> _movedBodies = [];
+    private readonly List<Collider> _movedColliders = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private readonly List<ShapeRef> _rayRefs = [];
     private readonly List<RaycastHit> _rayHits = [];
@@ -34,15 +46,29 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<TriggerPose> _triggerPoses = [];
     private readonly List<JBoundingBox> _triggerBoxes = [];
     private readonly ListPool<Component> _receiverLists = new();
+    private readonly Dictionary<Type, bool> _staysHeard = [];
     private HashSet<Pair> _triggerPairsSpare = [];
     private HashSet<Pair> _triggerPairs = [];
     private HashSet<Pair> _triggerPairsNext = [];
     private readonly Dictionary<ArbiterKey, Pair> _liveContacts = [];
     private readonly Dictionary<Pair, int> _pairContacts = [];
-    private readonly List<(Pair Pair, ContactInfo Info)> _newContacts = [];
+    private List<(Pair Pair, ContactInfo Info)> _newContacts = [];
+
+    // The other half of the new-contact lists: delivery walks one while callbacks may add to the other.
+    private List<(Pair Pair, ContactInfo Info)> _startedContacts = [];
     private readonly List<ArbiterKey> _staleContacts = [];
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly Action<Arbiter> _onEndCollide;
+    private Action<float>? _preSubStep;
+
+    // The hook's handlers, taken apart once per change rather than once per sub-step.
+    private Delegate[] _preSubStepHandlers = [];
+
+    // Some body waits to be created, switched or weighed: only then are the bodies walked for it.
+    private bool _bodiesDirty;
+
+    // Set when Jitter may have dropped contacts without an end event (see ReconcileContacts).
+    private bool _contactsMayBeStale;
     private bool _ownersDirty;
     private bool _structureDirty;
     private bool _stepping;
@@ -66,7 +92,19 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     /// Apply impulses here (<see cref="Rigidbody.ApplyImpulse(Vector3, Vector3)"/>): they act at once.
     /// Do not create or switch off physics objects from here; such changes wait until the step ends.
     /// </summary>
-    public event Action<float>? PreSubStep;
+    public event Action<float>? PreSubStep
+    {
+        add
+        {
+            _preSubStep += value;
+            _preSubStepHandlers = _preSubStep?.GetInvocationList() ?? [];
+        }
+        remove
+        {
+            _preSubStep -= value;
+            _preSubStepHandlers = _preSubStep?.GetInvocationList() ?? [];
+        }
+    }
 
     public Vector3 Gravity
     {
@@ -109,6 +147,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         bool listed = c.World == this;
         c.World = this;
         c.Registered = true;
+        c.Transform.PoseWatcher = this;
         if (_deferredColliderRemovals.Remove(c) && c.IsAttached)
         {
             c.NeedsRebuild = true;
@@ -147,6 +186,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
         bool listed = rb.World == this;
         rb.World = this;
+        rb.Transform.PoseWatcher = this;
         _deferredBodyRemovals.Remove(rb);
         if (!listed)
         {
@@ -155,6 +195,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
         _ownersDirty = true;
         _structureDirty = true;
+        _bodiesDirty = true;
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -179,6 +220,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             }
             rb.Attached.Clear();
             _world.Remove(b);
+            _contactsMayBeStale = true;
             rb.Body = null;
         }
         // Triggers riding on the body are parked with it.
@@ -194,6 +236,19 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         _ownersDirty = true;
         _structureDirty = true;
     }
+
+    internal void MarkBodiesDirty() => _bodiesDirty = true;
+
+    internal void PoseChanged(Transform t)
+    {
+        if (!_disposed)
+        {
+            _movedTransforms.Add(t);
+        }
+    }
+
+    /// <summary>A body changed motion type: Jitter forgot its contacts without end events.</summary>
+    internal void MarkContactsStale() => _contactsMayBeStale = true;
 
     internal void MarkShapeDirty(Collider c)
     {
@@ -239,20 +294,48 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             return;
         }
+        // Each pass is its own small method: the hot loops stay small enough for the JIT to inline their getters.
         if (_ownersDirty)
         {
-            _ownersDirty = false;
-            foreach (var c in _colliders)
-            {
-                if (c.IsAttached && c.AttachedRigidbody != c.Owner)
-                {
-                    Detach(c);
-                }
-            }
-            _structureDirty = true;
+            DetachFromFormerOwners();
         }
-        foreach (var rb in _bodies)
+        if (_bodiesDirty)
         {
+            PrepareBodies();
+        }
+        if (_structureDirty)
+        {
+            AttachColliders();
+        }
+        if (_movedTransforms.Count > 0)
+        {
+            TakeMovedPoses();
+        }
+        if (_bodiesDirty)
+        {
+            UpdateMasses();
+        }
+    }
+
+    private void DetachFromFormerOwners()
+    {
+        _ownersDirty = false;
+        foreach (var c in _colliders)
+        {
+            if (c.IsAttached && c.AttachedRigidbody != c.Owner)
+            {
+                Detach(c);
+            }
+        }
+        _structureDirty = true;
+    }
+
+    private void PrepareBodies()
+    {
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
             if (rb.Body is null)
             {
                 CreateBody(rb);
@@ -262,57 +345,115 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 rb.ApplyMotionType();
             }
         }
-        if (_structureDirty)
+    }
+
+    private void AttachColliders()
+    {
+        _structureDirty = false;
+        foreach (var c in _colliders)
         {
-            _structureDirty = false;
-            foreach (var c in _colliders)
+            if (c.NeedsRebuild)
             {
-                if (c.NeedsRebuild)
+                c.NeedsRebuild = false;
+                Detach(c);
+            }
+            if (!c.IsAttached)
+            {
+                Attach(c);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Looks only at what changed since the last sync: bodies first, then colliders, each in
+    /// creation order, as a walk over all of them would meet them.
+    /// </summary>
+    private void TakeMovedPoses()
+    {
+        var moved = _movedTransforms;
+        _movedTransforms = _movedSpare;
+        _movedSpare = moved;
+        _movedBodies.Clear();
+        _movedColliders.Clear();
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var t = moved[i];
+            t.PoseQueued = false;
+            var components = t.GameObject.Components;
+            for (int k = 0; k < components.Count; k++)
+            {
+                switch (components[k])
                 {
-                    c.NeedsRebuild = false;
-                    Detach(c);
-                }
-                if (!c.IsAttached)
-                {
-                    Attach(c);
+                    case Rigidbody rb when rb.World == this && rb.Body is not null && t.Version != rb.SeenVersion:
+                        _movedBodies.Add(rb);
+                        break;
+                    case Collider c when c.World == this && c.IsAttached && t.Version != c.SeenVersion:
+                        _movedColliders.Add(c);
+                        break;
                 }
             }
         }
-        foreach (var rb in _bodies)
+        moved.Clear();
+        if (_movedBodies.Count > 1)
+        {
+            _movedBodies.Sort(static (x, y) => x.SortKey.CompareTo(y.SortKey));
+        }
+        foreach (var rb in _movedBodies)
         {
             if (rb.Body is { } b && rb.Transform.Version != rb.SeenVersion)
             {
-                rb.SeenVersion = rb.Transform.Version;
-                if (!IsFinitePose(rb.Transform.Position, rb.Transform.Rotation))
-                {
-                    // One NaN pose would spread through every contact of the world.
-                    _engine.Log.Error($"{rb.GameObject.Name} was put at a non-finite pose; its body stays where it was");
-                    PutBack(rb, b);
-                    continue;
-                }
-                // Code moved the object: the body goes where it was put.
-                b.Position = rb.Transform.Position.ToJ();
-                b.Orientation = Quaternion.Normalize(rb.Transform.Rotation).ToJ();
-                if (rb.IsKinematic)
-                {
-                    b.Velocity = default;
-                    b.AngularVelocity = default;
-                }
-                b.SetActivationState(true);
+                BodyMovedByCode(rb, b);
             }
         }
-        foreach (var c in _colliders)
+        if (_movedColliders.Count > 1)
+        {
+            _movedColliders.Sort(static (x, y) => x.SortKey.CompareTo(y.SortKey));
+        }
+        foreach (var c in _movedColliders)
         {
             if (c.IsAttached && c.Transform.Version != c.SeenVersion)
             {
                 ColliderMoved(c);
             }
         }
-        foreach (var rb in _bodies)
+    }
+
+    private void BodyMovedByCode(Rigidbody rb, JBody b)
+    {
+        rb.SeenVersion = rb.Transform.Version;
+        if (!IsFinitePose(rb.Transform.Position, rb.Transform.Rotation))
         {
+            // One NaN pose would spread through every contact of the world.
+            _engine.Log.Error($"{rb.GameObject.Name} was put at a non-finite pose; its body stays where it was");
+            PutBack(rb, b);
+            return;
+        }
+        // Code moved the object: the body goes where it was put.
+        b.Position = rb.Transform.Position.ToJ();
+        b.Orientation = Quaternion.Normalize(rb.Transform.Rotation).ToJ();
+        if (rb.IsKinematic)
+        {
+            b.Velocity = default;
+            b.AngularVelocity = default;
+        }
+        b.SetActivationState(true);
+    }
+
+    private void UpdateMasses()
+    {
+        // A kinematic body keeps its mass waiting until it is dynamic again, and keeps the bodies looked at.
+        _bodiesDirty = false;
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
             if (rb.MassDirty)
             {
                 UpdateMass(rb);
+            }
+            if (rb.MassDirty || rb.MotionDirty || rb.Body is null)
+            {
+                _bodiesDirty = true;
             }
         }
     }
@@ -373,6 +514,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         c.Shapes.Clear();
         c.Owner = owner;
         c.IsAttached = true;
+        _contactsMayBeStale = true;
         c.AttachedAsTrigger = c.IsTrigger;
         if (c.IsTrigger)
         {
@@ -397,11 +539,13 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             var body = _world.CreateRigidBody();
             body.Tag = c;
             body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            // Placed before it turns static: a static body moved afterwards is woken and stays
+            // in Jitter's active list (its tree entry refreshed every step) until it falls asleep.
+            body.Position = t.Position.ToJ();
+            body.Orientation = Quaternion.Normalize(t.Rotation).ToJ();
             body.MotionType = MotionType.Static;
             body.Friction = float.IsFinite(c.Friction) ? Math.Max(0f, c.Friction) : 0f;
             body.Restitution = float.IsFinite(c.Restitution) ? Math.Clamp(c.Restitution, 0f, 1f) : 0f;
-            body.Position = t.Position.ToJ();
-            body.Orientation = Quaternion.Normalize(t.Rotation).ToJ();
             c.StaticBody = body;
         }
         else
@@ -449,6 +593,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             return;
         }
         ForgetShapes(c);
+        _contactsMayBeStale = true;
         if (c.AttachedAsTrigger)
         {
             _triggers.Remove(c);
@@ -575,8 +720,10 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     private void WriteBack()
     {
-        foreach (var rb in _bodies)
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
         {
+            var rb = bodies[i];
             // Jitter's own motion type: a switch asked for mid-step applies after this.
             if (rb.Body is not { } b || b.MotionType != MotionType.Dynamic || !b.IsActive)
             {
@@ -584,25 +731,32 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             }
             if (!IsFinitePose(b.Position.ToNumerics(), b.Orientation.ToNumerics()))
             {
-                _engine.Log.Error($"{rb.GameObject.Name} left the simulation with a non-finite pose; it is put back at rest");
-                b.Velocity = default;
-                b.AngularVelocity = default;
-                var last = rb.Transform;
-                bool lastGood = IsFinitePose(last.Position, last.Rotation);
-                b.Position = lastGood ? last.Position.ToJ() : default;
-                b.Orientation = lastGood ? Quaternion.Normalize(last.Rotation).ToJ() : JQuaternion.Identity;
+                PutBackAtRest(rb, b);
             }
             PutBack(rb, b);
             // Its colliders moved with it, not by code: nothing to rebuild for them.
-            foreach (var c in rb.Attached)
+            var attached = rb.Attached;
+            for (int k = 0; k < attached.Count; k++)
             {
-                c.SeenVersion = c.Transform.Version;
+                attached[k].SeenVersion = attached[k].Transform.Version;
             }
-            foreach (var c in rb.AttachedTriggers)
+            var triggers = rb.AttachedTriggers;
+            for (int k = 0; k < triggers.Count; k++)
             {
-                c.SeenVersion = c.Transform.Version;
+                triggers[k].SeenVersion = triggers[k].Transform.Version;
             }
         }
+    }
+
+    private void PutBackAtRest(Rigidbody rb, JBody b)
+    {
+        _engine.Log.Error($"{rb.GameObject.Name} left the simulation with a non-finite pose; it is put back at rest");
+        b.Velocity = default;
+        b.AngularVelocity = default;
+        var last = rb.Transform;
+        bool lastGood = IsFinitePose(last.Position, last.Rotation);
+        b.Position = lastGood ? last.Position.ToJ() : default;
+        b.Orientation = lastGood ? Quaternion.Normalize(last.Rotation).ToJ() : JQuaternion.Identity;
     }
 
     private static bool IsFinitePose(Vector3 p, Quaternion q) =>
@@ -639,14 +793,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
         FlushPendingExits();
         Sync();
-        foreach (var rb in _bodies)
-        {
-            if (rb.Body is { } b)
-            {
-                rb.PreStepVelocity = b.Velocity.ToNumerics();
-                rb.PreStepAngularVelocity = b.AngularVelocity.ToNumerics();
-            }
-        }
+        KeepPreStepMotion();
         _stepping = true;
         try
         {
@@ -659,12 +806,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         StepCount++;
         ApplyDeferredRemovals();
         WriteBack();
-        foreach (var rb in _bodies)
+        if (_bodiesDirty)
         {
-            if (rb.MotionDirty)
-            {
-                rb.ApplyMotionType();
-            }
+            ApplyDeferredMotionTypes();
         }
         ReconcileContacts();
         FindTriggerPairs();
@@ -673,14 +817,37 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         FlushPendingExits();
     }
 
+    private void KeepPreStepMotion()
+    {
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Body is { } b)
+            {
+                rb.PreStepVelocity = b.Velocity.ToNumerics();
+                rb.PreStepAngularVelocity = b.AngularVelocity.ToNumerics();
+            }
+        }
+    }
+
+    private void ApplyDeferredMotionTypes()
+    {
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i].MotionDirty)
+            {
+                bodies[i].ApplyMotionType();
+            }
+        }
+    }
+
     private void OnPreSubStep(TimeStep step)
     {
-        var handlers = PreSubStep;
-        if (handlers is null)
-        {
-            return;
-        }
-        foreach (var d in handlers.GetInvocationList())
+        // A handler added or removed meanwhile counts from the next sub-step, as with a multicast delegate.
+        var handlers = _preSubStepHandlers;
+        foreach (var d in handlers)
         {
             try
             {
@@ -828,15 +995,17 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             }
         }
 
+        // Nothing below refills the event list (only this method does), so it is walked in place.
         CollectSorted(previous, current, inOther: false);
-        foreach (var p in _events.ToArray())
+        for (int i = 0; i < _events.Count; i++)
         {
-            DeliverBothWays(p, TriggerKind.Exit);
+            DeliverBothWays(_events[i], TriggerKind.Exit);
         }
 
         CollectSorted(current, previous, inOther: false);
-        foreach (var p in _events.ToArray())
+        for (int i = 0; i < _events.Count; i++)
         {
+            var p = _events[i];
             bool heardA = Alive(p.A) && Alive(p.B);
             DeliverTrigger(p.A, p.B, TriggerKind.Enter);
             bool heardB = Alive(p.A) && Alive(p.B);
@@ -857,8 +1026,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         CollectSorted(current, previous, inOther: true);
-        foreach (var p in _events.ToArray())
+        for (int i = 0; i < _events.Count; i++)
         {
+            var p = _events[i];
             if (_triggerPairs.Contains(p))
             {
                 DeliverBothWays(p, TriggerKind.Stay);
@@ -890,6 +1060,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     private void DeliverTrigger(Collider self, Collider other, TriggerKind kind, bool otherMayBeGone = false)
     {
+        if (kind == TriggerKind.Stay && !AnyHearsStay(self))
+        {
+            // Stays come every step for every overlap; most objects have nothing listening.
+            return;
+        }
         var receivers = RentReceivers(self);
         foreach (var r in receivers)
         {
@@ -941,6 +1116,37 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             list.AddRange(rb.GameObject.Components);
         }
         return list;
+    }
+
+    private bool AnyHearsStay(Collider c)
+    {
+        if (HearsStay(c.GameObject.Components))
+        {
+            return true;
+        }
+        var rb = c.Owner ?? c.AttachedRigidbody;
+        return rb is not null && rb.GameObject != c.GameObject && HearsStay(rb.GameObject.Components);
+    }
+
+    private bool HearsStay(IReadOnlyList<Component> components)
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            var type = components[i].GetType();
+            if (!_staysHeard.TryGetValue(type, out bool hears))
+            {
+                var method = type.GetMethod(nameof(Component.OnTriggerStay), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
+                    binder: null, types: [typeof(Collider)], modifiers: null);
+                // When in doubt, call it: skipping a real override would lose behaviour.
+                hears = method is null || method.DeclaringType != typeof(Component);
+                _staysHeard[type] = hears;
+            }
+            if (hears)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static bool Alive(Collider c) => c.Registered && c.IsActiveAndEnabled;
@@ -1056,6 +1262,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     /// </summary>
     private void ReconcileContacts()
     {
+        if (!_contactsMayBeStale)
+        {
+            return;
+        }
+        _contactsMayBeStale = false;
         _staleContacts.Clear();
         foreach (var (key, pair) in _liveContacts)
         {
@@ -1127,10 +1338,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             return;
         }
-        var started = _newContacts.ToArray();
+        var started = _newContacts;
+        _newContacts = _startedContacts;
         _newContacts.Clear();
+        _startedContacts = started;
         // Sorted by pair; a pair that touched twice in one step is one start, the first.
-        Array.Sort(started, static (x, y) =>
+        started.Sort(static (x, y) =>
         {
             int c = x.Pair.A.SortKey.CompareTo(y.Pair.A.SortKey);
             return c != 0 ? c : x.Pair.B.SortKey.CompareTo(y.Pair.B.SortKey);
@@ -1164,9 +1377,18 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             {
                 break;
             }
-            if (r.IsActiveAndEnabled)
+            if (!r.IsActiveAndEnabled)
             {
-                _engine.SafeCall(r, c => c.OnCollisionEnter(collision), "OnCollisionEnter");
+                continue;
+            }
+            // Called directly rather than through a closure, which would be made for every receiver.
+            try
+            {
+                r.OnCollisionEnter(collision);
+            }
+            catch (Exception ex)
+            {
+                _engine.Log.Error($"OnCollisionEnter of {r} failed: {ex.GetType().Name}: {ex.Message}", ex);
             }
         }
         _receiverLists.Return(receivers);
@@ -1226,7 +1448,18 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         var d = dir.ToJ();
 
         _candidates.Clear();
-        _world.DynamicTree.Query(_candidates, o, d);
+        if (maxDistance <= MaxBoxedRay)
+        {
+            // Only what the segment's box touches: a short wheel ray need not walk the tree along an endless line.
+            var end = origin + dir * maxDistance;
+            var pad = new Vector3(RayBoxPad);
+            var box = new JBoundingBox((Vector3.Min(origin, end) - pad).ToJ(), (Vector3.Max(origin, end) + pad).ToJ());
+            _world.DynamicTree.Query(_candidates, box);
+        }
+        else
+        {
+            _world.DynamicTree.Query(_candidates, o, d);
+        }
         _rayRefs.Clear();
         foreach (var proxy in _candidates)
         {
@@ -1353,7 +1586,13 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         Exit,
     }
 
-    private readonly record struct Pair(Collider A, Collider B);
+    private readonly record struct Pair(Collider A, Collider B)
+    {
+        // By identity, without the generic comparers: pairs are looked up many times a step.
+        public bool Equals(Pair other) => ReferenceEquals(A, other.A) && ReferenceEquals(B, other.B);
+
+        public override int GetHashCode() => (RuntimeHelpers.GetHashCode(A) * -1521134295) + RuntimeHelpers.GetHashCode(B);
+    }
 
     private readonly record struct ShapeRef(Collider Collider, RigidBodyShape Shape, int Index);
 

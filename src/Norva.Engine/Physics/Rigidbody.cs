@@ -20,6 +20,8 @@ public sealed class Rigidbody : Component
     private float _angularDamping = 0.05f;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
+    private bool _massDirty;
+    private bool _motionDirty;
 
     /// <summary>Jitter's body while this component is in the physics world.</summary>
     internal JBody? Body { get; set; }
@@ -29,7 +31,19 @@ public sealed class Rigidbody : Component
     /// <summary>Transform version last seen or written by the bridge; any other value means code moved the object.</summary>
     internal int SeenVersion { get; set; }
 
-    internal bool MassDirty { get; set; }
+    /// <summary>Mass to be taken again from the shapes; tells the world, which then looks at its bodies.</summary>
+    internal bool MassDirty
+    {
+        get => _massDirty;
+        set
+        {
+            _massDirty = value;
+            if (value)
+            {
+                World?.MarkBodiesDirty();
+            }
+        }
+    }
 
     internal long SortKey { get; set; }
 
@@ -85,7 +99,18 @@ public sealed class Rigidbody : Component
         }
     }
 
-    internal bool MotionDirty { get; set; }
+    internal bool MotionDirty
+    {
+        get => _motionDirty;
+        set
+        {
+            _motionDirty = value;
+            if (value)
+            {
+                World?.MarkBodiesDirty();
+            }
+        }
+    }
 
     internal void ApplyMotionType()
     {
@@ -95,6 +120,7 @@ public sealed class Rigidbody : Component
             return;
         }
         b.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        World?.MarkContactsStale();
         b.Velocity = default;
         b.AngularVelocity = default;
         if (!_isKinematic)

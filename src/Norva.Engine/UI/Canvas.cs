@@ -8,9 +8,15 @@ namespace Norva.Engine;
 /// </summary>
 public sealed class Canvas : Component
 {
+    private int _sortOrder;
+
     public static readonly Vector2 ReferenceSize = new(1280, 720);
 
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set => SetLayout(ref _sortOrder, value);
+    }
 
     protected internal override void OnEnable() => Engine.UI.Register(this);
 
@@ -20,18 +26,28 @@ public sealed class Canvas : Component
 /// <summary>Fades and blocks a widget subtree as a whole.</summary>
 public sealed class CanvasGroup : Component
 {
+    private bool _interactable = true;
+    private bool _blocksRaycasts = true;
     private float _alpha = 1f;
 
     /// <summary>Opacity multiplied into every widget below, clamped to 0..1.</summary>
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = MathUtil.Clamp01(value);
+        set => SetLayout(ref _alpha, MathUtil.Clamp01(value));
     }
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => _interactable;
+        set => SetLayout(ref _interactable, value);
+    }
 
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set => SetLayout(ref _blocksRaycasts, value);
+    }
 }
 
 /// <summary>
@@ -40,15 +56,41 @@ public sealed class CanvasGroup : Component
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _anchoredPosition;
+    private Vector2 _sizeDelta = new(100, 100);
 
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set => SetLayout(ref _anchorMin, value);
+    }
 
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set => SetLayout(ref _anchorMax, value);
+    }
 
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set => SetLayout(ref _pivot, value);
+    }
 
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
+    public Vector2 AnchoredPosition
+    {
+        get => _anchoredPosition;
+        set => SetLayout(ref _anchoredPosition, value);
+    }
+
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set => SetLayout(ref _sizeDelta, value);
+    }
 
     /// <summary>Stretches over the whole parent.</summary>
     public RectTransform Fill()

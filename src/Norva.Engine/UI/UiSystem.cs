@@ -22,6 +22,12 @@ public sealed class UiSystem : IEngineSystem
     private Selectable? _pressed;
     private float _scale = 1f;
 
+    // What the node list was laid out for: it stands while none of these moved on.
+    private bool _laidOut;
+    private Vector2 _laidWindow;
+    private long _laidHierarchy;
+    private long _laidSettings;
+
     internal UiSystem(GameEngine engine) => _engine = engine;
 
     internal GameEngine Engine => _engine;
@@ -56,7 +62,23 @@ public sealed class UiSystem : IEngineSystem
             return;
         }
         CurrentSelected = button.GameObject;
-        button.OnClick.Invoke();
+        Guard(button, "click", static b => ((Button)b).OnClick.Invoke());
+    }
+
+    /// <summary>
+    /// Runs a widget's bound operations as the engine runs a component's step: a fault is
+    /// logged and ends only that call, never the frame (the window would close on it).
+    /// </summary>
+    private void Guard(Selectable widget, string what, Action<Selectable> call)
+    {
+        try
+        {
+            call(widget);
+        }
+        catch (Exception ex)
+        {
+            _engine.Log.Error($"{what} of {widget} failed: {ex.GetType().Name}: {ex.Message}", ex);
+        }
     }
 
     /// <summary>Gives keyboard focus to a text input (or takes it away with null), ending the previous edit.</summary>
@@ -71,7 +93,7 @@ public sealed class UiSystem : IEngineSystem
         if (previous is not null)
         {
             previous.IsFocused = false;
-            previous.OnEndEdit.Invoke(previous.Text);
+            Guard(previous, "end of edit", static p => ((InputField)p).OnEndEdit.Invoke(((InputField)p).Text));
         }
         if (field is not null)
         {
@@ -85,10 +107,17 @@ public sealed class UiSystem : IEngineSystem
         if (!_canvases.Contains(canvas))
         {
             _canvases.Add(canvas);
+            _laidOut = false;
         }
     }
 
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        if (_canvases.Remove(canvas))
+        {
+            _laidOut = false;
+        }
+    }
 
     // ---- layout ----
 
@@ -137,6 +166,15 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>Fills the node list in draw order (canvas sort order, then hierarchy order).</summary>
     private void Layout(Vector2 window)
     {
+        // Most frames change nothing on the canvases: keep the last layout then.
+        if (_laidOut && window == _laidWindow && _laidHierarchy == _engine.HierarchyVersion && _laidSettings == _engine.LayoutVersion)
+        {
+            return;
+        }
+        _laidOut = true;
+        _laidWindow = window;
+        _laidHierarchy = _engine.HierarchyVersion;
+        _laidSettings = _engine.LayoutVersion;
         _scale = ScaleFor(window);
         _nodes.Clear();
         _tintOf.Clear();
@@ -311,7 +349,7 @@ public sealed class UiSystem : IEngineSystem
         }
         if (FocusedInput is { } field)
         {
-            EditText(field, input);
+            Guard(field, "edit", f => EditText((InputField)f, input));
         }
     }
 
@@ -355,7 +393,7 @@ public sealed class UiSystem : IEngineSystem
             case Toggle toggle:
                 Focus(null);
                 CurrentSelected = toggle.GameObject;
-                toggle.IsOn = !toggle.IsOn;
+                Guard(toggle, "value change", static t => ((Toggle)t).IsOn = !((Toggle)t).IsOn);
                 break;
             default:
                 Focus(null);
@@ -429,6 +467,7 @@ public sealed class UiSystem : IEngineSystem
         PointerOver = null;
         _canvases.RemoveAll(static c => c.IsDestroyed);
         _nodes.Clear();
+        _laidOut = false;
     }
 
     // ---- drawing ----

@@ -79,7 +79,13 @@ public abstract class Selectable : Component
 {
     public bool Interactable { get; set; } = true;
 
-    public Graphic? TargetGraphic { get; set; }
+    private Graphic? _targetGraphic;
+
+    public Graphic? TargetGraphic
+    {
+        get => _targetGraphic;
+        set => SetLayout(ref _targetGraphic, value);
+    }
 
     public Color NormalColor { get; set; } = Color.White;
 
@@ -180,9 +186,21 @@ public sealed class InputField : Selectable
 {
     private string _text = "";
 
-    public Label? TextComponent { get; set; }
+    private Label? _textComponent;
 
-    public Label? Placeholder { get; set; }
+    public Label? TextComponent
+    {
+        get => _textComponent;
+        set => SetLayout(ref _textComponent, value);
+    }
+
+    private Label? _placeholder;
+
+    public Label? Placeholder
+    {
+        get => _placeholder;
+        set => SetLayout(ref _placeholder, value);
+    }
 
     /// <summary>0 for no limit.</summary>
     public int CharacterLimit { get; set; }

@@ -184,6 +184,58 @@ public class BodyTests
     }
 
     [Fact]
+    public void Sub_step_handlers_changed_inside_a_sub_step_count_from_the_next_one()
+    {
+        using var host = PhysicsKit.Host();
+        host.BuildScene(e => PhysicsKit.DynamicBox(e, "Crate", Vector3.Zero, new Vector3(1)));
+        var physics = host.Engine.Physics;
+        var calls = new List<string>();
+        Action<float> later = _ => calls.Add($"later {physics.StepCount}");
+        Action<float>? once = null;
+        once = _ =>
+        {
+            calls.Add($"once {physics.StepCount}");
+            physics.PreSubStep -= once;
+            physics.PreSubStep += later;
+        };
+        physics.PreSubStep += _ => throw new InvalidOperationException("broken hook");
+        physics.PreSubStep += once;
+        physics.PreSubStep -= _ => { };
+
+        host.Step(3);
+
+        Assert.Equal(["once 0", "later 1", "later 2"], calls);
+    }
+
+    [Fact]
+    public void Moving_a_parent_from_code_carries_its_static_collider_and_kinematic_body_along()
+    {
+        using var host = PhysicsKit.Host();
+        GameObject rig = null!, lift = null!;
+        host.BuildScene(e =>
+        {
+            rig = e.Create("Rig");
+            PhysicsKit.StaticBox(e, "Post", new Vector3(0, 0.5f, 0), new Vector3(1), parent: rig);
+            lift = e.Create("Lift", rig);
+            lift.Transform.LocalPosition = new Vector3(0, 0.5f, 3);
+            lift.AddComponent<Rigidbody>().IsKinematic = true;
+            lift.AddComponent<BoxCollider>();
+        });
+        host.Step(2);
+        var physics = host.Engine.Physics;
+
+        rig.Transform.Position = new Vector3(5, 0, 0);
+        host.Step();
+
+        Assert.False(physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, out _));
+        Assert.True(physics.Raycast(new Vector3(5, 5, 0), -Vector3.UnitY, 10f, out var post));
+        Assert.Equal("Post", post.GameObject.Name);
+        Assert.Equal(new Vector3(5, 0.5f, 3), lift.GetComponent<Rigidbody>()!.Position);
+        Assert.True(physics.Raycast(new Vector3(5, 5, 3), -Vector3.UnitY, 10f, out var carried));
+        Assert.Equal("Lift", carried.GameObject.Name);
+    }
+
+    [Fact]
     public void Time_scale_zero_freezes_bodies()
     {
         using var host = PhysicsKit.Host();

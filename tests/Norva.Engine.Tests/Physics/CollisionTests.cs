@@ -110,4 +110,30 @@ public class CollisionTests
 
         Assert.Equal(["hit Ground"], crate.Events);
     }
+
+    [Fact]
+    public void A_collision_callback_that_throws_is_logged_and_the_next_listener_still_hears_the_hit()
+    {
+        using var host = PhysicsKit.Host();
+        Recorder after = null!;
+        host.BuildScene(e =>
+        {
+            PhysicsKit.StaticBox(e, "Wall", new Vector3(2, 0, 0), new Vector3(1, 4, 4));
+            var crate = PhysicsKit.DynamicBox(e, "Crate", Vector3.Zero, new Vector3(1), gravity: false);
+            crate.GetComponent<Rigidbody>()!.Velocity = new Vector3(5, 0, 0);
+            crate.AddComponent<ThrowsOnHit>();
+            after = crate.Listen();
+        });
+
+        host.Step(30);
+
+        Assert.Equal(["hit Wall"], after.Events);
+        Assert.Contains(host.Engine.Log.LinesSince(0), l => l.Contains("OnCollisionEnter of", StringComparison.Ordinal)
+            && l.Contains("InvalidOperationException: dented", StringComparison.Ordinal));
+    }
+
+    private sealed class ThrowsOnHit : Component
+    {
+        protected internal override void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("dented");
+    }
 }

@@ -31,6 +31,9 @@ public class RaycastTests
         { "Near", 100f, "Far", 4.5f },
         { "Near,Far", 100f, "TwinA", 7.5f },
         { "Near,Far,TwinA", 100f, "TwinB", 7.5f },
+        { "", 1.5001f, "Near", 1.5f },
+        { "Near", float.PositiveInfinity, "Far", 4.5f },
+        { "Near,Far", 5000f, "TwinA", 7.5f },
     };
 
     [Theory]

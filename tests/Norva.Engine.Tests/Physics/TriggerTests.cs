@@ -177,4 +177,35 @@ public class TriggerTests
 
         Assert.Equal(["enter Post", "exit Post"], pickup.Events.Where(x => !x.StartsWith("stay", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void Stays_reach_a_listener_that_inherits_its_override_and_one_added_mid_overlap()
+    {
+        using var host = PhysicsKit.Host();
+        GameObject crate = null!;
+        InheritedStay inherited = null!;
+        host.BuildScene(e =>
+        {
+            var zone = PhysicsKit.StaticBox(e, "Zone", Vector3.Zero, new Vector3(4), trigger: true);
+            inherited = zone.AddComponent<InheritedStay>();
+            crate = PhysicsKit.DynamicBox(e, "Crate", Vector3.Zero, new Vector3(1), gravity: false);
+        });
+
+        host.Step(3);
+        var late = crate.Listen();
+        host.Step(4);
+
+        Assert.Equal(6, inherited.Stays);
+        Assert.Equal(["stay Zone", "stay Zone", "stay Zone", "stay Zone"], late.Events);
+    }
+
+    private class StayCounter : Component
+    {
+        public int Stays { get; private set; }
+
+        protected internal override void OnTriggerStay(Collider other) => Stays++;
+    }
+
+    /// <summary>Overrides nothing itself: its stays come through the base class.</summary>
+    private sealed class InheritedStay : StayCounter;
 }
