@@ -63,4 +63,17 @@ public class WidgetsWindowTests
         Assert.True(ink > 40, $"only {ink} text pixels in the label's rectangle");
         Assert.True(emptyInk < 5, $"{emptyInk} text-like pixels in the empty label's rectangle");
     }
+
+    [SkippableFact]
+    public void A_click_on_the_first_line_lands_in_a_window_of_another_size()
+    {
+        Display.Require();
+        using var dir = new TempDir();
+        // No frame has run when the click is aimed: the layout must already know the window's size.
+        var script = dir.Write("click.scenario", $"scene {WidgetsScene.Name}\nclick {WidgetsScene.ButtonName}\nexpect text {WidgetsScene.LabelName} \"Presses: 1\"\n");
+
+        var outcome = NorvaProcess.Run(dir.Path, ["--scenario", script, "--size", "960x720", "--mute", "--data-dir", Path.Combine(dir.Path, "prefs")]);
+
+        Assert.True(outcome.Exit == 0, outcome.ToString());
+    }
 }

@@ -128,6 +128,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     {
         if (Options.Headless || _session is not null)
         {
+            _engine.Input.ScreenSize = _session is null ? new Vector2(Options.Width, Options.Height) : _engine.Input.ScreenSize;
             return true;
         }
         if (DisplayProblem() is { } problem)
@@ -335,6 +336,8 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
                 throw new WindowUnavailableException("the window could not be opened (is OpenGL 3.3 available?)");
             }
             Raylib.SetExitKey(KeyboardKey.Null);
+            // Known before the first frame, so a script's first click lands where the layout puts it.
+            host._engine.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.SetWindowMinSize(320, 200);
             if (options.Fullscreen)
             {

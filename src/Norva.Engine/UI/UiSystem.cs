@@ -62,7 +62,23 @@ public sealed class UiSystem : IEngineSystem
             return;
         }
         CurrentSelected = button.GameObject;
-        button.OnClick.Invoke();
+        Guard(button, "click", static b => ((Button)b).OnClick.Invoke());
+    }
+
+    /// <summary>
+    /// Runs a widget's bound operations as the engine runs a component's step: a fault is
+    /// logged and ends only that call, never the frame (the window would close on it).
+    /// </summary>
+    private void Guard(Selectable widget, string what, Action<Selectable> call)
+    {
+        try
+        {
+            call(widget);
+        }
+        catch (Exception ex)
+        {
+            _engine.Log.Error($"{what} of {widget} failed: {ex.GetType().Name}: {ex.Message}", ex);
+        }
     }
 
     /// <summary>Gives keyboard focus to a text input (or takes it away with null), ending the previous edit.</summary>
@@ -77,7 +93,7 @@ public sealed class UiSystem : IEngineSystem
         if (previous is not null)
         {
             previous.IsFocused = false;
-            previous.OnEndEdit.Invoke(previous.Text);
+            Guard(previous, "end of edit", static p => ((InputField)p).OnEndEdit.Invoke(((InputField)p).Text));
         }
         if (field is not null)
         {
@@ -333,7 +349,7 @@ public sealed class UiSystem : IEngineSystem
         }
         if (FocusedInput is { } field)
         {
-            EditText(field, input);
+            Guard(field, "edit", f => EditText((InputField)f, input));
         }
     }
 
@@ -377,7 +393,7 @@ public sealed class UiSystem : IEngineSystem
             case Toggle toggle:
                 Focus(null);
                 CurrentSelected = toggle.GameObject;
-                toggle.IsOn = !toggle.IsOn;
+                Guard(toggle, "value change", static t => ((Toggle)t).IsOn = !((Toggle)t).IsOn);
                 break;
             default:
                 Focus(null);

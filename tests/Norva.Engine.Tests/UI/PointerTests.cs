@@ -214,4 +214,70 @@ public class ClickSideEffectTests
         Assert.Equal(3, added.Frames);
         Assert.Empty(e.Log.LinesSince(0));
     }
+
+    [Fact]
+    public void A_button_operation_that_throws_is_logged_and_the_frame_and_the_other_buttons_go_on()
+    {
+        using var host = new HeadlessHost();
+        var e = host.Engine;
+        int resumed = 0;
+        Button broken = null!;
+        Button resume = null!;
+        host.BuildScene(_ =>
+        {
+            var canvas = UiFixture.Canvas(e);
+            broken = UiFixture.Button(e, canvas, "Pause", new System.Numerics.Vector2(0, -100), () => throw new InvalidOperationException("no active object tagged UI"));
+            resume = UiFixture.Button(e, canvas, "Resume", new System.Numerics.Vector2(0, 100), () => resumed++);
+        });
+
+        UiFixture.Click(host, UiFixture.CenterOf(e, broken.GameObject));
+        e.UI.Click(broken);
+        UiFixture.Click(host, UiFixture.CenterOf(e, resume.GameObject));
+
+        const string line = "click of Button on Pause failed: InvalidOperationException: no active object tagged UI";
+        Assert.Equal([line, line], e.Log.LinesSince(0));
+        Assert.Equal(1, resumed);
+        Assert.Same(resume.GameObject, e.UI.CurrentSelected);
+    }
+
+    [Fact]
+    public void Toggle_and_text_input_operations_that_throw_are_logged_and_the_widgets_keep_working()
+    {
+        using var host = new HeadlessHost();
+        var e = host.Engine;
+        Toggle toggle = null!;
+        InputField field = null!;
+        host.BuildScene(_ =>
+        {
+            var canvas = UiFixture.Canvas(e);
+            var t = e.Create("Rain", canvas);
+            UiFixture.Rect(t, new(0.5f, 0.5f), new System.Numerics.Vector2(0, -100), new System.Numerics.Vector2(60, 60));
+            t.AddComponent<Image>();
+            toggle = t.AddComponent<Toggle>();
+            toggle.OnValueChanged.AddListener(_ => throw new InvalidOperationException("toggle broke"));
+            var f = e.Create("Name", canvas);
+            UiFixture.Rect(f, new(0.5f, 0.5f), new System.Numerics.Vector2(0, 100), new System.Numerics.Vector2(300, 60));
+            f.AddComponent<Image>();
+            field = f.AddComponent<InputField>();
+            field.OnValueChanged.AddListener(_ => throw new FormatException("typing broke"));
+            field.OnEndEdit.AddListener(_ => throw new ArgumentException("end broke"));
+        });
+
+        UiFixture.Click(host, UiFixture.CenterOf(e, toggle.GameObject));
+        UiFixture.Click(host, UiFixture.CenterOf(e, field.GameObject));
+        e.Input.Type('a');
+        host.Step();
+        UiFixture.Click(host, UiFixture.CenterOf(e, toggle.GameObject));
+
+        Assert.Equal(
+        [
+            "value change of Toggle on Rain failed: InvalidOperationException: toggle broke",
+            "edit of InputField on Name failed: FormatException: typing broke",
+            "end of edit of InputField on Name failed: ArgumentException: end broke",
+            "value change of Toggle on Rain failed: InvalidOperationException: toggle broke",
+        ], e.Log.LinesSince(0));
+        Assert.False(toggle.IsOn);
+        Assert.Equal("a", field.Text);
+        Assert.Null(e.UI.FocusedInput);
+    }
 }
