@@ -101,6 +101,7 @@ public static class GameplayCanvas
         s.CompletePanel = UiKit.Panel(e, ui, Names.LevelCompletePanel);
         UiKit.CardWithTitle(e, s.CompletePanel, "LEVEL COMPLETE", "+100 coins. The next level is open.", UiKit.Green);
         UiKit.ButtonRow(e, s.CompletePanel, 100, B("Next", "NEXT", UiKit.Green, play.next), restart, home, B("CompleteAd", "MORE GAMES", UiKit.Blue, play.CompleteAd));
+        FitCardToRow(s.CompletePanel, 4);
 
         s.TimeOverPanel = UiKit.Panel(e, ui, Names.TimeOverPanel);
         UiKit.CardWithTitle(e, s.TimeOverPanel, "TIME OVER", "The clock ran out before you got there.", UiKit.Red);
@@ -119,6 +120,7 @@ public static class GameplayCanvas
             B("Rain", "RAIN", Color.FromHex("#5DADE2"), play.Rain),
             B("EnvSelecAd", "NEW GAMES", UiKit.Green, play.EnvSelecAd));
         UiKit.ButtonRow(e, s.PausePanel, 130, B("Resume", "RESUME", UiKit.Green, play.Resume), restart, home, B("OnPauseAd", "MORE GAMES", UiKit.Blue, play.OnPauseAd));
+        FitCardToRow(s.PausePanel, 4);
 
         s.CrashPanel = UiKit.Panel(e, ui, "CrashPanel");
         UiKit.CardWithTitle(e, s.CrashPanel, "LEVEL FAILED", "You crashed into another car.", UiKit.Red);
@@ -152,6 +154,20 @@ public static class GameplayCanvas
         var bar = UiKit.Box(e, s.LoadingPanel, "Bar", Centre, new Vector2(0, 40), new Vector2(420, 22), UiKit.Green, 11f);
         bar.Type = ImageType.Filled;
         bar.GameObject.AddComponent(new Filler { Speed = 40f });
+    }
+
+    /// <summary>Widens a panel's card and accent so a row of that many buttons sits inside it, not over its edges.</summary>
+    private static void FitCardToRow(GameObject panel, int buttons)
+    {
+        // The row's buttons are 170 wide with 16 between; a 40 margin either side.
+        float width = buttons * 170f + (buttons - 1) * 16f + 80f;
+        foreach (var name in new[] { "Card", "Accent" })
+        {
+            if (panel.FindChild(name)?.GetComponent<RectTransform>() is { } rt && rt.SizeDelta.X < width)
+            {
+                rt.SizeDelta = new Vector2(width, rt.SizeDelta.Y);
+            }
+        }
     }
 
     private static void LevelSelect(GameplayScene s, GameObject ui, HudParts parts, params (string, string, Color, Action[])[] extra)

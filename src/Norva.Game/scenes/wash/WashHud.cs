@@ -26,7 +26,13 @@ internal sealed class Hud
         var root = p.Canvas(RootName, 5);
 
         var coins = p.Panel("Coins", root, 108, 24, 150, 52, "#1B1F24", 0.7f);
-        var score = p.Text("SCORE", coins.GameObject, "0", 30f, "#FFD23F");
+        // A gold coin at the left of the counter, the count beside it.
+        var coin = p.Panel("CoinIcon", coins.GameObject, 10, 10, 32, 32, "#FFC21A", 1f);
+        coin.CornerRadius = 16f;
+        var coinMark = p.Panel("CoinMark", coin.GameObject, 11, 8, 10, 16, "#B07800", 1f);
+        coinMark.CornerRadius = 4f;
+        var count = p.Widget("Count", coins.GameObject, 44, 0, 100, 52);
+        var score = p.Text("SCORE", count, "0", 30f, "#FFD23F");
 
         // Fuel gauge: a bar that fills while the car stands at the pump, its caption above it.
         var fillArea = p.Widget("FuelGauge", root, 456, 270, 368, 26);
@@ -37,7 +43,16 @@ internal sealed class Hud
         fuel.CornerRadius = 8f;
         fuel.RaycastTarget = false;
         fuel.FillAmount = 0f;
-        var caption = p.Widget("Caption", fillArea, 0, -34, 368, 30);
+        // A frame around the whole bar, so the part still to fill shows; it draws over the fill's edge only.
+        foreach (var (edge, x, y, w, h) in new[] { ("FrameTop", -3f, -3f, 374f, 3f), ("FrameBottom", -3f, 26f, 374f, 3f), ("FrameLeft", -3f, 0f, 3f, 26f), ("FrameRight", 368f, 0f, 3f, 26f) })
+        {
+            p.Panel(edge, fillArea, x, y, w, h, "#FFFFFF", 0.9f).CornerRadius = 0f;
+        }
+        var caption = p.Widget("Caption", fillArea, 84, -40, 200, 34);
+        var captionBack = caption.AddComponent<Image>();
+        captionBack.Color = Color.FromHex("#1B1F24").WithAlpha(0.75f);
+        captionBack.CornerRadius = 12f;
+        captionBack.RaycastTarget = false;
         p.Text("Text", caption, "Refuelling...", 24f);
         fillArea.SetActive(false);
 

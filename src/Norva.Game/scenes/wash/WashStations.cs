@@ -204,6 +204,11 @@ public sealed class WashStations
         p.Box("Shaft", shape, new Vector3(0, 0, 0.3f), new Vector3(0.3f, 0.22f, 1.0f), yellow);
         var head = p.Box("Head", shape, new Vector3(0, 0, -0.35f), new Vector3(0.75f, 0.22f, 0.75f), yellow);
         head.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+        // A dark rim under the arrow: against a sunny sky or a yellow sign a plain yellow shape blurs.
+        var rim = p.Paint("#C77800", 0.2f);
+        p.Box("ShaftRim", shape, new Vector3(0, -0.06f, 0.3f), new Vector3(0.42f, 0.14f, 0.98f), rim);
+        var headRim = p.Box("HeadRim", shape, new Vector3(0, -0.06f, -0.35f), new Vector3(0.87f, 0.14f, 0.87f), rim);
+        headRim.Transform.LocalRotation = head.Transform.LocalRotation;
         arrow.AddComponent<LookAtDestination>();
     }
 
@@ -218,11 +223,19 @@ public sealed class WashStations
         p.Box("Puddle", s, new Vector3(3, 0.02f, 0), new Vector3(5.6f, 0.04f, 10f), mudBrown);
         for (int i = 0; i < 6; i++)
         {
-            p.Cylinder("Splash" + i, s, new Vector3(i % 2 == 0 ? 0.9f : 5.1f, 0.12f, -4f + i * 1.6f), 0.5f, 0.24f, p.Paint("#4A2E15", 0.7f));
+            // Low mounds sitting on the ground, not pucks hovering over it.
+            p.Cylinder("Splash" + i, s, new Vector3(i % 2 == 0 ? 0.9f : 5.1f, 0.05f, -4f + i * 1.6f), 0.55f, 0.1f, p.Paint("#4A2E15", 0.7f));
         }
+        // A timber edge around the pit so it reads as a built attraction, not a stain on the road.
+        var timber = p.Paint("#7A5230", 0.2f);
+        p.Box("EdgeLeft", s, new Vector3(0.1f, 0.08f, 0), new Vector3(0.2f, 0.16f, 10.2f), timber);
+        p.Box("EdgeRight", s, new Vector3(5.9f, 0.08f, 0), new Vector3(0.2f, 0.16f, 10.2f), timber);
         var sign = p.Empty("MudSign", s, new Vector3(7.5f, 0, 8f));
         p.Box("Post", sign, new Vector3(0, 1.2f, 0), new Vector3(0.15f, 2.4f, 0.15f), p.Paint("#444444"));
         p.Box("Board", sign, new Vector3(0, 2.5f, 0), new Vector3(2.2f, 1f, 0.1f), p.Paint("#8A5A2B", unlit: true));
+        // A splat and a warning band on the board's face.
+        p.Box("Band", sign, new Vector3(0, 2.1f, 0.06f), new Vector3(2.2f, 0.16f, 0.02f), p.Paint("#FFD23F", unlit: true));
+        p.Cylinder("Splat", sign, new Vector3(0, 2.6f, 0.06f), 0.32f, 0.02f, p.Paint("#3B2614", unlit: true), Vector3.UnitX);
 
         var fountain = p.Empty("mudfountain", s, new Vector3(3, 0, 0));
         p.Spray("Left", fountain, new Vector3(-2.8f, 0.2f, 0), new Vector3(-1.5f, 3f, 0), "#6B4A2B", "#3B2614", 90f, 6f, 0.28f);
@@ -281,6 +294,24 @@ public sealed class WashStations
         p.Box("Roof", building, new Vector3(3, 4.5f, 0), new Vector3(6.6f, 0.3f, 11.4f), blue);
         p.Box("Stripe", building, new Vector3(3, 3.9f, 5.6f), new Vector3(6.4f, 0.6f, 0.1f), p.Paint("#FFD23F", unlit: true));
         p.Box("Sign", building, new Vector3(3, 5.3f, 5.2f), new Vector3(4f, 1.2f, 0.2f), p.Paint("#1F7AE0", unlit: true, emission: "#0B2D55"));
+        // Soap bubbles on the sign's face and a white rim, so it reads as a car wash from afar.
+        var foam = p.Paint("#FFFFFF", unlit: true);
+        p.Box("SignRim", building, new Vector3(3, 5.3f, 5.18f), new Vector3(4.2f, 1.4f, 0.16f), foam);
+        for (int i = 0; i < 5; i++)
+        {
+            float r = i % 2 == 0 ? 0.32f : 0.22f;
+            p.Cylinder("SignBubble" + i, building, new Vector3(1.6f + i * 0.7f, 5.3f + (i % 2 == 0 ? 0.1f : -0.15f), 5.32f), r, 0.04f, foam, Vector3.UnitX);
+        }
+        // Door frames front and back, and a roof edge that overhangs the walls.
+        var frame = p.Paint("#174F93", 0.4f);
+        foreach (float z in new[] { 5.45f, -5.45f })
+        {
+            p.Box("DoorPostKerb" + (z > 0 ? "In" : "Out"), building, new Vector3(6.1f, 2.2f, z), new Vector3(0.5f, 4.4f, 0.3f), frame);
+            p.Box("DoorPostMiddle" + (z > 0 ? "In" : "Out"), building, new Vector3(-0.1f, 2.2f, z), new Vector3(0.5f, 4.4f, 0.3f), frame);
+        }
+        p.Box("RoofEdge", building, new Vector3(3, 4.72f, 0), new Vector3(6.9f, 0.16f, 11.7f), p.Paint("#FFD23F", 0.3f));
+        p.Box("WallStripeKerb", building, new Vector3(6.27f, 1.2f, 0), new Vector3(0.04f, 0.35f, 10.6f), blue);
+        p.Box("WallStripeMiddle", building, new Vector3(-0.27f, 1.2f, 0), new Vector3(0.04f, 0.35f, 10.6f), blue);
         building.SetActive(false);
         p.Trigger(WashNames.WashStationOn, s, new Vector3(0, 2, 17f), new Vector3(12f, 4f, 14f));
         p.Trigger(WashNames.WashStationOff, s, new Vector3(0, 2, -20f), new Vector3(12f, 4f, 8f));
@@ -325,19 +356,25 @@ public sealed class WashStations
         {
             var jet = p.Empty("water" + (i + 1), s, new Vector3(3, 0, 0));
             float z = i == 0 ? 0f : i == 1 ? 2.5f : -2.5f;
-            p.Spray("Top", jet, new Vector3(0, 3.9f, z), new Vector3(0, 0, z), "#DFF3FF", "#7FC8FF", 160f, 5f, 0.12f);
-            p.Spray("Left", jet, new Vector3(-2.6f, 1.2f, z), new Vector3(0, 0.8f, z), "#DFF3FF", "#7FC8FF", 120f, 4f, 0.1f);
-            p.Spray("Right", jet, new Vector3(2.6f, 1.2f, z), new Vector3(0, 0.8f, z), "#DFF3FF", "#7FC8FF", 120f, 4f, 0.1f);
+            // Fat, blue-tinted drops: thin white ones vanish against the white walls.
+            p.Spray("Top", jet, new Vector3(0, 3.9f, z), new Vector3(0, 0, z), "#CFEBFF", "#3E9BFF", 260f, 6f, 0.17f);
+            p.Spray("Left", jet, new Vector3(-2.6f, 1.2f, z), new Vector3(0, 0.8f, z), "#CFEBFF", "#3E9BFF", 200f, 5f, 0.15f);
+            p.Spray("Right", jet, new Vector3(2.6f, 1.2f, z), new Vector3(0, 0.8f, z), "#CFEBFF", "#3E9BFF", 200f, 5f, 0.15f);
             jet.SetActive(false);
             water[i] = jet;
+            // The nozzle arch the jets come from, part of the shell so it shows while they are off.
+            var arch = p.Paint("#8C96A0", 0.6f);
+            p.Box("NozzleTop" + i, building, new Vector3(3, 4.05f, z), new Vector3(5.9f, 0.12f, 0.12f), arch);
+            p.Box("NozzleLeft" + i, building, new Vector3(0.15f, 2.1f, z), new Vector3(0.12f, 3.9f, 0.12f), arch);
+            p.Box("NozzleRight" + i, building, new Vector3(5.85f, 2.1f, z), new Vector3(0.12f, 3.9f, 0.12f), arch);
         }
 
         // Inside view: from just outside the exit, looking back in at the car under the brushes.
-        var cameraObject = p.Empty("WashBayCamera", s, new Vector3(4.2f, 3.3f, -10.5f));
+        var cameraObject = p.Empty("WashBayCamera", s, new Vector3(4.4f, 2.9f, -7.8f));
         cameraObject.Transform.LocalRotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(3, 0.8f, 0) - cameraObject.Transform.LocalPosition), Vector3.UnitY);
         var camera = cameraObject.AddComponent<Camera>();
         camera.Depth = 50f;
-        camera.FieldOfView = 70f;
+        camera.FieldOfView = 62f;
 
         var rain = p.Empty("Rain", s, Vector3.Zero);
         var drops = rain.AddComponent<ParticleEmitter>();
@@ -377,7 +414,16 @@ public sealed class WashStations
             p.Box("Screen", pump, new Vector3(-0.36f, 1.4f, 0), new Vector3(0.02f, 0.4f, 0.5f), p.Paint("#7CFFB2", unlit: true));
             p.Box("Hose", pump, new Vector3(-0.4f, 0.9f, 0.3f), new Vector3(0.06f, 0.9f, 0.06f), p.Paint("#222222"));
         }
+        // The price pylon: on a post, with a white face and three price bars.
+        p.Box("PylonPost", building, new Vector3(8.2f, 1.25f, 6.5f), new Vector3(0.25f, 2.5f, 0.25f), p.Paint("#444444"));
         p.Box("PriceSign", building, new Vector3(8.2f, 3.5f, 6.5f), new Vector3(0.2f, 2f, 1.6f), p.Paint("#D62828", unlit: true));
+        p.Box("PriceFace", building, new Vector3(8.09f, 3.35f, 6.5f), new Vector3(0.02f, 1.4f, 1.3f), p.Paint("#FFFFFF", unlit: true));
+        for (int i = 0; i < 3; i++)
+        {
+            p.Box("Price" + i, building, new Vector3(8.07f, 3.8f - i * 0.45f, 6.5f), new Vector3(0.02f, 0.22f, 0.9f), p.Paint("#1B1F24", unlit: true));
+        }
+        p.Box("PumpIsland", building, new Vector3(7.5f, 0.08f, 0), new Vector3(1.3f, 0.16f, 4.2f), p.Paint("#B8BEC6", 0.2f));
+        p.Box("CanopyStripe", building, new Vector3(4.5f, 4.7f, 4.56f), new Vector3(9f, 0.12f, 0.08f), p.Paint("#FFD23F", unlit: true));
         building.SetActive(false);
         p.Trigger(WashNames.FuelStationOn, s, new Vector3(0, 2, 17f), new Vector3(12f, 4f, 14f));
         p.Trigger(WashNames.FuelStationOff, s, new Vector3(0, 2, -19f), new Vector3(12f, 4f, 10f));
@@ -405,6 +451,30 @@ public sealed class WashStations
         p.Box("WallMiddle", building, new Vector3(-0.1f, 2.5f, 0), new Vector3(0.3f, 5f, 12f), brick, solid: true);
         p.Box("Roof", building, new Vector3(3, 5.1f, 0), new Vector3(6.6f, 0.3f, 12.4f), grey);
         p.Box("Sign", building, new Vector3(3, 5.9f, 6f), new Vector3(4.5f, 1.2f, 0.2f), p.Paint("#FF8C1A", unlit: true, emission: "#552B00"));
+        // A tyre on the sign, door frames, a roof edge and tyre racks along the walls inside.
+        var sticker = p.Paint("#1E1E1E", 0.1f);
+        p.Cylinder("SignTyre", building, new Vector3(3, 5.9f, 6.13f), 0.45f, 0.05f, sticker, Vector3.UnitX);
+        p.Cylinder("SignRim", building, new Vector3(3, 5.9f, 6.17f), 0.2f, 0.04f, p.Paint("#D9DDE2", unlit: true), Vector3.UnitX);
+        var trim = p.Paint("#3B3F45", 0.3f);
+        foreach (float z in new[] { 6f, -6f })
+        {
+            p.Box("DoorPostKerb" + (z > 0 ? "In" : "Out"), building, new Vector3(6.1f, 2.5f, z), new Vector3(0.5f, 5f, 0.3f), trim);
+            p.Box("DoorPostMiddle" + (z > 0 ? "In" : "Out"), building, new Vector3(-0.1f, 2.5f, z), new Vector3(0.5f, 5f, 0.3f), trim);
+            p.Box("DoorHead" + (z > 0 ? "In" : "Out"), building, new Vector3(3, 4.75f, z), new Vector3(6.7f, 0.4f, 0.3f), trim);
+        }
+        p.Box("RoofEdge", building, new Vector3(3, 5.32f, 0), new Vector3(6.9f, 0.14f, 12.7f), p.Paint("#FF8C1A", 0.3f));
+        // Light panels on the inner faces of the walls, so the bay is not a dark brick tunnel.
+        var tiles = p.Paint("#D8D2C4", 0.3f);
+        p.Box("PanelKerb", building, new Vector3(5.93f, 1.3f, 0), new Vector3(0.04f, 2.6f, 11.4f), tiles);
+        p.Box("PanelMiddle", building, new Vector3(0.07f, 1.3f, 0), new Vector3(0.04f, 2.6f, 11.4f), tiles);
+        for (int i = 0; i < 3; i++)
+        {
+            p.Box("RackShelf" + i, building, new Vector3(5.71f, 0.9f + i * 0.9f, -3.8f), new Vector3(0.4f, 0.05f, 2.4f), trim);
+            for (int k = 0; k < 3; k++)
+            {
+                p.Cylinder("RackTyre" + i + k, building, new Vector3(5.71f, 1.23f + i * 0.9f, -4.6f + k * 0.8f), 0.3f, 0.22f, sticker, Vector3.UnitZ);
+            }
+        }
         building.SetActive(false);
         p.Trigger(WashNames.WorkShopOn, s, new Vector3(0, 2, 18f), new Vector3(12f, 4f, 12f));
         p.Trigger(WashNames.WorkShopOff, s, new Vector3(0, 2, -19f), new Vector3(12f, 4f, 10f));
@@ -477,6 +547,10 @@ public sealed class WashStations
     {
         var o = p.Empty(name, parent, at);
         p.Cylinder("Rubber", o, Vector3.Zero, 0.34f, 0.24f, rubber, Vector3.UnitZ);
+        // A bright rim with one spoke across it, so the tyre is seen to turn.
+        var rim = p.Paint("#C9CED6", 0.7f);
+        p.Cylinder("Rim", o, Vector3.Zero, 0.2f, 0.26f, rim, Vector3.UnitZ);
+        p.Box("Spoke", o, Vector3.Zero, new Vector3(0.28f, 0.3f, 0.07f), p.Paint("#5B6168", 0.4f));
         return o;
     }
 
@@ -488,6 +562,14 @@ public sealed class WashStations
         p.Box("LineRight", s, new Vector3(5.1f, 0.02f, 0), new Vector3(0.15f, 0.03f, 7.4f), line);
         p.Box("LineEnd", s, new Vector3(3f, 0.02f, -3.7f), new Vector3(4.3f, 0.03f, 0.15f), line);
         p.Box("Letter", s, new Vector3(3f, 0.02f, 2.6f), new Vector3(1.2f, 0.03f, 1.2f), p.Paint("#2F6FD6", unlit: true));
+        // The bay shows green before the car is in, as the hint says; it brightens once the car is inside.
+        p.Box("ZoneFloor", s, new Vector3(3f, 0.012f, 0), new Vector3(4f, 0.01f, 7.2f), p.Paint("#2E9E50", 0.1f));
+        // A "P" on the square, read from the car coming in: stem on the left, bowl toward the far end.
+        var letterInk = p.Paint("#FFFFFF", unlit: true);
+        p.Box("LetterStem", s, new Vector3(2.78f, 0.04f, 2.6f), new Vector3(0.16f, 0.01f, 0.9f), letterInk);
+        p.Box("LetterBowlTop", s, new Vector3(3.0f, 0.04f, 2.23f), new Vector3(0.44f, 0.01f, 0.16f), letterInk);
+        p.Box("LetterBowlMiddle", s, new Vector3(3.0f, 0.04f, 2.63f), new Vector3(0.44f, 0.01f, 0.16f), letterInk);
+        p.Box("LetterBowlSide", s, new Vector3(3.22f, 0.04f, 2.43f), new Vector3(0.16f, 0.01f, 0.56f), letterInk);
 
         var zone = p.Trigger("ParkingZone", s, new Vector3(3, 1f, 0), new Vector3(4f, 2f, 7.2f));
         var glow = p.Box("FullImage", s, new Vector3(3, 0.03f, 0), new Vector3(4f, 0.02f, 7.2f), p.Paint("#35E06B", unlit: true, emission: "#0F5A25"));
@@ -529,7 +611,15 @@ public sealed class WashStations
     private static GameObject Roller(WashProps p, GameObject parent, string name, Vector3 at, float length, float radius, Material m, Vector3? lying)
     {
         var o = p.Empty(name, parent, at);
-        p.Cylinder("Bristles", o, Vector3.Zero, radius, length, m, lying is { } axis ? Vector3.Cross(Vector3.UnitY, axis) : null);
+        var bristles = p.Cylinder("Bristles", o, Vector3.Zero, radius, length, m, lying is { } axis ? Vector3.Cross(Vector3.UnitY, axis) : null);
+        // Pale tufts down the brush: a plain cylinder looks still even while it spins or sweeps.
+        var tuft = p.Paint("#F4F8FF", 0.1f);
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * MathF.PI / 2f;
+            p.Box("Tuft" + i, bristles, new Vector3(MathF.Cos(a) * radius * 0.93f, 0, MathF.Sin(a) * radius * 0.93f), new Vector3(0.14f, length * 0.96f, 0.14f), tuft);
+        }
+        p.Box("Hub", bristles, new Vector3(0, length / 2f + 0.05f, 0), new Vector3(0.18f, 0.12f, 0.18f), p.Paint("#8C96A0", 0.6f));
         if (name is WashNames.Box001 or WashNames.Box002 or WashNames.Box001Copy)
         {
             o.AddComponent<Animation>().Enabled = false;
