@@ -32,6 +32,7 @@ public static class Program
             "physics" => VehiclePhysicsBench.Run(),
             "physics-yard" => PhysicsBench.Run(),
             "autoplay" => AutoplayBench.Run(args.Skip(1).ToArray()),
+            "city" => CityBench.Run(args.Skip(1).ToArray()),
             _ => Usage(),
         };
     }

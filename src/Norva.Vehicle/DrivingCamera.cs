@@ -31,6 +31,7 @@ public sealed class DrivingCamera : Component
     private Vector3 _lookDir = -Vector3.UnitZ;
     private Func<Collider, bool>? _notTarget;
     private Rigidbody? _targetBody;
+    private Camera? _camera;
 
     /// <summary>What to follow; when null the provider is asked each frame until it answers.</summary>
     public GameObject? Target { get; set; }
@@ -69,6 +70,7 @@ public sealed class DrivingCamera : Component
     {
         TargetProvider ??= Engine.FindObjectOfType<ICameraTargetProvider>();
         _notTarget = c => _targetBody is null || c.AttachedRigidbody != _targetBody;
+        _camera = GetComponent<Camera>();
     }
 
     protected override void OnEnable() => _snap = true;
@@ -113,7 +115,13 @@ public sealed class DrivingCamera : Component
 
         var focus = t.Position + new Vector3(0f, near ? 1.0f : 1.2f, 0f);
         var wanted = focus - _lookDir * distance + new Vector3(0f, height - 1.2f, 0f);
-        wanted = Unobstructed(focus, wanted);
+        // A camera that is not drawing (the settings camera behind the driving one) keeps following
+        // but skips the rays: the frame it starts drawing, both points below are checked again.
+        bool shown = _camera is null || Camera.Current(Engine) == _camera;
+        if (shown)
+        {
+            wanted = Unobstructed(focus, wanted);
+        }
 
         if (_snap)
         {
@@ -125,7 +133,7 @@ public sealed class DrivingCamera : Component
             float k = 1f - MathF.Exp(-PositionDamping * dt);
             var next = Transform.Position + (wanted - Transform.Position) * k;
             // The smoothed point may lag into a wall the wanted one avoids: check it too.
-            Transform.Position = Unobstructed(focus, next);
+            Transform.Position = shown ? Unobstructed(focus, next) : next;
         }
         Transform.LookAt(focus);
     }

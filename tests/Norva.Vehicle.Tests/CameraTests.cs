@@ -61,6 +61,22 @@ public class CameraTests
     }
 
     [Fact]
+    public void Camera_that_is_not_drawing_skips_the_wall_until_it_draws()
+    {
+        using var f = new TrackFixture(extra: e => TrackFixture.StaticBox(e, "Wall", new Vector3(0f, 3f, 4f), new Vector3(20f, 6f, 0.5f)));
+        var shown = AddCamera(f, f.CarRoot);
+        shown.GetComponent<Camera>()!.Depth = 1f;
+        var hidden = AddCamera(f, f.CarRoot);
+        f.Run(2f);
+        Assert.True(shown.Transform.Position.Z < 3.75f, $"drawing camera at {shown.Transform.Position}");
+        Assert.True(hidden.Transform.Position.Z > 4.25f, $"hidden camera at {hidden.Transform.Position} was pulled in");
+
+        shown.GameObject.SetActive(false);
+        f.Host.Step();
+        Assert.True(hidden.Transform.Position.Z < 3.75f, $"camera at {hidden.Transform.Position} drew its first frame behind the wall");
+    }
+
+    [Fact]
     public void Disabled_camera_stops_following_and_enabled_picks_up_again()
     {
         using var f = new TrackFixture();

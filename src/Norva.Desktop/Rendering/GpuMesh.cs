@@ -24,12 +24,62 @@ internal sealed class GpuMesh : IDisposable
 
     public static GpuMesh Upload(EngineMesh mesh)
     {
+        mesh = Weld(mesh);
         var gpu = new GpuMesh();
         foreach (var (vertices, indices) in Partition(mesh, MaxVerticesPerPart))
         {
             gpu.AddPart(mesh, indices, vertices);
         }
         return gpu;
+    }
+
+    /// <summary>
+    /// The mesh with corners that agree in everything (position, normal, uv, colour) made one
+    /// vertex; the mesh itself when none do. Many meshes give each triangle its own corners, and
+    /// a software GL shades a shared vertex once, so the smooth sides of spheres and cylinders
+    /// cost a third of the vertex work. Triangles and their order are kept.
+    /// </summary>
+    internal static EngineMesh Weld(EngineMesh mesh)
+    {
+        int n = mesh.Positions.Length;
+        var first = new Dictionary<(Vector3, Vector3, Vector2, Engine.Color), int>(n);
+        var map = new int[n];
+        int unique = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var key = (mesh.Positions[i], mesh.Normals[i], mesh.Uvs[i], mesh.Colors?[i] ?? Engine.Color.White);
+            if (!first.TryGetValue(key, out int at))
+            {
+                at = unique++;
+                first.Add(key, at);
+            }
+            map[i] = at;
+        }
+        if (unique == n)
+        {
+            return mesh;
+        }
+        var positions = new Vector3[unique];
+        var normals = new Vector3[unique];
+        var uvs = new Vector2[unique];
+        var colors = mesh.Colors is null ? null : new Engine.Color[unique];
+        for (int i = 0; i < n; i++)
+        {
+            int at = map[i];
+            positions[at] = mesh.Positions[i];
+            normals[at] = mesh.Normals[i];
+            uvs[at] = mesh.Uvs[i];
+            if (colors is not null)
+            {
+                colors[at] = mesh.Colors![i];
+            }
+        }
+        var indices = new int[mesh.Indices.Length];
+        for (int i = 0; i < indices.Length; i++)
+        {
+            indices[i] = map[mesh.Indices[i]];
+        }
+        return new EngineMesh(mesh.Name, positions, normals, uvs, indices, colors);
     }
 
     /// <summary>

@@ -6,6 +6,7 @@ namespace Norva.Desktop.Rendering;
 /// <summary>The lit mesh shader with its uniform locations looked up once.</summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    private readonly int _instanceTransform;
     private readonly int _texScale;
     private readonly int _lightDir;
     private readonly int _lightColor;
@@ -35,7 +36,8 @@ internal sealed unsafe class LitShader : IDisposable
         {
             throw new InvalidOperationException("the lit shader did not compile (see the GL log above)");
         }
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        _instanceTransform = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = _instanceTransform;
         _texScale = Raylib.GetShaderLocation(Shader, "texScale");
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
@@ -101,6 +103,28 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _highlight, highlight, ShaderUniformDataType.Float);
     }
+
+    /// <summary>
+    /// Until <see cref="EndPlainDraws"/>, meshes may go through raylib's plain DrawMesh with the
+    /// identity transform: the model-transform attribute, with no array behind it, reads the
+    /// identity from its default value, and raylib is kept from writing a model uniform there.
+    /// </summary>
+    public void BeginPlainDraws()
+    {
+        int loc = _instanceTransform;
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = -1;
+        var column = stackalloc float[4];
+        for (int i = 0; i < 4; i++)
+        {
+            for (int k = 0; k < 4; k++)
+            {
+                column[k] = i == k ? 1f : 0f;
+            }
+            Rlgl.SetVertexAttributeDefault(loc + i, column, (int)ShaderAttributeDataType.Vec4, 4);
+        }
+    }
+
+    public void EndPlainDraws() => Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = _instanceTransform;
 
     public void Dispose()
     {

@@ -74,6 +74,9 @@ internal sealed class SceneRenderer : IDisposable
         public Vector3 Max;
         public float Distance;
 
+        /// <summary>A wide flat thing (ground, a road) that others stand on; see <see cref="DrawStatic"/>.</summary>
+        public bool Underlay;
+
         public void Dispose() => Gpu?.Dispose();
     }
 
@@ -104,7 +107,6 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Group> _opaque = [];
     private readonly List<Group> _transparent = [];
     private readonly Vector4[] _planes = new Vector4[6];
-    private readonly Matrix4x4[] _identity = [Matrix4x4.Identity];
     private int _frame;
 
     public SceneRenderer(TextureCache textures)
@@ -121,11 +123,15 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls of the last frame, for the benchmark and the debug overlay.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles sent to the GPU in the last frame (meshes only), for the benchmark.</summary>
+    public int Triangles { get; private set; }
+
     /// <summary>Draws the gathered queue into the current frame.</summary>
     public void Draw(RenderQueue queue, int width, int height)
     {
         _frame++;
         DrawCalls = 0;
+        Triangles = 0;
         var settings = queue.Settings;
         Raylib.ClearBackground(settings.ClearColor.ToRl());
         if (queue.Camera is not { } camera || width <= 0 || height <= 0)
@@ -260,6 +266,8 @@ internal sealed class SceneRenderer : IDisposable
                 batch.Gpu = GpuMesh.Upload(merged);
                 batch.Min = merged.BoundsMin;
                 batch.Max = merged.BoundsMax;
+                var extent = batch.Max - batch.Min;
+                batch.Underlay = extent.Y <= 1.01f && MathF.Max(extent.X, extent.Z) > 2 * CellSize;
                 BatchBuilds++;
                 batch.Signature = seen.Signature;
                 batch.Members = seen.Count;
@@ -271,16 +279,26 @@ internal sealed class SceneRenderer : IDisposable
                 _visibleStatic.Add(batch);
             }
         }
-        _visibleStatic.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        // Near to far, but the ground and the roads last, top surface first: whatever stands on
+        // them hides much of them, and a pixel that fails the depth test is never shaded.
+        _visibleStatic.Sort(static (a, b) =>
+            a.Underlay != b.Underlay ? a.Underlay.CompareTo(b.Underlay)
+            : a.Underlay ? b.Max.Y.CompareTo(a.Max.Y)
+            : a.Distance.CompareTo(b.Distance));
+        // One plain draw each: the instanced path would make, fill and free a buffer for the
+        // single identity transform every call, and the GL walks its vertices slower.
+        _lit.BeginPlainDraws();
         foreach (var batch in _visibleStatic)
         {
             SetSurface(batch.Material, false);
             foreach (var part in batch.Gpu!.Parts)
             {
-                Raylib.DrawMeshInstanced(part, _lit.Material, _identity, 1);
+                Raylib.DrawMesh(part, _lit.Material, Matrix4x4.Identity);
                 DrawCalls++;
+                Triangles += part.TriangleCount;
             }
         }
+        _lit.EndPlainDraws();
     }
 
     private void DrawOpaqueGroups()
@@ -332,6 +350,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             Raylib.DrawMeshInstanced(part, _lit.Material, g.Transforms, g.Count);
             DrawCalls++;
+            Triangles += part.TriangleCount * g.Count;
         }
         if (key.Mirrored)
         {

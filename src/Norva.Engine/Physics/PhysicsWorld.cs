@@ -902,6 +902,10 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             {
                 continue;
             }
+            // Cheap rejections before the shape lookup: the trigger's own body, and any static body
+            // when the trigger is static too (colliders without a rigid body sit on static bodies).
+            var ownBody = trig.Owner?.Body;
+            bool staticTrigger = trig.Owner is null;
             for (int si = 0; si < trig.Shapes.Count; si++)
             {
                 var shapeT = trig.Shapes[si];
@@ -910,7 +914,16 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 _world.DynamicTree.Query(_candidates, box);
                 foreach (var proxy in _candidates)
                 {
-                    if (proxy is not RigidBodyShape other || !_shapes.TryGetValue(other.ShapeId, out var r))
+                    if (proxy is not RigidBodyShape other)
+                    {
+                        continue;
+                    }
+                    var candidateBody = other.RigidBody;
+                    if (candidateBody == ownBody || (staticTrigger && candidateBody.MotionType == MotionType.Static))
+                    {
+                        continue;
+                    }
+                    if (!_shapes.TryGetValue(other.ShapeId, out var r))
                     {
                         continue;
                     }
@@ -923,9 +936,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                     {
                         continue;
                     }
-                    var body = other.RigidBody;
-                    var rotO = body.Orientation;
-                    var posO = body.Position;
+                    var rotO = candidateBody.Orientation;
+                    var posO = candidateBody.Position;
                     if (NarrowPhase.Overlap(shapeT, other, poseT.Rotation, rotO, poseT.Position, posO))
                     {
                         _triggerPairsNext.Add(pair);

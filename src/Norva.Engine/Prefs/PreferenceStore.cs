@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 
 namespace Norva.Engine;
@@ -20,7 +21,9 @@ public sealed class PreferenceStore : IDisposable
 
     private readonly object _gate = new();
     private readonly object _saveGate = new();
-    private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
+    // Written only under _gate (so a save sees one consistent set); read without it, as the game
+    // reads a few keys every frame and the concurrent map's reads take no lock.
+    private readonly ConcurrentDictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
     private readonly string? _folder;
     private readonly Func<DateTime> _clock;
@@ -74,34 +77,39 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>The integer under the key; a text reads as its decimal value when it is exactly one, else the default.</summary>
     public int GetInt(string key, int defaultValue = 0)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
+        if (!TryRead(key, out var v))
         {
-            if (!_values.TryGetValue(TextSafety.Clean(key), out var v))
-            {
-                return defaultValue;
-            }
-            if (!v.IsText)
-            {
-                return v.Int;
-            }
-            // Only the plain form: "3", "-3", "+3"; not " 3", "3x", "3.0" or a number out of range.
-            return int.TryParse(v.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var parsed) ? parsed : defaultValue;
+            return defaultValue;
         }
+        if (!v.IsText)
+        {
+            return v.Int;
+        }
+        // Only the plain form: "3", "-3", "+3"; not " 3", "3x", "3.0" or a number out of range.
+        return int.TryParse(v.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var parsed) ? parsed : defaultValue;
     }
 
     /// <summary>The text under the key; an integer reads as its invariant decimal form.</summary>
     public string GetString(string key, string defaultValue = "")
     {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
+        if (!TryRead(key, out var v))
         {
-            if (!_values.TryGetValue(TextSafety.Clean(key), out var v))
-            {
-                return defaultValue;
-            }
-            return v.IsText ? v.Text! : v.Int.ToString(CultureInfo.InvariantCulture);
+            return defaultValue;
         }
+        return v.IsText ? v.Text! : v.Int.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private bool TryRead(string key, out PrefValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        // Stored keys are already clean and cleaning leaves a clean key as it is, so a key found as
+        // given is the right one; only a miss needs the cleaned form.
+        if (_values.TryGetValue(key, out value))
+        {
+            return true;
+        }
+        var clean = TextSafety.Clean(key);
+        return !ReferenceEquals(clean, key) && _values.TryGetValue(clean, out value);
     }
 
     public void SetInt(string key, int value)
@@ -120,10 +128,7 @@ public sealed class PreferenceStore : IDisposable
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
-        {
-            return _values.ContainsKey(TextSafety.Clean(key));
-        }
+        return TryRead(key, out _);
     }
 
     /// <summary>Removes the key; true when it was there.</summary>
@@ -132,7 +137,7 @@ public sealed class PreferenceStore : IDisposable
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
-            if (!_values.Remove(TextSafety.Clean(key)))
+            if (!_values.TryRemove(TextSafety.Clean(key), out _))
             {
                 return false;
             }

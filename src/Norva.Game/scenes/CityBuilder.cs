@@ -218,18 +218,36 @@ public static class CityBuilder
         }
     }
 
+    /// <summary>
+    /// Meshes of the town's many small props, coarser than the kit's: hundreds of trees and lamps
+    /// are in view at once, and a thin trunk or pole shows no more detail with twice the sides.
+    /// </summary>
+    private sealed class PropMeshes
+    {
+        public readonly Mesh Trunk = Mesh.Cylinder(0.5f, 1f, 6, name: "trunk");
+        public readonly Mesh Crown = Mesh.Sphere(0.5f, 6, 10, "crown");
+        public readonly Mesh Needles = Mesh.Cylinder(0.5f, 1f, 8, 0f, "needles");
+        public readonly Mesh Pole = Mesh.Cylinder(0.5f, 1f, 6, name: "pole");
+        public readonly Mesh Wheel = Mesh.Cylinder(0.5f, 1f, 8, name: "wheel");
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SceneKit, PropMeshes> Props = new();
+
+    private static PropMeshes PropsOf(SceneKit kit) => Props.GetValue(kit, _ => new PropMeshes());
+
     public static void Tree(SceneKit kit, GameObject parent, Vector3 foot, float scale, bool conifer)
     {
+        var props = PropsOf(kit);
         var bark = kit.Material("bark", Color.FromHex("#6B4A2F"));
-        var trunk = kit.Shape("Tree", parent, kit.UnitCylinder, bark, foot + new Vector3(0, 1.5f * scale, 0), new Vector3(0.4f * scale, 3f * scale, 0.4f * scale));
+        var trunk = kit.Shape("Tree", parent, props.Trunk, bark, foot + new Vector3(0, 1.5f * scale, 0), new Vector3(0.4f * scale, 3f * scale, 0.4f * scale));
         trunk.AddComponent<BoxCollider>().Size = Vector3.One;
         if (conifer)
         {
-            kit.Shape("Needles", trunk.Parent, kit.UnitCone, kit.Material("needles", Color.FromHex("#2F5D34")), foot + new Vector3(0, 5f * scale, 0), new Vector3(3.6f * scale, 6f * scale, 3.6f * scale));
+            kit.Shape("Needles", trunk.Parent, props.Needles, kit.Material("needles", Color.FromHex("#2F5D34")), foot + new Vector3(0, 5f * scale, 0), new Vector3(3.6f * scale, 6f * scale, 3.6f * scale));
         }
         else
         {
-            kit.Shape("Leaves", trunk.Parent, kit.UnitSphere, kit.Material("leaves", Color.FromHex("#3E7D32")), foot + new Vector3(0, 4.2f * scale, 0), new Vector3(3.8f * scale, 3.4f * scale, 3.8f * scale));
+            kit.Shape("Leaves", trunk.Parent, props.Crown, kit.Material("leaves", Color.FromHex("#3E7D32")), foot + new Vector3(0, 4.2f * scale, 0), new Vector3(3.8f * scale, 3.4f * scale, 3.8f * scale));
         }
     }
 
@@ -237,7 +255,7 @@ public static class CityBuilder
     {
         var metal = kit.Material("lamp post", Color.FromHex("#2E3236"), 0.5f);
         var lamp = kit.Material("lamp", Color.FromHex("#FFF2C4"), 0.2f, emission: Color.FromHex("#FFD98A"));
-        var pole = kit.Shape("StreetLight", parent, kit.UnitCylinder, metal, foot + new Vector3(0, 3.5f, 0), new Vector3(0.22f, 7f, 0.22f));
+        var pole = kit.Shape("StreetLight", parent, PropsOf(kit).Pole, metal, foot + new Vector3(0, 3.5f, 0), new Vector3(0.22f, 7f, 0.22f));
         pole.AddComponent<BoxCollider>().Size = Vector3.One;
         var dir = Vector3.Transform(-Vector3.UnitZ, MathUtil.FromEulerDegrees(0, yaw + 180f, 0));
         kit.Shape("LampArm", parent, kit.UnitBox, metal, foot + new Vector3(0, 7f, 0) + dir * 0.9f, new Vector3(0.15f, 0.15f, 1.8f), yaw + 180f);
@@ -269,7 +287,7 @@ public static class CityBuilder
         foreach (var (x, z) in new[] { (-0.85f, -1.35f), (0.85f, -1.35f), (-0.85f, 1.35f), (0.85f, 1.35f) })
         {
             var wheel = Matrix4x4.CreateScale(0.64f, 0.25f, 0.64f) * Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(x, 0.32f, z);
-            parts.Add((k.UnitCylinder, wheel, tyre));
+            parts.Add((PropsOf(k).Wheel, wheel, tyre));
         }
         return Mesh.Combine("parked car", parts);
     });

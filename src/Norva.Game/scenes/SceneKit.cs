@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Norva.Engine;
 
@@ -6,7 +7,9 @@ namespace Norva.Game.Scenes;
 /// <summary>
 /// Shared meshes and materials of the gameplay scenes and the small helpers that place them.
 /// Static scenery uses one unit mesh per shape and one material per colour, so the window
-/// draws each kind in a single instanced batch.
+/// draws each kind in a single instanced batch. Meshes never change once built, so the unit
+/// shapes and batched scenery are built once per process and shared by every load; materials
+/// stay per kit, as scenes change their textures and colours.
 /// </summary>
 public sealed class SceneKit
 {
@@ -16,13 +19,22 @@ public sealed class SceneKit
 
     public GameEngine Engine { get; }
 
-    public Mesh UnitBox { get; } = Mesh.Box(Vector3.One, "unit box");
+    private static readonly Mesh s_unitBox = Mesh.Box(Vector3.One, "unit box");
+    private static readonly Mesh s_unitCylinder = Mesh.Cylinder(0.5f, 1f, 12, name: "unit cylinder");
+    private static readonly Mesh s_unitCone = Mesh.Cylinder(0.5f, 1f, 10, 0f, "unit cone");
+    private static readonly Mesh s_unitSphere = Mesh.Sphere(0.5f, 8, 12, "unit sphere");
 
-    public Mesh UnitCylinder { get; } = Mesh.Cylinder(0.5f, 1f, 12, name: "unit cylinder");
+    // The last batch built under each name with the parts it was built from: a load that places
+    // the same parts again gets the same mesh.
+    private static readonly ConcurrentDictionary<string, ((Mesh Mesh, Matrix4x4 Transform, Color Tint)[] Parts, Mesh Mesh)> s_batches = new(StringComparer.Ordinal);
 
-    public Mesh UnitCone { get; } = Mesh.Cylinder(0.5f, 1f, 10, 0f, "unit cone");
+    public Mesh UnitBox => s_unitBox;
 
-    public Mesh UnitSphere { get; } = Mesh.Sphere(0.5f, 8, 12, "unit sphere");
+    public Mesh UnitCylinder => s_unitCylinder;
+
+    public Mesh UnitCone => s_unitCone;
+
+    public Mesh UnitSphere => s_unitSphere;
 
     /// <summary>One material per name; the first call's colour and options stand.</summary>
     public Material Material(string name, Color color, float glossiness = 0.15f, Color? emission = null, bool unlit = false)
@@ -71,11 +83,23 @@ public sealed class SceneKit
     {
         var o = Engine.Create(name, parent);
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.Combine(name, parts);
+        r.Mesh = Combined(name, parts);
         r.Material = material;
         r.IsStatic = true;
         r.CastShadows = false;
         return o;
+    }
+
+    private static Mesh Combined(string name, IEnumerable<(Mesh Mesh, Matrix4x4 Transform, Color Tint)> parts)
+    {
+        var list = parts.ToArray();
+        if (s_batches.TryGetValue(name, out var cached) && cached.Parts.AsSpan().SequenceEqual(list))
+        {
+            return cached.Mesh;
+        }
+        var mesh = Mesh.Combine(name, list);
+        s_batches[name] = (list, mesh);
+        return mesh;
     }
 
     public static Matrix4x4 Place(Vector3 position, Vector3 scale, float yaw = 0f) =>

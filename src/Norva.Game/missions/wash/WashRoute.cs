@@ -24,8 +24,14 @@ public static class WashRoute
     /// <summary>Every station from the wash bay on, ending at the parking zone.</summary>
     public static IReadOnlyList<Leg> Stations(int level) => After(level) switch
     {
-        Leg.Park => [Leg.Park],
-        Leg.TyreShop => [Leg.TyreShop, Leg.Park],
-        _ => AfterFuel(level) == Leg.Park ? [Leg.Fuel, Leg.Park] : [Leg.Fuel, Leg.TyreShop, Leg.Park],
+        Leg.Park => ParkOnly,
+        Leg.TyreShop => TyresThenPark,
+        _ => AfterFuel(level) == Leg.Park ? FuelThenPark : FuelTyresThenPark,
     };
+
+    // The guide asks every frame: one read-only list per route rather than a new one per call.
+    private static readonly IReadOnlyList<Leg> ParkOnly = Array.AsReadOnly([Leg.Park]);
+    private static readonly IReadOnlyList<Leg> TyresThenPark = Array.AsReadOnly([Leg.TyreShop, Leg.Park]);
+    private static readonly IReadOnlyList<Leg> FuelThenPark = Array.AsReadOnly([Leg.Fuel, Leg.Park]);
+    private static readonly IReadOnlyList<Leg> FuelTyresThenPark = Array.AsReadOnly([Leg.Fuel, Leg.TyreShop, Leg.Park]);
 }

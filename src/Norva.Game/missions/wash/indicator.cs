@@ -31,8 +31,20 @@ public sealed class indicator : Component
         offcheck = true;
     }
 
-    protected override void Update() =>
-        SCORE.Text = Prefs.GetInt(PrefKeys.Score).ToString(CultureInfo.InvariantCulture);
+    // The score is shown every frame but changes rarely: format it only when it does.
+    private int _shownScore;
+    private string? _shownText;
+
+    protected override void Update()
+    {
+        int score = Prefs.GetInt(PrefKeys.Score);
+        if (_shownText is null || score != _shownScore)
+        {
+            _shownScore = score;
+            _shownText = score.ToString(CultureInfo.InvariantCulture);
+        }
+        SCORE.Text = _shownText;
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {

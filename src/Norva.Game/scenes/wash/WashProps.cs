@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Norva.Engine;
 
@@ -6,6 +7,14 @@ namespace Norva.Game.Scenes.Wash;
 /// <summary>Small building blocks for the wash stations: coloured boxes and cylinders, HUD widgets, textures.</summary>
 internal sealed class WashProps(GameEngine e)
 {
+    // Meshes and generated textures never change once built: each is made once per process and
+    // shared by every load (materials stay per scene, the car wash swaps their textures).
+    private static readonly ConcurrentDictionary<Vector3, Mesh> s_boxes = new();
+    private static readonly ConcurrentDictionary<(float Radius, float Height), Mesh> s_cylinders = new();
+    private static readonly ConcurrentDictionary<Color, Texture> s_cleanPaint = new();
+    private static readonly ConcurrentDictionary<Color, Texture> s_mud = new();
+    private static readonly Lazy<Texture> s_soap = new(MakeSoap);
+
     private readonly Dictionary<string, Material> _materials = [];
 
     public GameEngine Engine { get; } = e;
@@ -41,7 +50,7 @@ internal sealed class WashProps(GameEngine e)
     {
         var o = Empty(name, parent, local);
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.Box(size);
+        r.Mesh = s_boxes.GetOrAdd(size, static s => Mesh.Box(s));
         r.Material = material;
         if (solid)
         {
@@ -59,7 +68,7 @@ internal sealed class WashProps(GameEngine e)
             o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(axis, MathF.PI / 2f);
         }
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.Cylinder(radius, height, 14);
+        r.Mesh = s_cylinders.GetOrAdd((radius, height), static k => Mesh.Cylinder(k.Radius, k.Height, 14));
         r.Material = material;
         return o;
     }
@@ -157,10 +166,12 @@ internal sealed class WashProps(GameEngine e)
     // ---- body textures ----
 
     /// <summary>Clean paint: the car's own colour, evenly.</summary>
-    public static Texture CleanPaint(Color paint) => Texture.Solid("clean paint", paint);
+    public static Texture CleanPaint(Color paint) => s_cleanPaint.GetOrAdd(paint, static p => Texture.Solid("clean paint", p));
 
     /// <summary>Mud: dark brown cover with darker splashes and a little paint showing through.</summary>
-    public static Texture Mud(Color paint) => Texture.Generate("mud", 64, 64, (x, y) =>
+    public static Texture Mud(Color paint) => s_mud.GetOrAdd(paint, MakeMud);
+
+    private static Texture MakeMud(Color paint) => Texture.Generate("mud", 64, 64, (x, y) =>
     {
         float n = Noise(x, y, 7);
         if (n > 0.82f)
@@ -171,7 +182,9 @@ internal sealed class WashProps(GameEngine e)
     });
 
     /// <summary>Soap: white foam with pale blue bubbles.</summary>
-    public static Texture Soap() => Texture.Generate("soap", 64, 64, (x, y) =>
+    public static Texture Soap() => s_soap.Value;
+
+    private static Texture MakeSoap() => Texture.Generate("soap", 64, 64, (x, y) =>
     {
         float n = Noise(x, y, 3);
         if (n > 0.75f)
