@@ -66,7 +66,11 @@ public static class GameplayCanvas
         parts.EngineHint = UiKit.Text(e, controls, "EngineHint", TopLeft, new Vector2(40, 58), new Vector2(212, 30), "tap ENGINE to stop it", 16f).GameObject;
         controls.SetActive(false);
 
-        parts.IntroHint = UiKit.Text(e, canvas, "IntroHint", TopCentre, new Vector2(0, 96), new Vector2(700, 40), "Drive to the green bay before the clock runs out", 24f).GameObject;
+        // The car-service levels end in the parking zone only after the stations, so say so.
+        string intro = s.Setup.Mode == PrefKeys.ModeWash
+            ? "Service the car, then park it before the clock runs out"
+            : "Drive to the green bay before the clock runs out";
+        parts.IntroHint = UiKit.Text(e, canvas, "IntroHint", TopCentre, new Vector2(0, 96), new Vector2(700, 40), intro, 24f).GameObject;
         return parts;
     }
 
