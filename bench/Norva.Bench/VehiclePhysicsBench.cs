@@ -96,9 +96,9 @@ public static class VehiclePhysicsBench
         return 0;
     }
 
-    private static int RunOneSide(string spec)
+    private static int RunOneSide(string request)
     {
-        var parts = spec.Split(':');
+        var parts = request.Split(':');
         int runs = parts.Length > 1 && int.TryParse(parts[1], out int n) ? n : 1;
         var path = new List<CarState>();
         RunOurs(path);
