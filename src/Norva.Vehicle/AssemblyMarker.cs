@@ -1,6 +1,0 @@
-namespace Norva.Vehicle;
-
-/// <summary>Marker for this assembly, so tools can find it.</summary>
-internal static class AssemblyMarker
-{
-}
