@@ -91,9 +91,9 @@ public class DrivingTests
     public void Steering_lock_narrows_with_speed()
     {
         var h = CarModels.Sedan.Handling;
-        float slow = CarController.SteerLock(h, 0.3f, 2.7f);
-        float town = CarController.SteerLock(h, 14f, 2.7f);
-        float motorway = CarController.SteerLock(h, 35f, 2.7f);
+        float slow = CarController.SteerLock(h, 0.3f, 2.7f, 9.81f);
+        float town = CarController.SteerLock(h, 14f, 2.7f, 9.81f);
+        float motorway = CarController.SteerLock(h, 35f, 2.7f, 9.81f);
 
         Assert.Equal(h.MaxSteerDegrees, slow, 0.5f);
         Assert.True(town < slow && motorway < town, $"{slow} {town} {motorway}");

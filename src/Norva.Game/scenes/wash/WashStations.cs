@@ -254,7 +254,10 @@ public sealed class WashStations
         p.Box("Bench", busStop, new Vector3(0.4f, 0.5f, 0), new Vector3(0.5f, 0.1f, 3f), p.Paint("#7A5230"));
         p.Box("Sign", busStop, new Vector3(-0.7f, 2.2f, 2.2f), new Vector3(0.6f, 0.6f, 0.06f), p.Paint("#F2C500", unlit: true));
         busStop.SetActive(false);
-        var busStopOn = p.Trigger(WashNames.BusStopOn, s, new Vector3(3, 1.5f, BusStopZ), new Vector3(5.8f, 3f, 1.5f));
+        p.Trigger(WashNames.BusStopOn, s, new Vector3(3, 1.5f, BusStopZ), new Vector3(5.8f, 3f, 1.5f));
+        // The parcels listen on a volume of their own: the stop's volume goes off on the first
+        // car collider that enters, before the car's pickup can be heard in it.
+        var parcelsOn = p.Trigger("ParcelsTrigger", s, new Vector3(3, 1.5f, BusStopZ), new Vector3(5.8f, 3f, 1.5f));
 
         // Parcels stacked by the stop topple when a car's pickup brushes past the stop's volume.
         var crate = p.Paint("#C08A4A", 0.2f);
@@ -267,7 +270,7 @@ public sealed class WashStations
             body.IsKinematic = true;
             parcels.Add(parcel);
         }
-        busStopOn.AddComponent<gravity_activator>().balls = [.. parcels];
+        parcelsOn.AddComponent<gravity_activator>().balls = [.. parcels];
 
         var marker = Beacon(p, s, "MudTarget", "#8A5A2B");
         parts = new MudParts(fountain, point, busStop, marker);
