@@ -47,24 +47,24 @@ public sealed class WashStations
     /// <summary>The car-service HUD canvas, once built.</summary>
     public GameObject Hud => _hud.Root;
 
-    /// <summary>Builds the stations under the scene's stations root and fills its station record.</summary>
-    public void BuildStations(GameplayScene s)
+    /// <summary>Builds the stations under the site's root.</summary>
+    public StationSet BuildStations(StationSite site)
     {
-        ArgumentNullException.ThrowIfNull(s);
-        _p = new WashProps(s.Engine);
+        ArgumentNullException.ThrowIfNull(site);
+        _p = new WashProps(site.Engine);
         _hud = Wash.Hud.Build(_p);
-        var root = s.StationsRoot;
-        s.Stations.MudPosition = MudPit(_p, root, out _mud);
-        s.Stations.wash_station = WashBay(_p, root, out _bay);
-        s.Stations.FuelStation = FuelStation(_p, root, out _pump);
-        s.Stations.WorkShop = Workshop(_p, root, out _shop);
-        s.Stations.final_Destination = Destination(_p, root, _hud, s.DrivingHud, out _parkMarker);
+        var root = site.Root;
+        var mud = MudPit(_p, root, out _mud);
+        var bay = WashBay(_p, root, out _bay);
+        var fuel = FuelStation(_p, root, out _pump);
+        var shop = Workshop(_p, root, out _shop);
+        var destination = Destination(_p, root, _hud, site.DrivingHud, out _parkMarker);
+        return new StationSet(mud, bay, fuel, shop, destination);
     }
 
     /// <summary>Replaces the level's placements with all five stations' spots of its wash level.</summary>
-    public void BuildLevel(GameplayScene s, LevelContent content)
+    public void BuildLevel(LevelContent content)
     {
-        ArgumentNullException.ThrowIfNull(s);
         ArgumentNullException.ThrowIfNull(content);
         var level = WashLevels.Find(content.Record.Number)
             ?? throw new InvalidOperationException($"no wash level {content.Record.Number} in the catalogue");
@@ -83,7 +83,7 @@ public sealed class WashStations
         guide.ParkMarker = _parkMarker;
         var env = Scenery(s);
         // The scene's own rain when it has one, so leaving the bay shows the weather the player chose.
-        if (s.Play.RainEffect is { } sceneRain)
+        if (s.Rain is { } sceneRain)
         {
             s.Engine.Destroy(_bay.Rain);
             _bay = _bay with { Rain = sceneRain };
@@ -100,7 +100,7 @@ public sealed class WashStations
     /// </summary>
     private static GameObject Scenery(GameplayScene s)
     {
-        var city = s.World.FindChild("City") ?? s.World;
+        var city = s.World.Root.FindChild("City") ?? s.World.Root;
         var env = s.Engine.Create(EnvName, city);
         foreach (var child in city.Children.ToArray())
         {
@@ -254,7 +254,10 @@ public sealed class WashStations
         p.Box("Bench", busStop, new Vector3(0.4f, 0.5f, 0), new Vector3(0.5f, 0.1f, 3f), p.Paint("#7A5230"));
         p.Box("Sign", busStop, new Vector3(-0.7f, 2.2f, 2.2f), new Vector3(0.6f, 0.6f, 0.06f), p.Paint("#F2C500", unlit: true));
         busStop.SetActive(false);
-        var busStopOn = p.Trigger(WashNames.BusStopOn, s, new Vector3(3, 1.5f, BusStopZ), new Vector3(5.8f, 3f, 1.5f));
+        p.Trigger(WashNames.BusStopOn, s, new Vector3(3, 1.5f, BusStopZ), new Vector3(5.8f, 3f, 1.5f));
+        // The parcels listen on a volume of their own: the stop's volume goes off on the first
+        // car collider that enters, before the car's pickup can be heard in it.
+        var parcelsOn = p.Trigger("ParcelsTrigger", s, new Vector3(3, 1.5f, BusStopZ), new Vector3(5.8f, 3f, 1.5f));
 
         // Parcels stacked by the stop topple when a car's pickup brushes past the stop's volume.
         var crate = p.Paint("#C08A4A", 0.2f);
@@ -267,7 +270,7 @@ public sealed class WashStations
             body.IsKinematic = true;
             parcels.Add(parcel);
         }
-        busStopOn.AddComponent<gravity_activator>().balls = [.. parcels];
+        parcelsOn.AddComponent<gravity_activator>().balls = [.. parcels];
 
         var marker = Beacon(p, s, "MudTarget", "#8A5A2B");
         parts = new MudParts(fountain, point, busStop, marker);
