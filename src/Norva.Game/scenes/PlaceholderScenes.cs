@@ -14,7 +14,7 @@ public static class PlaceholderScenes
     {
         var canvas = UiKit.Canvas(e, "SplashCanvas", 0);
         canvas.AddComponent<Image>().Color = Color.FromHex("#102030");
-        UiKit.Text(e, canvas, "Title", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 120), "NORVA", 96f);
+        UiKit.Text(e, canvas, "Title", Anchor.Centre, Vector2.Zero, new Vector2(800, 120), "NORVA", 96f);
         canvas.AddComponent<SplashTimer>();
     }
 

@@ -12,11 +12,6 @@ public static class StandInMenuScene
 {
     public const string CanvasName = "MenuCanvas";
 
-    private static readonly Vector2 TopLeft = new(0, 0);
-    private static readonly Vector2 TopRight = new(1, 0);
-    private static readonly Vector2 TopCentre = new(0.5f, 0);
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-
     /// <summary>The top of the turntable, where the car stands.</summary>
     public static readonly Vector3 StageTop = new(0f, 0.25f, 0f);
 
@@ -83,15 +78,15 @@ public static class StandInMenuScene
         sound.Clip = AudioClip.Tone("menu click", 880f, 0.05f, 0.25f);
         menu.Sound = sound;
 
-        var title = UiKit.Text(e, canvas, "Title", TopLeft, new Vector2(40, 20), new Vector2(400, 90), "NORVA", 72f, TextAlign.MiddleLeft);
+        var title = UiKit.Text(e, canvas, "Title", Anchor.TopLeft, new Vector2(40, 20), new Vector2(400, 90), "NORVA", 72f, TextAlign.MiddleLeft);
         title.Wrap = false;
 
         // Coins and the sound switch, top right.
-        UiKit.Box(e, canvas, "CoinsBack", TopRight, new Vector2(-206, 28), new Vector2(190, 60), UiKit.Card, 30f);
-        var coin = UiKit.Box(e, canvas, "CoinIcon", TopRight, new Vector2(-348, 38), new Vector2(40, 40), Color.White, 0f);
+        UiKit.Box(e, canvas, "CoinsBack", Anchor.TopRight, new Vector2(-206, 28), new Vector2(190, 60), UiKit.Card, 30f);
+        var coin = UiKit.Box(e, canvas, "CoinIcon", Anchor.TopRight, new Vector2(-348, 38), new Vector2(40, 40), Color.White, 0f);
         coin.Sprite = CoinTexture();
-        menu.Coins = UiKit.Text(e, canvas, "Score", TopRight, new Vector2(-226, 28), new Vector2(110, 60), "0", 30f, TextAlign.MiddleRight);
-        var soundButton = UiKit.Button(e, canvas, "SoundToggle", "SOUND ON", TopRight, new Vector2(-20, 28), new Vector2(170, 60), UiKit.Blue, menu.SoundToggle);
+        menu.Coins = UiKit.Text(e, canvas, "Score", Anchor.TopRight, new Vector2(-226, 28), new Vector2(110, 60), "0", 30f, TextAlign.MiddleRight);
+        var soundButton = UiKit.Button(e, canvas, "SoundToggle", "SOUND ON", Anchor.TopRight, new Vector2(-20, 28), new Vector2(170, 60), UiKit.Blue, menu.SoundToggle);
         menu.SoundCaption = CaptionOf(soundButton);
         menu.SoundCaption.FontSize = 22f;
 
@@ -106,10 +101,10 @@ public static class StandInMenuScene
         back.Color = UiKit.Card;
         back.CornerRadius = 24f;
         back.RaycastTarget = false;
-        UiKit.Button(e, picker, "PreviousCar", "<", Centre, new Vector2(-226, 0), new Vector2(76, 76), UiKit.Blue, menu.PreviousCar);
-        UiKit.Button(e, picker, "NextCar", ">", Centre, new Vector2(226, 0), new Vector2(76, 76), UiKit.Blue, menu.NextCar);
-        UiKit.Text(e, picker, "CarCaption", Centre, new Vector2(0, -26), new Vector2(360, 26), "YOUR CAR", 18f).Color = UiKit.Amber;
-        menu.CarName = UiKit.Text(e, picker, "CarName", Centre, new Vector2(0, 12), new Vector2(360, 48), "", 34f);
+        UiKit.Button(e, picker, "PreviousCar", "<", Anchor.Centre, new Vector2(-226, 0), new Vector2(76, 76), UiKit.Blue, menu.PreviousCar);
+        UiKit.Button(e, picker, "NextCar", ">", Anchor.Centre, new Vector2(226, 0), new Vector2(76, 76), UiKit.Blue, menu.NextCar);
+        UiKit.Text(e, picker, "CarCaption", Anchor.Centre, new Vector2(0, -26), new Vector2(360, 26), "YOUR CAR", 18f).Color = UiKit.Amber;
+        menu.CarName = UiKit.Text(e, picker, "CarName", Anchor.Centre, new Vector2(0, 12), new Vector2(360, 48), "", 34f);
         menu.CarName.Wrap = false;
     }
 
@@ -124,20 +119,20 @@ public static class StandInMenuScene
         back.Color = UiKit.Card;
         back.CornerRadius = 28f;
         back.RaycastTarget = false;
-        UiKit.Box(e, card, "Accent", TopCentre, new Vector2(0, 12), new Vector2(120, 6), UiKit.Blue, 3f);
-        UiKit.Text(e, card, "ModeCaption", TopCentre, new Vector2(0, 26), new Vector2(560, 40), "CHOOSE A MODE", 28f);
+        UiKit.Box(e, card, "Accent", Anchor.TopCentre, new Vector2(0, 12), new Vector2(120, 6), UiKit.Blue, 3f);
+        UiKit.Text(e, card, "ModeCaption", Anchor.TopCentre, new Vector2(0, 26), new Vector2(560, 40), "CHOOSE A MODE", 28f);
 
         (string Name, Action Op)[] modes = [("WashMode", menu.WashMode), ("StuntMode", menu.StuntMode), ("ParkingMode", menu.ParkingMode)];
         var tabs = new Image[modes.Length];
         for (int i = 0; i < modes.Length; i++)
         {
-            var button = UiKit.Button(e, card, modes[i].Name, menu.Modes[i].Title, TopCentre, new Vector2((i - 1) * 188f, 78), new Vector2(176, 64), UiKit.Grey, modes[i].Op);
+            var button = UiKit.Button(e, card, modes[i].Name, menu.Modes[i].Title, Anchor.TopCentre, new Vector2((i - 1) * 188f, 78), new Vector2(176, 64), UiKit.Grey, modes[i].Op);
             CaptionOf(button).FontSize = 22f;
             tabs[i] = (Image)button.TargetGraphic!;
         }
         menu.ModeTabs = tabs;
 
-        menu.LevelShown = UiKit.Text(e, card, "LevelShown", TopCentre, new Vector2(0, 166), new Vector2(560, 36), "", 24f);
+        menu.LevelShown = UiKit.Text(e, card, "LevelShown", Anchor.TopCentre, new Vector2(0, 166), new Vector2(560, 36), "", 24f);
 
         int count = menu.Modes.Max(m => m.LevelCount);
         var buttons = new Button[count];
@@ -150,7 +145,7 @@ public static class StandInMenuScene
         {
             string number = (i + 1).ToString(CultureInfo.InvariantCulture);
             // Placed by the menu when it shows a mode.
-            var button = UiKit.Button(e, card, number, number, TopCentre, Vector2.Zero, new Vector2(tile, tile), menu.Open, menu.ChooseLevel);
+            var button = UiKit.Button(e, card, number, number, Anchor.TopCentre, Vector2.Zero, new Vector2(tile, tile), menu.Open, menu.ChooseLevel);
             CaptionOf(button).FontSize = 32f;
             // Locked tiles keep their colour solid; the padlock says why they do not answer.
             button.DisabledColor = new Color(0.8f, 0.8f, 0.8f, 1f);
@@ -162,7 +157,7 @@ public static class StandInMenuScene
         menu.LevelButtons = buttons;
         menu.Padlocks = padlocks;
 
-        UiKit.Text(e, card, "LevelHint", TopCentre, new Vector2(0, 412), new Vector2(560, 30), "Finish a level to open the next one", 18f).Color = new Color(0.75f, 0.8f, 0.87f);
+        UiKit.Text(e, card, "LevelHint", Anchor.TopCentre, new Vector2(0, 412), new Vector2(560, 30), "Finish a level to open the next one", 18f).Color = new Color(0.75f, 0.8f, 0.87f);
     }
 
     private static Label CaptionOf(Button button) => button.GameObject.FindChild("Caption")!.GetComponent<Label>()!;
