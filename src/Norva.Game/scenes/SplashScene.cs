@@ -19,7 +19,7 @@ public static class SplashScene
             var canvas = UiKit.Canvas(e, "SplashCanvas", 0);
             var backdrop = canvas.AddComponent<Image>();
             backdrop.Sprite = MenuArt.Poster("splash poster", Color.FromHex("#0E1E3A"), Color.FromHex("#E67E22"));
-            var centre = new Vector2(0.5f, 0.5f);
+            var centre = Anchor.Centre;
             UiKit.Box(e, canvas, "TitleBand", centre, new Vector2(0, -90), new Vector2(1280, 250), new Color(0.02f, 0.04f, 0.09f, 0.62f), 0f);
             var title = UiKit.Text(e, canvas, "Title", centre, new Vector2(0, -120), new Vector2(1000, 160), "NORVA", 150f);
             title.Wrap = false;
@@ -28,7 +28,7 @@ public static class SplashScene
             UiKit.Box(e, canvas, "Underline", centre, new Vector2(0, 22), new Vector2(420, 6), MenuArt.Gold, 3f);
 
             // A wheel that turns while the menu loads.
-            var wheel = UiKit.Box(e, canvas, "Wheel", new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(56, 56), MenuArt.Gold, 28f);
+            var wheel = UiKit.Box(e, canvas, "Wheel", Anchor.BottomCentre, new Vector2(0, -60), new Vector2(56, 56), MenuArt.Gold, 28f);
             wheel.Type = ImageType.Filled;
             wheel.FillMethod = FillMethod.Radial360;
             wheel.GameObject.AddComponent(new Gameplay.Filler { Speed = 120f });

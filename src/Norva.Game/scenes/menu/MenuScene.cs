@@ -25,14 +25,6 @@ public static class MenuScene
     /// <summary>The top of the turntable, where the car stands.</summary>
     public static readonly Vector3 StageTop = new(0f, 0.25f, 0f);
 
-    private static readonly Vector2 TopLeft = new(0, 0);
-    private static readonly Vector2 TopRight = new(1, 0);
-    private static readonly Vector2 TopCentre = new(0.5f, 0);
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 BottomCentre = new(0.5f, 1);
-    private static readonly Vector2 LeftMiddle = new(0, 0.5f);
-    private static readonly Vector2 RightMiddle = new(1, 0.5f);
-
     public static void Build(GameEngine e) => Compose(e);
 
     public static MenuSceneParts Compose(GameEngine e)
@@ -183,9 +175,9 @@ public static class MenuScene
 
     private static void CoinPill(GameEngine e, GameObject hud, UI_Manager menu)
     {
-        UiKit.Box(e, hud, "CoinsBack", TopRight, new Vector2(-24, 24), new Vector2(190, 60), UiKit.Card, 30f);
-        UiKit.Box(e, hud, "CoinIcon", TopRight, new Vector2(-164, 34), new Vector2(40, 40), Color.White, 0f).Sprite = MenuArt.Coin();
-        menu.score = UiKit.Text(e, hud, "Score", TopRight, new Vector2(-40, 24), new Vector2(110, 60), "0", 30f, TextAlign.MiddleRight);
+        UiKit.Box(e, hud, "CoinsBack", Anchor.TopRight, new Vector2(-24, 24), new Vector2(190, 60), UiKit.Card, 30f);
+        UiKit.Box(e, hud, "CoinIcon", Anchor.TopRight, new Vector2(-164, 34), new Vector2(40, 40), Color.White, 0f).Sprite = MenuArt.Coin();
+        menu.score = UiKit.Text(e, hud, "Score", Anchor.TopRight, new Vector2(-40, 24), new Vector2(110, 60), "0", 30f, TextAlign.MiddleRight);
     }
 
     // ---- panels ----
@@ -209,40 +201,40 @@ public static class MenuScene
 
     private static void Heading(GameEngine e, GameObject panel, string title, string subtitle)
     {
-        UiKit.Text(e, panel, "Heading", TopLeft, new Vector2(40, 24), new Vector2(720, 64), title, 48f, TextAlign.MiddleLeft).Wrap = false;
-        var sub = UiKit.Text(e, panel, "Subheading", TopLeft, new Vector2(42, 88), new Vector2(760, 30), subtitle, 22f, TextAlign.MiddleLeft);
+        UiKit.Text(e, panel, "Heading", Anchor.TopLeft, new Vector2(40, 24), new Vector2(720, 64), title, 48f, TextAlign.MiddleLeft).Wrap = false;
+        var sub = UiKit.Text(e, panel, "Subheading", Anchor.TopLeft, new Vector2(42, 88), new Vector2(760, 30), subtitle, 22f, TextAlign.MiddleLeft);
         sub.Color = new Color(0.82f, 0.86f, 0.92f);
     }
 
     private static void BackButton(GameEngine e, GameObject panel, MenuBack back) =>
-        UiKit.Button(e, panel, "Back", "BACK", new Vector2(0, 1), new Vector2(40, -32), new Vector2(170, 64), UiKit.Grey, back.Back);
+        UiKit.Button(e, panel, "Back", "BACK", Anchor.BottomLeft, new Vector2(40, -32), new Vector2(170, 64), UiKit.Grey, back.Back);
 
     private static Button Forward(GameEngine e, GameObject panel, string name, string caption, Action op) =>
-        UiKit.Button(e, panel, name, caption, new Vector2(1, 1), new Vector2(-40, -32), new Vector2(230, 72), UiKit.Green, op);
+        UiKit.Button(e, panel, name, caption, Anchor.BottomRight, new Vector2(-40, -32), new Vector2(230, 72), UiKit.Green, op);
 
     private static void MainPanel(GameEngine e, GameObject canvas, UI_Manager menu, MenuBack back)
     {
         var panel = Panel(e, canvas, "MainMenuPanel");
         menu.MainmenuSelection = panel;
-        var title = UiKit.Text(e, panel, "Title", TopLeft, new Vector2(40, 20), new Vector2(420, 96), "NORVA", 84f, TextAlign.MiddleLeft);
+        var title = UiKit.Text(e, panel, "Title", Anchor.TopLeft, new Vector2(40, 20), new Vector2(420, 96), "NORVA", 84f, TextAlign.MiddleLeft);
         title.Wrap = false;
-        var tag = UiKit.Text(e, panel, "Tagline", TopLeft, new Vector2(44, 112), new Vector2(520, 30), "CAR SERVICE  ·  STUNTS  ·  PARKING", 20f, TextAlign.MiddleLeft);
+        var tag = UiKit.Text(e, panel, "Tagline", Anchor.TopLeft, new Vector2(44, 112), new Vector2(520, 30), "CAR SERVICE  ·  STUNTS  ·  PARKING", 20f, TextAlign.MiddleLeft);
         tag.Color = MenuArt.Gold;
 
-        var card = Card(e, panel, "MainCard", RightMiddle, new Vector2(-40, 30), new Vector2(420, 470));
-        UiKit.Button(e, card, "Play", "PLAY", TopCentre, new Vector2(0, 28), new Vector2(360, 92), UiKit.Green, menu.Play);
-        UiKit.Button(e, card, "HowToPlay", "HOW TO PLAY", TopCentre, new Vector2(0, 136), new Vector2(360, 60), UiKit.Blue, () => OpenHowToPlay(menu, back));
+        var card = Card(e, panel, "MainCard", Anchor.MiddleRight, new Vector2(-40, 30), new Vector2(420, 470));
+        UiKit.Button(e, card, "Play", "PLAY", Anchor.TopCentre, new Vector2(0, 28), new Vector2(360, 92), UiKit.Green, menu.Play);
+        UiKit.Button(e, card, "HowToPlay", "HOW TO PLAY", Anchor.TopCentre, new Vector2(0, 136), new Vector2(360, 60), UiKit.Blue, () => OpenHowToPlay(menu, back));
 
-        UiKit.Text(e, card, "SteeringCaption", TopCentre, new Vector2(0, 212), new Vector2(360, 28), "STEERING", 18f).Color = MenuArt.Gold;
-        UiKit.Button(e, card, "Button", "BUTTONS", TopCentre, new Vector2(-124, 244), new Vector2(112, 56), UiKit.Grey, menu.Button);
-        UiKit.Button(e, card, "Tilt", "TILT", TopCentre, new Vector2(0, 244), new Vector2(112, 56), UiKit.Grey, menu.Tilt);
-        UiKit.Button(e, card, "Steering", "WHEEL", TopCentre, new Vector2(124, 244), new Vector2(112, 56), UiKit.Grey, menu.Steering);
+        UiKit.Text(e, card, "SteeringCaption", Anchor.TopCentre, new Vector2(0, 212), new Vector2(360, 28), "STEERING", 18f).Color = MenuArt.Gold;
+        UiKit.Button(e, card, "Button", "BUTTONS", Anchor.TopCentre, new Vector2(-124, 244), new Vector2(112, 56), UiKit.Grey, menu.Button);
+        UiKit.Button(e, card, "Tilt", "TILT", Anchor.TopCentre, new Vector2(0, 244), new Vector2(112, 56), UiKit.Grey, menu.Tilt);
+        UiKit.Button(e, card, "Steering", "WHEEL", Anchor.TopCentre, new Vector2(124, 244), new Vector2(112, 56), UiKit.Grey, menu.Steering);
 
-        UiKit.Button(e, card, "RateUs", "RATE", TopCentre, new Vector2(-124, 326), new Vector2(112, 52), UiKit.Grey, menu.RateUs);
-        UiKit.Button(e, card, "More", "MORE", TopCentre, new Vector2(0, 326), new Vector2(112, 52), UiKit.Grey, menu.More);
-        UiKit.Button(e, card, "Mprivacy", "PRIVACY", TopCentre, new Vector2(124, 326), new Vector2(112, 52), UiKit.Grey, menu.Mprivacy);
-        UiKit.Button(e, card, "ad1", "WATCH AD", TopCentre, new Vector2(-92, 392), new Vector2(176, 52), UiKit.Grey, menu.ad1);
-        UiKit.Button(e, card, "Quit", "EXIT", TopCentre, new Vector2(92, 392), new Vector2(176, 52), UiKit.Red, () => back.QuitPanel.SetActive(true));
+        UiKit.Button(e, card, "RateUs", "RATE", Anchor.TopCentre, new Vector2(-124, 326), new Vector2(112, 52), UiKit.Grey, menu.RateUs);
+        UiKit.Button(e, card, "More", "MORE", Anchor.TopCentre, new Vector2(0, 326), new Vector2(112, 52), UiKit.Grey, menu.More);
+        UiKit.Button(e, card, "Mprivacy", "PRIVACY", Anchor.TopCentre, new Vector2(124, 326), new Vector2(112, 52), UiKit.Grey, menu.Mprivacy);
+        UiKit.Button(e, card, "ad1", "WATCH AD", Anchor.TopCentre, new Vector2(-92, 392), new Vector2(176, 52), UiKit.Grey, menu.ad1);
+        UiKit.Button(e, card, "Quit", "EXIT", Anchor.TopCentre, new Vector2(92, 392), new Vector2(176, 52), UiKit.Red, () => back.QuitPanel.SetActive(true));
         panel.SetActive(false);
     }
 
@@ -263,40 +255,40 @@ public static class MenuScene
         menu.CarsSelection = panel;
         Heading(e, panel, "SHOWROOM", "Pick the car you drive. Coins from finished levels buy the others.");
         // Shown by the menu's frame step once it knows where the list stands.
-        UiKit.Button(e, panel, "Previous", "<", LeftMiddle, new Vector2(40, 0), new Vector2(84, 84), UiKit.Blue, menu.Previous).GameObject.SetActive(false);
-        UiKit.Button(e, panel, "Next", ">", LeftMiddle, new Vector2(700, 0), new Vector2(84, 84), UiKit.Blue, menu.Next).GameObject.SetActive(false);
+        UiKit.Button(e, panel, "Previous", "<", Anchor.MiddleLeft, new Vector2(40, 0), new Vector2(84, 84), UiKit.Blue, menu.Previous).GameObject.SetActive(false);
+        UiKit.Button(e, panel, "Next", ">", Anchor.MiddleLeft, new Vector2(700, 0), new Vector2(84, 84), UiKit.Blue, menu.Next).GameObject.SetActive(false);
 
         // Padlock and price over the car while it is locked.
-        var lockIcon = UiKit.Widget(e, panel, "LockIcon", BottomCentre, new Vector2(-230, -130), new Vector2(240, 64));
+        var lockIcon = UiKit.Widget(e, panel, "LockIcon", Anchor.BottomCentre, new Vector2(-230, -130), new Vector2(240, 64));
         var lockBack = lockIcon.AddComponent<Image>();
         lockBack.Color = UiKit.Card;
         lockBack.CornerRadius = 22f;
         lockBack.RaycastTarget = false;
-        UiKit.Box(e, lockIcon, "Padlock", LeftMiddle, new Vector2(18, 0), new Vector2(32, 40), Color.White, 0f).Sprite = MenuArt.Padlock();
-        UiKit.Box(e, lockIcon, "PriceCoin", LeftMiddle, new Vector2(66, 0), new Vector2(32, 32), Color.White, 0f).Sprite = MenuArt.Coin();
-        menu.carcost = UiKit.Text(e, lockIcon, "CarCost", LeftMiddle, new Vector2(106, 0), new Vector2(120, 60), "", 32f, TextAlign.MiddleLeft);
+        UiKit.Box(e, lockIcon, "Padlock", Anchor.MiddleLeft, new Vector2(18, 0), new Vector2(32, 40), Color.White, 0f).Sprite = MenuArt.Padlock();
+        UiKit.Box(e, lockIcon, "PriceCoin", Anchor.MiddleLeft, new Vector2(66, 0), new Vector2(32, 32), Color.White, 0f).Sprite = MenuArt.Coin();
+        menu.carcost = UiKit.Text(e, lockIcon, "CarCost", Anchor.MiddleLeft, new Vector2(106, 0), new Vector2(120, 60), "", 32f, TextAlign.MiddleLeft);
         menu.LockIcon = lockIcon;
 
-        var card = Card(e, panel, "CarCard", RightMiddle, new Vector2(-40, 10), new Vector2(400, 420));
-        var name = UiKit.Text(e, card, "CarName", TopCentre, new Vector2(0, 20), new Vector2(370, 56), "", 38f);
+        var card = Card(e, panel, "CarCard", Anchor.MiddleRight, new Vector2(-40, 10), new Vector2(400, 420));
+        var name = UiKit.Text(e, card, "CarName", Anchor.TopCentre, new Vector2(0, 20), new Vector2(370, 56), "", 38f);
         name.Wrap = false;
         string[] ratings = ["ACCELERATION", "TOP SPEED", "BRAKES", "STEERING"];
         var bars = new Image[ratings.Length];
         for (int i = 0; i < ratings.Length; i++)
         {
             float y = 96 + i * 62;
-            UiKit.Text(e, card, ratings[i].Replace(' ', '_') + "Caption", TopCentre, new Vector2(0, y), new Vector2(340, 24), ratings[i], 18f, TextAlign.MiddleLeft).Color = new Color(0.82f, 0.86f, 0.92f);
-            UiKit.Box(e, card, "RatingBack", TopCentre, new Vector2(0, y + 28), new Vector2(340, 16), UiKit.Grey, 8f);
-            var bar = UiKit.Box(e, card, "Rating" + i.ToString(CultureInfo.InvariantCulture), TopCentre, new Vector2(0, y + 28), new Vector2(340, 16), MenuArt.Gold, 8f);
+            UiKit.Text(e, card, ratings[i].Replace(' ', '_') + "Caption", Anchor.TopCentre, new Vector2(0, y), new Vector2(340, 24), ratings[i], 18f, TextAlign.MiddleLeft).Color = new Color(0.82f, 0.86f, 0.92f);
+            UiKit.Box(e, card, "RatingBack", Anchor.TopCentre, new Vector2(0, y + 28), new Vector2(340, 16), UiKit.Grey, 8f);
+            var bar = UiKit.Box(e, card, "Rating" + i.ToString(CultureInfo.InvariantCulture), Anchor.TopCentre, new Vector2(0, y + 28), new Vector2(340, 16), MenuArt.Gold, 8f);
             bar.Type = ImageType.Filled;
             bars[i] = bar;
         }
 
         menu.Selectb = MenuArt.Gradient("select look", Color.FromHex("#34C77B"), Color.FromHex("#1E8449"));
         menu.wachadd = MenuArt.Gradient("buy look", Color.FromHex("#F7C548"), Color.FromHex("#D68910"));
-        var action = UiKit.Button(e, card, "SaveSelectedVehicleAndAds", "", BottomCentre, new Vector2(0, -24), new Vector2(340, 76), Color.White, menu.SaveSelectedVehicleAndAds);
+        var action = UiKit.Button(e, card, "SaveSelectedVehicleAndAds", "", Anchor.BottomCentre, new Vector2(0, -24), new Vector2(340, 76), Color.White, menu.SaveSelectedVehicleAndAds);
         action.GameObject.FindChild("Caption")!.Name = "Text";
-        var buy = UiKit.Text(e, action.GameObject, "BuyCaption", Centre, Vector2.Zero, new Vector2(340, 76), "BUY", 32f);
+        var buy = UiKit.Text(e, action.GameObject, "BuyCaption", Anchor.Centre, Vector2.Zero, new Vector2(340, 76), "BUY", 32f);
         buy.Wrap = false;
         menu.SelectButton = action.GameObject;
 
@@ -337,7 +329,7 @@ public static class MenuScene
         {
             int me = i;
             var (buttonName, title, text, color, op) = modes[i];
-            var button = UiKit.Button(e, panel, buttonName, title, Centre, new Vector2((i - 1) * 330f, 10), new Vector2(300, 220), color, op, () =>
+            var button = UiKit.Button(e, panel, buttonName, title, Anchor.Centre, new Vector2((i - 1) * 330f, 10), new Vector2(300, 220), color, op, () =>
             {
                 next.GameObject.SetActive(true);
                 for (int k = 0; k < looks.Length; k++)
@@ -349,7 +341,7 @@ public static class MenuScene
             var caption = button.GameObject.FindChild("Caption")!;
             caption.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -40);
             caption.GetComponent<Label>()!.FontSize = 34f;
-            var blurb = UiKit.Text(e, button.GameObject, "Blurb", Centre, new Vector2(0, 40), new Vector2(260, 80), text, 20f);
+            var blurb = UiKit.Text(e, button.GameObject, "Blurb", Anchor.Centre, new Vector2(0, 40), new Vector2(260, 80), text, 20f);
             blurb.Wrap = true;
         }
         // Each visit starts with no mode lit until one is pressed.
@@ -370,11 +362,11 @@ public static class MenuScene
         var panel = Panel(e, canvas, "CitySelectionPanel");
         menu.CitySelection = panel;
         Heading(e, panel, "CITY", "Every level is set in one city for now.");
-        var card = Card(e, panel, "CityCard", Centre, new Vector2(0, 10), new Vector2(520, 260));
-        UiKit.Box(e, card, "CityPicture", TopCentre, new Vector2(0, 20), new Vector2(480, 150), Color.White, 16f).Sprite =
+        var card = Card(e, panel, "CityCard", Anchor.Centre, new Vector2(0, 10), new Vector2(520, 260));
+        UiKit.Box(e, card, "CityPicture", Anchor.TopCentre, new Vector2(0, 20), new Vector2(480, 150), Color.White, 16f).Sprite =
             MenuArt.Poster("city poster", Color.FromHex("#2C5C8F"), Color.FromHex("#F0B27A"));
-        UiKit.Text(e, card, "CityName", TopCentre, new Vector2(0, 180), new Vector2(480, 40), "NORVA HARBOUR", 30f);
-        UiKit.Text(e, card, "CityNote", TopCentre, new Vector2(0, 218), new Vector2(480, 28), "More cities are not built yet", 18f).Color = new Color(0.75f, 0.8f, 0.87f);
+        UiKit.Text(e, card, "CityName", Anchor.TopCentre, new Vector2(0, 180), new Vector2(480, 40), "NORVA HARBOUR", 30f);
+        UiKit.Text(e, card, "CityNote", Anchor.TopCentre, new Vector2(0, 218), new Vector2(480, 28), "More cities are not built yet", 18f).Color = new Color(0.75f, 0.8f, 0.87f);
         Forward(e, panel, "cityselected", "NEXT", menu.cityselected);
         BackButton(e, panel, back);
         panel.SetActive(false);
@@ -385,10 +377,10 @@ public static class MenuScene
         var panel = Panel(e, canvas, "EnvironmentSelectionPanel");
         menu.EnvirSelection = panel;
         Heading(e, panel, "WEATHER AND TIME", "Levels start in daylight.");
-        var card = Card(e, panel, "EnvironmentCard", Centre, new Vector2(0, 10), new Vector2(560, 260));
-        UiKit.Box(e, card, "EnvironmentPicture", TopCentre, new Vector2(0, 20), new Vector2(520, 150), Color.White, 16f).Sprite =
+        var card = Card(e, panel, "EnvironmentCard", Anchor.Centre, new Vector2(0, 10), new Vector2(560, 260));
+        UiKit.Box(e, card, "EnvironmentPicture", Anchor.TopCentre, new Vector2(0, 20), new Vector2(520, 150), Color.White, 16f).Sprite =
             MenuArt.Poster("day poster", Color.FromHex("#3D7CC9"), Color.FromHex("#CFE6F7"));
-        var note = UiKit.Text(e, card, "EnvironmentNote", TopCentre, new Vector2(0, 180), new Vector2(520, 70), "Switch to night or rain from the pause menu while you drive.", 22f);
+        var note = UiKit.Text(e, card, "EnvironmentNote", Anchor.TopCentre, new Vector2(0, 180), new Vector2(520, 70), "Switch to night or rain from the pause menu while you drive.", 22f);
         note.Wrap = true;
         Forward(e, panel, "envirselected", "NEXT", menu.envirselected);
         BackButton(e, panel, back);
@@ -406,26 +398,26 @@ public static class MenuScene
         const float pitch = 124f;
         Vector2 At(int n) => new((n % columns - (columns - 1) / 2f) * pitch, -70f + n / columns * pitch);
 
-        var chosen = UiKit.Text(e, panel, "LevelChosen", Centre, new Vector2(0, 200), new Vector2(600, 36), "", 26f);
+        var chosen = UiKit.Text(e, panel, "LevelChosen", Anchor.Centre, new Vector2(0, 200), new Vector2(600, 36), "", 26f);
         void Pick() => chosen.Text = $"LEVEL {e.UI.CurrentSelected?.Name} · PRESS START";
 
-        UiKit.Button(e, panel, "1", "1", Centre, At(0), new Vector2(tile, tile), UiKit.Green, menu.SaveSelectedLevel, Pick);
+        UiKit.Button(e, panel, "1", "1", Anchor.Centre, At(0), new Vector2(tile, tile), UiKit.Green, menu.SaveSelectedLevel, Pick);
         var levels = new GameObject[count - 1];
         var locked = new GameObject[count - 1];
         var padlock = MenuArt.Padlock();
         for (int i = 0; i < count - 1; i++)
         {
             string number = (i + 2).ToString(CultureInfo.InvariantCulture);
-            levels[i] = UiKit.Button(e, panel, number, number, Centre, At(i + 1), new Vector2(tile, tile), UiKit.Green, menu.SaveSelectedLevel, Pick).GameObject;
-            var shut = UiKit.Box(e, panel, "Locked" + number, Centre, At(i + 1), new Vector2(tile, tile), UiKit.Grey, tile / 3f).GameObject;
-            UiKit.Text(e, shut, "Caption", Centre, new Vector2(0, -16), new Vector2(tile, 40), number, 32f);
-            UiKit.Box(e, shut, "Padlock", Centre, new Vector2(0, 26), new Vector2(24, 30), Color.White, 0f).Sprite = padlock;
+            levels[i] = UiKit.Button(e, panel, number, number, Anchor.Centre, At(i + 1), new Vector2(tile, tile), UiKit.Green, menu.SaveSelectedLevel, Pick).GameObject;
+            var shut = UiKit.Box(e, panel, "Locked" + number, Anchor.Centre, At(i + 1), new Vector2(tile, tile), UiKit.Grey, tile / 3f).GameObject;
+            UiKit.Text(e, shut, "Caption", Anchor.Centre, new Vector2(0, -16), new Vector2(tile, 40), number, 32f);
+            UiKit.Box(e, shut, "Padlock", Anchor.Centre, new Vector2(0, 26), new Vector2(24, 30), Color.White, 0f).Sprite = padlock;
             locked[i] = shut;
         }
         menu.Levels = levels;
         menu.LockedLevels = locked;
 
-        UiKit.Button(e, panel, "Trial", "TRIAL DRIVE", new Vector2(0.5f, 1), new Vector2(0, -32), new Vector2(250, 64), UiKit.Blue, menu.Trial,
+        UiKit.Button(e, panel, "Trial", "TRIAL DRIVE", Anchor.BottomCentre, new Vector2(0, -32), new Vector2(250, 64), UiKit.Blue, menu.Trial,
             () => chosen.Text = "TRIAL DRIVE: THE CLOCK GIVES YOU 4000 S");
         var start = Forward(e, panel, "StartLevel", "START", () =>
         {
@@ -453,9 +445,9 @@ public static class MenuScene
         var screens = new GameObject[pages.Length];
         for (int i = 0; i < pages.Length; i++)
         {
-            var page = Card(e, panel, "Page" + (i + 1).ToString(CultureInfo.InvariantCulture), Centre, new Vector2(0, 0), new Vector2(720, 320));
-            UiKit.Text(e, page, "Title", TopCentre, new Vector2(0, 24), new Vector2(660, 56), pages[i].Title, 40f);
-            UiKit.Text(e, page, "Text", TopCentre, new Vector2(0, 100), new Vector2(640, 180), pages[i].Text, 26f).Wrap = true;
+            var page = Card(e, panel, "Page" + (i + 1).ToString(CultureInfo.InvariantCulture), Anchor.Centre, new Vector2(0, 0), new Vector2(720, 320));
+            UiKit.Text(e, page, "Title", Anchor.TopCentre, new Vector2(0, 24), new Vector2(660, 56), pages[i].Title, 40f);
+            UiKit.Text(e, page, "Text", Anchor.TopCentre, new Vector2(0, 100), new Vector2(640, 180), pages[i].Text, 26f).Wrap = true;
             page.SetActive(i == 0);
             screens[i] = page;
         }
@@ -466,8 +458,8 @@ public static class MenuScene
             MenuArt.Poster("poster noon", Color.FromHex("#2F74D0"), Color.FromHex("#CFE6F7")),
             MenuArt.Poster("poster dawn", Color.FromHex("#4A3A6A"), Color.FromHex("#F5B7B1")),
         ];
-        UiKit.Button(e, panel, "ShowPrevPanel", "<", Centre, new Vector2(-420, 0), new Vector2(84, 84), UiKit.Blue, menu.ShowPrevPanel);
-        UiKit.Button(e, panel, "ShowNextToLoading", ">", Centre, new Vector2(420, 0), new Vector2(84, 84), UiKit.Blue, menu.ShowNextToLoading);
+        UiKit.Button(e, panel, "ShowPrevPanel", "<", Anchor.Centre, new Vector2(-420, 0), new Vector2(84, 84), UiKit.Blue, menu.ShowPrevPanel);
+        UiKit.Button(e, panel, "ShowNextToLoading", ">", Anchor.Centre, new Vector2(420, 0), new Vector2(84, 84), UiKit.Blue, menu.ShowNextToLoading);
         BackButton(e, panel, back);
         panel.SetActive(false);
     }
@@ -492,13 +484,13 @@ public static class MenuScene
         var image = panel.GetComponent<Image>()!;
         image.Color = Color.White;
         image.Sprite = picture;
-        UiKit.Box(e, panel, "Shade", BottomCentre, Vector2.Zero, new Vector2(1280, 200), new Color(0f, 0f, 0f, 0.55f), 0f);
-        UiKit.Text(e, panel, "Caption", BottomCentre, new Vector2(0, -110), new Vector2(600, 50), "LOADING", 36f);
-        UiKit.Box(e, panel, "BarBack", BottomCentre, new Vector2(0, -60), new Vector2(640, 24), UiKit.Grey, 12f);
-        bar = UiKit.Box(e, panel, "Bar", BottomCentre, new Vector2(0, -60), new Vector2(640, 24), UiKit.Green, 12f);
+        UiKit.Box(e, panel, "Shade", Anchor.BottomCentre, Vector2.Zero, new Vector2(1280, 200), new Color(0f, 0f, 0f, 0.55f), 0f);
+        UiKit.Text(e, panel, "Caption", Anchor.BottomCentre, new Vector2(0, -110), new Vector2(600, 50), "LOADING", 36f);
+        UiKit.Box(e, panel, "BarBack", Anchor.BottomCentre, new Vector2(0, -60), new Vector2(640, 24), UiKit.Grey, 12f);
+        bar = UiKit.Box(e, panel, "Bar", Anchor.BottomCentre, new Vector2(0, -60), new Vector2(640, 24), UiKit.Green, 12f);
         bar.Type = ImageType.Filled;
         bar.FillAmount = 0f;
-        percent = UiKit.Text(e, panel, "Percent", BottomCentre, new Vector2(380, -52), new Vector2(110, 40), "0", 26f, TextAlign.MiddleLeft);
+        percent = UiKit.Text(e, panel, "Percent", Anchor.BottomCentre, new Vector2(380, -52), new Vector2(110, 40), "0", 26f, TextAlign.MiddleLeft);
         panel.AddComponent<LaodingAd>();
         return panel;
     }
@@ -509,10 +501,10 @@ public static class MenuScene
         var image = panel.GetComponent<Image>()!;
         image.Color = Color.White;
         image.Sprite = MenuArt.Poster("loading poster", Color.FromHex("#1B2A4A"), Color.FromHex("#E67E22"));
-        UiKit.Box(e, panel, "Shade", BottomCentre, Vector2.Zero, new Vector2(1280, 160), new Color(0f, 0f, 0f, 0.55f), 0f);
-        UiKit.Text(e, panel, "Caption", BottomCentre, new Vector2(0, -84), new Vector2(600, 50), "LOADING...", 36f);
-        UiKit.Box(e, panel, "BarBack", BottomCentre, new Vector2(0, -40), new Vector2(420, 18), UiKit.Grey, 9f);
-        var bar = UiKit.Box(e, panel, "Bar", BottomCentre, new Vector2(0, -40), new Vector2(420, 18), UiKit.Green, 9f);
+        UiKit.Box(e, panel, "Shade", Anchor.BottomCentre, Vector2.Zero, new Vector2(1280, 160), new Color(0f, 0f, 0f, 0.55f), 0f);
+        UiKit.Text(e, panel, "Caption", Anchor.BottomCentre, new Vector2(0, -84), new Vector2(600, 50), "LOADING...", 36f);
+        UiKit.Box(e, panel, "BarBack", Anchor.BottomCentre, new Vector2(0, -40), new Vector2(420, 18), UiKit.Grey, 9f);
+        var bar = UiKit.Box(e, panel, "Bar", Anchor.BottomCentre, new Vector2(0, -40), new Vector2(420, 18), UiKit.Green, 9f);
         bar.Type = ImageType.Filled;
         bar.GameObject.AddComponent(new Filler { Speed = 30f });
         panel.AddComponent<LaodingAd>();
@@ -532,9 +524,9 @@ public static class MenuScene
         var image = panel.GetComponent<Image>()!;
         image.Color = Color.White;
         image.Sprite = MenuArt.Poster("showroom poster", Color.FromHex("#4A3A6A"), Color.FromHex("#F5B7B1"));
-        UiKit.Box(e, panel, "Shade", BottomCentre, Vector2.Zero, new Vector2(1280, 160), new Color(0f, 0f, 0f, 0.55f), 0f);
-        UiKit.Text(e, panel, "Caption", BottomCentre, new Vector2(0, -84), new Vector2(600, 50), "BACK TO THE SHOWROOM...", 32f);
-        var bar = UiKit.Box(e, panel, "Bar", BottomCentre, new Vector2(0, -40), new Vector2(420, 18), UiKit.Green, 9f);
+        UiKit.Box(e, panel, "Shade", Anchor.BottomCentre, Vector2.Zero, new Vector2(1280, 160), new Color(0f, 0f, 0f, 0.55f), 0f);
+        UiKit.Text(e, panel, "Caption", Anchor.BottomCentre, new Vector2(0, -84), new Vector2(600, 50), "BACK TO THE SHOWROOM...", 32f);
+        var bar = UiKit.Box(e, panel, "Bar", Anchor.BottomCentre, new Vector2(0, -40), new Vector2(420, 18), UiKit.Green, 9f);
         bar.Type = ImageType.Filled;
         bar.GameObject.AddComponent(new Filler { Speed = 25f });
         panel.AddComponent<LaodingAd>();
@@ -560,24 +552,24 @@ public static class MenuScene
         var backdrop = panel.GetComponent<Image>()!;
         backdrop.Color = Color.White;
         backdrop.Sprite = MenuArt.Gradient("hold backdrop", Color.FromHex("#102A4C"), MenuArt.Night);
-        var logo = UiKit.Text(e, panel, "Title", TopCentre, new Vector2(0, 90), new Vector2(900, 140), "NORVA", 130f);
+        var logo = UiKit.Text(e, panel, "Title", Anchor.TopCentre, new Vector2(0, 90), new Vector2(900, 140), "NORVA", 130f);
         logo.Wrap = false;
-        UiKit.Text(e, panel, "Tagline", TopCentre, new Vector2(0, 226), new Vector2(900, 36), "CAR SERVICE  ·  STUNTS  ·  PARKING", 26f).Color = MenuArt.Gold;
+        UiKit.Text(e, panel, "Tagline", Anchor.TopCentre, new Vector2(0, 226), new Vector2(900, 36), "CAR SERVICE  ·  STUNTS  ·  PARKING", 26f).Color = MenuArt.Gold;
 
-        var ringBack = UiKit.Box(e, panel, "RingBack", Centre, new Vector2(0, 110), new Vector2(200, 200), UiKit.Grey, 100f);
+        var ringBack = UiKit.Box(e, panel, "RingBack", Anchor.Centre, new Vector2(0, 110), new Vector2(200, 200), UiKit.Grey, 100f);
         ringBack.Color = UiKit.Grey.WithAlpha(0.6f);
-        var ring = UiKit.Box(e, panel, "HoldFill", Centre, new Vector2(0, 110), new Vector2(200, 200), MenuArt.Gold, 100f);
+        var ring = UiKit.Box(e, panel, "HoldFill", Anchor.Centre, new Vector2(0, 110), new Vector2(200, 200), MenuArt.Gold, 100f);
         ring.Type = ImageType.Filled;
         ring.FillMethod = FillMethod.Radial360;
         ring.FillAmount = 1f;
-        var down = UiKit.Button(e, panel, "Down", "", Centre, new Vector2(0, 110), new Vector2(164, 164), UiKit.Blue, []);
+        var down = UiKit.Button(e, panel, "Down", "", Anchor.Centre, new Vector2(0, 110), new Vector2(164, 164), UiKit.Blue, []);
         down.GetComponent<Image>()!.CornerRadius = 82f;
 
-        var caption = UiKit.Widget(e, down.GameObject, "HoldCaption", Centre, Vector2.Zero, new Vector2(164, 164));
+        var caption = UiKit.Widget(e, down.GameObject, "HoldCaption", Anchor.Centre, Vector2.Zero, new Vector2(164, 164));
         var group = caption.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
-        UiKit.Text(e, caption, "HoldText", Centre, new Vector2(0, -14), new Vector2(150, 40), "HOLD", 34f);
-        UiKit.Text(e, caption, "HoldText2", Centre, new Vector2(0, 22), new Vector2(150, 30), "TO START", 20f);
+        UiKit.Text(e, caption, "HoldText", Anchor.Centre, new Vector2(0, -14), new Vector2(150, 40), "HOLD", 34f);
+        UiKit.Text(e, caption, "HoldText2", Anchor.Centre, new Vector2(0, 22), new Vector2(150, 30), "TO START", 20f);
 
         var hold = panel.AddComponent(new HoldToStart { img = ring, start = group, LoadingScreen = menuLoading });
         down.OnDown.AddListener(hold.Down);
