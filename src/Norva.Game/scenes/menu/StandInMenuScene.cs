@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Norva.Engine;
+using Norva.Game.Core;
 
 namespace Norva.Game.Scenes.Menus;
 
@@ -46,7 +47,7 @@ public static class StandInMenuScene
 
         // The car sits left of the screen's middle, clear of the chooser card on the right.
         var camera = e.Create("Main Camera");
-        camera.Tag = "MainCamera";
+        camera.Tag = Tags.MainCamera;
         camera.AddComponent<Camera>().FieldOfView = 45f;
         camera.AddComponent<StageCamera>().Target = new Vector3(0f, 0.5f, 0f);
 
