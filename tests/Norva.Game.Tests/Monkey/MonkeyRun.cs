@@ -159,7 +159,7 @@ internal sealed class MonkeyRun : IDisposable
             return;
         }
         using var log = new Log(toConsole: false);
-        using var reopened = PreferenceStore.Open(dir, log);
+        using var reopened = PreferenceStore.OpenReadOnly(dir, log);
         foreach (var key in new[] { PrefKeys.Score, PrefKeys.SelectedVehicle })
         {
             if (reopened.GetInt(key) != Prefs.GetInt(key))
