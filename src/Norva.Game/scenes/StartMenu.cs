@@ -202,7 +202,8 @@ public sealed class StartMenu : Component
         rt.AnchoredPosition = new System.Numerics.Vector2((i % GridColumns - (inRow - 1) / 2f) * GridPitch, GridTop + row * GridPitch);
     }
 
-    private void Click()
+    /// <summary>The menu's click, on its own source.</summary>
+    public void Click()
     {
         if (Sound is { Clip: not null } s)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Norva.Engine;
+using Norva.Game.Audio;
 
 namespace Norva.Game.Scenes.Menus;
 
@@ -75,8 +76,17 @@ public static class StandInMenuScene
         var menu = canvas.AddComponent<StartMenu>();
         menu.Stage = stage;
         var sound = canvas.AddComponent<AudioSource>();
-        sound.Clip = AudioClip.Tone("menu click", 880f, 0.05f, 0.25f);
+        sound.Clip = SoundLibrary.Get(SoundNames.Click);
+        sound.Bus = AudioBus.Interface;
         menu.Sound = sound;
+        SoundSettings.Install(e);
+        var music = e.Create("MenuMusic").AddComponent<AudioSource>();
+        music.Clip = SoundLibrary.Get(SoundNames.MenuMusic);
+        music.Bus = AudioBus.Music;
+        music.Loop = true;
+        music.Volume = 0.5f;
+        music.PlayOnAwake = true;
+        music.Play();
 
         var title = UiKit.Text(e, canvas, "Title", Anchor.TopLeft, new Vector2(40, 20), new Vector2(400, 90), "NORVA", 72f, TextAlign.MiddleLeft);
         title.Wrap = false;
@@ -89,6 +99,8 @@ public static class StandInMenuScene
         var soundButton = UiKit.Button(e, canvas, "SoundToggle", "SOUND ON", Anchor.TopRight, new Vector2(-20, 28), new Vector2(170, 60), UiKit.Blue, menu.SoundToggle);
         menu.SoundCaption = CaptionOf(soundButton);
         menu.SoundCaption.FontSize = 22f;
+        var volumes = GameplaySounds.BuildVolumesPanel(e, canvas);
+        UiKit.Button(e, canvas, "Volumes", "VOLUMES", Anchor.TopRight, new Vector2(-20, 96), new Vector2(170, 44), UiKit.Grey, menu.Click, () => volumes.SetActive(true));
 
         BuildCarPicker(e, canvas, menu);
         BuildChooser(e, canvas, menu);
