@@ -14,56 +14,50 @@ namespace Norva.Game.Scenes;
 /// </summary>
 public static class GameplayCanvas
 {
-    private static readonly Vector2 TopLeft = new(0, 0);
-    private static readonly Vector2 TopRight = new(1, 0);
-    private static readonly Vector2 TopCentre = new(0.5f, 0);
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 RightMiddle = new(1, 0.35f);
-
     public static GameplayHud BuildHud(GameEngine e, GamePlay play, string mode)
     {
         var canvas = UiKit.Canvas(e, "GameplayHud", 15);
 
         // Top bar: pause, clock, hits left, help and settings are always at hand.
-        var pause = UiKit.Button(e, canvas, "Pause", "II", TopLeft, new Vector2(20, 18), new Vector2(72, 72), UiKit.Blue, play.Pause);
-        UiKit.Box(e, canvas, "ClockBack", TopCentre, new Vector2(-90, 16), new Vector2(170, 64), UiKit.Card, 20f);
-        var clock = UiKit.Text(e, canvas, "Clock", TopCentre, new Vector2(-90, 16), new Vector2(170, 64), "", 40f);
-        UiKit.Box(e, canvas, "HitsBack", TopCentre, new Vector2(100, 16), new Vector2(190, 64), UiKit.Card, 20f);
-        UiKit.Text(e, canvas, "HitsCaption", TopCentre, new Vector2(60, 16), new Vector2(110, 64), "HITS LEFT", 18f);
-        var hitsLeft = UiKit.Text(e, canvas, "HitsLeft", TopCentre, new Vector2(150, 16), new Vector2(70, 64), "", 36f);
-        UiKit.Button(e, canvas, "Help", "?", TopRight, new Vector2(-108, 18), new Vector2(72, 72), UiKit.Amber, play.Help);
+        var pause = UiKit.Button(e, canvas, "Pause", "II", Anchor.TopLeft, new Vector2(20, 18), new Vector2(72, 72), UiKit.Blue, play.Pause);
+        UiKit.Box(e, canvas, "ClockBack", Anchor.TopCentre, new Vector2(-90, 16), new Vector2(170, 64), UiKit.Card, 20f);
+        var clock = UiKit.Text(e, canvas, "Clock", Anchor.TopCentre, new Vector2(-90, 16), new Vector2(170, 64), "", 40f);
+        UiKit.Box(e, canvas, "HitsBack", Anchor.TopCentre, new Vector2(100, 16), new Vector2(190, 64), UiKit.Card, 20f);
+        UiKit.Text(e, canvas, "HitsCaption", Anchor.TopCentre, new Vector2(60, 16), new Vector2(110, 64), "HITS LEFT", 18f);
+        var hitsLeft = UiKit.Text(e, canvas, "HitsLeft", Anchor.TopCentre, new Vector2(150, 16), new Vector2(70, 64), "", 36f);
+        UiKit.Button(e, canvas, "Help", "?", Anchor.TopRight, new Vector2(-108, 18), new Vector2(72, 72), UiKit.Amber, play.Help);
         // The settings panel adds its own opening to this button once it is built.
-        var setting = UiKit.Button(e, canvas, "Setting", "SET", TopRight, new Vector2(-20, 18), new Vector2(72, 72), UiKit.Grey, play.setting);
+        var setting = UiKit.Button(e, canvas, "Setting", "SET", Anchor.TopRight, new Vector2(-20, 18), new Vector2(72, 72), UiKit.Grey, play.setting);
 
         // Side controls: environment, engine, skip and the store page of a further game.
         // Under the top bar, clear of the pedals in the lower right.
-        var controls = UiKit.Widget(e, canvas, "Controls", TopRight, new Vector2(-20, 110), new Vector2(252, 120));
-        UiKit.Button(e, controls, "Skip", "SKIP", TopLeft, Vector2.Zero, new Vector2(120, 52), UiKit.Grey, play.Skip);
-        var engineButton = UiKit.Button(e, controls, "StopStartEngine", "ENGINE", TopLeft, new Vector2(132, 0), new Vector2(120, 52), Color.White, play.StopStartEngine);
+        var controls = UiKit.Widget(e, canvas, "Controls", Anchor.TopRight, new Vector2(-20, 110), new Vector2(252, 120));
+        UiKit.Button(e, controls, "Skip", "SKIP", Anchor.TopLeft, Vector2.Zero, new Vector2(120, 52), UiKit.Grey, play.Skip);
+        var engineButton = UiKit.Button(e, controls, "StopStartEngine", "ENGINE", Anchor.TopLeft, new Vector2(132, 0), new Vector2(120, 52), Color.White, play.StopStartEngine);
         var running = Texture.Generate("engine running", 16, 16, (px, py) => Color.Lerp(Color.FromHex("#27AE60"), Color.FromHex("#1E8449"), py / 15f));
         var stopped = Texture.Generate("engine stopped", 16, 16, (px, py) => Color.Lerp(Color.FromHex("#C0392B"), Color.FromHex("#922B21"), py / 15f));
         var engineImage = engineButton.GetComponent<Image>()!;
         engineImage.Sprite = running;
-        var engineHint = UiKit.Text(e, controls, "EngineHint", TopLeft, new Vector2(40, 58), new Vector2(212, 30), "tap ENGINE to stop it", 16f).GameObject;
+        var engineHint = UiKit.Text(e, controls, "EngineHint", Anchor.TopLeft, new Vector2(40, 58), new Vector2(212, 30), "tap ENGINE to stop it", 16f).GameObject;
         controls.SetActive(false);
 
         // The car-service levels end in the parking zone only after the stations, so say so.
         string intro = mode == PrefKeys.ModeWash
             ? "Service the car, then park it before the clock runs out"
             : "Drive to the green bay before the clock runs out";
-        var introHint = UiKit.Text(e, canvas, "IntroHint", TopCentre, new Vector2(0, 96), new Vector2(700, 40), intro, 24f).GameObject;
+        var introHint = UiKit.Text(e, canvas, "IntroHint", Anchor.TopCentre, new Vector2(0, 96), new Vector2(700, 40), intro, 24f).GameObject;
         return new GameplayHud(canvas, clock, hitsLeft, pause.GameObject, setting, controls, engineImage, running, stopped, engineHint, introHint);
     }
 
     /// <summary>The level's help hint: hidden until the help button shows it for a few seconds.</summary>
     public static GameObject HelpHint(GameEngine e, GameObject hudCanvas, GameplayLevel record)
     {
-        var hint = UiKit.Widget(e, hudCanvas, $"HelpHint{record.Number}", Centre, new Vector2(0, -170), new Vector2(720, 90));
+        var hint = UiKit.Widget(e, hudCanvas, $"HelpHint{record.Number}", Anchor.Centre, new Vector2(0, -170), new Vector2(720, 90));
         var back = hint.AddComponent<Image>();
         back.Color = UiKit.Card;
         back.CornerRadius = 20f;
         back.RaycastTarget = false;
-        UiKit.Text(e, hint, "Text", Centre, Vector2.Zero, new Vector2(690, 80), record.Help, 24f);
+        UiKit.Text(e, hint, "Text", Anchor.Centre, Vector2.Zero, new Vector2(690, 80), record.Help, 24f);
         hint.SetActive(false);
         return hint;
     }
@@ -116,7 +110,7 @@ public static class GameplayCanvas
         var objectivePanel = UiKit.Panel(e, ui, Names.ObjectivePanel, active: true);
         var shown = LevelShown(e, levels);
         UiKit.CardWithTitle(e, objectivePanel, $"LEVEL {shown.Number.ToString(CultureInfo.InvariantCulture)}", "", UiKit.Blue, 400f);
-        var objective = UiKit.Text(e, objectivePanel, "ObjectiveText", Centre, new Vector2(0, -20), new Vector2(560, 150), shown.Objective, 26f);
+        var objective = UiKit.Text(e, objectivePanel, "ObjectiveText", Anchor.Centre, new Vector2(0, -20), new Vector2(560, 150), shown.Objective, 26f);
         objective.Wrap = true;
         UiKit.ButtonRow(e, objectivePanel, 130, B("Objective", "OK, GO!", UiKit.Green, play.objective, play.TimeScale));
 
@@ -131,9 +125,9 @@ public static class GameplayCanvas
 
         var loading = UiKit.Panel(e, ui, Names.LoadingPanel);
         loading.GetComponent<Image>()!.Color = new Color(0.04f, 0.06f, 0.1f, 0.92f);
-        UiKit.Text(e, loading, "Caption", Centre, new Vector2(0, -40), new Vector2(600, 60), "LOADING...", 40f);
-        UiKit.Box(e, loading, "BarBack", Centre, new Vector2(0, 40), new Vector2(420, 22), UiKit.Grey, 11f);
-        var bar = UiKit.Box(e, loading, "Bar", Centre, new Vector2(0, 40), new Vector2(420, 22), UiKit.Green, 11f);
+        UiKit.Text(e, loading, "Caption", Anchor.Centre, new Vector2(0, -40), new Vector2(600, 60), "LOADING...", 40f);
+        UiKit.Box(e, loading, "BarBack", Anchor.Centre, new Vector2(0, 40), new Vector2(420, 22), UiKit.Grey, 11f);
+        var bar = UiKit.Box(e, loading, "Bar", Anchor.Centre, new Vector2(0, 40), new Vector2(420, 22), UiKit.Green, 11f);
         bar.Type = ImageType.Filled;
         bar.GameObject.AddComponent(new Filler { Speed = 40f });
         return new GameplayPanels(ui, complete, timeOver, failed, pause, crash, hitLimit, levelList, objectivePanel, settings, loading);
@@ -165,10 +159,10 @@ public static class GameplayCanvas
         {
             string number = (i + 2).ToString(CultureInfo.InvariantCulture);
             float x = -((count - 2) * (size + 20f)) / 2f + i * (size + 20f);
-            entries[i] = UiKit.Button(e, panel, number, number, Centre, new Vector2(x, -20), new Vector2(size, size), UiKit.Green, play.SaveSelectedLevel).GameObject;
-            var locked = UiKit.Box(e, panel, $"Locked{number}", Centre, new Vector2(x, -20), new Vector2(size, size), UiKit.Grey, size / 3f).GameObject;
-            UiKit.Text(e, locked, "Caption", Centre, new Vector2(0, -14), new Vector2(size, 40), number, 30f);
-            UiKit.Text(e, locked, "Lock", Centre, new Vector2(0, 24), new Vector2(size, 24), "LOCKED", 16f);
+            entries[i] = UiKit.Button(e, panel, number, number, Anchor.Centre, new Vector2(x, -20), new Vector2(size, size), UiKit.Green, play.SaveSelectedLevel).GameObject;
+            var locked = UiKit.Box(e, panel, $"Locked{number}", Anchor.Centre, new Vector2(x, -20), new Vector2(size, size), UiKit.Grey, size / 3f).GameObject;
+            UiKit.Text(e, locked, "Caption", Anchor.Centre, new Vector2(0, -14), new Vector2(size, 40), number, 30f);
+            UiKit.Text(e, locked, "Lock", Anchor.Centre, new Vector2(0, 24), new Vector2(size, 24), "LOCKED", 16f);
             locks[i] = locked;
         }
         UiKit.ButtonRow(e, panel, 130, extra);
