@@ -57,11 +57,22 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>A button was clicked or a toggle flipped by the player, just before its operations run (interface sounds listen here).</summary>
     public event Action<Selectable>? Clicked;
 
-    /// <summary>What a press and release on the button does: select it, then call its operations once.</summary>
+    /// <summary>
+    /// What a press and release on the button does: select it, then call its operations once.
+    /// Components still waiting for their Start (a scene loaded since the last frame, a widget
+    /// just added) start first, so no button ever reaches a half-started scene and the press
+    /// is not lost.
+    /// </summary>
     public void Click(Button button)
     {
         if (!button.IsActiveAndEnabled || !button.Interactable)
         {
+            return;
+        }
+        _engine.StartPendingNow();
+        if (!button.IsActiveAndEnabled || !button.Interactable)
+        {
+            // A Start may hide or lock what it sets up.
             return;
         }
         CurrentSelected = button.GameObject;
@@ -317,7 +328,7 @@ public sealed class UiSystem : IEngineSystem
 
     // ---- routing ----
 
-    void IEngineSystem.BeforeUpdate()
+    void IEngineSystem.BeginFrame()
     {
         var input = _engine.Input;
         Layout(input.ScreenSize);
@@ -400,6 +411,10 @@ public sealed class UiSystem : IEngineSystem
                 Clicked?.Invoke(toggle);
                 Guard(toggle, "value change", static t => ((Toggle)t).IsOn = !((Toggle)t).IsOn);
                 break;
+            case Button b:
+                Focus(null);
+                Guard(b, "press", static x => ((Button)x).OnDown.Invoke());
+                break;
             default:
                 Focus(null);
                 break;
@@ -415,9 +430,13 @@ public sealed class UiSystem : IEngineSystem
             return;
         }
         pressed.IsPressed = false;
-        if (pressed is Button button && hit == button)
+        if (pressed is Button button)
         {
-            Click(button);
+            Guard(button, "release", static x => ((Button)x).OnUp.Invoke());
+            if (hit == button)
+            {
+                Click(button);
+            }
         }
     }
 

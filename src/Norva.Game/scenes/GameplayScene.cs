@@ -11,6 +11,7 @@ public sealed record GameplayScene(
     SceneKit Kit,
     GameplaySceneSetup Setup,
     GameplayWorld World,
+    Town Town,
     GameObject DrivingHud,
     GamePlay Play,
     GameplayHud Hud,

@@ -28,7 +28,7 @@ public static class GameplaySceneBuilder
     {
         var e = kit.Engine;
         var world = World(kit);
-        CityBuilder.Build(kit, world.Root);
+        var town = CityBuilder.Build(kit, world.Root);
 
         var drivingHud = Vehicle.DrivingHud.Build(e);
         drivingHud.Tag = Tags.RccCanvas;
@@ -97,7 +97,7 @@ public static class GameplaySceneBuilder
             zoomSprite = null,
             player1 = drivingHud,
         });
-        var scene = new GameplayScene(kit, setup, world, drivingHud, play, hud, panels, cars, stationsRoot, stations, levelsRoot, levels, rain, timer);
+        var scene = new GameplayScene(kit, setup, world, town, drivingHud, play, hud, panels, cars, stationsRoot, stations, levelsRoot, levels, rain, timer);
         GameplaySounds.Fit(scene);
         setup.Finish?.Invoke(scene);
         return scene;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Norva.Engine;
+using Norva.Game.Core;
 using Color = Norva.Engine.Color;
 
 namespace Norva.Game.Scenes.Dev;
@@ -55,7 +56,7 @@ public static class WidgetsScene
         e.RenderSettings.FogEnd = 160f;
 
         var camera = e.Create("Main Camera");
-        camera.Tag = "MainCamera";
+        camera.Tag = Tags.MainCamera;
         // Off to the right, so the widget panel on the left does not hide the shapes.
         camera.Transform.Position = new Vector3(2.5f, 5.5f, 13f);
         camera.Transform.LookAt(new Vector3(2.5f, 1f, 0f));

@@ -101,11 +101,12 @@ public sealed class WashStations
     /// </summary>
     private static GameObject Scenery(GameplayScene s)
     {
-        var city = s.World.Root.FindChild("City") ?? s.World.Root;
+        var city = s.Town.Root;
         var env = s.Engine.Create(EnvName, city);
+        var surface = s.Town.Surface.ToHashSet();
         foreach (var child in city.Children.ToArray())
         {
-            if (child != env && child.Name is not ("Ground" or "Road" or "LaneMarkings"))
+            if (child != env && !surface.Contains(child))
             {
                 child.SetParent(env, keepWorld: true);
             }
