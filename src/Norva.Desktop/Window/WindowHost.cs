@@ -373,7 +373,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             }
             if (_host.ReadDevices)
             {
-                InputMapper.Feed(engine.Input, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                InputMapper.Feed(engine.Input, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), engine.Log.Write);
             }
             else
             {
