@@ -44,7 +44,7 @@ public sealed class AudioDevice : IDisposable
         Ready = Raylib.IsAudioDeviceReady();
         if (!Ready)
         {
-            log.Write("audio: no sound device found; the game runs silent");
+            log.Warn("audio: no sound device found; the game runs silent");
             return;
         }
         Raylib.SetMasterVolume(muted ? 0f : 1f);
@@ -234,12 +234,12 @@ public sealed class AudioDevice : IDisposable
         }
         else
         {
-            _log.Write($"audio: clip {clip.Name} has no samples and no readable file ({clip.FilePath}); it stays silent");
+            _log.Warn($"audio: clip {clip.Name} has no samples and no readable file ({clip.FilePath}); it stays silent");
             return null;
         }
         if (!Raylib.IsSoundValid(sound))
         {
-            _log.Write($"audio: clip {clip.Name} could not be decoded; it stays silent");
+            _log.Warn($"audio: clip {clip.Name} could not be decoded; it stays silent");
             return null;
         }
         return sound;

@@ -9,8 +9,11 @@ public sealed record EngineOptions
     /// <summary>Log file; null logs to the console sink only.</summary>
     public string? LogFile { get; init; }
 
-    /// <summary>Echo log lines to standard output.</summary>
+    /// <summary>Show warnings, errors and promised lines on the console.</summary>
     public bool LogToConsole { get; init; } = true;
+
+    /// <summary>Mirror every log line, diagnostics included, to the console.</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>Pretend the device has no network, whatever the interfaces say.</summary>
     public bool Offline { get; init; }
@@ -48,7 +51,7 @@ public sealed partial class GameEngine : IDisposable
     public GameEngine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
-        Log = new Log(Options.LogFile, Options.LogToConsole);
+        Log = new Log(Options.LogFile, Options.LogToConsole, Options.Verbose);
         Prefs = Options.DataDir is null ? PreferenceStore.InMemory(Log) : PreferenceStore.Open(Options.DataDir, Log);
         Time = new GameTime();
         Sequences = new SequenceScheduler(this);

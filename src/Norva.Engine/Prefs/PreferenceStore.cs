@@ -214,14 +214,14 @@ public sealed class PreferenceStore : IDisposable
                 if (!_failing)
                 {
                     _failing = true;
-                    _log.Write($"preferences could not be saved to {FilePath} ({ex.Message}); keeping the values in memory and retrying every frame");
+                    _log.Warn($"preferences could not be saved to {FilePath} ({ex.Message}); keeping the values in memory and retrying every frame");
                 }
                 return false;
             }
             if (_failing)
             {
                 _failing = false;
-                _log.Write($"preferences saved to {FilePath} again");
+                _log.Warn($"preferences saved to {FilePath} again");
             }
             return true;
         }
@@ -233,14 +233,14 @@ public sealed class PreferenceStore : IDisposable
         if (_damagedInPlaceReason is not null)
         {
             var kept = MoveAside(FilePath!);
-            _log.Write($"preferences file {FilePath} is damaged ({_damagedInPlaceReason}); moved it to {kept} before saving");
+            _log.Warn($"preferences file {FilePath} is damaged ({_damagedInPlaceReason}); moved it to {kept} before saving");
             _damagedInPlaceReason = null;
         }
         bool backupOk = DurableFile.Replace(FilePath!, TempPath, BackupPath, keepBackup: _mainIsGood, bytes, out var backupError);
         _mainIsGood = true;
         if (!backupOk && !_backupFailing)
         {
-            _log.Write($"preferences backup {BackupPath} could not be refreshed ({backupError}); the older backup stays");
+            _log.Warn($"preferences backup {BackupPath} could not be refreshed ({backupError}); the older backup stays");
         }
         _backupFailing = !backupOk;
     }
@@ -295,15 +295,15 @@ public sealed class PreferenceStore : IDisposable
                 : "starting from defaults";
         if (main.Damage is not null)
         {
-            _log.Write($"preferences file {FilePath} is damaged ({main.Damage}){Kept(mainKept)}; {outcome}");
+            _log.Warn($"preferences file {FilePath} is damaged ({main.Damage}){Kept(mainKept)}; {outcome}");
         }
         else if (backup.Values is not null)
         {
-            _log.Write($"preferences file {FilePath} is missing; {outcome}");
+            _log.Warn($"preferences file {FilePath} is missing; {outcome}");
         }
         else
         {
-            _log.Write($"preferences backup {BackupPath} is damaged ({backup.Damage}){Kept(backupKept)}; starting from defaults");
+            _log.Warn($"preferences backup {BackupPath} is damaged ({backup.Damage}){Kept(backupKept)}; starting from defaults");
         }
     }
 

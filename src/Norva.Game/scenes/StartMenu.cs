@@ -73,14 +73,14 @@ public sealed class StartMenu : Component
         if (Car < 0 || Car >= CarModels.All.Length)
         {
             // Shown, not stored: the player's pick is written only when they change car.
-            Log.Write($"menu: stored car {Car.ToString(CultureInfo.InvariantCulture)} is not in the list of {CarModels.All.Length.ToString(CultureInfo.InvariantCulture)}, showing the first car");
+            Log.Warn($"menu: stored car {Car.ToString(CultureInfo.InvariantCulture)} is not in the list of {CarModels.All.Length.ToString(CultureInfo.InvariantCulture)}, showing the first car");
             Car = 0;
         }
         var mode = Prefs.GetString(PrefKeys.Mode);
         var stored = Array.Find(Modes, m => m.Mode == mode);
         if (stored is null && mode.Length > 0)
         {
-            Log.Write($"menu: stored mode \"{mode}\" is unknown, showing {Modes[0].Mode}");
+            Log.Warn($"menu: stored mode \"{mode}\" is unknown, showing {Modes[0].Mode}");
         }
         ShowCar();
         ShowSound();
