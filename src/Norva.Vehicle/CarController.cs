@@ -22,6 +22,7 @@ public sealed class CarController : Component
     private Func<Collider, bool>? _notSelf;
     private PhysicsWorld? _hooked;
     private float _shiftTimer;
+    private float _engineBrake;
     private bool _flipRequested;
 
     /// <summary>The catalogue entry this car was built from.</summary>
@@ -146,6 +147,10 @@ public sealed class CarController : Component
 
     protected override void FixedUpdate()
     {
+        if (!CanControl || ExternalInput is not null)
+        {
+            _devices.Reset();
+        }
         var cmd = CanControl ? (ExternalInput ?? _devices).ReadInput(this).Clamped() : DriverCommand.None;
         ThrottleInput = cmd.Throttle;
         BrakeInput = cmd.Brake;
@@ -337,10 +342,9 @@ public sealed class CarController : Component
                 brakeF = MathF.Max(brakeF, h.BrakeForce / 2f);
             }
             brakeF += h.RollingResistance * load;
-            if (ThrottleInput <= 0f && BrakeInput <= 0f && IsDriven(w, h.Drive))
+            if (driven > 0 && IsDriven(w, h.Drive))
             {
-                // Engine braking when coasting.
-                brakeF += 0.04f * staticLoad;
+                brakeF += _engineBrake / driven;
             }
             longF -= MathF.Sign(vf) * MathF.Min(brakeF, stopLong);
 
@@ -472,12 +476,15 @@ public sealed class CarController : Component
         float ratio = (reversing ? h.ReverseRatio : h.GearRatios[Math.Clamp(Gear, 1, topGear) - 1]) * h.FinalDrive;
         float wheelRpm = MathF.Abs(v) / radius * 60f / MathF.Tau;
         EngineRpm = Math.Clamp(MathF.Max(h.IdleRpm, wheelRpm * ratio), h.IdleRpm, h.MaxRpm);
+        float n = EngineRpm / h.MaxRpm;
+
+        // The engine drags on the wheels as far as the throttle is closed; not while the clutch is open for a shift.
+        _engineBrake = _shiftTimer > 0f ? 0f : (1f - pedal) * h.EngineBrakeTorque * (0.5f + 0.5f * n) * ratio / radius;
         if (pedal <= 0f || _shiftTimer > 0f)
         {
             return 0f;
         }
 
-        float n = EngineRpm / h.MaxRpm;
         float torque = pedal * h.EngineTorque * (0.65f + 0.35f * MathF.Sin(MathF.PI * n));
         // The engine stops pulling at the rev limit and near the top speed.
         float top = (reversing ? h.TopSpeedReverseKmh : h.TopSpeedKmh) / 3.6f;
