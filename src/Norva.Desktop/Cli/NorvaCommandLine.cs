@@ -88,12 +88,12 @@ public sealed class NorvaCommandLine
 
     public Option<float?> FixedStep { get; } = new("--fixed-step")
     {
-        Description = "Seconds of game time per frame (default: 1/60)",
+        Description = "Seconds of game time per frame, 0.001 to 0.1 (default: 1/60)",
         HelpName = "SECONDS",
         Recursive = true,
         CustomParser = static r =>
         {
-            if (!ValueParsers.TryParsePositiveSeconds(r.Tokens[0].Value, out var step, out var error))
+            if (!ValueParsers.TryParseFrameStep(r.Tokens[0].Value, NorvaOptions.MinFixedStep, NorvaOptions.MaxFixedStep, out var step, out var error))
             {
                 r.AddError($"--fixed-step {error}");
                 return null;

@@ -110,9 +110,15 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             return;
         }
         Raylib.BeginDrawing();
-        _session.Draw(_engine);
-        SaveScreenshot(path, _engine.Log);
-        Raylib.EndDrawing();
+        try
+        {
+            _session.Draw(_engine);
+            SaveScreenshot(path, _engine.Log);
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
     }
 
     /// <summary>Ends the loop after the current frame (safe from any thread).</summary>
@@ -249,33 +255,34 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     /// <summary>Read keyboard, mouse and gamepad each frame (off while a script drives the input).</summary>
     public bool ReadDevices { get; set; } = true;
 
-    private void SaveScreenshot(string path, Log log)
+    /// <summary>Writes the frame being drawn as a PNG; throws an <see cref="IOException"/> saying why when it could not.</summary>
+    private static void SaveScreenshot(string path, Log log)
     {
+        string full;
         try
         {
-            var full = Path.GetFullPath(path);
+            full = Path.GetFullPath(path);
             if (Path.GetDirectoryName(full) is { Length: > 0 } dir)
             {
                 Directory.CreateDirectory(dir);
-            }
-            // Shapes and text wait in raylib's batch until the frame ends: draw them first.
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(image, full);
-            Raylib.UnloadImage(image);
-            if (ok)
-            {
-                log.Say($"screenshot saved to {full}");
-            }
-            else
-            {
-                log.Warn($"screenshot {full} could not be written");
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Warn($"screenshot {path} could not be written: {ex.Message}");
+            throw new IOException(ex.Message, ex);
         }
+        // Shapes and text wait in raylib's batch until the frame ends: draw them first.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (!ok)
+        {
+            log.Warn($"screenshot {full} could not be written");
+            throw new IOException($"the picture could not be written to {full}");
+        }
+        log.Say($"screenshot saved to {full}");
     }
 
     /// <summary>With NORVA_FRAME_STATS=1, a log line every 120 frames: where the frame time goes.</summary>

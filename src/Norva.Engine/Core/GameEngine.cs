@@ -667,7 +667,35 @@ public sealed partial class GameEngine : IDisposable
         Time.EndFrame();
     }
 
+    private bool _starting;
+
+    /// <summary>
+    /// Runs the Start of every component still waiting for it (a scene loaded since the last
+    /// frame, a component just added), so whatever happens next meets a started scene. Does
+    /// nothing when called from inside a Start.
+    /// </summary>
+    internal void StartPendingNow()
+    {
+        if (!_starting)
+        {
+            RunPendingStarts();
+        }
+    }
+
     private void RunPendingStarts()
+    {
+        _starting = true;
+        try
+        {
+            RunPendingStartBatches();
+        }
+        finally
+        {
+            _starting = false;
+        }
+    }
+
+    private void RunPendingStartBatches()
     {
         // Starts may wake components that also need starting this frame: swap buffers until none are left.
         while (_pendingStart.Count > 0)

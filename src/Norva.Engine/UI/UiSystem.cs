@@ -54,11 +54,22 @@ public sealed class UiSystem : IEngineSystem
         return MathF.Min(windowSize.X / Canvas.ReferenceSize.X, windowSize.Y / Canvas.ReferenceSize.Y);
     }
 
-    /// <summary>What a press and release on the button does: select it, then call its operations once.</summary>
+    /// <summary>
+    /// What a press and release on the button does: select it, then call its operations once.
+    /// Components still waiting for their Start (a scene loaded since the last frame, a widget
+    /// just added) start first, so no button ever reaches a half-started scene and the press
+    /// is not lost.
+    /// </summary>
     public void Click(Button button)
     {
         if (!button.IsActiveAndEnabled || !button.Interactable)
         {
+            return;
+        }
+        _engine.StartPendingNow();
+        if (!button.IsActiveAndEnabled || !button.Interactable)
+        {
+            // A Start may hide or lock what it sets up.
             return;
         }
         CurrentSelected = button.GameObject;
