@@ -324,7 +324,7 @@ public sealed class UiSystem : IEngineSystem
 
     // ---- routing ----
 
-    void IEngineSystem.BeforeUpdate()
+    void IEngineSystem.BeginFrame()
     {
         var input = _engine.Input;
         Layout(input.ScreenSize);
