@@ -62,7 +62,7 @@ public static class WindowLaunch
             return ExitFailed;
         }
         // The log echoes to the console too; without it the verdict still reaches the output.
-        engine.Log.Write(result.Success ? "scenario passed" : $"scenario failed: {result}");
+        engine.Log.Say(result.Success ? "scenario passed" : $"scenario failed: {result}");
         if (!engineOptions.LogToConsole)
         {
             output.WriteLine(result.Success ? "scenario passed" : $"scenario failed: {result}");
