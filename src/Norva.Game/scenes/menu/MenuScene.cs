@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Norva.Engine;
+using Norva.Game.Audio;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;
@@ -42,10 +43,10 @@ public static class MenuScene
         var (mainCamera, showroomCamera) = Cameras(e);
 
         var managerObject = e.Create("UI_Manager");
-        managerObject.AddComponent<AudioSource>();
+        managerObject.AddComponent<AudioSource>().Bus = AudioBus.Interface;
         var menu = managerObject.AddComponent(new UI_Manager
         {
-            sounds = [AudioClip.Tone("menu click", 880f, 0.05f, 0.25f)],
+            sounds = [SoundLibrary.Get(SoundNames.Click)],
             totalWashLevel = NorvaWashScene.Catalogue.Levels.Length,
             totalStuntLevel = StuntLevels.Catalogue.Levels.Length,
             totalSimulatorLevel = ParkingLevels.Catalogue.Levels.Length,
@@ -57,6 +58,7 @@ public static class MenuScene
 
         var hud = UiKit.Canvas(e, "MenuHud", 5);
         CoinPill(e, hud, menu);
+        Sound(e, hud);
 
         var canvas = UiKit.Canvas(e, "MenuCanvas", 10);
         var back = managerObject.AddComponent<MenuBack>();
@@ -176,6 +178,21 @@ public static class MenuScene
         UiKit.Box(e, hud, "CoinsBack", Anchor.TopRight, new Vector2(-24, 24), new Vector2(190, 60), UiKit.Card, 30f);
         UiKit.Box(e, hud, "CoinIcon", Anchor.TopRight, new Vector2(-164, 34), new Vector2(40, 40), Color.White, 0f).Sprite = MenuArt.Coin();
         menu.score = UiKit.Text(e, hud, "Score", Anchor.TopRight, new Vector2(-40, 24), new Vector2(110, 60), "0", 30f, TextAlign.MiddleRight);
+    }
+
+    /// <summary>The menu's music and, beside the coins, the button to the volumes panel.</summary>
+    private static void Sound(GameEngine e, GameObject hud)
+    {
+        SoundSettings.Install(e);
+        var music = e.Create("MenuMusic").AddComponent<AudioSource>();
+        music.Clip = SoundLibrary.Get(SoundNames.MenuMusic);
+        music.Bus = AudioBus.Music;
+        music.Loop = true;
+        music.Volume = 0.5f;
+        music.Play();
+        var canvas = UiKit.Canvas(e, "SoundCanvas", 25);
+        var volumes = GameplaySounds.BuildVolumesPanel(e, canvas);
+        UiKit.Button(e, hud, "Volumes", "SOUND", Anchor.TopRight, new Vector2(-228, 24), new Vector2(130, 60), UiKit.Grey, () => volumes.SetActive(true));
     }
 
     // ---- panels ----
