@@ -37,11 +37,17 @@ public static class WindowLaunch
         }
 
         using var engine = new GameEngine(engineOptions);
+        Ads.AdsRun.Configure(engine, options.AdFill, options.NoAds);
         GameScenes.RegisterAll(engine);
         DevScenes.Register(engine);
         if (!OpenScene(engine, options.Scene, error))
         {
             return ExitUsage;
+        }
+        if (script is null && !options.Headless)
+        {
+            // Links open a browser only for a player at the window, never in scripted or headless runs.
+            engine.Platform.LinkOpener = new Platform.SystemBrowser(engine.Log).Open;
         }
         using var host = new WindowHost(engine, options);
         ScenarioResult result;

@@ -29,6 +29,14 @@ public sealed class InputState
     private bool _pointerPressedThisFrame;
     private bool _pointerReleasedThisFrame;
     private Vector2 _prevPointer;
+    private bool _withheld;
+    private bool _pointerDown;
+    private bool _pointerUp;
+    private float _pointerAxisX;
+    private float _gamepadSteer;
+    private float _gamepadThrottle;
+    private float _gamepadBrake;
+    private bool _gamepadHandbrake;
 
     /// <summary>Pointer position in window pixels.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -37,32 +45,77 @@ public sealed class InputState
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
     /// <summary>Horizontal pointer movement this frame, in reference pixels (1280 wide).</summary>
-    public float PointerAxisX { get; private set; }
+    public float PointerAxisX
+    {
+        get => _withheld ? 0f : _pointerAxisX;
+        private set => _pointerAxisX = value;
+    }
 
-    public bool PointerDown { get; private set; }
+    public bool PointerDown
+    {
+        get => !_withheld && _pointerDown;
+        private set => _pointerDown = value;
+    }
 
-    public bool PointerHeld => _pointerHeld;
+    public bool PointerHeld => !_withheld && _pointerHeld;
 
-    public bool PointerUp { get; private set; }
+    public bool PointerUp
+    {
+        get => !_withheld && _pointerUp;
+        private set => _pointerUp = value;
+    }
 
     /// <summary>Characters typed this frame, in order.</summary>
-    public IReadOnlyList<char> TypedText => _typed;
+    public IReadOnlyList<char> TypedText => _withheld ? [] : _typed;
 
-    public float GamepadSteer { get; set; }
+    public float GamepadSteer
+    {
+        get => _withheld ? 0f : _gamepadSteer;
+        set => _gamepadSteer = value;
+    }
 
-    public float GamepadThrottle { get; set; }
+    public float GamepadThrottle
+    {
+        get => _withheld ? 0f : _gamepadThrottle;
+        set => _gamepadThrottle = value;
+    }
 
-    public float GamepadBrake { get; set; }
+    public float GamepadBrake
+    {
+        get => _withheld ? 0f : _gamepadBrake;
+        set => _gamepadBrake = value;
+    }
 
-    public bool GamepadHandbrake { get; set; }
+    public bool GamepadHandbrake
+    {
+        get => !_withheld && _gamepadHandbrake;
+        set => _gamepadHandbrake = value;
+    }
 
     public bool GamepadConnected { get; set; }
 
-    public bool GetKey(Key key) => _held.Contains(key);
+    public bool GetKey(Key key) => !_withheld && RawKey(key);
 
-    public bool GetKeyDown(Key key) => _held.Contains(key) && !_prevHeld.Contains(key) || _pressedThisFrame.Contains(key);
+    public bool GetKeyDown(Key key) => !_withheld && RawKeyDown(key);
 
-    public bool GetKeyUp(Key key) => !_held.Contains(key) && _prevHeld.Contains(key) || _releasedThisFrame.Contains(key);
+    public bool GetKeyUp(Key key) => !_withheld && (!_held.Contains(key) && _prevHeld.Contains(key) || _releasedThisFrame.Contains(key));
+
+    // ---- taken by something above the game (a full-screen ad) ----
+
+    /// <summary>True for the rest of the frame once <see cref="Withhold"/> was called.</summary>
+    public bool Withheld => _withheld;
+
+    /// <summary>
+    /// Hides the rest of this frame's input from the game: keys and pointer read as released,
+    /// nothing typed, no stick. Whoever took the input reads it first through the raw accessors.
+    /// </summary>
+    public void Withhold() => _withheld = true;
+
+    public bool RawKey(Key key) => _held.Contains(key);
+
+    public bool RawKeyDown(Key key) => _held.Contains(key) && !_prevHeld.Contains(key) || _pressedThisFrame.Contains(key);
+
+    public bool RawPointerDown => _pointerDown;
 
     /// <summary>The back key (Escape on the desktop) went down this frame.</summary>
     public bool BackPressed => GetKeyDown(Key.Escape);
@@ -119,5 +172,6 @@ public sealed class InputState
         _pointerPressedThisFrame = false;
         _pointerReleasedThisFrame = false;
         _prevPointer = PointerPosition;
+        _withheld = false;
     }
 }

@@ -16,6 +16,7 @@ public static class PlaceholderScenes
         canvas.AddComponent<Image>().Color = Color.FromHex("#102030");
         UiKit.Text(e, canvas, "Title", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 120), "NORVA", 96f);
         canvas.AddComponent<SplashTimer>();
+        AdsSetup.Build(e);
     }
 
     public static void Menu(GameEngine e) => StandInMenuScene.Build(e);
