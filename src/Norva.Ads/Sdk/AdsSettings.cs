@@ -26,6 +26,9 @@ public sealed class AdsSettings
 
     public double RewardedSeconds { get; set; } = AdLayout.DefaultRewardedSeconds;
 
+    /// <summary>Seconds before a rewarded ad's close shows (closing while it counts gives the reward up).</summary>
+    public double RewardedCloseDelaySeconds { get; set; } = AdLayout.RewardedCloseDelay;
+
     /// <summary>
     /// Reads the settings file of a data folder. A missing file gives the defaults; a damaged
     /// one or a bad entry is named in the log and the rest of the file still counts.

@@ -145,7 +145,7 @@ public sealed class RewardedAd(MobileAds sdk, string? unitId) : FullScreenAdBase
     public event EventHandler<Reward>? OnUserEarnedReward;
 
     private protected override FullScreenAd MakePresentation() =>
-        new(Format, UnitId, Sdk.NextCreative(), AdLayout.RewardedCloseDelay, Sdk.Settings.RewardedSeconds, UnitReward)
+        new(Format, UnitId, Sdk.NextCreative(), Sdk.Settings.RewardedCloseDelaySeconds, Sdk.Settings.RewardedSeconds, UnitReward)
         {
             OnClosed = () => Sdk.Post(RaiseClosed),
             OnReward = () => Sdk.Post(() =>
@@ -210,7 +210,7 @@ public sealed class RewardedInterstitialAd
             _sdk.Post(() => OnAdFailedToPresentFullScreenContent?.Invoke(new AdError(1, "The ad has already been shown.")));
             return;
         }
-        var ad = new FullScreenAd(AdFormat.RewardedInterstitial, UnitId, _sdk.NextCreative(), AdLayout.RewardedCloseDelay, _sdk.Settings.RewardedSeconds, RewardedAd.UnitReward)
+        var ad = new FullScreenAd(AdFormat.RewardedInterstitial, UnitId, _sdk.NextCreative(), _sdk.Settings.RewardedCloseDelaySeconds, _sdk.Settings.RewardedSeconds, RewardedAd.UnitReward)
         {
             OnClosed = () => _sdk.Post(() => OnAdDidDismissFullScreenContent?.Invoke()),
             OnReward = () => _sdk.Post(() => userRewardEarnedCallback(RewardedAd.UnitReward)),
