@@ -22,13 +22,22 @@ public static class WebAddress
             reason = $"the link is longer than {MaxLength} characters";
             return false;
         }
-        foreach (char c in text)
+        for (int i = 0; i < text.Length; i++)
         {
-            if (char.IsControl(c) || char.IsWhiteSpace(c) || char.IsSurrogate(c) && !char.IsHighSurrogate(c) && !char.IsLowSurrogate(c)
-                || c is '\u200B' or '\u200E' or '\u200F' or '\u202A' or '\u202B' or '\u202C' or '\u202D' or '\u202E' or '\u2066' or '\u2067' or '\u2068' or '\u2069' or '\uFEFF')
+            char c = text[i];
+            if (char.IsControl(c) || char.IsWhiteSpace(c) || IsInvisible(c))
             {
                 reason = "the link holds a space, a line break or another invisible character";
                 return false;
+            }
+            if (char.IsSurrogate(c))
+            {
+                if (!char.IsHighSurrogate(c) || i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1]))
+                {
+                    reason = "the link holds a broken character";
+                    return false;
+                }
+                i++;
             }
         }
         if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
@@ -45,4 +54,8 @@ public static class WebAddress
         reason = "";
         return true;
     }
+
+    // Zero-width and direction marks can make an address read as something it is not.
+    private static bool IsInvisible(char c) =>
+        c is '\u200B' or '\u200C' or '\u200D' or '\u200E' or '\u200F' or '\u2060' or '\uFEFF' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
 }
