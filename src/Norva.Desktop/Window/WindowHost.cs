@@ -109,9 +109,15 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             return;
         }
         Raylib.BeginDrawing();
-        _session.Draw(_engine);
-        SaveScreenshot(path, _engine.Log);
-        Raylib.EndDrawing();
+        try
+        {
+            _session.Draw(_engine);
+            SaveScreenshot(path, _engine.Log);
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
     }
 
     /// <summary>Ends the loop after the current frame (safe from any thread).</summary>
@@ -153,8 +159,6 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             _engine.Input.ScreenSize = new Vector2(Options.Width, Options.Height);
             BeforeFrame?.Invoke(_engine);
             _engine.Frame(Options.HeadlessStep > 0 ? Options.HeadlessStep : 1f / 60f);
-            // Drained as a device would, so the queue cannot grow without bound.
-            _engine.Audio.TakePending();
         }
         else
         {
@@ -250,26 +254,34 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     /// <summary>Read keyboard, mouse and gamepad each frame (off while a script drives the input).</summary>
     public bool ReadDevices { get; set; } = true;
 
-    private void SaveScreenshot(string path, Log log)
+    /// <summary>Writes the frame being drawn as a PNG; throws an <see cref="IOException"/> saying why when it could not.</summary>
+    private static void SaveScreenshot(string path, Log log)
     {
+        string full;
         try
         {
-            var full = Path.GetFullPath(path);
+            full = Path.GetFullPath(path);
             if (Path.GetDirectoryName(full) is { Length: > 0 } dir)
             {
                 Directory.CreateDirectory(dir);
             }
-            // Shapes and text wait in raylib's batch until the frame ends: draw them first.
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(image, full);
-            Raylib.UnloadImage(image);
-            log.Write(ok ? $"screenshot saved to {full}" : $"screenshot {full} could not be written");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Write($"screenshot {path} could not be written: {ex.Message}");
+            throw new IOException(ex.Message, ex);
         }
+        // Shapes and text wait in raylib's batch until the frame ends: draw them first.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (!ok)
+        {
+            log.Write($"screenshot {full} could not be written");
+            throw new IOException($"the picture could not be written to {full}");
+        }
+        log.Write($"screenshot saved to {full}");
     }
 
     /// <summary>With NORVA_FRAME_STATS=1, a log line every 120 frames: where the frame time goes.</summary>
@@ -359,7 +371,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
                 Raylib.CloseWindow();
                 throw new WindowUnavailableException(ex.Message);
             }
-            _audio = new AudioDevice(log, assets, host._muted);
+            _audio = new AudioDevice(log, host._muted);
             _awake = new ScreenAwake(log);
             _ui = new UiRenderer(_fonts, _textures);
             _ads = new AdOverlayRenderer(_fonts);

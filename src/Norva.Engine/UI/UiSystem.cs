@@ -54,11 +54,22 @@ public sealed class UiSystem : IEngineSystem
         return MathF.Min(windowSize.X / Canvas.ReferenceSize.X, windowSize.Y / Canvas.ReferenceSize.Y);
     }
 
-    /// <summary>What a press and release on the button does: select it, then call its operations once.</summary>
+    /// <summary>
+    /// What a press and release on the button does: select it, then call its operations once.
+    /// Components still waiting for their Start (a scene loaded since the last frame, a widget
+    /// just added) start first, so no button ever reaches a half-started scene and the press
+    /// is not lost.
+    /// </summary>
     public void Click(Button button)
     {
         if (!button.IsActiveAndEnabled || !button.Interactable)
         {
+            return;
+        }
+        _engine.StartPendingNow();
+        if (!button.IsActiveAndEnabled || !button.Interactable)
+        {
+            // A Start may hide or lock what it sets up.
             return;
         }
         CurrentSelected = button.GameObject;
@@ -313,7 +324,7 @@ public sealed class UiSystem : IEngineSystem
 
     // ---- routing ----
 
-    void IEngineSystem.BeforeUpdate()
+    void IEngineSystem.BeginFrame()
     {
         var input = _engine.Input;
         Layout(input.ScreenSize);
@@ -395,6 +406,10 @@ public sealed class UiSystem : IEngineSystem
                 CurrentSelected = toggle.GameObject;
                 Guard(toggle, "value change", static t => ((Toggle)t).IsOn = !((Toggle)t).IsOn);
                 break;
+            case Button b:
+                Focus(null);
+                Guard(b, "press", static x => ((Button)x).OnDown.Invoke());
+                break;
             default:
                 Focus(null);
                 break;
@@ -410,9 +425,13 @@ public sealed class UiSystem : IEngineSystem
             return;
         }
         pressed.IsPressed = false;
-        if (pressed is Button button && hit == button)
+        if (pressed is Button button)
         {
-            Click(button);
+            Guard(button, "release", static x => ((Button)x).OnUp.Invoke());
+            if (hit == button)
+            {
+                Click(button);
+            }
         }
     }
 
