@@ -156,9 +156,12 @@ public sealed class MobileAds : IEngineSystem, IDisposable
         return true;
     }
 
-    void IEngineSystem.BeginFrame()
-    {
+    void IEngineSystem.BeginFrame() =>
         Queue.RunPending(ex => Log.Error($"ads: a queued action failed: {ex.GetType().Name}: {ex.Message}", ex));
+
+    // Before time advances and before the UI routes the input: the ad on screen has both.
+    void IEngineSystem.BeforeFrame()
+    {
         if (Presenting is not { } ad)
         {
             return;

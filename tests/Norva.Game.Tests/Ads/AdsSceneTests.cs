@@ -1,3 +1,4 @@
+using System.Numerics;
 using Norva.Ads;
 using Norva.Engine;
 using Norva.Game.Ads;
@@ -35,5 +36,38 @@ public sealed class AdsSceneTests
         Assert.Equal(0f, host.Engine.Time.TimeScale);
         host.RunUntil(() => sdk.Presenting is null, 200, "the interstitial to close itself");
         Assert.Equal(1f, host.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Taps_on_a_full_screen_ad_never_reach_the_buttons_under_it()
+    {
+        using var rig = new AdsRig();
+        int presses = 0;
+        rig.Host.BuildScene(e =>
+        {
+            var canvas = UiKit.Canvas(e, "Menu", 0);
+            UiKit.Button(e, canvas, "Everywhere", "TAP", Anchor.TopLeft, Vector2.Zero, new Vector2(1280, 720), Color.White, () => presses++);
+        });
+        rig.Settle();
+        void Tap(Vector2 at)
+        {
+            rig.Engine.Input.SetPointer(at, true);
+            rig.Host.Step();
+            rig.Engine.Input.SetPointer(at, false);
+            rig.Host.Step();
+        }
+        Tap(new Vector2(640, 360));
+        Assert.Equal(1, presses);
+
+        rig.Manager.ShowInterstitialAd();
+        Assert.NotNull(rig.Sdk.Presenting);
+        Tap(new Vector2(640, 360));
+        var close = AdLayout.CloseButton(rig.Engine.Input.ScreenSize);
+        Tap(new Vector2(close.X + close.Width / 2, close.Y + close.Height / 2));
+        Assert.Null(rig.Sdk.Presenting);
+        Assert.Equal(1, presses);
+
+        Tap(new Vector2(640, 360));
+        Assert.Equal(2, presses);
     }
 }
