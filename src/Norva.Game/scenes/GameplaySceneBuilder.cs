@@ -98,6 +98,7 @@ public static class GameplaySceneBuilder
             player1 = drivingHud,
         });
         var scene = new GameplayScene(kit, setup, world, town, drivingHud, play, hud, panels, cars, stationsRoot, stations, levelsRoot, levels, rain, timer);
+        GameplaySounds.Fit(scene);
         setup.Finish?.Invoke(scene);
         return scene;
     }
