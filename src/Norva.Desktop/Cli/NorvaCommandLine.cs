@@ -16,6 +16,9 @@ public sealed class NorvaCommandLine
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
 
+    /// <summary>How the game is started from a fresh clone (no <c>norva</c> on the PATH there).</summary>
+    public const string FromClone = "dotnet run --project src/Norva.Desktop -c Release --";
+
     private readonly CliEnvironment _env;
 
     public NorvaCommandLine(CliEnvironment env)
@@ -154,6 +157,12 @@ public sealed class NorvaCommandLine
         Recursive = true,
     };
 
+    public Option<bool> Verbose { get; } = new("--verbose")
+    {
+        Description = "Mirror the whole log to the console, diagnostics included (the log file has it either way)",
+        Recursive = true,
+    };
+
     public Option<AutoplayTarget?> Autoplay { get; } = new("--autoplay")
     {
         Description = "Let the autopilot play a level to its end, e.g. Wash:3 (exit 0 completed, 1 failed)",
@@ -171,6 +180,7 @@ public sealed class NorvaCommandLine
         },
     };
 
+<<<<<<< HEAD
     public Option<string[]> AdFill { get; } = new("--ad-fill")
     {
         Description = "How the simulated ads fill: [UNIT|FORMAT=]always|never|fail-first:N|random:RATE[:SEED], optionally @MIN-MAX seconds of latency; repeatable",
@@ -201,6 +211,9 @@ public sealed class NorvaCommandLine
     };
 
     private IEnumerable<Option> GameOptions => [DataDir, Headless, Frames, FixedStep, Size, Fullscreen, Windowed, Mute, Scene, Scenario, Offline, AdFill, NoAds, Autoplay];
+=======
+    private IEnumerable<Option> GameOptions => [DataDir, Headless, Frames, FixedStep, Size, Fullscreen, Windowed, Mute, Scene, Scenario, Offline, Verbose, Autoplay];
+>>>>>>> main
 
     /// <summary>The parsed options of a run.</summary>
     public NorvaOptions Bind(ParseResult result) => new()
@@ -216,8 +229,12 @@ public sealed class NorvaCommandLine
         Scene = result.GetValue(Scene),
         Scenario = result.GetValue(Scenario),
         Offline = result.GetValue(Offline),
+<<<<<<< HEAD
         AdFill = result.GetValue(AdFill) ?? [],
         NoAds = result.GetValue(NoAds),
+=======
+        Verbose = result.GetValue(Verbose),
+>>>>>>> main
         Autoplay = result.GetValue(Autoplay),
     };
 
@@ -233,7 +250,7 @@ public sealed class NorvaCommandLine
             {
                 env.Error.WriteLine($"norva: {error.Message}");
             }
-            env.Error.WriteLine("Try 'norva --help' for the options and commands.");
+            env.Error.WriteLine($"Try '--help' for the options and commands (from the repository: {FromClone} --help).");
             return ExitUsage;
         }
         return result.Invoke(new InvocationConfiguration { Output = env.Out, Error = env.Error });

@@ -40,6 +40,8 @@ public static class WindowLaunch
         Ads.AdsRun.Configure(engine, options.AdFill, options.NoAds);
         GameScenes.RegisterAll(engine);
         DevScenes.Register(engine);
+        // The sounds are made on a worker while the splash shows.
+        _ = Norva.Game.Audio.SoundLibrary.Warm();
         if (!OpenScene(engine, options.Scene, error))
         {
             return ExitUsage;
@@ -66,7 +68,7 @@ public static class WindowLaunch
             return ExitFailed;
         }
         // The log echoes to the console too; without it the verdict still reaches the output.
-        engine.Log.Write(result.Success ? "scenario passed" : $"scenario failed: {result}");
+        engine.Log.Say(result.Success ? "scenario passed" : $"scenario failed: {result}");
         if (!engineOptions.LogToConsole)
         {
             output.WriteLine(result.Success ? "scenario passed" : $"scenario failed: {result}");

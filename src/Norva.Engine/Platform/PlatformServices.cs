@@ -59,7 +59,7 @@ public sealed class PlatformServices(Log log)
     {
         if (!WebAddress.TryNormalize(url, out var address, out var reason))
         {
-            log.Write($"link not opened ({reason}): \"{Printable(url)}\"");
+            log.Warn($"link not opened ({reason}): \"{Printable(url)}\"");
             return;
         }
         log.Write($"open link {address}");
