@@ -181,7 +181,7 @@ public sealed class MobileAds : IEngineSystem, IDisposable
             ad.OnReward?.Invoke();
         }
         bool closeAsked = (input.RawPointerDown && AdLayout.CloseButton(input.ScreenSize).Contains(input.PointerPosition))
-            || input.RawKeyDown(Key.Escape);
+            || input.RawKeyDown(Key.Escape) || input.RawPadDown(PadButton.Back) || input.RawPadDown(PadButton.East);
         bool unattendedDone = !HasViewer && (ad.RewardSeconds > 0 ? ad.RewardPaid : ad.CanClose(now));
         if (closeAsked || unattendedDone)
         {

@@ -180,7 +180,6 @@ public sealed class NorvaCommandLine
         },
     };
 
-<<<<<<< HEAD
     public Option<string[]> AdFill { get; } = new("--ad-fill")
     {
         Description = "How the simulated ads fill: [UNIT|FORMAT=]always|never|fail-first:N|random:RATE[:SEED], optionally @MIN-MAX seconds of latency; repeatable",
@@ -210,10 +209,7 @@ public sealed class NorvaCommandLine
         Recursive = true,
     };
 
-    private IEnumerable<Option> GameOptions => [DataDir, Headless, Frames, FixedStep, Size, Fullscreen, Windowed, Mute, Scene, Scenario, Offline, AdFill, NoAds, Autoplay];
-=======
-    private IEnumerable<Option> GameOptions => [DataDir, Headless, Frames, FixedStep, Size, Fullscreen, Windowed, Mute, Scene, Scenario, Offline, Verbose, Autoplay];
->>>>>>> main
+    private IEnumerable<Option> GameOptions => [DataDir, Headless, Frames, FixedStep, Size, Fullscreen, Windowed, Mute, Scene, Scenario, Offline, AdFill, NoAds, Verbose, Autoplay];
 
     /// <summary>The parsed options of a run.</summary>
     public NorvaOptions Bind(ParseResult result) => new()
@@ -229,12 +225,9 @@ public sealed class NorvaCommandLine
         Scene = result.GetValue(Scene),
         Scenario = result.GetValue(Scenario),
         Offline = result.GetValue(Offline),
-<<<<<<< HEAD
         AdFill = result.GetValue(AdFill) ?? [],
         NoAds = result.GetValue(NoAds),
-=======
         Verbose = result.GetValue(Verbose),
->>>>>>> main
         Autoplay = result.GetValue(Autoplay),
     };
 

@@ -46,16 +46,14 @@ public sealed record NorvaOptions
     /// <summary>Pretend the device is offline.</summary>
     public bool Offline { get; init; }
 
-<<<<<<< HEAD
     /// <summary>Fill policies for the simulated ads, as [TARGET=]POLICY entries, applied in order.</summary>
     public IReadOnlyList<string> AdFill { get; init; } = [];
 
     /// <summary>No ads at all in this run.</summary>
     public bool NoAds { get; init; }
-=======
+
     /// <summary>Mirror every log line to the console.</summary>
     public bool Verbose { get; init; }
->>>>>>> main
 
     /// <summary>Level the autopilot should play, or null for a normal run.</summary>
     public AutoplayTarget? Autoplay { get; init; }

@@ -60,7 +60,8 @@ public sealed class InputState
     private readonly List<char> _typed = [];
     private bool _pointerHeld;
     private Vector2 _prevPointer;
-<<<<<<< HEAD
+    private Vector2 _pointerSeenAt;
+    private float _lastStick;
     private bool _withheld;
     private bool _pointerDown;
     private bool _pointerUp;
@@ -69,10 +70,6 @@ public sealed class InputState
     private float _gamepadThrottle;
     private float _gamepadBrake;
     private bool _gamepadHandbrake;
-=======
-    private Vector2 _pointerSeenAt;
-    private float _lastStick;
->>>>>>> main
 
     /// <summary>Pointer position in window pixels.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -102,7 +99,7 @@ public sealed class InputState
     }
 
     /// <summary>This frame's transitions, in the order they happened.</summary>
-    public IReadOnlyList<InputEvent> Events => _events;
+    public IReadOnlyList<InputEvent> Events => _withheld ? [] : _events;
 
     /// <summary>Characters typed this frame, in order.</summary>
     public IReadOnlyList<char> TypedText => _withheld ? [] : _typed;
@@ -133,12 +130,20 @@ public sealed class InputState
 
     public bool GamepadConnected { get; set; }
 
-<<<<<<< HEAD
-    public bool GetKey(Key key) => !_withheld && RawKey(key);
+    /// <summary>The device whose last deliberate use (press, click, stick or trigger travel) is the latest.</summary>
+    public InputDevice LastDevice { get; private set; }
 
-    public bool GetKeyDown(Key key) => !_withheld && RawKeyDown(key);
+    public bool GetKey(Key key) => !_withheld && _held.Contains(key);
 
-    public bool GetKeyUp(Key key) => !_withheld && (!_held.Contains(key) && _prevHeld.Contains(key) || _releasedThisFrame.Contains(key));
+    public bool GetKeyDown(Key key) => !_withheld && Has(InputEventKind.KeyDown, key);
+
+    public bool GetKeyUp(Key key) => !_withheld && Has(InputEventKind.KeyUp, key);
+
+    public bool GetPad(PadButton button) => !_withheld && _padHeld.Contains(button);
+
+    public bool GetPadDown(PadButton button) => !_withheld && HasPad(InputEventKind.PadDown, button);
+
+    public bool GetPadUp(PadButton button) => !_withheld && HasPad(InputEventKind.PadUp, button);
 
     // ---- taken by something above the game (a full-screen ad) ----
 
@@ -146,32 +151,17 @@ public sealed class InputState
     public bool Withheld => _withheld;
 
     /// <summary>
-    /// Hides the rest of this frame's input from the game: keys and pointer read as released,
-    /// nothing typed, no stick. Whoever took the input reads it first through the raw accessors.
+    /// Hides the rest of this frame's input from the game: keys, buttons and pointer read as
+    /// released, no transitions, nothing typed, no stick. Whoever took the input reads it first
+    /// through the raw accessors.
     /// </summary>
     public void Withhold() => _withheld = true;
 
-    public bool RawKey(Key key) => _held.Contains(key);
+    public bool RawKeyDown(Key key) => Has(InputEventKind.KeyDown, key);
 
-    public bool RawKeyDown(Key key) => _held.Contains(key) && !_prevHeld.Contains(key) || _pressedThisFrame.Contains(key);
+    public bool RawPadDown(PadButton button) => HasPad(InputEventKind.PadDown, button);
 
     public bool RawPointerDown => _pointerDown;
-=======
-    /// <summary>The device whose last deliberate use (press, click, stick or trigger travel) is the latest.</summary>
-    public InputDevice LastDevice { get; private set; }
-
-    public bool GetKey(Key key) => _held.Contains(key);
-
-    public bool GetKeyDown(Key key) => Has(InputEventKind.KeyDown, key);
-
-    public bool GetKeyUp(Key key) => Has(InputEventKind.KeyUp, key);
-
-    public bool GetPad(PadButton button) => _padHeld.Contains(button);
-
-    public bool GetPadDown(PadButton button) => HasPad(InputEventKind.PadDown, button);
-
-    public bool GetPadUp(PadButton button) => HasPad(InputEventKind.PadUp, button);
->>>>>>> main
 
     /// <summary>The back key (Escape on the desktop) went down this frame.</summary>
     public bool BackPressed => GetKeyDown(Key.Escape);
