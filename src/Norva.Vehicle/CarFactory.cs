@@ -38,7 +38,7 @@ public static class CarFactory
         root.Tag = CarTags.Player;
         var rb = root.AddComponent<Rigidbody>();
         rb.Mass = h.Mass;
-        rb.Friction = 0.4f;
+        rb.Friction = 0.1f;
 
         // Body colliders: the lower body and the cabin.
         var body = e.Create(CarTags.BodyObject, root);

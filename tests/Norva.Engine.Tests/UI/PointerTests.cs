@@ -238,7 +238,8 @@ public class ClickSideEffectTests
     {
         public int Frames { get; private set; }
 
-        void IEngineSystem.BeforeUpdate() => Frames++;
+        // The hook clicks run from: the system joins that loop from the next frame.
+        void IEngineSystem.BeginFrame() => Frames++;
     }
 
     [Fact]
