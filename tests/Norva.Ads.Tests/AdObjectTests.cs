@@ -8,7 +8,7 @@ public sealed class AdObjectTests
     [Fact]
     public void A_banner_shows_itself_once_loaded_unless_hidden_before_its_content_came()
     {
-        using var f = new SdkFixture("always@0.1");
+        using var f = new SdkFixture("always@0.5");
         var shown = new BannerView(f.Sdk, "unit/b", AdSize.Banner, AdPosition.TopRight);
         var hidden = new BannerView(f.Sdk, "unit/m", AdSize.MediumRectangle, AdPosition.BottomLeft);
         shown.LoadAd(AdRequest.Plain);
@@ -30,7 +30,7 @@ public sealed class AdObjectTests
     [Fact]
     public void Only_the_latest_load_answers_and_a_destroyed_ad_answers_nothing()
     {
-        using var f = new SdkFixture("always@0.05");
+        using var f = new SdkFixture("always@0.5");
         var ad = new InterstitialAd(f.Sdk, "unit/i");
         int loaded = 0;
         ad.OnAdLoaded += (_, _) => Interlocked.Increment(ref loaded);

@@ -172,7 +172,7 @@ public sealed class BannerTests
     [Fact]
     public void At_most_one_loaded_flag_is_set_the_tier_that_loaded_last_and_hides_leave_them()
     {
-        using var rig = new AdsRig(Views(true, true, true, banner: false), ["always@0", MHigh + "=never@0", MMedium + "=fail-first:1@0"]);
+        using var rig = new AdsRig(Views(true, true, true, banner: false), ["always@0", MHigh + "=never@1", MMedium + "=fail-first:1@0"]);
         rig.Settle();
         var m = rig.Manager;
         Assert.Equal((false, false, true), (m.IsLoadHighMediumRectangle, m.IsLoadMediumMediumRectangle, m.IsLoadNormalMediumRectangle));
@@ -182,7 +182,7 @@ public sealed class BannerTests
         m.ShowMediumRectangleads();
         Assert.True(m.NormalPricesbannerViewMediumRectangle!.IsVisible);
         m.HideMediumRectangleAd();
-        // Hidden and re-requested: the flags stand until the next load lands.
+        // Hidden and re-requested (its High tier answers a second later): the flags stand until a load lands.
         Assert.Equal((false, false, true), (m.IsLoadHighMediumRectangle, m.IsLoadMediumMediumRectangle, m.IsLoadNormalMediumRectangle));
         rig.Settle();
         Assert.Equal((false, true, false), (m.IsLoadHighMediumRectangle, m.IsLoadMediumMediumRectangle, m.IsLoadNormalMediumRectangle));

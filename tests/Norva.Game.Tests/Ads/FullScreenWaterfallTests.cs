@@ -78,7 +78,7 @@ public sealed class FullScreenWaterfallTests
     [Fact]
     public void Showing_during_a_high_load_starts_a_new_high_load_each_time_and_shows_nothing()
     {
-        using var rig = new AdsRig(m => OnlyInterstitials(m, true, true, true), ["always@0.5"]);
+        using var rig = new AdsRig(m => OnlyInterstitials(m, true, true, true), ["always@1.5"]);
         rig.Host.Step();
         var first = rig.Manager.HighPricesinterstitialAd!;
 

@@ -143,16 +143,23 @@ public sealed class RewardedTests
         rig.Settle();
         receiver.ShowRewardedAd();
         Assert.Equal(AdFormat.RewardedInterstitial, rig.Sdk.Presenting!.Format);
-        for (int i = 0; i < 100 && !rig.Sdk.Presenting.RewardPaid; i++)
+        int main = Environment.CurrentManagedThreadId;
+        int heardOn = 0;
+        rig.Engine.Log.LineWritten += l =>
+        {
+            if (l == "reward received: cash")
+            {
+                heardOn = Environment.CurrentManagedThreadId;
+            }
+        };
+        for (int i = 0; i < 100 && receiver.RewardsReceived == 0; i++)
         {
             rig.Host.Step();
+            Assert.True(rig.Sdk.WaitIdle());
         }
-        Assert.True(rig.Sdk.WaitIdle());
-        // Paid on the SDK's thread, handed to the receiver only by the next frame's queue.
-        Assert.Equal(0, receiver.RewardsReceived);
-        Assert.Equal(1, rig.Sdk.Queue.Pending);
-        rig.Host.Step();
+        // Paid on the SDK's thread, handed to the receiver by the main thread's queue.
         Assert.Equal(1, receiver.RewardsReceived);
+        Assert.Equal(main, heardOn);
         Assert.Contains("reward received: cash", rig.NewLines());
     }
 }
