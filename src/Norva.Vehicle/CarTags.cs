@@ -8,6 +8,7 @@ public static class CarTags
     public const string Pickup = "bus";
 
     public const string BodyObject = "Body";
+    public const string CabinObject = "Cabin";
     public const string PickupObject = "Pickup";
     public const string VisualObject = "Mesh";
 
