@@ -126,11 +126,11 @@ public static class GameplayCanvas
         UiKit.ButtonRow(e, s.PausePanel, 130, B("Resume", "RESUME", UiKit.Green, play.Resume), restart, home, B("OnPauseAd", "MORE GAMES", UiKit.Blue, play.OnPauseAd));
         FitCardToRow(s.PausePanel, 4);
 
-        s.CrashPanel = UiKit.Panel(e, ui, "CrashPanel");
+        s.CrashPanel = UiKit.Panel(e, ui, Names.CrashPanel);
         UiKit.CardWithTitle(e, s.CrashPanel, "LEVEL FAILED", "You crashed into another car.", UiKit.Red);
         UiKit.ButtonRow(e, s.CrashPanel, 100, restart, home, B("FailAd", "MORE GAMES", UiKit.Blue, play.FailAd));
 
-        s.HitLimitPanel = UiKit.Panel(e, ui, "HitLimitPanel");
+        s.HitLimitPanel = UiKit.Panel(e, ui, Names.HitLimitPanel);
         UiKit.CardWithTitle(e, s.HitLimitPanel, "LEVEL FAILED", "Too many knocks: the car is a wreck.", UiKit.Red);
         UiKit.ButtonRow(e, s.HitLimitPanel, 100, restart, home, B("FailAd", "MORE GAMES", UiKit.Blue, play.FailAd));
 

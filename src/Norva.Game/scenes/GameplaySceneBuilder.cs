@@ -20,6 +20,9 @@ public sealed record GameplaySceneSetup(string Name, string Mode, LevelCatalogue
     /// </summary>
     public Action<GameplayScene>? BuildStations { get; init; }
 
+    /// <summary>Builds the ground the levels stand on under <see cref="GameplayScene.World"/>; the town when not set.</summary>
+    public Action<GameplayScene>? BuildWorld { get; init; }
+
     /// <summary>Adds mode content to one level (station placements, checkpoints, coins).</summary>
     public Action<GameplayScene, LevelContent>? BuildLevel { get; init; }
 
@@ -158,7 +161,14 @@ public static class GameplaySceneBuilder
         s.World = e.Create("World");
         s.Stations = s.World.AddComponent<my_level_data>();
         var sun = Environment(s);
-        CityBuilder.Build(s.Kit, s.World);
+        if (s.Setup.BuildWorld is { } world)
+        {
+            world(s);
+        }
+        else
+        {
+            CityBuilder.Build(s.Kit, s.World);
+        }
 
         s.DrivingHud = Vehicle.DrivingHud.Build(e);
         s.DrivingHud.Tag = Tags.RccCanvas;
@@ -311,24 +321,10 @@ public static class GameplaySceneBuilder
         var script = root.AddComponent<my_level_script>();
         script.On_start = [() => script.Set_Destination_pos(finishSpot.Transform)];
 
-        // The road block: touching its volume fails the level.
-        var barrier = e.Create("RoadBlock", root);
-        barrier.Tag = Tags.Hardals;
-        barrier.Transform.Position = GameplayScene.At(record.Barrier);
-        barrier.Transform.Rotation = GameplayScene.Facing(record.Barrier);
-        var volume = barrier.AddComponent<BoxCollider>();
-        volume.IsTrigger = true;
-        volume.Size = new Vector3(4.5f, 2f, 1.5f);
-        volume.Center = new Vector3(0, 1f, 0);
-        var red = kit.Material("barrier red", Color.FromHex("#D63031"), 0.3f, emission: Color.FromHex("#300808"));
-        var white = kit.Material("barrier white", Color.FromHex("#F5F6FA"), 0.3f);
-        kit.Shape("Board", barrier, kit.UnitBox, red, new Vector3(0, 1.0f, 0), new Vector3(4.2f, 0.5f, 0.2f));
-        for (int i = -1; i <= 1; i++)
+        foreach (var spot in record.RoadBlocks)
         {
-            kit.Shape("Stripe", barrier, kit.UnitBox, white, new Vector3(i * 1.4f, 1.0f, 0.02f), new Vector3(0.5f, 0.5f, 0.2f));
+            RoadBlock(s, root, spot);
         }
-        kit.Shape("Leg", barrier, kit.UnitBox, white, new Vector3(-1.9f, 0.4f, 0), new Vector3(0.15f, 0.8f, 0.6f));
-        kit.Shape("Leg", barrier, kit.UnitBox, white, new Vector3(1.9f, 0.4f, 0), new Vector3(0.15f, 0.8f, 0.6f));
 
         var orange = kit.Material("cone", Color.FromHex("#FF7F11"), 0.3f);
         foreach (var spot in record.Cones)
@@ -345,15 +341,18 @@ public static class GameplaySceneBuilder
             block.Tag = Tags.Failed;
         }
 
-        var enemy = CityBuilder.ParkedCar(kit, root, GameplayScene.At(record.EnemyFrom), record.EnemyFrom.Heading, Color.FromHex("#8E44AD"), "EnemyCar", isStatic: false);
-        enemy.Tag = Tags.Enemy;
-        enemy.AddComponent<Rigidbody>().IsKinematic = true;
-        enemy.AddComponent(new EnemyPatrol
+        foreach (var run in record.Traffic)
         {
-            From = GameplayScene.At(record.EnemyFrom),
-            To = GameplayScene.At(record.EnemyTo),
-            Speed = record.EnemySpeed,
-        });
+            var enemy = CityBuilder.ParkedCar(kit, root, GameplayScene.At(run.From), run.From.Heading, Color.FromHex("#8E44AD"), "EnemyCar", isStatic: false);
+            enemy.Tag = Tags.Enemy;
+            enemy.AddComponent<Rigidbody>().IsKinematic = true;
+            enemy.AddComponent(new EnemyPatrol
+            {
+                From = GameplayScene.At(run.From),
+                To = GameplayScene.At(run.To),
+                Speed = run.Speed,
+            });
+        }
 
         var rule = root.AddComponent(new level
         {
@@ -366,6 +365,29 @@ public static class GameplaySceneBuilder
         var help = GameplayCanvas.HelpHint(s, record);
         root.SetActive(false);
         return new LevelContent { Record = record, Root = root, Spawn = spawn, Script = script, HitRule = rule, Help = help };
+    }
+
+    /// <summary>The road block: touching its volume fails the level.</summary>
+    private static void RoadBlock(GameplayScene s, GameObject root, Spot spot)
+    {
+        var kit = s.Kit;
+        var barrier = s.Engine.Create("RoadBlock", root);
+        barrier.Tag = Tags.Hardals;
+        barrier.Transform.Position = GameplayScene.At(spot);
+        barrier.Transform.Rotation = GameplayScene.Facing(spot);
+        var volume = barrier.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(4.5f, 2f, 1.5f);
+        volume.Center = new Vector3(0, 1f, 0);
+        var red = kit.Material("barrier red", Color.FromHex("#D63031"), 0.3f, emission: Color.FromHex("#300808"));
+        var white = kit.Material("barrier white", Color.FromHex("#F5F6FA"), 0.3f);
+        kit.Shape("Board", barrier, kit.UnitBox, red, new Vector3(0, 1.0f, 0), new Vector3(4.2f, 0.5f, 0.2f));
+        for (int i = -1; i <= 1; i++)
+        {
+            kit.Shape("Stripe", barrier, kit.UnitBox, white, new Vector3(i * 1.4f, 1.0f, 0.02f), new Vector3(0.5f, 0.5f, 0.2f));
+        }
+        kit.Shape("Leg", barrier, kit.UnitBox, white, new Vector3(-1.9f, 0.4f, 0), new Vector3(0.15f, 0.8f, 0.6f));
+        kit.Shape("Leg", barrier, kit.UnitBox, white, new Vector3(1.9f, 0.4f, 0), new Vector3(0.15f, 0.8f, 0.6f));
     }
 
     /// <summary>Falling drops and fog, off until rain is chosen; on from the start once it has been.</summary>
