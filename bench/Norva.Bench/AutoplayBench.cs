@@ -139,7 +139,6 @@ public static class AutoplayBench
             }
             engine.Input.ScreenSize = s_screen;
             engine.Frame(dt);
-            engine.Audio.TakePending();
         });
         double wall = clock.Elapsed.TotalSeconds;
         using var me = Process.GetCurrentProcess();

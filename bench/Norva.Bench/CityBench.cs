@@ -86,7 +86,6 @@ public static class CityBench
                 long begin = Stopwatch.GetTimestamp();
                 engine.Input.ScreenSize = screen;
                 engine.Frame(dt);
-                engine.Audio.TakePending();
                 long ran = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
                 textures.Sweep(frame);

@@ -33,6 +33,7 @@ public static class Program
             "physics-yard" => PhysicsBench.Run(),
             "autoplay" => AutoplayBench.Run(args.Skip(1).ToArray()),
             "city" => CityBench.Run(args.Skip(1).ToArray()),
+            "menu" => MenuBench.Run(args.Skip(1).ToArray()),
             _ => Usage(),
         };
     }

@@ -22,6 +22,7 @@ public sealed class CarController : Component
     private Func<Collider, bool>? _notSelf;
     private PhysicsWorld? _hooked;
     private float _shiftTimer;
+    private float _engineBrake;
     private bool _flipRequested;
 
     /// <summary>The catalogue entry this car was built from.</summary>
@@ -146,6 +147,10 @@ public sealed class CarController : Component
 
     protected override void FixedUpdate()
     {
+        if (!CanControl || ExternalInput is not null)
+        {
+            _devices.Reset();
+        }
         var cmd = CanControl ? (ExternalInput ?? _devices).ReadInput(this).Clamped() : DriverCommand.None;
         ThrottleInput = cmd.Throttle;
         BrakeInput = cmd.Brake;
@@ -209,60 +214,75 @@ public sealed class CarController : Component
             }
         }
         var h = Handling;
-        var pos = rb.Position;
-        var rot = rb.Rotation;
-        var up = Vector3.Transform(Vector3.UnitY, rot);
-        var forward = Vector3.Transform(-Vector3.UnitZ, rot);
-        var velocity = rb.Velocity;
-        float speed = velocity.Length();
-        ForwardSpeed = Vector3.Dot(velocity, forward);
-        SpeedKmh = speed * 3.6f;
+        var body = new BodyState(rb);
+        ForwardSpeed = Vector3.Dot(body.Velocity, body.Forward);
+        SpeedKmh = body.Speed * 3.6f;
+        float gravity = Engine.Physics.Gravity.Length();
 
-        // Steering narrows with speed and turns at a limited rate.
-        float lockDeg = SteerLock(h, MathF.Abs(ForwardSpeed), WheelBase);
+        SteerFrontWheels(h, gravity, dt);
+        SampleWheels(rb, h, body);
+        AntiRoll(0, 1, h.AntiRoll);
+        AntiRoll(2, 3, h.AntiRoll);
+        TyreForces(rb, h, body, gravity, dt);
+        AirForces(rb, h, body, dt);
+    }
+
+    /// <summary>Steering narrows with speed and turns at a limited rate.</summary>
+    private void SteerFrontWheels(CarHandling h, float gravity, float dt)
+    {
+        float lockDeg = SteerLock(h, MathF.Abs(ForwardSpeed), WheelBase, gravity);
         float wantSteer = SteerInput * lockDeg;
-
-        // 1. Sample all four wheels from the same body state.
-        for (int i = 0; i < 4; i++)
+        foreach (var w in _wheels)
         {
-            var w = _wheels[i];
             if (w.IsFront)
             {
                 w.SteerAngle = MathUtil.MoveTowards(w.SteerAngle, wantSteer, h.SteerSpeedDegrees * dt);
             }
+        }
+    }
+
+    /// <summary>Casts all four wheels from the same body state: contact, compression and spring force.</summary>
+    private void SampleWheels(Rigidbody rb, CarHandling h, in BodyState body)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            var w = _wheels[i];
             ref var s = ref _samples[i];
-            var mount = pos + Vector3.Transform(w.MountPoint, rot);
+            var mount = body.Position + Vector3.Transform(w.MountPoint, body.Rotation);
             float rayLength = w.Travel + w.Radius;
             s = default;
             s.Mount = mount;
-            if (Engine.Physics.Raycast(mount, -up, rayLength, out var hit, _notSelf))
+            if (!Engine.Physics.Raycast(mount, -body.Up, rayLength, out var hit, _notSelf))
             {
-                s.Grounded = true;
-                s.Point = hit.Point;
-                s.Normal = Vector3.Dot(hit.Normal, up) > 0.05f ? hit.Normal : up;
-                s.Compression = Math.Clamp(rayLength - hit.Distance, 0f, w.Travel);
-                s.Ground = hit.Collider;
-                // Looked up once: it walks the ground's hierarchy.
-                var hitBody = hit.Rigidbody;
-                s.GroundBody = hitBody is { IsSimulated: true, IsKinematic: false } gb && gb != rb ? gb : null;
-                // Slip is measured against the surface, which may itself move (a crate, another car).
-                s.PointVelocity = rb.GetPointVelocity(hit.Point) - (hitBody?.GetPointVelocity(hit.Point) ?? Vector3.Zero);
-                float rate = -Vector3.Dot(s.PointVelocity, s.Normal);
-                s.Spring = h.SpringRate * s.Compression + h.DamperRate * rate;
-                // Past the bump stop the spring gets much stiffer rather than letting the body bottom out.
-                float over = rayLength - hit.Distance - w.Travel;
-                if (over > 0f)
-                {
-                    s.Spring += h.SpringRate * 8f * over;
-                }
+                continue;
+            }
+            s.Grounded = true;
+            s.Point = hit.Point;
+            s.Normal = Vector3.Dot(hit.Normal, body.Up) > 0.05f ? hit.Normal : body.Up;
+            s.Compression = Math.Clamp(rayLength - hit.Distance, 0f, w.Travel);
+            s.Ground = hit.Collider;
+            // Looked up once: it walks the ground's hierarchy.
+            var hitBody = hit.Rigidbody;
+            s.GroundBody = hitBody is { IsSimulated: true, IsKinematic: false } gb && gb != rb ? gb : null;
+            // Slip is measured against the surface, which may itself move (a crate, another car).
+            s.PointVelocity = rb.GetPointVelocity(hit.Point) - (hitBody?.GetPointVelocity(hit.Point) ?? Vector3.Zero);
+            float rate = -Vector3.Dot(s.PointVelocity, s.Normal);
+            s.Spring = h.SpringRate * s.Compression + h.DamperRate * rate;
+            // Past the bump stop the spring gets much stiffer rather than letting the body bottom out.
+            float over = rayLength - hit.Distance - w.Travel;
+            if (over > 0f)
+            {
+                s.Spring += h.SpringRate * 8f * over;
             }
         }
+    }
 
-        // 2. Anti-roll bars move load across each axle.
-        AntiRoll(0, 1, h.AntiRoll);
-        AntiRoll(2, 3, h.AntiRoll);
-
-        // 3. Engine and gearbox.
+    /// <summary>
+    /// Suspension, drive, brakes and grip of each grounded wheel, applied at the height of the
+    /// centre of mass; also the wheels' readings (load, slip, spin) for the HUD and the visuals.
+    /// </summary>
+    private void TyreForces(Rigidbody rb, CarHandling h, in BodyState body, float gravity, float dt)
+    {
         float driveForce = EngineForce(h, dt);
         int driven = 0;
         for (int i = 0; i < 4; i++)
@@ -276,9 +296,8 @@ public sealed class CarController : Component
         bool reversing = Gear < 0;
         float pedalBrake = reversing ? ThrottleInput : BrakeInput;
         float wheelMass = h.Mass / 4f;
-        float staticLoad = h.Mass * 9.81f / 4f;
+        float staticLoad = h.Mass * gravity / 4f;
 
-        // 4. Tyre forces for each wheel, applied at the centre of mass height.
         for (int i = 0; i < 4; i++)
         {
             var w = _wheels[i];
@@ -299,8 +318,8 @@ public sealed class CarController : Component
             w.Load = load;
             float gripLoad = MathF.Min(load, staticLoad * 2.5f);
 
-            var steerRot = Quaternion.CreateFromAxisAngle(up, -w.SteerAngle * MathUtil.Deg2Rad);
-            var wf = Vector3.Transform(forward, steerRot);
+            var steerRot = Quaternion.CreateFromAxisAngle(body.Up, -w.SteerAngle * MathUtil.Deg2Rad);
+            var wf = Vector3.Transform(body.Forward, steerRot);
             wf -= n * Vector3.Dot(wf, n);
             if (wf.LengthSquared() < 1e-8f)
             {
@@ -323,10 +342,9 @@ public sealed class CarController : Component
                 brakeF = MathF.Max(brakeF, h.BrakeForce / 2f);
             }
             brakeF += h.RollingResistance * load;
-            if (ThrottleInput <= 0f && BrakeInput <= 0f && IsDriven(w, h.Drive))
+            if (driven > 0 && IsDriven(w, h.Drive))
             {
-                // Engine braking when coasting.
-                brakeF += 0.04f * staticLoad;
+                brakeF += _engineBrake / driven;
             }
             longF -= MathF.Sign(vf) * MathF.Min(brakeF, stopLong);
 
@@ -360,7 +378,7 @@ public sealed class CarController : Component
                 }
             }
 
-            var apply = s.Point + up * Vector3.Dot(pos - s.Point, up);
+            var apply = s.Point + body.Up * Vector3.Dot(body.Position - s.Point, body.Up);
             var impulse = (n * load + wf * longF + ws * latF) * dt;
             rb.ApplyImpulse(impulse, apply);
             // What the tyre pushes on is pushed back.
@@ -373,14 +391,18 @@ public sealed class CarController : Component
 
             w.SpinAngle = MathUtil.Wrap360(w.SpinAngle + vf / w.Radius * MathUtil.Rad2Deg * dt);
         }
+    }
 
-        // 5. Air: drag against the motion and a little downforce.
-        if (speed > 0.01f)
+    /// <summary>Drag against the motion and a little downforce.</summary>
+    private static void AirForces(Rigidbody rb, CarHandling h, in BodyState body, float dt)
+    {
+        if (body.Speed <= 0.01f)
         {
-            var drag = -velocity * (0.5f * AirDensity * h.DragArea * speed);
-            var down = -up * (h.Downforce * speed * speed);
-            rb.ApplyImpulse((drag + down) * dt);
+            return;
         }
+        var drag = -body.Velocity * (0.5f * AirDensity * h.DragArea * body.Speed);
+        var down = -body.Up * (h.Downforce * body.Speed * body.Speed);
+        rb.ApplyImpulse((drag + down) * dt);
     }
 
     private void AntiRoll(int left, int right, float stiffness)
@@ -454,12 +476,15 @@ public sealed class CarController : Component
         float ratio = (reversing ? h.ReverseRatio : h.GearRatios[Math.Clamp(Gear, 1, topGear) - 1]) * h.FinalDrive;
         float wheelRpm = MathF.Abs(v) / radius * 60f / MathF.Tau;
         EngineRpm = Math.Clamp(MathF.Max(h.IdleRpm, wheelRpm * ratio), h.IdleRpm, h.MaxRpm);
+        float n = EngineRpm / h.MaxRpm;
+
+        // The engine drags on the wheels as far as the throttle is closed; not while the clutch is open for a shift.
+        _engineBrake = _shiftTimer > 0f ? 0f : (1f - pedal) * h.EngineBrakeTorque * (0.5f + 0.5f * n) * ratio / radius;
         if (pedal <= 0f || _shiftTimer > 0f)
         {
             return 0f;
         }
 
-        float n = EngineRpm / h.MaxRpm;
         float torque = pedal * h.EngineTorque * (0.65f + 0.35f * MathF.Sin(MathF.PI * n));
         // The engine stops pulling at the rev limit and near the top speed.
         float top = (reversing ? h.TopSpeedReverseKmh : h.TopSpeedKmh) / 3.6f;
@@ -479,10 +504,10 @@ public sealed class CarController : Component
     /// Steering lock at a speed: it narrows with speed, and never asks for a tighter turn than
     /// the tyres can hold (the geometric angle of a grip-limited turn plus the tyres' peak slip).
     /// </summary>
-    internal static float SteerLock(CarHandling h, float speed, float wheelBase)
+    internal static float SteerLock(CarHandling h, float speed, float wheelBase, float gravity)
     {
         float byFalloff = MathUtil.Lerp(h.MaxSteerDegrees, h.HighSpeedSteerDegrees, speed * 3.6f / MathF.Max(h.SteerFalloffKmh, 1f));
-        float maxLateral = h.Grip * 9.81f * 1.1f;
+        float maxLateral = h.Grip * gravity * 1.1f;
         float byGrip = speed > 0.5f
             ? MathF.Atan(wheelBase * maxLateral / (speed * speed)) * MathUtil.Rad2Deg + h.PeakSlipDegrees
             : h.MaxSteerDegrees;
@@ -505,6 +530,32 @@ public sealed class CarController : Component
         }
         float t = MathUtil.Clamp01((slipDegrees - peakDegrees) / (3f * peakDegrees));
         return 1f + (slideGrip - 1f) * t;
+    }
+
+    /// <summary>The body's state at the start of a sub-step, read once for every wheel.</summary>
+    private readonly struct BodyState
+    {
+        public BodyState(Rigidbody rb)
+        {
+            Position = rb.Position;
+            Rotation = rb.Rotation;
+            Up = Vector3.Transform(Vector3.UnitY, Rotation);
+            Forward = Vector3.Transform(-Vector3.UnitZ, Rotation);
+            Velocity = rb.Velocity;
+            Speed = Velocity.Length();
+        }
+
+        public Vector3 Position { get; }
+
+        public Quaternion Rotation { get; }
+
+        public Vector3 Up { get; }
+
+        public Vector3 Forward { get; }
+
+        public Vector3 Velocity { get; }
+
+        public float Speed { get; }
     }
 
     private struct WheelSample

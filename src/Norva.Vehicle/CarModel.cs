@@ -56,6 +56,12 @@ public sealed record CarHandling
     /// <summary>Peak engine torque in N m.</summary>
     public float EngineTorque { get; init; } = 260f;
 
+    /// <summary>
+    /// Drag torque of the closed-throttle engine at the rev limit, in N m; it falls to half at
+    /// idle. Through the gears it is what slows a coasting car, more in a low gear.
+    /// </summary>
+    public float EngineBrakeTorque { get; init; } = 60f;
+
     public float IdleRpm { get; init; } = 900f;
 
     public float MaxRpm { get; init; } = 6500f;
@@ -117,7 +123,8 @@ public sealed record CarHandling
     /// <summary>Air drag coefficient times frontal area (m^2).</summary>
     public float DragArea { get; init; } = 0.7f;
 
-    public float RollingResistance { get; init; } = 0.012f;
+    /// <summary>Rolling resistance coefficient: the share of each tyre's load that resists rolling.</summary>
+    public float RollingResistance { get; init; } = 0.015f;
 
     /// <summary>Downforce in N per (m/s)^2.</summary>
     public float Downforce { get; init; } = 0.4f;

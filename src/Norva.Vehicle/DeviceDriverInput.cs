@@ -4,10 +4,13 @@ namespace Norva.Vehicle;
 
 /// <summary>
 /// The player's devices, all at once: keyboard, gamepad and the HUD's on-screen controls of the
-/// current control mode. The strongest request on each axis wins.
+/// current control mode. The strongest request on each axis wins. On/off steering (keys, the
+/// on-screen arrows) winds in and centres through a <see cref="SteerRamp"/>; a gamepad stick,
+/// the on-screen wheel and tilt steer the car as they are.
 /// </summary>
 public sealed class DeviceDriverInput : IDriverInput
 {
+    private readonly SteerRamp _ramp = new();
     private DrivingHudView? _hud;
     private DrivingHudView? _found;
     private int _searchedFrame = -1;
@@ -19,10 +22,29 @@ public sealed class DeviceDriverInput : IDriverInput
         set => _hud = value;
     }
 
-    public DriverCommand ReadInput(CarController car) => Read(car.Engine.Input, FindHud(car.Engine), ControlMode.Current);
+    /// <summary>The on/off steering after its ramp.</summary>
+    public float RampedSteer => _ramp.Value;
 
-    /// <summary>Combines the devices; <paramref name="hud"/> may be null (no on-screen controls).</summary>
+    /// <summary>Read once per physics step: the ramp moves by one step each call.</summary>
+    public DriverCommand ReadInput(CarController car)
+    {
+        var (cmd, onOff, analogue) = Sample(car.Engine.Input, FindHud(car.Engine), ControlMode.Current);
+        float ramped = _ramp.Step(onOff, car.SpeedKmh, car.Engine.Time.FixedDeltaTime);
+        return (cmd with { Steer = Strongest(ramped, analogue) }).Clamped();
+    }
+
+    /// <summary>Centres the ramp (the car was not the driver's to steer for a while).</summary>
+    public void Reset() => _ramp.Reset();
+
+    /// <summary>Combines the devices as they are this instant, no ramp; <paramref name="hud"/> may be null (no on-screen controls).</summary>
     public static DriverCommand Read(InputState input, DrivingHudView? hud, MobileControlMode mode)
+    {
+        var (cmd, onOff, analogue) = Sample(input, hud, mode);
+        return (cmd with { Steer = Strongest(onOff, analogue) }).Clamped();
+    }
+
+    /// <summary>Pedals and handbrake combined, with steering split into on/off and analogue requests.</summary>
+    private static (DriverCommand Command, float OnOffSteer, float AnalogueSteer) Sample(InputState input, DrivingHudView? hud, MobileControlMode mode)
     {
         float keyThrottle = input.GetKey(Key.W) || input.GetKey(Key.Up) ? 1f : 0f;
         float keyBrake = input.GetKey(Key.S) || input.GetKey(Key.Down) ? 1f : 0f;
@@ -31,11 +53,14 @@ public sealed class DeviceDriverInput : IDriverInput
         bool flip = input.GetKeyDown(Key.R);
 
         var screen = hud is { IsActiveAndEnabled: true, IsShown: true } ? hud.Controls.Command(mode) : DriverCommand.None;
+        // The arrows are buttons; the wheel and tilt are analogue.
+        bool screenOnOff = OnScreenControls.ShowsArrows(mode);
 
         float throttle = Max(keyThrottle, input.GamepadThrottle, screen.Throttle);
         float brake = Max(keyBrake, input.GamepadBrake, screen.Brake);
-        float steer = Strongest(Strongest(keySteer, input.GamepadSteer), screen.Steer);
-        return new DriverCommand(throttle, brake, steer, handbrake || screen.Handbrake, flip).Clamped();
+        float onOff = Strongest(keySteer, screenOnOff ? screen.Steer : 0f);
+        float analogue = Strongest(input.GamepadSteer, screenOnOff ? 0f : screen.Steer);
+        return (new DriverCommand(throttle, brake, 0f, handbrake || screen.Handbrake, flip), onOff, analogue);
     }
 
     private DrivingHudView? FindHud(GameEngine engine)

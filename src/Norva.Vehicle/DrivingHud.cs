@@ -13,10 +13,6 @@ public static class DrivingHud
 {
     public const string RootName = "DrivingHud";
 
-    private static readonly Vector2 BottomLeft = new(0f, 1f);
-    private static readonly Vector2 BottomRight = new(1f, 1f);
-    private static readonly Vector2 BottomCentre = new(0.5f, 1f);
-
     /// <summary>Builds the HUD and returns its root (the game tags it as it needs). With no car given it shows the scene's car.</summary>
     public static GameObject Build(GameEngine e, GameObject? parent = null, CarController? car = null)
     {
@@ -33,7 +29,7 @@ public static class DrivingHud
         root.AddComponent<RectTransform>().Fill();
 
         // Speedometer at the bottom centre.
-        var dial = Widget(e, root, "Speedometer", BottomCentre, new Vector2(0f, -16f), new Vector2(200, 136));
+        var dial = Widget(e, root, "Speedometer", Anchor.BottomCentre, new Vector2(0f, -16f), new Vector2(200, 136));
         var dialImage = dial.AddComponent<Image>();
         dialImage.Color = new Color(0.05f, 0.06f, 0.08f, 0.6f);
         dialImage.CornerRadius = 24f;
@@ -44,24 +40,24 @@ public static class DrivingHud
         gear.Color = Color.FromHex("#FFC94A");
 
         // Pedals on the right, arrows or the wheel on the left; each anchored to its corner.
-        var gas = Pad(e, root, "Gas", BottomRight, new Vector2(-30, -30), new Vector2(130, 170), "GAS", Color.FromHex("#2EAD5B"));
-        var brake = Pad(e, root, "Brake", BottomRight, new Vector2(-185, -30), new Vector2(120, 110), "BRAKE", Color.FromHex("#D8453B"));
-        var handbrake = Pad(e, root, "Handbrake", BottomRight, new Vector2(-185, -160), new Vector2(120, 90), "HAND", Color.FromHex("#E0A030"));
+        var gas = Pad(e, root, "Gas", Anchor.BottomRight, new Vector2(-30, -30), new Vector2(130, 170), "GAS", Color.FromHex("#2EAD5B"));
+        var brake = Pad(e, root, "Brake", Anchor.BottomRight, new Vector2(-185, -30), new Vector2(120, 110), "BRAKE", Color.FromHex("#D8453B"));
+        var handbrake = Pad(e, root, "Handbrake", Anchor.BottomRight, new Vector2(-185, -160), new Vector2(120, 90), "HAND", Color.FromHex("#E0A030"));
 
         var arrows = e.Create("Arrows", root);
         arrows.AddComponent<RectTransform>().Fill();
-        var left = Pad(e, arrows, "Left", BottomLeft, new Vector2(30, -30), new Vector2(130, 130), "<", Color.FromHex("#3C7DD9"));
-        var right = Pad(e, arrows, "Right", BottomLeft, new Vector2(180, -30), new Vector2(130, 130), ">", Color.FromHex("#3C7DD9"));
+        var left = Pad(e, arrows, "Left", Anchor.BottomLeft, new Vector2(30, -30), new Vector2(130, 130), "<", Color.FromHex("#3C7DD9"));
+        var right = Pad(e, arrows, "Right", Anchor.BottomLeft, new Vector2(180, -30), new Vector2(130, 130), ">", Color.FromHex("#3C7DD9"));
 
         // Tilt has no control of its own on the desktop; say how it steers.
-        var tilt = Widget(e, root, "TiltHint", BottomLeft, new Vector2(30, -30), new Vector2(300, 60));
+        var tilt = Widget(e, root, "TiltHint", Anchor.BottomLeft, new Vector2(30, -30), new Vector2(300, 60));
         var tiltText = tilt.AddComponent<Label>();
         tiltText.Text = "Steer: move the pointer left or right";
         tiltText.FontSize = 20f;
         tiltText.Outline = true;
         tiltText.RaycastTarget = false;
 
-        var wheel = Widget(e, root, "SteeringWheel", BottomLeft, new Vector2(40, -30), new Vector2(260, 260));
+        var wheel = Widget(e, root, "SteeringWheel", Anchor.BottomLeft, new Vector2(40, -30), new Vector2(260, 260));
         var wheelImage = wheel.AddComponent<Image>();
         wheelImage.Color = new Color(0.1f, 0.11f, 0.13f, 0.7f);
         wheelImage.CornerRadius = 130f;
@@ -96,12 +92,7 @@ public static class DrivingHud
     private static GameObject Widget(GameEngine e, GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivot = null)
     {
         var o = e.Create(name, parent);
-        var rt = o.AddComponent<RectTransform>();
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.Pivot = pivot ?? anchor;
-        rt.AnchoredPosition = offset;
-        rt.SizeDelta = size;
+        o.AddComponent<RectTransform>().Place(anchor, offset, size, pivot);
         return o;
     }
 

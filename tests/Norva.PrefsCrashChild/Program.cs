@@ -6,10 +6,13 @@ namespace Norva.PrefsCrashChild;
 /// Writes preference keys every frame, forever, until it is killed. After each frame it prints
 /// "done N": every write of frames up to N has been through the end of its frame, so it must
 /// survive a kill from then on. Prints "start N" first (the frame number it resumes from, read
-/// back from the store) and "log LINE" for anything the engine logs.
+/// back from the store) and "log LINE" for anything the engine logs. When another process
+/// writes to the folder it prints "held MESSAGE" and exits with <see cref="HeldExit"/>.
 /// </summary>
 public static class Program
 {
+    public const int HeldExit = 3;
+
     public static int Main(string[] args)
     {
         if (args.Length != 1)
@@ -17,7 +20,17 @@ public static class Program
             Console.Error.WriteLine("usage: Norva.PrefsCrashChild DATA_DIR");
             return 2;
         }
-        using var engine = new GameEngine(new EngineOptions { DataDir = args[0], LogToConsole = false });
+        GameEngine engine;
+        try
+        {
+            engine = new GameEngine(new EngineOptions { DataDir = args[0], LogToConsole = false });
+        }
+        catch (DataFolderInUseException ex)
+        {
+            Console.Out.WriteLine("held " + ex.Message);
+            return HeldExit;
+        }
+        using var owned = engine;
         engine.Log.LineWritten += line => Console.Out.WriteLine("log " + line.ReplaceLineEndings(" "));
         Console.Out.WriteLine($"start {engine.Prefs.GetInt(Writer.NextKey)}");
         Writer writer = null!;

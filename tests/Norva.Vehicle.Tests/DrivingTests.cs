@@ -48,6 +48,33 @@ public class DrivingTests
         Assert.True(f.Car.SpeedKmh < 1f, $"rolling at {f.Car.SpeedKmh} km/h");
     }
 
+    [Theory]
+    [MemberData(nameof(ModelIds))]
+    public void Lifting_off_slows_the_car_through_the_engine_and_the_tyres(string id)
+    {
+        // Town speed: a clear slow-down, at rest within ten seconds and held there.
+        using (var f = new TrackFixture(CarModels.Find(id)))
+        {
+            f.Drive(1f, 0f, 0f);
+            f.Host.RunUntil(() => f.Car.SpeedKmh >= 27f, 1500, "27 km/h");
+            f.Drive(0f, 0f, 0f);
+            f.Run(3f);
+            Assert.InRange(f.Car.SpeedKmh, 5f, 20f);
+            f.Run(7f);
+            Assert.True(f.Car.SpeedKmh < 0.5f, $"still rolling at {f.Car.SpeedKmh} km/h");
+            Assert.True(f.Car.Gear >= 1, "coasting must not select reverse");
+        }
+        // Motorway speed: slows by the second, but nothing like the brakes.
+        using (var f = new TrackFixture(CarModels.Find(id)))
+        {
+            f.Drive(1f, 0f, 0f);
+            f.Host.RunUntil(() => f.Car.SpeedKmh >= 100f, 1500, "100 km/h");
+            f.Drive(0f, 0f, 0f);
+            f.Run(3f);
+            Assert.InRange(f.Car.SpeedKmh, 80f, 95f);
+        }
+    }
+
     [Fact]
     public void Brake_at_a_standstill_reverses_and_throttle_drives_on_again()
     {
@@ -91,9 +118,9 @@ public class DrivingTests
     public void Steering_lock_narrows_with_speed()
     {
         var h = CarModels.Sedan.Handling;
-        float slow = CarController.SteerLock(h, 0.3f, 2.7f);
-        float town = CarController.SteerLock(h, 14f, 2.7f);
-        float motorway = CarController.SteerLock(h, 35f, 2.7f);
+        float slow = CarController.SteerLock(h, 0.3f, 2.7f, 9.81f);
+        float town = CarController.SteerLock(h, 14f, 2.7f, 9.81f);
+        float motorway = CarController.SteerLock(h, 35f, 2.7f, 9.81f);
 
         Assert.Equal(h.MaxSteerDegrees, slow, 0.5f);
         Assert.True(town < slow && motorway < town, $"{slow} {town} {motorway}");
@@ -308,5 +335,86 @@ public class DrivingTests
                 _ => new DriverCommand(0.5f, 0f, 0f, Handbrake: s % 40 < 10),
             };
         }
+    }
+}
+
+public class SteeringFeelTests
+{
+    /// <summary>The car at a speed on the devices' input, no key held.</summary>
+    private static TrackFixture AtSpeed(float kmh)
+    {
+        var f = new TrackFixture();
+        f.Drive(1f, 0f, 0f);
+        f.Host.RunUntil(() => f.Car.SpeedKmh >= kmh, 1500, $"{kmh} km/h");
+        f.Car.ExternalInput = null;
+        return f;
+    }
+
+    [Fact]
+    public void A_short_key_tap_at_town_speed_is_a_nudge_not_a_swerve()
+    {
+        using var f = AtSpeed(44f);
+        float x0 = f.Position.X;
+        f.Engine.Input.SetKey(Key.D, true);
+        f.Run(0.26f);
+        f.Engine.Input.SetKey(Key.D, false);
+        f.Run(1.5f);
+        float heading = MathF.Atan2(f.CarRoot.Transform.Forward.X, -f.CarRoot.Transform.Forward.Z) * MathUtil.Rad2Deg;
+        Assert.InRange(heading, 1f, 10f);
+        Assert.InRange(f.Position.X - x0, 0.1f, 2.5f);
+    }
+
+    public static TheoryData<float, float, float> Ramps() => new()
+    {
+        // speed km/h, most seconds to reach full lock, most seconds to centre again
+        { 0f, 0.2f, 0.3f },
+        { 44f, 0.7f, 0.25f },
+        { 100f, 1.1f, 0.15f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Ramps))]
+    public void Held_keys_wind_in_more_slowly_at_speed_and_let_go_centre_back(float kmh, float windIn, float centre)
+    {
+        using var f = kmh > 0f ? AtSpeed(kmh) : new TrackFixture();
+        f.Car.ExternalInput = null;
+        f.Engine.Input.SetKey(Key.A, true);
+        f.Host.Step();
+        Assert.InRange(f.Car.SteerInput, -0.5f, -0.01f);
+        int frames = f.Host.RunUntil(() => f.Car.SteerInput <= -1f, 200, "full lock");
+        Assert.True(frames * TrackFixture.Step <= windIn, $"full lock after {frames * TrackFixture.Step} s");
+        if (kmh >= 44f)
+        {
+            // Not a switch: at speed it takes a good part of a second.
+            Assert.True(frames * TrackFixture.Step >= 0.3f, $"full lock after only {frames * TrackFixture.Step} s");
+        }
+
+        f.Engine.Input.SetKey(Key.A, false);
+        frames = f.Host.RunUntil(() => f.Car.SteerInput == 0f, 200, "centre");
+        Assert.True(frames * TrackFixture.Step <= centre, $"centred after {frames * TrackFixture.Step} s");
+    }
+
+    [Fact]
+    public void A_gamepad_stick_steers_as_it_is_and_the_other_key_first_returns_through_centre()
+    {
+        using var f = AtSpeed(30f);
+        f.Engine.Input.GamepadSteer = 0.6f;
+        f.Host.Step();
+        Assert.Equal(0.6f, f.Car.SteerInput);
+        f.Engine.Input.GamepadSteer = -0.3f;
+        f.Host.Step();
+        Assert.Equal(-0.3f, f.Car.SteerInput);
+        f.Engine.Input.GamepadSteer = 0f;
+        f.Host.Step();
+        Assert.Equal(0f, f.Car.SteerInput);
+
+        // Right held to full lock, then left: it swings back through the centre, not in one step.
+        f.Engine.Input.SetKey(Key.D, true);
+        f.Host.RunUntil(() => f.Car.SteerInput >= 1f, 200, "full right");
+        f.Engine.Input.SetKey(Key.D, false);
+        f.Engine.Input.SetKey(Key.A, true);
+        f.Host.Step();
+        Assert.InRange(f.Car.SteerInput, 0.5f, 0.99f);
+        f.Host.RunUntil(() => f.Car.SteerInput <= -1f, 200, "full left");
     }
 }

@@ -4,41 +4,22 @@ using Norva.Engine;
 namespace Norva.Desktop.Audio;
 
 /// <summary>
-/// Plays the engine's sound requests through raylib's audio device: each source has one main
-/// voice (its clip, looping while its Loop is on) and any number of one-shots over it, all at the
-/// source's live volume (volume × master volume, 0 when muted). Without a sound device it says
-/// so once and stays silent.
+/// Feeds the engine's mix to the sound card as one stereo stream: the engine's mixer does all
+/// the work (volumes, pitch, placement), the device only pulls blocks when raylib wants them.
+/// Without a sound device it says so once in the log, and the mixer moves on silently.
 /// </summary>
 public sealed class AudioDevice : IDisposable
 {
-    private sealed class Voice
-    {
-        public required AudioSource Source;
-        public required Sound Sound;
-        public AudioClip? Clip;
-        public bool Main;
-    }
+    /// <summary>Frames per block: about 46 ms, enough to ride over a slow frame without a gap.</summary>
+    public const int BlockFrames = 2048;
 
-    private readonly Log _log;
-    private readonly AssetPaths _assets;
-    private sealed class Loaded
-    {
-        public Sound? Sound;
-        public int LastFrame;
-    }
-
-    /// <summary>Frames a clip may go unplayed before its samples are freed (scene reloads make new clips).</summary>
-    public const int EvictAfterFrames = 1800;
-
-    private readonly Dictionary<AudioClip, Loaded> _clips = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Voice> _voices = [];
+    private readonly float[] _block = new float[BlockFrames * 2];
+    private AudioStream _stream;
     private bool _muted;
-    private int _frame;
+    private bool _attached;
 
-    public AudioDevice(Log log, AssetPaths assets, bool muted)
+    public AudioDevice(Log log, bool muted)
     {
-        _log = log;
-        _assets = assets;
         _muted = muted;
         Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();
@@ -47,6 +28,15 @@ public sealed class AudioDevice : IDisposable
             log.Write("audio: no sound device found; the game runs silent");
             return;
         }
+        Raylib.SetAudioStreamBufferSizeDefault(BlockFrames);
+        _stream = Raylib.LoadAudioStream(AudioMixer.OutputRate, 32, 2);
+        if (!Raylib.IsAudioStreamValid(_stream))
+        {
+            log.Write("audio: the sound device would not take a stream; the game runs silent");
+            Ready = false;
+            return;
+        }
+        Raylib.PlayAudioStream(_stream);
         Raylib.SetMasterVolume(muted ? 0f : 1f);
     }
 
@@ -67,203 +57,40 @@ public sealed class AudioDevice : IDisposable
         }
     }
 
-    /// <summary>Voices sounding now, for checks.</summary>
-    public int ActiveVoices => _voices.Count;
+    /// <summary>Blocks mixed and handed to the card so far.</summary>
+    public long BlocksFed { get; private set; }
 
-    /// <summary>Takes this frame's requests and keeps the playing voices in step with their sources.</summary>
-    public void Update(GameEngine engine)
+    /// <summary>After the engine's frame: mixes as many blocks as the card has room for.</summary>
+    public unsafe void Update(GameEngine engine)
     {
-        var pending = engine.Audio.TakePending();
         if (!Ready)
         {
             return;
         }
-        _frame++;
-        foreach (var e in pending)
+        if (!_attached)
         {
-            switch (e.Kind)
+            engine.Audio.DeviceAttached = true;
+            _attached = true;
+        }
+        // Two blocks at most: the stream double-buffers, and a long stall should not mix the past.
+        for (int n = 0; n < 2 && Raylib.IsAudioStreamProcessed(_stream); n++)
+        {
+            engine.Audio.Mixer.Render(_block);
+            fixed (float* p = _block)
             {
-                case AudioEventKind.Stop:
-                    StopSource(e.Source);
-                    break;
-                case AudioEventKind.OneShot when e.Clip is not null:
-                    Start(e.Source, e.Clip, main: false);
-                    break;
-                case AudioEventKind.Play when e.Clip is not null:
-                    StopMain(e.Source);
-                    Start(e.Source, e.Clip, main: true);
-                    break;
+                Raylib.UpdateAudioStream(_stream, p, BlockFrames);
             }
+            BlocksFed++;
         }
-        for (int i = _voices.Count - 1; i >= 0; i--)
-        {
-            var v = _voices[i];
-            var s = v.Source;
-            if (s.IsDestroyed || !s.IsActiveAndEnabled)
-            {
-                Release(i);
-                continue;
-            }
-            if (!Raylib.IsSoundPlaying(v.Sound))
-            {
-                if (v.Main && s.Loop && s.IsPlaying)
-                {
-                    Raylib.PlaySound(v.Sound);
-                }
-                else
-                {
-                    Release(i);
-                    continue;
-                }
-            }
-            Raylib.SetSoundVolume(v.Sound, s.EffectiveVolume);
-            Raylib.SetSoundPitch(v.Sound, s.Pitch > 0.01f ? s.Pitch : 1f);
-            if (v.Clip is not null && _clips.TryGetValue(v.Clip, out var held))
-            {
-                held.LastFrame = _frame;
-            }
-        }
-        if (_frame % 300 == 0)
-        {
-            Evict();
-        }
-    }
-
-    private void Evict()
-    {
-        List<AudioClip>? stale = null;
-        foreach (var (clip, loaded) in _clips)
-        {
-            if (_frame - loaded.LastFrame > EvictAfterFrames)
-            {
-                (stale ??= []).Add(clip);
-            }
-        }
-        foreach (var clip in stale ?? [])
-        {
-            // A voice still sounding keeps its clip (its last-frame mark is fresh), so this is safe.
-            if (_clips[clip].Sound is { } sound)
-            {
-                Raylib.UnloadSound(sound);
-            }
-            _clips.Remove(clip);
-        }
-    }
-
-    private void Start(AudioSource source, AudioClip clip, bool main)
-    {
-        if (source.IsDestroyed || !source.IsActiveAndEnabled || SoundFor(clip) is not { } sound)
-        {
-            return;
-        }
-        // An alias shares the samples, so one clip can sound several times at once.
-        var voice = Raylib.LoadSoundAlias(sound);
-        if (!Raylib.IsSoundValid(voice))
-        {
-            return;
-        }
-        Raylib.SetSoundVolume(voice, source.EffectiveVolume);
-        Raylib.SetSoundPitch(voice, source.Pitch > 0.01f ? source.Pitch : 1f);
-        Raylib.PlaySound(voice);
-        _voices.Add(new Voice { Source = source, Sound = voice, Clip = clip, Main = main });
-    }
-
-    private void StopMain(AudioSource source)
-    {
-        for (int i = _voices.Count - 1; i >= 0; i--)
-        {
-            if (_voices[i].Main && ReferenceEquals(_voices[i].Source, source))
-            {
-                Release(i);
-            }
-        }
-    }
-
-    private void StopSource(AudioSource source)
-    {
-        for (int i = _voices.Count - 1; i >= 0; i--)
-        {
-            if (ReferenceEquals(_voices[i].Source, source))
-            {
-                Release(i);
-            }
-        }
-    }
-
-    private void Release(int index)
-    {
-        var v = _voices[index];
-        Raylib.StopSound(v.Sound);
-        Raylib.UnloadSoundAlias(v.Sound);
-        _voices.RemoveAt(index);
-    }
-
-    private Sound? SoundFor(AudioClip clip)
-    {
-        if (!_clips.TryGetValue(clip, out var loaded))
-        {
-            // A clip that fails to load is remembered too, so it is reported once.
-            loaded = new Loaded { Sound = Load(clip) };
-            _clips[clip] = loaded;
-        }
-        loaded.LastFrame = _frame;
-        return loaded.Sound;
-    }
-
-    private unsafe Sound? Load(AudioClip clip)
-    {
-        Sound sound;
-        if (clip.Samples is { Length: > 0 } samples)
-        {
-            fixed (float* p = samples)
-            {
-                var wave = new Wave
-                {
-                    SampleCount = (uint)samples.Length,
-                    SampleRate = AudioClip.SampleRate,
-                    SampleSize = 32,
-                    Channels = 1,
-                    Data = p,
-                };
-                sound = Raylib.LoadSoundFromWave(wave);
-            }
-        }
-        else if (clip.FilePath is { } file && _assets.Resolve(file) is { } path)
-        {
-            sound = Raylib.LoadSound(path);
-        }
-        else
-        {
-            _log.Write($"audio: clip {clip.Name} has no samples and no readable file ({clip.FilePath}); it stays silent");
-            return null;
-        }
-        if (!Raylib.IsSoundValid(sound))
-        {
-            _log.Write($"audio: clip {clip.Name} could not be decoded; it stays silent");
-            return null;
-        }
-        return sound;
     }
 
     public void Dispose()
     {
-        if (!Ready)
+        if (Ready)
         {
-            Raylib.CloseAudioDevice();
-            return;
+            Raylib.StopAudioStream(_stream);
+            Raylib.UnloadAudioStream(_stream);
         }
-        for (int i = _voices.Count - 1; i >= 0; i--)
-        {
-            Release(i);
-        }
-        foreach (var loaded in _clips.Values)
-        {
-            if (loaded.Sound is { } sound)
-            {
-                Raylib.UnloadSound(sound);
-            }
-        }
-        _clips.Clear();
         Raylib.CloseAudioDevice();
     }
 }

@@ -51,7 +51,6 @@ public static class AutoplayRunner
                 {
                     engine.Input.ScreenSize = size;
                     engine.Frame(dt);
-                    engine.Audio.TakePending();
                 });
             }
             else

@@ -1,12 +1,14 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using Norva.Engine;
 
 namespace Norva.Desktop.Cli;
 
 /// <summary>
 /// The <c>norva</c> command line: the options of a game run, declared once here and usable
 /// before or after a command, and the commands beside the game (<c>norva prefs ...</c>).
-/// Exit codes: 0 done, 1 the command failed, 2 the command line itself is wrong.
+/// Exit codes: 0 done, 1 the command failed, 2 the command line itself is wrong (or the data
+/// folder is held by another running game).
 /// </summary>
 public sealed class NorvaCommandLine
 {
@@ -32,10 +34,24 @@ public sealed class NorvaCommandLine
             Root.Options.Add(option);
         }
         Root.Subcommands.Add(PrefsCommands.Build(this, env));
-        Root.SetAction(result => GameRunner.Run(Bind(result), _env));
+        Root.SetAction(result => RunGame(Bind(result)));
     }
 
     public RootCommand Root { get; }
+
+    /// <summary>A game on a data folder that another game holds would overwrite what that one saved: it says so and does not start.</summary>
+    private int RunGame(NorvaOptions options)
+    {
+        try
+        {
+            return GameRunner.Run(options, _env);
+        }
+        catch (DataFolderInUseException ex)
+        {
+            _env.Error.WriteLine($"norva: {ex.Message}; close it first, or play with another --data-dir");
+            return ExitUsage;
+        }
+    }
 
     public Option<string> DataDir { get; } = new("--data-dir")
     {

@@ -11,7 +11,7 @@ internal static class PrefsCommands
         var prefs = new Command("prefs", "Show or change the saved progress and settings");
 
         var list = new Command("list", "Every key with its type and value, one a line");
-        list.SetAction(result => WithStore(cli, result, env, store =>
+        list.SetAction(result => WithStore(cli, result, env, forWriting: false, store =>
         {
             foreach (var entry in store.Entries())
             {
@@ -22,7 +22,7 @@ internal static class PrefsCommands
 
         var getKey = new Argument<string>("KEY") { Description = "The key, case-sensitive" };
         var get = new Command("get", "Print the value of a key") { getKey };
-        get.SetAction(result => WithStore(cli, result, env, store =>
+        get.SetAction(result => WithStore(cli, result, env, forWriting: false, store =>
         {
             var key = result.GetValue(getKey)!;
             if (!store.HasKey(key))
@@ -58,7 +58,7 @@ internal static class PrefsCommands
                 result.AddError($"prefs set: the type must be 'int' or 'text', not '{type}'");
             }
         });
-        set.SetAction(result => WithStore(cli, result, env, store =>
+        set.SetAction(result => WithStore(cli, result, env, forWriting: true, store =>
         {
             var key = result.GetValue(setKey)!;
             var value = result.GetValue(setValue)!;
@@ -85,13 +85,34 @@ internal static class PrefsCommands
         return prefs;
     }
 
-    /// <summary>Opens the store of the chosen folder; its log lines (damage, failed saves) go to stderr and the log file.</summary>
-    private static int WithStore(NorvaCommandLine cli, ParseResult result, CliEnvironment env, Func<PreferenceStore, int> action)
+    /// <summary>
+    /// Opens the store of the chosen folder; its log lines (damage, failed saves) go to stderr and
+    /// the log file. A folder held by a running game is only read: <c>set</c> fails there rather
+    /// than write a snapshot that the game would overwrite (or that would overwrite the game's).
+    /// </summary>
+    private static int WithStore(NorvaCommandLine cli, ParseResult result, CliEnvironment env, bool forWriting, Func<PreferenceStore, int> action)
     {
         var folder = cli.Bind(result).DataDir ?? env.DefaultDataDir();
         using var log = new Log(env.LogFile, toConsole: false);
         log.LineWritten += env.Error.WriteLine;
-        using var store = PreferenceStore.Open(folder, log);
-        return action(store);
+        PreferenceStore store;
+        try
+        {
+            store = PreferenceStore.Open(folder, log);
+        }
+        catch (DataFolderInUseException ex)
+        {
+            if (forWriting)
+            {
+                env.Error.WriteLine($"norva: nothing was saved: {ex.Message}; close the game first, then set the value again");
+                log.Write($"prefs set refused: {ex.Message}");
+                return NorvaCommandLine.ExitFailed;
+            }
+            store = PreferenceStore.OpenReadOnly(folder, log);
+        }
+        using (store)
+        {
+            return action(store);
+        }
     }
 }

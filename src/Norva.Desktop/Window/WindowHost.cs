@@ -152,8 +152,6 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             _engine.Input.ScreenSize = new Vector2(Options.Width, Options.Height);
             BeforeFrame?.Invoke(_engine);
             _engine.Frame(Options.HeadlessStep > 0 ? Options.HeadlessStep : 1f / 60f);
-            // Drained as a device would, so the queue cannot grow without bound.
-            _engine.Audio.TakePending();
         }
         else
         {
@@ -356,7 +354,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
                 Raylib.CloseWindow();
                 throw new WindowUnavailableException(ex.Message);
             }
-            _audio = new AudioDevice(log, assets, host._muted);
+            _audio = new AudioDevice(log, host._muted);
             _awake = new ScreenAwake(log);
             _ui = new UiRenderer(_fonts, _textures);
             _queue = new RenderQueue(host._engine);

@@ -27,7 +27,7 @@ public static class WindowLaunch
         {
             try
             {
-                script = File.ReadAllText(file);
+                script = ScenarioScript.ReadFile(file);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {

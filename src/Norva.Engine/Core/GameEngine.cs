@@ -49,7 +49,16 @@ public sealed partial class GameEngine : IDisposable
     {
         Options = options ?? new EngineOptions();
         Log = new Log(Options.LogFile, Options.LogToConsole);
-        Prefs = Options.DataDir is null ? PreferenceStore.InMemory(Log) : PreferenceStore.Open(Options.DataDir, Log);
+        try
+        {
+            // A folder another game holds throws here (DataFolderInUseException), before anything runs.
+            Prefs = Options.DataDir is null ? PreferenceStore.InMemory(Log) : PreferenceStore.Open(Options.DataDir, Log);
+        }
+        catch
+        {
+            Log.Dispose();
+            throw;
+        }
         Time = new GameTime();
         Sequences = new SequenceScheduler(this);
         Delayed = new DelayedCalls(this);

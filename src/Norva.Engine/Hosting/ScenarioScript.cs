@@ -58,7 +58,24 @@ public sealed class ScenarioScript
 
     public IReadOnlyList<ScenarioCommand> Commands { get; }
 
-    public static ScenarioScript Load(string path) => Parse(File.ReadAllText(path));
+    /// <summary>A script is a short text; anything larger is not one.</summary>
+    public const long MaxFileBytes = 1L << 20;
+
+    /// <summary>
+    /// The text of a script file: only a regular file up to <see cref="MaxFileBytes"/> (a FIFO or
+    /// /dev/zero given by mistake fails at once with what it is, instead of hanging).
+    /// </summary>
+    public static string ReadFile(string path)
+    {
+        ReadOnlySpan<byte> bytes = RegularFile.Read(path, MaxFileBytes);
+        if (bytes.StartsWith("\uFEFF"u8))
+        {
+            bytes = bytes[3..];
+        }
+        return Encoding.UTF8.GetString(bytes);
+    }
+
+    public static ScenarioScript Load(string path) => Parse(ReadFile(path));
 
     public static ScenarioScript Parse(string text)
     {

@@ -1,46 +1,87 @@
-using System.Runtime.InteropServices;
-using System.Text;
-
 namespace Norva.Engine;
 
 /// <summary>
 /// Replaces a file so that a crash at any moment leaves either the old or the new content
-/// under its name, never a mix: write a temporary file beside it, flush it to the disk, keep
-/// the old file as the backup, rename the new one over it, then flush the folder so the
-/// rename itself survives a power cut.
+/// under its name, never a mix: write a temporary file of its own name beside it, flush it to
+/// the disk, keep the old file as the backup, rename the new one over it, then flush the folder
+/// so the rename itself survives a power cut.
 /// </summary>
 internal static class DurableFile
 {
-    /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/> durably.</summary>
+    /// <summary>What went wrong after the new content was in place (null: nothing).</summary>
+    public readonly record struct Outcome(string? BackupError, string? FolderFlushError);
+
+    /// <summary>The name every temporary file of <paramref name="path"/> starts with.</summary>
+    public static string TempPrefix(string path) => Path.GetFileName(path) + ".tmp";
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to <paramref name="path"/> durably. Throws when the new
+    /// content did not land under the name (the old file is then untouched and no temporary file
+    /// is left); once the rename has happened it only reports what else failed.
+    /// </summary>
     /// <param name="backupPath">Gets the replaced file, when <paramref name="keepBackup"/> and one exists.</param>
-    /// <returns>False when only the backup could not be refreshed (the write itself landed).</returns>
-    public static bool Replace(string path, string tempPath, string backupPath, bool keepBackup, byte[] bytes, out string backupError)
+    /// <param name="flushFolder">Flushes a folder (tests put a failing one here).</param>
+    public static Outcome Replace(string path, string backupPath, bool keepBackup, byte[] bytes, Action<string>? flushFolder = null)
     {
-        backupError = "";
-        using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+        flushFolder ??= FlushFolder;
+        var folder = Path.GetDirectoryName(path)!;
+        // A name of its own: two writers (or a writer and a leftover of a killed one) never share a temporary file.
+        var temp = Path.Combine(folder, $"{TempPrefix(path)}-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        string? backupError = null;
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            if (keepBackup && File.Exists(path))
+            {
+                try
+                {
+                    RefreshBackup(path, backupPath);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    // An older backup is still a sound file; losing the newest save would be worse.
+                    backupError = ex.Message;
+                }
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
         }
 
-        bool backupOk = true;
-        if (keepBackup && File.Exists(path))
+        // The save is in place: a folder that cannot be flushed (one that can be written but not
+        // read) only weakens it against a power cut.
+        string? flushError = null;
+        foreach (var dir in new[] { folder, Path.GetDirectoryName(backupPath)! }.Distinct(StringComparer.Ordinal))
         {
             try
             {
-                RefreshBackup(path, backupPath);
+                flushFolder(dir);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                // An older backup is still a sound file; losing the newest save would be worse.
-                backupOk = false;
-                backupError = ex.Message;
+                flushError ??= ex.Message;
             }
         }
+        return new Outcome(backupError, flushError);
+    }
 
-        File.Move(tempPath, path, overwrite: true);
-        FlushFolder(Path.GetDirectoryName(path)!);
-        return backupOk;
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Left behind, it is removed by the next writer that opens the folder.
+        }
     }
 
     /// <summary>Points the backup at the current file without a moment where neither is whole.</summary>
@@ -51,8 +92,8 @@ internal static class DurableFile
         {
             File.Delete(staging);
         }
-        // A hard link costs no copy; file systems without links get a plain copy.
-        if (Native.Available && Native.Call(() => Native.link(Utf8Z(path), Utf8Z(staging))) == 0)
+        // A hard link costs no copy; file systems without links (or a file on another disk) get a plain copy.
+        if (Libc.Available && Libc.Call(() => Libc.link(Libc.Utf8Z(path), Libc.Utf8Z(staging))) == 0)
         {
             File.Move(staging, backupPath, overwrite: true);
             return;
@@ -69,69 +110,27 @@ internal static class DurableFile
     public static void FlushFolder(string folder)
     {
         // NTFS journals the rename and a folder cannot be opened for flushing there anyway.
-        if (!Native.Available)
+        if (!Libc.Available)
         {
             return;
         }
-        int fd = Native.Call(() => Native.open(Utf8Z(folder), 0 /* O_RDONLY */));
-        if (fd == Native.Missing)
+        int fd = Libc.Call(() => Libc.open(Libc.Utf8Z(folder), 0 /* O_RDONLY */));
+        if (fd == Libc.Missing)
         {
             return;
         }
         if (fd < 0)
         {
-            throw new IOException($"cannot open folder {folder} to flush it (errno {Marshal.GetLastPInvokeError()})");
+            throw new IOException($"cannot open folder {folder} to flush it ({Libc.LastError().Text})");
         }
         try
         {
             // Some file systems refuse fsync on folders (EINVAL); the data is as safe as they allow.
-            Native.fsync(fd);
+            Libc.fsync(fd);
         }
         finally
         {
-            Native.close(fd);
+            Libc.close(fd);
         }
-    }
-
-    private static byte[] Utf8Z(string s)
-    {
-        var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
-        Encoding.UTF8.GetBytes(s, bytes);
-        return bytes;
-    }
-
-    private static class Native
-    {
-        public const int Missing = int.MinValue;
-
-        private static volatile bool s_missing = OperatingSystem.IsWindows();
-
-        public static bool Available => !s_missing;
-
-        /// <summary>Runs a libc call; a C library that cannot be found (an unusual libc) turns the extras off.</summary>
-        public static int Call(Func<int> call)
-        {
-            try
-            {
-                return call();
-            }
-            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-            {
-                s_missing = true;
-                return Missing;
-            }
-        }
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int open(byte[] path, int flags);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int fsync(int fd);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int close(int fd);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int link(byte[] oldPath, byte[] newPath);
     }
 }

@@ -9,15 +9,24 @@ namespace Norva.Engine;
 /// after each frame, which puts what changed on disk before the next frame starts (see
 /// <see cref="DurableFile"/>), so a crash loses at most the frame it happened in.
 /// Files in the folder: prefs.json (format in <see cref="PrefsFileFormat"/>), prefs.json.bak (the
-/// save before the last), prefs.json.tmp (a save on its way). A damaged or unreadable file is
-/// renamed to prefs.json.damaged-YYYYMMDD-HHMMSS[-n] (UTC), never overwritten, and the backup or
-/// the defaults take its place. A missing prefs.json beside a sound backup restores the backup;
-/// to start afresh, remove both.
+/// save before the last), prefs.json.tmp-* (a save on its way), prefs.lock (held by the one
+/// writer, see <see cref="FolderLock"/>). A damaged, unreadable or special file (a FIFO, a
+/// device, anything over <see cref="MaxFileBytes"/>) is renamed to
+/// prefs.json.damaged-YYYYMMDD-HHMMSS[-n] (UTC), never overwritten, and the backup or the
+/// defaults take its place. A missing prefs.json beside a sound backup restores the backup; to
+/// start afresh, remove both. A prefs.json that is a symbolic link is written through, so the
+/// link and its file stay one save.
 /// Reads and writes may come from any thread (the ads SDK calls back on its own).
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
     public const string FileName = "prefs.json";
+
+    /// <summary>No save comes near this; a file larger than it is not one of ours.</summary>
+    public const long MaxFileBytes = 16L << 20;
+
+    // Saves that keep failing are tried again after 1, 2, 4 ... frames, at most this many apart.
+    private const int MaxBackoffFrames = 64;
 
     private readonly object _gate = new();
     private readonly object _saveGate = new();
@@ -27,6 +36,8 @@ public sealed class PreferenceStore : IDisposable
     private readonly Log _log;
     private readonly string? _folder;
     private readonly Func<DateTime> _clock;
+    private readonly bool _readOnly;
+    private FolderLock? _lock;
     private bool _dirty;
 
     // Whether prefs.json is a file this store read soundly or wrote itself, and so may become the backup.
@@ -34,14 +45,20 @@ public sealed class PreferenceStore : IDisposable
 
     // A damaged prefs.json that could not be moved aside: nothing may be written over it.
     private string? _damagedInPlaceReason;
-    private bool _failing;
+    private volatile string? _saveProblem;
+    private DateTime _failingSince;
     private bool _backupFailing;
+    private bool _flushFailing;
+    private string? _linkNoted;
+    private int _backoff;
+    private int _framesToSkip;
 
-    private PreferenceStore(Log log, string? folder, Func<DateTime> clock)
+    private PreferenceStore(Log log, string? folder, Func<DateTime> clock, bool readOnly)
     {
         _log = log;
         _folder = folder;
         _clock = clock;
+        _readOnly = readOnly;
         if (folder is not null)
         {
             FilePath = Path.Combine(folder, FileName);
@@ -51,20 +68,72 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Full path of prefs.json, or null for a store kept in memory.</summary>
     public string? FilePath { get; }
 
+    /// <summary>Opened to read only: nothing is ever written, moved or locked.</summary>
+    public bool IsReadOnly => _readOnly;
+
+    /// <summary>Why the last save failed, while saves fail; null when everything is on disk or on its way.</summary>
+    public string? SaveProblem => _saveProblem;
+
+    /// <summary>When the current streak of failed saves began (UTC); meaningful while <see cref="SaveProblem"/> is set.</summary>
+    public DateTime FailingSince => _failingSince;
+
+    /// <summary>Raised (on the saving thread) when saves start failing, with the reason, and when they work again, with null.</summary>
+    public event Action<string?>? SaveStateChanged;
+
+    /// <summary>Saves tried so far, failed ones included (tests watch the back-off with it).</summary>
+    internal int SaveAttempts { get; private set; }
+
+    /// <summary>Test hook: replaces the folder flush of every save.</summary>
+    internal Action<string>? FlushFolderForTests { get; set; }
+
     private string BackupPath => FilePath + ".bak";
 
-    private string TempPath => FilePath + ".tmp";
-
     /// <summary>A store that never touches the disk (tests, tools).</summary>
-    public static PreferenceStore InMemory(Log log) => new(log, null, static () => DateTime.UtcNow);
+    public static PreferenceStore InMemory(Log log) => new(log, null, static () => DateTime.UtcNow, readOnly: false);
 
-    /// <summary>Opens (or starts) the store in <paramref name="folder"/>, recovering from damage as it goes.</summary>
+    /// <summary>
+    /// Opens (or starts) the store in <paramref name="folder"/> as its one writer, recovering from
+    /// damage as it goes. Throws <see cref="DataFolderInUseException"/> when another process
+    /// (or another open store) is writing there.
+    /// </summary>
     public static PreferenceStore Open(string folder, Log log) => Open(folder, log, static () => DateTime.UtcNow);
 
     /// <summary>As <see cref="Open(string, Log)"/>, with the clock that names kept copies.</summary>
     internal static PreferenceStore Open(string folder, Log log, Func<DateTime> clock)
     {
-        var store = new PreferenceStore(log, Path.GetFullPath(folder), clock);
+        var store = new PreferenceStore(log, Path.GetFullPath(folder), clock, readOnly: false);
+        var full = store._folder!;
+        switch (FolderLock.TryTake(full, out var taken, out var holder, out _))
+        {
+            case FolderLock.Result.HeldElsewhere:
+                throw new DataFolderInUseException(full, holder);
+            case FolderLock.Result.Taken:
+                store._lock = taken;
+                store.RemoveStaleTemporaries();
+                break;
+            default:
+                // A folder that cannot be made or written: the values load, and saves say why they fail.
+                break;
+        }
+        try
+        {
+            store.Load();
+        }
+        catch
+        {
+            store._lock?.Dispose();
+            throw;
+        }
+        return store;
+    }
+
+    /// <summary>
+    /// Reads the store in <paramref name="folder"/> without writing anything (while a game holds
+    /// the folder, say): damage is reported and the backup read, but nothing is moved or saved.
+    /// </summary>
+    public static PreferenceStore OpenReadOnly(string folder, Log log)
+    {
+        var store = new PreferenceStore(log, Path.GetFullPath(folder), static () => DateTime.UtcNow, readOnly: true);
         store.Load();
         return store;
     }
@@ -176,8 +245,16 @@ public sealed class PreferenceStore : IDisposable
 
     // ---- durability ----
 
-    /// <summary>Called by the engine after every frame: what changed during it goes to disk now.</summary>
-    internal void EndOfFrame() => Flush();
+    /// <summary>Called by the engine after every frame: what changed during it goes to disk now (or, while saves fail, after a back-off).</summary>
+    internal void EndOfFrame()
+    {
+        if (_framesToSkip > 0)
+        {
+            _framesToSkip--;
+            return;
+        }
+        Flush();
+    }
 
     /// <summary>Writes pending changes; true when everything written so far is on disk.</summary>
     public bool Flush()
@@ -193,7 +270,12 @@ public sealed class PreferenceStore : IDisposable
             {
                 if (!_dirty)
                 {
-                    return !_failing;
+                    return _saveProblem is null;
+                }
+                if (_readOnly)
+                {
+                    // A reader's own writes stay in memory; the writer's file is not touched.
+                    return false;
                 }
                 var sorted = new List<KeyValuePair<string, PrefValue>>(_values);
                 sorted.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
@@ -201,48 +283,146 @@ public sealed class PreferenceStore : IDisposable
                 // Writes that arrive while this one is on its way mark the store dirty again.
                 _dirty = false;
             }
-            try
+            SaveAttempts++;
+            string? problem = bytes.LongLength > MaxFileBytes
+                ? $"the values take {bytes.LongLength} bytes, more than the {RegularFile.Describe(MaxFileBytes)} a preferences file may hold"
+                : null;
+            if (problem is null)
             {
-                Save(bytes);
+                try
+                {
+                    Save(bytes);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    problem = ex.Message;
+                }
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            if (problem is not null)
             {
                 lock (_gate)
                 {
                     _dirty = true;
                 }
-                if (!_failing)
-                {
-                    _failing = true;
-                    _log.Write($"preferences could not be saved to {FilePath} ({ex.Message}); keeping the values in memory and retrying every frame");
-                }
-                return false;
+                return Failed(problem);
             }
-            if (_failing)
+            _backoff = 0;
+            _framesToSkip = 0;
+            if (_saveProblem is not null)
             {
-                _failing = false;
+                _saveProblem = null;
                 _log.Write($"preferences saved to {FilePath} again");
+                SaveStateChanged?.Invoke(null);
             }
             return true;
         }
     }
 
+    private bool Failed(string problem)
+    {
+        _framesToSkip = _backoff;
+        _backoff = Math.Clamp(_backoff * 2, 1, MaxBackoffFrames);
+        if (_saveProblem is null)
+        {
+            _saveProblem = problem;
+            _failingSince = DateTime.UtcNow;
+            _log.Write($"preferences could not be saved to {FilePath} ({problem}); keeping the values in memory and retrying");
+            SaveStateChanged?.Invoke(problem);
+        }
+        else
+        {
+            _saveProblem = problem;
+        }
+        return false;
+    }
+
     private void Save(byte[] bytes)
     {
-        Directory.CreateDirectory(_folder!);
+        if (_lock is null)
+        {
+            // The folder could not be locked when the store opened (missing, read-only): take it now.
+            switch (FolderLock.TryTake(_folder!, out var taken, out var holder, out var error))
+            {
+                case FolderLock.Result.Taken:
+                    _lock = taken;
+                    RemoveStaleTemporaries();
+                    break;
+                case FolderLock.Result.HeldElsewhere:
+                    throw new DataFolderInUseException(_folder!, holder);
+                default:
+                    throw new IOException($"the data folder cannot be locked for writing: {error}");
+            }
+        }
         if (_damagedInPlaceReason is not null)
         {
             var kept = MoveAside(FilePath!);
             _log.Write($"preferences file {FilePath} is damaged ({_damagedInPlaceReason}); moved it to {kept} before saving");
             _damagedInPlaceReason = null;
         }
-        bool backupOk = DurableFile.Replace(FilePath!, TempPath, BackupPath, keepBackup: _mainIsGood, bytes, out var backupError);
+        var outcome = DurableFile.Replace(WriteTarget(), BackupPath, keepBackup: _mainIsGood, bytes, FlushFolderForTests);
         _mainIsGood = true;
-        if (!backupOk && !_backupFailing)
+        if (outcome.BackupError is not null && !_backupFailing)
         {
-            _log.Write($"preferences backup {BackupPath} could not be refreshed ({backupError}); the older backup stays");
+            _log.Write($"preferences backup {BackupPath} could not be refreshed ({outcome.BackupError}); the older backup stays");
         }
-        _backupFailing = !backupOk;
+        _backupFailing = outcome.BackupError is not null;
+        if (outcome.FolderFlushError is not null && !_flushFailing)
+        {
+            _log.Write($"preferences saved to {FilePath}, but its folder could not be flushed ({outcome.FolderFlushError}); the save may not survive a power cut");
+        }
+        _flushFailing = outcome.FolderFlushError is not null;
+    }
+
+    /// <summary>prefs.json, or the file it links to: replacing the link itself would split the save in two.</summary>
+    private string WriteTarget()
+    {
+        var path = FilePath!;
+        if (new FileInfo(path).LinkTarget is null)
+        {
+            return path;
+        }
+        FileSystemInfo? target;
+        try
+        {
+            target = File.ResolveLinkTarget(path, returnFinalTarget: true);
+        }
+        catch (IOException ex)
+        {
+            throw new IOException($"{path} is a symbolic link that cannot be followed ({ex.Message})", ex);
+        }
+        if (target is null)
+        {
+            return path;
+        }
+        if (_linkNoted != target.FullName)
+        {
+            _linkNoted = target.FullName;
+            _log.Write($"preferences file {path} is a symbolic link; saving through it to {target.FullName}");
+        }
+        return target.FullName;
+    }
+
+    /// <summary>Temporary files of saves that never reached their rename (a killed writer); only the lock holder may remove them.</summary>
+    private void RemoveStaleTemporaries()
+    {
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(_folder!, DurableFile.TempPrefix(FilePath!) + "*"))
+            {
+                try
+                {
+                    File.Delete(file);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    // Harmless where it is; the next writer tries again.
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be listed (written but not read): leftovers stay.
+        }
     }
 
     // ---- loading and recovery ----
@@ -258,7 +438,11 @@ public sealed class PreferenceStore : IDisposable
         }
 
         string? mainKept = null;
-        if (main.Damage is not null)
+        if (main.Damage is not null && _readOnly)
+        {
+            main = main with { Damage = $"{main.Damage}; left in place, as this run only reads" };
+        }
+        else if (main.Damage is not null)
         {
             mainKept = TryMoveAside(FilePath!, out var moveError);
             if (mainKept is null)
@@ -270,7 +454,7 @@ public sealed class PreferenceStore : IDisposable
 
         var backup = Read(BackupPath);
         string? backupKept = null;
-        if (backup.Damage is not null)
+        if (backup.Damage is not null && !_readOnly)
         {
             // Left in place it would be replaced by the next save but one.
             backupKept = TryMoveAside(BackupPath, out _);
@@ -279,7 +463,7 @@ public sealed class PreferenceStore : IDisposable
         {
             Adopt(backup.Values);
             // Rewrite prefs.json from the backup at the first chance.
-            _dirty = true;
+            _dirty = !_readOnly;
         }
 
         if (main.Damage is null && backup.Damage is null && backup.Values is null)
@@ -330,11 +514,15 @@ public sealed class PreferenceStore : IDisposable
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = RegularFile.Read(path, MaxFileBytes);
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
             return new(null, null);
+        }
+        catch (NotARegularFileException ex)
+        {
+            return new(null, ex.Message);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -398,6 +586,14 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    /// <summary>Flushes what is pending; the values stay readable.</summary>
-    public void Dispose() => Flush();
+    /// <summary>Flushes what is pending and lets go of the folder; the values stay readable.</summary>
+    public void Dispose()
+    {
+        Flush();
+        lock (_saveGate)
+        {
+            _lock?.Dispose();
+            _lock = null;
+        }
+    }
 }

@@ -71,6 +71,12 @@ internal static class PrefsFileFormat
             reason = Describe(ex);
             return null;
         }
+        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or ArgumentException or InsufficientExecutionStackException)
+        {
+            // Whatever shape the document has, it is damage to keep aside, never a crash.
+            reason = $"not a valid preferences file: {ex.Message.TrimEnd('.')}";
+            return null;
+        }
         if (doc is null)
         {
             reason = "the file holds null instead of a preferences object";
@@ -79,6 +85,11 @@ internal static class PrefsFileFormat
         if (doc.Version != CurrentVersion)
         {
             reason = $"unsupported version {doc.Version} (this game reads version {CurrentVersion})";
+            return null;
+        }
+        if (doc.Entries is null)
+        {
+            reason = "\"entries\" is null instead of an object of entries";
             return null;
         }
         var result = new Dictionary<string, PrefValue>(doc.Entries.Count, StringComparer.Ordinal);
@@ -108,7 +119,12 @@ internal static class PrefsFileFormat
         }
         if (what.StartsWith("The JSON value could not be converted", StringComparison.Ordinal))
         {
-            what = "a value of the wrong type";
+            // The reader wraps text it cannot decode in the same exception as a wrong type.
+            var inner = ex.InnerException?.Message ?? "";
+            what = inner.Contains("invalid UTF-8", StringComparison.Ordinal) ? "invalid UTF-8 in a text"
+                : inner.Contains("surrogate", StringComparison.Ordinal) ? "a lone surrogate (\\uD800 to \\uDFFF without its pair) in a text"
+                : inner.Contains("UTF-16", StringComparison.Ordinal) ? "a text that is not valid Unicode"
+                : "a value of the wrong type";
         }
         return $"not a valid preferences file: {what.TrimEnd('.')}{where}";
     }

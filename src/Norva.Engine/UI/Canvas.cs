@@ -92,6 +92,20 @@ public sealed class RectTransform : Component
         set => SetLayout(ref _sizeDelta, value);
     }
 
+    /// <summary>
+    /// Pins the widget to one point of its parent (see <see cref="Anchor"/>): its pivot, the anchor
+    /// point unless given, sits <paramref name="offset"/> reference pixels from it, at a fixed size.
+    /// </summary>
+    public RectTransform Place(Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivot = null)
+    {
+        AnchorMin = anchor;
+        AnchorMax = anchor;
+        Pivot = pivot ?? anchor;
+        AnchoredPosition = offset;
+        SizeDelta = size;
+        return this;
+    }
+
     /// <summary>Stretches over the whole parent.</summary>
     public RectTransform Fill()
     {

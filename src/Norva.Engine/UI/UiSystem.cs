@@ -395,6 +395,10 @@ public sealed class UiSystem : IEngineSystem
                 CurrentSelected = toggle.GameObject;
                 Guard(toggle, "value change", static t => ((Toggle)t).IsOn = !((Toggle)t).IsOn);
                 break;
+            case Button b:
+                Focus(null);
+                Guard(b, "press", static x => ((Button)x).OnDown.Invoke());
+                break;
             default:
                 Focus(null);
                 break;
@@ -410,9 +414,13 @@ public sealed class UiSystem : IEngineSystem
             return;
         }
         pressed.IsPressed = false;
-        if (pressed is Button button && hit == button)
+        if (pressed is Button button)
         {
-            Click(button);
+            Guard(button, "release", static x => ((Button)x).OnUp.Invoke());
+            if (hit == button)
+            {
+                Click(button);
+            }
         }
     }
 

@@ -141,6 +141,12 @@ public abstract class Selectable : Component
 public sealed class Button : Selectable
 {
     public UiEvent OnClick { get; } = new();
+
+    /// <summary>The pointer went down on it (press-and-hold controls listen here).</summary>
+    public UiEvent OnDown { get; } = new();
+
+    /// <summary>The pointer that went down on it was let go, wherever it is now.</summary>
+    public UiEvent OnUp { get; } = new();
 }
 
 /// <summary>An on/off switch; changing the value calls its bound operations with the new value.</summary>

@@ -11,4 +11,25 @@ public sealed class AdsManager
     public void ShowInterstitialAd()
     {
     }
+
+    public void ShowAllRewardedAd()
+    {
+    }
+
+    public void ShowBannerads(string position)
+    {
+        _ = position;
+    }
+
+    public void HideBannerAd()
+    {
+    }
+
+    public void ShowMediumRectangleads()
+    {
+    }
+
+    public void HideMediumRectangleAd()
+    {
+    }
 }

@@ -163,9 +163,8 @@ public static class Autopilot
                     if (point is not null)
                     {
                         pointSeen |= point.ActiveSelf;
-                        // A station that has not opened yet, or the fuel stop still winding down
-                        // (it hands the controls back every frame until its gauge empties): wait short of it.
-                        bool open = pointSeen && (stretch.Stop != WashStop.TyreShop || wash.refuel.FillAmount == 0f);
+                        // A station that has not opened yet: wait short of it.
+                        bool open = pointSeen;
                         _driver.HoldShort = open ? 0f : 14f + StopOffset(stretch.Stop);
                     }
                     bool reached = stretch.Stop switch

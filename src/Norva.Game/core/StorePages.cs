@@ -8,3 +8,15 @@ public static class StorePages
     public const string Pause = "https://norva.example/more-games/truck-parking";
     public const string Environment = "https://norva.example/more-games/bike-stunts";
 }
+
+/// <summary>
+/// Where the menu's link buttons lead. Configuration under a reserved example domain until the
+/// game has real pages.
+/// </summary>
+public static class MenuLinks
+{
+    public const string RateUs = "https://norva.example/store/norva";
+    public const string Developer = "https://norva.example/developer";
+    public const string FurtherGame = "https://norva.example/more-games/highway-rush";
+    public const string Privacy = "https://norva.example/privacy";
+}

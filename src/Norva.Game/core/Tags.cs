@@ -1,15 +1,18 @@
+using Norva.Vehicle;
+
 namespace Norva.Game.Core;
 
 /// <summary>Tags the game's rules look objects up by, spelled exactly as the scenes set them.</summary>
 public static class Tags
 {
-    public const string Player = "Player";
-    public const string Body = "body";
-    public const string WheelFL = "WheelFL";
-    public const string WheelFR = "WheelFR";
-    public const string WheelRL = "WheelRL";
-    public const string WheelRR = "WheelRR";
-    public const string Bus = "bus";
+    // The car's own tags are spelled by the vehicle that sets them.
+    public const string Player = CarTags.Player;
+    public const string Body = CarTags.Body;
+    public const string WheelFL = CarTags.WheelFL;
+    public const string WheelFR = CarTags.WheelFR;
+    public const string WheelRL = CarTags.WheelRL;
+    public const string WheelRR = CarTags.WheelRR;
+    public const string Bus = CarTags.Pickup;
     public const string MainCamera = "MainCamera";
     public const string RccCamera = "RCCCAMERA";
     public const string RccCanvas = "RccCanvas";
@@ -45,10 +48,10 @@ public static class Names
     public const string HitLimitPanel = "HitLimitPanel";
 
     // Wheel colliders of a car.
-    public const string WheelFL = "FL";
-    public const string WheelFR = "FR";
-    public const string WheelRL = "RL";
-    public const string WheelRR = "RR";
+    public const string WheelFL = CarTags.WheelFLObject;
+    public const string WheelFR = CarTags.WheelFRObject;
+    public const string WheelRL = CarTags.WheelRLObject;
+    public const string WheelRR = CarTags.WheelRRObject;
 
     // Ad placeholders gathered under a canvas.
     public const string BannerMarker = "BANNER";

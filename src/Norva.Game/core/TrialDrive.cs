@@ -1,8 +1,8 @@
 namespace Norva.Game.Core;
 
 /// <summary>
-/// The menu's trial-drive flag as the level timer reads it. The menu flow raises it; until the
-/// menu exists nothing does, so the timer takes the level's own limit.
+/// The trial-drive flag as the level timer reads it. The menu's Trial button raises it (the
+/// menu flow's <c>Trialbool</c>) and every menu start lowers it.
 /// </summary>
 public static class TrialDrive
 {

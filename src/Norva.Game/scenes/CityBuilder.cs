@@ -23,7 +23,7 @@ public static class CityBuilder
         Color.FromHex("#1C2833"), Color.FromHex("#F1C40F"), Color.FromHex("#7D8B8F"),
     ];
 
-    public static GameObject Build(SceneKit kit, GameObject parent, int seed = 7)
+    public static Town Build(SceneKit kit, GameObject parent, int seed = 7)
     {
         var e = kit.Engine;
         var city = e.Create("City", parent);
@@ -32,9 +32,9 @@ public static class CityBuilder
 
         var grass = kit.Material("grass", Color.FromHex("#5E8C3A"));
         var asphalt = kit.Material("asphalt", Color.FromHex("#3A3D42"), 0.1f);
-        kit.SolidBox("Ground", city, grass, new Vector3(0, -0.5f, 0), new Vector3(2 * edge, 1f, 2 * edge));
-        Roads(kit, city, asphalt);
-        Markings(kit, city);
+        var ground = kit.SolidBox("Ground", city, grass, new Vector3(0, -0.5f, 0), new Vector3(2 * edge, 1f, 2 * edge));
+        var roads = Roads(kit, city, asphalt);
+        var markings = Markings(kit, city);
         for (int i = 0; i < CityMap.RoadCount - 1; i++)
         {
             for (int j = 0; j < CityMap.RoadCount - 1; j++)
@@ -53,22 +53,24 @@ public static class CityBuilder
         {
             kit.Wall("TownEdge", city, center, size);
         }
-        return city;
+        return new Town(city, ground, roads, markings);
     }
 
-    private static void Roads(SceneKit kit, GameObject city, Material asphalt)
+    private static GameObject[] Roads(SceneKit kit, GameObject city, Material asphalt)
     {
         float length = 2 * CityMap.HalfExtent + CityMap.RoadWidth;
+        var roads = new List<GameObject>();
         for (int k = 0; k < CityMap.RoadCount; k++)
         {
             float line = CityMap.RoadLine(k);
-            kit.Shape("Road", city, kit.UnitBox, asphalt, new Vector3(0, 0.005f, line), new Vector3(length, 0.01f, CityMap.RoadWidth));
-            kit.Shape("Road", city, kit.UnitBox, asphalt, new Vector3(line, 0.006f, 0), new Vector3(CityMap.RoadWidth, 0.01f, length));
+            roads.Add(kit.Shape("Road", city, kit.UnitBox, asphalt, new Vector3(0, 0.005f, line), new Vector3(length, 0.01f, CityMap.RoadWidth)));
+            roads.Add(kit.Shape("Road", city, kit.UnitBox, asphalt, new Vector3(line, 0.006f, 0), new Vector3(CityMap.RoadWidth, 0.01f, length)));
         }
+        return [.. roads];
     }
 
     /// <summary>Dashed centre lines between crossings and zebra stripes before each crossing, in one mesh.</summary>
-    private static void Markings(SceneKit kit, GameObject city)
+    private static GameObject Markings(SceneKit kit, GameObject city)
     {
         var paint = kit.Material("road paint", Color.FromHex("#ECECE4"), 0.1f);
         var parts = new List<(Mesh, Matrix4x4, Color)>();
@@ -105,7 +107,7 @@ public static class CityBuilder
                 }
             }
         }
-        kit.Batch("LaneMarkings", city, paint, parts);
+        return kit.Batch("LaneMarkings", city, paint, parts);
     }
 
     private enum BlockKind

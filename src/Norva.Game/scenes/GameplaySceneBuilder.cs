@@ -7,137 +7,6 @@ using Norva.Vehicle;
 
 namespace Norva.Game.Scenes;
 
-/// <summary>What makes one gameplay scene itself: its name, mode, levels and mode-specific content.</summary>
-/// <param name="Name">Scene name in the build list.</param>
-/// <param name="Mode">The mode's stored name ("Wash", "Stunt", "Parking").</param>
-/// <param name="Levels">The mode's level catalogue.</param>
-public sealed record GameplaySceneSetup(string Name, string Mode, LevelCatalogue Levels)
-{
-    /// <summary>
-    /// Builds the shared stations under <see cref="GameplayScene.StationsRoot"/> and fills
-    /// <see cref="GameplayScene.Stations"/>. Without it every station is a bare marker and the
-    /// destination is the finish volume.
-    /// </summary>
-    public Action<GameplayScene>? BuildStations { get; init; }
-
-    /// <summary>Builds the ground the levels stand on under <see cref="GameplayScene.World"/>; the town when not set.</summary>
-    public Action<GameplayScene>? BuildWorld { get; init; }
-
-    /// <summary>Adds mode content to one level (station placements, checkpoints, coins).</summary>
-    public Action<GameplayScene, LevelContent>? BuildLevel { get; init; }
-
-    /// <summary>Adds anything else once the whole scene stands (e.g. components on every car).</summary>
-    public Action<GameplayScene>? Finish { get; init; }
-}
-
-/// <summary>One level's content root and what the shared builder put in it.</summary>
-public sealed class LevelContent
-{
-    public required GameplayLevel Record { get; init; }
-
-    /// <summary>Inactive until the gameplay controller opens this level.</summary>
-    public required GameObject Root { get; init; }
-
-    public required GameObject Spawn { get; init; }
-
-    /// <summary>Its placements of the shared stations; add calls to <c>On_start</c>.</summary>
-    public required my_level_script Script { get; init; }
-
-    public required level HitRule { get; init; }
-
-    public required GameObject Help { get; init; }
-}
-
-/// <summary>
-/// A gameplay scene under construction: everything the shared builder made, for the mode's
-/// own builder to add to. Positions on the map come from level records through <see cref="At"/>.
-/// </summary>
-public sealed class GameplayScene
-{
-    internal GameplayScene(SceneKit kit, GameplaySceneSetup setup)
-    {
-        Kit = kit;
-        Setup = setup;
-    }
-
-    public SceneKit Kit { get; }
-    public GameEngine Engine => Kit.Engine;
-    public GameplaySceneSetup Setup { get; }
-
-    /// <summary>Root of the hierarchy holding the town, the stations and the level contents.</summary>
-    public GameObject World { get; internal set; } = null!;
-    public my_level_data Stations { get; internal set; } = null!;
-    public GameObject StationsRoot { get; internal set; } = null!;
-    public GameObject LevelsRoot { get; internal set; } = null!;
-    public List<LevelContent> Levels { get; } = [];
-    public GameObject[] Cars { get; internal set; } = [];
-    public GamePlay Play { get; internal set; } = null!;
-    public TimeController Timer { get; internal set; } = null!;
-
-    /// <summary>The driving HUD (tagged "RccCanvas").</summary>
-    public GameObject DrivingHud { get; internal set; } = null!;
-
-    /// <summary>The gameplay canvas root (tagged "UI"): children 0, 1 and 3 are the complete, time-over and pause panels.</summary>
-    public GameObject Ui { get; internal set; } = null!;
-
-    /// <summary>The HUD canvas with the top bar, the side controls and the help hints.</summary>
-    public GameObject HudCanvas { get; internal set; } = null!;
-    public GameObject Controls { get; internal set; } = null!;
-    public GameObject CompletePanel { get; internal set; } = null!;
-    public GameObject TimeOverPanel { get; internal set; } = null!;
-    public GameObject FailedPanel { get; internal set; } = null!;
-    public GameObject PausePanel { get; internal set; } = null!;
-    public GameObject CrashPanel { get; internal set; } = null!;
-    public GameObject HitLimitPanel { get; internal set; } = null!;
-    public GameObject LevelSelectPanel { get; internal set; } = null!;
-    public GameObject ObjectivePanel { get; internal set; } = null!;
-    public GameObject SettingsPanel { get; internal set; } = null!;
-    public GameObject LoadingPanel { get; internal set; } = null!;
-    public Label HitsLeft { get; internal set; } = null!;
-    public SkyMaterial DaySky { get; internal set; } = null!;
-    public SkyMaterial NightSky { get; internal set; } = null!;
-
-    /// <summary>World position of a map spot, on the road surface.</summary>
-    public static Vector3 At(Spot spot, float height = 0f) => new(spot.X, height, spot.Z);
-
-    public static Quaternion Facing(Spot spot) => MathUtil.FromEulerDegrees(0f, spot.Heading, 0f);
-
-    /// <summary>An empty marker at a spot (spawn points, station spots), under a parent.</summary>
-    public GameObject Marker(string name, GameObject parent, Spot spot, float height = 0f)
-    {
-        var m = Engine.Create(name, parent);
-        m.Transform.Position = At(spot, height);
-        m.Transform.Rotation = Facing(spot);
-        return m;
-    }
-
-    /// <summary>
-    /// A finish volume: a glowing bay with posts and a turning arrow; driving the car into it
-    /// wins the level once.
-    /// </summary>
-    public GameObject FinishVolume(string name, GameObject parent)
-    {
-        var kit = Kit;
-        var zone = Engine.Create(name, parent);
-        var trigger = zone.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Size = new Vector3(7f, 3f, 8f);
-        trigger.Center = new Vector3(0, 1.5f, 0);
-        zone.AddComponent(new LevelComplete { levelComplete = CompletePanel });
-        var glow = kit.Material("finish glow", Color.FromHex("#2ECC71").WithAlpha(0.55f), 0.1f, emission: Color.FromHex("#1E8449"));
-        var post = kit.Material("finish post", Color.FromHex("#F4F6F7"), 0.4f, emission: Color.FromHex("#303030"));
-        kit.Shape("Bay", zone, kit.UnitBox, glow, new Vector3(0, 0.03f, 0), new Vector3(7f, 0.04f, 8f), isStatic: false);
-        foreach (var (x, z) in new[] { (-3.6f, -4f), (3.6f, -4f), (-3.6f, 4f), (3.6f, 4f) })
-        {
-            kit.Shape("Post", zone, kit.UnitCylinder, post, new Vector3(x, 0.8f, z), new Vector3(0.25f, 1.6f, 0.25f), isStatic: false);
-        }
-        var arrow = kit.Shape("Arrow", zone, kit.UnitCone, glow, new Vector3(0, 4.5f, 0), new Vector3(1.6f, 2f, 1.6f), isStatic: false);
-        arrow.Transform.LocalRotation = MathUtil.FromEulerDegrees(180f, 0f, 0f);
-        arrow.AddComponent<rotator>();
-        return zone;
-    }
-}
-
 /// <summary>
 /// Builds what every gameplay scene shares: the town, the player cars, the driving camera and
 /// HUD, the gameplay canvas with its panels and buttons, the level contents with their hazards,
@@ -150,94 +19,96 @@ public static class GameplaySceneBuilder
     {
         ArgumentNullException.ThrowIfNull(e);
         ArgumentNullException.ThrowIfNull(setup);
-        var scene = new GameplayScene(new SceneKit(e), setup);
-        e.Build(() => Compose(scene));
-        return scene;
+        GameplayScene? scene = null;
+        e.Build(() => scene = Compose(new SceneKit(e), setup));
+        return scene!;
     }
 
-    private static void Compose(GameplayScene s)
+    private static GameplayScene Compose(SceneKit kit, GameplaySceneSetup setup)
     {
-        var e = s.Engine;
-        s.World = e.Create("World");
-        s.Stations = s.World.AddComponent<my_level_data>();
-        var sun = Environment(s);
-        if (s.Setup.BuildWorld is { } world)
-        {
-            world(s);
-        }
-        else
-        {
-            CityBuilder.Build(s.Kit, s.World);
-        }
+        var e = kit.Engine;
+        var world = World(kit);
+        var town = setup.BuildWorld is { } ground ? ground(kit, world.Root) : CityBuilder.Build(kit, world.Root);
 
-        s.DrivingHud = Vehicle.DrivingHud.Build(e);
-        s.DrivingHud.Tag = Tags.RccCanvas;
-        s.DrivingHud.SetActive(false);
+        var drivingHud = Vehicle.DrivingHud.Build(e);
+        drivingHud.Tag = Tags.RccCanvas;
+        drivingHud.SetActive(false);
 
         var playObject = e.Create("GamePlay");
         playObject.AddComponent<AudioSource>().Loop = true;
         var play = playObject.AddComponent(new GamePlay());
-        s.Play = play;
 
-        var hud = GameplayCanvas.BuildHud(s);
-        GameplayCanvas.BuildPanels(s, hud);
+        var hud = GameplayCanvas.BuildHud(e, play, setup.Mode);
+        var panels = GameplayCanvas.BuildPanels(e, play, setup.Levels, hud);
         Cameras(e);
-        s.Cars = Cars(s);
+        var cars = Cars(e, hud, panels);
 
-        s.StationsRoot = e.Create("Stations", s.World);
-        (s.Setup.BuildStations ?? DefaultStations)(s);
-        s.LevelsRoot = e.Create("Levels", s.World);
-        foreach (var record in s.Setup.Levels.Levels)
+        var stationsRoot = e.Create("Stations", world.Root);
+        var site = new StationSite(kit, stationsRoot, drivingHud, panels);
+        var stations = (setup.BuildStations ?? DefaultStations)(site);
+        world.Stations.MudPosition = stations.MudPit;
+        world.Stations.wash_station = stations.WashBay;
+        world.Stations.FuelStation = stations.FuelStation;
+        world.Stations.WorkShop = stations.WorkShop;
+        world.Stations.final_Destination = stations.Destination;
+
+        var levelsRoot = e.Create("Levels", world.Root);
+        var levels = new List<LevelContent>();
+        foreach (var record in setup.Levels.Levels)
         {
-            var content = Level(s, record);
-            s.Levels.Add(content);
-            s.Setup.BuildLevel?.Invoke(s, content);
+            var content = Level(kit, levelsRoot, record, hud, panels);
+            levels.Add(content);
+            setup.BuildLevel?.Invoke(content);
         }
 
-        var rain = Rain(s);
-        play.RccCanvas = s.DrivingHud;
-        play.Cars = s.Cars;
-        play.PlayLevels = [.. s.Levels.Select(l => l.Root)];
-        play.LevelCarPositions = [.. s.Levels.Select(l => l.Spawn)];
+        var rain = Rain(e);
+        play.RccCanvas = drivingHud;
+        play.Cars = cars;
+        play.PlayLevels = [.. levels.Select(l => l.Root)];
+        play.LevelCarPositions = [.. levels.Select(l => l.Spawn)];
         play.message = hud.EngineHint;
         play.start = hud.EngineButton;
         play.stop = hud.EngineStopped;
         play.run = hud.EngineRunning;
         play.checkEngine = true;
-        play.night = s.NightSky;
-        play.Day = s.DaySky;
-        play.Dlight = sun;
-        play.Controls = s.Controls;
+        play.night = world.NightSky;
+        play.Day = world.DaySky;
+        play.Dlight = world.Sun;
+        play.Controls = hud.Controls;
         play.plane = hud.IntroHint;
-        play.Levels = hud.Entries;
-        play.LockedLevels = hud.Locks;
-        play.HelpGameObjects = [.. s.Levels.Select(l => l.Help)];
-        play.complevel = s.CompletePanel;
-        play.levelselect = s.LevelSelectPanel;
-        play.missionpanel = s.ObjectivePanel;
-        play.loading = s.LoadingPanel;
-        play.LevelFailed = s.FailedPanel;
+        play.Levels = panels.LevelSelect.Entries;
+        play.LockedLevels = panels.LevelSelect.Locks;
+        play.HelpGameObjects = [.. levels.Select(l => l.Help)];
+        play.complevel = panels.Complete;
+        play.levelselect = panels.LevelSelect.Panel;
+        play.missionpanel = panels.Objective;
+        play.loading = panels.Loading;
+        play.LevelFailed = panels.Failed;
         play.RainEffect = rain;
 
         var timerObject = e.Create("LevelTimer");
         timerObject.AddComponent<AudioSource>();
-        s.Timer = timerObject.AddComponent(new TimeController
+        var timer = timerObject.AddComponent(new TimeController
         {
             timeTM = hud.Clock,
-            timeToCompleteLevels = s.Setup.Levels.TimeTable(),
+            timeToCompleteLevels = setup.Levels.TimeTable(),
             timeToCompleteLevel = 120f,
             buttonPaused = hud.PauseButton,
             zoomSprite = null,
-            player1 = s.DrivingHud,
+            player1 = drivingHud,
         });
-        s.Setup.Finish?.Invoke(s);
+        var scene = new GameplayScene(kit, setup, world, town, drivingHud, play, hud, panels, cars, stationsRoot, stations, levelsRoot, levels, rain, timer);
+        setup.Finish?.Invoke(scene);
+        return scene;
     }
 
-    /// <summary>Sun, day and night skies; the day sky is up at start.</summary>
-    private static Light Environment(GameplayScene s)
+    /// <summary>The world root with the shared-station record, the sun and the day and night skies; the day sky is up at start.</summary>
+    private static GameplayWorld World(SceneKit kit)
     {
-        var e = s.Engine;
-        s.DaySky = new SkyMaterial("day sky")
+        var e = kit.Engine;
+        var root = e.Create("World");
+        var stations = root.AddComponent<my_level_data>();
+        var day = new SkyMaterial("day sky")
         {
             TopColor = Color.FromHex("#2F74D0"),
             HorizonColor = Color.FromHex("#CFE6F7"),
@@ -245,7 +116,7 @@ public static class GameplaySceneBuilder
             Clouds = 0.35f,
             SunColor = new Color(1f, 0.96f, 0.85f),
         };
-        s.NightSky = new SkyMaterial("night sky")
+        var night = new SkyMaterial("night sky")
         {
             TopColor = Color.FromHex("#050A1A"),
             HorizonColor = Color.FromHex("#1B2845"),
@@ -255,13 +126,13 @@ public static class GameplaySceneBuilder
             SunColor = new Color(0.8f, 0.85f, 1f),
             SunDirection = Vector3.Normalize(new Vector3(-0.4f, 0.5f, 0.6f)),
         };
-        e.RenderSettings.Skybox = s.DaySky;
+        e.RenderSettings.Skybox = day;
         var sunObject = e.Create("Sun");
         sunObject.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(-0.3f, -0.7f, 0.5f)), Vector3.UnitY);
         var sun = sunObject.AddComponent<Light>();
         sun.Intensity = 0.8f;
         sun.Color = new Color(1f, 0.97f, 0.9f);
-        return sun;
+        return new GameplayWorld(root, stations, sun, day, night);
     }
 
     /// <summary>The driving camera (tagged "MainCamera", off until the controller starts it) and the settings camera.</summary>
@@ -280,15 +151,15 @@ public static class GameplaySceneBuilder
     }
 
     /// <summary>Every showroom car in the showroom's order, inactive, each ready to be the player's.</summary>
-    private static GameObject[] Cars(GameplayScene s)
+    private static GameObject[] Cars(GameEngine e, GameplayHud hud, GameplayPanels panels)
     {
         var cars = new GameObject[CarModels.All.Length];
         for (int i = 0; i < cars.Length; i++)
         {
-            var car = CarFactory.Build(s.Engine, CarModels.All[i]);
+            var car = CarFactory.Build(e, CarModels.All[i]);
             car.AddComponent<PlayerHitCounter>();
-            car.AddComponent(new LevelFail { Failed = s.FailedPanel, Controls = s.Controls });
-            car.AddComponent(new LevelFailed { levelFailed = s.CrashPanel });
+            car.AddComponent(new LevelFail { Failed = panels.Failed, Controls = hud.Controls });
+            car.AddComponent(new LevelFailed { levelFailed = panels.Crash });
             car.SetActive(false);
             cars[i] = car;
         }
@@ -296,40 +167,41 @@ public static class GameplaySceneBuilder
     }
 
     /// <summary>Bare station markers, with the finish volume as the destination.</summary>
-    private static void DefaultStations(GameplayScene s)
+    private static StationSet DefaultStations(StationSite site)
     {
-        var root = s.StationsRoot;
-        s.Stations.wash_station = s.Engine.Create("WashStation", root);
-        s.Stations.MudPosition = s.Engine.Create("MudPit", root);
-        s.Stations.FuelStation = s.Engine.Create("FuelStation", root);
-        s.Stations.WorkShop = s.Engine.Create("WorkShop", root);
-        s.Stations.final_Destination = s.FinishVolume("FinishZone", root);
+        var e = site.Engine;
+        var root = site.Root;
+        var wash = e.Create("WashStation", root);
+        var mud = e.Create("MudPit", root);
+        var fuel = e.Create("FuelStation", root);
+        var shop = e.Create("WorkShop", root);
+        var destination = GameplayPrefabs.FinishVolume(site.Kit, "FinishZone", root, site.Panels.Complete);
         // Out of reach until the level's script puts it on its spot.
-        s.Stations.final_Destination.Transform.Position = OffMap;
+        destination.Transform.Position = OffMap;
+        return new StationSet(mud, wash, fuel, shop, destination);
     }
 
     /// <summary>Where shared stations wait until a level places them: under the town, out of every car's way.</summary>
     public static readonly Vector3 OffMap = new(0f, -60f, 0f);
 
-    private static LevelContent Level(GameplayScene s, GameplayLevel record)
+    private static LevelContent Level(SceneKit kit, GameObject levelsRoot, GameplayLevel record, GameplayHud hud, GameplayPanels panels)
     {
-        var e = s.Engine;
-        var kit = s.Kit;
-        var root = e.Create($"Level{record.Number}", s.LevelsRoot);
-        var spawn = s.Marker("Spawn", root, record.Spawn, 0.6f);
-        var finishSpot = s.Marker("FinishSpot", root, record.Finish);
+        var e = kit.Engine;
+        var root = e.Create($"Level{record.Number}", levelsRoot);
+        var spawn = GameplayPrefabs.Marker(e, "Spawn", root, record.Spawn, 0.6f);
+        var finishSpot = GameplayPrefabs.Marker(e, "FinishSpot", root, record.Finish);
         var script = root.AddComponent<my_level_script>();
         script.On_start = [() => script.Set_Destination_pos(finishSpot.Transform)];
 
         foreach (var spot in record.RoadBlocks)
         {
-            RoadBlock(s, root, spot);
+            RoadBlock(kit, root, spot);
         }
 
         var orange = kit.Material("cone", Color.FromHex("#FF7F11"), 0.3f);
         foreach (var spot in record.Cones)
         {
-            var cone = kit.Shape("Cone", root, kit.UnitCone, orange, GameplayScene.At(spot, 0.45f), new Vector3(0.6f, 0.9f, 0.6f));
+            var cone = kit.Shape("Cone", root, kit.UnitCone, orange, GameplayPrefabs.At(spot, 0.45f), new Vector3(0.6f, 0.9f, 0.6f));
             cone.Tag = Tags.Hardle;
             var c = cone.AddComponent<BoxCollider>();
             c.Size = new Vector3(0.8f, 1f, 0.8f);
@@ -337,19 +209,19 @@ public static class GameplaySceneBuilder
         var concrete = kit.Material("block", Color.FromHex("#9AA0A6"));
         foreach (var spot in record.Blocks)
         {
-            var block = kit.SolidBox("ConcreteBlock", root, concrete, GameplayScene.At(spot, 0.5f), new Vector3(2.4f, 1f, 1.2f), spot.Heading);
+            var block = kit.SolidBox("ConcreteBlock", root, concrete, GameplayPrefabs.At(spot, 0.5f), new Vector3(2.4f, 1f, 1.2f), spot.Heading);
             block.Tag = Tags.Failed;
         }
 
         foreach (var run in record.Traffic)
         {
-            var enemy = CityBuilder.ParkedCar(kit, root, GameplayScene.At(run.From), run.From.Heading, Color.FromHex("#8E44AD"), "EnemyCar", isStatic: false);
+            var enemy = CityBuilder.ParkedCar(kit, root, GameplayPrefabs.At(run.From), run.From.Heading, Color.FromHex("#8E44AD"), "EnemyCar", isStatic: false);
             enemy.Tag = Tags.Enemy;
             enemy.AddComponent<Rigidbody>().IsKinematic = true;
             enemy.AddComponent(new EnemyPatrol
             {
-                From = GameplayScene.At(run.From),
-                To = GameplayScene.At(run.To),
+                From = GameplayPrefabs.At(run.From),
+                To = GameplayPrefabs.At(run.To),
                 Speed = run.Speed,
             });
         }
@@ -357,24 +229,23 @@ public static class GameplaySceneBuilder
         var rule = root.AddComponent(new level
         {
             totalHit = record.HitLimit,
-            failedPanel = s.HitLimitPanel,
-            controls = s.Controls,
-            HitText = s.HitsLeft,
+            failedPanel = panels.HitLimit,
+            controls = hud.Controls,
+            HitText = hud.HitsLeft,
         });
 
-        var help = GameplayCanvas.HelpHint(s, record);
+        var help = GameplayCanvas.HelpHint(e, hud.Canvas, record);
         root.SetActive(false);
-        return new LevelContent { Record = record, Root = root, Spawn = spawn, Script = script, HitRule = rule, Help = help };
+        return new LevelContent(record, root, spawn, script, rule, help);
     }
 
     /// <summary>The road block: touching its volume fails the level.</summary>
-    private static void RoadBlock(GameplayScene s, GameObject root, Spot spot)
+    private static void RoadBlock(SceneKit kit, GameObject root, Spot spot)
     {
-        var kit = s.Kit;
-        var barrier = s.Engine.Create("RoadBlock", root);
+        var barrier = kit.Engine.Create("RoadBlock", root);
         barrier.Tag = Tags.Hardals;
-        barrier.Transform.Position = GameplayScene.At(spot);
-        barrier.Transform.Rotation = GameplayScene.Facing(spot);
+        barrier.Transform.Position = GameplayPrefabs.At(spot);
+        barrier.Transform.Rotation = GameplayPrefabs.Facing(spot);
         var volume = barrier.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
         volume.Size = new Vector3(4.5f, 2f, 1.5f);
@@ -391,9 +262,9 @@ public static class GameplaySceneBuilder
     }
 
     /// <summary>Falling drops and fog, off until rain is chosen; on from the start once it has been.</summary>
-    private static GameObject Rain(GameplayScene s)
+    private static GameObject Rain(GameEngine e)
     {
-        var rain = s.Engine.Create("RainShower");
+        var rain = e.Create("RainShower");
         rain.AddComponent(new ParticleEmitter
         {
             // Drops start almost at rest across a wide sheet and gravity pulls them into streaks.

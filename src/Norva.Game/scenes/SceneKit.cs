@@ -13,7 +13,7 @@ namespace Norva.Game.Scenes;
 /// </summary>
 public sealed class SceneKit
 {
-    private readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
+    private readonly Dictionary<MaterialKey, Material> _materials = [];
 
     public SceneKit(GameEngine engine) => Engine = engine;
 
@@ -23,6 +23,8 @@ public sealed class SceneKit
     private static readonly Mesh s_unitCylinder = Mesh.Cylinder(0.5f, 1f, 12, name: "unit cylinder");
     private static readonly Mesh s_unitCone = Mesh.Cylinder(0.5f, 1f, 10, 0f, "unit cone");
     private static readonly Mesh s_unitSphere = Mesh.Sphere(0.5f, 8, 12, "unit sphere");
+    private static readonly ConcurrentDictionary<Vector3, Mesh> s_boxes = new();
+    private static readonly ConcurrentDictionary<(float Radius, float Height), Mesh> s_cylinders = new();
 
     // The last batch built under each name with the parts it was built from: a load that places
     // the same parts again gets the same mesh.
@@ -36,15 +38,111 @@ public sealed class SceneKit
 
     public Mesh UnitSphere => s_unitSphere;
 
-    /// <summary>One material per name; the first call's colour and options stand.</summary>
+    /// <summary>One material per name and look, shared by every shape that asks for it.</summary>
     public Material Material(string name, Color color, float glossiness = 0.15f, Color? emission = null, bool unlit = false)
     {
-        if (!_materials.TryGetValue(name, out var m))
+        var key = new MaterialKey(name, color, glossiness, emission ?? Color.Black, unlit);
+        if (!_materials.TryGetValue(key, out var m))
         {
-            m = new Material(name) { Color = color, Glossiness = glossiness, Emission = emission ?? Color.Black, Unlit = unlit };
-            _materials[name] = m;
+            m = new Material(name) { Color = color, Glossiness = glossiness, Emission = key.Emission, Unlit = unlit };
+            _materials[key] = m;
         }
         return m;
+    }
+
+    /// <summary>An empty object at a local position, turned about the vertical.</summary>
+    public GameObject Empty(string name, GameObject? parent, Vector3 local, float yawDegrees = 0f)
+    {
+        var o = Engine.Create(name, parent);
+        o.Transform.LocalPosition = local;
+        if (yawDegrees != 0f)
+        {
+            o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathUtil.Deg2Rad);
+        }
+        return o;
+    }
+
+    /// <summary>A drawn box of its own size; with <paramref name="solid"/> a car cannot drive through it.</summary>
+    public GameObject Box(string name, GameObject parent, Vector3 local, Vector3 size, Material material, bool solid = false)
+    {
+        var o = Empty(name, parent, local);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = s_boxes.GetOrAdd(size, static s => Mesh.Box(s));
+        r.Material = material;
+        if (solid)
+        {
+            o.AddComponent<BoxCollider>().Size = size;
+        }
+        return o;
+    }
+
+    /// <summary>An upright cylinder centred on its local position, or lying when tilted about an axis.</summary>
+    public GameObject Cylinder(string name, GameObject parent, Vector3 local, float radius, float height, Material material, Vector3? tiltAxis = null)
+    {
+        var o = Empty(name, parent, local);
+        if (tiltAxis is { } axis)
+        {
+            o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(axis, MathF.PI / 2f);
+        }
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = s_cylinders.GetOrAdd((radius, height), static k => Mesh.Cylinder(k.Radius, k.Height, 14));
+        r.Material = material;
+        return o;
+    }
+
+    /// <summary>A trigger volume.</summary>
+    public GameObject Trigger(string name, GameObject parent, Vector3 local, Vector3 size, string? tag = null)
+    {
+        var o = Empty(name, parent, local);
+        if (tag is not null)
+        {
+            o.Tag = tag;
+        }
+        var c = o.AddComponent<BoxCollider>();
+        c.Size = size;
+        c.IsTrigger = true;
+        return o;
+    }
+
+    /// <summary>A particle spray from a local position toward another, fading out as it goes.</summary>
+    public ParticleEmitter Spray(string name, GameObject parent, Vector3 local, Vector3 aimAt, Color start, Color end, float rate, float speed, float size)
+    {
+        var o = Empty(name, parent, local);
+        var dir = aimAt - local;
+        if (dir.LengthSquared() > 1e-6f)
+        {
+            o.Transform.LocalRotation = MathUtil.LookRotation(Vector3.Normalize(dir), MathF.Abs(dir.Y) > 0.99f * dir.Length() ? Vector3.UnitZ : Vector3.UnitY);
+        }
+        var p = o.AddComponent<ParticleEmitter>();
+        p.Rate = rate;
+        p.Speed = speed;
+        p.Lifetime = 0.9f;
+        p.SpreadDegrees = 22f;
+        p.StartSize = size;
+        p.EndSize = size * 1.8f;
+        p.StartColor = start;
+        p.EndColor = end.WithAlpha(0f);
+        p.MaxParticles = 400;
+        return p;
+    }
+
+    /// <summary>An animation controller of typed states and transitions, on an animator that starts switched off.</summary>
+    public static Animator Animate(GameObject o, string name, IEnumerable<AnimState> states, IEnumerable<AnimTransition> transitions)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        var controller = new AnimatorController(name);
+        foreach (var state in states)
+        {
+            controller.State(state.Name, state.Clip);
+        }
+        foreach (var move in transitions)
+        {
+            controller.OnTrue(move.From, move.Parameter, move.To);
+        }
+        var animator = o.AddComponent<Animator>();
+        animator.Controller = controller;
+        animator.Enabled = false;
+        return animator;
     }
 
     /// <summary>A drawn object; static ones never move after the build.</summary>

@@ -1,13 +1,13 @@
 using Norva.Engine;
 using Norva.Game.Scenes.Dev;
+using Norva.Game.Scenes.Menus;
 using Norva.Game.Scenes.Track;
 
 namespace Norva.Game.Scenes;
 
 /// <summary>
-/// The build list. Index 0 is the splash and 1 the menu (both placeholders until the menu
-/// scenes exist); the gameplay scenes follow and are loaded by name, then the developers'
-/// look-at scenes.
+/// The build list. Index 0 is the splash and 1 the menu, both loaded by index; the gameplay
+/// scenes follow and are loaded by name, then the developers' look-at scenes.
 /// </summary>
 public static class SceneList
 {
@@ -22,8 +22,8 @@ public static class SceneList
 
     internal static IEnumerable<(string Name, Action<GameEngine> Build)> Entries()
     {
-        yield return (Splash, PlaceholderScenes.Splash);
-        yield return (Menu, PlaceholderScenes.Menu);
+        yield return (Splash, SplashScene.Build);
+        yield return (Menu, MenuScene.Build);
         yield return (NorvaWashScene.Name, NorvaWashScene.Build);
         yield return (NorvaStuntScene.Name, NorvaStuntScene.Build);
         yield return (NorvaParkingScene.Name, NorvaParkingScene.Build);

@@ -4,8 +4,8 @@ using Norva.Engine;
 namespace Norva.Game.Scenes;
 
 /// <summary>
-/// Widget helpers for the gameplay canvases. Positions are reference pixels (1280x720, y down)
-/// from an anchor point of the parent: (0,0) top-left, (1,0) top-right, (0.5,0.5) centre.
+/// Widget helpers for the game's canvases. Positions are reference pixels (1280x720, y down)
+/// from an anchor point of the parent (<see cref="Anchor"/>).
 /// </summary>
 public static class UiKit
 {
@@ -29,12 +29,7 @@ public static class UiKit
     public static GameObject Widget(GameEngine e, GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
     {
         var o = e.Create(name, parent);
-        var rt = o.AddComponent<RectTransform>();
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.Pivot = anchor;
-        rt.AnchoredPosition = offset;
-        rt.SizeDelta = size;
+        o.AddComponent<RectTransform>().Place(anchor, offset, size);
         return o;
     }
 
@@ -69,6 +64,20 @@ public static class UiKit
         return label;
     }
 
+    /// <summary>A label filling its parent widget.</summary>
+    public static Label FillText(GameEngine e, GameObject parent, string name, string text, float fontSize, Color color)
+    {
+        var o = e.Create(name, parent);
+        o.AddComponent<RectTransform>().Fill();
+        var label = o.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Color = color;
+        label.Outline = true;
+        label.RaycastTarget = false;
+        return label;
+    }
+
     /// <summary>A rounded button named after what it calls, with its caption centred on it.</summary>
     public static Button Button(GameEngine e, GameObject parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size, Color color, params Action[] operations)
     {
@@ -82,7 +91,7 @@ public static class UiKit
         {
             button.OnClick.AddListener(op);
         }
-        var label = Text(e, o, "Caption", new Vector2(0.5f, 0.5f), Vector2.Zero, size, caption, MathF.Min(26f, size.Y * 0.45f));
+        var label = Text(e, o, "Caption", Anchor.Centre, Vector2.Zero, size, caption, MathF.Min(26f, size.Y * 0.45f));
         label.Wrap = false;
         return button;
     }
@@ -90,7 +99,7 @@ public static class UiKit
     /// <summary>A centred card with a title and a message, for panels.</summary>
     public static void CardWithTitle(GameEngine e, GameObject panel, string title, string message, Color accent, float height = 360f)
     {
-        var centre = new Vector2(0.5f, 0.5f);
+        var centre = Anchor.Centre;
         Box(e, panel, "Card", centre, Vector2.Zero, new Vector2(620, height), Card, 28f);
         Box(e, panel, "Accent", centre, new Vector2(0, -height / 2f + 6f), new Vector2(620, 12), accent, 6f);
         Text(e, panel, "Title", centre, new Vector2(0, -height / 2f + 60f), new Vector2(580, 60), title, 46f);
@@ -107,7 +116,7 @@ public static class UiKit
         {
             var (name, caption, color, ops) = buttons[i];
             float x = -total / 2f + width / 2f + i * (width + gap);
-            Button(e, panel, name, caption, new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(width, 64), color, ops);
+            Button(e, panel, name, caption, Anchor.Centre, new Vector2(x, y), new Vector2(width, 64), color, ops);
         }
     }
 }

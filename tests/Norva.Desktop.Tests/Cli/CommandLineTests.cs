@@ -132,6 +132,66 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_held_by_a_running_game_is_read_but_never_written()
+    {
+        // The game holds its folder for as long as it runs; here an open store stands in for it.
+        using var log = new Log(null, toConsole: false);
+        using var game = PreferenceStore.Open(DataDir, log);
+        game.SetInt("Score", 500);
+        Assert.True(game.Flush());
+
+        var set = Run("prefs", "set", "Score", "int", "1", "--data-dir", DataDir);
+        Assert.Equal(1, set.Exit);
+        Assert.Contains($"nothing was saved: another Norva (process {Environment.ProcessId}) is using the data folder {DataDir}", set.Err);
+        Assert.Contains("close the game first", set.Err);
+
+        var second = Run("--headless", "--frames", "3", "--data-dir", DataDir);
+        Assert.Equal(2, second.Exit);
+        Assert.Contains("is using the data folder", second.Err);
+
+        // Reading is safe while the game runs, and sees what it saved.
+        Assert.Equal(new Outcome(0, "500\n", ""), Run("prefs", "get", "Score", "--data-dir", DataDir));
+        game.SetInt("Score", 501);
+        Assert.True(game.Flush());
+        Assert.Equal("Score int 501\n", Run("prefs", "list", "--data-dir", DataDir).Out);
+
+        game.Dispose();
+        Assert.Equal(0, Run("prefs", "set", "Score", "int", "2", "--data-dir", DataDir).Exit);
+        Assert.Equal("2\n", Run("prefs", "get", "Score", "--data-dir", DataDir).Out);
+    }
+
+    [Theory]
+    [InlineData("/dev/zero", "a character device, not a regular file")]
+    [InlineData("fifo", "a FIFO (named pipe), not a regular file")]
+    [InlineData("huge", "larger than the 1 MiB")]
+    public async Task A_scenario_that_is_not_a_regular_file_fails_at_once(string file, string reason)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        var path = file;
+        if (file == "fifo")
+        {
+            path = Path.Combine(_root, "scenario.fifo");
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)!;
+            await mkfifo.WaitForExitAsync();
+        }
+        else if (file == "huge")
+        {
+            path = Path.Combine(_root, "huge.scenario");
+            await using var f = File.Create(path);
+            f.SetLength(300L << 20);
+        }
+        var run = Task.Run(() => Run("--headless", "--scene", "widgets", "--scenario", path, "--data-dir", DataDir));
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(20))) == run, $"the scenario {file} hung");
+        var outcome = await run;
+        Assert.Equal(1, outcome.Exit);
+        Assert.Contains($"cannot read the scenario {path}: it is ", outcome.Err);
+        Assert.Contains(reason, outcome.Err);
+    }
+
+    [Fact]
     public void Without_a_command_the_game_runs_the_given_frames_headless()
     {
         var outcome = Run("--headless", "--frames", "3", "--fixed-step", "0.02", "--data-dir", DataDir);

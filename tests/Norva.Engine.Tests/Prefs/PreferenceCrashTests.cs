@@ -13,6 +13,9 @@ namespace Norva.Engine.Tests.Prefs;
 public class PreferenceCrashTests
 {
     private const int Kills = 60;
+
+    // The crash child's exit code when the folder is held (it is started, not referenced).
+    private const int ChildHeldExit = 3;
     private static readonly TimeSpan LineWait = TimeSpan.FromSeconds(30);
 
     [Fact]
@@ -58,6 +61,109 @@ public class PreferenceCrashTests
             next = Verify(folder, reported, kill);
         }
         Assert.True(reported > Kills, $"the child got through only {reported + 1} frames in {Kills} runs");
+    }
+
+    [Fact]
+    public void A_second_writer_is_refused_while_the_first_runs_and_a_reader_never_sees_a_partial_file()
+    {
+        using var folder = new PrefsTestFolder();
+        var problems = new ConcurrentQueue<string>();
+        int reads = 0;
+        using var stop = new CancellationTokenSource();
+        var reader = new Thread(() =>
+        {
+            bool seen = false;
+            while (!stop.IsCancellationRequested)
+            {
+                byte[] bytes;
+                try
+                {
+                    bytes = File.ReadAllBytes(folder.Main);
+                }
+                catch (FileNotFoundException)
+                {
+                    if (seen)
+                    {
+                        problems.Enqueue("prefs.json was missing");
+                    }
+                    continue;
+                }
+                catch (IOException ex)
+                {
+                    problems.Enqueue("prefs.json could not be read: " + ex.Message);
+                    continue;
+                }
+                seen = true;
+                reads++;
+                if (PrefsFileFormat.TryParse(bytes, out var reason) is null)
+                {
+                    problems.Enqueue($"prefs.json of {bytes.Length} bytes: {reason}");
+                }
+            }
+        })
+        { IsBackground = true };
+        reader.Start();
+
+        int reported = -1;
+        using (var first = StartChild(folder.Path))
+        {
+            var lines = ReadLines(first);
+            Assert.Equal("start 0", Take(lines, first));
+            for (int i = 0; i < 20; i++)
+            {
+                Record(Take(lines, first), ref reported);
+            }
+            // A second game started on the folder while the first is writing says so and leaves it alone.
+            for (int attempt = 0; attempt < 3; attempt++)
+            {
+                using var second = StartChild(folder.Path);
+                var said = Take(ReadLines(second), second);
+                Assert.StartsWith($"held another Norva (process {first.Id}) is using the data folder {folder.Path}", said);
+                Assert.True(second.WaitForExit(30_000));
+                Assert.Equal(ChildHeldExit, second.ExitCode);
+                for (int i = 0; i < 10; i++)
+                {
+                    Record(Take(lines, first), ref reported);
+                }
+            }
+            first.Kill();
+            first.WaitForExit();
+            Drain(lines, ref reported);
+        }
+        int next = Verify(folder, reported, 0);
+
+        // Once the first is gone the folder is free, and nothing it acknowledged is lost.
+        using (var second = StartChild(folder.Path))
+        {
+            var lines = ReadLines(second);
+            Assert.Equal($"start {next}", Take(lines, second));
+            for (int i = 0; i < 20; i++)
+            {
+                Record(Take(lines, second), ref reported);
+            }
+            second.Kill();
+            second.WaitForExit();
+            Drain(lines, ref reported);
+        }
+        Verify(folder, reported, 1);
+
+        stop.Cancel();
+        reader.Join();
+        Assert.Empty(problems);
+        Assert.True(reads > 20, $"the reader got through only {reads} reads");
+        // Every save had a temporary file of its own, and none is left behind.
+        Assert.Empty(Directory.GetFiles(folder.Path, "prefs.json.tmp*"));
+    }
+
+    private static void Drain(BlockingCollection<string?> lines, ref int reported)
+    {
+        while (lines.TryTake(out var line, LineWait) && line is not null)
+        {
+            if (!line.StartsWith("start ", StringComparison.Ordinal))
+            {
+                Record(line, ref reported);
+            }
+        }
     }
 
     /// <summary>Checks the file on disk is one whole end-of-frame state that holds every reported write; returns its Next.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.Versioning;
 using System.Text;
 
@@ -44,7 +45,125 @@ public class PreferenceDamageTests
         ["invalid UTF-8 in a text"] = [.. Utf8("""{"version":1,"entries":{"Mode":{"text":"W"""), 0xC3, 0x28, .. Utf8("""sh"}}}""")],
         ["invalid UTF-8 in a key"] = [.. Utf8("""{"version":1,"entries":{"Mo"""), 0xFF, .. Utf8("""de":{"text":"Wash"}}}""")],
         ["random bytes"] = [.. Enumerable.Range(0, 300).Select(i => (byte)(i * 151 % 256))],
+        ["entries null"] = Utf8("""{"version":1,"entries":null}"""),
+        ["version null"] = Utf8("""{"version":null,"entries":{}}"""),
+        ["entries as a text"] = Utf8("""{"version":1,"entries":"Score"}"""),
+        ["text null"] = Utf8("""{"version":1,"entries":{"Mode":{"text":null}}}"""),
+        ["deep nesting"] = Utf8("""{"version":1,"entries":{"Mode":{"text":""" + new string('[', 100_000) + "}}}"),
+        ["lone surrogate escape"] = Utf8("""{"version":1,"entries":{"Mode":{"text":"\ud800"}}}"""),
+        ["UTF-16 with a byte-order mark"] = [0xFF, 0xFE, .. Encoding.Unicode.GetBytes("""{"version":1,"entries":{}}""")],
+        ["only a byte-order mark"] = [0xEF, 0xBB, 0xBF],
     };
+
+    /// <summary>What the log line says is wrong, for damage that used to be called a wrong type or crashed the start.</summary>
+    public static TheoryData<string, string> Reasons => new()
+    {
+        { "entries null", "\"entries\" is null" },
+        { "invalid UTF-8 in a text", "invalid UTF-8 in a text" },
+        { "invalid UTF-8 in a key", "invalid UTF-8" },
+        { "lone surrogate escape", "lone surrogate" },
+        { "integer as a JSON string", "a value of the wrong type" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reasons))]
+    public void The_log_line_says_what_is_wrong(string damage, string reason)
+    {
+        using var folder = new PrefsTestFolder();
+        File.WriteAllBytes(folder.Main, DamagedFiles[damage]);
+        using var store = folder.Open();
+        Assert.Contains(reason, Assert.Single(folder.LogLines));
+    }
+
+    /// <summary>Things at the path that a plain read would hang on or drown in.</summary>
+    public static TheoryData<string, string> SpecialFiles => new()
+    {
+        { "a FIFO", "FIFO" },
+        { "a link to /dev/zero", "character device" },
+        { "a sparse file of 17 MiB", "larger than the 16 MiB" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles))]
+    [UnsupportedOSPlatform("windows")]
+    public async Task A_special_file_is_refused_at_once_kept_aside_and_the_backup_used(string special, string reason)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        using var folder = new PrefsTestFolder();
+        switch (special)
+        {
+            case "a FIFO":
+                using (var mkfifo = Process.Start("mkfifo", folder.Main)!)
+                {
+                    await mkfifo.WaitForExitAsync();
+                    Assert.Equal(0, mkfifo.ExitCode);
+                }
+                break;
+            case "a link to /dev/zero":
+                File.CreateSymbolicLink(folder.Main, "/dev/zero");
+                break;
+            default:
+                using (var f = File.Create(folder.Main))
+                {
+                    f.SetLength(17L << 20);
+                }
+                break;
+        }
+        File.WriteAllBytes(folder.Backup, SoundBackup);
+
+        var opening = Task.Run(folder.Open);
+        Assert.True(await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10))) == opening, $"opening the store over {special} did not return");
+        using var store = await opening;
+        Assert.Equal(77, store.GetInt("Score"));
+        var line = Assert.Single(folder.LogLines);
+        Assert.Contains(reason, line);
+        Assert.Contains(folder.Backup, line);
+        // The thing itself is what was kept aside: the link still points where it did.
+        var kept = folder.File(PrefsTestFolder.KeptStem);
+        Assert.True(File.Exists(kept));
+        if (special == "a link to /dev/zero")
+        {
+            Assert.Equal("/dev/zero", new FileInfo(kept).LinkTarget);
+        }
+        store.SetInt("Coins", 1);
+        Assert.True(store.Flush());
+        Assert.Equal(1, PreferenceFileTests.ParseFile(folder.Main)["Coins"].Int);
+    }
+
+    [Fact]
+    public void A_symlinked_file_is_written_through_the_link_so_the_save_never_splits()
+    {
+        using var folder = new PrefsTestFolder();
+        var elsewhere = folder.File("synced");
+        Directory.CreateDirectory(elsewhere);
+        var real = Path.Combine(elsewhere, "norva-prefs.json");
+        File.WriteAllBytes(real, SoundBackup);
+        File.CreateSymbolicLink(folder.Main, real);
+
+        using (var store = folder.Open())
+        {
+            Assert.Equal(77, store.GetInt("Score"));
+            Assert.Empty(folder.LogLines);
+            store.SetInt("Score", 78);
+            Assert.True(store.Flush());
+            Assert.Contains($"saving through it to {real}", Assert.Single(folder.LogLines));
+            store.SetInt("Score", 79);
+            Assert.True(store.Flush());
+            Assert.Single(folder.LogLines);
+        }
+
+        Assert.Equal(real, new FileInfo(folder.Main).LinkTarget);
+        Assert.Equal(79, PreferenceFileTests.ParseFile(real)["Score"].Int);
+        // The backup is a copy of the previous save, not another link to the live file.
+        Assert.Null(new FileInfo(folder.Backup).LinkTarget);
+        Assert.Equal(78, PreferenceFileTests.ParseFile(folder.Backup)["Score"].Int);
+        Assert.Empty(Directory.GetFiles(elsewhere, "*.tmp*"));
+        using var reopened = folder.Open();
+        Assert.Equal(79, reopened.GetInt("Score"));
+    }
 
     public static TheoryData<string, bool> Cases()
     {

@@ -152,7 +152,7 @@ public class PreferenceFileTests
         return values!;
     }
 
-    private static PreferenceStore OnDisk(PrefsTestFolder folder) => PreferenceStore.Open(folder.Path, new Log(null, false));
+    private static PreferenceStore OnDisk(PrefsTestFolder folder) => PreferenceStore.OpenReadOnly(folder.Path, new Log(null, false));
 
     private sealed class ScoreWriter : Component
     {

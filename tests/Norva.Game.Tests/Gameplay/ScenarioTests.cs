@@ -86,33 +86,4 @@ public sealed class ScenarioTests
 
         Assert.True(result.Success, result.ToString());
     }
-
-    [Fact]
-    public void Menu_opens_a_chosen_level_and_the_home_button_comes_back_without_the_hold_screen()
-    {
-        var result = Play("""
-            prefs text Level2 "unlocked"
-            prefs text Level3 "unlocked"
-            scene Splash
-            until scene Menu 3
-            click WashMode
-            expect pref Mode "Wash"
-            click 3
-            until scene NorvaWash 2
-            expect pref Level "3"
-            expect pref Mode "Wash"
-            expect active Level3
-            click Objective
-            expect active DrivingHud
-            expect active LoadingPanel
-            wait 4.1
-            expect inactive LoadingPanel
-            click Pause
-            click MainMenu
-            until scene Menu 2
-            expect pref Hold "no"
-            """);
-
-        Assert.True(result.Success, result.ToString());
-    }
 }

@@ -34,7 +34,7 @@ internal sealed class MonkeyRun : IDisposable
     private static readonly Vector2[] WindowSizes = [new(1280, 720), new(1920, 1080), new(800, 600), new(720, 1280), new(2560, 1080), new(0, 0)];
 
     // Taps that leave the scene are rarer, so a run spends most of its time inside one.
-    private static readonly HashSet<string> SceneChangers = ["Restart", "MainMenu", "Next", "WashMode", "StuntMode", "ParkingMode"];
+    private static readonly HashSet<string> SceneChangers = ["Restart", "MainMenu", "Next", "StartLevel", "Exit"];
 
     // Substrings of the lines the engine writes when it catches a fault in game code.
     private static readonly string[] FaultMarks =
@@ -159,7 +159,7 @@ internal sealed class MonkeyRun : IDisposable
             return;
         }
         using var log = new Log(toConsole: false);
-        using var reopened = PreferenceStore.Open(dir, log);
+        using var reopened = PreferenceStore.OpenReadOnly(dir, log);
         foreach (var key in new[] { PrefKeys.Score, PrefKeys.SelectedVehicle })
         {
             if (reopened.GetInt(key) != Prefs.GetInt(key))

@@ -54,6 +54,13 @@ public sealed class AutopilotTests
         // No station step stopped on a scene error along the way.
         Assert.DoesNotContain(e.Log.LinesSince(0), l => l.Contains(" failed: ", StringComparison.Ordinal) || l.StartsWith("timed sequence", StringComparison.Ordinal) || l.Contains("no active object", StringComparison.Ordinal));
         Assert.Same(e.FindObjectOfType<WashGuide>()!.Current, e.FindObjectOfType<LookAtDestination>()!.checkPoints);
+
+        // The parked car stays where the zone froze it, whatever a station did before.
+        var car = e.FindWithTag("Player")!;
+        var parkedAt = car.Transform.Position;
+        host.RunFor(10f);
+        Assert.True(car.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.True(System.Numerics.Vector3.Distance(parkedAt, car.Transform.Position) < 0.05f);
     }
 
     public static TheoryData<int> Cars => [.. Enumerable.Range(0, Norva.Vehicle.CarModels.All.Length)];

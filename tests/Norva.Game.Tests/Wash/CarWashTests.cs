@@ -332,7 +332,7 @@ public sealed class CarWashTests
     [Theory]
     [InlineData("2", "gopark")]
     [InlineData("9", "gotire")]
-    public void Fuel_pump_fills_to_exactly_full_with_uneven_frames_then_hides_the_controls_for_one_frame(string level, string hint)
+    public void Fuel_pump_fills_to_exactly_full_with_uneven_frames_and_hands_the_car_back_once(string level, string hint)
     {
         using var s = new WashScene(level);
         var w = s.Wash;
@@ -346,7 +346,6 @@ public sealed class CarWashTests
         float[] steps = [0.013f, 0.031f, 0.017f, 0.029f, 0.0235f];
         float t = 0f;
         float fullAt = -1f;
-        int hiddenFrames = 0;
         bool hintSeen = false;
         for (int i = 0; t < 19.5f; i++)
         {
@@ -357,22 +356,36 @@ public sealed class CarWashTests
             {
                 fullAt = t;
                 Assert.Equal(1f, w.refuel.FillAmount);
-                Assert.True(w.controls.ActiveSelf);
                 Assert.False(s.Body.IsKinematic || w.refuel.GameObject.ActiveSelf);
             }
-            if (fullAt >= 0f && !w.controls.ActiveSelf)
-            {
-                hiddenFrames++;
-                Assert.InRange(t, 13f, 13.05f);
-            }
+            // From the full gauge on the car is the player's, through the hint and the reset.
+            Assert.Equal(fullAt >= 0f, w.controls.ActiveSelf);
             hintSeen |= ((GameObject)typeof(CarWash).GetField(hint)!.GetValue(w)!).ActiveSelf;
         }
         Assert.InRange(fullAt, 12.45f, 12.55f);
-        Assert.Equal(1, hiddenFrames);
         Assert.True(hintSeen);
         Assert.Equal(0f, w.refuel.FillAmount);
         Assert.False(w.gopark.ActiveSelf || w.gotire.ActiveSelf || w.parkbar.ActiveSelf);
-        Assert.True(w.controls.ActiveSelf);
         Assert.False(s.Body.IsKinematic);
+    }
+
+    [Theory]
+    [InlineData(13.5f)] // while the hint shows, before the gauge is reset
+    [InlineData(12.8f)] // just after the gauge filled
+    public void A_station_that_takes_the_car_after_the_pump_keeps_it(float takenAt)
+    {
+        using var s = new WashScene("9");
+        var w = s.Wash;
+        w.gaspoint.SetActive(true);
+        s.F.Put(s.Car, w.gaspoint.Transform.Position);
+        s.F.Seconds(takenAt);
+        Assert.False(s.Body.IsKinematic);
+        // The tyre shop hides the controls, the parking zone freezes the car.
+        w.controls.SetActive(false);
+        s.Body.IsKinematic = true;
+        s.F.Seconds(21f - takenAt);
+        Assert.Equal(0f, w.refuel.FillAmount);
+        Assert.False(w.controls.ActiveSelf);
+        Assert.True(s.Body.IsKinematic);
     }
 }

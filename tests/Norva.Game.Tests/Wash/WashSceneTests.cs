@@ -51,4 +51,35 @@ public sealed class WashSceneTests
         Assert.DoesNotContain(wash.Env.GetComponentsInChildren<BoxCollider>(), c => c.GameObject.Name == "Ground");
         Assert.Equal("MudTarget", e.FindWithTag("Target")!.Name);
     }
+
+    [Fact]
+    public void Car_driving_past_the_bus_stop_shows_it_and_topples_the_parcels()
+    {
+        using var host = new HeadlessHost(fixedStep: 1f / 50f);
+        var e = host.Engine;
+        GameScenes.RegisterAll(e);
+        e.Prefs.SetString("Mode", "Wash");
+        e.Prefs.SetString("Level", "1");
+        e.Scenes.LoadImmediately(NorvaWashScene.Name);
+        host.RunFor(0.5f);
+        var wash = e.FindWithTag("Player")!.GetComponent<CarWash>()!;
+        var stop = e.Find("bus_stop_on")!;
+        var parcels = Enumerable.Range(0, 3).Select(i => e.Find("Parcel" + i)!.GetComponent<Rigidbody>()!).ToArray();
+        Assert.All(parcels, b => Assert.True(b.IsKinematic));
+
+        // The car rolls through the stop's volume along the road, as a player drives by.
+        var car = wash.GameObject;
+        var body = car.GetComponent<Rigidbody>()!;
+        var forward = stop.Transform.Rotation;
+        var along = Vector3.Transform(Vector3.UnitZ, forward);
+        for (float d = -6f; d <= 6f; d += 0.4f)
+        {
+            body.Velocity = Vector3.Zero;
+            car.Transform.Position = stop.Transform.Position + along * d - new Vector3(0, 1.2f, 0);
+            host.Step(1);
+        }
+
+        Assert.True(wash.busStop.ActiveSelf);
+        Assert.All(parcels, b => Assert.False(b.IsKinematic));
+    }
 }

@@ -61,18 +61,29 @@ public sealed class CarWash : Component
 
     protected override void Update()
     {
-        if (isrefueling)
+        if (!isrefueling)
         {
-            refuel.FillAmount += 0.08f * Time.DeltaTime;
+            return;
         }
+        refuel.FillAmount += 0.08f * Time.DeltaTime;
         // Held at 1 by the image, so uneven frame times still land on exactly full.
         if (refuel.FillAmount == 1f)
         {
-            isrefueling = false;
-            controls.SetActive(true);
-            refuel.GameObject.SetActive(false);
-            Body.IsKinematic = false;
+            ReleaseFromPump();
         }
+    }
+
+    /// <summary>
+    /// The pump hands the car back once, on the frame its gauge fills. Doing it on every full
+    /// frame (or again when the gauge is reset) would take the car from a tyre shop or a parking
+    /// zone that has held it since.
+    /// </summary>
+    private void ReleaseFromPump()
+    {
+        isrefueling = false;
+        controls.SetActive(true);
+        refuel.GameObject.SetActive(false);
+        Body.IsKinematic = false;
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -258,12 +269,16 @@ public sealed class CarWash : Component
         var next = WashRoute.AfterFuel(LevelNumber.ReadInt(Prefs)) == WashRoute.Leg.Park ? gopark : gotire;
         parkbar.SetActive(false);
         next.SetActive(true);
-        controls.SetActive(false);
+        // The controls stay with the player: the car has been theirs since the gauge filled, and
+        // hiding them would hold it (or a station's hold would end when they came back).
         yield return new WaitSeconds(6f);
         next.SetActive(false);
         refuel.FillAmount = 0f;
-        controls.SetActive(true);
-        Body.IsKinematic = false;
+        // Only a gauge that never filled still holds the car here.
+        if (isrefueling)
+        {
+            ReleaseFromPump();
+        }
     }
 
     private Rigidbody Body => WashLookup.Body(GameObject);

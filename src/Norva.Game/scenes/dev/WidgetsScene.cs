@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Norva.Engine;
+using Norva.Game.Core;
 using Color = Norva.Engine.Color;
 
 namespace Norva.Game.Scenes.Dev;
@@ -55,7 +56,7 @@ public static class WidgetsScene
         e.RenderSettings.FogEnd = 160f;
 
         var camera = e.Create("Main Camera");
-        camera.Tag = "MainCamera";
+        camera.Tag = Tags.MainCamera;
         // Off to the right, so the widget panel on the left does not hide the shapes.
         camera.Transform.Position = new Vector3(2.5f, 5.5f, 13f);
         camera.Transform.LookAt(new Vector3(2.5f, 1f, 0f));
@@ -169,27 +170,27 @@ public static class WidgetsScene
         var canvas = e.Create("DemoCanvas");
         canvas.AddComponent<Canvas>();
 
-        var title = Text(e, canvas, "Title", "Norva widgets", 40, anchor: new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0f), at: new Vector2(0, 16), size: new Vector2(600, 56));
+        var title = Text(e, canvas, "Title", "Norva widgets", 40, anchor: Anchor.TopCentre, pivot: Anchor.TopCentre, at: new Vector2(0, 16), size: new Vector2(600, 56));
         title.Outline = true;
-        Text(e, canvas, "CornerTopRight", "top right", 18, anchor: new Vector2(1, 0), pivot: new Vector2(1, 0), at: new Vector2(-16, 16), size: new Vector2(200, 28)).Alignment = TextAlign.UpperRight;
-        Text(e, canvas, "CornerBottomLeft", "bottom left", 18, anchor: new Vector2(0, 1), pivot: new Vector2(0, 1), at: new Vector2(16, -16), size: new Vector2(200, 28)).Alignment = TextAlign.LowerLeft;
+        Text(e, canvas, "CornerTopRight", "top right", 18, anchor: Anchor.TopRight, pivot: Anchor.TopRight, at: new Vector2(-16, 16), size: new Vector2(200, 28)).Alignment = TextAlign.UpperRight;
+        Text(e, canvas, "CornerBottomLeft", "bottom left", 18, anchor: Anchor.BottomLeft, pivot: Anchor.BottomLeft, at: new Vector2(16, -16), size: new Vector2(200, 28)).Alignment = TextAlign.LowerLeft;
 
         var panel = Box(e, canvas, "WidgetsPanel", anchor: new Vector2(0, 0.5f), pivot: new Vector2(0, 0.5f), at: new Vector2(24, 20), size: new Vector2(380, 560), PanelColor, radius: 18);
 
         float y = 24;
         // Button and its counter.
-        var button = Box(e, panel, ButtonName, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(300, 64), Accent, radius: 14);
+        var button = Box(e, panel, ButtonName, Anchor.TopCentre, Anchor.TopCentre, new Vector2(0, y), new Vector2(300, 64), Accent, radius: 14);
         Text(e, button, "Caption", "Press me", 26, fill: true);
-        var counter = Text(e, panel, LabelName, "Presses: 0", 22, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, y += 72), new Vector2(300, 32));
+        var counter = Text(e, panel, LabelName, "Presses: 0", 22, Anchor.TopCentre, Anchor.TopCentre, new Vector2(0, y += 72), new Vector2(300, 32));
         int presses = 0;
         var b = button.AddComponent<Button>();
         b.TargetGraphic = button.GetComponent<Image>();
         b.OnClick.AddListener(() => counter.Text = "Presses: " + (++presses).ToString(CultureInfo.InvariantCulture));
 
         // Toggle with a check mark and a state label.
-        var toggle = Box(e, panel, ToggleName, new Vector2(0, 0), new Vector2(0, 0), new Vector2(40, y += 48), new Vector2(44, 44), Color.FromHex("#E0E6F0"), radius: 8);
-        var check = Box(e, toggle, "Checkmark", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(26, 26), Accent, radius: 5);
-        var toggleLabel = Text(e, panel, ToggleLabelName, "Off", 22, new Vector2(0, 0), new Vector2(0, 0), new Vector2(100, y + 6), new Vector2(200, 32));
+        var toggle = Box(e, panel, ToggleName, Anchor.TopLeft, Anchor.TopLeft, new Vector2(40, y += 48), new Vector2(44, 44), Color.FromHex("#E0E6F0"), radius: 8);
+        var check = Box(e, toggle, "Checkmark", Anchor.Centre, Anchor.Centre, Vector2.Zero, new Vector2(26, 26), Accent, radius: 5);
+        var toggleLabel = Text(e, panel, ToggleLabelName, "Off", 22, Anchor.TopLeft, Anchor.TopLeft, new Vector2(100, y + 6), new Vector2(200, 32));
         toggleLabel.Alignment = TextAlign.MiddleLeft;
         var t = toggle.AddComponent<Toggle>();
         t.TargetGraphic = toggle.GetComponent<Image>();
@@ -198,7 +199,7 @@ public static class WidgetsScene
         t.OnValueChanged.AddListener(on => toggleLabel.Text = on ? "On" : "Off");
 
         // Text input echoing what was entered.
-        var input = Box(e, panel, InputName, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, y += 64), new Vector2(300, 52), Color.White, radius: 10);
+        var input = Box(e, panel, InputName, Anchor.TopCentre, Anchor.TopCentre, new Vector2(0, y += 64), new Vector2(300, 52), Color.White, radius: 10);
         var typed = Text(e, input, "Text", "", 22, fill: true, inset: 12);
         typed.Color = Color.FromHex("#1B2333");
         typed.Alignment = TextAlign.MiddleLeft;
@@ -206,7 +207,7 @@ public static class WidgetsScene
         var placeholder = Text(e, input, "Placeholder", "Type here...", 22, fill: true, inset: 12);
         placeholder.Color = Color.FromHex("#8A94A8");
         placeholder.Alignment = TextAlign.MiddleLeft;
-        var echo = Text(e, panel, EchoLabelName, "", 18, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, y += 58), new Vector2(300, 28));
+        var echo = Text(e, panel, EchoLabelName, "", 18, Anchor.TopCentre, Anchor.TopCentre, new Vector2(0, y += 58), new Vector2(300, 28));
         var field = input.AddComponent<InputField>();
         field.TextComponent = typed;
         field.Placeholder = placeholder;
@@ -214,7 +215,7 @@ public static class WidgetsScene
         field.OnEndEdit.AddListener(text => echo.Text = "Entered: " + text);
 
         // Horizontal fill bar on a track.
-        var track = Box(e, panel, "FillTrack", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, y += 44), new Vector2(300, 22), Color.FromHex("#2A3550"), radius: 11);
+        var track = Box(e, panel, "FillTrack", Anchor.TopCentre, Anchor.TopCentre, new Vector2(0, y += 44), new Vector2(300, 22), Color.FromHex("#2A3550"), radius: 11);
         var bar = Box(e, track, FillBarName, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, Color.FromHex("#27AE60"), radius: 11);
         bar.GetComponent<RectTransform>()!.Fill();
         var barImage = bar.GetComponent<Image>()!;
@@ -224,7 +225,7 @@ public static class WidgetsScene
         barImage.RaycastTarget = false;
 
         // Radial fill on a disc picture, like a countdown ring.
-        var radial = Box(e, panel, RadialName, new Vector2(0, 0), new Vector2(0, 0), new Vector2(40, y += 40), new Vector2(96, 96), Color.FromHex("#EB5757"));
+        var radial = Box(e, panel, RadialName, Anchor.TopLeft, Anchor.TopLeft, new Vector2(40, y += 40), new Vector2(96, 96), Color.FromHex("#EB5757"));
         var radialImage = radial.GetComponent<Image>()!;
         radialImage.Sprite = DiscTexture();
         radialImage.Type = ImageType.Filled;
@@ -235,7 +236,7 @@ public static class WidgetsScene
 
         // A group that fades in and out as a whole.
         var fade = e.Create(FadeGroupName, panel);
-        Place(fade, new Vector2(0, 0), new Vector2(0, 0), new Vector2(160, y + 8), new Vector2(180, 80));
+        fade.AddComponent<RectTransform>().Place(Anchor.TopLeft, new Vector2(160, y + 8), new Vector2(180, 80));
         var group = fade.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         Box(e, fade, "FadeCard", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, Color.FromHex("#9B51E0"), radius: 12)
@@ -243,7 +244,7 @@ public static class WidgetsScene
         Text(e, fade, "FadeText", "Fading", 22, fill: true);
 
         // A button that cannot be used, to show the disabled look.
-        var disabled = Box(e, panel, DisabledButtonName, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(300, 52), Accent, radius: 14);
+        var disabled = Box(e, panel, DisabledButtonName, Anchor.BottomCentre, Anchor.BottomCentre, new Vector2(0, -24), new Vector2(300, 52), Accent, radius: 14);
         Text(e, disabled, "Caption", "Not available", 22, fill: true);
         var db = disabled.AddComponent<Button>();
         db.TargetGraphic = disabled.GetComponent<Image>();
@@ -255,21 +256,10 @@ public static class WidgetsScene
         pulse.Group = group;
     }
 
-    private static RectTransform Place(GameObject go, Vector2 anchor, Vector2 pivot, Vector2 at, Vector2 size)
-    {
-        var rt = go.AddComponent<RectTransform>();
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.Pivot = pivot;
-        rt.AnchoredPosition = at;
-        rt.SizeDelta = size;
-        return rt;
-    }
-
     private static GameObject Box(GameEngine e, GameObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 at, Vector2 size, Color color, float radius = 0)
     {
         var go = e.Create(name, parent);
-        Place(go, anchor, pivot, at, size);
+        go.AddComponent<RectTransform>().Place(anchor, at, size, pivot);
         var image = go.AddComponent<Image>();
         image.Color = color;
         image.CornerRadius = radius;
@@ -287,7 +277,7 @@ public static class WidgetsScene
         }
         else
         {
-            Place(go, anchor ?? new Vector2(0.5f, 0.5f), pivot ?? new Vector2(0.5f, 0.5f), at, size2);
+            go.AddComponent<RectTransform>().Place(anchor ?? Anchor.Centre, at, size2, pivot ?? Anchor.Centre);
         }
         var label = go.AddComponent<Label>();
         label.Text = text;

@@ -22,10 +22,11 @@ public sealed class CarPark
         Color.FromHex("#7F8C8D"), Color.FromHex("#D4AC0D"), Color.FromHex("#117A65"),
     ];
 
-    public void BuildWorld(GameplayScene s)
+    private SceneKit _kit = null!;
+
+    public Town BuildWorld(SceneKit kit, GameObject world)
     {
-        var kit = s.Kit;
-        var lot = s.Engine.Create("CarPark", s.World);
+        var lot = kit.Engine.Create("CarPark", world);
         var asphalt = kit.Material("car park asphalt", Color.FromHex("#4A4E55"));
         var ground = kit.SolidBox("Ground", lot, asphalt, new Vector3(0, -0.5f, 0), new Vector3(GroundSize, 1f, GroundSize));
         ground.Tag = "Ground";
@@ -43,35 +44,33 @@ public sealed class CarPark
                 CityBuilder.Tree(kit, lot, new Vector3(x + 8f, 0, z), 1.1f, (int)(a / 60f) % 2 == 0);
             }
         }
+        return new Town(lot, ground, [], kit.Engine.Create("Markings", lot));
     }
 
-    public void BuildStations(GameplayScene s)
+    public StationSet BuildStations(StationSite site)
     {
-        var e = s.Engine;
-        var root = s.StationsRoot;
-        s.Stations.wash_station = e.Create("WashStation", root);
-        s.Stations.MudPosition = e.Create("MudPit", root);
-        s.Stations.FuelStation = e.Create("FuelStation", root);
-        s.Stations.WorkShop = e.Create("WorkShop", root);
-        s.Stations.final_Destination = FinishBay(s, root);
-        s.Stations.final_Destination.Transform.Position = GameplaySceneBuilder.OffMap;
+        _kit = site.Kit;
+        var e = site.Engine;
+        var root = site.Root;
+        var bay = FinishBay(site.Kit, root, site.Panels.Complete);
+        bay.Transform.Position = GameplaySceneBuilder.OffMap;
+        return new StationSet(e.Create("MudPit", root), e.Create("WashStation", root), e.Create("FuelStation", root), e.Create("WorkShop", root), bay);
     }
 
     /// <summary>
     /// The finish: a bay marked green with white lines and a "P" board; its volume sits at the
     /// bay's far end (local -Z), so the car wins only once it is in the bay.
     /// </summary>
-    private static GameObject FinishBay(GameplayScene s, GameObject parent)
+    private static GameObject FinishBay(SceneKit kit, GameObject parent, GameObject completePanel)
     {
-        var kit = s.Kit;
-        var bay = s.Engine.Create("FinishBay", parent);
-        var volume = s.Engine.Create("ParkedVolume", bay);
+        var bay = kit.Engine.Create("FinishBay", parent);
+        var volume = kit.Engine.Create("ParkedVolume", bay);
         volume.Transform.LocalPosition = new Vector3(0, 0, -(ParkingCourse.BayDepth / 2f - 0.5f));
         var trigger = volume.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(2.2f, 2f, 1.0f);
         trigger.Center = new Vector3(0, 1f, 0);
-        volume.AddComponent(new LevelComplete { levelComplete = s.CompletePanel });
+        volume.AddComponent(new LevelComplete { levelComplete = completePanel });
         var green = kit.Material("bay green", Color.FromHex("#2ECC71").WithAlpha(0.6f), 0.1f, emission: Color.FromHex("#1E8449"));
         var line = kit.Material("bay line", Color.FromHex("#F4F6F7"), 0.2f, emission: Color.FromHex("#404040"));
         kit.Shape("Fill", bay, kit.UnitBox, green, new Vector3(0, 0.02f, 0), new Vector3(2.6f, 0.02f, ParkingCourse.BayDepth - 0.3f), isStatic: false);
@@ -90,16 +89,16 @@ public sealed class CarPark
         return bay;
     }
 
-    public void BuildLevel(GameplayScene s, LevelContent content)
+    public void BuildLevel(LevelContent content)
     {
         var data = ParkingLevels.Find(content.Record.Number) ?? throw new InvalidOperationException($"no parking level {content.Record.Number}");
-        var kit = s.Kit;
+        var kit = _kit;
         var root = content.Root;
-        var lot = s.Engine.Create("Lot", root);
+        var lot = kit.Engine.Create("Lot", root);
         int n = 0;
         foreach (var spot in data.Parked)
         {
-            CityBuilder.ParkedCar(kit, lot, GameplayScene.At(spot), spot.Heading, Paints[n++ * 5 % Paints.Length]);
+            CityBuilder.ParkedCar(kit, lot, GameplayPrefabs.At(spot), spot.Heading, Paints[n++ * 5 % Paints.Length]);
         }
         // Aisles painted on the asphalt: a lighter lane with dashed edges.
         var lane = kit.Material("aisle", Color.FromHex("#565B63"));
@@ -129,7 +128,7 @@ public sealed class CarPark
 
     public void Finish(GameplayScene s)
     {
-        var canvas = s.HudCanvas;
+        var canvas = s.Hud.Canvas;
         // The hit box shows hits used out of the limit; the rule's own count of hits left stays beside it, smaller.
         if (canvas.FindChild("HitsCaption")?.GetComponent<Label>() is { } caption)
         {
@@ -139,7 +138,7 @@ public sealed class CarPark
         {
             left.AnchoredPosition = new Vector2(160, 46);
             left.SizeDelta = new Vector2(60, 30);
-            s.HitsLeft.FontSize = 16f;
+            s.Hud.HitsLeft.FontSize = 16f;
         }
         var used = UiKit.Text(s.Engine, canvas, "HitsUsed", new Vector2(0.5f, 0), new Vector2(140, 12), new Vector2(100, 50), "0/0", 34f);
         canvas.AddComponent(new ParkingHud { used = used });

@@ -19,7 +19,9 @@ public sealed class StuntPark
     public const float GroundSize = 560f;
     public const float DeckThickness = 0.6f;
 
-    private HudParts _hud = null!;
+    private SceneKit _kit = null!;
+    private GameObject _pad = null!;
+    private readonly List<CheckpointReturn> _returns = [];
 
     private sealed class HudParts
     {
@@ -30,10 +32,9 @@ public sealed class StuntPark
         public Button Back = null!;
     }
 
-    public void BuildWorld(GameplayScene s)
+    public Town BuildWorld(SceneKit kit, GameObject world)
     {
-        var kit = s.Kit;
-        var park = s.Engine.Create("Park", s.World);
+        var park = kit.Engine.Create("Park", world);
         var grass = kit.Material("park ground", Color.FromHex("#6F8F4E"));
         var ground = kit.SolidBox("Ground", park, grass, new Vector3(0, -0.5f, 0), new Vector3(GroundSize, 1f, GroundSize));
         ground.Tag = "Ground";
@@ -64,31 +65,29 @@ public sealed class StuntPark
                 kit.Shape("Flood", park, kit.UnitBox, lamp, new Vector3(x, 18.4f, z), new Vector3(3f, 1f, 1.2f));
             }
         }
+        return new Town(park, ground, [], kit.Engine.Create("Markings", park));
     }
 
-    public void BuildStations(GameplayScene s)
+    public StationSet BuildStations(StationSite site)
     {
-        var e = s.Engine;
-        var root = s.StationsRoot;
-        s.Stations.wash_station = e.Create("WashStation", root);
-        s.Stations.MudPosition = e.Create("MudPit", root);
-        s.Stations.FuelStation = e.Create("FuelStation", root);
-        s.Stations.WorkShop = e.Create("WorkShop", root);
-        s.Stations.final_Destination = FinishPad(s, root);
-        s.Stations.final_Destination.Transform.Position = GameplaySceneBuilder.OffMap;
-        _hud = BuildHud(s);
+        _kit = site.Kit;
+        var e = site.Engine;
+        var root = site.Root;
+        _pad = FinishPad(site.Kit, root);
+        _pad.Transform.Position = GameplaySceneBuilder.OffMap;
+        return new StationSet(e.Create("MudPit", root), e.Create("WashStation", root), e.Create("FuelStation", root), e.Create("WorkShop", root), _pad);
     }
 
     /// <summary>The finish: a chequered pad under an arch; 2 s after the body rolls onto it the level is won.</summary>
-    private static GameObject FinishPad(GameplayScene s, GameObject parent)
+    private static GameObject FinishPad(SceneKit kit, GameObject parent)
     {
-        var kit = s.Kit;
-        var pad = s.Engine.Create("FinishPad", parent);
+        var pad = kit.Engine.Create("FinishPad", parent);
         var trigger = pad.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(9f, 3f, 10f);
         trigger.Center = new Vector3(0, 1.5f, 0);
-        pad.AddComponent(new ImpossibleParkingLot { controls = s.Controls });
+        // Its controls are the HUD's, wired once the HUD stands.
+        pad.AddComponent<ImpossibleParkingLot>();
         var black = kit.Material("checker black", Color.FromHex("#1B1B1B"));
         var white = kit.Material("checker white", Color.FromHex("#F4F4F4"), emission: Color.FromHex("#202020"));
         for (int i = 0; i < 6; i++)
@@ -113,18 +112,19 @@ public sealed class StuntPark
         return pad;
     }
 
-    public void BuildLevel(GameplayScene s, LevelContent content)
+    public void BuildLevel(LevelContent content)
     {
         var data = StuntLevels.Find(content.Record.Number) ?? throw new InvalidOperationException($"no stunt level {content.Record.Number}");
-        var kit = s.Kit;
+        var kit = _kit;
         var root = content.Root;
         root.Tag = Tags.StuntLevel;
-        var course = s.Engine.Create("Course", root);
+        var course = kit.Engine.Create("Course", root);
 
-        var back = root.AddComponent(new CheckpointReturn { start = content.Spawn.Transform, hint = _hud.PitHint });
+        var back = root.AddComponent(new CheckpointReturn { start = content.Spawn.Transform });
+        _returns.Add(back);
         for (int i = 0; i < data.Track.Length; i++)
         {
-            Segment(s, course, data, i, back);
+            Segment(kit, course, data, i, back);
         }
         foreach (var stack in data.Scenery)
         {
@@ -141,24 +141,30 @@ public sealed class StuntPark
         var gates = new GameObject[data.Checkpoints.Length];
         for (int i = 0; i < gates.Length; i++)
         {
-            gates[i] = Gate(s, root, data.Checkpoints[i], i + 1, i == gates.Length - 1);
+            gates[i] = Gate(kit, root, data.Checkpoints[i], i + 1, i == gates.Length - 1);
             gates[i].SetActive(false);
         }
         back.chain = root.AddComponent(new CheckpointController { checkpoints = gates, Target = 0, currentlevel = data.Number });
 
         for (int i = 0; i < data.Coins.Length; i++)
         {
-            Coin(s, root, data.Coins[i], i + 1);
+            Coin(kit, root, data.Coins[i], i + 1);
         }
     }
 
     public void Finish(GameplayScene s)
     {
+        var hudParts = BuildHud(s);
+        _pad.GetComponent<ImpossibleParkingLot>()!.controls = s.Hud.Controls;
+        foreach (var back in _returns)
+        {
+            back.hint = hudParts.PitHint;
+        }
         // The coin balance on the HUD, kept by the indicator on the car that drives.
         foreach (var car in s.Cars)
         {
             var coins = car.AddComponent<indicator>();
-            coins.SCORE = _hud.Score;
+            coins.SCORE = hudParts.Score;
             coins.textUse = s.Engine.Create("UseText", car);
             coins.textBonus = s.Engine.Create("BonusText", car);
             coins.textDeduct = s.Engine.Create("DeductText", car);
@@ -166,12 +172,11 @@ public sealed class StuntPark
             coins.textBonus.SetActive(false);
             coins.textDeduct.SetActive(false);
         }
-        var hud = s.HudCanvas.AddComponent(new StuntHud { gates = _hud.Gates, coins = _hud.Coins });
-        _ = hud;
-        var ops = s.Levels.Select(l => l.Root.GetComponent<CheckpointReturn>()!).ToArray();
-        _hud.Back.OnClick.AddListener(() =>
+        s.Hud.Canvas.AddComponent(new StuntHud { gates = hudParts.Gates, coins = hudParts.Coins });
+        var returns = _returns.ToArray();
+        hudParts.Back.OnClick.AddListener(() =>
         {
-            foreach (var back in ops)
+            foreach (var back in returns)
             {
                 if (back.IsActiveAndEnabled)
                 {
@@ -184,7 +189,7 @@ public sealed class StuntPark
     private static HudParts BuildHud(GameplayScene s)
     {
         var e = s.Engine;
-        var canvas = s.HudCanvas;
+        var canvas = s.Hud.Canvas;
         // The stunt park counts no hits: its counters take the hit box's place.
         foreach (var name in new[] { "HitsBack", "HitsCaption", "HitsLeft" })
         {
@@ -214,15 +219,14 @@ public sealed class StuntPark
         return parts;
     }
 
-    private static void Segment(GameplayScene s, GameObject parent, StuntLevel level, int index, CheckpointReturn back)
+    private static void Segment(SceneKit kit, GameObject parent, StuntLevel level, int index, CheckpointReturn back)
     {
-        var kit = s.Kit;
         var seg = level.Track[index];
         var d = seg.Direction;
         var r = WashLevels.RightOf(d);
         if (seg.Surface == TrackSurface.Gap)
         {
-            Pit(s, parent, seg, back, seg.Width + 18f);
+            Pit(kit, parent, seg, back, seg.Width + 18f);
             return;
         }
         if (seg.Surface == TrackSurface.Ground)
@@ -264,7 +268,7 @@ public sealed class StuntPark
             _ => kit.Material("deck", Color.FromHex("#B8BDC4"), 0.25f),
         };
         var corners = Slab.Corners(top, DeckThickness);
-        var piece = s.Engine.Create(seg.Surface.ToString(), parent);
+        var piece = kit.Engine.Create(seg.Surface.ToString(), parent);
         var renderer = piece.AddComponent<MeshRenderer>();
         renderer.Mesh = Slab.Mesh($"stunt {level.Number}.{index}", corners);
         renderer.Material = material;
@@ -282,7 +286,7 @@ public sealed class StuntPark
         }
         if (MathF.Min(seg.HeightFrom, seg.HeightTo) >= 2f)
         {
-            Pit(s, parent, seg, back, seg.Width + 16f);
+            Pit(kit, parent, seg, back, seg.Width + 16f);
         }
     }
 
@@ -341,11 +345,10 @@ public sealed class StuntPark
     }
 
     /// <summary>A pit under a jump or a raised stretch: drawn as gravel, heard by the level's return.</summary>
-    private static void Pit(GameplayScene s, GameObject parent, TrackSegment seg, CheckpointReturn back, float width)
+    private static void Pit(SceneKit kit, GameObject parent, TrackSegment seg, CheckpointReturn back, float width)
     {
-        var kit = s.Kit;
         var mid = (seg.From + seg.To) / 2f;
-        var pit = s.Engine.Create("Pit", parent);
+        var pit = kit.Engine.Create("Pit", parent);
         pit.Transform.Position = new Vector3(mid.X, 0f, mid.Y);
         pit.Transform.Rotation = MathUtil.FromEulerDegrees(0f, WashLevels.HeadingOf(seg.Direction), 0f);
         var volume = pit.AddComponent<BoxCollider>();
@@ -358,12 +361,11 @@ public sealed class StuntPark
     }
 
     /// <summary>A checkpoint gate across the track, readable from far off: posts, a banner and a beacon of light.</summary>
-    private static GameObject Gate(GameplayScene s, GameObject parent, GateSpot spot, int number, bool last)
+    private static GameObject Gate(SceneKit kit, GameObject parent, GateSpot spot, int number, bool last)
     {
-        var kit = s.Kit;
-        var gate = s.Engine.Create($"Checkpoint{number}", parent);
+        var gate = kit.Engine.Create($"Checkpoint{number}", parent);
         gate.Transform.Position = new Vector3(spot.At.X, spot.Height, spot.At.Z);
-        gate.Transform.Rotation = GameplayScene.Facing(spot.At);
+        gate.Transform.Rotation = GameplayPrefabs.Facing(spot.At);
         var trigger = gate.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(spot.Width + 1f, 4f, 2f);
@@ -384,22 +386,21 @@ public sealed class StuntPark
     }
 
     /// <summary>A spinning coin; taken, it bursts into fireworks with a chime.</summary>
-    private static void Coin(GameplayScene s, GameObject parent, CoinSpot spot, int number)
+    private static void Coin(SceneKit kit, GameObject parent, CoinSpot spot, int number)
     {
-        var kit = s.Kit;
-        var coin = s.Engine.Create($"Coin{number}", parent);
+        var coin = kit.Engine.Create($"Coin{number}", parent);
         coin.Transform.Position = new Vector3(spot.X, spot.Y, spot.Z);
         var trigger = coin.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(2.2f, 2.4f, 2.2f);
         var chime = coin.AddComponent<AudioSource>();
         chime.Clip = s_chime;
-        var model = s.Engine.Create("Model", coin);
+        var model = kit.Engine.Create("Model", coin);
         model.AddComponent<rotator>();
         var gold = kit.Material("coin gold", Color.FromHex("#FFC21A"), 0.8f, emission: Color.FromHex("#6B4A00"));
         var disc = kit.Shape("Disc", model, kit.UnitCylinder, gold, Vector3.Zero, new Vector3(1.1f, 0.16f, 1.1f), isStatic: false);
         disc.Transform.LocalRotation = MathUtil.FromEulerDegrees(90f, 0f, 0f);
-        var fireworks = s.Engine.Create("FireWorks", coin);
+        var fireworks = kit.Engine.Create("FireWorks", coin);
         fireworks.AddComponent(new ParticleEmitter
         {
             Rate = 260f,

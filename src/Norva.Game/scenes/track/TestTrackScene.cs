@@ -1,5 +1,6 @@
 using System.Numerics;
 using Norva.Engine;
+using Norva.Game.Core;
 using Norva.Vehicle;
 
 namespace Norva.Game.Scenes.Track;
@@ -35,13 +36,13 @@ public static class TestTrackScene
             var car = CarFactory.Build(e, CarModels.Sedan);
             car.Transform.Position = SpawnPoint;
             var camera = e.Create("MainCamera");
-            camera.Tag = "MainCamera";
+            camera.Tag = Tags.MainCamera;
             camera.Transform.Position = SpawnPoint + new Vector3(0f, 3f, 7f);
             camera.AddComponent<Camera>().FieldOfView = 60f;
             var driving = camera.AddComponent<DrivingCamera>();
             driving.Target = car;
             var hud = DrivingHud.Build(e);
-            hud.Tag = "RccCanvas";
+            hud.Tag = Tags.RccCanvas;
             e.Create("CarSwapper").AddComponent<TestTrackCarSwapper>().Car = car;
             e.Log.Write($"test track: {CarModels.Sedan.DisplayName} at the start, keys 1-{CarModels.All.Length} swap cars, C switches the view");
         });

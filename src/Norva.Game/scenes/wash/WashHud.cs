@@ -1,3 +1,4 @@
+using System.Numerics;
 using Norva.Engine;
 using Norva.Game.Missions.Parking;
 
@@ -21,21 +22,19 @@ internal sealed class Hud
 
     public const string RootName = "WashHud";
 
-    public static Hud Build(WashProps p)
+    public static Hud Build(GameEngine e)
     {
-        var root = p.Canvas(RootName, 5);
+        var root = UiKit.Canvas(e, RootName, 5);
 
-        var coins = p.Panel("Coins", root, 108, 24, 150, 52, "#1B1F24", 0.7f);
+        var coins = UiKit.Box(e, root, "Coins", Anchor.TopLeft, new Vector2(108, 24), new Vector2(150, 52), Color.FromHex("#1B1F24").WithAlpha(0.7f), 14f);
         // A gold coin at the left of the counter, the count beside it.
-        var coin = p.Panel("CoinIcon", coins.GameObject, 10, 10, 32, 32, "#FFC21A", 1f);
-        coin.CornerRadius = 16f;
-        var coinMark = p.Panel("CoinMark", coin.GameObject, 11, 8, 10, 16, "#B07800", 1f);
-        coinMark.CornerRadius = 4f;
-        var count = p.Widget("Count", coins.GameObject, 44, 0, 100, 52);
-        var score = p.Text("SCORE", count, "0", 30f, "#FFD23F");
+        var coin = UiKit.Box(e, coins.GameObject, "CoinIcon", Anchor.TopLeft, new Vector2(10, 10), new Vector2(32, 32), Color.FromHex("#FFC21A"), 16f);
+        UiKit.Box(e, coin.GameObject, "CoinMark", Anchor.TopLeft, new Vector2(11, 8), new Vector2(10, 16), Color.FromHex("#B07800"), 4f);
+        var count = UiKit.Widget(e, coins.GameObject, "Count", Anchor.TopLeft, new Vector2(44, 0), new Vector2(100, 52));
+        var score = UiKit.FillText(e, count, "SCORE", "0", 30f, Color.FromHex("#FFD23F"));
 
         // Fuel gauge: a bar that fills while the car stands at the pump, its caption above it.
-        var fillArea = p.Widget("FuelGauge", root, 456, 270, 368, 26);
+        var fillArea = UiKit.Widget(e, root, "FuelGauge", Anchor.TopLeft, new Vector2(456, 270), new Vector2(368, 26));
         var fuel = fillArea.AddComponent<Image>();
         fuel.Type = ImageType.Filled;
         fuel.FillMethod = FillMethod.Horizontal;
@@ -46,29 +45,29 @@ internal sealed class Hud
         // A frame around the whole bar, so the part still to fill shows; it draws over the fill's edge only.
         foreach (var (edge, x, y, w, h) in new[] { ("FrameTop", -3f, -3f, 374f, 3f), ("FrameBottom", -3f, 26f, 374f, 3f), ("FrameLeft", -3f, 0f, 3f, 26f), ("FrameRight", 368f, 0f, 3f, 26f) })
         {
-            p.Panel(edge, fillArea, x, y, w, h, "#FFFFFF", 0.9f).CornerRadius = 0f;
+            UiKit.Box(e, fillArea, edge, Anchor.TopLeft, new Vector2(x, y), new Vector2(w, h), Color.White.WithAlpha(0.9f), 0f);
         }
-        var caption = p.Widget("Caption", fillArea, 84, -40, 200, 34);
+        var caption = UiKit.Widget(e, fillArea, "Caption", Anchor.TopLeft, new Vector2(84, -40), new Vector2(200, 34));
         var captionBack = caption.AddComponent<Image>();
         captionBack.Color = Color.FromHex("#1B1F24").WithAlpha(0.75f);
         captionBack.CornerRadius = 12f;
         captionBack.RaycastTarget = false;
-        p.Text("Text", caption, "Refuelling...", 24f);
+        UiKit.FillText(e, caption, "Text", "Refuelling...", 24f, Color.White);
         fillArea.SetActive(false);
 
         // Parking: the fill and which wheels are inside, while any wheel is in a bay.
         // Narrow enough to stay clear of the wide result cards in the middle of the screen.
-        var parkPanel = p.Panel("ParkingPanel", root, 24, 250, 200, 230, "#1B1F24", 0.75f);
-        var title = p.Widget("Title", parkPanel.GameObject, 0, 6, 200, 30);
-        p.Text("Text", title, "Parking", 22f);
-        p.Panel("CarShape", parkPanel.GameObject, 65, 50, 70, 120, "#5B6168", 0.9f);
-        Image Wheel(string name, float x, float y) => p.Panel(name, parkPanel.GameObject, x, y, 26, 40, "#E5483B", 1f);
+        var parkPanel = UiKit.Box(e, root, "ParkingPanel", Anchor.TopLeft, new Vector2(24, 250), new Vector2(200, 230), Color.FromHex("#1B1F24").WithAlpha(0.75f), 14f);
+        var title = UiKit.Widget(e, parkPanel.GameObject, "Title", Anchor.TopLeft, new Vector2(0, 6), new Vector2(200, 30));
+        UiKit.FillText(e, title, "Text", "Parking", 22f, Color.White);
+        UiKit.Box(e, parkPanel.GameObject, "CarShape", Anchor.TopLeft, new Vector2(65, 50), new Vector2(70, 120), Color.FromHex("#5B6168").WithAlpha(0.9f), 14f);
+        Image Wheel(string name, float x, float y) => UiKit.Box(e, parkPanel.GameObject, name, Anchor.TopLeft, new Vector2(x, y), new Vector2(26, 40), Color.FromHex("#E5483B"), 14f);
         var fl = Wheel("WheelFL", 36, 58);
         var fr = Wheel("WheelFR", 138, 58);
         var rl = Wheel("WheelRL", 36, 122);
         var rr = Wheel("WheelRR", 138, 122);
-        var barBack = p.Panel("ParkBarBack", parkPanel.GameObject, 20, 188, 160, 22, "#000000", 0.5f);
-        var parkFill = p.Widget("ParkFill", barBack.GameObject, 0, 0, 160, 22).AddComponent<Image>();
+        var barBack = UiKit.Box(e, parkPanel.GameObject, "ParkBarBack", Anchor.TopLeft, new Vector2(20, 188), new Vector2(160, 22), Color.FromHex("#000000").WithAlpha(0.5f), 14f);
+        var parkFill = UiKit.Widget(e, barBack.GameObject, "ParkFill", Anchor.TopLeft, new Vector2(0, 0), new Vector2(160, 22)).AddComponent<Image>();
         parkFill.Type = ImageType.Filled;
         parkFill.Color = Color.FromHex("#35E06B");
         parkFill.RaycastTarget = false;
@@ -88,14 +87,23 @@ internal sealed class Hud
             Fuel = fuel,
             ParkBar = caption,
             ParkFill = parkFill,
-            GoWash = p.Hint("GoWashHint", root, "Mud on! Drive to the car wash", "#1F7AE0"),
-            GoPark = p.Hint("GoParkHint", root, "Park in the green zone", "#2E9E50"),
-            GoGas = p.Hint("GoGasHint", root, "Fill up at the fuel station", "#D62828"),
-            GoTire = p.Hint("GoTireHint", root, "New tyres at the workshop", "#E07A10"),
-            TextUse = p.Hint("UseHint", root, "Follow the yellow arrow", "#444B55"),
-            TextBonus = p.Hint("BonusHint", root, "Bonus! +100", "#2E9E50"),
-            TextDeduct = p.Hint("DeductHint", root, "Wrong way! -100", "#B3261E"),
+            GoWash = Hint(e, "GoWashHint", root, "Mud on! Drive to the car wash", "#1F7AE0"),
+            GoPark = Hint(e, "GoParkHint", root, "Park in the green zone", "#2E9E50"),
+            GoGas = Hint(e, "GoGasHint", root, "Fill up at the fuel station", "#D62828"),
+            GoTire = Hint(e, "GoTireHint", root, "New tyres at the workshop", "#E07A10"),
+            TextUse = Hint(e, "UseHint", root, "Follow the yellow arrow", "#444B55"),
+            TextBonus = Hint(e, "BonusHint", root, "Bonus! +100", "#2E9E50"),
+            TextDeduct = Hint(e, "DeductHint", root, "Wrong way! -100", "#B3261E"),
         };
         return hud;
+    }
+
+    /// <summary>A hint banner across the top of the screen, hidden until a station shows it.</summary>
+    private static GameObject Hint(GameEngine e, string name, GameObject parent, string text, string hex)
+    {
+        var panel = UiKit.Box(e, parent, name, Anchor.TopLeft, new Vector2(340, 150), new Vector2(600, 64), Color.FromHex(hex).WithAlpha(0.85f), 14f);
+        UiKit.FillText(e, panel.GameObject, "Text", text, 30f, Color.White);
+        panel.GameObject.SetActive(false);
+        return panel.GameObject;
     }
 }

@@ -36,7 +36,7 @@ public sealed class WashStations
     /// <summary>Name of the scenery root that the wash bay hides while the car is inside.</summary>
     public const string EnvName = "Env";
 
-    private WashProps _p = null!;
+    private SceneKit _p = null!;
     private Hud _hud = null!;
     private MudParts _mud = null!;
     private BayParts _bay = null!;
@@ -47,24 +47,24 @@ public sealed class WashStations
     /// <summary>The car-service HUD canvas, once built.</summary>
     public GameObject Hud => _hud.Root;
 
-    /// <summary>Builds the stations under the scene's stations root and fills its station record.</summary>
-    public void BuildStations(GameplayScene s)
+    /// <summary>Builds the stations under the site's root.</summary>
+    public StationSet BuildStations(StationSite site)
     {
-        ArgumentNullException.ThrowIfNull(s);
-        _p = new WashProps(s.Engine);
-        _hud = Wash.Hud.Build(_p);
-        var root = s.StationsRoot;
-        s.Stations.MudPosition = MudPit(_p, root, out _mud);
-        s.Stations.wash_station = WashBay(_p, root, out _bay);
-        s.Stations.FuelStation = FuelStation(_p, root, out _pump);
-        s.Stations.WorkShop = Workshop(_p, root, out _shop);
-        s.Stations.final_Destination = Destination(_p, root, _hud, s.DrivingHud, out _parkMarker);
+        ArgumentNullException.ThrowIfNull(site);
+        _p = site.Kit;
+        _hud = Wash.Hud.Build(site.Engine);
+        var root = site.Root;
+        var mud = MudPit(_p, root, out _mud);
+        var bay = WashBay(_p, root, out _bay);
+        var fuel = FuelStation(_p, root, out _pump);
+        var shop = Workshop(_p, root, out _shop);
+        var destination = Destination(_p, root, _hud, site.DrivingHud, out _parkMarker);
+        return new StationSet(mud, bay, fuel, shop, destination);
     }
 
     /// <summary>Replaces the level's placements with all five stations' spots of its wash level.</summary>
-    public void BuildLevel(GameplayScene s, LevelContent content)
+    public void BuildLevel(LevelContent content)
     {
-        ArgumentNullException.ThrowIfNull(s);
         ArgumentNullException.ThrowIfNull(content);
         var level = WashLevels.Find(content.Record.Number)
             ?? throw new InvalidOperationException($"no wash level {content.Record.Number} in the catalogue");
@@ -83,7 +83,7 @@ public sealed class WashStations
         guide.ParkMarker = _parkMarker;
         var env = Scenery(s);
         // The scene's own rain when it has one, so leaving the bay shows the weather the player chose.
-        if (s.Play.RainEffect is { } sceneRain)
+        if (s.Rain is { } sceneRain)
         {
             s.Engine.Destroy(_bay.Rain);
             _bay = _bay with { Rain = sceneRain };
@@ -100,11 +100,12 @@ public sealed class WashStations
     /// </summary>
     private static GameObject Scenery(GameplayScene s)
     {
-        var city = s.World.FindChild("City") ?? s.World;
+        var city = s.Town.Root;
         var env = s.Engine.Create(EnvName, city);
+        var surface = s.Town.Surface.ToHashSet();
         foreach (var child in city.Children.ToArray())
         {
-            if (child != env && child.Name is not ("Ground" or "Road" or "LaneMarkings"))
+            if (child != env && !surface.Contains(child))
             {
                 child.SetParent(env, keepWorld: true);
             }
@@ -114,14 +115,14 @@ public sealed class WashStations
 
     // ---- the car ----
 
-    private static void FitCar(WashProps p, GameObject car, GameObject controls, GameObject env, Hud hud, MudParts mud, BayParts bay, PumpParts pump, ShopParts shop)
+    private static void FitCar(SceneKit p, GameObject car, GameObject controls, GameObject env, Hud hud, MudParts mud, BayParts bay, PumpParts pump, ShopParts shop)
     {
         var controller = car.GetComponent<CarController>();
         var paintColor = controller?.Model.Look.Paint ?? Color.FromHex("#2F6FD6");
         var body = controller?.PaintMaterial ?? new Material("car body");
         // The paint lives in the texture so mud and foam can cover it.
         body.Color = Color.White;
-        var clean = WashProps.CleanPaint(paintColor);
+        var clean = WashTextures.CleanPaint(paintColor);
         body.MainTexture = clean;
 
         var wash = car.AddComponent<CarWash>();
@@ -134,9 +135,9 @@ public sealed class WashStations
         wash.refuel = hud.Fuel;
         wash.cam2 = bay.Camera;
         wash.bodymaterial = body;
-        wash.mudtexture = WashProps.Mud(paintColor);
+        wash.mudtexture = WashTextures.Mud(paintColor);
         wash.realtexture = clean;
-        wash.soaptexture = WashProps.Soap();
+        wash.soaptexture = WashTextures.Soap();
         wash.controls = controls;
         wash.busStop = mud.BusStop;
         wash.tirepoint = shop.Point;
@@ -212,7 +213,7 @@ public sealed class WashStations
 
     private sealed record MudParts(GameObject Fountain, GameObject Point, GameObject BusStop, GameObject Marker);
 
-    private static GameObject MudPit(WashProps p, GameObject root, out MudParts parts)
+    private static GameObject MudPit(SceneKit p, GameObject root, out MudParts parts)
     {
         var s = Station(p, root, "MudPit");
         var mudBrown = p.Paint("#5A3A1E", 0.6f);
@@ -234,9 +235,9 @@ public sealed class WashStations
         p.Cylinder("Splat", sign, new Vector3(0, 2.6f, 0.06f), 0.32f, 0.02f, p.Paint("#3B2614", unlit: true), Vector3.UnitX);
 
         var fountain = p.Empty("mudfountain", s, new Vector3(3, 0, 0));
-        p.Spray("Left", fountain, new Vector3(-2.8f, 0.2f, 0), new Vector3(-1.5f, 3f, 0), "#6B4A2B", "#3B2614", 90f, 6f, 0.28f);
-        p.Spray("Right", fountain, new Vector3(2.8f, 0.2f, 0), new Vector3(1.5f, 3f, 0), "#6B4A2B", "#3B2614", 90f, 6f, 0.28f);
-        p.Spray("Middle", fountain, new Vector3(0, 0.1f, 0), new Vector3(0, 4f, 0), "#5A3A1E", "#3B2614", 60f, 7f, 0.3f);
+        p.Spray("Left", fountain, new Vector3(-2.8f, 0.2f, 0), new Vector3(-1.5f, 3f, 0), Color.FromHex("#6B4A2B"), Color.FromHex("#3B2614"), 90f, 6f, 0.28f);
+        p.Spray("Right", fountain, new Vector3(2.8f, 0.2f, 0), new Vector3(1.5f, 3f, 0), Color.FromHex("#6B4A2B"), Color.FromHex("#3B2614"), 90f, 6f, 0.28f);
+        p.Spray("Middle", fountain, new Vector3(0, 0.1f, 0), new Vector3(0, 4f, 0), Color.FromHex("#5A3A1E"), Color.FromHex("#3B2614"), 60f, 7f, 0.3f);
         fountain.SetActive(false);
 
         var point = p.Empty("MudPOINt", s, new Vector3(3, 0, -10f));
@@ -254,7 +255,10 @@ public sealed class WashStations
         p.Box("Bench", busStop, new Vector3(0.4f, 0.5f, 0), new Vector3(0.5f, 0.1f, 3f), p.Paint("#7A5230"));
         p.Box("Sign", busStop, new Vector3(-0.7f, 2.2f, 2.2f), new Vector3(0.6f, 0.6f, 0.06f), p.Paint("#F2C500", unlit: true));
         busStop.SetActive(false);
-        var busStopOn = p.Trigger(WashNames.BusStopOn, s, new Vector3(3, 1.5f, BusStopZ), new Vector3(5.8f, 3f, 1.5f));
+        p.Trigger(WashNames.BusStopOn, s, new Vector3(3, 1.5f, BusStopZ), new Vector3(5.8f, 3f, 1.5f));
+        // The parcels listen on a volume of their own: the stop's volume goes off on the first
+        // car collider that enters, before the car's pickup can be heard in it.
+        var parcelsOn = p.Trigger("ParcelsTrigger", s, new Vector3(3, 1.5f, BusStopZ), new Vector3(5.8f, 3f, 1.5f));
 
         // Parcels stacked by the stop topple when a car's pickup brushes past the stop's volume.
         var crate = p.Paint("#C08A4A", 0.2f);
@@ -267,7 +271,7 @@ public sealed class WashStations
             body.IsKinematic = true;
             parcels.Add(parcel);
         }
-        busStopOn.AddComponent<gravity_activator>().balls = [.. parcels];
+        parcelsOn.AddComponent<gravity_activator>().balls = [.. parcels];
 
         var marker = Beacon(p, s, "MudTarget", "#8A5A2B");
         parts = new MudParts(fountain, point, busStop, marker);
@@ -278,7 +282,7 @@ public sealed class WashStations
         GameObject Building, GameObject SoapPoint, Transform CarPos, Transform CarPos1, GameObject[] Water,
         GameObject[] Rests, Camera Camera, GameObject Rain, GameObject Marker);
 
-    private static GameObject WashBay(WashProps p, GameObject root, out BayParts parts)
+    private static GameObject WashBay(SceneKit p, GameObject root, out BayParts parts)
     {
         var s = Station(p, root, "WashStation");
         // The shell a player sees from the road; the machinery inside stays put whatever it shows.
@@ -353,9 +357,9 @@ public sealed class WashStations
             var jet = p.Empty("water" + (i + 1), s, new Vector3(3, 0, 0));
             float z = i == 0 ? 0f : i == 1 ? 2.5f : -2.5f;
             // Fat, blue-tinted drops: thin white ones vanish against the white walls.
-            p.Spray("Top", jet, new Vector3(0, 3.9f, z), new Vector3(0, 0, z), "#CFEBFF", "#3E9BFF", 260f, 6f, 0.17f);
-            p.Spray("Left", jet, new Vector3(-2.6f, 1.2f, z), new Vector3(0, 0.8f, z), "#CFEBFF", "#3E9BFF", 200f, 5f, 0.15f);
-            p.Spray("Right", jet, new Vector3(2.6f, 1.2f, z), new Vector3(0, 0.8f, z), "#CFEBFF", "#3E9BFF", 200f, 5f, 0.15f);
+            p.Spray("Top", jet, new Vector3(0, 3.9f, z), new Vector3(0, 0, z), Color.FromHex("#CFEBFF"), Color.FromHex("#3E9BFF"), 260f, 6f, 0.17f);
+            p.Spray("Left", jet, new Vector3(-2.6f, 1.2f, z), new Vector3(0, 0.8f, z), Color.FromHex("#CFEBFF"), Color.FromHex("#3E9BFF"), 200f, 5f, 0.15f);
+            p.Spray("Right", jet, new Vector3(2.6f, 1.2f, z), new Vector3(0, 0.8f, z), Color.FromHex("#CFEBFF"), Color.FromHex("#3E9BFF"), 200f, 5f, 0.15f);
             jet.SetActive(false);
             water[i] = jet;
             // The nozzle arch the jets come from, part of the shell so it shows while they are off.
@@ -393,7 +397,7 @@ public sealed class WashStations
 
     private sealed record PumpParts(GameObject Building, GameObject Point, GameObject Marker);
 
-    private static GameObject FuelStation(WashProps p, GameObject root, out PumpParts parts)
+    private static GameObject FuelStation(SceneKit p, GameObject root, out PumpParts parts)
     {
         var s = Station(p, root, "FuelStation");
         var building = p.Empty("FuelStationBuilding", s, Vector3.Zero);
@@ -437,7 +441,7 @@ public sealed class WashStations
         GameObject Building, GameObject Point, GameObject Stand, GameObject Changer, GameObject Changer1, GameObject CarPos,
         GameObject Tire1, GameObject Tire2, GameObject TireCar, GameObject Service, GameObject Dummies, GameObject Marker);
 
-    private static GameObject Workshop(WashProps p, GameObject root, out ShopParts parts)
+    private static GameObject Workshop(SceneKit p, GameObject root, out ShopParts parts)
     {
         var s = Station(p, root, "WorkShop");
         var building = p.Empty("WorkShopBuilding", s, Vector3.Zero);
@@ -486,10 +490,12 @@ public sealed class WashStations
         var stand = p.Empty("stand", s, new Vector3(3, 0, 0));
         p.Box("LiftArmLeft", stand, new Vector3(-1.1f, 0.05f, 0), new Vector3(0.25f, 0.1f, 3.4f), metal);
         p.Box("LiftArmRight", stand, new Vector3(1.1f, 0.05f, 0), new Vector3(0.25f, 0.1f, 3.4f), metal);
-        Animate(stand, "stand",
-            ("Raise", Clip("Raise", 2f, false, ("", new Vector3(3, 0, 0), new Vector3(3, 0.25f, 0)))),
-            ("Lower", Clip("Lower", 2f, false, ("", new Vector3(3, 0.25f, 0), new Vector3(3, 0, 0)))),
-            (WashNames.TireChangeParam, "Lower"));
+        SceneKit.Animate(stand, "stand",
+            [
+                new AnimState("Raise", Clip("Raise", 2f, false, ("", new Vector3(3, 0, 0), new Vector3(3, 0.25f, 0)))),
+                new AnimState("Lower", Clip("Lower", 2f, false, ("", new Vector3(3, 0.25f, 0), new Vector3(3, 0, 0)))),
+            ],
+            [new AnimTransition(WashNames.TireChangeParam, "Lower")]);
 
         var changer = TyreChanger(p, s, "changer", new Vector3(-0.1f + 0.9f, 0, 1.35f), metal);
         var changer1 = TyreChanger(p, s, "changer1", new Vector3(5.1f, 0, -1.35f), metal);
@@ -523,23 +529,29 @@ public sealed class WashStations
         return s.Parent!;
     }
 
-    private static GameObject TyreChanger(WashProps p, GameObject s, string name, Vector3 at, Material metal)
+    private static GameObject TyreChanger(SceneKit p, GameObject s, string name, Vector3 at, Material metal)
     {
         var c = p.Empty(name, s, at);
         p.Box("Base", c, new Vector3(0, 0.4f, 0), new Vector3(0.8f, 0.8f, 0.8f), p.Paint("#C0392B", 0.4f));
         p.Box("Arm", c, new Vector3(0, 1.1f, 0), new Vector3(0.12f, 0.8f, 0.12f), metal);
         p.Cylinder("Turntable", c, new Vector3(0, 0.82f, 0), 0.35f, 0.05f, metal).AddComponent<RotateTireChange>();
-        Animate(c, name,
-            ("Idle", Clip("Idle", 2f, true, ("Arm", new Vector3(0, 1.1f, 0), new Vector3(0, 1.15f, 0), new Vector3(0, 1.1f, 0)))),
-            ("Remove", Clip("Remove", 3f, true, ("Arm", new Vector3(0, 1.1f, 0), new Vector3(0, 0.9f, 0), new Vector3(0, 1.1f, 0)))),
-            ("Fit", Clip("Fit", 3f, true, ("Arm", new Vector3(0, 1.1f, 0), new Vector3(0, 1.25f, 0), new Vector3(0, 1.1f, 0)))),
-            ("Done", Clip("Done", 1f, false, ("Arm", new Vector3(0, 1.1f, 0)))),
-            (WashNames.Changebool1, "Remove"), (WashNames.Changebool2, "Fit"), (WashNames.Changebool3, "Done"));
+        SceneKit.Animate(c, name,
+            [
+                new AnimState("Idle", Clip("Idle", 2f, true, ("Arm", new Vector3(0, 1.1f, 0), new Vector3(0, 1.15f, 0), new Vector3(0, 1.1f, 0)))),
+                new AnimState("Remove", Clip("Remove", 3f, true, ("Arm", new Vector3(0, 1.1f, 0), new Vector3(0, 0.9f, 0), new Vector3(0, 1.1f, 0)))),
+                new AnimState("Fit", Clip("Fit", 3f, true, ("Arm", new Vector3(0, 1.1f, 0), new Vector3(0, 1.25f, 0), new Vector3(0, 1.1f, 0)))),
+                new AnimState("Done", Clip("Done", 1f, false, ("Arm", new Vector3(0, 1.1f, 0)))),
+            ],
+            [
+                new AnimTransition(WashNames.Changebool1, "Remove"),
+                new AnimTransition(WashNames.Changebool2, "Fit"),
+                new AnimTransition(WashNames.Changebool3, "Done"),
+            ]);
         return c;
     }
 
     /// <summary>A tyre whose axle is its object's x axis, so a spinner on the object rolls it.</summary>
-    private static GameObject Tyre(WashProps p, GameObject parent, string name, Vector3 at, Material rubber)
+    private static GameObject Tyre(SceneKit p, GameObject parent, string name, Vector3 at, Material rubber)
     {
         var o = p.Empty(name, parent, at);
         p.Cylinder("Rubber", o, Vector3.Zero, 0.34f, 0.24f, rubber, Vector3.UnitZ);
@@ -550,7 +562,7 @@ public sealed class WashStations
         return o;
     }
 
-    private static GameObject Destination(WashProps p, GameObject root, Hud hud, GameObject controls, out GameObject marker)
+    private static GameObject Destination(SceneKit p, GameObject root, Hud hud, GameObject controls, out GameObject marker)
     {
         var s = Station(p, root, "Destination");
         var line = p.Paint("#FFFFFF", unlit: true);
@@ -590,11 +602,11 @@ public sealed class WashStations
     /// A station, parked out of town until a level places its root on a lane's centre. Its parts
     /// are laid out from the road's centre line, one lane to the left of the root.
     /// </summary>
-    private static GameObject Station(WashProps p, GameObject root, string name) =>
+    private static GameObject Station(SceneKit p, GameObject root, string name) =>
         p.Empty("Layout", p.Empty(name, root, Parked), new Vector3(-WashLevels.LaneOffset, 0, 0));
 
     /// <summary>A tall light column over the station's lane, tagged "Target" for the arrow; the guide shows one at a time.</summary>
-    private static GameObject Beacon(WashProps p, GameObject station, string name, string hex)
+    private static GameObject Beacon(SceneKit p, GameObject station, string name, string hex)
     {
         // The arrow aims at the beacon's origin: at roof height, so it points level, not at the ground.
         var b = p.Empty(name, station, new Vector3(3, 2.2f, 0));
@@ -604,7 +616,7 @@ public sealed class WashStations
         return b;
     }
 
-    private static GameObject Roller(WashProps p, GameObject parent, string name, Vector3 at, float length, float radius, Material m, Vector3? lying)
+    private static GameObject Roller(SceneKit p, GameObject parent, string name, Vector3 at, float length, float radius, Material m, Vector3? lying)
     {
         var o = p.Empty(name, parent, at);
         var bristles = p.Cylinder("Bristles", o, Vector3.Zero, radius, length, m, lying is { } axis ? Vector3.Cross(Vector3.UnitY, axis) : null);
@@ -642,32 +654,9 @@ public sealed class WashStations
     private static AnimationClip Clip(string name, float length, bool loop, (string Path, Vector3 A) keys) =>
         new(name, length, loop, new AnimationCurve(keys.Path, AnimatedProperty.LocalPosition, new Keyframe(0f, keys.A)));
 
-    /// <summary>An animation controller that starts switched off; each (parameter, state) pair is a transition taken from any state.</summary>
-    private static void Animate(GameObject o, string name, params object[] parts)
-    {
-        var controller = new AnimatorController(name);
-        foreach (var part in parts)
-        {
-            if (part is ValueTuple<string, AnimationClip> state)
-            {
-                controller.State(state.Item1, state.Item2);
-            }
-        }
-        foreach (var part in parts)
-        {
-            if (part is ValueTuple<string, string> move)
-            {
-                controller.OnTrue(null, move.Item1, move.Item2);
-            }
-        }
-        var animator = o.AddComponent<Animator>();
-        animator.Controller = controller;
-        animator.Enabled = false;
-    }
-
     // ---- levels ----
 
-    private static void LevelContent(WashProps p, GameObject content, my_level_script script, WashLevel level)
+    private static void LevelContent(SceneKit p, GameObject content, my_level_script script, WashLevel level)
     {
         GameObject Place(string name, Spot s) =>
             p.Empty(name, content, new Vector3(s.X, 0, s.Z), s.Heading);

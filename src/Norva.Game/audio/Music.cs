@@ -1,0 +1,174 @@
+using static Norva.Game.Audio.Synth;
+
+namespace Norva.Game.Audio;
+
+/// <summary>
+/// The two music loops, eight bars each. Every note is written modulo the loop's length, so a
+/// tail that rings past the end sounds at the start: the loop joins itself without a seam.
+/// </summary>
+internal static class Music
+{
+    private readonly record struct Chord(int Bass, int A, int B, int C);
+
+    /// <summary>A held note on a table, with a linear attack and release, wrapped into the loop.</summary>
+    private static void Hold(float[] buf, float[] table, int start, int length, float hz, float attack, float release, float gain)
+    {
+        int a = Math.Max(1, Samples(attack));
+        int r = Math.Max(1, Samples(release));
+        int total = length + r;
+        double step = hz / Rate;
+        double phase = 0;
+        int n = buf.Length;
+        for (int i = 0; i < total; i++)
+        {
+            float env = i < a ? i / (float)a : 1f;
+            if (i >= length)
+            {
+                env *= 1f - (i - length) / (float)r;
+            }
+            buf[(start + i) % n] += Read(table, phase) * env * gain;
+            phase += step;
+        }
+    }
+
+    /// <summary>A struck note decaying away, wrapped into the loop.</summary>
+    private static void Strike(float[] buf, float[] table, int start, float hz, float decay, float gain)
+    {
+        int total = Samples(decay * 6f);
+        double step = hz / Rate;
+        double phase = 0;
+        int n = buf.Length;
+        float k = MathF.Exp(-1f / (decay * Rate));
+        float env = 1f;
+        int attack = Samples(0.004f);
+        for (int i = 0; i < total; i++)
+        {
+            float e = i < attack ? env * i / attack : env;
+            buf[(start + i) % n] += Read(table, phase) * e * gain;
+            phase += step;
+            env *= k;
+        }
+    }
+
+    private static void Drum(float[] buf, int start, int length, Func<int, float> sample)
+    {
+        int n = buf.Length;
+        for (int i = 0; i < length; i++)
+        {
+            buf[(start + i) % n] += sample(i);
+        }
+    }
+
+    private static readonly float[] s_bell = Table((1, 1f, 0f), (2, 0.3f, 0.2f), (3, 0.12f, 0.5f));
+
+    public static float[] Drive()
+    {
+        const float beat = 0.5f; // 120 beats a minute
+        Chord[] chords = [new(45, 57, 60, 64), new(41, 53, 57, 60), new(48, 55, 60, 64), new(43, 55, 59, 62)];
+        int beatLen = Samples(beat);
+        int n = beatLen * 32;
+        var bass = new float[n];
+        var pad = new float[n];
+        var top = new float[n];
+        var drums = new float[n];
+        var rng = new Noise(97);
+        for (int bar = 0; bar < 8; bar++)
+        {
+            var ch = chords[bar / 2];
+            int barStart = bar * 4 * beatLen;
+            if (bar % 2 == 0)
+            {
+                foreach (int m in new[] { ch.A, ch.B, ch.C })
+                {
+                    Hold(pad, SoftSaw, barStart, beatLen * 8 - Samples(0.1f), Note(m), 0.25f, 0.3f, 0.22f);
+                }
+            }
+            for (int e = 0; e < 8; e++)
+            {
+                int at = barStart + e * beatLen / 2;
+                int note = ch.Bass + (e == 7 ? 12 : 0);
+                Hold(bass, SoftSaw, at, beatLen / 2 - Samples(0.03f), Note(note), 0.005f, 0.03f, 0.5f);
+                int[] arp = [ch.A + 12, ch.B + 12, ch.C + 12, ch.B + 12];
+                if (bar >= 4)
+                {
+                    Strike(top, s_bell, at, Note(arp[e % 4]), 0.12f, 0.16f);
+                }
+                // Hats on every eighth, the off-beats stronger.
+                float hat = e % 2 == 1 ? 0.22f : 0.12f;
+                Drum(drums, at, Samples(0.04f), i => rng.Next() * hat * MathF.Exp(-i / (0.008f * Rate)));
+            }
+            for (int b = 0; b < 4; b++)
+            {
+                int at = barStart + b * beatLen;
+                double kph = 0;
+                Drum(drums, at, Samples(0.3f), i =>
+                {
+                    float t = i / (float)Rate;
+                    kph += (45f + 70f * MathF.Exp(-t / 0.03f)) / Rate;
+                    return Read(Sine, kph) * MathF.Exp(-t / 0.12f) * 0.8f;
+                });
+                if (b % 2 == 1)
+                {
+                    Drum(drums, at, Samples(0.2f), i =>
+                    {
+                        float t = i / (float)Rate;
+                        return (rng.Next() * 0.5f + MathF.Sin(MathF.Tau * 190f * t) * 0.3f) * MathF.Exp(-t / 0.06f);
+                    });
+                }
+            }
+        }
+        bass = FilterLoop(bass, x => LowPass(x, 700f, 2));
+        pad = FilterLoop(pad, x => LowPass(x, 1400f));
+        var mix = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            mix[i] = bass[i] * 0.9f + pad[i] + top[i] + drums[i] * 0.55f;
+        }
+        return Normalize(mix, 0.5f);
+    }
+
+    public static float[] Menu()
+    {
+        const float beat = 0.6f; // 100 beats a minute
+        Chord[] chords = [new(48, 60, 64, 67), new(45, 57, 60, 64), new(41, 57, 60, 65), new(43, 55, 59, 62)];
+        int beatLen = Samples(beat);
+        int n = beatLen * 32;
+        var low = new float[n];
+        var top = new float[n];
+        var shaker = new float[n];
+        var rng = new Noise(13);
+        for (int bar = 0; bar < 8; bar++)
+        {
+            var ch = chords[bar / 2];
+            int barStart = bar * 4 * beatLen;
+            if (bar % 2 == 0)
+            {
+                foreach (int m in new[] { ch.A, ch.B, ch.C })
+                {
+                    Hold(low, Sine, barStart, beatLen * 8 - Samples(0.2f), Note(m), 0.5f, 0.6f, 0.22f);
+                    Hold(low, SoftSaw, barStart, beatLen * 8 - Samples(0.2f), Note(m) * 1.004f, 0.6f, 0.6f, 0.08f);
+                }
+            }
+            for (int h = 0; h < 2; h++)
+            {
+                Hold(low, SoftSaw, barStart + h * 2 * beatLen, beatLen * 2 - Samples(0.08f), Note(ch.Bass), 0.01f, 0.1f, 0.3f);
+            }
+            int[] arp = [ch.A + 12, ch.B + 12, ch.C + 12, ch.A + 24, ch.C + 12, ch.B + 12, ch.A + 12, ch.B + 12];
+            for (int e = 0; e < 8; e++)
+            {
+                int at = barStart + e * beatLen / 2;
+                Strike(top, s_bell, at, Note(arp[e]), 0.25f, e == 0 ? 0.22f : 0.15f);
+                float amp = e % 2 == 1 ? 0.06f : 0.035f;
+                Drum(shaker, at, Samples(0.06f), i => rng.Next() * amp * MathF.Min(1f, i / (0.01f * Rate)) * MathF.Exp(-i / (0.015f * Rate)));
+            }
+        }
+        low = FilterLoop(low, x => LowPass(x, 1200f));
+        shaker = FilterLoop(shaker, x => HighPass(x, 4000f));
+        var mix = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            mix[i] = low[i] + top[i] + shaker[i];
+        }
+        return Normalize(mix, 0.45f);
+    }
+}

@@ -1,0 +1,92 @@
+using Norva.Engine;
+
+namespace Norva.Game.Menu;
+
+/// <summary>
+/// The menu's back key (Escape) and Back buttons: closes the open notice, or steps back one
+/// panel of the chain; on the main menu it asks whether to quit. Nothing happens while a loading
+/// screen or the hold screen is up.
+/// </summary>
+public sealed class MenuBack : Component
+{
+    public UI_Manager Menu = null!;
+    public GameObject QuitPanel = null!;
+    public GameObject HowToPlayPanel = null!;
+
+    /// <summary>The overlay that leads back to the showroom from the mode panel.</summary>
+    public GameObject ShowroomLoading = null!;
+
+    /// <summary>Screens during which the back key waits (loading screens, the hold screen).</summary>
+    public GameObject[] Busy = [];
+
+    protected override void Update()
+    {
+        if (Engine.Input.BackPressed)
+        {
+            Back();
+        }
+    }
+
+    public void Back()
+    {
+        var m = Menu;
+        foreach (var busy in Busy)
+        {
+            if (busy.ActiveInHierarchy)
+            {
+                return;
+            }
+        }
+        if (m.Loading_Panel.ActiveSelf)
+        {
+            return;
+        }
+        if (m.scorePannel.ActiveSelf)
+        {
+            m.scorePannel.SetActive(false);
+        }
+        else if (QuitPanel.ActiveSelf)
+        {
+            QuitPanel.SetActive(false);
+        }
+        else if (HowToPlayPanel.ActiveSelf)
+        {
+            HowToPlayPanel.SetActive(false);
+            m.MainmenuSelection.SetActive(true);
+        }
+        else if (m.CarsSelection.ActiveSelf)
+        {
+            m.CarsSelection.SetActive(false);
+            m.cam2.SetActive(true);
+            m.cam.SetActive(false);
+            m.MainmenuSelection.SetActive(true);
+        }
+        else if (m.ModeSelection.ActiveSelf)
+        {
+            m.ModeSelection.SetActive(false);
+            ShowroomLoading.SetActive(true);
+        }
+        else if (m.CitySelection.ActiveSelf)
+        {
+            Swap(m.CitySelection, m.ModeSelection);
+        }
+        else if (m.EnvirSelection.ActiveSelf)
+        {
+            Swap(m.EnvirSelection, m.CitySelection);
+        }
+        else if (m.LevelSelection.ActiveSelf)
+        {
+            Swap(m.LevelSelection, m.EnvirSelection);
+        }
+        else if (m.MainmenuSelection.ActiveSelf)
+        {
+            QuitPanel.SetActive(true);
+        }
+    }
+
+    private static void Swap(GameObject from, GameObject to)
+    {
+        from.SetActive(false);
+        to.SetActive(true);
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Norva.Engine;
+
+namespace Norva.Game.Scenes.Menus;
+
+/// <summary>Pictures of the menu made in code: coin, padlock, button looks, loading posters.</summary>
+internal static class MenuArt
+{
+    public static readonly Color Gold = Color.FromHex("#F2C94C");
+    public static readonly Color Night = Color.FromHex("#0E1624");
+
+    public static Texture Coin() => Texture.Generate("menu coin", 32, 32, (x, y) =>
+    {
+        float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(16f, 16f));
+        if (d > 15f)
+        {
+            return Color.Clear;
+        }
+        return d > 12f ? Color.FromHex("#C98A12") : d > 6f ? Gold : Color.FromHex("#F7DC7A");
+    });
+
+    public static Texture Padlock() => Texture.Generate("menu padlock", 24, 30, (x, y) =>
+    {
+        var p = new Vector2(x + 0.5f, y + 0.5f);
+        // The body, with a dark keyhole.
+        if (y >= 13 && y <= 28 && x >= 2 && x <= 21)
+        {
+            bool hole = Vector2.Distance(p, new Vector2(12f, 19f)) < 2.6f || (x >= 11 && x <= 12 && y >= 19 && y <= 24);
+            return hole ? Color.FromHex("#2B3440") : Gold;
+        }
+        // The shackle: a half ring above the body.
+        float d = Vector2.Distance(p, new Vector2(12f, 12f));
+        bool ring = d >= 5f && d <= 8.5f && y <= 12;
+        bool legs = y > 12 && y < 14 && ((x >= 4 && x <= 6) || (x >= 17 && x <= 19));
+        return ring || legs ? Color.FromHex("#D0D5DD") : Color.Clear;
+    });
+
+    /// <summary>A vertical gradient, for button looks and backdrops.</summary>
+    public static Texture Gradient(string name, Color top, Color bottom)
+    {
+        var t = Texture.Generate(name, 4, 32, (_, y) => Color.Lerp(top, bottom, y / 31f));
+        t.Repeat = false;
+        return t;
+    }
+
+    /// <summary>
+    /// A loading poster: a dusk sky over a road running to the horizon, in one of a few moods.
+    /// </summary>
+    public static Texture Poster(string name, Color sky, Color glow)
+    {
+        const int w = 480, h = 270;
+        var poster = Texture.Generate(name, w, h, (x, y) =>
+        {
+            float v = y / (float)(h - 1);
+            float horizon = 0.58f;
+            if (v < horizon)
+            {
+                var c = Color.Lerp(sky, glow, MathF.Pow(v / horizon, 1.6f));
+                // A low sun on the horizon.
+                float d = Vector2.Distance(new Vector2(x, y), new Vector2(w * 0.7f, h * horizon));
+                return d < 27f ? Color.Lerp(Color.FromHex("#FFF4D0"), c, d / 27f * 0.6f) : c;
+            }
+            float t = (v - horizon) / (1f - horizon);
+            float half = 18f + t * 210f;
+            float dx = MathF.Abs(x - w / 2f);
+            if (dx < half)
+            {
+                // Road with a dashed centre line that grows toward the viewer.
+                bool dash = dx < 1.5f + t * 7f && ((int)(MathF.Log(t + 0.05f) * 9f) & 1) == 0;
+                return dash ? Color.FromHex("#F5F5F0") : Color.Lerp(Color.FromHex("#3A3F4A"), Color.FromHex("#22262E"), t);
+            }
+            return Color.Lerp(Color.FromHex("#27402F"), Color.FromHex("#182A1F"), t);
+        });
+        // Stretched over a panel: edge pixels must not bleed in from the other side.
+        poster.Repeat = false;
+        return poster;
+    }
+}
