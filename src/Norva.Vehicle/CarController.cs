@@ -15,6 +15,9 @@ public sealed class CarController : Component
     private const float DrivetrainEfficiency = 0.85f;
     private const float ShiftTime = 0.2f;
 
+    /// <summary>Below this speed (m/s) drive and cornering share the tyre's grip; by twice it cornering comes first.</summary>
+    private const float TractionControlFrom = 2f;
+
     private readonly CarWheel[] _wheels = new CarWheel[4];
     private readonly WheelSample[] _samples = new WheelSample[4];
     private readonly DeviceDriverInput _devices = new();
@@ -24,6 +27,12 @@ public sealed class CarController : Component
     private float _shiftTimer;
     private float _engineBrake;
     private bool _flipRequested;
+
+    /// <summary>
+    /// Loose bodies lighter than this (cones, parcels) are not ground to the wheels: the body
+    /// knocks them aside, and a tyre rolling over one is not lifted by it.
+    /// </summary>
+    public const float LightBodyMass = 25f;
 
     /// <summary>The catalogue entry this car was built from.</summary>
     public CarModel Model { get; set; } = CarModels.Sedan;
@@ -115,7 +124,7 @@ public sealed class CarController : Component
         {
             _wheels[(int)w.Position] = w;
         }
-        _notSelf = c => c.AttachedRigidbody != _rb;
+        _notSelf = c => c.AttachedRigidbody is not { } other || (other != _rb && !IsLight(other));
     }
 
     protected override void OnEnable()
@@ -359,22 +368,27 @@ public sealed class CarController : Component
             float latMax = mu * gripLoad * SlipCurve(slip, h.PeakSlipDegrees, h.SlideGrip);
             float latF = -MathF.Sign(vs) * MathF.Min(MathF.Abs(vs) * wheelMass / dt, latMax);
 
-            // Friction circle: a tyre cannot give full drive and full cornering at once. Cornering
-            // comes first (traction control), except on wheels the handbrake has locked.
+            // Friction circle: a tyre cannot give full drive and full cornering at once. On the
+            // move cornering comes first (traction control), except on wheels the handbrake has
+            // locked. At manoeuvring speed the two share the circle: a car pinned against a wall
+            // with its wheels on lock would otherwise spend all their grip scrubbing sideways
+            // and none pulling it free.
             float limit = mu * gripLoad;
             float total = MathF.Sqrt(longF * longF + latF * latF);
             if (total > limit && total > 0f)
             {
+                float k = limit / total;
                 bool locked = HandbrakeInput && !w.IsFront;
                 if (locked || MathF.Abs(latF) >= limit)
                 {
-                    float k = limit / total;
                     longF *= k;
                     latF *= k;
                 }
                 else
                 {
-                    longF = MathF.CopySign(MathF.Sqrt(limit * limit - latF * latF), longF);
+                    float cornerFirst = MathUtil.Clamp01((MathF.Abs(ForwardSpeed) - TractionControlFrom) / TractionControlFrom);
+                    longF = MathUtil.Lerp(longF * k, MathF.CopySign(MathF.Sqrt(limit * limit - latF * latF), longF), cornerFirst);
+                    latF = MathUtil.Lerp(latF * k, latF, cornerFirst);
                 }
             }
 
@@ -513,6 +527,8 @@ public sealed class CarController : Component
             : h.MaxSteerDegrees;
         return MathF.Max(h.HighSpeedSteerDegrees, MathF.Min(byFalloff, byGrip));
     }
+
+    private static bool IsLight(Rigidbody body) => !body.IsKinematic && body.Mass < LightBodyMass;
 
     private static bool IsDriven(CarWheel w, Drivetrain drive) => drive switch
     {

@@ -39,7 +39,7 @@ public static class CarFactory
         root.Tag = CarTags.Player;
         var rb = root.AddComponent<Rigidbody>();
         rb.Mass = h.Mass;
-        rb.Friction = 0.4f;
+        rb.Friction = 0.1f;
 
         // Body colliders: the lower body carries the "body" tag; the cabin sits on an untagged
         // child, so a volume that pays per "body" entry hears one entry per drive-in.

@@ -116,3 +116,39 @@ public class ContactTests
         protected override void OnTriggerExit(Collider other) => Events.Add(new("exit", other.GameObject.Name, other.GameObject.Tag));
     }
 }
+
+public class WallEscapeTests
+{
+    [Theory]
+    [InlineData("sedan", 30f)]
+    [InlineData("van", 10f)]
+    [InlineData("hatchback", 30f)]
+    public void A_car_wedged_into_an_inside_corner_with_the_wheel_on_lock_backs_out(string id, float kmh)
+    {
+        // Two blocks meeting in an inside corner at (0, -30); the car runs its nose into it.
+        using var f = new TrackFixture(CarModels.Find(id), e =>
+        {
+            TrackFixture.StaticBox(e, "East", new Vector3(6f, 5f, -30f), new Vector3(12f, 10f, 12f));
+            TrackFixture.StaticBox(e, "North", new Vector3(-6f, 5f, -36f), new Vector3(12f, 10f, 12f));
+        });
+        var heading = MathUtil.FromEulerDegrees(0f, -30f, 0f);
+        f.CarRoot.Transform.Rotation = heading;
+        f.CarRoot.Transform.Position = new Vector3(0.3f, 0f, -30f) - Vector3.Transform(-Vector3.UnitZ, heading) * 40f;
+        bool hit = false;
+        f.Car.CollisionStarted += c => hit |= c.GameObject.Name is "East" or "North";
+        f.Drive(1f, 0f, 0f);
+        f.Host.RunUntil(() => f.Car.SpeedKmh >= kmh || hit, 1500, "speed");
+        f.Drive(0.3f, 0f, 0f);
+        f.Host.RunUntil(() => hit, 1500, "the corner");
+        // Pushing on with the wheel turned away, then reverse with the wheel still on lock.
+        f.Drive(1f, 0f, -1f);
+        f.Run(2f);
+        var wedged = f.Position;
+        f.Drive(0f, 1f, -1f);
+        f.Run(3f);
+
+        Assert.Equal(-1, f.Car.Gear);
+        Assert.True(Vector3.Distance(f.Position, wedged) > 3f, $"backed only {Vector3.Distance(f.Position, wedged)} m out of the corner");
+        Assert.True(f.CarRoot.Transform.Up.Y > 0.95f);
+    }
+}

@@ -14,7 +14,7 @@ public static class AutoplayRunner
     // The log echoes to the console unless told not to; either way each verdict is printed once.
     private static void Say(GameEngine engine, EngineOptions options, CliEnvironment env, string line)
     {
-        engine.Log.Write(line);
+        engine.Log.Say(line);
         if (!options.LogToConsole)
         {
             env.Out.WriteLine(line);

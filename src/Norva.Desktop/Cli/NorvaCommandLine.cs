@@ -16,6 +16,9 @@ public sealed class NorvaCommandLine
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
 
+    /// <summary>How the game is started from a fresh clone (no <c>norva</c> on the PATH there).</summary>
+    public const string FromClone = "dotnet run --project src/Norva.Desktop -c Release --";
+
     private readonly CliEnvironment _env;
 
     public NorvaCommandLine(CliEnvironment env)
@@ -85,12 +88,12 @@ public sealed class NorvaCommandLine
 
     public Option<float?> FixedStep { get; } = new("--fixed-step")
     {
-        Description = "Seconds of game time per frame (default: 1/60)",
+        Description = "Seconds of game time per frame, 0.001 to 0.1 (default: 1/60)",
         HelpName = "SECONDS",
         Recursive = true,
         CustomParser = static r =>
         {
-            if (!ValueParsers.TryParsePositiveSeconds(r.Tokens[0].Value, out var step, out var error))
+            if (!ValueParsers.TryParseFrameStep(r.Tokens[0].Value, NorvaOptions.MinFixedStep, NorvaOptions.MaxFixedStep, out var step, out var error))
             {
                 r.AddError($"--fixed-step {error}");
                 return null;
@@ -154,6 +157,12 @@ public sealed class NorvaCommandLine
         Recursive = true,
     };
 
+    public Option<bool> Verbose { get; } = new("--verbose")
+    {
+        Description = "Mirror the whole log to the console, diagnostics included (the log file has it either way)",
+        Recursive = true,
+    };
+
     public Option<AutoplayTarget?> Autoplay { get; } = new("--autoplay")
     {
         Description = "Let the autopilot play a level to its end, e.g. Wash:3, Stunt:5, Parking:2, or all for every level of every mode (exit 0 completed, 1 failed)",
@@ -171,7 +180,7 @@ public sealed class NorvaCommandLine
         },
     };
 
-    private IEnumerable<Option> GameOptions => [DataDir, Headless, Frames, FixedStep, Size, Fullscreen, Windowed, Mute, Scene, Scenario, Offline, Autoplay];
+    private IEnumerable<Option> GameOptions => [DataDir, Headless, Frames, FixedStep, Size, Fullscreen, Windowed, Mute, Scene, Scenario, Offline, Verbose, Autoplay];
 
     /// <summary>The parsed options of a run.</summary>
     public NorvaOptions Bind(ParseResult result) => new()
@@ -187,6 +196,7 @@ public sealed class NorvaCommandLine
         Scene = result.GetValue(Scene),
         Scenario = result.GetValue(Scenario),
         Offline = result.GetValue(Offline),
+        Verbose = result.GetValue(Verbose),
         Autoplay = result.GetValue(Autoplay),
     };
 
@@ -202,7 +212,7 @@ public sealed class NorvaCommandLine
             {
                 env.Error.WriteLine($"norva: {error.Message}");
             }
-            env.Error.WriteLine("Try 'norva --help' for the options and commands.");
+            env.Error.WriteLine($"Try '--help' for the options and commands (from the repository: {FromClone} --help).");
             return ExitUsage;
         }
         return result.Invoke(new InvocationConfiguration { Output = env.Out, Error = env.Error });

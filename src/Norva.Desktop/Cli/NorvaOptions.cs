@@ -8,6 +8,12 @@ public sealed record NorvaOptions
 {
     public const float DefaultFixedStep = 1f / 60f;
 
+    /// <summary>Steps below this make every wait take millions of frames (1e-45 never ends).</summary>
+    public const float MinFixedStep = 0.001f;
+
+    /// <summary>The engine caps a frame at this much real time anyway.</summary>
+    public const float MaxFixedStep = Norva.Engine.GameTime.MaxRealStep;
+
     /// <summary>Folder of the preference store; null means the user's data folder.</summary>
     public string? DataDir { get; init; }
 
@@ -39,6 +45,9 @@ public sealed record NorvaOptions
 
     /// <summary>Pretend the device is offline.</summary>
     public bool Offline { get; init; }
+
+    /// <summary>Mirror every log line to the console.</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>Level the autopilot should play, or null for a normal run.</summary>
     public AutoplayTarget? Autoplay { get; init; }

@@ -32,4 +32,19 @@ internal static class ValueParsers
         error = $"'{text}' is not a positive number of seconds";
         return false;
     }
+
+    /// <summary>A frame step a run can be played at: from a thousandth of a second up to the engine's longest frame.</summary>
+    public static bool TryParseFrameStep(string text, float min, float max, out float value, out string error)
+    {
+        if (!TryParsePositiveSeconds(text, out value, out error))
+        {
+            return false;
+        }
+        if (value < min || value > max)
+        {
+            error = string.Create(CultureInfo.InvariantCulture, $"'{text}' is outside the steps a run can be played at ({min} to {max} seconds)");
+            return false;
+        }
+        return true;
+    }
 }

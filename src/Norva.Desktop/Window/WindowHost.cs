@@ -5,6 +5,7 @@ using Raylib_cs;
 using Norva.Desktop.Audio;
 using Norva.Desktop.Input;
 using Norva.Desktop.Rendering;
+using Norva.Desktop.Cli;
 using Norva.Engine;
 
 namespace Norva.Desktop;
@@ -92,7 +93,8 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             return null;
         }
         return "norva: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set), so the game window cannot open.\n"
-            + "Run it without a window with --headless, or on a virtual screen: xvfb-run -a norva ...";
+            + "Run it without a window with --headless, or on a virtual screen, from the repository:\n"
+            + "  xvfb-run -a -s \"-screen 0 1280x720x24\" " + NorvaCommandLine.FromClone + " ...";
     }
 
     /// <summary>
@@ -104,13 +106,19 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     {
         if (_session is null)
         {
-            _engine.Log.Write($"screenshot {path} skipped: no window is open");
+            _engine.Log.Warn($"screenshot {path} skipped: no window is open");
             return;
         }
         Raylib.BeginDrawing();
-        _session.Draw(_engine);
-        SaveScreenshot(path, _engine.Log);
-        Raylib.EndDrawing();
+        try
+        {
+            _session.Draw(_engine);
+            SaveScreenshot(path, _engine.Log);
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
     }
 
     /// <summary>Ends the loop after the current frame (safe from any thread).</summary>
@@ -247,26 +255,34 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     /// <summary>Read keyboard, mouse and gamepad each frame (off while a script drives the input).</summary>
     public bool ReadDevices { get; set; } = true;
 
-    private void SaveScreenshot(string path, Log log)
+    /// <summary>Writes the frame being drawn as a PNG; throws an <see cref="IOException"/> saying why when it could not.</summary>
+    private static void SaveScreenshot(string path, Log log)
     {
+        string full;
         try
         {
-            var full = Path.GetFullPath(path);
+            full = Path.GetFullPath(path);
             if (Path.GetDirectoryName(full) is { Length: > 0 } dir)
             {
                 Directory.CreateDirectory(dir);
             }
-            // Shapes and text wait in raylib's batch until the frame ends: draw them first.
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(image, full);
-            Raylib.UnloadImage(image);
-            log.Write(ok ? $"screenshot saved to {full}" : $"screenshot {full} could not be written");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Write($"screenshot {path} could not be written: {ex.Message}");
+            log.Warn($"screenshot {path} could not be written: {ex.Message}");
+            throw new IOException(ex.Message, ex);
         }
+        // Shapes and text wait in raylib's batch until the frame ends: draw them first.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (!ok)
+        {
+            log.Warn($"screenshot {full} could not be written");
+            throw new IOException($"the picture could not be written to {full}");
+        }
+        log.Say($"screenshot saved to {full}");
     }
 
     /// <summary>With NORVA_FRAME_STATS=1, a log line every 120 frames: where the frame time goes.</summary>
@@ -371,7 +387,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             }
             if (_host.ReadDevices)
             {
-                InputMapper.Feed(engine.Input, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                InputMapper.Feed(engine.Input, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), engine.Log.Warn);
             }
             else
             {

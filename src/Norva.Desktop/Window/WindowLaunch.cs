@@ -39,6 +39,8 @@ public static class WindowLaunch
         using var engine = new GameEngine(engineOptions);
         GameScenes.RegisterAll(engine);
         DevScenes.Register(engine);
+        // The sounds are made on a worker while the splash shows.
+        _ = Norva.Game.Audio.SoundLibrary.Warm();
         if (!OpenScene(engine, options.Scene, error))
         {
             return ExitUsage;
@@ -60,7 +62,7 @@ public static class WindowLaunch
             return ExitFailed;
         }
         // The log echoes to the console too; without it the verdict still reaches the output.
-        engine.Log.Write(result.Success ? "scenario passed" : $"scenario failed: {result}");
+        engine.Log.Say(result.Success ? "scenario passed" : $"scenario failed: {result}");
         if (!engineOptions.LogToConsole)
         {
             output.WriteLine(result.Success ? "scenario passed" : $"scenario failed: {result}");

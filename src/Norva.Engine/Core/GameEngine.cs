@@ -9,16 +9,19 @@ public sealed record EngineOptions
     /// <summary>Log file; null logs to the console sink only.</summary>
     public string? LogFile { get; init; }
 
-    /// <summary>Echo log lines to standard output.</summary>
+    /// <summary>Show warnings, errors and promised lines on the console.</summary>
     public bool LogToConsole { get; init; } = true;
+
+    /// <summary>Mirror every log line, diagnostics included, to the console.</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>Pretend the device has no network, whatever the interfaces say.</summary>
     public bool Offline { get; init; }
 }
 
 /// <summary>
-/// The engine: owns the objects of the loaded scenes and runs the frame loop in the order
-/// input, physics steps, Update, timed sequences, delayed calls, LateUpdate, end of frame.
+/// The engine: owns the objects of the loaded scenes and runs the frame (see <see cref="Frame"/>
+/// for its order).
 /// </summary>
 public sealed partial class GameEngine : IDisposable
 {
@@ -48,7 +51,7 @@ public sealed partial class GameEngine : IDisposable
     public GameEngine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
-        Log = new Log(Options.LogFile, Options.LogToConsole);
+        Log = new Log(Options.LogFile, Options.LogToConsole, Options.Verbose);
         try
         {
             // A folder another game holds throws here (DataFolderInUseException), before anything runs.
@@ -101,10 +104,28 @@ public sealed partial class GameEngine : IDisposable
     }
 
     /// <summary>
-    /// Adds a system. Copy on write: a system created lazily from inside another system's hook
-    /// (the first collider, spawned by a button) must not break the loop that is running.
+    /// Adds a system. At every moment of the frame the engine's own systems run first, in the
+    /// order UI, physics, audio, however late each was created; other systems follow in the
+    /// order they were added. Copy on write: a system created lazily from inside another
+    /// system's hook (the first collider, spawned by a button) must not break the loop that is running.
     /// </summary>
-    public void AddSystem(IEngineSystem system) => _systems = [.. _systems, system];
+    public void AddSystem(IEngineSystem system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        int rank = RankOf(system);
+        int at = _systems.FindIndex(s => RankOf(s) > rank);
+        var systems = new List<IEngineSystem>(_systems);
+        systems.Insert(at < 0 ? systems.Count : at, system);
+        _systems = systems;
+    }
+
+    private static int RankOf(IEngineSystem system) => system switch
+    {
+        UiSystem => 0,
+        PhysicsWorld => 1,
+        AudioSystem => 2,
+        _ => 3,
+    };
 
     public T? GetSystem<T>() where T : class, IEngineSystem
     {
@@ -590,7 +611,25 @@ public sealed partial class GameEngine : IDisposable
 
     // ---- the frame ----
 
-    /// <summary>Runs one frame of <paramref name="realStep"/> real seconds.</summary>
+    /// <summary>
+    /// Runs one frame of <paramref name="realStep"/> real seconds, always in this order, whatever
+    /// was created first:
+    /// <list type="number">
+    /// <item>input: this frame's device state, the time step, pending starts;</item>
+    /// <item>UI routing: pointer and keys reach the widgets, clicks call their operations
+    /// (systems' <see cref="IEngineSystem.BeginFrame"/>);</item>
+    /// <item>physics: fixed steps of scaled time, each after the components' FixedUpdate, with
+    /// their trigger and collision callbacks; then the exits of colliders that left meanwhile
+    /// (<see cref="IEngineSystem.FixedStep"/>, <see cref="IEngineSystem.BeforeUpdate"/>);</item>
+    /// <item>Update of every enabled component on an active object;</item>
+    /// <item>timed sequences that are due;</item>
+    /// <item>delayed calls that are due;</item>
+    /// <item>LateUpdate (cameras follow here);</item>
+    /// <item>end of frame: systems' <see cref="IEngineSystem.EndFrame"/>, then a requested scene
+    /// load, the store's writes, and the frame count.</item>
+    /// </list>
+    /// At each moment the systems run in the order <see cref="AddSystem"/> gives.
+    /// </summary>
     public void Frame(float realStep)
     {
         InFrame = true;
@@ -607,12 +646,12 @@ public sealed partial class GameEngine : IDisposable
     private void RunFrame(float realStep)
     {
         Input.BeginFrame();
+        Time.Advance(realStep);
+        RunPendingStarts();
         foreach (var s in _systems)
         {
             s.BeginFrame();
         }
-        Time.Advance(realStep);
-        RunPendingStarts();
 
         _fixedAccumulator += Time.DeltaTime;
         int steps = 0;
@@ -664,7 +703,35 @@ public sealed partial class GameEngine : IDisposable
         Time.EndFrame();
     }
 
+    private bool _starting;
+
+    /// <summary>
+    /// Runs the Start of every component still waiting for it (a scene loaded since the last
+    /// frame, a component just added), so whatever happens next meets a started scene. Does
+    /// nothing when called from inside a Start.
+    /// </summary>
+    internal void StartPendingNow()
+    {
+        if (!_starting)
+        {
+            RunPendingStarts();
+        }
+    }
+
     private void RunPendingStarts()
+    {
+        _starting = true;
+        try
+        {
+            RunPendingStartBatches();
+        }
+        finally
+        {
+            _starting = false;
+        }
+    }
+
+    private void RunPendingStartBatches()
     {
         // Starts may wake components that also need starting this frame: swap buffers until none are left.
         while (_pendingStart.Count > 0)

@@ -1,17 +1,18 @@
 namespace Norva.Engine;
 
 /// <summary>
-/// A subsystem plugged into the frame loop (physics, UI events, audio). Every hook is optional.
+/// A subsystem plugged into the frame loop (UI routing, physics, audio). Every hook is optional;
+/// <see cref="GameEngine.Frame"/> says when each runs.
 /// </summary>
 public interface IEngineSystem
 {
-    /// <summary>Start of the frame, after input has been read.</summary>
+    /// <summary>Start of the frame, after input has been read and pending starts have run, before physics (UI routing goes here).</summary>
     void BeginFrame() { }
 
     /// <summary>One physics step of <paramref name="dt"/> seconds of scaled time, after components' FixedUpdate.</summary>
     void FixedStep(float dt) { }
 
-    /// <summary>After physics, before components' Update (UI event handling goes here).</summary>
+    /// <summary>After physics, before components' Update.</summary>
     void BeforeUpdate() { }
 
     /// <summary>After LateUpdate, before rendering.</summary>

@@ -6,7 +6,7 @@ namespace Norva.Engine;
 /// <summary>Takes a picture of the current frame; only a window can.</summary>
 public interface IScreenshotTaker
 {
-    /// <summary>Writes the frame last drawn as a PNG file at this full path.</summary>
+    /// <summary>Writes the frame last drawn as a PNG file at this full path; throws an <see cref="IOException"/> when it could not be written.</summary>
     void TakeScreenshot(string path);
 }
 
@@ -17,7 +17,7 @@ public sealed record ScenarioResult(bool Success, int Line, string LineText, str
 
     public static ScenarioResult Failed(ScenarioCommand at, string message) => new(false, at.Line, at.Source, message);
 
-    public override string ToString() => Success ? "scenario passed" : $"line {Line}: {LineText}: {Message}";
+    public override string ToString() => Success ? "scenario passed" : $"line {Line}: {ScenarioScript.Shorten(LineText)}: {Message}";
 }
 
 /// <summary>
@@ -389,8 +389,35 @@ public sealed class ScenarioRunner
         {
             return $"{file} is outside the screenshot folder";
         }
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        _screenshots.TakeScreenshot(path);
+        if (LinkOnTheWay(root, path) is { } link)
+        {
+            return $"{file} goes through the symbolic link {link}, which may lead outside the screenshot folder";
+        }
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            _screenshots.TakeScreenshot(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"the screenshot {file} could not be written: {ex.Message}";
+        }
+        return null;
+    }
+
+    /// <summary>The first symbolic link among the folders and the file below <paramref name="root"/>, or null.</summary>
+    private static string? LinkOnTheWay(string root, string path)
+    {
+        var current = root;
+        foreach (var part in Path.GetRelativePath(root, path).Split(Path.DirectorySeparatorChar))
+        {
+            current = Path.Combine(current, part);
+            FileSystemInfo info = Directory.Exists(current) ? new DirectoryInfo(current) : new FileInfo(current);
+            if (info.LinkTarget is not null)
+            {
+                return current;
+            }
+        }
         return null;
     }
 
@@ -402,7 +429,7 @@ public sealed class ScenarioRunner
     private static string Describe(string target) =>
         target.StartsWith("tag:", StringComparison.Ordinal) ? $"tagged {target[4..]}" : $"named {target}";
 
-    private static string Quote(string s) => "\"" + s.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("\"", "\\\"", StringComparison.Ordinal) + "\"";
+    private static string Quote(string s) => "\"" + ScenarioScript.Shorten(s).Replace("\\", "\\\\", StringComparison.Ordinal).Replace("\"", "\\\"", StringComparison.Ordinal) + "\"";
 
     private void Sample(bool takeStart)
     {

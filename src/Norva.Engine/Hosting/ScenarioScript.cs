@@ -37,7 +37,7 @@ public sealed record ScenarioCommand(int Line, string Source, ScenarioOp Op, str
 
 /// <summary>A line of a scenario that cannot be read; the message names the line.</summary>
 public sealed class ScenarioSyntaxException(int line, string source, string problem)
-    : FormatException($"line {line}: {source}: {problem}")
+    : FormatException($"line {line}: {ScenarioScript.Shorten(source)}: {problem}")
 {
     public int Line { get; } = line;
 
@@ -53,6 +53,19 @@ public sealed class ScenarioSyntaxException(int line, string source, string prob
 public sealed class ScenarioScript
 {
     public const double DefaultTimeout = 30;
+
+    /// <summary>The longest wait, hold or timeout of one line: an hour of game time.</summary>
+    public const double MaxSeconds = 3600;
+
+    /// <summary>The most frames one line may step: an hour at 60 frames a second.</summary>
+    public const int MaxFrames = 216_000;
+
+    /// <summary>How much of a line a message quotes.</summary>
+    public const int QuotedLength = 120;
+
+    /// <summary><paramref name="text"/> as a message quotes it: long texts cut short, with their length said.</summary>
+    public static string Shorten(string text) =>
+        text.Length <= QuotedLength ? text : $"{text[..QuotedLength]}... ({text.Length} characters)";
 
     private ScenarioScript(List<ScenarioCommand> commands) => Commands = commands;
 
@@ -220,7 +233,7 @@ public sealed class ScenarioScript
                     Count(2, 2, "screenshot FILE");
                     return Make(ScenarioOp.Screenshot, text: ScreenshotPath(tokens[1].Value));
                 default:
-                    throw Bad($"unknown command \"{head.Value}\"");
+                    throw Bad($"unknown command \"{Shorten(head.Value)}\"");
             }
         }
 
@@ -237,13 +250,13 @@ public sealed class ScenarioScript
                 case "int":
                     if (tokens[3].Quoted || !int.TryParse(tokens[3].Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
                     {
-                        throw Bad($"\"{tokens[3].Value}\" is not a 32-bit whole number");
+                        throw Bad($"\"{Shorten(tokens[3].Value)}\" is not a 32-bit whole number");
                     }
                     return Make(ScenarioOp.PrefsInt, key, number: n);
                 case "text":
                     return Make(ScenarioOp.PrefsText, key, Text(3));
                 default:
-                    throw Bad($"prefs takes int or text, not \"{tokens[1].Value}\"");
+                    throw Bad($"prefs takes int or text, not \"{Shorten(tokens[1].Value)}\"");
             }
         }
 
@@ -255,7 +268,7 @@ public sealed class ScenarioScript
             {
                 "active" => Make(ScenarioOp.UntilActive, Word(2, "object name"), number: timeout),
                 "scene" => Make(ScenarioOp.UntilScene, Word(2, "scene name"), number: timeout),
-                var other => throw Bad($"until takes active or scene, not \"{other}\""),
+                var other => throw Bad($"until takes active or scene, not \"{Shorten(other)}\""),
             };
         }
 
@@ -295,7 +308,7 @@ public sealed class ScenarioScript
                     Count(3, 3, "expect still NAME");
                     return Make(ScenarioOp.ExpectStill, Target(2));
                 case var other:
-                    throw Bad($"unknown expectation \"{other}\"");
+                    throw Bad($"unknown expectation \"{Shorten(other)}\"");
             }
         }
 
@@ -330,7 +343,7 @@ public sealed class ScenarioScript
         {
             if (!tokens[i].Quoted)
             {
-                throw Bad($"\"{tokens[i].Value}\" must be in double quotes");
+                throw Bad($"\"{Shorten(tokens[i].Value)}\" must be in double quotes");
             }
             return tokens[i].Value;
         }
@@ -341,7 +354,7 @@ public sealed class ScenarioScript
                 || !double.TryParse(tokens[i].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out double v)
                 || !double.IsFinite(v))
             {
-                throw Bad($"\"{tokens[i].Value}\" is not a number ({what})");
+                throw Bad($"\"{Shorten(tokens[i].Value)}\" is not a number ({what})");
             }
             if (nonNegative && v < 0)
             {
@@ -350,20 +363,39 @@ public sealed class ScenarioScript
             return v;
         }
 
-        private double Seconds(int i) => Number(i, "seconds", nonNegative: true);
+        private double Seconds(int i)
+        {
+            double v = Number(i, "seconds", nonNegative: true);
+            if (v > MaxSeconds)
+            {
+                throw Bad($"{Shorten(tokens[i].Value)} seconds is longer than a line may wait ({MaxSeconds.ToString(CultureInfo.InvariantCulture)} s at most)");
+            }
+            return v;
+        }
 
         private double Whole(int i)
         {
-            if (tokens[i].Quoted || !int.TryParse(tokens[i].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+            var text = tokens[i].Value;
+            if (tokens[i].Quoted || text.Length == 0 || text.AsSpan().ContainsAnyExceptInRange('0', '9'))
             {
-                throw Bad($"\"{tokens[i].Value}\" is not a whole number of frames");
+                throw Bad($"\"{Shorten(text)}\" is not a whole number of frames");
+            }
+            if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n > MaxFrames)
+            {
+                throw Bad($"{Shorten(text)} frames is more than a line may step ({MaxFrames.ToString(CultureInfo.InvariantCulture)} at most, an hour at 60 frames a second)");
             }
             return n;
         }
 
-        private Key KeyAt(int i) =>
-            ParseKey(tokens[i].Quoted ? "" : tokens[i].Value)
-            ?? throw Bad($"unknown key \"{tokens[i].Value}\" (A to Z, 0 to 9, Up, Down, Left, Right, Space, Enter, Escape, Backspace, Tab, F1 to F12)");
+        private Key KeyAt(int i)
+        {
+            if (tokens[i].Quoted)
+            {
+                throw Bad($"the key is a plain word, not a quoted text: write {(tokens[i].Value.Length > 0 ? Shorten(tokens[i].Value) : "A")} without quotes");
+            }
+            return ParseKey(tokens[i].Value)
+                ?? throw Bad($"unknown key \"{Shorten(tokens[i].Value)}\" (A to Z, 0 to 9, Up, Down, Left, Right, Space, Enter, Escape, Backspace, Tab, F1 to F12)");
+        }
 
         /// <summary>
         /// Screenshots land under the runner's folder: a script from a bug report must not write
@@ -375,11 +407,11 @@ public sealed class ScenarioScript
             if (file.Length == 0 || Path.IsPathRooted(file) || file.Contains(':', StringComparison.Ordinal)
                 || parts.Any(p => p is ".." or "." or ""))
             {
-                throw Bad($"\"{file}\" must be a relative path inside the screenshot folder");
+                throw Bad($"\"{Shorten(file)}\" must be a relative path inside the screenshot folder");
             }
             if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             {
-                throw Bad($"\"{file}\" must end in .png");
+                throw Bad($"\"{Shorten(file)}\" must end in .png");
             }
             return string.Join('/', parts);
         }
@@ -388,6 +420,10 @@ public sealed class ScenarioScript
     /// <summary>A key by the name printed on it (A to Z, 0 to 9, Up, Enter, F1...), or null.</summary>
     public static Key? ParseKey(string name)
     {
+        if (name.Length == 0)
+        {
+            return null;
+        }
         if (name.Length == 1)
         {
             char c = char.ToUpperInvariant(name[0]);

@@ -78,6 +78,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("'-1' is negative", "--frames", "-1", "--headless")]
     [InlineData("--fixed-step '0' is not a positive number", "--headless", "--fixed-step", "0")]
     [InlineData("--fixed-step 'fast' is not a positive number", "--fixed-step", "fast")]
+    [InlineData("--fixed-step '1e-45' is outside the steps a run can be played at (0.001 to 0.1 seconds)", "--headless", "--fixed-step", "1e-45")]
+    [InlineData("--fixed-step '5' is outside", "--headless", "--fixed-step", "5")]
     [InlineData("'--bogus'", "--bogus")]
     [InlineData("'--bogus'", "prefs", "list", "--bogus")]
     [InlineData("'3.5' is not a whole number", "prefs", "set", "K", "int", "3.5")]

@@ -216,6 +216,14 @@ public class ScenarioTests
     [InlineData("screenshot ../../etc/shot.png", 1, "must be a relative path inside the screenshot folder")]
     [InlineData("screenshot /tmp/shot.png", 1, "must be a relative path inside the screenshot folder")]
     [InlineData("screenshot shot.bmp", 1, "must end in .png")]
+    [InlineData("key \"\"", 1, "the key is a plain word, not a quoted text")]
+    [InlineData("key \"A\"", 1, "write A without quotes")]
+    [InlineData("hold \"\" 1", 1, "the key is a plain word")]
+    [InlineData("wait 1e300", 1, "longer than a line may wait (3600 s at most)")]
+    [InlineData("hold W 1e12", 1, "longer than a line may wait")]
+    [InlineData("until active LatePanel 1e300", 1, "longer than a line may wait")]
+    [InlineData("frames 2147483647", 1, "more than a line may step (216000 at most")]
+    [InlineData("frames 99999999999", 1, "more than a line may step")]
     public void Malformed_lines_fail_before_anything_runs(string line, int number, string problem)
     {
         using var host = Host();
@@ -251,6 +259,60 @@ public class ScenarioTests
         public List<string> Paths { get; } = [];
 
         public void TakeScreenshot(string path) => Paths.Add(path);
+    }
+
+    [Fact]
+    public void A_long_failing_line_is_quoted_cut_short()
+    {
+        using var host = Host();
+        var expected = new string('x', 50_000);
+        var parsed = new ScenarioRunner(host).Run($"scene Fixture\nexpect text Score \"{expected}\"");
+        var syntax = new ScenarioRunner(host).Run($"scene Fixture\nexpect text Score {expected}");
+
+        foreach (var result in new[] { parsed, syntax })
+        {
+            var message = result.ToString();
+            Assert.False(result.Success);
+            Assert.True(message.Length < 600, $"{message.Length} characters: {message[..Math.Min(200, message.Length)]}");
+            Assert.Contains("characters)", message);
+        }
+    }
+
+    private sealed class BrokenWindow : IScreenshotTaker
+    {
+        public void TakeScreenshot(string path) => throw new IOException("No space left on device");
+    }
+
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_or_leaves_the_folder_through_a_link_fails_the_scenario()
+    {
+        using var host = Host();
+        var folder = Path.Combine(Path.GetTempPath(), "norva-shots-" + Guid.NewGuid().ToString("N"));
+        var outside = folder + "-outside";
+        Directory.CreateDirectory(folder);
+        Directory.CreateDirectory(outside);
+        try
+        {
+            var broken = new ScenarioRunner(host, new BrokenWindow()) { ScreenshotFolder = folder }.Run("scene Fixture\nscreenshot a.png");
+            Assert.Equal("line 2: screenshot a.png: the screenshot a.png could not be written: No space left on device", broken.ToString());
+
+            Directory.CreateSymbolicLink(Path.Combine(folder, "shots"), outside);
+            File.CreateSymbolicLink(Path.Combine(folder, "b.png"), Path.Combine(outside, "b.png"));
+            var window = new FakeWindow();
+            foreach (var (line, link) in new[] { ("screenshot shots/a.png", "shots"), ("screenshot b.png", "b.png") })
+            {
+                var result = new ScenarioRunner(host, window) { ScreenshotFolder = folder }.Run("scene Fixture\n" + line);
+                Assert.False(result.Success);
+                Assert.Contains($"goes through the symbolic link {Path.Combine(folder, link)}", result.Message);
+            }
+            Assert.Empty(window.Paths);
+            Assert.Empty(Directory.GetFileSystemEntries(outside));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+            Directory.Delete(outside, recursive: true);
+        }
     }
 
     [Fact]

@@ -38,6 +38,47 @@ public class PointerTests
         Assert.Equal(button.HighlightedColor, button.StateTint);
     }
 
+    /// <summary>Sets up in Start what its button needs, as a menu sets up its level list.</summary>
+    private sealed class StartsLate : Component
+    {
+        public List<string>? Levels { get; private set; }
+
+        public List<string> Chosen { get; } = [];
+
+        protected internal override void Start() => Levels = ["1", "2"];
+
+        public void Choose() => Chosen.Add(Levels![1]);
+    }
+
+    [Fact]
+    public void A_click_between_a_scene_load_and_its_first_frame_meets_a_started_scene()
+    {
+        using var host = new HeadlessHost();
+        var e = host.Engine;
+        StartsLate menu = null!;
+        Button button = null!;
+        e.Scenes.Register("Menu", _ =>
+        {
+            var canvas = UiFixture.Canvas(e);
+            menu = canvas.AddComponent<StartsLate>();
+            button = UiFixture.Button(e, canvas, "2", Vector2.Zero, () => menu.Choose());
+        });
+        e.Scenes.LoadImmediately("Menu");
+
+        // Routed straight to the button (as a key press or a tool does) before the scene's first frame.
+        e.UI.Click(button);
+
+        Assert.Equal(["2"], menu.Chosen);
+        Assert.Empty(e.Log.LinesSince(0));
+        Assert.Same(button.GameObject, e.UI.CurrentSelected);
+        // Started once, not again in the frame.
+        var levels = menu.Levels;
+        host.Step();
+        Assert.Same(levels, menu.Levels);
+        e.UI.Click(button);
+        Assert.Equal(["2", "2"], menu.Chosen);
+    }
+
     [Fact]
     public void A_press_released_off_the_button_does_nothing()
     {
@@ -197,7 +238,8 @@ public class ClickSideEffectTests
     {
         public int Frames { get; private set; }
 
-        void IEngineSystem.BeforeUpdate() => Frames++;
+        // The hook clicks run from: the system joins that loop from the next frame.
+        void IEngineSystem.BeginFrame() => Frames++;
     }
 
     [Fact]
