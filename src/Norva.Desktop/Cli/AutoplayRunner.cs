@@ -103,7 +103,7 @@ public static class AutoplayRunner
                     Say(engine, engineOptions, env, string.Create(System.Globalization.CultureInfo.InvariantCulture,
                         $"autoplay all: {completed}/{targets.Length} levels completed ({string.Join(", ", Autopilot.Modes.Select(m => $"{m} {Autopilot.LevelCount(m)}"))}) in {engine.Time.Time - gameStart:0} game s, {clock.Elapsed.TotalSeconds:0.0} wall s"));
                 }
-                return completed == targets.Length ? NorvaCommandLine.ExitOk : NorvaCommandLine.ExitFailed;
+                return UnsavedProgress.Check(engine, completed == targets.Length ? NorvaCommandLine.ExitOk : NorvaCommandLine.ExitFailed, env.Error);
             }
         }
         finally
