@@ -7,7 +7,7 @@ namespace Norva.Desktop;
 /// Starts a game run in the window host from parsed options: checks for a display before
 /// anything touches raylib, opens the asked-for scene, then runs the window or plays a scenario.
 /// Exit codes: 0 done (scenario passed), 1 failed (scenario failed or unreadable), 2 no display
-/// or an unknown scene.
+/// or an unknown scene, 3 done but the progress could not be saved.
 /// </summary>
 public static class WindowLaunch
 {
@@ -37,6 +37,7 @@ public static class WindowLaunch
         }
 
         using var engine = new GameEngine(engineOptions);
+        Ads.AdsRun.Configure(engine, options.AdFill, options.NoAds);
         GameScenes.RegisterAll(engine);
         DevScenes.Register(engine);
         // The sounds are made on a worker while the splash shows.
@@ -45,13 +46,19 @@ public static class WindowLaunch
         {
             return ExitUsage;
         }
+        if (script is null && !options.Headless)
+        {
+            // Links open a browser only for a player at the window, never in scripted or headless runs.
+            engine.Platform.LinkOpener = new Platform.SystemBrowser(engine.Log).Open;
+        }
         using var host = new WindowHost(engine, options);
         ScenarioResult result;
         try
         {
             if (script is null)
             {
-                return host.Run(error);
+                int exit = host.Run(error);
+                return exit == WindowHost.ExitNoDisplay ? exit : Cli.UnsavedProgress.Check(engine, exit, error);
             }
             result = host.RunScenario(script, Directory.GetCurrentDirectory(), error);
         }
@@ -67,7 +74,7 @@ public static class WindowLaunch
         {
             output.WriteLine(result.Success ? "scenario passed" : $"scenario failed: {result}");
         }
-        return result.Success ? ExitOk : ExitFailed;
+        return Cli.UnsavedProgress.Check(engine, result.Success ? ExitOk : ExitFailed, error);
     }
 
     /// <summary>Loads the named scene of the engine's list; none named loads the first.</summary>

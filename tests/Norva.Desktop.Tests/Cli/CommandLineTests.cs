@@ -93,6 +93,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("KEY", "prefs", "get")]
     [InlineData("'sideways'", "prefs", "sideways")]
     [InlineData("Required command", "prefs")]
+    [InlineData("--ad-fill 'sometimes' is not a fill policy", "--ad-fill", "sometimes")]
+    [InlineData("--ad-fill fail-first needs a count", "--ad-fill", "interstitial=fail-first:x")]
+    [InlineData("--ad-fill latency needs seconds", "--ad-fill", "always@3-1", "--ad-fill", "never")]
     public void A_malformed_command_line_is_exit_2_with_a_clear_message_and_touches_nothing(string message, params string[] args)
     {
         var outcome = Run([.. args, "--data-dir", DataDir]);
@@ -100,6 +103,20 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(message, outcome.Err);
         Assert.Contains("--help", outcome.Err);
         Assert.False(Directory.Exists(DataDir));
+    }
+
+    [Fact]
+    public void Ad_options_reach_the_run_in_the_order_given()
+    {
+        var cli = new NorvaCommandLine(new CliEnvironment(TextWriter.Null, TextWriter.Null, () => DataDir, null));
+        var options = cli.Bind(cli.Root.Parse(["--ad-fill", "never", "--no-ads", "--ad-fill", "ca-app-pub-3940256099942544/1033173712=fail-first:2"]));
+        Assert.Equal(["never", "ca-app-pub-3940256099942544/1033173712=fail-first:2"], options.AdFill);
+        Assert.True(options.NoAds);
+        Assert.Equal(options.AdFill, options.ToWindowOptions().AdFill);
+        Assert.True(options.ToWindowOptions().NoAds);
+        var plain = cli.Bind(cli.Root.Parse([]));
+        Assert.Empty(plain.AdFill);
+        Assert.False(plain.NoAds);
     }
 
     [Fact]
@@ -191,6 +208,24 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(1, outcome.Exit);
         Assert.Contains($"cannot read the scenario {path}: it is ", outcome.Err);
         Assert.Contains(reason, outcome.Err);
+    }
+
+    [Fact]
+    public void A_run_whose_progress_could_not_be_saved_says_so_last_and_exits_3()
+    {
+        File.WriteAllText(DataDir, "a file where the folder should be");
+        // The menu stores its first-start settings, which cannot reach the disk.
+        var outcome = Run("--headless", "--scene", "Menu", "--frames", "20", "--data-dir", DataDir);
+
+        Assert.Equal(3, outcome.Exit);
+        Assert.Contains("norva: progress was not saved: ", outcome.Err);
+        Assert.Contains("is a file, not a folder", outcome.Err);
+        var last = File.ReadAllLines(Path.Combine(_root, "norva.log"))[^1];
+        Assert.Contains("progress was not saved: ", last);
+
+        // Once the folder can be written the same run is a clean exit.
+        File.Delete(DataDir);
+        Assert.Equal(0, Run("--headless", "--scene", "Menu", "--frames", "20", "--data-dir", DataDir).Exit);
     }
 
     [Fact]
