@@ -220,7 +220,7 @@ public static class MenuScene
         music.Bus = AudioBus.Music;
         music.Loop = true;
         music.Volume = 0.5f;
-        music.Play();
+        music.PlayOnAwake = true;
         var canvas = UiKit.Canvas(e, "SoundCanvas", 25);
         var volumes = GameplaySounds.BuildVolumesPanel(e, canvas);
         UiKit.Button(e, hud, "Volumes", "SOUND", Anchor.TopRight, new Vector2(-228, 24), new Vector2(130, 60), UiKit.Grey, () => volumes.SetActive(true));
