@@ -163,8 +163,8 @@ public sealed class InputState
 
     public bool RawPointerDown => _pointerDown;
 
-    /// <summary>The back key (Escape, or the pad's East button) went down this frame.</summary>
-    public bool BackPressed => GetKeyDown(Key.Escape) || GetPadDown(PadButton.East);
+    /// <summary>The back key (Escape on the desktop) went down this frame.</summary>
+    public bool BackPressed => GetKeyDown(Key.Escape);
 
     // ---- fed by the host ----
 

@@ -86,7 +86,7 @@ public sealed class MenuRoadTests
     }
 
     [Theory]
-    [InlineData("key Enter", "key Right", "key Down", "key Escape")]
+    [InlineData("key Enter", "key Right", "key Down", "key Backspace")]
     [InlineData("pad South", "pad DpadRight", "pad DpadDown", "pad East")]
     public void The_keyboard_or_a_gamepad_alone_walks_the_road_into_a_level(string press, string right, string down, string back)
     {

@@ -267,6 +267,8 @@ public static class MenuScene
         var tag = UiKit.Text(e, panel, "Tagline", Anchor.TopLeft, new Vector2(44, 112), new Vector2(520, 30), "CAR SERVICE  ·  STUNTS  ·  PARKING", 20f, TextAlign.MiddleLeft);
         tag.Color = MenuArt.Gold;
 
+        // On the main panel, so it reads the setting each time the panel opens (the first start stores "On" before).
+        OptionsPanel.SoundToggle(e, panel, Anchor.TopRight, new Vector2(-372, 24), menu.GetComponent<AudioSource>()!);
         var card = Card(e, panel, "MainCard", Anchor.MiddleRight, new Vector2(-40, 30), new Vector2(420, 470));
         UiKit.Button(e, card, "Play", "PLAY", Anchor.TopCentre, new Vector2(0, 28), new Vector2(360, 92), UiKit.Green, menu.Play).FocusFirst = true;
         UiKit.Button(e, card, "HowToPlay", "HOW TO PLAY", Anchor.TopCentre, new Vector2(0, 136), new Vector2(360, 60), UiKit.Blue, () => OpenHowToPlay(menu, back));
