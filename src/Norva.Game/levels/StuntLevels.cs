@@ -56,8 +56,8 @@ public static class StuntLevels
 
         Level(6, 40, new StuntCourse(-20, 180, 0)
             .Straight(28, 13).Gate()
-            .Ramp(24, 2.6f, 12).Straight(14, 14).Jump(6, 0.9f, 0.9f, 15).Straight(16, 14).Gate()
-            .Jump(7, 0.9f, 0.9f, 15).Straight(18, 12).Gate()
+            .Ramp(24, 2.6f, 12).Coins(2, 6, 1f, 4).Straight(14, 14).Jump(6, 0.9f, 0.9f, 15).Straight(16, 14).Gate()
+            .Jump(7, 0.9f, 0.9f, 15).Coins(2, 6, 1f, 4).Straight(18, 12).Gate()
             .Turn(-90, 24, 11, 12).Straight(16, 12)
             .Ramp(24, -2.6f, 10).Gate()
             .Straight(14, 5),
@@ -96,10 +96,10 @@ public static class StuntLevels
         Level(10, 57, new StuntCourse(-70, 200, 0)
             .Straight(24, 14).Gate()
             .Ramp(26, 3.4f, 12).Straight(14, 15).Jump(8, 1.1f, 1.1f, 16).Straight(12, 13).Gate()
-            .Turn(-90, 22, 11, 14).Plank(30, 7.5f).Straight(10, 10).Gate()
+            .Turn(-90, 22, 11, 14).Coins(3, 8, 1f, 7).Plank(30, 7.5f).Straight(10, 10).Gate()
             .Turn(-90, 22, 11, 14).Straight(14, 15).Jump(8, 1.1f, 1.1f, 16).Straight(12, 13).Gate()
             .Turn(90, 22, 10, 14).Plank(26, 7.5f).Straight(10, 10).Gate()
-            .Turn(90, 22, 10, 14).OverContainers(20, 13).Gate()
+            .Turn(90, 22, 10, 14).Coins(2, 7, 1f, 5).OverContainers(20, 13).Gate()
             .Ramp(26, -3.4f, 11).Straight(14, 13).Gate()
             .Straight(14, 5),
             "The hardest course in the park: every trick at once and barely a second to spare."),
