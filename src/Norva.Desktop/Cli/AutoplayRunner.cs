@@ -70,7 +70,7 @@ public static class AutoplayRunner
             {
                 env.Out.WriteLine(result.line);
             }
-            return result.ok ? NorvaCommandLine.ExitOk : NorvaCommandLine.ExitFailed;
+            return UnsavedProgress.Check(engine, result.ok ? NorvaCommandLine.ExitOk : NorvaCommandLine.ExitFailed, env.Error);
         }
         finally
         {

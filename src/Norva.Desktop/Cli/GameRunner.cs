@@ -41,7 +41,7 @@ public static class GameRunner
         {
             RunUntilQuit(host);
         }
-        return NorvaCommandLine.ExitOk;
+        return UnsavedProgress.Check(host.Engine, NorvaCommandLine.ExitOk, env.Error);
     }
 
     private static void RunUntilQuit(HeadlessHost host)

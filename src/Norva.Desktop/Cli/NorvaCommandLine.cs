@@ -8,13 +8,16 @@ namespace Norva.Desktop.Cli;
 /// The <c>norva</c> command line: the options of a game run, declared once here and usable
 /// before or after a command, and the commands beside the game (<c>norva prefs ...</c>).
 /// Exit codes: 0 done, 1 the command failed, 2 the command line itself is wrong (or the data
-/// folder is held by another running game).
+/// folder is held by another running game), 3 the game ran but its progress could not be saved.
 /// </summary>
 public sealed class NorvaCommandLine
 {
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
+
+    /// <summary>The run itself ended well, but what the player did could not be saved.</summary>
+    public const int ExitNotSaved = 3;
 
     /// <summary>How the game is started from a fresh clone (no <c>norva</c> on the PATH there).</summary>
     public const string FromClone = "dotnet run --project src/Norva.Desktop -c Release --";

@@ -7,7 +7,7 @@ namespace Norva.Desktop;
 /// Starts a game run in the window host from parsed options: checks for a display before
 /// anything touches raylib, opens the asked-for scene, then runs the window or plays a scenario.
 /// Exit codes: 0 done (scenario passed), 1 failed (scenario failed or unreadable), 2 no display
-/// or an unknown scene.
+/// or an unknown scene, 3 done but the progress could not be saved.
 /// </summary>
 public static class WindowLaunch
 {
@@ -39,6 +39,8 @@ public static class WindowLaunch
         using var engine = new GameEngine(engineOptions);
         GameScenes.RegisterAll(engine);
         DevScenes.Register(engine);
+        // The sounds are made on a worker while the splash shows.
+        _ = Norva.Game.Audio.SoundLibrary.Warm();
         if (!OpenScene(engine, options.Scene, error))
         {
             return ExitUsage;
@@ -49,7 +51,8 @@ public static class WindowLaunch
         {
             if (script is null)
             {
-                return host.Run(error);
+                int exit = host.Run(error);
+                return exit == WindowHost.ExitNoDisplay ? exit : Cli.UnsavedProgress.Check(engine, exit, error);
             }
             result = host.RunScenario(script, Directory.GetCurrentDirectory(), error);
         }
@@ -65,7 +68,7 @@ public static class WindowLaunch
         {
             output.WriteLine(result.Success ? "scenario passed" : $"scenario failed: {result}");
         }
-        return result.Success ? ExitOk : ExitFailed;
+        return Cli.UnsavedProgress.Check(engine, result.Success ? ExitOk : ExitFailed, error);
     }
 
     /// <summary>Loads the named scene of the engine's list; none named loads the first.</summary>
