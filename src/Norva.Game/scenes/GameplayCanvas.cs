@@ -101,11 +101,11 @@ public static class GameplayCanvas
         UiKit.MarkChoice(pause, "Night", () => WeatherLook.Chosen == Weather.Night);
         UiKit.MarkChoice(pause, "Rain", () => WeatherLook.Chosen == Weather.Rain);
 
-        var crash = UiKit.Panel(e, ui, "CrashPanel");
+        var crash = UiKit.Panel(e, ui, Names.CrashPanel);
         UiKit.CardWithTitle(e, crash, "LEVEL FAILED", "You crashed into another car.", UiKit.Red);
         UiKit.ButtonRow(e, crash, 100, restart, home, B("FailAd", "MORE GAMES", UiKit.Blue, play.FailAd));
 
-        var hitLimit = UiKit.Panel(e, ui, "HitLimitPanel");
+        var hitLimit = UiKit.Panel(e, ui, Names.HitLimitPanel);
         UiKit.CardWithTitle(e, hitLimit, "LEVEL FAILED", "Too many knocks: the car is a wreck.", UiKit.Red);
         UiKit.ButtonRow(e, hitLimit, 100, restart, home, B("FailAd", "MORE GAMES", UiKit.Blue, play.FailAd));
 
