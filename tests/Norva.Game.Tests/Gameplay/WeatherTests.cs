@@ -60,8 +60,8 @@ public sealed class WeatherTests
         }
 
         // A later level, in another mode: still night, still dry.
-        e.Prefs.SetString("Mode", "Stunt");
-        e.Scenes.LoadImmediately("NorvaStunt");
+        e.Prefs.SetString("Mode", "Wash");
+        e.Scenes.LoadImmediately("NorvaWash");
         host.RunFor(0.3f);
         Assert.Equal(new Look(false, false, true, true, true), Seen(e));
         Assert.Same(e.FindObjectOfType<GamePlay>()!.night, e.RenderSettings.Skybox);
