@@ -30,6 +30,7 @@ public static class GameRunner
             return WindowLaunch.Run(engineOptions, options.ToWindowOptions(), env.Out, env.Error);
         }
         using var host = new HeadlessHost(engineOptions, options.FixedStep);
+        Ads.AdsRun.Configure(host.Engine, options.AdFill, options.NoAds);
         if (options.Frames is int frames)
         {
             for (int i = 0; i < frames && !host.Engine.Platform.QuitRequested; i++)

@@ -37,6 +37,7 @@ public static class WindowLaunch
         }
 
         using var engine = new GameEngine(engineOptions);
+        Ads.AdsRun.Configure(engine, options.AdFill, options.NoAds);
         GameScenes.RegisterAll(engine);
         DevScenes.Register(engine);
         // The sounds are made on a worker while the splash shows.
@@ -44,6 +45,11 @@ public static class WindowLaunch
         if (!OpenScene(engine, options.Scene, error))
         {
             return ExitUsage;
+        }
+        if (script is null && !options.Headless)
+        {
+            // Links open a browser only for a player at the window, never in scripted or headless runs.
+            engine.Platform.LinkOpener = new Platform.SystemBrowser(engine.Log).Open;
         }
         using var host = new WindowHost(engine, options);
         ScenarioResult result;

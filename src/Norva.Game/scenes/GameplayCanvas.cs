@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Norva.Engine;
+using Norva.Vehicle;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;
@@ -99,6 +100,9 @@ public static class GameplayCanvas
             B("EnvSelecAd", "NEW GAMES", UiKit.Green, play.EnvSelecAd));
         UiKit.ButtonRow(e, pause, 130, B("Resume", "RESUME", UiKit.Green, play.Resume), restart, home, B("OnPauseAd", "MORE GAMES", UiKit.Blue, play.OnPauseAd));
         FitCardToRow(pause, 4);
+        UiKit.MarkChoice(pause, "Day", () => WeatherLook.Chosen == Weather.Day);
+        UiKit.MarkChoice(pause, "Night", () => WeatherLook.Chosen == Weather.Night);
+        UiKit.MarkChoice(pause, "Rain", () => WeatherLook.Chosen == Weather.Rain);
 
         var crash = UiKit.Panel(e, ui, Names.CrashPanel);
         UiKit.CardWithTitle(e, crash, "LEVEL FAILED", "You crashed into another car.", UiKit.Red);
@@ -118,12 +122,20 @@ public static class GameplayCanvas
         UiKit.ButtonRow(e, objectivePanel, 130, B("Objective", "OK, GO!", UiKit.Green, play.objective, play.TimeScale));
 
         var settings = UiKit.Panel(e, ui, Names.SettingsPanel);
-        UiKit.CardWithTitle(e, settings, "CONTROLS", "Choose how you steer.", UiKit.Grey);
-        UiKit.ButtonRow(e, settings, 40,
+        UiKit.CardWithTitle(e, settings, "CONTROLS", "Choose how you steer and how the camera follows.", UiKit.Grey, 460f);
+        UiKit.ButtonRow(e, settings, -10,
             B("Button", "BUTTONS", UiKit.Blue, play.Button),
             B("Tilt", "TILT", UiKit.Blue, play.Tilt),
             B("Steering", "WHEEL", UiKit.Blue, play.Steering));
-        UiKit.ButtonRow(e, settings, 125, B("Close", "CLOSE", UiKit.Green, play.close, () => settings.SetActive(false)));
+        UiKit.MarkChoice(settings, "Button", () => ControlMode.Current == MobileControlMode.TouchScreen);
+        UiKit.MarkChoice(settings, "Tilt", () => ControlMode.Current == MobileControlMode.Gyro);
+        UiKit.MarkChoice(settings, "Steering", () => ControlMode.Current == MobileControlMode.SteeringWheel);
+        UiKit.ButtonRow(e, settings, 80,
+            B("ChaseView", "FAR VIEW", UiKit.Blue, () => SetView(e, DrivingCameraView.Chase)),
+            B("NearView", "NEAR VIEW", UiKit.Blue, () => SetView(e, DrivingCameraView.Near)));
+        UiKit.MarkChoice(settings, "ChaseView", () => ViewOf(e) == DrivingCameraView.Chase);
+        UiKit.MarkChoice(settings, "NearView", () => ViewOf(e) == DrivingCameraView.Near);
+        UiKit.ButtonRow(e, settings, 170, B("Close", "CLOSE", UiKit.Green, play.close, () => settings.SetActive(false)));
         hud.SettingButton.OnClick.AddListener(() => settings.SetActive(true));
 
         var loading = UiKit.Panel(e, ui, Names.LoadingPanel);
@@ -134,6 +146,20 @@ public static class GameplayCanvas
         bar.Type = ImageType.Filled;
         bar.GameObject.AddComponent(new Filler { Speed = 40f });
         return new GameplayPanels(ui, complete, timeOver, failed, pause, crash, hitLimit, levelList, objectivePanel, settings, loading);
+    }
+
+    // The driving camera follows the car on the object tagged "MainCamera".
+    private static DrivingCamera? DrivingCameraOf(GameEngine e) =>
+        e.FindWithTag(Tags.MainCamera)?.GetComponent<DrivingCamera>();
+
+    private static DrivingCameraView? ViewOf(GameEngine e) => DrivingCameraOf(e)?.View;
+
+    private static void SetView(GameEngine e, DrivingCameraView view)
+    {
+        if (DrivingCameraOf(e) is { } camera)
+        {
+            camera.View = view;
+        }
     }
 
     /// <summary>Widens a panel's card and accent so a row of that many buttons sits inside it, not over its edges.</summary>
