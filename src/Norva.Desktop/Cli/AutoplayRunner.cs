@@ -16,7 +16,7 @@ public static class AutoplayRunner
         if (!options.Headless && WindowHost.DisplayProblem() is { } problem)
         {
             env.Error.WriteLine(problem);
-            return WindowHost.ExitNoDisplay;
+            return ExitCodes.NoDisplay;
         }
         string? scratch = null;
         if (options.DataDir is null)
@@ -44,7 +44,7 @@ public static class AutoplayRunner
                 using var host = new WindowHost(engine, options.ToWindowOptions() with { Scene = null, Scenario = null, MaxFrames = null });
                 if (!host.Open(env.Error))
                 {
-                    return WindowHost.ExitNoDisplay;
+                    return ExitCodes.NoDisplay;
                 }
                 // The autopilot holds the wheel; the player's devices stay out of it.
                 host.ReadDevices = false;
@@ -70,7 +70,7 @@ public static class AutoplayRunner
             {
                 env.Out.WriteLine(result.line);
             }
-            return result.ok ? NorvaCommandLine.ExitOk : NorvaCommandLine.ExitFailed;
+            return result.ok ? ExitCodes.Ok : ExitCodes.Failed;
         }
         finally
         {
