@@ -32,6 +32,28 @@ public class CommandLineTests
         Assert.Contains(expected, outcome.Out + outcome.Err);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_console_gets_the_verdict_and_verbose_adds_the_log_which_the_file_always_has(bool verbose)
+    {
+        using var dir = new TempDir();
+        string[] args = ["--autoplay", "Wash:1", "--headless", .. verbose ? new[] { "--verbose" } : []];
+
+        var outcome = NorvaProcess.Run(dir.Path, args);
+
+        Assert.True(outcome.Exit == 0, outcome.ToString());
+        var said = outcome.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Matches("^completed Wash 1 in .* s, coins \\+100$", said[^1]);
+        // The game's own diagnostics ("colllide" at the mud pit, the parking line, analytics).
+        Assert.Equal(verbose, said.Contains("colllide"));
+        Assert.True(verbose ? said.Length > 3 : said.Length == 1, outcome.Out);
+        Assert.DoesNotContain("colllide", outcome.Err);
+        var file = File.ReadAllLines(Path.Combine(dir.Path, "state", "norva", "norva.log"));
+        Assert.Contains("colllide", file);
+        Assert.Contains(said[^1], file);
+    }
+
     [Fact]
     public void Without_a_display_the_window_says_so_and_exits_2()
     {

@@ -25,14 +25,14 @@ public sealed class AudioDevice : IDisposable
         Ready = Raylib.IsAudioDeviceReady();
         if (!Ready)
         {
-            log.Write("audio: no sound device found; the game runs silent");
+            log.Warn("audio: no sound device found; the game runs silent");
             return;
         }
         Raylib.SetAudioStreamBufferSizeDefault(BlockFrames);
         _stream = Raylib.LoadAudioStream(AudioMixer.OutputRate, 32, 2);
         if (!Raylib.IsAudioStreamValid(_stream))
         {
-            log.Write("audio: the sound device would not take a stream; the game runs silent");
+            log.Warn("audio: the sound device would not take a stream; the game runs silent");
             Ready = false;
             return;
         }

@@ -65,7 +65,7 @@ public static class AutoplayRunner
                 }
             }
             // The log echoes to the console unless told not to; either way the verdict is printed once.
-            engine.Log.Write(result.line);
+            engine.Log.Say(result.line);
             if (!engineOptions.LogToConsole)
             {
                 env.Out.WriteLine(result.line);

@@ -16,6 +16,7 @@ public static class GameRunner
             DataDir = options.DataDir ?? env.DefaultDataDir(),
             LogFile = env.LogFile,
             Offline = options.Offline,
+            Verbose = options.Verbose,
         };
         if (options.Autoplay is { } target)
         {

@@ -11,6 +11,9 @@ namespace Norva.Desktop.Cli;
 /// </summary>
 public sealed class NorvaCommandLine
 {
+    /// <summary>How the game is started from a fresh clone (no <c>norva</c> on the PATH there).</summary>
+    public const string FromClone = "dotnet run --project src/Norva.Desktop -c Release --";
+
     private readonly CliEnvironment _env;
 
     public NorvaCommandLine(CliEnvironment env)
@@ -149,6 +152,12 @@ public sealed class NorvaCommandLine
         Recursive = true,
     };
 
+    public Option<bool> Verbose { get; } = new("--verbose")
+    {
+        Description = "Mirror the whole log to the console, diagnostics included (the log file has it either way)",
+        Recursive = true,
+    };
+
     public Option<AutoplayTarget?> Autoplay { get; } = new("--autoplay")
     {
         Description = "Let the autopilot play a level to its end, e.g. Wash:3 (exit 0 completed, 1 failed)",
@@ -166,7 +175,7 @@ public sealed class NorvaCommandLine
         },
     };
 
-    private IEnumerable<Option> GameOptions => [DataDir, Headless, Frames, FixedStep, Size, Fullscreen, Windowed, Mute, Scene, Scenario, Offline, Autoplay];
+    private IEnumerable<Option> GameOptions => [DataDir, Headless, Frames, FixedStep, Size, Fullscreen, Windowed, Mute, Scene, Scenario, Offline, Verbose, Autoplay];
 
     /// <summary>The parsed options of a run.</summary>
     public NorvaOptions Bind(ParseResult result) => new()
@@ -182,6 +191,7 @@ public sealed class NorvaCommandLine
         Scene = result.GetValue(Scene),
         Scenario = result.GetValue(Scenario),
         Offline = result.GetValue(Offline),
+        Verbose = result.GetValue(Verbose),
         Autoplay = result.GetValue(Autoplay),
     };
 
@@ -197,7 +207,7 @@ public sealed class NorvaCommandLine
             {
                 env.Error.WriteLine($"norva: {error.Message}");
             }
-            env.Error.WriteLine("Try 'norva --help' for the options and commands.");
+            env.Error.WriteLine($"Try '--help' for the options and commands (from the repository: {FromClone} --help).");
             return ExitCodes.Usage;
         }
         return result.Invoke(new InvocationConfiguration { Output = env.Out, Error = env.Error });

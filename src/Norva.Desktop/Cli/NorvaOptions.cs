@@ -46,6 +46,9 @@ public sealed record NorvaOptions
     /// <summary>Pretend the device is offline.</summary>
     public bool Offline { get; init; }
 
+    /// <summary>Mirror every log line to the console.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Level the autopilot should play, or null for a normal run.</summary>
     public AutoplayTarget? Autoplay { get; init; }
 

@@ -43,24 +43,10 @@ public static class InputMapper
     }
 
     /// <summary>Reads this frame's devices into <paramref name="input"/>; call before the engine's frame.</summary>
-    public static void Feed(InputState input, int width, int height)
+    public static void Feed(InputState input, int width, int height, Action<string>? log = null)
     {
         input.ScreenSize = new Vector2(width, height);
-        foreach (var (key, rl) in s_keys)
-        {
-            bool down = Raylib.IsKeyDown(rl);
-            if (!down && Raylib.IsKeyPressed(rl))
-            {
-                // Tapped and let go between two frames (a slow frame): still a press this frame.
-                input.SetKey(key, true);
-            }
-            input.SetKey(key, down);
-        }
-        // The numeric keypad's Enter is the same key to a player.
-        if (Raylib.IsKeyDown(KeyboardKey.KpEnter))
-        {
-            input.SetKey(Key.Enter, true);
-        }
+        FeedKeys(input);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
             if (c < 0x20 || c > 0x10FFFF || (c >= 0xD800 && c <= 0xDFFF))
@@ -72,17 +58,107 @@ public static class InputMapper
                 input.Type(ch);
             }
         }
+        FeedPointer(input, log);
+        FeedPad(input);
+    }
+
+    private static readonly List<int> s_pressedKeys = [];
+    private static readonly Dictionary<int, Key> s_keyOf = s_keys.ToDictionary(k => (int)k.Raylib, k => k.Key);
+
+    /// <summary>
+    /// The library's key state shows only where each key ended the poll; its queue of presses
+    /// keeps every press. A key in the queue went down since the last frame, so a tap shorter
+    /// than a frame is a press and a release, and a quick release and re-press of a held key is
+    /// a release and a press.
+    /// </summary>
+    private static void FeedKeys(InputState input)
+    {
+        s_pressedKeys.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            s_pressedKeys.Add(k == (int)KeyboardKey.KpEnter ? (int)KeyboardKey.Enter : k);
+        }
+        foreach (int k in s_pressedKeys)
+        {
+            if (s_keyOf.TryGetValue(k, out var key))
+            {
+                input.SetKey(key, false);
+                input.SetKey(key, true);
+            }
+        }
+        foreach (var (key, rl) in s_keys)
+        {
+            bool down = Raylib.IsKeyDown(rl) || (key == Key.Enter && Raylib.IsKeyDown(KeyboardKey.KpEnter));
+            input.SetKey(key, down);
+        }
+    }
+
+    private static RawButtonEvents? s_raw;
+    private static bool s_rawTried;
+    private static int s_disagreeFrames;
+    private static InputState? s_rawInput;
+    private static Vector2 s_rawAt;
+    private static bool s_rawInside;
+
+    private static void FeedPointer(InputState input, Action<string>? log)
+    {
         var pointer = Raylib.GetMousePosition();
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (!held && Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (!s_rawTried)
         {
-            // A click shorter than a frame: press and release both land in this frame.
-            input.SetPointer(pointer, true);
+            s_rawTried = true;
+            s_raw = RawButtonEvents.TryOpen(log ?? (_ => { }));
         }
-        input.SetPointer(pointer, held);
+        if (s_raw is null)
+        {
+            // Only the state at the end of the poll is known here.
+            input.SetPointer(pointer, held);
+            return;
+        }
+        s_rawInput = input;
+        s_rawAt = pointer;
+        s_rawInside = Raylib.IsCursorOnScreen() && pointer.X >= 0 && pointer.Y >= 0 && pointer.X < input.ScreenSize.X && pointer.Y < input.ScreenSize.Y;
+        s_raw.Drain(OnRawButton);
+        input.SetPointer(pointer, input.PointerHeld);
+        // The raw stream is global: should it ever miss a change the window saw (another
+        // server, a grab), the window's own state wins after a short while.
+        s_disagreeFrames = held == input.PointerHeld ? 0 : s_disagreeFrames + 1;
+        if (s_disagreeFrames > 20)
+        {
+            input.SetPointer(pointer, held);
+            s_disagreeFrames = 0;
+        }
+    }
 
+    private static void OnRawButton(int button, bool pressed)
+    {
+        var input = s_rawInput!;
+        // Button 1 is the left button; a press counts only over the window, a release always.
+        if (button != 1 || (pressed && !s_rawInside))
+        {
+            return;
+        }
+        input.SetPointer(s_rawAt, pressed);
+    }
+
+    private static readonly (PadButton Pad, GamepadButton Raylib)[] s_pad =
+    [
+        (PadButton.South, GamepadButton.RightFaceDown), (PadButton.East, GamepadButton.RightFaceRight),
+        (PadButton.West, GamepadButton.RightFaceLeft), (PadButton.North, GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.Back, GamepadButton.MiddleLeft), (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp), (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft), (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+    ];
+
+    private static void FeedPad(InputState input)
+    {
         bool pad = Raylib.IsGamepadAvailable(0);
         input.GamepadConnected = pad;
+        foreach (var (button, rl) in s_pad)
+        {
+            input.SetPad(button, pad && Raylib.IsGamepadButtonDown(0, rl));
+        }
         if (!pad)
         {
             input.GamepadSteer = 0f;
@@ -94,8 +170,7 @@ public static class InputMapper
         input.GamepadSteer = DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
         input.GamepadThrottle = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger), ref s_rightTriggerSeen);
         input.GamepadBrake = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger), ref s_leftTriggerSeen);
-        input.GamepadHandbrake = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)
-            || Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger1);
+        input.GamepadHandbrake = input.GetPad(PadButton.South) || input.GetPad(PadButton.RightShoulder);
     }
 
     /// <summary>Stick value with the dead zone cut out and the rest stretched back to -1..1.</summary>

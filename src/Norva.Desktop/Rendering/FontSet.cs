@@ -104,7 +104,7 @@ internal sealed class FontSet : IDisposable
         {
             if (!_warned)
             {
-                _log.Write($"font {RegularFile} not found or unreadable; using the built-in bitmap font");
+                _log.Warn($"font {RegularFile} not found or unreadable; using the built-in bitmap font");
                 _warned = true;
             }
             return Raylib.GetFontDefault();

@@ -90,7 +90,7 @@ internal sealed class TextureCache(Log log, AssetPaths assets) : IDisposable
             gpu = path is null ? default : Raylib.LoadTexture(path);
             if (gpu.Id == 0)
             {
-                log.Write($"texture {texture.Name}: cannot load {texture.FilePath}; drawing it white");
+                log.Warn($"texture {texture.Name}: cannot load {texture.FilePath}; drawing it white");
                 return new Entry { Gpu = White, Version = texture.Version, Owned = false };
             }
         }

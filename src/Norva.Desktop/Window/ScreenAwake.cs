@@ -48,7 +48,7 @@ internal sealed unsafe partial class ScreenAwake : IDisposable
                 return;
             }
         }
-        log.Write("screen: cannot hold off the screensaver on this system; it may blank during long idle stretches");
+        log.Warn("screen: cannot hold off the screensaver on this system; it may blank during long idle stretches");
     }
 
     /// <summary>Call once a frame with the real time in seconds.</summary>

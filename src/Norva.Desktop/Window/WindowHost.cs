@@ -5,6 +5,7 @@ using Raylib_cs;
 using Norva.Desktop.Audio;
 using Norva.Desktop.Input;
 using Norva.Desktop.Rendering;
+using Norva.Desktop.Cli;
 using Norva.Engine;
 
 namespace Norva.Desktop;
@@ -89,7 +90,8 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             return null;
         }
         return "norva: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set), so the game window cannot open.\n"
-            + "Run it without a window with --headless, or on a virtual screen: xvfb-run -a norva ...";
+            + "Run it without a window with --headless, or on a virtual screen, from the repository:\n"
+            + "  xvfb-run -a -s \"-screen 0 1280x720x24\" " + NorvaCommandLine.FromClone + " ...";
     }
 
     /// <summary>
@@ -101,7 +103,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     {
         if (_session is null)
         {
-            _engine.Log.Write($"screenshot {path} skipped: no window is open");
+            _engine.Log.Warn($"screenshot {path} skipped: no window is open");
             return;
         }
         Raylib.BeginDrawing();
@@ -277,7 +279,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Write($"screenshot {path} could not be written: {ex.Message}");
+            log.Warn($"screenshot {path} could not be written: {ex.Message}");
             throw new IOException(ex.Message, ex);
         }
         // Shapes and text wait in raylib's batch until the frame ends: draw them first.
@@ -287,10 +289,10 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         Raylib.UnloadImage(image);
         if (!ok)
         {
-            log.Write($"screenshot {full} could not be written");
+            log.Warn($"screenshot {full} could not be written");
             throw new IOException($"the picture could not be written to {full}");
         }
-        log.Write($"screenshot saved to {full}");
+        log.Say($"screenshot saved to {full}");
     }
 
     /// <summary>With NORVA_FRAME_STATS=1, a log line every 120 frames: where the frame time goes.</summary>
@@ -395,7 +397,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             }
             if (_host.ReadDevices)
             {
-                InputMapper.Feed(engine.Input, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                InputMapper.Feed(engine.Input, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), engine.Log.Warn);
             }
             else
             {

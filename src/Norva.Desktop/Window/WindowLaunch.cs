@@ -55,7 +55,7 @@ public static class WindowLaunch
             return ExitCodes.Failed;
         }
         // The log echoes to the console too; without it the verdict still reaches the output.
-        engine.Log.Write(result.Success ? "scenario passed" : $"scenario failed: {result}");
+        engine.Log.Say(result.Success ? "scenario passed" : $"scenario failed: {result}");
         if (!engineOptions.LogToConsole)
         {
             output.WriteLine(result.Success ? "scenario passed" : $"scenario failed: {result}");

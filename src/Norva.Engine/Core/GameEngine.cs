@@ -9,8 +9,11 @@ public sealed record EngineOptions
     /// <summary>Log file; null logs to the console sink only.</summary>
     public string? LogFile { get; init; }
 
-    /// <summary>Echo log lines to standard output.</summary>
+    /// <summary>Show warnings, errors and promised lines on the console.</summary>
     public bool LogToConsole { get; init; } = true;
+
+    /// <summary>Mirror every log line, diagnostics included, to the console.</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>Pretend the device has no network, whatever the interfaces say.</summary>
     public bool Offline { get; init; }
@@ -48,7 +51,7 @@ public sealed partial class GameEngine : IDisposable
     public GameEngine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
-        Log = new Log(Options.LogFile, Options.LogToConsole);
+        Log = new Log(Options.LogFile, Options.LogToConsole, Options.Verbose);
         try
         {
             // A folder another game holds throws here (DataFolderInUseException), before anything runs.

@@ -13,22 +13,55 @@ public enum Key
     LeftShift, RightShift, LeftControl, RightControl,
 }
 
+/// <summary>Gamepad buttons by their place on the pad (South is the bottom face button).</summary>
+public enum PadButton
+{
+    South, East, West, North,
+    LeftShoulder, RightShoulder,
+    Back, Start,
+    DpadUp, DpadDown, DpadLeft, DpadRight,
+}
+
+/// <summary>The device that last did something on purpose.</summary>
+public enum InputDevice
+{
+    None,
+    Keyboard,
+    Pointer,
+    Gamepad,
+}
+
+public enum InputEventKind
+{
+    KeyDown,
+    KeyUp,
+    PointerDown,
+    PointerUp,
+    PadDown,
+    PadUp,
+    Char,
+}
+
+/// <summary>One transition of one device, in the order the host saw it.</summary>
+public readonly record struct InputEvent(InputEventKind Kind, Key Key = Key.None, PadButton Pad = default, Vector2 Position = default, char Char = '\0');
+
 /// <summary>
 /// This frame's input, filled by the host (window or scenario runner) before the frame runs.
-/// "Down" and "Up" hold for exactly the frame in which the change happened.
+/// Every transition the host reports is queued in order and handed to exactly one frame, so a
+/// press and a release that both land between two frames (a click shorter than a frame, two
+/// taps of one key) are all seen. "Down" and "Up" hold for the frame that received the change.
 /// </summary>
 public sealed class InputState
 {
     private readonly HashSet<Key> _held = [];
-    private readonly HashSet<Key> _prevHeld = [];
-    private readonly HashSet<Key> _pressedThisFrame = [];
-    private readonly HashSet<Key> _releasedThisFrame = [];
+    private readonly HashSet<PadButton> _padHeld = [];
+    private List<InputEvent> _pending = [];
+    private List<InputEvent> _events = [];
     private readonly List<char> _typed = [];
     private bool _pointerHeld;
-    private bool _prevPointerHeld;
-    private bool _pointerPressedThisFrame;
-    private bool _pointerReleasedThisFrame;
     private Vector2 _prevPointer;
+    private Vector2 _pointerSeenAt;
+    private float _lastStick;
 
     /// <summary>Pointer position in window pixels.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -45,6 +78,9 @@ public sealed class InputState
 
     public bool PointerUp { get; private set; }
 
+    /// <summary>This frame's transitions, in the order they happened.</summary>
+    public IReadOnlyList<InputEvent> Events => _events;
+
     /// <summary>Characters typed this frame, in order.</summary>
     public IReadOnlyList<char> TypedText => _typed;
 
@@ -58,11 +94,20 @@ public sealed class InputState
 
     public bool GamepadConnected { get; set; }
 
+    /// <summary>The device whose last deliberate use (press, click, stick or trigger travel) is the latest.</summary>
+    public InputDevice LastDevice { get; private set; }
+
     public bool GetKey(Key key) => _held.Contains(key);
 
-    public bool GetKeyDown(Key key) => _held.Contains(key) && !_prevHeld.Contains(key) || _pressedThisFrame.Contains(key);
+    public bool GetKeyDown(Key key) => Has(InputEventKind.KeyDown, key);
 
-    public bool GetKeyUp(Key key) => !_held.Contains(key) && _prevHeld.Contains(key) || _releasedThisFrame.Contains(key);
+    public bool GetKeyUp(Key key) => Has(InputEventKind.KeyUp, key);
+
+    public bool GetPad(PadButton button) => _padHeld.Contains(button);
+
+    public bool GetPadDown(PadButton button) => HasPad(InputEventKind.PadDown, button);
+
+    public bool GetPadUp(PadButton button) => HasPad(InputEventKind.PadUp, button);
 
     /// <summary>The back key (Escape on the desktop) went down this frame.</summary>
     public bool BackPressed => GetKeyDown(Key.Escape);
@@ -71,53 +116,110 @@ public sealed class InputState
 
     public void SetKey(Key key, bool held)
     {
-        if (held)
+        if (held ? _held.Add(key) : _held.Remove(key))
         {
-            if (_held.Add(key))
-            {
-                _pressedThisFrame.Add(key);
-            }
-        }
-        else if (_held.Remove(key))
-        {
-            _releasedThisFrame.Add(key);
+            _pending.Add(new InputEvent(held ? InputEventKind.KeyDown : InputEventKind.KeyUp, Key: key));
         }
     }
 
+    public void SetPad(PadButton button, bool held)
+    {
+        if (held ? _padHeld.Add(button) : _padHeld.Remove(button))
+        {
+            _pending.Add(new InputEvent(held ? InputEventKind.PadDown : InputEventKind.PadUp, Pad: button));
+        }
+    }
+
+    /// <summary>Moves the pointer and, when the button changes, queues the press or release at that place.</summary>
     public void SetPointer(Vector2 position, bool held)
     {
         PointerPosition = position;
-        if (held && !_pointerHeld)
+        if (held != _pointerHeld)
         {
-            _pointerPressedThisFrame = true;
+            _pointerHeld = held;
+            _pending.Add(new InputEvent(held ? InputEventKind.PointerDown : InputEventKind.PointerUp, Position: position));
         }
-        if (!held && _pointerHeld)
-        {
-            _pointerReleasedThisFrame = true;
-        }
-        _pointerHeld = held;
     }
 
-    public void Type(char c) => _typed.Add(c);
+    public void Type(char c) => _pending.Add(new InputEvent(InputEventKind.Char, Char: c));
 
     internal void BeginFrame()
     {
-        PointerDown = _pointerPressedThisFrame || (_pointerHeld && !_prevPointerHeld);
-        PointerUp = _pointerReleasedThisFrame || (!_pointerHeld && _prevPointerHeld);
+        (_events, _pending) = (_pending, _events);
+        _pending.Clear();
+        PointerDown = false;
+        PointerUp = false;
+        _typed.Clear();
+        foreach (var e in _events)
+        {
+            switch (e.Kind)
+            {
+                case InputEventKind.PointerDown:
+                    PointerDown = true;
+                    LastDevice = InputDevice.Pointer;
+                    break;
+                case InputEventKind.PointerUp:
+                    PointerUp = true;
+                    break;
+                case InputEventKind.Char:
+                    _typed.Add(e.Char);
+                    LastDevice = InputDevice.Keyboard;
+                    break;
+                case InputEventKind.KeyDown:
+                    LastDevice = InputDevice.Keyboard;
+                    break;
+                case InputEventKind.PadDown:
+                    LastDevice = InputDevice.Gamepad;
+                    break;
+            }
+        }
+        // A stick or trigger moved well off rest counts as using the pad; resting noise does not.
+        float stick = MathF.Max(MathF.Abs(Sane(GamepadSteer)), MathF.Max(Sane(GamepadThrottle), Sane(GamepadBrake)));
+        if (stick > 0.3f && _lastStick <= 0.3f)
+        {
+            LastDevice = InputDevice.Gamepad;
+        }
+        _lastStick = stick;
+        // Driving the on-screen controls is holding and dragging the pointer.
+        if (_pointerHeld && Vector2.DistanceSquared(PointerPosition, _pointerSeenAt) > 16f)
+        {
+            LastDevice = InputDevice.Pointer;
+        }
+        _pointerSeenAt = PointerPosition;
         float scale = ScreenSize.X > 0 ? 1280f / ScreenSize.X : 1f;
         PointerAxisX = (PointerPosition.X - _prevPointer.X) * scale;
     }
 
     internal void EndFrame()
     {
-        _prevHeld.Clear();
-        _prevHeld.UnionWith(_held);
-        _pressedThisFrame.Clear();
-        _releasedThisFrame.Clear();
+        _events.Clear();
         _typed.Clear();
-        _prevPointerHeld = _pointerHeld;
-        _pointerPressedThisFrame = false;
-        _pointerReleasedThisFrame = false;
         _prevPointer = PointerPosition;
     }
+
+    private bool Has(InputEventKind kind, Key key)
+    {
+        foreach (var e in _events)
+        {
+            if (e.Kind == kind && e.Key == key)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool HasPad(InputEventKind kind, PadButton button)
+    {
+        foreach (var e in _events)
+        {
+            if (e.Kind == kind && e.Pad == button)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static float Sane(float v) => float.IsFinite(v) ? v : 0f;
 }

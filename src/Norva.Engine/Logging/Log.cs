@@ -3,7 +3,9 @@ using System.Text;
 namespace Norva.Engine;
 
 /// <summary>
-/// Plain text lines, kept exactly as written, to the console and to a log file.
+/// Plain text lines, kept exactly as written, in a log file. The console shows only what a
+/// player or a script needs there: warnings and errors (standard error) and the lines a
+/// command promises (standard output); a verbose log mirrors every line.
 /// Safe to call from any thread (the ads SDK calls back on its own).
 /// </summary>
 public sealed class Log : IDisposable
@@ -16,13 +18,25 @@ public sealed class Log : IDisposable
     // Lines dropped from the front of _lines, so indices given out by Count stay valid.
     private int _dropped;
     private readonly bool _console;
+    private readonly TextWriter _out;
+    private readonly TextWriter _err;
     private StreamWriter? _file;
 
-    public Log(string? filePath = null, bool toConsole = true)
+    /// <param name="toConsole">False keeps every line off the console (tests, tools that print their own).</param>
+    /// <param name="verbose">Mirror every line to the console, diagnostics included.</param>
+    public Log(string? filePath = null, bool toConsole = true, bool verbose = false, TextWriter? consoleOut = null, TextWriter? consoleError = null)
     {
         _console = toConsole;
+        Verbose = toConsole && verbose;
+        _out = consoleOut ?? Console.Out;
+        _err = consoleError ?? Console.Error;
         FilePath = filePath;
-        if (filePath is not null)
+        if (filePath is null)
+        {
+            // No file: the console is the only place the diagnostics can go.
+            Verbose = toConsole;
+        }
+        else
         {
             try
             {
@@ -34,10 +48,15 @@ public sealed class Log : IDisposable
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"log file {filePath} cannot be opened: {ex.Message}; logging to the console only");
+                _err.WriteLine($"log file {filePath} cannot be opened: {ex.Message}; logging to the console only");
+                // With no file the diagnostics would be nowhere.
+                Verbose = toConsole;
             }
         }
     }
+
+    /// <summary>Every line reaches the console, so a caller need not print a line it has logged.</summary>
+    public bool Verbose { get; }
 
     public string? FilePath { get; }
 
@@ -56,39 +75,19 @@ public sealed class Log : IDisposable
         }
     }
 
-    /// <summary>Writes one line exactly as given.</summary>
-    public void Write(string line)
-    {
-        lock (_gate)
-        {
-            // A fault repeated every frame must not grow memory for the whole session.
-            if (_lines.Count >= MaxKeptLines)
-            {
-                int drop = MaxKeptLines / 4;
-                _lines.RemoveRange(0, drop);
-                _dropped += drop;
-            }
-            _lines.Add(line);
-            if (_console)
-            {
-                Console.Out.WriteLine(line);
-            }
-            try
-            {
-                _file?.WriteLine(line);
-            }
-            catch (IOException)
-            {
-                // A full disk must not stop the game; the console still has the line.
-            }
-        }
-        LineWritten?.Invoke(line);
-    }
+    /// <summary>A diagnostic line: the log file only (and the console when verbose).</summary>
+    public void Write(string line) => Emit(line, Level.Diagnostic);
 
-    /// <summary>Writes an error line; the exception's stack goes to the file only, after the line.</summary>
+    /// <summary>A line a command promises (a scenario's or the autopilot's verdict): the file and standard output.</summary>
+    public void Say(string line) => Emit(line, Level.Said);
+
+    /// <summary>Something the player should know went wrong but the game goes on: the file and standard error.</summary>
+    public void Warn(string line) => Emit(line, Level.Warning);
+
+    /// <summary>Writes an error line (file and standard error); the exception's stack goes to the file only, after the line.</summary>
     public void Error(string line, Exception? ex = null)
     {
-        Write(line);
+        Emit(line, Level.Warning);
         if (ex is not null)
         {
             lock (_gate)
@@ -102,6 +101,41 @@ public sealed class Log : IDisposable
                 }
             }
         }
+    }
+
+    private enum Level
+    {
+        Diagnostic,
+        Said,
+        Warning,
+    }
+
+    private void Emit(string line, Level level)
+    {
+        lock (_gate)
+        {
+            // A fault repeated every frame must not grow memory for the whole session.
+            if (_lines.Count >= MaxKeptLines)
+            {
+                int drop = MaxKeptLines / 4;
+                _lines.RemoveRange(0, drop);
+                _dropped += drop;
+            }
+            _lines.Add(line);
+            if (_console && (level != Level.Diagnostic || Verbose))
+            {
+                (level == Level.Warning ? _err : _out).WriteLine(line);
+            }
+            try
+            {
+                _file?.WriteLine(line);
+            }
+            catch (IOException)
+            {
+                // A full disk must not stop the game; the console still has the line.
+            }
+        }
+        LineWritten?.Invoke(line);
     }
 
     /// <summary>Lines written since index <paramref name="from"/> (a value of <see cref="Count"/>), as far as they are kept.</summary>

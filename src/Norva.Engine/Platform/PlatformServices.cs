@@ -59,7 +59,7 @@ public sealed class PlatformServices(Log log)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            log.Write($"link not opened, not a web address: \"{url}\"");
+            log.Warn($"link not opened, not a web address: \"{url}\"");
             return;
         }
         log.Write($"open link {uri.AbsoluteUri}");

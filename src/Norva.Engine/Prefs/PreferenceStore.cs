@@ -311,7 +311,7 @@ public sealed class PreferenceStore : IDisposable
             if (_saveProblem is not null)
             {
                 _saveProblem = null;
-                _log.Write($"preferences saved to {FilePath} again");
+                _log.Warn($"preferences saved to {FilePath} again");
                 SaveStateChanged?.Invoke(null);
             }
             return true;
@@ -326,7 +326,7 @@ public sealed class PreferenceStore : IDisposable
         {
             _saveProblem = problem;
             _failingSince = DateTime.UtcNow;
-            _log.Write($"preferences could not be saved to {FilePath} ({problem}); keeping the values in memory and retrying");
+            _log.Warn($"preferences could not be saved to {FilePath} ({problem}); keeping the values in memory and retrying");
             SaveStateChanged?.Invoke(problem);
         }
         else
@@ -356,19 +356,19 @@ public sealed class PreferenceStore : IDisposable
         if (_damagedInPlaceReason is not null)
         {
             var kept = MoveAside(FilePath!);
-            _log.Write($"preferences file {FilePath} is damaged ({_damagedInPlaceReason}); moved it to {kept} before saving");
+            _log.Warn($"preferences file {FilePath} is damaged ({_damagedInPlaceReason}); moved it to {kept} before saving");
             _damagedInPlaceReason = null;
         }
         var outcome = DurableFile.Replace(WriteTarget(), BackupPath, keepBackup: _mainIsGood, bytes, FlushFolderForTests);
         _mainIsGood = true;
         if (outcome.BackupError is not null && !_backupFailing)
         {
-            _log.Write($"preferences backup {BackupPath} could not be refreshed ({outcome.BackupError}); the older backup stays");
+            _log.Warn($"preferences backup {BackupPath} could not be refreshed ({outcome.BackupError}); the older backup stays");
         }
         _backupFailing = outcome.BackupError is not null;
         if (outcome.FolderFlushError is not null && !_flushFailing)
         {
-            _log.Write($"preferences saved to {FilePath}, but its folder could not be flushed ({outcome.FolderFlushError}); the save may not survive a power cut");
+            _log.Warn($"preferences saved to {FilePath}, but its folder could not be flushed ({outcome.FolderFlushError}); the save may not survive a power cut");
         }
         _flushFailing = outcome.FolderFlushError is not null;
     }
@@ -479,15 +479,15 @@ public sealed class PreferenceStore : IDisposable
                 : "starting from defaults";
         if (main.Damage is not null)
         {
-            _log.Write($"preferences file {FilePath} is damaged ({main.Damage}){Kept(mainKept)}; {outcome}");
+            _log.Warn($"preferences file {FilePath} is damaged ({main.Damage}){Kept(mainKept)}; {outcome}");
         }
         else if (backup.Values is not null)
         {
-            _log.Write($"preferences file {FilePath} is missing; {outcome}");
+            _log.Warn($"preferences file {FilePath} is missing; {outcome}");
         }
         else
         {
-            _log.Write($"preferences backup {BackupPath} is damaged ({backup.Damage}){Kept(backupKept)}; starting from defaults");
+            _log.Warn($"preferences backup {BackupPath} is damaged ({backup.Damage}){Kept(backupKept)}; starting from defaults");
         }
     }
 

@@ -329,29 +329,35 @@ public sealed class UiSystem : IEngineSystem
         var input = _engine.Input;
         Layout(input.ScreenSize);
 
-        var hit = HitTest(input.PointerPosition, out var over);
-        PointerOver = over;
-        SetHovered(hit);
-
-        if (input.PointerDown)
+        // Presses and releases in the order they came, each where it happened: two clicks
+        // inside one frame are two clicks.
+        foreach (var e in input.Events)
         {
-            Press(hit);
-        }
-        if (_pressed is not null)
-        {
-            if (!_pressed.IsActiveAndEnabled || !_pressed.IsInteractable)
+            if (e.Kind is not (InputEventKind.PointerDown or InputEventKind.PointerUp))
             {
-                _pressed.IsPressed = false;
-                _pressed = null;
+                continue;
+            }
+            var at = HitTest(e.Position, out _);
+            DropPressedIfGone();
+            if (e.Kind == InputEventKind.PointerDown)
+            {
+                Press(at);
             }
             else
             {
-                _pressed.IsPressed = input.PointerHeld && hit == _pressed;
+                Release(at);
             }
+            // A click may open a panel or hide this one: the next event meets the new layout.
+            Layout(input.ScreenSize);
         }
-        if (input.PointerUp)
+
+        var hit = HitTest(input.PointerPosition, out var over);
+        PointerOver = over;
+        SetHovered(hit);
+        DropPressedIfGone();
+        if (_pressed is not null)
         {
-            Release(hit);
+            _pressed.IsPressed = input.PointerHeld && hit == _pressed;
         }
 
         if (FocusedInput is { } f && (!f.IsActiveAndEnabled || !f.IsInteractable))
@@ -361,6 +367,15 @@ public sealed class UiSystem : IEngineSystem
         if (FocusedInput is { } field)
         {
             Guard(field, "edit", f => EditText((InputField)f, input));
+        }
+    }
+
+    private void DropPressedIfGone()
+    {
+        if (_pressed is not null && (!_pressed.IsActiveAndEnabled || !_pressed.IsInteractable))
+        {
+            _pressed.IsPressed = false;
+            _pressed = null;
         }
     }
 
@@ -437,30 +452,36 @@ public sealed class UiSystem : IEngineSystem
 
     private static void EditText(InputField field, InputState input)
     {
-        var typed = input.TypedText;
-        for (int i = 0; i < typed.Count; i++)
+        // In the order typed: "ab", Backspace, "c" is "ac" even inside one frame.
+        foreach (var e in input.Events)
         {
-            char c = typed[i];
-            if (!char.IsControl(c))
+            if (e.Kind == InputEventKind.Char)
             {
-                field.Insert(c);
+                if (!char.IsControl(e.Char))
+                {
+                    field.Insert(e.Char);
+                }
+                continue;
             }
-        }
-        if (input.GetKeyDown(Key.Backspace))
-        {
-            field.DeleteBeforeCaret();
-        }
-        if (input.GetKeyDown(Key.Left))
-        {
-            field.CaretPosition = Math.Max(0, field.CaretPosition - 1);
-        }
-        if (input.GetKeyDown(Key.Right))
-        {
-            field.CaretPosition = Math.Min(field.Text.Length, field.CaretPosition + 1);
-        }
-        if (input.GetKeyDown(Key.Enter))
-        {
-            field.Engine.UI.Focus(null);
+            if (e.Kind != InputEventKind.KeyDown)
+            {
+                continue;
+            }
+            switch (e.Key)
+            {
+                case Key.Backspace:
+                    field.DeleteBeforeCaret();
+                    break;
+                case Key.Left:
+                    field.CaretPosition = Math.Max(0, field.CaretPosition - 1);
+                    break;
+                case Key.Right:
+                    field.CaretPosition = Math.Min(field.Text.Length, field.CaretPosition + 1);
+                    break;
+                case Key.Enter:
+                    field.Engine.UI.Focus(null);
+                    return;
+            }
         }
     }
 

@@ -82,7 +82,7 @@ public sealed class GamePlay : Component, ICameraTargetProvider
         {
             return car;
         }
-        Log.Write($"car {car} is not in this scene: driving car 0");
+        Log.Warn($"car {car} is not in this scene: driving car 0");
         Prefs.SetInt(PrefKeys.SelectedVehicle, 0);
         return 0;
     }
@@ -95,7 +95,7 @@ public sealed class GamePlay : Component, ICameraTargetProvider
         {
             return level;
         }
-        Log.Write($"level \"{text}\" cannot be played in this scene: playing level 1");
+        Log.Warn($"level \"{text}\" cannot be played in this scene: playing level 1");
         Prefs.SetString(PrefKeys.Level, "1");
         return 1;
     }

@@ -110,7 +110,7 @@ public sealed class UI_Manager : Component
         {
             return car;
         }
-        Log.Write($"menu: stored car {car.ToString(CultureInfo.InvariantCulture)} is not in the showroom of {Cars.Length.ToString(CultureInfo.InvariantCulture)}, showing the first car");
+        Log.Warn($"menu: stored car {car.ToString(CultureInfo.InvariantCulture)} is not in the showroom of {Cars.Length.ToString(CultureInfo.InvariantCulture)}, showing the first car");
         return 0;
     }
 

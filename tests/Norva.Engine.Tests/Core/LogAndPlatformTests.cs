@@ -52,6 +52,35 @@ public sealed class LogAndPlatformTests : IDisposable
         Assert.EndsWith("next run\n", File.ReadAllText(path));
     }
 
+    [Theory]
+    // console on, verbose, with a file -> what standard output and standard error show
+    [InlineData(true, false, true, "said", "warned|failed")]
+    [InlineData(true, true, true, "diagnostic|said", "warned|failed")]
+    [InlineData(false, true, true, "", "")]
+    // Without a file the console is the only place a diagnostic can go.
+    [InlineData(true, false, false, "diagnostic|said", "warned|failed")]
+    public void The_console_gets_warnings_errors_and_promised_lines_and_verbose_mirrors_the_rest(bool console, bool verbose, bool withFile, string stdout, string stderr)
+    {
+        var path = withFile ? Path.Combine(_dir, "route.log") : null;
+        var output = new StringWriter();
+        var error = new StringWriter();
+        using (var log = new Log(path, console, verbose, output, error))
+        {
+            log.Write("diagnostic");
+            log.Say("said");
+            log.Warn("warned");
+            log.Error("failed", new InvalidOperationException("stack"));
+            Assert.Equal(["diagnostic", "said", "warned", "failed"], log.LinesSince(0));
+        }
+        static string Lines(StringWriter w) => string.Join('|', w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(stdout, Lines(output));
+        Assert.Equal(stderr, Lines(error));
+        if (path is not null)
+        {
+            Assert.StartsWith("diagnostic\nsaid\nwarned\nfailed\n", File.ReadAllText(path));
+        }
+    }
+
     [Fact]
     public void LongSessionsKeepTheNewestLinesInMemoryAndAllInTheFile()
     {

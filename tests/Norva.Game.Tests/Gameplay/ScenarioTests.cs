@@ -16,6 +16,26 @@ public sealed class ScenarioTests
     }
 
     [Fact]
+    public void The_readme_example_scenario_plays_as_written()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Norva.slnx")))
+        {
+            dir = dir.Parent;
+        }
+        Assert.NotNull(dir);
+        var lines = File.ReadAllLines(Path.Combine(dir.FullName, "README.md"));
+        int start = Array.FindIndex(lines, l => l.EndsWith("For example:", StringComparison.Ordinal));
+        Assert.True(start > 0, "the README has no example scenario");
+        var script = lines.Skip(start + 2).TakeWhile(l => l.StartsWith("    ", StringComparison.Ordinal))
+            .Where(l => !l.TrimStart().StartsWith("screenshot", StringComparison.Ordinal));
+
+        var result = Play(string.Join('\n', script));
+
+        Assert.True(result.Success, result.ToString());
+    }
+
+    [Fact]
     public void Objective_pause_resume_and_driving_in_the_parking_scene()
     {
         var result = Play("""
