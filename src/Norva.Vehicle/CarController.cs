@@ -28,6 +28,12 @@ public sealed class CarController : Component
     private float _engineBrake;
     private bool _flipRequested;
 
+    /// <summary>
+    /// Loose bodies lighter than this (cones, parcels) are not ground to the wheels: the body
+    /// knocks them aside, and a tyre rolling over one is not lifted by it.
+    /// </summary>
+    public const float LightBodyMass = 25f;
+
     /// <summary>The catalogue entry this car was built from.</summary>
     public CarModel Model { get; set; } = CarModels.Sedan;
 
@@ -118,7 +124,7 @@ public sealed class CarController : Component
         {
             _wheels[(int)w.Position] = w;
         }
-        _notSelf = c => c.AttachedRigidbody != _rb;
+        _notSelf = c => c.AttachedRigidbody is not { } other || (other != _rb && !IsLight(other));
     }
 
     protected override void OnEnable()
@@ -521,6 +527,8 @@ public sealed class CarController : Component
             : h.MaxSteerDegrees;
         return MathF.Max(h.HighSpeedSteerDegrees, MathF.Min(byFalloff, byGrip));
     }
+
+    private static bool IsLight(Rigidbody body) => !body.IsKinematic && body.Mass < LightBodyMass;
 
     private static bool IsDriven(CarWheel w, Drivetrain drive) => drive switch
     {

@@ -34,6 +34,8 @@ public static class WindowLaunch
 
         using var engine = new GameEngine(engineOptions);
         GameScenes.RegisterAll(engine);
+        // The sounds are made on a worker while the splash shows.
+        _ = Norva.Game.Audio.SoundLibrary.Warm();
         if (!OpenScene(engine, options.Scene, error))
         {
             return ExitCodes.Usage;

@@ -54,6 +54,9 @@ public sealed class UiSystem : IEngineSystem
         return MathF.Min(windowSize.X / Canvas.ReferenceSize.X, windowSize.Y / Canvas.ReferenceSize.Y);
     }
 
+    /// <summary>A button was clicked or a toggle flipped by the player, just before its operations run (interface sounds listen here).</summary>
+    public event Action<Selectable>? Clicked;
+
     /// <summary>
     /// What a press and release on the button does: select it, then call its operations once.
     /// Components still waiting for their Start (a scene loaded since the last frame, a widget
@@ -73,6 +76,7 @@ public sealed class UiSystem : IEngineSystem
             return;
         }
         CurrentSelected = button.GameObject;
+        Clicked?.Invoke(button);
         Guard(button, "click", static b => ((Button)b).OnClick.Invoke());
     }
 
@@ -419,6 +423,7 @@ public sealed class UiSystem : IEngineSystem
             case Toggle toggle:
                 Focus(null);
                 CurrentSelected = toggle.GameObject;
+                Clicked?.Invoke(toggle);
                 Guard(toggle, "value change", static t => ((Toggle)t).IsOn = !((Toggle)t).IsOn);
                 break;
             case Button b:

@@ -33,6 +33,15 @@ public static class PrefKeys
     /// <summary>Text: "On" when sound is on, "off" otherwise.</summary>
     public const string Audio = "Audio";
 
+    /// <summary>Integer 0..100: the music volume in percent (absent: 100).</summary>
+    public const string MusicVolume = "MusicVolume";
+
+    /// <summary>Integer 0..100: the volume of the car, the stations and the coins in percent (absent: 100).</summary>
+    public const string EffectsVolume = "EffectsVolume";
+
+    /// <summary>Integer 0..100: the volume of clicks, chimes and stings in percent (absent: 100).</summary>
+    public const string InterfaceVolume = "InterfaceVolume";
+
     /// <summary>Text: "On" once the first-start defaults are stored.</summary>
     public const string Start = "Start";
 

@@ -11,6 +11,7 @@ public static class GameScenes
     public static void RegisterAll(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        Audio.SoundSettings.Install(engine);
         foreach (var (name, build) in SceneList.Entries())
         {
             if (engine.Scenes.IndexOf(name) < 0)

@@ -22,6 +22,45 @@ public static class GameplayPrefabs
         return m;
     }
 
+    /// <summary>Mass of a traffic cone in kg: light enough that a car knocks it flying and hardly feels it.</summary>
+    public const float ConeMass = 4f;
+
+    /// <summary>
+    /// A traffic cone standing on <paramref name="foot"/>: a light rigid body on a base plate,
+    /// with a collider of its own tapered shape, so a car bowls it over instead of stopping
+    /// on it. Tagged "hardle" unless told otherwise: knocking it counts as a hit.
+    /// </summary>
+    public static GameObject Cone(SceneKit kit, GameObject parent, Vector3 foot, string tag = Core.Tags.Hardle)
+    {
+        ArgumentNullException.ThrowIfNull(kit);
+        // The body's origin sits near the cone's centre of mass, a quarter of the way up.
+        const float origin = 0.22f;
+        var cone = kit.Engine.Create("Cone", parent);
+        cone.Tag = tag;
+        cone.Transform.Position = foot + new Vector3(0f, origin, 0f);
+        Vector3[] hull =
+        [
+            new(-0.3f, -origin, -0.3f), new(0.3f, -origin, -0.3f), new(-0.3f, -origin, 0.3f), new(0.3f, -origin, 0.3f),
+            new(-0.3f, 0.05f - origin, -0.3f), new(0.3f, 0.05f - origin, -0.3f), new(-0.3f, 0.05f - origin, 0.3f), new(0.3f, 0.05f - origin, 0.3f),
+            new(-0.04f, 0.9f - origin, -0.04f), new(0.04f, 0.9f - origin, -0.04f), new(-0.04f, 0.9f - origin, 0.04f), new(0.04f, 0.9f - origin, 0.04f),
+        ];
+        cone.AddComponent<ConvexCollider>().Points = hull;
+        var body = cone.AddComponent<Rigidbody>();
+        body.Mass = ConeMass;
+        body.Friction = 0.6f;
+        var look = kit.Shape("Shape", cone, ConeMesh.Value, kit.Material("cone", Color.White, 0.3f), new Vector3(0f, -origin, 0f), Vector3.One, isStatic: false);
+        look.Transform.LocalRotation = Quaternion.Identity;
+        return cone;
+    }
+
+    // Orange shell, white reflective band, dark rubber base plate; the foot at the origin.
+    private static readonly Lazy<Mesh> ConeMesh = new(() => Mesh.Combine("traffic cone",
+    [
+        (Mesh.Box(new Vector3(0.6f, 0.05f, 0.6f)), Matrix4x4.CreateTranslation(0f, 0.025f, 0f), Color.FromHex("#2B2B2B")),
+        (Mesh.Cylinder(0.25f, 0.85f, 14, 0.02f), Matrix4x4.CreateTranslation(0f, 0.05f + 0.425f, 0f), Color.FromHex("#FF7F11")),
+        (Mesh.Cylinder(0.16f, 0.14f, 14, 0.124f), Matrix4x4.CreateTranslation(0f, 0.05f + 0.42f, 0f), Color.FromHex("#F4F4F4")),
+    ]));
+
     /// <summary>
     /// A finish volume: a glowing bay with posts and a turning arrow; driving the car into it
     /// shows the level-complete panel once.

@@ -98,6 +98,7 @@ public static class GameplaySceneBuilder
             player1 = drivingHud,
         });
         var scene = new GameplayScene(kit, setup, world, town, drivingHud, play, hud, panels, cars, stationsRoot, stations, levelsRoot, levels, rain, timer);
+        GameplaySounds.Fit(scene);
         setup.Finish?.Invoke(scene);
         return scene;
     }
@@ -212,13 +213,9 @@ public static class GameplaySceneBuilder
         kit.Shape("Leg", barrier, kit.UnitBox, white, new Vector3(-1.9f, 0.4f, 0), new Vector3(0.15f, 0.8f, 0.6f));
         kit.Shape("Leg", barrier, kit.UnitBox, white, new Vector3(1.9f, 0.4f, 0), new Vector3(0.15f, 0.8f, 0.6f));
 
-        var orange = kit.Material("cone", Color.FromHex("#FF7F11"), 0.3f);
         foreach (var spot in record.Cones)
         {
-            var cone = kit.Shape("Cone", root, kit.UnitCone, orange, GameplayPrefabs.At(spot, 0.45f), new Vector3(0.6f, 0.9f, 0.6f));
-            cone.Tag = Tags.Hardle;
-            var c = cone.AddComponent<BoxCollider>();
-            c.Size = new Vector3(0.8f, 1f, 0.8f);
+            GameplayPrefabs.Cone(kit, root, GameplayPrefabs.At(spot));
         }
         var concrete = kit.Material("block", Color.FromHex("#9AA0A6"));
         foreach (var spot in record.Blocks)

@@ -32,6 +32,8 @@ internal sealed class MenuFixture : IDisposable
     {
         Gameplay.GameplayStatics.Reset();
         var host = new HeadlessHost(fixedStep: 1f / 50f);
+        // The analytics texts are what these tests read back from the log.
+        Norva.Ads.AnalyticsLogger.For(host.Engine).IsOnline = () => true;
         prefs?.Invoke(host.Engine.Prefs);
         MenuSceneParts parts = null!;
         host.Engine.Scenes.Register(SceneList.Splash, _ => { });
@@ -66,6 +68,22 @@ internal sealed class MenuFixture : IDisposable
 
     /// <summary>Steps whole frames until this many seconds of game time have passed.</summary>
     public void Wait(float seconds) => Frames((int)MathF.Ceiling(seconds * 50f - 1e-3f));
+
+    /// <summary>The analytics events sent so far, without the event name's prefix.</summary>
+    public List<string> Analytics() =>
+        [.. Engine.Log.LinesSince(0).Where(l => l.StartsWith(Prefix, StringComparison.Ordinal)).Select(l => l[Prefix.Length..])];
+
+    private const string Prefix = "analytics event Mode_started_";
+
+    /// <summary>Opens the showroom through the chain (hold skipped, bars filled at once).</summary>
+    public void ToShowroom()
+    {
+        Object("MenuLoadingPanel").SetActive(false);
+        Object("HoldToStartPanel").SetActive(false);
+        Object("MainMenuPanel").SetActive(true);
+        Click("Play");
+        Wait(3.6f);
+    }
 
     public void Dispose() => Host.Dispose();
 }

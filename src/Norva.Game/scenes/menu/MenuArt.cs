@@ -35,6 +35,13 @@ internal static class MenuArt
         return ring || legs ? Color.FromHex("#D0D5DD") : Color.Clear;
     });
 
+    // Building heights along the skyline, in pixels, from a fixed pattern.
+    private static float Tower(int x)
+    {
+        int block = x / 22;
+        return 18f + (block * 37 % 13) * 6f + ((block & 1) == 0 ? 10f : 0f);
+    }
+
     /// <summary>A vertical gradient, for button looks and backdrops.</summary>
     public static Texture Gradient(string name, Color top, Color bottom)
     {
@@ -46,13 +53,19 @@ internal static class MenuArt
     /// <summary>
     /// A loading poster: a dusk sky over a road running to the horizon, in one of a few moods.
     /// </summary>
-    public static Texture Poster(string name, Color sky, Color glow)
+    public static Texture Poster(string name, Color sky, Color glow, bool skyline = false)
     {
         const int w = 480, h = 270;
         var poster = Texture.Generate(name, w, h, (x, y) =>
         {
             float v = y / (float)(h - 1);
             float horizon = 0.58f;
+            if (skyline && v < horizon && v > horizon - Tower(x) / h)
+            {
+                // Lit windows on a dark town against the sky.
+                bool window = (x / 4) % 3 == 1 && (y / 5) % 2 == 1 && ((x * 7 + y * 3) % 11) < 6;
+                return window ? Color.FromHex("#F7D774") : Color.FromHex("#1B2433");
+            }
             if (v < horizon)
             {
                 var c = Color.Lerp(sky, glow, MathF.Pow(v / horizon, 1.6f));

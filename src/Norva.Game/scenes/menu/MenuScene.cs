@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Norva.Engine;
+using Norva.Game.Audio;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;
@@ -42,10 +43,10 @@ public static class MenuScene
         var (mainCamera, showroomCamera) = Cameras(e);
 
         var managerObject = e.Create("UI_Manager");
-        managerObject.AddComponent<AudioSource>();
+        managerObject.AddComponent<AudioSource>().Bus = AudioBus.Interface;
         var menu = managerObject.AddComponent(new UI_Manager
         {
-            sounds = [AudioClip.Tone("menu click", 880f, 0.05f, 0.25f)],
+            sounds = [SoundLibrary.Get(SoundNames.Click)],
             totalWashLevel = NorvaWashScene.Catalogue.Levels.Length,
             totalStuntLevel = StuntLevels.Catalogue.Levels.Length,
             totalSimulatorLevel = ParkingLevels.Catalogue.Levels.Length,
@@ -57,6 +58,7 @@ public static class MenuScene
 
         var hud = UiKit.Canvas(e, "MenuHud", 5);
         CoinPill(e, hud, menu);
+        Sound(e, hud);
 
         var canvas = UiKit.Canvas(e, "MenuCanvas", 10);
         var back = managerObject.AddComponent<MenuBack>();
@@ -115,13 +117,11 @@ public static class MenuScene
             ("FillLight", new Vector3(5f, 3.5f, 3f), new Color(0.75f, 0.85f, 1f), 0.8f),
             ("RimLight", new Vector3(0f, 5f, -5.5f), new Color(0.8f, 0.9f, 1f), 1.0f),
         ];
-        var lampMaterial = kit.Material("stage lamp", Color.White, 0.1f, emission: Color.FromHex("#FFF2D6"));
         foreach (var (name, at, color, intensity) in lamps)
         {
             var lamp = e.Create(name);
             lamp.Transform.Position = at;
             lamp.AddComponent(new Light { Type = LightType.Point, Color = color, Intensity = intensity, Range = 14f });
-            kit.Shape("Lamp", lamp, kit.UnitSphere, lampMaterial, Vector3.Zero, new Vector3(0.3f, 0.3f, 0.3f));
         }
 
         var floor = kit.Material("menu floor", Color.FromHex("#4A5568"), 0.35f);
@@ -178,6 +178,21 @@ public static class MenuScene
         UiKit.Box(e, hud, "CoinsBack", Anchor.TopRight, new Vector2(-24, 24), new Vector2(190, 60), UiKit.Card, 30f);
         UiKit.Box(e, hud, "CoinIcon", Anchor.TopRight, new Vector2(-164, 34), new Vector2(40, 40), Color.White, 0f).Sprite = MenuArt.Coin();
         menu.score = UiKit.Text(e, hud, "Score", Anchor.TopRight, new Vector2(-40, 24), new Vector2(110, 60), "0", 30f, TextAlign.MiddleRight);
+    }
+
+    /// <summary>The menu's music and, beside the coins, the button to the volumes panel.</summary>
+    private static void Sound(GameEngine e, GameObject hud)
+    {
+        SoundSettings.Install(e);
+        var music = e.Create("MenuMusic").AddComponent<AudioSource>();
+        music.Clip = SoundLibrary.Get(SoundNames.MenuMusic);
+        music.Bus = AudioBus.Music;
+        music.Loop = true;
+        music.Volume = 0.5f;
+        music.Play();
+        var canvas = UiKit.Canvas(e, "SoundCanvas", 25);
+        var volumes = GameplaySounds.BuildVolumesPanel(e, canvas);
+        UiKit.Button(e, hud, "Volumes", "SOUND", Anchor.TopRight, new Vector2(-228, 24), new Vector2(130, 60), UiKit.Grey, () => volumes.SetActive(true));
     }
 
     // ---- panels ----
@@ -269,7 +284,7 @@ public static class MenuScene
         menu.carcost = UiKit.Text(e, lockIcon, "CarCost", Anchor.MiddleLeft, new Vector2(106, 0), new Vector2(120, 60), "", 32f, TextAlign.MiddleLeft);
         menu.LockIcon = lockIcon;
 
-        var card = Card(e, panel, "CarCard", Anchor.MiddleRight, new Vector2(-40, 10), new Vector2(400, 420));
+        var card = Card(e, panel, "CarCard", Anchor.MiddleRight, new Vector2(-40, 20), new Vector2(400, 470));
         var name = UiKit.Text(e, card, "CarName", Anchor.TopCentre, new Vector2(0, 20), new Vector2(370, 56), "", 38f);
         name.Wrap = false;
         string[] ratings = ["ACCELERATION", "TOP SPEED", "BRAKES", "STEERING"];
@@ -364,7 +379,7 @@ public static class MenuScene
         Heading(e, panel, "CITY", "Every level is set in one city for now.");
         var card = Card(e, panel, "CityCard", Anchor.Centre, new Vector2(0, 10), new Vector2(520, 260));
         UiKit.Box(e, card, "CityPicture", Anchor.TopCentre, new Vector2(0, 20), new Vector2(480, 150), Color.White, 16f).Sprite =
-            MenuArt.Poster("city poster", Color.FromHex("#2C5C8F"), Color.FromHex("#F0B27A"));
+            MenuArt.Poster("city poster", Color.FromHex("#2C5C8F"), Color.FromHex("#F0B27A"), skyline: true);
         UiKit.Text(e, card, "CityName", Anchor.TopCentre, new Vector2(0, 180), new Vector2(480, 40), "NORVA HARBOUR", 30f);
         UiKit.Text(e, card, "CityNote", Anchor.TopCentre, new Vector2(0, 218), new Vector2(480, 28), "More cities are not built yet", 18f).Color = new Color(0.75f, 0.8f, 0.87f);
         Forward(e, panel, "cityselected", "NEXT", menu.cityselected);
@@ -393,29 +408,31 @@ public static class MenuScene
         menu.LevelSelection = panel;
         Heading(e, panel, "CHOOSE A LEVEL", "Level 1 is always open; finish a level to open the next.");
         int count = Math.Max(menu.totalWashLevel, Math.Max(menu.totalStuntLevel, menu.totalSimulatorLevel));
-        const int columns = 5;
         const float tile = 100f;
-        const float pitch = 124f;
-        Vector2 At(int n) => new((n % columns - (columns - 1) / 2f) * pitch, -70f + n / columns * pitch);
-
-        var chosen = UiKit.Text(e, panel, "LevelChosen", Anchor.Centre, new Vector2(0, 200), new Vector2(600, 36), "", 26f);
+        var chosen = UiKit.Text(e, panel, "LevelChosen", Anchor.Centre, new Vector2(0, 210), new Vector2(700, 36), "", 26f);
         void Pick() => chosen.Text = $"LEVEL {e.UI.CurrentSelected?.Name} · PRESS START";
 
-        UiKit.Button(e, panel, "1", "1", Anchor.Centre, At(0), new Vector2(tile, tile), UiKit.Green, menu.SaveSelectedLevel, Pick);
+        // Tiles are placed by the level grid once the mode's lock state is known.
+        Card(e, panel, "LevelCard", Anchor.Centre, new Vector2(0, 12), new Vector2(920, 330)).GetComponent<Image>()!.RaycastTarget = false;
+        var first = UiKit.Button(e, panel, "1", "1", Anchor.Centre, Vector2.Zero, new Vector2(tile, tile), UiKit.Green, menu.SaveSelectedLevel, Pick);
+        first.GameObject.FindChild("Caption")!.GetComponent<Label>()!.FontSize = 34f;
         var levels = new GameObject[count - 1];
         var locked = new GameObject[count - 1];
         var padlock = MenuArt.Padlock();
         for (int i = 0; i < count - 1; i++)
         {
             string number = (i + 2).ToString(CultureInfo.InvariantCulture);
-            levels[i] = UiKit.Button(e, panel, number, number, Anchor.Centre, At(i + 1), new Vector2(tile, tile), UiKit.Green, menu.SaveSelectedLevel, Pick).GameObject;
-            var shut = UiKit.Box(e, panel, "Locked" + number, Anchor.Centre, At(i + 1), new Vector2(tile, tile), UiKit.Grey, tile / 3f).GameObject;
+            var open = UiKit.Button(e, panel, number, number, Anchor.Centre, Vector2.Zero, new Vector2(tile, tile), UiKit.Green, menu.SaveSelectedLevel, Pick);
+            open.GameObject.FindChild("Caption")!.GetComponent<Label>()!.FontSize = 34f;
+            levels[i] = open.GameObject;
+            var shut = UiKit.Box(e, panel, "Locked" + number, Anchor.Centre, Vector2.Zero, new Vector2(tile, tile), UiKit.Grey, tile / 3f).GameObject;
             UiKit.Text(e, shut, "Caption", Anchor.Centre, new Vector2(0, -16), new Vector2(tile, 40), number, 32f);
             UiKit.Box(e, shut, "Padlock", Anchor.Centre, new Vector2(0, 26), new Vector2(24, 30), Color.White, 0f).Sprite = padlock;
             locked[i] = shut;
         }
         menu.Levels = levels;
         menu.LockedLevels = locked;
+        panel.AddComponent(new LevelGrid { First = panel.FindChild("1")!, Open = levels, Locked = locked, Top = -60f });
 
         UiKit.Button(e, panel, "Trial", "TRIAL DRIVE", Anchor.BottomCentre, new Vector2(0, -32), new Vector2(250, 64), UiKit.Blue, menu.Trial,
             () => chosen.Text = "TRIAL DRIVE: THE CLOCK GIVES YOU 4000 S");

@@ -92,6 +92,7 @@ public sealed class WashStations
         {
             FitCar(_p, car, s.DrivingHud, env, _hud, _mud, _bay, _pump, _shop);
         }
+        WashSounds.Fit(_bay.Building.Parent!, _bay.Water, _pump.Building, _shop.Service, _shop.Building, _hud.ParkFill, _hud.Root, s.Cars);
     }
 
     /// <summary>

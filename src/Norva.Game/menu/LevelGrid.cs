@@ -1,0 +1,70 @@
+using System.Numerics;
+using Norva.Engine;
+
+namespace Norva.Game.Menu;
+
+/// <summary>
+/// Lays out the level panel's tiles in centred rows, counting only the tiles the chosen mode
+/// shows, so a mode with few levels sits in the middle rather than at the left of a wide grid.
+/// </summary>
+public sealed class LevelGrid : Component
+{
+    /// <summary>The level-1 button, always shown.</summary>
+    public GameObject First = null!;
+
+    /// <summary>Tile i: the open and the locked look of level i + 2, at the same spot.</summary>
+    public GameObject[] Open = [];
+
+    public GameObject[] Locked = [];
+
+    public int MaxColumns = 7;
+
+    public float Pitch = 124f;
+
+    /// <summary>Centre of the first row, from the panel's centre.</summary>
+    public float Top = -70f;
+
+    private int _laidFor = -1;
+
+    // Laid out as the panel opens, so the first press lands where the tile is drawn.
+    protected override void OnEnable() => Arrange();
+
+    protected override void LateUpdate() => Arrange();
+
+    private void Arrange()
+    {
+        int shown = 1;
+        while (shown - 1 < Open.Length && (Open[shown - 1].ActiveSelf || Locked[shown - 1].ActiveSelf))
+        {
+            shown++;
+        }
+        if (shown == _laidFor)
+        {
+            return;
+        }
+        _laidFor = shown;
+        int rows = (shown + MaxColumns - 1) / MaxColumns;
+        int columns = (shown + rows - 1) / rows;
+        for (int n = 0; n < shown; n++)
+        {
+            int row = n / columns;
+            int inRow = Math.Min(columns, shown - row * columns);
+            var at = new Vector2((n % columns - (inRow - 1) / 2f) * Pitch, Top + row * Pitch);
+            if (n == 0)
+            {
+                Place(First, at);
+                continue;
+            }
+            Place(Open[n - 1], at);
+            Place(Locked[n - 1], at);
+        }
+    }
+
+    private static void Place(GameObject tile, Vector2 at)
+    {
+        if (tile.GetComponent<RectTransform>() is { } rt)
+        {
+            rt.AnchoredPosition = at;
+        }
+    }
+}
