@@ -14,4 +14,7 @@ public static class ExitCodes
 
     /// <summary>A window was wanted but there is no display to open it on.</summary>
     public const int NoDisplay = 2;
+
+    /// <summary>The run itself ended well, but what the player did could not be saved.</summary>
+    public const int NotSaved = 3;
 }

@@ -70,7 +70,7 @@ public static class AutoplayRunner
             {
                 env.Out.WriteLine(result.line);
             }
-            return result.ok ? ExitCodes.Ok : ExitCodes.Failed;
+            return UnsavedProgress.Check(engine, result.ok ? ExitCodes.Ok : ExitCodes.Failed, env.Error);
         }
         finally
         {

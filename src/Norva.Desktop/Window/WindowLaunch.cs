@@ -46,7 +46,8 @@ public static class WindowLaunch
         {
             if (script is null)
             {
-                return host.Run(error);
+                int exit = host.Run(error);
+                return exit == ExitCodes.NoDisplay ? exit : Cli.UnsavedProgress.Check(engine, exit, error);
             }
             result = host.RunScenario(script, Directory.GetCurrentDirectory(), error);
         }
@@ -62,7 +63,7 @@ public static class WindowLaunch
         {
             output.WriteLine(result.Success ? "scenario passed" : $"scenario failed: {result}");
         }
-        return result.Success ? ExitCodes.Ok : ExitCodes.Failed;
+        return Cli.UnsavedProgress.Check(engine, result.Success ? ExitCodes.Ok : ExitCodes.Failed, error);
     }
 
     /// <summary>Loads the named scene of the engine's list; none named loads the first.</summary>

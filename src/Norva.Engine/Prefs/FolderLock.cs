@@ -51,7 +51,7 @@ internal sealed class FolderLock : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            error = ex.Message;
+            error = File.Exists(folder) ? $"{folder} is a file, not a folder" : ex.Message;
             return Result.Unavailable;
         }
         // .NET skips its own lock when DOTNET_SYSTEM_IO_DISABLEFILELOCKING is set: take it here too.

@@ -4,7 +4,8 @@ namespace Norva.Game.Scenes;
 
 /// <summary>
 /// The game's one entry point for hosts: puts every scene in the engine's build list, in
-/// build order. A scene a host registered already keeps its place.
+/// build order, and the save notice above them all. A scene a host registered already keeps
+/// its place.
 /// </summary>
 public static class GameScenes
 {
@@ -19,5 +20,6 @@ public static class GameScenes
                 engine.Scenes.Register(name, build);
             }
         }
+        SaveNoticeCanvas.Install(engine);
     }
 }

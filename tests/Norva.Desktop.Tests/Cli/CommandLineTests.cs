@@ -194,6 +194,24 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void A_run_whose_progress_could_not_be_saved_says_so_last_and_exits_3()
+    {
+        File.WriteAllText(DataDir, "a file where the folder should be");
+        // The menu stores its first-start settings, which cannot reach the disk.
+        var outcome = Run("--headless", "--scene", "Menu", "--frames", "20", "--data-dir", DataDir);
+
+        Assert.Equal(3, outcome.Exit);
+        Assert.Contains("norva: progress was not saved: ", outcome.Err);
+        Assert.Contains("is a file, not a folder", outcome.Err);
+        var last = File.ReadAllLines(Path.Combine(_root, "norva.log"))[^1];
+        Assert.Contains("progress was not saved: ", last);
+
+        // Once the folder can be written the same run is a clean exit.
+        File.Delete(DataDir);
+        Assert.Equal(0, Run("--headless", "--scene", "Menu", "--frames", "20", "--data-dir", DataDir).Exit);
+    }
+
+    [Fact]
     public void Without_a_command_the_game_runs_the_given_frames_headless()
     {
         var outcome = Run("--headless", "--frames", "3", "--fixed-step", "0.02", "--data-dir", DataDir);
