@@ -20,7 +20,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var mode = args.Length > 0 ? args[0] : "render";
-        if (mode is not ("launch-child" or "physics" or "physics-yard" or "autoplay") && WindowHost.DisplayProblem() is { } problem)
+        if (mode is not ("launch-child" or "physics" or "physics-yard" or "autoplay" or "audio") && WindowHost.DisplayProblem() is { } problem)
         {
             Console.Error.WriteLine(problem);
             return ExitCodes.NoDisplay;
@@ -35,13 +35,14 @@ public static class Program
             "autoplay" => AutoplayBench.Run(args.Skip(1).ToArray()),
             "city" => CityBench.Run(args.Skip(1).ToArray()),
             "menu" => MenuBench.Run(args.Skip(1).ToArray()),
+            "audio" => AudioBench.Run(),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Norva.Bench render | physics | physics-yard | autoplay [--rounds N] | show [bench|widgets] [--frames N] [--screenshot FILE]");
+        Console.Error.WriteLine("usage: Norva.Bench render | physics | physics-yard | autoplay [--rounds N] | audio | show [bench|widgets] [--frames N] [--screenshot FILE]");
         return ExitCodes.Usage;
     }
 

@@ -7,7 +7,8 @@ namespace Norva.Vehicle;
 /// Builds a drivable car from a catalogue entry. The hierarchy is what the game looks up:
 /// <code>
 /// root (tag "Player"; Rigidbody, CarController)      sits on the ground between the wheels
-///   Body (tag "body"; box colliders of body and cabin)
+///   Body (tag "body"; box collider of the lower body)
+///     Cabin (untagged; box collider of the cabin)
 ///     Paint, Trim, Glass, Lights, Mirrors             the drawn body
 ///   FL, FR, RL, RR (tags "WheelFL".."WheelRR"; trigger sphere, CarWheel)
 ///     Mesh                                            the drawn wheel: moves, steers, spins
@@ -40,7 +41,8 @@ public static class CarFactory
         rb.Mass = h.Mass;
         rb.Friction = 0.1f;
 
-        // Body colliders: the lower body and the cabin.
+        // Body colliders: the lower body carries the "body" tag; the cabin sits on an untagged
+        // child, so a volume that pays per "body" entry hears one entry per drive-in.
         var body = e.Create(CarTags.BodyObject, root);
         body.Tag = CarTags.Body;
         float bottom = d.GroundClearance + 0.06f;
@@ -48,7 +50,7 @@ public static class CarFactory
         lower.Size = new Vector3(d.Width, d.BeltHeight - bottom, d.Length);
         lower.Center = new Vector3(0f, (d.BeltHeight + bottom) / 2f, 0f);
         float cabinLen = (d.CabinEnd - d.CabinStart) * d.Length;
-        var cabin = body.AddComponent<BoxCollider>();
+        var cabin = e.Create(CarTags.CabinObject, body).AddComponent<BoxCollider>();
         cabin.Size = new Vector3(d.Width * 0.86f, d.Height - d.BeltHeight, cabinLen);
         cabin.Center = new Vector3(0f, (d.Height + d.BeltHeight) / 2f, -d.Length / 2f + (d.CabinStart + d.CabinEnd) / 2f * d.Length);
 

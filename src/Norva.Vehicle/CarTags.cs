@@ -18,6 +18,7 @@ public static class CarTags
     public const string WheelRR = "WheelRR";
 
     public const string BodyObject = "Body";
+    public const string CabinObject = "Cabin";
     public const string PickupObject = "Pickup";
     public const string VisualObject = "Mesh";
 

@@ -5,12 +5,22 @@ using Norva.Game.Scenes;
 namespace Norva.Desktop.Cli;
 
 /// <summary>
-/// Runs the autopilot over one level, in the window or headless as fast as the machine allows,
+/// Runs the autopilot over one level (or every level of every mode), in the window or headless as fast as the machine allows,
 /// and prints its one-line verdict. Without --data-dir it plays on a throwaway save, so a
 /// demonstration never changes the player's chosen level or coins.
 /// </summary>
 public static class AutoplayRunner
 {
+    // The log echoes to the console unless told not to; either way each verdict is printed once.
+    private static void Say(GameEngine engine, EngineOptions options, CliEnvironment env, string line)
+    {
+        engine.Log.Say(line);
+        if (!options.LogToConsole)
+        {
+            env.Out.WriteLine(line);
+        }
+    }
+
     public static int Run(AutoplayTarget target, NorvaOptions options, EngineOptions engineOptions, CliEnvironment env)
     {
         if (!options.Headless && WindowHost.DisplayProblem() is { } problem)
@@ -29,11 +39,15 @@ public static class AutoplayRunner
         {
             using var engine = new GameEngine(engineOptions);
             GameScenes.RegisterAll(engine);
-            (bool ok, string line) result;
+            var targets = target.IsAll
+                ? [.. Autopilot.Modes.SelectMany(m => Enumerable.Range(1, Autopilot.LevelCount(m)).Select(l => new AutoplayTarget(m, l)))]
+                : new[] { target };
+            Func<AutoplayTarget, (bool Ok, string Line)> play;
+            WindowHost? host = null;
             if (options.Headless)
             {
                 var size = new System.Numerics.Vector2(options.Width, options.Height);
-                result = Autopilot.Run(engine, target.Level, dt =>
+                play = t => Autopilot.Run(engine, t.Mode, t.Level, dt =>
                 {
                     engine.Input.ScreenSize = size;
                     engine.Frame(dt);
@@ -41,36 +55,56 @@ public static class AutoplayRunner
             }
             else
             {
-                using var host = new WindowHost(engine, options.ToWindowOptions() with { Scene = null, Scenario = null, MaxFrames = null });
+                host = new WindowHost(engine, options.ToWindowOptions() with { Scene = null, Scenario = null, MaxFrames = null });
                 if (!host.Open(env.Error))
                 {
+                    host.Dispose();
                     return ExitCodes.NoDisplay;
                 }
                 // The autopilot holds the wheel; the player's devices stay out of it.
                 host.ReadDevices = false;
-                try
+                var window = host;
+                play = t =>
                 {
-                    result = Autopilot.Run(engine, target.Level, _ =>
+                    try
                     {
-                        if (host.Done)
+                        return Autopilot.Run(engine, t.Mode, t.Level, _ =>
                         {
-                            throw new OperationCanceledException("the window was closed");
-                        }
-                        host.StepFrame();
-                    });
-                }
-                catch (OperationCanceledException ex)
-                {
-                    result = (false, $"failed {target.Mode} {target.Level}: {ex.Message}");
-                }
+                            if (window.Done)
+                            {
+                                throw new OperationCanceledException("the window was closed");
+                            }
+                            window.StepFrame();
+                        });
+                    }
+                    catch (OperationCanceledException ex)
+                    {
+                        return (false, $"failed {t.Mode} {t.Level}: {ex.Message}");
+                    }
+                };
             }
-            // The log echoes to the console unless told not to; either way the verdict is printed once.
-            engine.Log.Say(result.line);
-            if (!engineOptions.LogToConsole)
+            using (host)
             {
-                env.Out.WriteLine(result.line);
+                int completed = 0;
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                float gameStart = engine.Time.Time;
+                foreach (var t in targets)
+                {
+                    var (ok, line) = play(t);
+                    completed += ok ? 1 : 0;
+                    Say(engine, engineOptions, env, line);
+                    if (host is { Done: true })
+                    {
+                        break;
+                    }
+                }
+                if (target.IsAll)
+                {
+                    Say(engine, engineOptions, env, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                        $"autoplay all: {completed}/{targets.Length} levels completed ({string.Join(", ", Autopilot.Modes.Select(m => $"{m} {Autopilot.LevelCount(m)}"))}) in {engine.Time.Time - gameStart:0} game s, {clock.Elapsed.TotalSeconds:0.0} wall s"));
+                }
+                return UnsavedProgress.Check(engine, completed == targets.Length ? ExitCodes.Ok : ExitCodes.Failed, env.Error);
             }
-            return UnsavedProgress.Check(engine, result.ok ? ExitCodes.Ok : ExitCodes.Failed, env.Error);
         }
         finally
         {

@@ -160,8 +160,8 @@ public sealed class NorvaCommandLine
 
     public Option<AutoplayTarget?> Autoplay { get; } = new("--autoplay")
     {
-        Description = "Let the autopilot play a level to its end, e.g. Wash:3 (exit 0 completed, 1 failed)",
-        HelpName = "MODE:N",
+        Description = "Let the autopilot play a level to its end, e.g. Wash:3, Stunt:5, Parking:2, or all for every level of every mode (exit 0 completed, 1 failed)",
+        HelpName = "MODE:N|all",
         Recursive = true,
         CustomParser = static r =>
         {

@@ -16,37 +16,55 @@ internal static class Music
         int a = Math.Max(1, Samples(attack));
         int r = Math.Max(1, Samples(release));
         int total = length + r;
-        double step = hz / Rate;
-        double phase = 0;
+        uint step = StepOf(hz);
+        uint phase = 0;
         int n = buf.Length;
+        int at = start % n;
+        float inA = 1f / a, inR = 1f / r;
         for (int i = 0; i < total; i++)
         {
-            float env = i < a ? i / (float)a : 1f;
-            if (i >= length)
-            {
-                env *= 1f - (i - length) / (float)r;
-            }
-            buf[(start + i) % n] += Read(table, phase) * env * gain;
+            float env = i < a ? i * inA : i < length ? 1f : 1f - (i - length) * inR;
+            buf[at] += ReadFixed(table, phase) * env * gain;
             phase += step;
+            if (++at == n)
+            {
+                at = 0;
+            }
         }
     }
 
-    /// <summary>A struck note decaying away, wrapped into the loop.</summary>
-    private static void Strike(float[] buf, float[] table, int start, float hz, float decay, float gain)
+    /// <summary>
+    /// A struck note decaying away, wrapped into the loop. The same note recurs all through a
+    /// tune, so each is made once and added in again.
+    /// </summary>
+    private static void Strike(float[] buf, Dictionary<(float, float), float[]> made, float[] table, int start, float hz, float decay, float gain)
     {
-        int total = Samples(decay * 6f);
-        double step = hz / Rate;
-        double phase = 0;
-        int n = buf.Length;
-        float k = MathF.Exp(-1f / (decay * Rate));
-        float env = 1f;
-        int attack = Samples(0.004f);
-        for (int i = 0; i < total; i++)
+        if (!made.TryGetValue((hz, decay), out var note))
         {
-            float e = i < attack ? env * i / attack : env;
-            buf[(start + i) % n] += Read(table, phase) * e * gain;
-            phase += step;
-            env *= k;
+            int total = Samples(decay * 5f);
+            note = new float[total];
+            uint step = StepOf(hz);
+            uint phase = 0;
+            float k = MathF.Exp(-1f / (decay * Rate));
+            float env = 1f;
+            int attack = Samples(0.004f);
+            for (int i = 0; i < total; i++)
+            {
+                note[i] = ReadFixed(table, phase) * (i < attack ? env * i / attack : env);
+                phase += step;
+                env *= k;
+            }
+            made[(hz, decay)] = note;
+        }
+        int n = buf.Length;
+        int at = start % n;
+        for (int i = 0; i < note.Length; i++)
+        {
+            buf[at] += note[i] * gain;
+            if (++at == n)
+            {
+                at = 0;
+            }
         }
     }
 
@@ -61,6 +79,9 @@ internal static class Music
 
     private static readonly float[] s_bell = Table((1, 1f, 0f), (2, 0.3f, 0.2f), (3, 0.12f, 0.5f));
 
+    // A round tone with a little edge: the menu's pad, one oscillator a note.
+    private static readonly float[] s_pad = Table((1, 1f, 0f), (2, 0.18f, 0f), (3, 0.09f, 0f), (4, 0.05f, 0f), (5, 0.03f, 0f));
+
     public static float[] Drive()
     {
         const float beat = 0.5f; // 120 beats a minute
@@ -72,6 +93,7 @@ internal static class Music
         var top = new float[n];
         var drums = new float[n];
         var rng = new Noise(97);
+        var made = new Dictionary<(float, float), float[]>();
         for (int bar = 0; bar < 8; bar++)
         {
             var ch = chords[bar / 2];
@@ -91,7 +113,7 @@ internal static class Music
                 int[] arp = [ch.A + 12, ch.B + 12, ch.C + 12, ch.B + 12];
                 if (bar >= 4)
                 {
-                    Strike(top, s_bell, at, Note(arp[e % 4]), 0.12f, 0.16f);
+                    Strike(top, made, s_bell, at, Note(arp[e % 4]), 0.12f, 0.16f);
                 }
                 // Hats on every eighth, the off-beats stronger.
                 float hat = e % 2 == 1 ? 0.22f : 0.12f;
@@ -137,6 +159,7 @@ internal static class Music
         var top = new float[n];
         var shaker = new float[n];
         var rng = new Noise(13);
+        var made = new Dictionary<(float, float), float[]>();
         for (int bar = 0; bar < 8; bar++)
         {
             var ch = chords[bar / 2];
@@ -145,8 +168,7 @@ internal static class Music
             {
                 foreach (int m in new[] { ch.A, ch.B, ch.C })
                 {
-                    Hold(low, Sine, barStart, beatLen * 8 - Samples(0.2f), Note(m), 0.5f, 0.6f, 0.22f);
-                    Hold(low, SoftSaw, barStart, beatLen * 8 - Samples(0.2f), Note(m) * 1.004f, 0.6f, 0.6f, 0.08f);
+                    Hold(low, s_pad, barStart, beatLen * 8 - Samples(0.2f), Note(m), 0.5f, 0.6f, 0.3f);
                 }
             }
             for (int h = 0; h < 2; h++)
@@ -157,7 +179,7 @@ internal static class Music
             for (int e = 0; e < 8; e++)
             {
                 int at = barStart + e * beatLen / 2;
-                Strike(top, s_bell, at, Note(arp[e]), 0.25f, e == 0 ? 0.22f : 0.15f);
+                Strike(top, made, s_bell, at, Note(arp[e]), 0.25f, e == 0 ? 0.22f : 0.15f);
                 float amp = e % 2 == 1 ? 0.06f : 0.035f;
                 Drum(shaker, at, Samples(0.06f), i => rng.Next() * amp * MathF.Min(1f, i / (0.01f * Rate)) * MathF.Exp(-i / (0.015f * Rate)));
             }

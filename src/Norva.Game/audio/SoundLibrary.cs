@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Norva.Engine;
 
 namespace Norva.Game.Audio;
@@ -63,19 +64,24 @@ public static class SoundLibrary
     public static AudioClip Get(string name) =>
         s_clips.TryGetValue(name, out var lazy) ? lazy.Value : throw new ArgumentException($"no sound called \"{name}\"", nameof(name));
 
-    /// <summary>Starts making every clip on a worker thread (once per process); returns at once.</summary>
-    public static Task Warm() => s_warming ??= Task.Run(() =>
-    {
-        foreach (var name in s_order)
-        {
-            _ = s_clips[name].Value;
-        }
-    });
+    // Half the cores at most: the first frames are being built and drawn meanwhile.
+    private static ParallelOptions Workers => new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
 
-    /// <summary>Makes a fresh copy of every clip on the calling thread, uncached (for the benchmark).</summary>
-    public static int BuildAllUncached()
+    /// <summary>Starts making every clip on worker threads, the longest first (once per process); returns at once.</summary>
+    public static Task Warm() => s_warming ??= Task.Run(() => Parallel.ForEach(Partitioner.Create(LongestFirst, EnumerablePartitionerOptions.NoBuffering), Workers, name => _ = s_clips[name].Value));
+
+    // The two tunes take longest: started first on their own workers, the rest share the others.
+    private static IEnumerable<string> LongestFirst => [SoundNames.MenuMusic, SoundNames.DriveMusic, .. s_order.Where(n => n is not (SoundNames.MenuMusic or SoundNames.DriveMusic))];
+
+    /// <summary>Makes a fresh copy of every clip, uncached, on this thread or as <see cref="Warm"/> does (for the benchmark); returns the samples made.</summary>
+    public static int BuildAllUncached(bool parallel = false)
     {
         int samples = 0;
+        if (parallel)
+        {
+            Parallel.ForEach(Partitioner.Create(LongestFirst, EnumerablePartitionerOptions.NoBuffering), Workers, name => Interlocked.Add(ref samples, Build(name).Length));
+            return samples;
+        }
         foreach (var name in s_order)
         {
             samples += Build(name).Length;

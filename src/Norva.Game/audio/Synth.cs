@@ -53,6 +53,17 @@ internal static class Synth
         return table[i] + (table[i + 1] - table[i]) * f;
     }
 
+    /// <summary>Phase step per sample of a 32-bit phase (a whole turn is 2^32) for a frequency.</summary>
+    public static uint StepOf(double hz) => (uint)(long)(hz / Rate * 4294967296.0);
+
+    /// <summary>Reads a table at a 32-bit phase: the top 12 bits pick the entry, the rest interpolate. Wraps by itself.</summary>
+    public static float ReadFixed(float[] table, uint phase)
+    {
+        int i = (int)(phase >> 20);
+        float f = (phase & 0xFFFFF) * (1f / 1048576f);
+        return table[i] + (table[i + 1] - table[i]) * f;
+    }
+
     /// <summary>Adds a table oscillator into a buffer from a start sample, wrapping past the end when asked (loops).</summary>
     public static void AddTone(float[] buf, float[] table, int start, int length, Func<float, float> hzAt, Func<float, float> envAt, float gain, bool wrap = false)
     {

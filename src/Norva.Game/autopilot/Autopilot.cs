@@ -29,10 +29,31 @@ public static class Autopilot
     /// <summary>Receives a line about the car's state every second of game time, when set (diagnostics).</summary>
     public static Action<string>? Trace { get; set; }
 
+    /// <summary>The modes the autopilot plays, as the menu stores them.</summary>
+    public static readonly IReadOnlyList<string> Modes = [PrefKeys.ModeWash, PrefKeys.ModeStunt, PrefKeys.ModeParking];
+
+    /// <summary>How many levels a mode has (0 for a mode the autopilot does not know).</summary>
+    public static int LevelCount(string mode) => mode switch
+    {
+        PrefKeys.ModeWash => WashLevels.All.Length,
+        PrefKeys.ModeStunt => StuntLevels.All.Length,
+        PrefKeys.ModeParking => ParkingLevels.All.Length,
+        _ => 0,
+    };
+
     /// <summary>
-    /// Plays wash level <paramref name="level"/>; <paramref name="stepFrame"/> runs one frame of
-    /// the given real seconds (headless: the engine's frame; windowed: a frame that also draws).
+    /// Plays level <paramref name="level"/> of <paramref name="mode"/>; <paramref name="stepFrame"/> runs one
+    /// frame of the given real seconds (headless: the engine's frame; windowed: a frame that also draws).
     /// </summary>
+    public static (bool Ok, string Line) Run(GameEngine engine, string mode, int level, Action<float> stepFrame) => mode switch
+    {
+        PrefKeys.ModeWash => Run(engine, level, stepFrame),
+        PrefKeys.ModeStunt => StuntPilot.Run(engine, level, stepFrame),
+        PrefKeys.ModeParking => ParkingPilot.Run(engine, level, stepFrame),
+        _ => (false, $"failed {mode} {level}: the autopilot plays {string.Join(", ", Modes)}"),
+    };
+
+    /// <summary>Plays wash level <paramref name="level"/>.</summary>
     public static (bool Ok, string Line) Run(GameEngine engine, int level, Action<float> stepFrame)
     {
         ArgumentNullException.ThrowIfNull(engine);

@@ -31,20 +31,37 @@ public sealed class RouteDriver : IDriverInput
     /// <summary>Hold the car still where it is (a station has it).</summary>
     public bool Hold { get; set; }
 
+    /// <summary>Speed to hold on each segment (points i to i+1); without it the car cruises and slows for corners.</summary>
+    public IReadOnlyList<float>? Speeds { get; set; }
+
+    /// <summary>Drive the stretch backwards (reversing into a bay).</summary>
+    public bool Reverse { get; set; }
+
+    /// <summary>Hold short while this says the way ahead is not clear (traffic crossing).</summary>
+    public Func<bool>? Blocked { get; set; }
+
     /// <summary>Distance still to drive to the stretch's last point, along the path.</summary>
     public float Remaining { get; private set; }
 
     /// <summary>Distance of the car past the last point along the last segment (negative before it).</summary>
     public float PastEnd { get; private set; }
 
-    public void Follow(IReadOnlyList<Vector2> points)
+    public void Follow(IReadOnlyList<Vector2> points, IReadOnlyList<float>? speeds = null, bool reverse = false)
     {
         _points = points;
         _segment = 0;
         Hold = false;
         HoldShort = 0f;
         EndShort = 0f;
+        Speeds = speeds;
+        Reverse = reverse;
     }
+
+    /// <summary>Index of the segment the car is on.</summary>
+    public int Segment => _segment;
+
+    /// <summary>The points of the stretch being followed.</summary>
+    public IReadOnlyList<Vector2> Points => _points;
 
     public DriverCommand ReadInput(CarController car)
     {
@@ -62,11 +79,18 @@ public sealed class RouteDriver : IDriverInput
         }
         fwd = Vector2.Normalize(fwd);
         float v = car.ForwardSpeed;
+        if (Reverse)
+        {
+            // Backwards the tail leads: follow the path with it, steering the other way.
+            fwd = -fwd;
+            v = -v;
+        }
 
         Advance(pos);
         var last = _points[^1];
         var lastDir = Vector2.Normalize(last - _points[^2]);
-        PastEnd = Vector2.Dot(pos - last, lastDir);
+        // Only on the last segment: a course that loops back passes behind its own end.
+        PastEnd = _segment >= _points.Count - 2 ? Vector2.Dot(pos - last, lastDir) : float.NegativeInfinity;
         Remaining = DistanceToEnd(pos);
 
         // Steering: aim at a point a speed-dependent distance ahead on the path.
@@ -80,6 +104,10 @@ public sealed class RouteDriver : IDriverInput
         var h = car.Handling;
         float lockDeg = MathUtil.Lerp(h.MaxSteerDegrees, h.HighSpeedSteerDegrees, MathF.Abs(v) * 3.6f / MathF.Max(h.SteerFalloffKmh, 1f));
         float steer = Math.Clamp(steerDeg / MathF.Max(lockDeg, 1f), -1f, 1f);
+        if (Reverse)
+        {
+            return Backwards(-steer, v, pos);
+        }
 
         // Past the end of a stop: back up onto it.
         if (EndSpeed <= 0f && HoldShort <= 0f && PastEnd > 1.0f)
@@ -87,7 +115,11 @@ public sealed class RouteDriver : IDriverInput
             return v > 0.3f ? new DriverCommand(0f, 1f, 0f) : new DriverCommand(0f, 0.35f, -steer);
         }
 
-        float target = Math.Min(Cruise, TargetSpeed(pos));
+        float target = Math.Min(Cap(_segment), TargetSpeed(pos));
+        if (Blocked?.Invoke() == true)
+        {
+            target = 0f;
+        }
         if (target < 0.4f && MathF.Abs(v) < 0.6f)
         {
             return new DriverCommand(0f, 0f, steer, Handbrake: true);
@@ -102,6 +134,28 @@ public sealed class RouteDriver : IDriverInput
         }
         return new DriverCommand(throttle, brake, steer);
     }
+
+    private DriverCommand Backwards(float steer, float v, Vector2 pos)
+    {
+        float target = Math.Min(Cap(_segment), TargetSpeed(pos));
+        if ((target < 0.4f && MathF.Abs(v) < 0.6f) || PastEnd > 0.5f)
+        {
+            return new DriverCommand(0f, 0f, steer, Handbrake: true);
+        }
+        float error = target - v;
+        // In reverse gear the brake pedal drives backwards and the throttle brakes.
+        if (error > 0f)
+        {
+            return new DriverCommand(0f, Math.Clamp(0.3f + 0.3f * error, 0f, 1f), steer);
+        }
+        if (error < -0.4f && v > 0.8f)
+        {
+            return new DriverCommand(Math.Clamp(-0.35f * error, 0f, 1f), 0f, steer);
+        }
+        return new DriverCommand(0f, 0f, steer, Handbrake: v < 0.8f && target < 0.4f);
+    }
+
+    private float Cap(int segment) => Speeds is { } s && segment < s.Count ? s[segment] : Cruise;
 
     private void Advance(Vector2 pos)
     {
@@ -159,9 +213,19 @@ public sealed class RouteDriver : IDriverInput
     /// <summary>The fastest speed from which the car can still slow for the next corner and for the end.</summary>
     private float TargetSpeed(Vector2 pos)
     {
-        float best = Cruise;
+        float best = Cap(_segment);
         float toCorner = Vector2.Distance(pos, _points[_segment + 1]);
-        if (_segment + 2 < _points.Count)
+        if (Speeds is not null)
+        {
+            // Slow in time for each slower stretch ahead.
+            float ahead = toCorner;
+            for (int k = _segment + 1; k < _points.Count - 1 && ahead < 80f; k++)
+            {
+                best = MathF.Min(best, MathF.Sqrt(Cap(k) * Cap(k) + 2f * Braking * MathF.Max(ahead - 2f, 0f)));
+                ahead += Vector2.Distance(_points[k], _points[k + 1]);
+            }
+        }
+        else if (_segment + 2 < _points.Count)
         {
             var d1 = Vector2.Normalize(_points[_segment + 1] - _points[_segment]);
             var d2 = Vector2.Normalize(_points[_segment + 2] - _points[_segment + 1]);

@@ -44,6 +44,8 @@ public static class Names
     public const string ObjectivePanel = "ObjectivePanel";
     public const string LoadingPanel = "LoadingPanel";
     public const string SettingsPanel = "SettingsPanel";
+    public const string CrashPanel = "CrashPanel";
+    public const string HitLimitPanel = "HitLimitPanel";
 
     // Wheel colliders of a car.
     public const string WheelFL = CarTags.WheelFLObject;

@@ -8,6 +8,9 @@ public readonly record struct Spot(float X, float Z, float Heading = 0f)
     public float DistanceTo(Spot other) => MathF.Sqrt((X - other.X) * (X - other.X) + (Z - other.Z) * (Z - other.Z));
 }
 
+/// <summary>An enemy car's back-and-forth run between two spots, in metres per second.</summary>
+public readonly record struct Patrol(Spot From, Spot To, float Speed);
+
 /// <summary>
 /// One level of a mode: where the car starts, where it must get to and what stands in its way.
 /// </summary>
@@ -15,12 +18,10 @@ public readonly record struct Spot(float X, float Z, float Heading = 0f)
 /// <param name="TimeLimitSeconds">The countdown's limit.</param>
 /// <param name="Spawn">Where the player car starts.</param>
 /// <param name="Finish">Centre of the finish volume.</param>
-/// <param name="Barrier">The road-block volume that fails the level on touch.</param>
-/// <param name="Cones">Cones: each knock is 1 hit.</param>
-/// <param name="Blocks">Concrete blocks: each knock is 3 hits.</param>
-/// <param name="EnemyFrom">One end of the enemy car's run.</param>
-/// <param name="EnemyTo">Other end of the enemy car's run.</param>
-/// <param name="EnemySpeed">Enemy speed in metres per second.</param>
+/// <param name="RoadBlocks">Road blocks ("hardals"): touching one fails the level; the heading turns the board.</param>
+/// <param name="Cones">Cones ("hardle"): each knock is 1 hit.</param>
+/// <param name="Blocks">Barriers ("Failed"): each knock is 3 hits.</param>
+/// <param name="Traffic">Enemy cars ("Enmey") driving back and forth: a crash fails the level.</param>
 /// <param name="HitLimit">Hits at which the level fails.</param>
 /// <param name="Objective">What the objective panel tells the player.</param>
 /// <param name="Help">What the help hint tells the player.</param>
@@ -29,12 +30,10 @@ public sealed record GameplayLevel(
     int TimeLimitSeconds,
     Spot Spawn,
     Spot Finish,
-    Spot Barrier,
+    ImmutableArray<Spot> RoadBlocks,
     ImmutableArray<Spot> Cones,
     ImmutableArray<Spot> Blocks,
-    Spot EnemyFrom,
-    Spot EnemyTo,
-    float EnemySpeed,
+    ImmutableArray<Patrol> Traffic,
     int HitLimit,
     string Objective,
     string Help);

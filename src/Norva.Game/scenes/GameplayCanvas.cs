@@ -97,11 +97,11 @@ public static class GameplayCanvas
         UiKit.ButtonRow(e, pause, 130, B("Resume", "RESUME", UiKit.Green, play.Resume), restart, home, B("OnPauseAd", "MORE GAMES", UiKit.Blue, play.OnPauseAd));
         FitCardToRow(pause, 4);
 
-        var crash = UiKit.Panel(e, ui, "CrashPanel");
+        var crash = UiKit.Panel(e, ui, Names.CrashPanel);
         UiKit.CardWithTitle(e, crash, "LEVEL FAILED", "You crashed into another car.", UiKit.Red);
         UiKit.ButtonRow(e, crash, 100, restart, home, B("FailAd", "MORE GAMES", UiKit.Blue, play.FailAd));
 
-        var hitLimit = UiKit.Panel(e, ui, "HitLimitPanel");
+        var hitLimit = UiKit.Panel(e, ui, Names.HitLimitPanel);
         UiKit.CardWithTitle(e, hitLimit, "LEVEL FAILED", "Too many knocks: the car is a wreck.", UiKit.Red);
         UiKit.ButtonRow(e, hitLimit, 100, restart, home, B("FailAd", "MORE GAMES", UiKit.Blue, play.FailAd));
 

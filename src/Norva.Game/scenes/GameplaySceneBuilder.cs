@@ -28,7 +28,7 @@ public static class GameplaySceneBuilder
     {
         var e = kit.Engine;
         var world = World(kit);
-        var town = CityBuilder.Build(kit, world.Root);
+        var town = setup.BuildWorld is { } ground ? ground(kit, world.Root) : CityBuilder.Build(kit, world.Root);
 
         var drivingHud = Vehicle.DrivingHud.Build(e);
         drivingHud.Tag = Tags.RccCanvas;
@@ -194,11 +194,55 @@ public static class GameplaySceneBuilder
         var script = root.AddComponent<my_level_script>();
         script.On_start = [() => script.Set_Destination_pos(finishSpot.Transform)];
 
-        // The road block: touching its volume fails the level.
-        var barrier = e.Create("RoadBlock", root);
+        foreach (var spot in record.RoadBlocks)
+        {
+            RoadBlock(kit, root, spot);
+        }
+
+        foreach (var spot in record.Cones)
+        {
+            GameplayPrefabs.Cone(kit, root, GameplayPrefabs.At(spot));
+        }
+        var concrete = kit.Material("block", Color.FromHex("#9AA0A6"));
+        foreach (var spot in record.Blocks)
+        {
+            var block = kit.SolidBox("ConcreteBlock", root, concrete, GameplayPrefabs.At(spot, 0.5f), new Vector3(2.4f, 1f, 1.2f), spot.Heading);
+            block.Tag = Tags.Failed;
+        }
+
+        foreach (var run in record.Traffic)
+        {
+            var enemy = CityBuilder.ParkedCar(kit, root, GameplayPrefabs.At(run.From), run.From.Heading, Color.FromHex("#8E44AD"), "EnemyCar", isStatic: false);
+            enemy.Tag = Tags.Enemy;
+            enemy.AddComponent<Rigidbody>().IsKinematic = true;
+            enemy.AddComponent(new EnemyPatrol
+            {
+                From = GameplayPrefabs.At(run.From),
+                To = GameplayPrefabs.At(run.To),
+                Speed = run.Speed,
+            });
+        }
+
+        var rule = root.AddComponent(new level
+        {
+            totalHit = record.HitLimit,
+            failedPanel = panels.HitLimit,
+            controls = hud.Controls,
+            HitText = hud.HitsLeft,
+        });
+
+        var help = GameplayCanvas.HelpHint(e, hud.Canvas, record);
+        root.SetActive(false);
+        return new LevelContent(record, root, spawn, script, rule, help);
+    }
+
+    /// <summary>The road block: touching its volume fails the level.</summary>
+    private static void RoadBlock(SceneKit kit, GameObject root, Spot spot)
+    {
+        var barrier = kit.Engine.Create("RoadBlock", root);
         barrier.Tag = Tags.Hardals;
-        barrier.Transform.Position = GameplayPrefabs.At(record.Barrier);
-        barrier.Transform.Rotation = GameplayPrefabs.Facing(record.Barrier);
+        barrier.Transform.Position = GameplayPrefabs.At(spot);
+        barrier.Transform.Rotation = GameplayPrefabs.Facing(spot);
         var volume = barrier.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
         volume.Size = new Vector3(4.5f, 2f, 1.5f);
@@ -212,39 +256,6 @@ public static class GameplaySceneBuilder
         }
         kit.Shape("Leg", barrier, kit.UnitBox, white, new Vector3(-1.9f, 0.4f, 0), new Vector3(0.15f, 0.8f, 0.6f));
         kit.Shape("Leg", barrier, kit.UnitBox, white, new Vector3(1.9f, 0.4f, 0), new Vector3(0.15f, 0.8f, 0.6f));
-
-        foreach (var spot in record.Cones)
-        {
-            GameplayPrefabs.Cone(kit, root, GameplayPrefabs.At(spot));
-        }
-        var concrete = kit.Material("block", Color.FromHex("#9AA0A6"));
-        foreach (var spot in record.Blocks)
-        {
-            var block = kit.SolidBox("ConcreteBlock", root, concrete, GameplayPrefabs.At(spot, 0.5f), new Vector3(2.4f, 1f, 1.2f), spot.Heading);
-            block.Tag = Tags.Failed;
-        }
-
-        var enemy = CityBuilder.ParkedCar(kit, root, GameplayPrefabs.At(record.EnemyFrom), record.EnemyFrom.Heading, Color.FromHex("#8E44AD"), "EnemyCar", isStatic: false);
-        enemy.Tag = Tags.Enemy;
-        enemy.AddComponent<Rigidbody>().IsKinematic = true;
-        enemy.AddComponent(new EnemyPatrol
-        {
-            From = GameplayPrefabs.At(record.EnemyFrom),
-            To = GameplayPrefabs.At(record.EnemyTo),
-            Speed = record.EnemySpeed,
-        });
-
-        var rule = root.AddComponent(new level
-        {
-            totalHit = record.HitLimit,
-            failedPanel = panels.HitLimit,
-            controls = hud.Controls,
-            HitText = hud.HitsLeft,
-        });
-
-        var help = GameplayCanvas.HelpHint(e, hud.Canvas, record);
-        root.SetActive(false);
-        return new LevelContent(record, root, spawn, script, rule, help);
     }
 
     /// <summary>Falling drops and fog, off until rain is chosen; on from the start once it has been.</summary>

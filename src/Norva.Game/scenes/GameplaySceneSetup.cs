@@ -1,3 +1,4 @@
+using Norva.Engine;
 using Norva.Game.Levels;
 
 namespace Norva.Game.Scenes;
@@ -13,6 +14,9 @@ public sealed record GameplaySceneSetup(string Name, string Mode, LevelCatalogue
     /// marker and the destination is the finish volume.
     /// </summary>
     public Func<StationSite, StationSet>? BuildStations { get; init; }
+
+    /// <summary>Builds the ground the levels stand on under the world's root; the town when not set.</summary>
+    public Func<SceneKit, GameObject, Town>? BuildWorld { get; init; }
 
     /// <summary>Adds mode content to one level (station placements, checkpoints, coins).</summary>
     public Action<LevelContent>? BuildLevel { get; init; }

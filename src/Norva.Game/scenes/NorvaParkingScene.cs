@@ -1,15 +1,30 @@
 using Norva.Engine;
 using Norva.Game.Core;
 using Norva.Game.Levels;
+using Norva.Game.Scenes.CarParks;
 
 namespace Norva.Game.Scenes;
 
-/// <summary>The parking mode's scene: reach the finish bay past road blocks, cones and an enemy car.</summary>
+/// <summary>The parking mode's scene: a car park course past cones, barriers, road blocks and traffic to a marked bay.</summary>
 public static class NorvaParkingScene
 {
     public const string Name = "NorvaParking";
 
-    public static GameplaySceneSetup Setup => new(Name, PrefKeys.ModeParking, ParkingLevels.Catalogue);
+    /// <summary>A fresh setup whose hooks share one car-park builder, so each scene load builds its own.</summary>
+    public static GameplaySceneSetup Setup
+    {
+        get
+        {
+            var park = new CarPark();
+            return new GameplaySceneSetup(Name, PrefKeys.ModeParking, ParkingLevels.Catalogue)
+            {
+                BuildWorld = park.BuildWorld,
+                BuildStations = park.BuildStations,
+                BuildLevel = park.BuildLevel,
+                Finish = park.Finish,
+            };
+        }
+    }
 
     public static void Build(GameEngine e) => GameplaySceneBuilder.Build(e, Setup);
 }

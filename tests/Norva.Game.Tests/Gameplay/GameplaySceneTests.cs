@@ -95,7 +95,8 @@ public sealed class GameplaySceneTests
     [Fact]
     public void Static_scenery_is_marked_static_and_shares_meshes_and_materials()
     {
-        using var host = Open(NorvaParkingScene.Name, PrefKeys.ModeParking);
+        // The town stands in the car-service scene; the stunt park and the car park have their own grounds.
+        using var host = Open(NorvaWashScene.Name, PrefKeys.ModeWash);
         var city = host.Engine.Find("City")!;
         var renderers = city.GetComponentsInChildren<MeshRenderer>();
 

@@ -52,7 +52,8 @@ public sealed class ScenarioTests
             expect inactive ObjectivePanel
             expect inactive LoadingPanel
             expect active Controls
-            expect text HitsLeft "5"
+            expect text HitsLeft "6"
+            expect text HitsUsed "0/6"
             click Skip
             expect pref Level2 "unlocked"
             click Pause

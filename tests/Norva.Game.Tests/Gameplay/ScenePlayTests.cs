@@ -7,7 +7,7 @@ using Norva.Vehicle;
 
 namespace Norva.Game.Tests.Gameplay;
 
-/// <summary>Every outcome of a level, played in the real parking scene with real physics.</summary>
+/// <summary>Every outcome of a level, played in the real parking scene with real physics, on a level holding every hazard.</summary>
 [Collection(GameplayStatics.Name)]
 public sealed class ScenePlayTests : IDisposable
 {
@@ -16,11 +16,15 @@ public sealed class ScenePlayTests : IDisposable
 
     public ScenePlayTests()
     {
-        _host = GameplaySceneTests.Open(NorvaParkingScene.Name, PrefKeys.ModeParking, car: 0, level: "1");
+        _host = GameplaySceneTests.Open(NorvaParkingScene.Name, PrefKeys.ModeParking, car: 0, level: Level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         _play = _host.Engine.FindObjectOfType<GamePlay>()!;
         _host.Engine.UI.Click(Find("Objective").GetComponent<Button>()!);
         _host.RunFor(4.5f);
     }
+
+    private const int Level = 7;
+
+    private static int HitLimit => Norva.Game.Levels.ParkingLevels.All[Level - 1].HitLimit;
 
     public void Dispose() => _host.Dispose();
 
@@ -44,7 +48,8 @@ public sealed class ScenePlayTests : IDisposable
         Assert.False(Showing(Names.LoadingPanel));
         Assert.True(Showing("DrivingHud"));
         Assert.True(Showing("Controls"));
-        Assert.Equal("5", Find("HitsLeft").GetComponent<Label>()!.Text);
+        Assert.Equal($"{HitLimit}", Find("HitsLeft").GetComponent<Label>()!.Text);
+        Assert.Equal($"0/{HitLimit}", Find("HitsUsed").GetComponent<Label>()!.Text);
     }
 
     [Fact]
@@ -56,7 +61,7 @@ public sealed class ScenePlayTests : IDisposable
 
         Assert.True(Showing(Names.LevelCompletePanel));
         Assert.Equal(100, Engine.Prefs.GetInt(PrefKeys.Score));
-        Assert.Equal("unlocked", Engine.Prefs.GetString("ParkLevel2"));
+        Assert.Equal("unlocked", Engine.Prefs.GetString($"ParkLevel{Level + 1}"));
         Assert.True(Car.GetComponent<Rigidbody>()!.IsKinematic);
         Assert.False(Showing("DrivingHud"));
     }
@@ -74,15 +79,17 @@ public sealed class ScenePlayTests : IDisposable
     }
 
     [Fact]
-    public void Driving_ahead_knocks_the_cone_in_the_lane_and_counts_a_hit()
+    public void Driving_into_a_cone_knocks_it_and_counts_a_hit()
     {
+        Teleport(Find("Cone").Transform.Position + new Vector3(0, 0, 7f));
         var car = Car.GetComponent<CarController>()!;
         car.SetInput(throttle: 0.6f, brake: 0f, steer: 0f);
         _host.RunUntil(() => level.hitcount > 0, 60 * 50, "a hit");
 
         Assert.Equal(1, level.hitcount);
         _host.Step();
-        Assert.Equal("4", Find("HitsLeft").GetComponent<Label>()!.Text);
+        Assert.Equal($"{HitLimit - 1}", Find("HitsLeft").GetComponent<Label>()!.Text);
+        Assert.Equal($"1/{HitLimit}", Find("HitsUsed").GetComponent<Label>()!.Text);
     }
 
     [Fact]

@@ -1,0 +1,161 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Norva.Engine;
+using Norva.Game.Gameplay;
+using Norva.Game.Levels;
+using Norva.Game.Missions.Stunt;
+using Norva.Game.Scenes;
+using Norva.Game.Tests.Wash;
+using Pilot = Norva.Game.Autopilot.Autopilot;
+
+namespace Norva.Game.Tests.Stunt;
+
+[Collection(WashStatics.Name)]
+public sealed class ModeAutopilotTests
+{
+    public static TheoryData<int> StuntLevelNumbers => [.. StuntLevels.All.Select(l => l.Number)];
+
+    public static TheoryData<int> ParkingLevelNumbers => [.. ParkingLevels.All.Select(l => l.Number)];
+
+    private static (GameEngine Engine, HeadlessHost Host) Start()
+    {
+        var host = new HeadlessHost(fixedStep: Pilot.Step);
+        GameScenes.RegisterAll(host.Engine);
+        host.Engine.Prefs.SetInt("Score", 250);
+        return (host.Engine, host);
+    }
+
+    private static float SecondsOf(string line) =>
+        float.Parse(Regex.Match(line, " in ([0-9.]+) s").Groups[1].Value, CultureInfo.InvariantCulture);
+
+    [Theory]
+    [MemberData(nameof(StuntLevelNumbers))]
+    public void Autopilot_drives_every_stunt_course_through_all_its_gates_to_the_pad(int level)
+    {
+        var (e, host) = Start();
+        using var _ = host;
+        var data = StuntLevels.All[level - 1];
+
+        var (ok, line) = Pilot.Run(e, "Stunt", level, dt => e.Frame(dt));
+
+        Assert.True(ok, line);
+        Assert.Matches($"^completed Stunt {level} in [0-9]+\\.[0-9] s, coins \\+[0-9]+$", line);
+        Assert.Equal(data.Checkpoints.Length, CheckpointController.currentcheckpoint);
+        Assert.Single(e.Log.LinesSince(0), l => l == "sucess");
+        // One finish pay (a car body entering twice would pay 200), 5 a gate, 5 a coin taken.
+        int taken = e.FindObjectsOfType<CoinCollect>().Count(c => !c.Armed) + data.Coins.Length - e.FindObjectsOfType<CoinCollect>().Count;
+        Assert.Equal(250 + 100 + 5 * data.Checkpoints.Length + 5 * taken, e.Prefs.GetInt("Score"));
+        Assert.Equal("unlocked", e.Prefs.GetString("StuntLevel" + (level + 1)));
+        Assert.Equal("", e.Prefs.GetString("ParkLevel" + (level + 1)));
+        Assert.True(SecondsOf(line) * 1.25f < data.TimeLimitSeconds, $"{line}; limit {data.TimeLimitSeconds} s");
+    }
+
+    [Theory]
+    [MemberData(nameof(ParkingLevelNumbers))]
+    public void Autopilot_weaves_through_every_parking_course_untouched_into_the_bay(int level)
+    {
+        var (e, host) = Start();
+        using var _ = host;
+        var data = ParkingLevels.All[level - 1];
+
+        var (ok, line) = Pilot.Run(e, "Parking", level, dt => e.Frame(dt));
+
+        Assert.True(ok, line);
+        Assert.Equal($"completed Parking {level} in {SecondsOf(line).ToString("0.0", CultureInfo.InvariantCulture)} s, coins +100", line);
+        Assert.Equal(0, Norva.Game.Gameplay.level.hitcount);
+        Assert.Equal("unlocked", e.Prefs.GetString("ParkLevel" + (level + 1)));
+        Assert.Equal("", e.Prefs.GetString("StuntLevel" + (level + 1)));
+        Assert.True(SecondsOf(line) * 1.25f < data.TimeLimitSeconds, $"{line}; limit {data.TimeLimitSeconds} s");
+    }
+
+    [Theory]
+    [InlineData("Stunt", 11, "failed Stunt 11: there is no stunt level 11 (levels 1 to 10)")]
+    [InlineData("Parking", 0, "failed Parking 0: there is no parking level 0 (levels 1 to 10)")]
+    [InlineData("Drift", 1, "failed Drift 1: the autopilot plays Wash, Stunt, Parking")]
+    public void Autopilot_says_why_it_cannot_play(string mode, int level, string expected)
+    {
+        var (e, host) = Start();
+        using var _ = host;
+
+        var (ok, line) = Pilot.Run(e, mode, level, dt => e.Frame(dt));
+
+        Assert.False(ok);
+        Assert.Equal(expected, line);
+        Assert.Equal(250, e.Prefs.GetInt("Score"));
+    }
+}
+
+/// <summary>The real stunt scene, opened on a level as the menu opens it.</summary>
+[Collection(WashStatics.Name)]
+public sealed class StuntSceneTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(fixedStep: Pilot.Step);
+
+    private GameEngine E => _host.Engine;
+
+    private void Open(int level)
+    {
+        GameScenes.RegisterAll(E);
+        E.Prefs.SetString("Mode", "Stunt");
+        E.Prefs.SetString("Level", level.ToString(CultureInfo.InvariantCulture));
+        E.Scenes.LoadImmediately(NorvaStuntScene.Name);
+        E.Find("Objective")!.GetComponent<Button>()!.OnClick.Invoke();
+        _host.Step(2);
+    }
+
+    private GameObject Car => E.FindWithTag("Player")!;
+
+    private GameObject[] Gates => E.FindWithTag("level")!.GetComponent<CheckpointController>()!.checkpoints;
+
+    private void PutCar(Vector3 at, float heading)
+    {
+        Car.Transform.Position = at;
+        Car.Transform.Rotation = Norva.Engine.MathUtil.FromEulerDegrees(0f, heading, 0f);
+        _host.Step(3);
+    }
+
+    [Fact]
+    public void A_restart_sets_the_chain_back_to_its_first_gate()
+    {
+        Open(2);
+        var first = StuntLevels.All[1].Checkpoints[0];
+        PutCar(new Vector3(first.At.X, first.Height + 0.3f, first.At.Z), first.At.Heading);
+        Assert.Equal(1, CheckpointController.currentcheckpoint);
+        Assert.False(Gates[0].ActiveSelf);
+
+        // The restart reloads the scene a tenth of a second later.
+        E.FindObjectOfType<GamePlay>()!.Restart();
+        _host.Step(10);
+
+        Assert.Equal(0, CheckpointController.currentcheckpoint);
+        Assert.Equal([true, .. Enumerable.Repeat(false, Gates.Length - 1)], Gates.Select(g => g.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_car_in_the_pit_goes_back_to_the_last_gate_it_passed_with_R()
+    {
+        Open(2);
+        var level = StuntLevels.All[1];
+        var gate = level.Checkpoints[0];
+        PutCar(new Vector3(gate.At.X, gate.Height + 0.3f, gate.At.Z), gate.At.Heading);
+        var gap = level.Track.First(t => t.Surface == TrackSurface.Gap);
+        var pit = (gap.From + gap.To) / 2f;
+        PutCar(new Vector3(pit.X, 0.3f, pit.Y), gate.At.Heading);
+        var hint = E.Find("PitHint");
+        Assert.NotNull(hint);
+
+        E.Input.SetKey(Key.R, true);
+        _host.Step(1);
+        E.Input.SetKey(Key.R, false);
+        _host.Step(2);
+
+        var p = Car.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(gate.At.X, gate.At.Z)) < 1.5f, $"car at {p}");
+        Assert.True(p.Y > gate.Height - 0.5f, $"car at {p}");
+        Assert.Null(E.Find("PitHint"));
+        Assert.Contains(E.Log.LinesSince(0), l => l == "car put back at Checkpoint1");
+    }
+
+    public void Dispose() => _host.Dispose();
+}
