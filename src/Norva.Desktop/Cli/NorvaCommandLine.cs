@@ -175,7 +175,36 @@ public sealed class NorvaCommandLine
         },
     };
 
-    private IEnumerable<Option> GameOptions => [DataDir, Headless, Frames, FixedStep, Size, Fullscreen, Windowed, Mute, Scene, Scenario, Offline, Verbose, Autoplay];
+    public Option<string[]> AdFill { get; } = new("--ad-fill")
+    {
+        Description = "How the simulated ads fill: [UNIT|FORMAT=]always|never|fail-first:N|random:RATE[:SEED], optionally @MIN-MAX seconds of latency; repeatable",
+        HelpName = "POLICY",
+        Recursive = true,
+        Arity = ArgumentArity.OneOrMore,
+        AllowMultipleArgumentsPerToken = false,
+        Validators =
+        {
+            static r =>
+            {
+                var probe = new Norva.Ads.FillTable();
+                foreach (var token in r.Tokens)
+                {
+                    if (!probe.TryApply(token.Value, out var error))
+                    {
+                        r.AddError($"--ad-fill {error}");
+                    }
+                }
+            },
+        },
+    };
+
+    public Option<bool> NoAds { get; } = new("--no-ads")
+    {
+        Description = "Play without any ads",
+        Recursive = true,
+    };
+
+    private IEnumerable<Option> GameOptions => [DataDir, Headless, Frames, FixedStep, Size, Fullscreen, Windowed, Mute, Scene, Scenario, Offline, AdFill, NoAds, Verbose, Autoplay];
 
     /// <summary>The parsed options of a run.</summary>
     public NorvaOptions Bind(ParseResult result) => new()
@@ -191,6 +220,8 @@ public sealed class NorvaCommandLine
         Scene = result.GetValue(Scene),
         Scenario = result.GetValue(Scenario),
         Offline = result.GetValue(Offline),
+        AdFill = result.GetValue(AdFill) ?? [],
+        NoAds = result.GetValue(NoAds),
         Verbose = result.GetValue(Verbose),
         Autoplay = result.GetValue(Autoplay),
     };

@@ -46,6 +46,12 @@ public sealed record NorvaOptions
     /// <summary>Pretend the device is offline.</summary>
     public bool Offline { get; init; }
 
+    /// <summary>Fill policies for the simulated ads, as [TARGET=]POLICY entries, applied in order.</summary>
+    public IReadOnlyList<string> AdFill { get; init; } = [];
+
+    /// <summary>No ads at all in this run.</summary>
+    public bool NoAds { get; init; }
+
     /// <summary>Mirror every log line to the console.</summary>
     public bool Verbose { get; init; }
 
@@ -64,5 +70,7 @@ public sealed record NorvaOptions
         Scenario = Scenario,
         MaxFrames = Frames,
         HeadlessStep = FixedStep,
+        AdFill = AdFill,
+        NoAds = NoAds,
     };
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Norva.Ads;
 using Norva.Desktop.Audio;
 using Norva.Desktop.Input;
 using Norva.Desktop.Rendering;
@@ -331,6 +332,8 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         private readonly AudioDevice _audio;
         private readonly ScreenAwake _awake;
         private readonly UiRenderer _ui;
+        private readonly AdOverlayRenderer _ads;
+        private readonly MobileAds _sdk;
         private readonly RenderQueue _queue;
         private long _last;
         private int _drawn;
@@ -383,6 +386,12 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             _audio = new AudioDevice(log, host._muted);
             _awake = new ScreenAwake(log);
             _ui = new UiRenderer(_fonts, _textures);
+            _ads = new AdOverlayRenderer(_fonts);
+            // A player sees the ads here and closes them; without a window they close themselves.
+            _sdk = MobileAds.For(host._engine);
+            _sdk.HasViewer = true;
+            host._engine.Platform.GraphicsMemoryMB = Norva.Desktop.Platform.GraphicsMemory.ReadMB();
+            log.Write($"graphics memory: {(host._engine.Platform.GraphicsMemoryMB > 0 ? $"{host._engine.Platform.GraphicsMemoryMB} MB" : "not reported by the driver")}");
             _queue = new RenderQueue(host._engine);
             _last = Stopwatch.GetTimestamp();
         }
@@ -407,6 +416,8 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             float dt = Raylib.GetFrameTime();
             long start = Stopwatch.GetTimestamp();
             engine.Frame(dt > 0f ? dt : 1f / 60f);
+            // A full-screen ad has the sound as well as the screen.
+            _audio.Muted = _host._muted || _sdk.Presenting is not null;
             _audio.Update(engine);
             long ran = Stopwatch.GetTimestamp();
 
@@ -437,11 +448,13 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             _queue.Gather();
             _scene.Draw(_queue, width, height);
             _ui.Draw(engine.UI.BuildDrawList(new Vector2(width, height)), Raylib.GetTime());
-            _host.LastDrawCalls = _scene.DrawCalls + _ui.DrawCalls;
+            _ads.Draw(_sdk, new Vector2(width, height), engine.Time.UnscaledTime);
+            _host.LastDrawCalls = _scene.DrawCalls + _ui.DrawCalls + _ads.DrawCalls;
         }
 
         public void Dispose()
         {
+            _sdk.HasViewer = false;
             _awake.Dispose();
             _audio.Dispose();
             _scene.Dispose();

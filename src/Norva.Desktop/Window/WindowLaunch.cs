@@ -33,12 +33,18 @@ public static class WindowLaunch
         }
 
         using var engine = new GameEngine(engineOptions);
+        Ads.AdsRun.Configure(engine, options.AdFill, options.NoAds);
         GameScenes.RegisterAll(engine);
         // The sounds are made on a worker while the splash shows.
         _ = Norva.Game.Audio.SoundLibrary.Warm();
         if (!OpenScene(engine, options.Scene, error))
         {
             return ExitCodes.Usage;
+        }
+        if (script is null && !options.Headless)
+        {
+            // Links open a browser only for a player at the window, never in scripted or headless runs.
+            engine.Platform.LinkOpener = new Platform.SystemBrowser(engine.Log).Open;
         }
         using var host = new WindowHost(engine, options);
         ScenarioResult result;

@@ -33,6 +33,12 @@ public sealed record WindowOptions
     /// <summary>Seconds per frame when headless (a window uses the real frame time).</summary>
     public float HeadlessStep { get; init; } = 1f / 60f;
 
+    /// <summary>Fill policies for the simulated ads, as [TARGET=]POLICY entries, applied in order.</summary>
+    public IReadOnlyList<string> AdFill { get; init; } = [];
+
+    /// <summary>No ads at all in this run.</summary>
+    public bool NoAds { get; init; }
+
     /// <summary>Folder searched first for fonts, textures and sounds.</summary>
     public string? AssetsDir { get; init; }
 

@@ -22,6 +22,7 @@ public sealed class AudioSystem : IEngineSystem
     {
         _engine = engine;
         Mixer = new AudioMixer(engine, this);
+        LogStarts = engine.Options.Verbose;
     }
 
     public AudioMixer Mixer { get; }
@@ -42,7 +43,7 @@ public sealed class AudioSystem : IEngineSystem
     /// </summary>
     public bool DeviceAttached { get; set; }
 
-    /// <summary>Each sound that starts writes "sound: NAME" to the log (the verbose switch).</summary>
+    /// <summary>Each sound that starts writes "sound: NAME" to the log; on with the engine's verbose switch.</summary>
     public bool LogStarts { get; set; }
 
     /// <summary>Every play request since the start.</summary>

@@ -615,7 +615,8 @@ public sealed partial class GameEngine : IDisposable
     /// Runs one frame of <paramref name="realStep"/> real seconds, always in this order, whatever
     /// was created first:
     /// <list type="number">
-    /// <item>input: this frame's device state, the time step, pending starts;</item>
+    /// <item>input: this frame's device state (which a system holding the screen may take,
+    /// <see cref="IEngineSystem.BeforeFrame"/>), the time step, pending starts;</item>
     /// <item>UI routing: pointer and keys reach the widgets, clicks call their operations
     /// (systems' <see cref="IEngineSystem.BeginFrame"/>);</item>
     /// <item>physics: fixed steps of scaled time, each after the components' FixedUpdate, with
@@ -646,6 +647,10 @@ public sealed partial class GameEngine : IDisposable
     private void RunFrame(float realStep)
     {
         Input.BeginFrame();
+        foreach (var s in _systems)
+        {
+            s.BeforeFrame();
+        }
         Time.Advance(realStep);
         RunPendingStarts();
         foreach (var s in _systems)

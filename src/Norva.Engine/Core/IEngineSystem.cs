@@ -6,6 +6,12 @@ namespace Norva.Engine;
 /// </summary>
 public interface IEngineSystem
 {
+    /// <summary>
+    /// After the devices are read, before time advances and before the UI sees the input: a
+    /// system that holds the whole screen (a full-screen ad) takes the input and the time scale here.
+    /// </summary>
+    void BeforeFrame() { }
+
     /// <summary>Start of the frame, after input has been read and pending starts have run, before physics (UI routing goes here).</summary>
     void BeginFrame() { }
 

@@ -62,6 +62,14 @@ public sealed class InputState
     private Vector2 _prevPointer;
     private Vector2 _pointerSeenAt;
     private float _lastStick;
+    private bool _withheld;
+    private bool _pointerDown;
+    private bool _pointerUp;
+    private float _pointerAxisX;
+    private float _gamepadSteer;
+    private float _gamepadThrottle;
+    private float _gamepadBrake;
+    private bool _gamepadHandbrake;
 
     /// <summary>Pointer position in window pixels.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -70,44 +78,90 @@ public sealed class InputState
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
     /// <summary>Horizontal pointer movement this frame, in reference pixels (1280 wide).</summary>
-    public float PointerAxisX { get; private set; }
+    public float PointerAxisX
+    {
+        get => _withheld ? 0f : _pointerAxisX;
+        private set => _pointerAxisX = value;
+    }
 
-    public bool PointerDown { get; private set; }
+    public bool PointerDown
+    {
+        get => !_withheld && _pointerDown;
+        private set => _pointerDown = value;
+    }
 
-    public bool PointerHeld => _pointerHeld;
+    public bool PointerHeld => !_withheld && _pointerHeld;
 
-    public bool PointerUp { get; private set; }
+    public bool PointerUp
+    {
+        get => !_withheld && _pointerUp;
+        private set => _pointerUp = value;
+    }
 
     /// <summary>This frame's transitions, in the order they happened.</summary>
-    public IReadOnlyList<InputEvent> Events => _events;
+    public IReadOnlyList<InputEvent> Events => _withheld ? [] : _events;
 
     /// <summary>Characters typed this frame, in order.</summary>
-    public IReadOnlyList<char> TypedText => _typed;
+    public IReadOnlyList<char> TypedText => _withheld ? [] : _typed;
 
-    public float GamepadSteer { get; set; }
+    public float GamepadSteer
+    {
+        get => _withheld ? 0f : _gamepadSteer;
+        set => _gamepadSteer = value;
+    }
 
-    public float GamepadThrottle { get; set; }
+    public float GamepadThrottle
+    {
+        get => _withheld ? 0f : _gamepadThrottle;
+        set => _gamepadThrottle = value;
+    }
 
-    public float GamepadBrake { get; set; }
+    public float GamepadBrake
+    {
+        get => _withheld ? 0f : _gamepadBrake;
+        set => _gamepadBrake = value;
+    }
 
-    public bool GamepadHandbrake { get; set; }
+    public bool GamepadHandbrake
+    {
+        get => !_withheld && _gamepadHandbrake;
+        set => _gamepadHandbrake = value;
+    }
 
     public bool GamepadConnected { get; set; }
 
     /// <summary>The device whose last deliberate use (press, click, stick or trigger travel) is the latest.</summary>
     public InputDevice LastDevice { get; private set; }
 
-    public bool GetKey(Key key) => _held.Contains(key);
+    public bool GetKey(Key key) => !_withheld && _held.Contains(key);
 
-    public bool GetKeyDown(Key key) => Has(InputEventKind.KeyDown, key);
+    public bool GetKeyDown(Key key) => !_withheld && Has(InputEventKind.KeyDown, key);
 
-    public bool GetKeyUp(Key key) => Has(InputEventKind.KeyUp, key);
+    public bool GetKeyUp(Key key) => !_withheld && Has(InputEventKind.KeyUp, key);
 
-    public bool GetPad(PadButton button) => _padHeld.Contains(button);
+    public bool GetPad(PadButton button) => !_withheld && _padHeld.Contains(button);
 
-    public bool GetPadDown(PadButton button) => HasPad(InputEventKind.PadDown, button);
+    public bool GetPadDown(PadButton button) => !_withheld && HasPad(InputEventKind.PadDown, button);
 
-    public bool GetPadUp(PadButton button) => HasPad(InputEventKind.PadUp, button);
+    public bool GetPadUp(PadButton button) => !_withheld && HasPad(InputEventKind.PadUp, button);
+
+    // ---- taken by something above the game (a full-screen ad) ----
+
+    /// <summary>True for the rest of the frame once <see cref="Withhold"/> was called.</summary>
+    public bool Withheld => _withheld;
+
+    /// <summary>
+    /// Hides the rest of this frame's input from the game: keys, buttons and pointer read as
+    /// released, no transitions, nothing typed, no stick. Whoever took the input reads it first
+    /// through the raw accessors.
+    /// </summary>
+    public void Withhold() => _withheld = true;
+
+    public bool RawKeyDown(Key key) => Has(InputEventKind.KeyDown, key);
+
+    public bool RawPadDown(PadButton button) => HasPad(InputEventKind.PadDown, button);
+
+    public bool RawPointerDown => _pointerDown;
 
     /// <summary>The back key (Escape on the desktop) went down this frame.</summary>
     public bool BackPressed => GetKeyDown(Key.Escape);
@@ -195,6 +249,7 @@ public sealed class InputState
         _events.Clear();
         _typed.Clear();
         _prevPointer = PointerPosition;
+        _withheld = false;
     }
 
     private bool Has(InputEventKind kind, Key key)

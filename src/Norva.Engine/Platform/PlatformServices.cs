@@ -17,8 +17,8 @@ public sealed class PlatformServices(Log log)
     /// <summary>Replaces how links are opened (the desktop opens a browser); by default links are only logged.</summary>
     public Action<string>? LinkOpener { get; set; }
 
-    /// <summary>Installed memory in MB.</summary>
-    public long SystemMemoryMB => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
+    /// <summary>Installed memory in MB, as the runtime reads it from the machine (hosts and tests may set it).</summary>
+    public long SystemMemoryMB { get; set; } = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
 
     /// <summary>Video memory in MB as far as the host knows (the desktop sets it; 0 unknown).</summary>
     public long GraphicsMemoryMB { get; set; }
@@ -52,18 +52,37 @@ public sealed class PlatformServices(Log log)
 
     /// <summary>
     /// Opens a web address. Only absolute http and https addresses reach the opener: link
-    /// targets are configuration, and anything else (a file path, an empty link) must never
-    /// be handed to the system's launcher.
+    /// targets are configuration, and anything else (a file path, an empty link, a text with a
+    /// line break) must never be handed to the system's launcher.
     /// </summary>
     public void OpenUrl(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!WebAddress.TryNormalize(url, out var address, out var reason))
         {
-            log.Warn($"link not opened, not a web address: \"{url}\"");
+            log.Warn($"link not opened ({reason}): \"{Printable(url)}\"");
             return;
         }
-        log.Write($"open link {uri.AbsoluteUri}");
-        LinkOpener?.Invoke(uri.AbsoluteUri);
+        log.Write($"open link {address}");
+        LinkOpener?.Invoke(address);
+    }
+
+    // A refused link is shown in the log on one line and at a readable length.
+    private static string Printable(string? text)
+    {
+        if (text is null)
+        {
+            return "";
+        }
+        var sb = new System.Text.StringBuilder();
+        foreach (char c in text.Length > 200 ? text[..200] : text)
+        {
+            sb.Append(char.IsControl(c) ? $"\\u{(int)c:X4}" : c);
+        }
+        if (text.Length > 200)
+        {
+            sb.Append($"... ({text.Length} characters)");
+        }
+        return sb.ToString();
     }
 
     public void Quit() => QuitRequested = true;

@@ -63,6 +63,24 @@ public sealed class Texture
         return new Texture(name, width, height, data, null);
     }
 
+    /// <summary>
+    /// Replaces every pixel of a generated texture (RGBA8, rows from the top), for pictures
+    /// redrawn as the game runs; the window uploads the new pixels.
+    /// </summary>
+    public void Overwrite(ReadOnlySpan<byte> rgba)
+    {
+        if (_pixels is null)
+        {
+            throw new InvalidOperationException($"{Name} is loaded from a file; only generated textures can be redrawn");
+        }
+        if (rgba.Length != _pixels.Length)
+        {
+            throw new ArgumentException($"{Name} takes {_pixels.Length} bytes, not {rgba.Length}", nameof(rgba));
+        }
+        rgba.CopyTo(_pixels);
+        Version++;
+    }
+
     public static Texture Solid(string name, Color color) => Generate(name, 1, 1, (_, _) => color);
 
     public Color GetPixel(int x, int y)

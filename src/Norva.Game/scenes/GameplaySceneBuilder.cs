@@ -39,6 +39,7 @@ public static class GameplaySceneBuilder
         var play = playObject.AddComponent(new GamePlay());
 
         var hud = GameplayCanvas.BuildHud(e, play, setup.Mode);
+        MiniMapHud.Build(e, hud.Canvas);
         var panels = GameplayCanvas.BuildPanels(e, play, setup.Levels, hud);
         Cameras(e);
         var cars = Cars(e, hud, panels);

@@ -25,7 +25,6 @@ public static class GameplaySounds
         music.Loop = true;
         music.Volume = 0.45f;
         music.PlayOnAwake = true;
-        music.Play();
 
         foreach (var car in s.Cars)
         {

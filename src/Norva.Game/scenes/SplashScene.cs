@@ -7,7 +7,7 @@ namespace Norva.Game.Scenes;
 
 /// <summary>
 /// The first scene: the game's title card over a dusk road, a turning wheel while the menu is
-/// on its way, and the two timers that open the menu scene.
+/// on its way, the two timers that open the menu scene, and the run's ad manager.
 /// </summary>
 public static class SplashScene
 {
@@ -35,6 +35,9 @@ public static class SplashScene
 
             canvas.AddComponent<intro_wait>();
             canvas.AddComponent<loadScene>();
+
+            // The first scene holds the ad manager; it stays for the whole run.
+            AdsSetup.Build(e);
         });
     }
 }

@@ -93,6 +93,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("KEY", "prefs", "get")]
     [InlineData("'sideways'", "prefs", "sideways")]
     [InlineData("Required command", "prefs")]
+    [InlineData("--ad-fill 'sometimes' is not a fill policy", "--ad-fill", "sometimes")]
+    [InlineData("--ad-fill fail-first needs a count", "--ad-fill", "interstitial=fail-first:x")]
+    [InlineData("--ad-fill latency needs seconds", "--ad-fill", "always@3-1", "--ad-fill", "never")]
     public void A_malformed_command_line_is_exit_2_with_a_clear_message_and_touches_nothing(string message, params string[] args)
     {
         var outcome = Run([.. args, "--data-dir", DataDir]);
@@ -100,6 +103,20 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(message, outcome.Err);
         Assert.Contains("--help", outcome.Err);
         Assert.False(Directory.Exists(DataDir));
+    }
+
+    [Fact]
+    public void Ad_options_reach_the_run_in_the_order_given()
+    {
+        var cli = new NorvaCommandLine(new CliEnvironment(TextWriter.Null, TextWriter.Null, () => DataDir, null));
+        var options = cli.Bind(cli.Root.Parse(["--ad-fill", "never", "--no-ads", "--ad-fill", "ca-app-pub-3940256099942544/1033173712=fail-first:2"]));
+        Assert.Equal(["never", "ca-app-pub-3940256099942544/1033173712=fail-first:2"], options.AdFill);
+        Assert.True(options.NoAds);
+        Assert.Equal(options.AdFill, options.ToWindowOptions().AdFill);
+        Assert.True(options.ToWindowOptions().NoAds);
+        var plain = cli.Bind(cli.Root.Parse([]));
+        Assert.Empty(plain.AdFill);
+        Assert.False(plain.NoAds);
     }
 
     [Fact]

@@ -266,15 +266,23 @@ public class AudioMixerTests
     [Fact]
     public void With_the_verbose_switch_each_start_is_one_log_line_and_a_loop_is_not_repeated()
     {
-        var (host, src) = OneSource(Constant("engine low", 0.1f, 0.2f));
-        using var _ = host;
-        var e = host.Engine;
-        e.Audio.DeviceAttached = false;
-        e.Audio.LogStarts = true;
-        int from = e.Log.Count;
-        src.Play();
-        src.PlayOneShot(Constant("click", 0.1f, 0.05f));
-        host.Step(20);
-        Assert.Equal(["sound: engine low", "sound: click"], e.Log.LinesSince(from).Where(l => l.StartsWith("sound:", StringComparison.Ordinal)));
+        foreach (bool verbose in new[] { true, false })
+        {
+            using var host = new HeadlessHost(new EngineOptions { Verbose = verbose, LogToConsole = false }, fixedStep: 0.1f);
+            var e = host.Engine;
+            AudioSource src = null!;
+            host.BuildScene(_ =>
+            {
+                src = e.Create("Engine").AddComponent<AudioSource>();
+                src.Clip = Constant("engine low", 0.1f, 0.2f);
+                src.Loop = true;
+            });
+            int from = e.Log.Count;
+            src.Play();
+            src.PlayOneShot(Constant("click", 0.1f, 0.05f));
+            host.Step(20);
+            string[] expected = verbose ? ["sound: engine low", "sound: click"] : [];
+            Assert.Equal(expected, e.Log.LinesSince(from).Where(l => l.StartsWith("sound:", StringComparison.Ordinal)));
+        }
     }
 }

@@ -138,6 +138,15 @@ public sealed class LogAndPlatformTests : IDisposable
         platform.LinkOpener = seen.Add;
         platform.OpenUrl(url);
         Assert.Equal(opened ? 1 : 0, seen.Count);
-        Assert.Equal(opened ? $"open link {url}" : $"link not opened, not a web address: \"{url}\"", log.LinesSince(0).Single());
+        var line = log.LinesSince(0).Single();
+        if (opened)
+        {
+            Assert.Equal($"open link {url}", line);
+        }
+        else
+        {
+            Assert.StartsWith("link not opened (", line, StringComparison.Ordinal);
+            Assert.EndsWith($": \"{url}\"", line, StringComparison.Ordinal);
+        }
     }
 }

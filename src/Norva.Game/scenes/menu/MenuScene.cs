@@ -40,7 +40,7 @@ public static class MenuScene
     {
         var kit = new SceneKit(e);
         var stage = Stage(kit);
-        var (mainCamera, showroomCamera) = Cameras(e);
+        var (mainCamera, showroomCamera) = Cameras(e, stage);
 
         var managerObject = e.Create("UI_Manager");
         managerObject.AddComponent<AudioSource>().Bus = AudioBus.Interface;
@@ -72,6 +72,7 @@ public static class MenuScene
         HowToPlay(e, canvas, menu, back);
         QuitPanel(e, canvas, menu, back);
         NotEnoughCoins(e, canvas, menu);
+        showroomCamera.GetComponent<PanelViewpoints>()!.Panels = [menu.CarsSelection, menu.ModeSelection, menu.CitySelection, menu.EnvirSelection, menu.LevelSelection];
 
         var loading = UiKit.Canvas(e, "LoadingCanvas", 30);
         LoadingOverlay(e, loading, menu);
@@ -156,17 +157,46 @@ public static class MenuScene
         return stage;
     }
 
-    private static (GameObject Main, GameObject Showroom) Cameras(GameEngine e)
+    // Where the chain camera stands for the showroom, mode, city, environment and level panels:
+    // heading round the stage, distance, height, and how far right of the car it looks.
+    private static readonly (float Heading, float Distance, float Height, float Shift)[] Viewpoints =
+    [
+        (20f, 9.5f, 2.2f, 2.4f),
+        (75f, 13f, 4.5f, 0f),
+        (140f, 14f, 6f, 0f),
+        (215f, 12f, 3f, 0f),
+        (290f, 15f, 8f, 0f),
+    ];
+
+    private static (GameObject Main, GameObject Showroom) Cameras(GameEngine e, Turntable stage)
     {
         var main = e.Create("MainMenuCamera");
         main.Tag = Tags.MainCamera;
-        main.AddComponent<Camera>().FieldOfView = 45f;
-        main.AddComponent<StageCamera>().Target = new Vector3(0f, 0.5f, 0f);
+        main.AddComponent<Camera>().FieldOfView = 60f;
+        main.AddComponent(new MainMenu { vehicleRoot = stage.Transform });
+        main.AddComponent(new StageCamera { Target = new Vector3(0f, 0.5f, 0f), Back = new Vector3(0f, 2.2f, 8.5f) });
 
         var showroom = e.Create("ShowroomCamera");
         showroom.Tag = Tags.MainCamera;
         showroom.AddComponent<Camera>().FieldOfView = 45f;
-        showroom.AddComponent(new StageCamera { Target = new Vector3(0f, 0.6f, 0f), ScreenX = -0.15f, Back = new Vector3(0f, 2.2f, 9.5f) });
+        var views = new GameObject[Viewpoints.Length];
+        var look = new Vector3(0f, 0.6f, 0f);
+        for (int i = 0; i < views.Length; i++)
+        {
+            var (heading, distance, height, shift) = Viewpoints[i];
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * MathUtil.Deg2Rad);
+            var at = look + Vector3.Transform(new Vector3(shift, 0f, 0f), turn);
+            var view = e.Create("Viewpoint" + i.ToString(CultureInfo.InvariantCulture));
+            view.Transform.Position = at + Vector3.Transform(new Vector3(0f, height, distance), turn);
+            view.Transform.LookAt(at);
+            // Only its orientation is read: it never draws.
+            view.AddComponent(new Camera { FieldOfView = 45f }).Enabled = false;
+            views[i] = view;
+        }
+        var glide = showroom.AddComponent(new smothlyfollowcam { Cars = views });
+        showroom.Transform.Position = views[0].Transform.Position;
+        showroom.Transform.Rotation = views[0].Transform.Rotation;
+        showroom.AddComponent(new PanelViewpoints { Glide = glide });
         showroom.SetActive(false);
         return (main, showroom);
     }
@@ -189,7 +219,7 @@ public static class MenuScene
         music.Bus = AudioBus.Music;
         music.Loop = true;
         music.Volume = 0.5f;
-        music.Play();
+        music.PlayOnAwake = true;
         var canvas = UiKit.Canvas(e, "SoundCanvas", 25);
         var volumes = GameplaySounds.BuildVolumesPanel(e, canvas);
         UiKit.Button(e, hud, "Volumes", "SOUND", Anchor.TopRight, new Vector2(-228, 24), new Vector2(130, 60), UiKit.Grey, () => volumes.SetActive(true));

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Norva.Engine;
+using Norva.Game.Core;
+
+namespace Norva.Game.Menu;
+
+/// <summary>
+/// The orbit shared by <see cref="camorbit"/> and <see cref="MainMenu"/>: a drag turns the camera
+/// about the car, letting go eases back to a slow spin, holding zooms in a little.
+/// </summary>
+internal static class OrbitStep
+{
+    /// <summary>Horizontal pointer axis per reference pixel moved, as a mouse axis reads it.</summary>
+    public const float AxisPerPixel = 0.1f;
+
+    /// <summary>One frame of the orbit; returns the new orbit step in degrees per frame.</summary>
+    public static float Run(Component owner, Transform pivot, float x, float speed)
+    {
+        var engine = owner.Engine;
+        float dt = owner.Time.DeltaTime;
+        var camera = engine.FindWithTag(Tags.MainCamera)?.GetComponent<Camera>();
+        float zoom;
+        if (engine.Input.PointerHeld)
+        {
+            float h = engine.Input.PointerAxisX * AxisPerPixel;
+            x = MathUtil.Lerp(x, Math.Clamp(h, -2f, 2f) * speed, 5f * dt);
+            if (camera is not null)
+            {
+                camera.FieldOfView = Math.Clamp(camera.FieldOfView, 50f, 60f);
+            }
+            zoom = 50f;
+        }
+        else
+        {
+            x = MathUtil.Lerp(x, speed * 0.02f, 10f * dt);
+            zoom = 60f;
+        }
+        if (camera is not null)
+        {
+            camera.FieldOfView = MathUtil.Lerp(camera.FieldOfView, zoom, dt);
+        }
+        owner.Transform.RotateAround(pivot.Position, Vector3.UnitY, x);
+        return x;
+    }
+}

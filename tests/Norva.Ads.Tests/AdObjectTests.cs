@@ -1,0 +1,285 @@
+using System.Numerics;
+using Norva.Engine;
+
+namespace Norva.Ads.Tests;
+
+public sealed class AdObjectTests
+{
+    [Fact]
+    public void A_banner_shows_itself_once_loaded_unless_hidden_before_its_content_came()
+    {
+        using var f = new SdkFixture("always@0.5");
+        var shown = new BannerView(f.Sdk, "unit/b", AdSize.Banner, AdPosition.TopRight);
+        var hidden = new BannerView(f.Sdk, "unit/m", AdSize.MediumRectangle, AdPosition.BottomLeft);
+        shown.LoadAd(AdRequest.Plain);
+        hidden.LoadAd(AdRequest.Plain);
+        hidden.Hide();
+        Assert.Empty(f.Sdk.VisibleViews());
+
+        Assert.True(f.Sdk.WaitIdle());
+        Assert.Equal([shown], f.Sdk.VisibleViews());
+        Assert.NotNull(hidden.Creative);
+
+        hidden.Show();
+        shown.Destroy();
+        Assert.Equal([hidden], f.Sdk.VisibleViews());
+        Assert.Equal(AdFormat.MediumRectangle, hidden.Format);
+        Assert.Equal(1, f.Sdk.LiveViewCount);
+    }
+
+    [Fact]
+    public void Only_the_latest_load_answers_and_a_destroyed_ad_answers_nothing()
+    {
+        using var f = new SdkFixture("always@0.5");
+        var ad = new InterstitialAd(f.Sdk, "unit/i");
+        int loaded = 0;
+        ad.OnAdLoaded += (_, _) => Interlocked.Increment(ref loaded);
+        ad.LoadAd(AdRequest.Plain);
+        ad.LoadAd(AdRequest.Plain);
+        var gone = new BannerView(f.Sdk, "unit/b", AdSize.Banner, AdPosition.Top);
+        int bannerEvents = 0;
+        gone.OnBannerAdLoaded += (_, _) => bannerEvents++;
+        gone.OnBannerAdLoadFailed += (_, _) => bannerEvents++;
+        gone.LoadAd(AdRequest.Plain);
+        gone.Destroy();
+
+        Assert.True(f.Sdk.WaitIdle());
+        Assert.Equal(1, loaded);
+        Assert.Equal(0, bannerEvents);
+        Assert.Empty(f.Sdk.VisibleViews());
+    }
+
+    [Fact]
+    public void A_failed_load_reports_no_fill_with_a_text_form()
+    {
+        using var f = new SdkFixture("never@0");
+        var ad = new RewardedAd(f.Sdk, "unit/r");
+        AdFailedToLoadEventArgs? failure = null;
+        ad.OnAdFailedToLoad += (_, e) => failure = e;
+        ad.LoadAd(AdRequest.Plain);
+        Assert.True(f.Sdk.WaitIdle());
+        Assert.False(ad.IsLoaded());
+        Assert.Equal(LoadAdError.NoFill, failure!.LoadAdError.Code);
+        Assert.Contains("No fill", failure.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Switched_off_ads_never_fill_whatever_the_policy()
+    {
+        using var f = new SdkFixture("always@0");
+        f.Settings.NoAds = true;
+        var ad = new InterstitialAd(f.Sdk, "unit/i");
+        bool failed = false;
+        ad.OnAdFailedToLoad += (_, _) => failed = true;
+        ad.LoadAd(AdRequest.Plain);
+        Assert.True(f.Sdk.WaitIdle());
+        Assert.True(failed);
+    }
+
+    private static InterstitialAd LoadedInterstitial(SdkFixture f, out List<string> events)
+    {
+        var ad = new InterstitialAd(f.Sdk, "unit/i");
+        var list = new List<string>();
+        ad.OnAdClosed += (_, _) => { lock (list) { list.Add("closed"); } };
+        ad.LoadAd(AdRequest.Plain);
+        Assert.True(f.Sdk.WaitIdle());
+        events = list;
+        return ad;
+    }
+
+    /// <summary>What the game's own code sees of the input, frame by frame.</summary>
+    private sealed class InputWatcher : Component
+    {
+        public List<string> Seen { get; } = [];
+
+        protected override void Update()
+        {
+            var input = Engine.Input;
+            if (input.GetKey(Key.W) || input.PointerDown || input.PointerHeld || input.GetKeyDown(Key.Escape))
+            {
+                Seen.Add($"frame {Time.FrameCount}");
+            }
+        }
+    }
+
+    [Fact]
+    public void An_interstitial_holds_time_and_input_until_its_close_button_is_pressed_after_the_delay()
+    {
+        using var f = new SdkFixture();
+        InputWatcher watcher = null!;
+        f.Host.BuildScene(e => watcher = e.Create("Watcher").AddComponent<InputWatcher>());
+        f.Engine.Time.TimeScale = 0.5f;
+        var ad = LoadedInterstitial(f, out var events);
+        ad.Show();
+        Assert.False(ad.IsLoaded());
+        Assert.NotNull(f.Sdk.Presenting);
+
+        // Under the ad the game gets nothing: not the time, not the keys.
+        f.Engine.Input.SetKey(Key.W, true);
+        f.Host.Step();
+        Assert.Equal(0f, f.Engine.Time.DeltaTime);
+        f.Engine.Input.SetKey(Key.W, false);
+
+        // A click on the close button before it shows does nothing.
+        var close = AdLayout.CloseButton(f.Engine.Input.ScreenSize);
+        var centre = new Vector2(close.X + close.Width / 2, close.Y + close.Height / 2);
+        f.Engine.Input.SetPointer(centre, true);
+        f.Host.Step();
+        f.Engine.Input.SetPointer(centre, false);
+        Assert.NotNull(f.Sdk.Presenting);
+
+        f.Host.Step((int)(f.Settings.InterstitialCloseDelaySeconds / f.Host.FixedStep) + 1);
+        Assert.NotNull(f.Sdk.Presenting);
+        f.Engine.Input.SetPointer(centre, true);
+        f.Host.Step();
+        f.Engine.Input.SetPointer(centre, false);
+        Assert.Null(f.Sdk.Presenting);
+        // The tap that closed the ad was the ad's, not the game's.
+        Assert.Empty(watcher.Seen);
+        Assert.Equal(0.5f, f.Engine.Time.TimeScale);
+
+        f.Host.Step();
+        f.Engine.Input.SetKey(Key.W, true);
+        f.Host.Step();
+        Assert.Single(watcher.Seen);
+
+        Assert.True(f.Sdk.WaitIdle());
+        Assert.Equal(["closed"], events);
+        ad.Show();
+        Assert.Null(f.Sdk.Presenting);
+    }
+
+    [Fact]
+    public void A_time_scale_the_game_sets_under_the_ad_is_the_one_handed_back()
+    {
+        using var f = new SdkFixture();
+        var ad = LoadedInterstitial(f, out _);
+        ad.Show();
+        f.Host.Step();
+        f.Engine.Time.TimeScale = 1f;
+        f.Host.Step();
+        Assert.Equal(0f, f.Engine.Time.DeltaTime);
+        f.Engine.Time.TimeScale = 0.25f;
+        f.Host.Step((int)(f.Settings.InterstitialCloseDelaySeconds / f.Host.FixedStep) + 1);
+        f.Engine.Input.SetKey(Key.Escape, true);
+        f.Host.Step();
+        Assert.Null(f.Sdk.Presenting);
+        Assert.Equal(0.25f, f.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Without_a_viewer_full_screen_ads_close_themselves_and_a_rewarded_one_pays_first()
+    {
+        using var f = new SdkFixture();
+        f.Sdk.HasViewer = false;
+        f.Settings.RewardedSeconds = 2;
+        var rewarded = new RewardedAd(f.Sdk, "unit/r");
+        var events = new List<string>();
+        rewarded.OnUserEarnedReward += (_, r) => { lock (events) { events.Add($"reward {r.Type}"); } };
+        rewarded.OnAdClosed += (_, _) => { lock (events) { events.Add("closed"); } };
+        rewarded.LoadAd(AdRequest.Plain);
+        f.Settle();
+        rewarded.Show();
+
+        f.Host.Step(10);
+        Assert.NotNull(f.Sdk.Presenting);
+        Assert.Equal(1, f.Sdk.Presenting!.SecondsLeft(f.Engine.Time.UnscaledTime));
+        f.Host.Step(12);
+        Assert.Null(f.Sdk.Presenting);
+        Assert.True(f.Sdk.WaitIdle());
+        Assert.Equal(["reward coins", "closed"], events);
+    }
+
+    [Fact]
+    public void Closing_a_rewarded_ad_early_gives_up_the_reward()
+    {
+        using var f = new SdkFixture();
+        var rewarded = new RewardedAd(f.Sdk, "unit/r");
+        int rewards = 0;
+        rewarded.OnUserEarnedReward += (_, _) => Interlocked.Increment(ref rewards);
+        rewarded.LoadAd(AdRequest.Plain);
+        f.Settle();
+        rewarded.Show();
+        f.Host.Step(11);
+        f.Engine.Input.SetKey(Key.Escape, true);
+        f.Host.Step();
+        Assert.Null(f.Sdk.Presenting);
+        Assert.True(f.Sdk.WaitIdle());
+        Assert.Equal(0, rewards);
+    }
+
+    [Fact]
+    public void A_second_full_screen_ad_is_refused_while_one_is_up_and_stays_loaded()
+    {
+        using var f = new SdkFixture();
+        var first = LoadedInterstitial(f, out _);
+        var second = LoadedInterstitial(f, out _);
+        first.Show();
+        second.Show();
+        Assert.True(second.IsLoaded());
+
+        RewardedInterstitialAd? ri = null;
+        RewardedInterstitialAd.LoadAd(f.Sdk, "unit/ri", AdRequest.Plain, (ad, _) => ri = ad);
+        Assert.True(f.Sdk.WaitIdle());
+        string? failure = null;
+        ri!.OnAdFailedToPresentFullScreenContent += e => failure = e.Message;
+        ri.Show(_ => { });
+        Assert.True(f.Sdk.WaitIdle());
+        Assert.NotNull(failure);
+    }
+
+    [Fact]
+    public void A_rewarded_interstitial_presents_pays_through_its_callback_and_is_dismissed_once()
+    {
+        using var f = new SdkFixture();
+        f.Sdk.HasViewer = false;
+        f.Settings.RewardedSeconds = 1;
+        RewardedInterstitialAd? ri = null;
+        AdError? error = null;
+        RewardedInterstitialAd.LoadAd(f.Sdk, "unit/ri", AdRequest.Plain, (ad, e) => (ri, error) = (ad, e));
+        Assert.True(f.Sdk.WaitIdle());
+        Assert.Null(error);
+        var events = new List<string>();
+        ri!.OnAdDidPresentFullScreenContent += () => { lock (events) { events.Add("presented"); } };
+        ri.OnAdDidDismissFullScreenContent += () => { lock (events) { events.Add("dismissed"); } };
+        ri.OnAdFailedToPresentFullScreenContent += _ => { lock (events) { events.Add("failed"); } };
+        ri.Show(r => { lock (events) { events.Add("reward " + r.Type + " " + f.Sdk.OnEventThread); } });
+        f.Host.Step(12);
+        Assert.True(f.Sdk.WaitIdle());
+        ri.Show(_ => { });
+        Assert.True(f.Sdk.WaitIdle());
+        Assert.Equal(["presented", "reward coins True", "dismissed", "failed"], events);
+
+        using var none = new SdkFixture("never@0");
+        RewardedInterstitialAd.LoadAd(none.Sdk, "unit/ri", AdRequest.Plain, (ad, e) => (ri, error) = (ad, e));
+        Assert.True(none.Sdk.WaitIdle());
+        Assert.Null(ri);
+        Assert.IsType<LoadAdError>(error);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, AdSizeKind.Fixed, AdPosition.TopRight, 640, 0, 640, 100)]
+    [InlineData(1280, 720, AdSizeKind.Fixed, AdPosition.Bottom, 320, 620, 640, 100)]
+    [InlineData(1280, 720, AdSizeKind.Smart, AdPosition.Top, 0, 0, 1280, 64)]
+    [InlineData(1280, 720, AdSizeKind.AnchoredAdaptive, AdPosition.BottomLeft, 0, 612, 1280, 108)]
+    [InlineData(640, 360, AdSizeKind.Fixed, AdPosition.BottomLeft, 0, 310, 320, 50)]
+    [InlineData(2560, 720, AdSizeKind.Fixed, AdPosition.TopLeft, 0, 0, 640, 100)]
+    public void Banner_rectangles_follow_the_phone_layout_scaled_to_the_window(int w, int h, AdSizeKind kind, AdPosition position, float x, float y, float rw, float rh)
+    {
+        var size = kind switch
+        {
+            AdSizeKind.Smart => AdSize.SmartBanner,
+            AdSizeKind.AnchoredAdaptive => AdSize.GetLandscapeAnchoredAdaptiveBannerAdSizeWithWidth(AdSize.FullWidth),
+            _ => AdSize.Banner,
+        };
+        Assert.Equal(new AdRect(x, y, rw, rh), AdLayout.ViewRect(size, position, new Vector2(w, h)));
+    }
+
+    [Fact]
+    public void The_medium_rectangle_is_centred_and_fits_a_small_window()
+    {
+        var r = AdLayout.ViewRect(AdSize.MediumRectangle, AdPosition.Center, new Vector2(320, 200));
+        Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= 320 && r.Y + r.Height <= 200, r.ToString());
+        Assert.Equal(r.X, 320 - r.X - r.Width, 3);
+    }
+}
