@@ -86,6 +86,7 @@ public static class GameplaySceneBuilder
         play.loading = panels.Loading;
         play.LevelFailed = panels.Failed;
         play.RainEffect = rain;
+        play.GameObject.AddComponent(new WeatherLook { play = play });
 
         var timerObject = e.Create("LevelTimer");
         timerObject.AddComponent<AudioSource>();
