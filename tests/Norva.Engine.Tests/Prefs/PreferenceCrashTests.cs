@@ -2,6 +2,8 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Reflection;
 using System.Text;
+using Norva.Tests.Shared;
+using Xunit.Abstractions;
 
 namespace Norva.Engine.Tests.Prefs;
 
@@ -9,8 +11,9 @@ namespace Norva.Engine.Tests.Prefs;
 /// Kills a game process (Norva.PrefsCrashChild) with SIGKILL at random points of its frames and
 /// checks that every write it reported as past the end of a frame is on disk, whole. The child
 /// writes K{n}, T{n % 13}, Pad and Next = n + 1 in frame n; each run resumes from Next.
+/// The number of kills is NORVA_SOAK_KILL_ROUNDS (60 by default; scripts/soak runs 1,000).
 /// </summary>
-public class PreferenceCrashTests
+public class PreferenceCrashTests(ITestOutputHelper output)
 {
     private const int Kills = 60;
 
@@ -18,15 +21,24 @@ public class PreferenceCrashTests
     private const int ChildHeldExit = 3;
     private static readonly TimeSpan LineWait = TimeSpan.FromSeconds(30);
 
+    /// <summary>A breach found after a kill, by kind: the file is not whole, a write it acknowledged is gone, or it went back.</summary>
+    private sealed class StoreFault(string kind, string message) : Exception(message)
+    {
+        public string Kind { get; } = kind;
+    }
+
     [Fact]
     public void Every_write_reported_before_a_kill_is_on_disk_and_the_file_is_always_whole()
     {
+        int rounds = Soak.Setting("KILL_ROUNDS", Kills);
         using var folder = new PrefsTestFolder();
-        var rng = new Random(20261223);
+        var rng = new Random(Soak.Setting("SEED", 20261223));
+        var clock = Stopwatch.StartNew();
+        var faults = new Dictionary<string, List<string>> { ["corrupt"] = [], ["lost"] = [], ["regression"] = [] };
         int reported = -1;
         int next = 0;
 
-        for (int kill = 0; kill < Kills; kill++)
+        for (int kill = 0; kill < rounds; kill++)
         {
             using var child = StartChild(folder.Path);
             var lines = ReadLines(child);
@@ -50,17 +62,31 @@ public class PreferenceCrashTests
             child.Kill();
             child.WaitForExit();
             // Lines already written before the kill still count; a line cut short does not.
-            while (lines.TryTake(out var line, LineWait) && line is not null)
-            {
-                if (!line.StartsWith("start ", StringComparison.Ordinal))
-                {
-                    Record(line, ref reported);
-                }
-            }
+            Drain(lines, ref reported);
 
-            next = Verify(folder, reported, kill);
+            try
+            {
+                next = Verify(folder, reported, kill);
+            }
+            catch (StoreFault fault)
+            {
+                faults[fault.Kind].Add(fault.Message);
+                // A file that does not parse leaves nothing to resume from.
+                if (fault.Kind == "corrupt")
+                {
+                    break;
+                }
+                next = OnDisk(folder)!["Next"].Int;
+                reported = Math.Min(reported, next - 1);
+            }
         }
-        Assert.True(reported > Kills, $"the child got through only {reported + 1} frames in {Kills} runs");
+        Soak.Report(
+            $"kill: {rounds} rounds of the frame-loop writer, {reported + 1} frames acknowledged, {faults["corrupt"].Count} corrupt, {faults["lost"].Count} lost, {faults["regression"].Count} regressions, {clock.Elapsed.TotalSeconds:0} s",
+            output.WriteLine);
+        Assert.Empty(faults["corrupt"]);
+        Assert.Empty(faults["lost"]);
+        Assert.Empty(faults["regression"]);
+        Assert.True(reported > rounds, $"the child got through only {reported + 1} frames in {rounds} runs");
     }
 
     [Fact]
@@ -172,33 +198,51 @@ public class PreferenceCrashTests
         string context = $"after kill {kill + 1} (reported up to frame {reported})";
         if (!File.Exists(folder.Main))
         {
-            Assert.True(reported < 0, $"{context}: prefs.json is missing");
+            if (reported >= 0)
+            {
+                throw new StoreFault("corrupt", $"{context}: prefs.json is missing");
+            }
             return 0;
         }
-        var values = PrefsFileFormat.TryParse(File.ReadAllBytes(folder.Main), out var reason);
-        Assert.True(values is not null, $"{context}: prefs.json does not parse: {reason}");
+        var values = OnDisk(folder) ?? throw new StoreFault("corrupt", $"{context}: prefs.json does not parse");
 
-        int next = values!["Next"].Int;
-        Assert.True(next > reported, $"{context}: Next is {next}");
+        int next = values["Next"].Int;
+        if (next <= reported)
+        {
+            throw new StoreFault("regression", $"{context}: Next is {next}");
+        }
         for (int n = 0; n < next; n++)
         {
-            Assert.True(values.TryGetValue("K" + n, out var k) && !k.IsText && k.Int == n, $"{context}: K{n} is lost or wrong");
+            if (!values.TryGetValue("K" + n, out var k) || k.IsText || k.Int != n)
+            {
+                throw new StoreFault("lost", $"{context}: K{n} is lost or wrong");
+            }
         }
-        Assert.False(values.ContainsKey("K" + next), $"{context}: K{next} was saved without its Next");
+        if (values.ContainsKey("K" + next))
+        {
+            throw new StoreFault("corrupt", $"{context}: K{next} was saved without its Next");
+        }
         int last = next - 1;
-        Assert.Equal($"v{last} \"é\"\n😀", values["T" + (last % 13)].Text);
-        Assert.Equal(last * 7919 % 20000, values["Pad"].Text!.Length);
-        Assert.Equal(next + Math.Min(next, 13) + 2, values.Count);
+        if (values["T" + (last % 13)].Text != $"v{last} \"é\"\n😀" || values["Pad"].Text!.Length != last * 7919 % 20000
+            || values.Count != next + Math.Min(next, 13) + 2)
+        {
+            throw new StoreFault("corrupt", $"{context}: the file is not the state at the end of frame {last}");
+        }
 
         // The store itself opens the same state without a word of recovery.
         int logBefore = folder.Log.Count;
         using (var store = folder.Open())
         {
-            Assert.Equal(next, store.GetInt("Next"));
+            if (store.GetInt("Next") != next || folder.Log.Count != logBefore)
+            {
+                throw new StoreFault("corrupt", $"{context}: the store opened it with {string.Join(" / ", folder.Log.LinesSince(logBefore))}");
+            }
         }
-        Assert.Equal(logBefore, folder.Log.Count);
         return next;
     }
+
+    private static Dictionary<string, PrefValue>? OnDisk(PrefsTestFolder folder) =>
+        PrefsFileFormat.TryParse(File.ReadAllBytes(folder.Main), out _);
 
     private static void Record(string line, ref int reported)
     {

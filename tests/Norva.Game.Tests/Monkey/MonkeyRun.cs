@@ -492,8 +492,26 @@ internal sealed class MonkeyRun : IDisposable
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
+    /// <summary>Inputs chosen so far (taps, drags, keys, scene changes, resizes...), the opening of the scene not counted.</summary>
+    public int Actions { get; private set; } = -1;
+
+    /// <summary>Frames played so far.</summary>
+    public int FramesPlayed => _frame;
+
+    /// <summary>Plays until this many actions have been chosen (or the frame bound runs out), checking after each frame.</summary>
+    public void PlayActions(int actions, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames && Actions < actions; i++)
+        {
+            Choose();
+            Frame();
+        }
+        CheckStoreOnDisk();
+    }
+
     private void Note(string action)
     {
+        Actions++;
         if (_actions.Count == KeptActions)
         {
             _actions.Dequeue();
