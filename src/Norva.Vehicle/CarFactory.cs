@@ -100,6 +100,12 @@ public static class CarFactory
         pickupBox.Size = new Vector3(d.Width * 0.7f, (d.BeltHeight - bottom) * 0.6f, d.Length * 0.6f);
         pickupBox.Center = new Vector3(0f, (d.BeltHeight + bottom) / 2f, 0f);
 
+        root.AddComponent(new CarLights
+        {
+            HeadAt = new Vector3(0f, 1.1f, -d.Length / 2f - 4.5f),
+            TailAt = new Vector3(0f, 0.7f, d.Length / 2f + 0.9f),
+        });
+
         var car = root.AddComponent<CarController>();
         car.Model = model;
         car.PaintMaterial = paint;

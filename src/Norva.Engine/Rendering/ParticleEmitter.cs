@@ -52,6 +52,9 @@ public sealed class ParticleEmitter : Component, IRegistered
 
     public bool Emitting { get; set; } = true;
 
+    /// <summary>When set, a particle is born only where this says yes (world position), e.g. rain kept out from under roofs.</summary>
+    public Func<Vector3, bool>? SpawnFilter { get; set; }
+
     public IReadOnlyList<Particle> Particles => _particles;
 
     /// <summary>The live particles without an enumerator, for the renderer; valid until the next frame.</summary>
@@ -120,6 +123,10 @@ public sealed class ParticleEmitter : Component, IRegistered
         }
         float R() => (float)_random.NextDouble() * 2f - 1f;
         var offset = new Vector3(R() * BoxSize.X / 2f, R() * BoxSize.Y / 2f, R() * BoxSize.Z / 2f);
+        if (SpawnFilter is { } allowed && !allowed(Transform.TransformPoint(offset)))
+        {
+            return;
+        }
         float spread = SpreadDegrees * MathUtil.Deg2Rad;
         var local = Vector3.Normalize(new Vector3(R() * MathF.Tan(spread), R() * MathF.Tan(spread), -1f));
         _particles.Add(new Particle

@@ -276,12 +276,14 @@ public sealed class GamePlay : Component, ICameraTargetProvider
     {
         Engine.RenderSettings.Skybox = night;
         Dlight.Intensity = 0.1f;
+        WeatherLook.Chosen = Weather.Night;
     }
 
     public void day()
     {
         Engine.RenderSettings.Skybox = Day;
         Dlight.Intensity = 0.8f;
+        WeatherLook.Chosen = Weather.Day;
     }
 
     public void Rain()
@@ -289,6 +291,7 @@ public sealed class GamePlay : Component, ICameraTargetProvider
         Engine.RenderSettings.Skybox = Day;
         env = true;
         RainEffect?.SetActive(true);
+        WeatherLook.Chosen = Weather.Rain;
     }
 
     public void TimeScale()

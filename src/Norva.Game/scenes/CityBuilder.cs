@@ -1,5 +1,6 @@
 using System.Numerics;
 using Norva.Engine;
+using Norva.Game.Gameplay;
 using Norva.Game.Levels;
 
 namespace Norva.Game.Scenes;
@@ -7,7 +8,7 @@ namespace Norva.Game.Scenes;
 /// <summary>
 /// Builds the town on the street grid: ground, asphalt with lane markings and zebra crossings,
 /// raised pavements, blocks of buildings, parks and car parks, trees, street lights and
-/// parked cars, walled at the edge. Everything is static; the same seed gives the same town.
+/// parked cars, closed at its edge by a river, hills, a wall and fields (<see cref="TownBorder"/>). Everything is static; the same seed gives the same town.
 /// </summary>
 public static class CityBuilder
 {
@@ -43,16 +44,7 @@ public static class CityBuilder
             }
         }
         Outskirts(kit, city, random, edge);
-        foreach (var (center, size) in new[]
-        {
-            (new Vector3(0, 5, -edge), new Vector3(2 * edge, 10, 1)),
-            (new Vector3(0, 5, edge), new Vector3(2 * edge, 10, 1)),
-            (new Vector3(-edge, 5, 0), new Vector3(1, 10, 2 * edge)),
-            (new Vector3(edge, 5, 0), new Vector3(1, 10, 2 * edge)),
-        })
-        {
-            kit.Wall("TownEdge", city, center, size);
-        }
+        TownBorder.Build(kit, city, Vector3.Zero, edge, edge, BorderPlan.Town);
         return new Town(city, ground, roads, markings);
     }
 
@@ -256,12 +248,18 @@ public static class CityBuilder
     public static void StreetLight(SceneKit kit, GameObject parent, Vector3 foot, float yaw)
     {
         var metal = kit.Material("lamp post", Color.FromHex("#2E3236"), 0.5f);
-        var lamp = kit.Material("lamp", Color.FromHex("#FFF2C4"), 0.2f, emission: Color.FromHex("#FFD98A"));
+        // Dark by day; the weather look lights every lamp at night.
+        var lamp = kit.Material("lamp", Color.FromHex("#FFF2C4"), 0.2f);
         var pole = kit.Shape("StreetLight", parent, PropsOf(kit).Pole, metal, foot + new Vector3(0, 3.5f, 0), new Vector3(0.22f, 7f, 0.22f));
         pole.AddComponent<BoxCollider>().Size = Vector3.One;
         var dir = Vector3.Transform(-Vector3.UnitZ, MathUtil.FromEulerDegrees(0, yaw + 180f, 0));
         kit.Shape("LampArm", parent, kit.UnitBox, metal, foot + new Vector3(0, 7f, 0) + dir * 0.9f, new Vector3(0.15f, 0.15f, 1.8f), yaw + 180f);
-        kit.Shape("Lamp", parent, kit.UnitBox, lamp, foot + new Vector3(0, 6.85f, 0) + dir * 1.7f, new Vector3(0.5f, 0.2f, 0.8f), yaw + 180f);
+        var head = kit.Shape("Lamp", parent, kit.UnitBox, lamp, foot + new Vector3(0, 6.85f, 0) + dir * 1.7f, new Vector3(0.5f, 0.2f, 0.8f), yaw + 180f);
+        var glow = kit.Engine.Create("LampLight", parent);
+        glow.Transform.LocalPosition = foot + new Vector3(0, 6.2f, 0) + dir * 1.7f;
+        var light = glow.AddComponent(new Light { Type = LightType.Point, Color = Color.FromHex("#FFD9A0"), Intensity = 1.6f, Range = 15f });
+        light.Enabled = false;
+        head.AddComponent(new StreetLamp { Glow = light, Head = head.GetComponent<MeshRenderer>()! });
     }
 
     /// <summary>A parked car: one combined mesh (body, cabin, wheels) and a solid box.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Norva.Engine;
+using Norva.Vehicle;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;
@@ -42,9 +43,12 @@ public static class GameplayCanvas
         controls.SetActive(false);
 
         // The car-service levels end in the parking zone only after the stations, so say so.
-        string intro = mode == PrefKeys.ModeWash
-            ? "Service the car, then park it before the clock runs out"
-            : "Drive to the green bay before the clock runs out";
+        string intro = mode switch
+        {
+            PrefKeys.ModeWash => "Service the car, then park it before the clock runs out",
+            PrefKeys.ModeStunt => "Drive through the lit gates to the finish pad before the clock runs out",
+            _ => "Drive to the green bay before the clock runs out",
+        };
         var introHint = UiKit.Text(e, canvas, "IntroHint", Anchor.TopCentre, new Vector2(0, 96), new Vector2(700, 40), intro, 24f).GameObject;
         return new GameplayHud(canvas, clock, hitsLeft, pause.GameObject, setting, controls, engineImage, running, stopped, engineHint, introHint);
     }
@@ -96,6 +100,9 @@ public static class GameplayCanvas
             B("EnvSelecAd", "NEW GAMES", UiKit.Green, play.EnvSelecAd));
         UiKit.ButtonRow(e, pause, 130, B("Resume", "RESUME", UiKit.Green, play.Resume), restart, home, B("OnPauseAd", "MORE GAMES", UiKit.Blue, play.OnPauseAd));
         FitCardToRow(pause, 4);
+        UiKit.MarkChoice(pause, "Day", () => WeatherLook.Chosen == Weather.Day);
+        UiKit.MarkChoice(pause, "Night", () => WeatherLook.Chosen == Weather.Night);
+        UiKit.MarkChoice(pause, "Rain", () => WeatherLook.Chosen == Weather.Rain);
 
         var crash = UiKit.Panel(e, ui, Names.CrashPanel);
         UiKit.CardWithTitle(e, crash, "LEVEL FAILED", "You crashed into another car.", UiKit.Red);
@@ -115,12 +122,20 @@ public static class GameplayCanvas
         UiKit.ButtonRow(e, objectivePanel, 130, B("Objective", "OK, GO!", UiKit.Green, play.objective, play.TimeScale));
 
         var settings = UiKit.Panel(e, ui, Names.SettingsPanel);
-        UiKit.CardWithTitle(e, settings, "CONTROLS", "Choose how you steer.", UiKit.Grey);
-        UiKit.ButtonRow(e, settings, 40,
+        UiKit.CardWithTitle(e, settings, "CONTROLS", "Choose how you steer and how the camera follows.", UiKit.Grey, 460f);
+        UiKit.ButtonRow(e, settings, -10,
             B("Button", "BUTTONS", UiKit.Blue, play.Button),
             B("Tilt", "TILT", UiKit.Blue, play.Tilt),
             B("Steering", "WHEEL", UiKit.Blue, play.Steering));
-        UiKit.ButtonRow(e, settings, 125, B("Close", "CLOSE", UiKit.Green, play.close, () => settings.SetActive(false)));
+        UiKit.MarkChoice(settings, "Button", () => ControlMode.Current == MobileControlMode.TouchScreen);
+        UiKit.MarkChoice(settings, "Tilt", () => ControlMode.Current == MobileControlMode.Gyro);
+        UiKit.MarkChoice(settings, "Steering", () => ControlMode.Current == MobileControlMode.SteeringWheel);
+        UiKit.ButtonRow(e, settings, 80,
+            B("ChaseView", "FAR VIEW", UiKit.Blue, () => SetView(e, DrivingCameraView.Chase)),
+            B("NearView", "NEAR VIEW", UiKit.Blue, () => SetView(e, DrivingCameraView.Near)));
+        UiKit.MarkChoice(settings, "ChaseView", () => ViewOf(e) == DrivingCameraView.Chase);
+        UiKit.MarkChoice(settings, "NearView", () => ViewOf(e) == DrivingCameraView.Near);
+        UiKit.ButtonRow(e, settings, 170, B("Close", "CLOSE", UiKit.Green, play.close, () => settings.SetActive(false)));
         hud.SettingButton.OnClick.AddListener(() => settings.SetActive(true));
 
         var loading = UiKit.Panel(e, ui, Names.LoadingPanel);
@@ -131,6 +146,20 @@ public static class GameplayCanvas
         bar.Type = ImageType.Filled;
         bar.GameObject.AddComponent(new Filler { Speed = 40f });
         return new GameplayPanels(ui, complete, timeOver, failed, pause, crash, hitLimit, levelList, objectivePanel, settings, loading);
+    }
+
+    // The driving camera follows the car on the object tagged "MainCamera".
+    private static DrivingCamera? DrivingCameraOf(GameEngine e) =>
+        e.FindWithTag(Tags.MainCamera)?.GetComponent<DrivingCamera>();
+
+    private static DrivingCameraView? ViewOf(GameEngine e) => DrivingCameraOf(e)?.View;
+
+    private static void SetView(GameEngine e, DrivingCameraView view)
+    {
+        if (DrivingCameraOf(e) is { } camera)
+        {
+            camera.View = view;
+        }
     }
 
     /// <summary>Widens a panel's card and accent so a row of that many buttons sits inside it, not over its edges.</summary>

@@ -42,6 +42,7 @@ public static class GameplaySceneBuilder
         MiniMapHud.Build(e, hud.Canvas);
         var panels = GameplayCanvas.BuildPanels(e, play, setup.Levels, hud);
         Cameras(e);
+        OptionsPanel.Fit(e, drivingHud, hud, panels, playObject.GetComponent<AudioSource>()!);
         var cars = Cars(e, hud, panels);
 
         var stationsRoot = e.Create("Stations", world.Root);
@@ -86,6 +87,7 @@ public static class GameplaySceneBuilder
         play.loading = panels.Loading;
         play.LevelFailed = panels.Failed;
         play.RainEffect = rain;
+        play.GameObject.AddComponent(new WeatherLook { play = play });
 
         var timerObject = e.Create("LevelTimer");
         timerObject.AddComponent<AudioSource>();

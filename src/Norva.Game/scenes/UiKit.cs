@@ -96,6 +96,16 @@ public static class UiKit
         return button;
     }
 
+    /// <summary>
+    /// Gives the button named <paramref name="name"/> under <paramref name="parent"/> the chosen
+    /// look while <paramref name="isChosen"/> holds (one of a set of alternatives).
+    /// </summary>
+    public static ChoiceMark MarkChoice(GameObject parent, string name, Func<bool> isChosen)
+    {
+        var button = parent.FindChild(name) ?? throw new InvalidOperationException($"{parent.Name} has no button {name}");
+        return button.AddComponent(new ChoiceMark { IsChosen = isChosen });
+    }
+
     /// <summary>A centred card with a title and a message, for panels.</summary>
     public static void CardWithTitle(GameEngine e, GameObject panel, string title, string message, Color accent, float height = 360f)
     {

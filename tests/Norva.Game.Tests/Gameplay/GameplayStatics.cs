@@ -22,5 +22,6 @@ public sealed class GameplayStatics
         level.hitcount = 0;
         TrialDrive.Raised = false;
         ControlMode.Reset();
+        WeatherLook.Chosen = Weather.Day;
     }
 }

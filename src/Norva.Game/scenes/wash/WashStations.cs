@@ -251,7 +251,7 @@ public sealed class WashStations
         // The bus stop stands on the pavement before the pit; it appears as the car comes by.
         var busStop = p.Empty("BusStop", s, new Vector3(8f, 0, BusStopZ + 3f));
         var glass = p.Paint("#A8D8F0", 0.9f);
-        p.Box("Roof", busStop, new Vector3(0, 2.6f, 0), new Vector3(1.8f, 0.12f, 4f), p.Paint("#2E5E8C"));
+        Roofed(p.Box("Roof", busStop, new Vector3(0, 2.6f, 0), new Vector3(1.8f, 0.12f, 4f), p.Paint("#2E5E8C")), new Vector3(1.8f, 0.12f, 4f));
         p.Box("Back", busStop, new Vector3(0.8f, 1.3f, 0), new Vector3(0.08f, 2.4f, 4f), glass);
         p.Box("Bench", busStop, new Vector3(0.4f, 0.5f, 0), new Vector3(0.5f, 0.1f, 3f), p.Paint("#7A5230"));
         p.Box("Sign", busStop, new Vector3(-0.7f, 2.2f, 2.2f), new Vector3(0.6f, 0.6f, 0.06f), p.Paint("#F2C500", unlit: true));
@@ -279,6 +279,9 @@ public sealed class WashStations
         return s.Parent!;
     }
 
+    /// <summary>Keeps the rain out from under a station's roof.</summary>
+    private static void Roofed(GameObject roof, Vector3 size) => roof.AddComponent(new RainShelter { Size = size });
+
     private sealed record BayParts(
         GameObject Building, GameObject SoapPoint, Transform CarPos, Transform CarPos1, GameObject[] Water,
         GameObject[] Rests, Camera Camera, GameObject Rain, GameObject Marker);
@@ -292,7 +295,7 @@ public sealed class WashStations
         var blue = p.Paint("#1F7AE0", 0.5f);
         p.Box("WallKerb", building, new Vector3(6.1f, 2.2f, 0), new Vector3(0.3f, 4.4f, 11f), wall, solid: true);
         p.Box("WallMiddle", building, new Vector3(-0.1f, 2.2f, 0), new Vector3(0.3f, 4.4f, 11f), wall, solid: true);
-        p.Box("Roof", building, new Vector3(3, 4.5f, 0), new Vector3(6.6f, 0.3f, 11.4f), blue);
+        Roofed(p.Box("Roof", building, new Vector3(3, 4.5f, 0), new Vector3(6.6f, 0.3f, 11.4f), blue), new Vector3(6.6f, 0.3f, 11.4f));
         p.Box("Stripe", building, new Vector3(3, 3.9f, 5.6f), new Vector3(6.4f, 0.6f, 0.1f), p.Paint("#FFD23F", unlit: true));
         p.Box("Sign", building, new Vector3(3, 5.3f, 5.2f), new Vector3(4f, 1.2f, 0.2f), p.Paint("#1F7AE0", unlit: true, emission: "#0B2D55"));
         // Soap bubbles on the sign's face and a white rim, so it reads as a car wash from afar.
@@ -404,7 +407,7 @@ public sealed class WashStations
         var building = p.Empty("FuelStationBuilding", s, Vector3.Zero);
         var red = p.Paint("#D62828", 0.4f);
         var white = p.Paint("#F4F4F4", 0.3f);
-        p.Box("Canopy", building, new Vector3(4.5f, 5f, 0), new Vector3(9f, 0.5f, 9f), white);
+        Roofed(p.Box("Canopy", building, new Vector3(4.5f, 5f, 0), new Vector3(9f, 0.5f, 9f), white), new Vector3(9f, 0.5f, 9f));
         p.Box("CanopyEdge", building, new Vector3(4.5f, 5f, 4.55f), new Vector3(9f, 0.6f, 0.1f), red);
         p.Box("PillarA", building, new Vector3(7.6f, 2.5f, 3f), new Vector3(0.4f, 5f, 0.4f), white, solid: true);
         p.Box("PillarB", building, new Vector3(7.6f, 2.5f, -3f), new Vector3(0.4f, 5f, 0.4f), white, solid: true);
@@ -450,7 +453,7 @@ public sealed class WashStations
         var grey = p.Paint("#5B6168", 0.3f);
         p.Box("WallKerb", building, new Vector3(6.1f, 2.5f, 0), new Vector3(0.3f, 5f, 12f), brick, solid: true);
         p.Box("WallMiddle", building, new Vector3(-0.1f, 2.5f, 0), new Vector3(0.3f, 5f, 12f), brick, solid: true);
-        p.Box("Roof", building, new Vector3(3, 5.1f, 0), new Vector3(6.6f, 0.3f, 12.4f), grey);
+        Roofed(p.Box("Roof", building, new Vector3(3, 5.1f, 0), new Vector3(6.6f, 0.3f, 12.4f), grey), new Vector3(6.6f, 0.3f, 12.4f));
         p.Box("Sign", building, new Vector3(3, 5.9f, 6f), new Vector3(4.5f, 1.2f, 0.2f), p.Paint("#FF8C1A", unlit: true, emission: "#552B00"));
         // A tyre on the sign, door frames, a roof edge and tyre racks along the walls inside.
         var sticker = p.Paint("#1E1E1E", 0.1f);
