@@ -357,7 +357,8 @@ public sealed class StuntPark
         pit.Transform.Rotation = MathUtil.FromEulerDegrees(0f, WashLevels.HeadingOf(seg.Direction), 0f);
         var volume = pit.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
-        volume.Size = new Vector3(width, 1.4f, seg.Length + 6f);
+        // Wider than the gravel: a car that slides off goes on some way across the ground below.
+        volume.Size = new Vector3(width + 24f, 1.4f, seg.Length + 6f);
         volume.Center = new Vector3(0, 0.7f, 0);
         pit.AddComponent(new StuntPit { back = back });
         var gravel = kit.Material("pit gravel", Color.FromHex("#8D7B68"));
