@@ -32,6 +32,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     private volatile bool _stop;
     private bool _muted;
     private Session? _session;
+    private SoundRecorder? _recorder;
 
     public WindowHost(GameEngine engine, WindowOptions options)
     {
@@ -137,6 +138,10 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     {
         if (Options.Headless || _session is not null)
         {
+            if (Options.Headless && Options.RecordSound is { } wav && _recorder is null)
+            {
+                _recorder = SoundRecorder.Open(wav, _engine.Log);
+            }
             _engine.Input.ScreenSize = _session is null ? new Vector2(Options.Width, Options.Height) : _engine.Input.ScreenSize;
             return true;
         }
@@ -160,7 +165,9 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         {
             _engine.Input.ScreenSize = new Vector2(Options.Width, Options.Height);
             BeforeFrame?.Invoke(_engine);
-            _engine.Frame(Options.HeadlessStep > 0 ? Options.HeadlessStep : 1f / 60f);
+            float step = Options.HeadlessStep > 0 ? Options.HeadlessStep : 1f / 60f;
+            _engine.Frame(step);
+            _recorder?.Add(_engine, step);
         }
         else
         {
@@ -174,6 +181,8 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     /// <summary>Closes the window and its devices.</summary>
     public void Close()
     {
+        _recorder?.Dispose();
+        _recorder = null;
         _session?.Dispose();
         _session = null;
     }
