@@ -3,6 +3,7 @@ using Norva.Engine;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;
+using Norva.Game.Menu;
 using Norva.Game.Missions.Parking;
 using Norva.Game.Missions.Stunt;
 using Norva.Game.Missions.Wash;
@@ -173,6 +174,18 @@ public sealed class StuntPark
             coins.textDeduct.SetActive(false);
         }
         s.Hud.Canvas.AddComponent(new StuntHud { gates = hudParts.Gates, coins = hudParts.Coins });
+        if (s.Engine.FindObjectOfType<MiniMap>() is { } map)
+        {
+            // The map shows the chosen level's course, worked out once when it first asks.
+            var prefs = s.Engine.Prefs;
+            SurfaceMask? mask = null;
+            map.OnRoad = (x, z) =>
+            {
+                mask ??= new SurfaceMask(GroundSize, (StuntLevels.Find(LevelNumber.ReadText(prefs)) ?? StuntLevels.All[0]).Track
+                    .Where(t => t.Surface != TrackSurface.Gap).Select(t => (t.From, t.To, t.Width / 2f)));
+                return mask.Covers(x, z);
+            };
+        }
         var returns = _returns.ToArray();
         hudParts.Back.OnClick.AddListener(() =>
         {
@@ -376,6 +389,8 @@ public sealed class StuntPark
         trigger.Size = new Vector3(spot.Width + 1f, 4f, 2f);
         trigger.Center = new Vector3(0, 2f, 0);
         gate.AddComponent<StuntCounter>();
+        // Only the next gate is up at a time: the map's target dot shows where it is.
+        gate.Tag = Tags.Target;
         var colour = last ? "#2ECC71" : "#FF3CAC";
         var glow = kit.Material($"gate {colour}", Color.FromHex(colour), 0.3f, emission: Color.FromHex(colour).WithAlpha(1f) * 0.6f);
         var banner = kit.Material("gate banner", Color.FromHex("#FFFFFF"), 0.2f, emission: Color.FromHex("#9A9A9A"));
