@@ -386,9 +386,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             _awake = new ScreenAwake(log);
             _ui = new UiRenderer(_fonts, _textures);
             _ads = new AdOverlayRenderer(_fonts);
-            // A player sees the ads here and closes them; without a window they close themselves.
             _sdk = MobileAds.For(host._engine);
-            _sdk.HasViewer = true;
             host._engine.Platform.GraphicsMemoryMB = Norva.Desktop.Platform.GraphicsMemory.ReadMB();
             log.Write($"graphics memory: {(host._engine.Platform.GraphicsMemoryMB > 0 ? $"{host._engine.Platform.GraphicsMemoryMB} MB" : "not reported by the driver")}");
             _queue = new RenderQueue(host._engine);
@@ -412,11 +410,14 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
                 engine.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             }
             _host.BeforeFrame?.Invoke(engine);
+            // A player at the window sees the ads and closes them; under a script or the autopilot
+            // nobody would, so they close themselves as they do headless.
+            _sdk.HasViewer = _host.ReadDevices;
             float dt = Raylib.GetFrameTime();
             long start = Stopwatch.GetTimestamp();
             engine.Frame(dt > 0f ? dt : 1f / 60f);
             // A full-screen ad has the sound as well as the screen.
-            _audio.Muted = _host._muted || _sdk.Presenting is not null;
+            _audio.Paused = _sdk.Presenting is not null;
             _audio.Update(engine);
             long ran = Stopwatch.GetTimestamp();
 
