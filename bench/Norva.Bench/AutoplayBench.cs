@@ -9,10 +9,11 @@ using Norva.Game.Scenes;
 namespace Norva.Bench;
 
 /// <summary>
-/// Plays every car-service level with the autopilot, headless at its fixed step, in one process
-/// and one engine, the way <c>norva --autoplay Wash:N --headless</c> plays one. Reports game
-/// seconds per wall second for each level and in all, whether each level was completed, and
-/// memory (peak working set, GC heap, allocations, collections). Needs no display.
+/// Plays every level of every mode (car service, stunt, parking) with the autopilot, headless at
+/// its fixed step, in one process and one engine, the way <c>norva --autoplay all --headless</c>
+/// does. Reports game seconds per wall second for each level, each mode and in all, whether each
+/// level was completed, and memory (peak working set, GC heap, allocations, collections). Needs
+/// no display.
 /// </summary>
 public static class AutoplayBench
 {
@@ -37,9 +38,9 @@ public static class AutoplayBench
                 return 64;
             }
         }
-        int levels = WashLevels.All.Length;
+        int levels = Autopilot.Modes.Sum(Autopilot.LevelCount);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"autoplay: {levels} wash levels, headless at {Autopilot.Step:0.###} s a frame, one engine, {rounds} round(s); JIT {JitMode()}"));
+            $"autoplay: {levels} levels ({string.Join(", ", Autopilot.Modes.Select(m => $"{Autopilot.LevelCount(m)} {m}"))}), headless at {Autopilot.Step:0.###} s a frame, one engine, {rounds} round(s); JIT {JitMode()}"));
 
         var totals = new List<RoundTotal>();
         bool allOk = true;
@@ -93,18 +94,25 @@ public static class AutoplayBench
         {
             using var engine = new GameEngine(new EngineOptions { DataDir = scratch, LogToConsole = false });
             GameScenes.RegisterAll(engine);
-            Console.WriteLine("  level  result     game s   wall s   speed    load ms  frame us  alloc MB  gen0/1/2  working set");
-            foreach (var level in WashLevels.All)
+            Console.WriteLine("  level       result     game s   wall s   speed    load ms  frame us  alloc MB  gen0/1/2  working set");
+            foreach (var mode in Autopilot.Modes)
             {
-                var r = PlayLevel(engine, level.Number);
-                allOk &= r.Ok;
-                total.Add(r);
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  {r.Level,5}  {(r.Ok ? "completed" : "FAILED   "),-9} {r.GameSeconds,7:0.0} {r.WallSeconds,8:0.000} {r.Speed,6:0}x {r.LoadSeconds * 1000,9:0.0} {r.FrameMicros,9:0.0} {r.AllocatedBytes / 1048576.0,9:0.0}  {r.Gen0}/{r.Gen1}/{r.Gen2,-5} {r.WorkingSet / 1048576.0,6:0} MB"));
-                if (!r.Ok)
+                var modeTotal = new RoundTotal();
+                for (int level = 1; level <= Autopilot.LevelCount(mode); level++)
                 {
-                    Console.WriteLine($"         {r.Line}");
+                    var r = PlayLevel(engine, mode, level);
+                    allOk &= r.Ok;
+                    total.Add(r);
+                    modeTotal.Add(r);
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"  {mode,-8}{r.Level,2}  {(r.Ok ? "completed" : "FAILED   "),-9} {r.GameSeconds,7:0.0} {r.WallSeconds,8:0.000} {r.Speed,6:0}x {r.LoadSeconds * 1000,9:0.0} {r.FrameMicros,9:0.0} {r.AllocatedBytes / 1048576.0,9:0.0}  {r.Gen0}/{r.Gen1}/{r.Gen2,-5} {r.WorkingSet / 1048576.0,6:0} MB"));
+                    if (!r.Ok)
+                    {
+                        Console.WriteLine($"         {r.Line}");
+                    }
                 }
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  {mode,-8}all {modeTotal.Completed}/{Autopilot.LevelCount(mode),-7} {modeTotal.GameSeconds,7:0.0} {modeTotal.WallSeconds,8:0.000} {modeTotal.Speed,6:0}x {modeTotal.LoadSeconds * 1000,9:0.0} {modeTotal.WallSeconds * 1e6 / Math.Max(1, modeTotal.Frames),9:0.0}{(modeTotal.Speed >= Target ? "" : "  UNDER TARGET")}"));
             }
         }
         finally
@@ -118,11 +126,11 @@ public static class AutoplayBench
             }
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  total  {total.Completed}/{WashLevels.All.Length,-7} {total.GameSeconds,7:0.0} {total.WallSeconds,8:0.000} {total.Speed,6:0}x {total.LoadSeconds * 1000,9:0.0} {total.WallSeconds * 1e6 / Math.Max(1, total.Frames),9:0.0}"));
+            $"  total       {total.Completed}/{Autopilot.Modes.Sum(Autopilot.LevelCount),-7} {total.GameSeconds,7:0.0} {total.WallSeconds,8:0.000} {total.Speed,6:0}x {total.LoadSeconds * 1000,9:0.0} {total.WallSeconds * 1e6 / Math.Max(1, total.Frames),9:0.0}"));
         return total;
     }
 
-    private static LevelResult PlayLevel(GameEngine engine, int level)
+    private static LevelResult PlayLevel(GameEngine engine, string mode, int level)
     {
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         long allocated = GC.GetTotalAllocatedBytes(precise: false);
@@ -130,7 +138,7 @@ public static class AutoplayBench
         int frames = 0;
         double load = 0;
         var clock = Stopwatch.StartNew();
-        var (ok, line) = Autopilot.Run(engine, level, dt =>
+        var (ok, line) = Autopilot.Run(engine, mode, level, dt =>
         {
             if (frames++ == 0)
             {

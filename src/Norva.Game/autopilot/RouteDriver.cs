@@ -55,6 +55,9 @@ public sealed class RouteDriver : IDriverInput
         EndShort = 0f;
         Speeds = speeds;
         Reverse = reverse;
+        // Unknown until the car's next physics step reads it: not "arrived".
+        Remaining = float.PositiveInfinity;
+        PastEnd = float.NegativeInfinity;
     }
 
     /// <summary>Index of the segment the car is on.</summary>

@@ -56,8 +56,8 @@ public static class StuntLevels
 
         Level(6, 40, new StuntCourse(-20, 180, 0)
             .Straight(28, 13).Gate()
-            .Ramp(24, 2.6f, 12).Straight(14, 14).Jump(6, 0.9f, 0.9f, 15).Straight(16, 14).Gate()
-            .Jump(7, 0.9f, 0.9f, 15).Straight(18, 12).Gate()
+            .Ramp(24, 2.6f, 12).Coins(2, 6, 1f, 4).Straight(14, 14).Jump(6, 0.9f, 0.9f, 15).Straight(16, 14).Gate()
+            .Jump(7, 0.9f, 0.9f, 15).Coins(2, 6, 1f, 4).Straight(18, 12).Gate()
             .Turn(-90, 24, 11, 12).Straight(16, 12)
             .Ramp(24, -2.6f, 10).Gate()
             .Straight(14, 5),
@@ -65,7 +65,7 @@ public static class StuntLevels
 
         Level(7, 50, new StuntCourse(20, 180, 0)
             .Straight(25, 13).Gate()
-            .Ramp(28, 2.6f, 10).OverContainers(30, 12).Gate()
+            .Ramp(28, 2.6f, 10).Coins(3, 8, 1f, 5).OverContainers(30, 12).Gate()
             .Turn(90, 22, 10, 12).Straight(12, 10).Plank(30, 7).Straight(12, 9).Gate()
             .Stack(12, -20, 2).Stack(-14, 10, 3, 2)
             .Ramp(28, -2.6f, 10).Turn(90, 18, 8).Straight(20, 12).Gate()
@@ -85,8 +85,8 @@ public static class StuntLevels
             .Straight(25, 13).Gate()
             .Ramp(28, 3.2f, 12).Straight(14, 14).Jump(7, 1f, 1f, 15.5f).Straight(14, 12).Gate()
             .Turn(90, 22, 10, 12).Plank(30, 7).Straight(10, 9).Gate()
-            .Turn(-90, 24, 11, 12).Straight(14, 12).Gate()
-            .Turn(-90, 24, 11, 12).Straight(14, 14).Jump(7, 1f, 1f, 15.5f).Straight(14, 12)
+            .Turn(-90, 24, 11, 12).Coins(2, 6, 1f, 4).Straight(14, 12).Gate()
+            .Turn(-90, 24, 11, 12).Coins(2, 6, 1f, 2).Straight(14, 14).Jump(7, 1f, 1f, 15.5f).Straight(14, 12)
             .Plank(24, 7).Straight(10, 9).Gate()
             .Stack(14, -30, 3, 2).Stack(-14, -60, 2)
             .Ramp(28, -3.2f, 10).Straight(14, 12).Gate()
@@ -96,10 +96,10 @@ public static class StuntLevels
         Level(10, 57, new StuntCourse(-70, 200, 0)
             .Straight(24, 14).Gate()
             .Ramp(26, 3.4f, 12).Straight(14, 15).Jump(8, 1.1f, 1.1f, 16).Straight(12, 13).Gate()
-            .Turn(-90, 22, 11, 14).Plank(30, 7.5f).Straight(10, 10).Gate()
+            .Turn(-90, 22, 11, 14).Coins(3, 8, 1f, 7).Plank(30, 7.5f).Straight(10, 10).Gate()
             .Turn(-90, 22, 11, 14).Straight(14, 15).Jump(8, 1.1f, 1.1f, 16).Straight(12, 13).Gate()
             .Turn(90, 22, 10, 14).Plank(26, 7.5f).Straight(10, 10).Gate()
-            .Turn(90, 22, 10, 14).OverContainers(20, 13).Gate()
+            .Turn(90, 22, 10, 14).Coins(2, 7, 1f, 5).OverContainers(20, 13).Gate()
             .Ramp(26, -3.4f, 11).Straight(14, 13).Gate()
             .Straight(14, 5),
             "The hardest course in the park: every trick at once and barely a second to spare."),

@@ -43,9 +43,12 @@ public static class GameplayCanvas
         controls.SetActive(false);
 
         // The car-service levels end in the parking zone only after the stations, so say so.
-        string intro = mode == PrefKeys.ModeWash
-            ? "Service the car, then park it before the clock runs out"
-            : "Drive to the green bay before the clock runs out";
+        string intro = mode switch
+        {
+            PrefKeys.ModeWash => "Service the car, then park it before the clock runs out",
+            PrefKeys.ModeStunt => "Drive through the lit gates to the finish pad before the clock runs out",
+            _ => "Drive to the green bay before the clock runs out",
+        };
         var introHint = UiKit.Text(e, canvas, "IntroHint", Anchor.TopCentre, new Vector2(0, 96), new Vector2(700, 40), intro, 24f).GameObject;
         return new GameplayHud(canvas, clock, hitsLeft, pause.GameObject, setting, controls, engineImage, running, stopped, engineHint, introHint);
     }

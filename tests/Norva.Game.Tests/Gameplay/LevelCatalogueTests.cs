@@ -73,6 +73,7 @@ public sealed class LevelCatalogueTests
                 previous = along;
             }
             Assert.True(level.Checkpoints.Length >= 3, $"{where}: too few gates");
+            Assert.True(level.Coins.Length >= 3, $"{where}: too few coins");
             var (finishAlong, finishOff, finishHeight) = Locate(track, new Vector2(level.Finish.X, level.Finish.Z));
             Assert.True(finishOff < 0.05f && finishHeight == 0f && finishAlong > previous, $"{where}: the finish pad is off the course's end");
 

@@ -296,15 +296,19 @@ public sealed class StuntPark
         var d = seg.Direction;
         var r = WashLevels.RightOf(d);
         float[] sides = seg.Surface == TrackSurface.Plank ? [0f] : [-seg.Width / 2f + 0.5f, seg.Width / 2f - 0.5f];
+        // A banked stretch's left edge stands higher by the lift, its right edge lower.
+        float lift = seg.Width / 2f * MathF.Tan(seg.BankDegrees * MathF.PI / 180f);
         for (float a = 2f; a < seg.Length - 1f; a += 9f)
         {
-            float h = MathF.Min(seg.HeightAt(a / seg.Length), seg.HeightAt(Math.Min(1f, (a + 0.5f) / seg.Length))) - DeckThickness;
-            if (h < 0.4f)
-            {
-                continue;
-            }
+            float centre = MathF.Min(seg.HeightAt(a / seg.Length), seg.HeightAt(Math.Min(1f, (a + 0.5f) / seg.Length)));
             foreach (var side in sides)
             {
+                // Under the edge, trimmed to the lower of the slab's faces there.
+                float h = centre - side / (seg.Width / 2f) * lift - MathF.Abs(lift) * 0.1f - DeckThickness;
+                if (h < 0.4f)
+                {
+                    continue;
+                }
                 var p = seg.From + d * a + r * side;
                 kit.SolidBox("Pillar", parent, concrete, new Vector3(p.X, h / 2f, p.Y), new Vector3(0.6f, h, 0.6f));
             }
