@@ -168,11 +168,10 @@ public sealed class AdObjectTests
     }
 
     [Fact]
-    public void Without_a_viewer_full_screen_ads_close_themselves_and_a_rewarded_one_pays_first()
+    public void Without_a_viewer_a_full_screen_ad_closes_on_the_next_frame_and_a_rewarded_one_pays_first()
     {
         using var f = new SdkFixture();
         f.Sdk.HasViewer = false;
-        f.Settings.RewardedSeconds = 2;
         var rewarded = new RewardedAd(f.Sdk, "unit/r");
         var events = new List<string>();
         rewarded.OnUserEarnedReward += (_, r) => { lock (events) { events.Add($"reward {r.Type}"); } };
@@ -180,12 +179,13 @@ public sealed class AdObjectTests
         rewarded.LoadAd(AdRequest.Plain);
         f.Settle();
         rewarded.Show();
+        Assert.Equal(0f, f.Engine.Time.TimeScale);
 
-        f.Host.Step(10);
-        Assert.NotNull(f.Sdk.Presenting);
-        Assert.Equal(1, f.Sdk.Presenting!.SecondsLeft(f.Engine.Time.UnscaledTime));
-        f.Host.Step(12);
+        f.Host.Step();
         Assert.Null(f.Sdk.Presenting);
+        // Handed back before time advanced: the frame lost no game time to the ad.
+        Assert.Equal(1f, f.Engine.Time.TimeScale);
+        Assert.Equal(f.Host.FixedStep, f.Engine.Time.DeltaTime, 5);
         Assert.True(f.Sdk.WaitIdle());
         Assert.Equal(["reward coins", "closed"], events);
     }

@@ -15,6 +15,7 @@ public sealed class SettingsTests
                   // testers' file
                   "fill": ["never", "interstitial=fail-first:2", "rubbish", 7],
                   "minInterstitialIntervalSeconds": 30,
+                  "sampleUnits": false,
                   "rewardedSeconds": -4,
                   "colour": "blue",
                 }
@@ -25,6 +26,7 @@ public sealed class SettingsTests
             Assert.Equal(FillKind.Never, s.Fill.Default.Kind);
             Assert.Equal(FillKind.FailFirst, s.Fill.PolicyFor("any", AdFormat.Interstitial).Kind);
             Assert.Equal(30, s.MinInterstitialIntervalSeconds);
+            Assert.False(s.UseSampleUnits);
             Assert.Equal(AdLayout.DefaultRewardedSeconds, s.RewardedSeconds);
             var lines = log.LinesSince(0);
             Assert.Equal(4, lines.Count(l => l.Contains("ignored", StringComparison.Ordinal)));
@@ -52,6 +54,7 @@ public sealed class SettingsTests
             var s = AdsSettings.Load(dir, log);
             Assert.Equal(FillKind.Always, s.Fill.Default.Kind);
             Assert.False(s.NoAds);
+            Assert.True(s.UseSampleUnits);
             Assert.Equal(0, s.MinInterstitialIntervalSeconds);
             Assert.Equal(content is null ? 0 : 1, log.Count);
         }

@@ -16,6 +16,12 @@ public sealed class AdsSettings
 
     public FillTable Fill { get; } = new();
 
+    /// <summary>
+    /// The game asks for the network's sample units (its test-ads switch). Off, each price tier
+    /// asks for its own unit, so a fill policy per unit can steer every step of a waterfall.
+    /// </summary>
+    public bool UseSampleUnits { get; set; } = true;
+
     /// <summary>No ad loads or shows at all; the game plays the same without them.</summary>
     public bool NoAds { get; set; }
 
@@ -92,6 +98,9 @@ public sealed class AdsSettings
                     break;
                 case "noAds" when v.ValueKind is JsonValueKind.True or JsonValueKind.False:
                     NoAds = v.GetBoolean();
+                    break;
+                case "sampleUnits" when v.ValueKind is JsonValueKind.True or JsonValueKind.False:
+                    UseSampleUnits = v.GetBoolean();
                     break;
                 case "minInterstitialIntervalSeconds" when Seconds(v) is double s:
                     MinInterstitialIntervalSeconds = s;

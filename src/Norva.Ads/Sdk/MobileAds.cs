@@ -44,7 +44,11 @@ public sealed class MobileAds : IEngineSystem, IDisposable
 
     public Log Log => _engine.Log;
 
-    /// <summary>A window shows the ads to a player. Without one, a full-screen ad closes itself as soon as it may (a rewarded ad once it has paid).</summary>
+    /// <summary>
+    /// A window shows the ads to a player. Without one nobody could close a full-screen ad, so
+    /// it closes itself on the next frame (a rewarded one pays first) and headless runs keep
+    /// their timing whatever the fill.
+    /// </summary>
     public bool HasViewer { get; set; }
 
     public bool Initialized { get; private set; }
@@ -143,9 +147,11 @@ public sealed class MobileAds : IEngineSystem, IDisposable
     }
 
     /// <summary>Closes the full-screen ad (its close button, the back key, or an unattended run). False while it may not be closed yet.</summary>
-    public bool CloseFullScreen()
+    public bool CloseFullScreen() => Close(force: false);
+
+    private bool Close(bool force)
     {
-        if (Presenting is not { } ad || !ad.CanClose(_engine.Time.UnscaledTime))
+        if (Presenting is not { } ad || !force && !ad.CanClose(_engine.Time.UnscaledTime))
         {
             return false;
         }
@@ -174,7 +180,7 @@ public sealed class MobileAds : IEngineSystem, IDisposable
             _heldTimeScale = _engine.Time.TimeScale;
             _engine.Time.TimeScale = 0f;
         }
-        if (ad.RewardSeconds > 0 && !ad.RewardPaid && now - ad.ShownAt >= ad.RewardSeconds)
+        if (ad.RewardSeconds > 0 && !ad.RewardPaid && (now - ad.ShownAt >= ad.RewardSeconds || !HasViewer))
         {
             ad.RewardPaid = true;
             Log.Write($"ads: reward of {ad.Format} earned");
@@ -182,8 +188,11 @@ public sealed class MobileAds : IEngineSystem, IDisposable
         }
         bool closeAsked = (input.RawPointerDown && AdLayout.CloseButton(input.ScreenSize).Contains(input.PointerPosition))
             || input.RawKeyDown(Key.Escape) || input.RawPadDown(PadButton.Back) || input.RawPadDown(PadButton.East);
-        bool unattendedDone = !HasViewer && (ad.RewardSeconds > 0 ? ad.RewardPaid : ad.CanClose(now));
-        if (closeAsked || unattendedDone)
+        if (!HasViewer)
+        {
+            Close(force: true);
+        }
+        else if (closeAsked)
         {
             CloseFullScreen();
         }

@@ -16,6 +16,7 @@ public sealed class AudioDevice : IDisposable
     private readonly float[] _block = new float[BlockFrames * 2];
     private AudioStream _stream;
     private bool _muted;
+    private bool _paused;
     private bool _attached;
 
     public AudioDevice(Log log, bool muted)
@@ -57,13 +58,41 @@ public sealed class AudioDevice : IDisposable
         }
     }
 
+    /// <summary>
+    /// Holds every sound where it is (a full-screen ad is up): nothing is mixed, so voices and
+    /// music pick up where they stopped once it is lowered.
+    /// </summary>
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            if (_paused == value)
+            {
+                return;
+            }
+            _paused = value;
+            if (Ready)
+            {
+                if (value)
+                {
+                    Raylib.PauseAudioStream(_stream);
+                }
+                else
+                {
+                    Raylib.ResumeAudioStream(_stream);
+                }
+            }
+        }
+    }
+
     /// <summary>Blocks mixed and handed to the card so far.</summary>
     public long BlocksFed { get; private set; }
 
     /// <summary>After the engine's frame: mixes as many blocks as the card has room for.</summary>
     public unsafe void Update(GameEngine engine)
     {
-        if (!Ready)
+        if (!Ready || _paused)
         {
             return;
         }

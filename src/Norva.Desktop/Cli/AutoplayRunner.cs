@@ -1,3 +1,4 @@
+using Norva.Desktop.Audio;
 using Norva.Engine;
 using Norva.Game.Autopilot;
 using Norva.Game.Scenes;
@@ -44,6 +45,7 @@ public static class AutoplayRunner
                 : new[] { target };
             Func<AutoplayTarget, (bool Ok, string Line)> play;
             WindowHost? host = null;
+            using var recorder = options.Headless && options.RecordSound is { } wav ? SoundRecorder.Open(wav, engine.Log) : null;
             if (options.Headless)
             {
                 var size = new System.Numerics.Vector2(options.Width, options.Height);
@@ -51,6 +53,7 @@ public static class AutoplayRunner
                 {
                     engine.Input.ScreenSize = size;
                     engine.Frame(dt);
+                    recorder?.Add(engine, dt);
                 });
             }
             else

@@ -39,6 +39,14 @@ public sealed class NorvaCommandLine
         {
             Root.Options.Add(option);
         }
+        // With a window the card plays the mix; a recording would take sound away from it.
+        Root.Validators.Add(r =>
+        {
+            if (r.GetValue(RecordSound) is not null && !r.GetValue(Headless))
+            {
+                r.AddError("--record-sound works with --headless only");
+            }
+        });
         Root.Subcommands.Add(PrefsCommands.Build(this, env));
         Root.SetAction(result => RunGame(Bind(result)));
     }
@@ -140,6 +148,13 @@ public sealed class NorvaCommandLine
         Recursive = true,
     };
 
+    public Option<string> RecordSound { get; } = new("--record-sound")
+    {
+        Description = "With --headless: write what plays to a WAV file (stereo, 44.1 kHz)",
+        HelpName = "FILE",
+        Recursive = true,
+    };
+
     public Option<string> Scene { get; } = new("--scene")
     {
         Description = "Open this scene by name (e.g. widgets)",
@@ -212,7 +227,7 @@ public sealed class NorvaCommandLine
         Recursive = true,
     };
 
-    private IEnumerable<Option> GameOptions => [DataDir, Headless, Frames, FixedStep, Size, Fullscreen, Windowed, Mute, Scene, Scenario, Offline, AdFill, NoAds, Verbose, Autoplay];
+    private IEnumerable<Option> GameOptions => [DataDir, Headless, Frames, FixedStep, Size, Fullscreen, Windowed, Mute, RecordSound, Scene, Scenario, Offline, AdFill, NoAds, Verbose, Autoplay];
 
     /// <summary>The parsed options of a run.</summary>
     public NorvaOptions Bind(ParseResult result) => new()
@@ -225,6 +240,7 @@ public sealed class NorvaCommandLine
         Height = result.GetValue(Size)?.Height ?? WindowOptions.DefaultHeight,
         Fullscreen = result.GetValue(Fullscreen) && !result.GetValue(Windowed),
         Mute = result.GetValue(Mute),
+        RecordSound = result.GetValue(RecordSound),
         Scene = result.GetValue(Scene),
         Scenario = result.GetValue(Scenario),
         Offline = result.GetValue(Offline),

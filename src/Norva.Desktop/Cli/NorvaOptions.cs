@@ -37,6 +37,9 @@ public sealed record NorvaOptions
     /// <summary>Start with all sound off.</summary>
     public bool Mute { get; init; }
 
+    /// <summary>With --headless: the WAV file that records what plays.</summary>
+    public string? RecordSound { get; init; }
+
     /// <summary>Scene to open by name.</summary>
     public string? Scene { get; init; }
 
@@ -65,6 +68,7 @@ public sealed record NorvaOptions
         Height = Height,
         Fullscreen = Fullscreen,
         Mute = Mute,
+        RecordSound = RecordSound,
         Headless = Headless,
         Scene = Scene,
         Scenario = Scenario,

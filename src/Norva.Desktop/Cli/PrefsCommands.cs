@@ -105,7 +105,6 @@ internal static class PrefsCommands
             if (forWriting)
             {
                 env.Error.WriteLine($"norva: nothing was saved: {ex.Message}; close the game first, then set the value again");
-                log.Write($"prefs set refused: {ex.Message}");
                 return NorvaCommandLine.ExitFailed;
             }
             store = PreferenceStore.OpenReadOnly(folder, log);

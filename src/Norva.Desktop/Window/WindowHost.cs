@@ -32,6 +32,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     private volatile bool _stop;
     private bool _muted;
     private Session? _session;
+    private SoundRecorder? _recorder;
 
     public WindowHost(GameEngine engine, WindowOptions options)
     {
@@ -137,6 +138,10 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     {
         if (Options.Headless || _session is not null)
         {
+            if (Options.Headless && Options.RecordSound is { } wav && _recorder is null)
+            {
+                _recorder = SoundRecorder.Open(wav, _engine.Log);
+            }
             _engine.Input.ScreenSize = _session is null ? new Vector2(Options.Width, Options.Height) : _engine.Input.ScreenSize;
             return true;
         }
@@ -160,7 +165,9 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         {
             _engine.Input.ScreenSize = new Vector2(Options.Width, Options.Height);
             BeforeFrame?.Invoke(_engine);
-            _engine.Frame(Options.HeadlessStep > 0 ? Options.HeadlessStep : 1f / 60f);
+            float step = Options.HeadlessStep > 0 ? Options.HeadlessStep : 1f / 60f;
+            _engine.Frame(step);
+            _recorder?.Add(_engine, step);
         }
         else
         {
@@ -174,6 +181,8 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     /// <summary>Closes the window and its devices.</summary>
     public void Close()
     {
+        _recorder?.Dispose();
+        _recorder = null;
         _session?.Dispose();
         _session = null;
     }
@@ -377,9 +386,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             _awake = new ScreenAwake(log);
             _ui = new UiRenderer(_fonts, _textures);
             _ads = new AdOverlayRenderer(_fonts);
-            // A player sees the ads here and closes them; without a window they close themselves.
             _sdk = MobileAds.For(host._engine);
-            _sdk.HasViewer = true;
             host._engine.Platform.GraphicsMemoryMB = Norva.Desktop.Platform.GraphicsMemory.ReadMB();
             log.Write($"graphics memory: {(host._engine.Platform.GraphicsMemoryMB > 0 ? $"{host._engine.Platform.GraphicsMemoryMB} MB" : "not reported by the driver")}");
             _queue = new RenderQueue(host._engine);
@@ -403,11 +410,14 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
                 engine.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             }
             _host.BeforeFrame?.Invoke(engine);
+            // A player at the window sees the ads and closes them; under a script or the autopilot
+            // nobody would, so they close themselves as they do headless.
+            _sdk.HasViewer = _host.ReadDevices;
             float dt = Raylib.GetFrameTime();
             long start = Stopwatch.GetTimestamp();
             engine.Frame(dt > 0f ? dt : 1f / 60f);
             // A full-screen ad has the sound as well as the screen.
-            _audio.Muted = _host._muted || _sdk.Presenting is not null;
+            _audio.Paused = _sdk.Presenting is not null;
             _audio.Update(engine);
             long ran = Stopwatch.GetTimestamp();
 

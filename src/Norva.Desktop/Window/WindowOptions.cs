@@ -18,6 +18,9 @@ public sealed record WindowOptions
     /// <summary>Start with all sound off.</summary>
     public bool Mute { get; init; }
 
+    /// <summary>Headless: mix what plays into this WAV file.</summary>
+    public string? RecordSound { get; init; }
+
     /// <summary>Run the same frames with no window, no GL and no sound device.</summary>
     public bool Headless { get; init; }
 

@@ -180,6 +180,12 @@ public sealed class ScenarioRunner
                 e.Input.SetKey(c.Key, false);
                 Step();
                 return null;
+            case ScenarioOp.Pad:
+                e.Input.SetPad(c.Pad, true);
+                Step();
+                e.Input.SetPad(c.Pad, false);
+                Step();
+                return null;
             case ScenarioOp.Hold:
                 e.Input.SetKey(c.Key, true);
                 Step();
@@ -220,6 +226,9 @@ public sealed class ScenarioRunner
             case ScenarioOp.ExpectTimescale:
                 return Math.Abs(e.Time.TimeScale - c.Number) < 1e-4 ? null
                     : $"saw {e.Time.TimeScale.ToString(CultureInfo.InvariantCulture)}";
+            case ScenarioOp.ExpectFocused:
+                return e.UI.Focused?.GameObject.Name == c.Name ? null
+                    : e.UI.Focused is { } focused ? $"saw {focused.GameObject.Name} focused" : "saw nothing focused";
             case ScenarioOp.ExpectMoved:
                 return ExpectMoved(c.Name, c.Number);
             case ScenarioOp.ExpectStill:

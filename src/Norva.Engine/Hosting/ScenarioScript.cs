@@ -12,6 +12,7 @@ public enum ScenarioOp
     Click,
     Type,
     Key,
+    Pad,
     Hold,
     Wait,
     Frames,
@@ -24,13 +25,14 @@ public enum ScenarioOp
     ExpectScene,
     ExpectLog,
     ExpectTimescale,
+    ExpectFocused,
     ExpectMoved,
     ExpectStill,
     Screenshot,
 }
 
 /// <summary>One parsed line: the operation, its name or text argument and its number.</summary>
-public sealed record ScenarioCommand(int Line, string Source, ScenarioOp Op, string Name = "", string Text = "", double Number = 0, Key Key = Key.None)
+public sealed record ScenarioCommand(int Line, string Source, ScenarioOp Op, string Name = "", string Text = "", double Number = 0, Key Key = Key.None, PadButton Pad = default)
 {
     public override string ToString() => Source;
 }
@@ -216,6 +218,9 @@ public sealed class ScenarioScript
                 case "key":
                     Count(2, 2, "key NAME");
                     return Make(ScenarioOp.Key, key: KeyAt(1));
+                case "pad":
+                    Count(2, 2, "pad BUTTON");
+                    return new(line, source, ScenarioOp.Pad, Pad: PadAt(1));
                 case "hold":
                     Count(3, 3, "hold NAME SECONDS");
                     return Make(ScenarioOp.Hold, key: KeyAt(1), number: Seconds(2));
@@ -276,7 +281,7 @@ public sealed class ScenarioScript
         {
             if (tokens.Count < 2)
             {
-                throw Bad("expect what? (active, inactive, text, pref, scene, log, timescale, moved, still)");
+                throw Bad("expect what? (active, inactive, text, pref, scene, log, timescale, focused, moved, still)");
             }
             switch (Word(1, "expectation"))
             {
@@ -298,6 +303,9 @@ public sealed class ScenarioScript
                 case "log":
                     Count(3, 3, "expect log \"LINE\"");
                     return Make(ScenarioOp.ExpectLog, text: Text(2));
+                case "focused":
+                    Count(3, 3, "expect focused NAME");
+                    return Make(ScenarioOp.ExpectFocused, Word(2, "widget name"));
                 case "timescale":
                     Count(3, 3, "expect timescale X");
                     return Make(ScenarioOp.ExpectTimescale, number: Number(2, "time scale"));
@@ -386,6 +394,11 @@ public sealed class ScenarioScript
             }
             return n;
         }
+
+        private PadButton PadAt(int i) =>
+            !tokens[i].Quoted && !int.TryParse(tokens[i].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _) && Enum.TryParse<PadButton>(tokens[i].Value, ignoreCase: true, out var b) && Enum.IsDefined(b)
+                ? b
+                : throw Bad($"unknown pad button \"{tokens[i].Value}\" ({string.Join(", ", Enum.GetNames<PadButton>())})");
 
         private Key KeyAt(int i)
         {

@@ -6,7 +6,7 @@ namespace Norva.Engine;
 /// Lays out the canvases, routes the pointer and keyboard to widgets (in BeforeUpdate, so the
 /// game's Update sees this frame's clicks) and builds the draw list the window paints.
 /// </summary>
-public sealed class UiSystem : IEngineSystem
+public sealed partial class UiSystem : IEngineSystem
 {
     private static readonly CanvasOrder s_canvasOrder = new();
 
@@ -372,6 +372,10 @@ public sealed class UiSystem : IEngineSystem
         {
             Guard(field, "edit", f => EditText((InputField)f, input));
         }
+        else
+        {
+            Navigate(input);
+        }
     }
 
     private void DropPressedIfGone()
@@ -507,6 +511,7 @@ public sealed class UiSystem : IEngineSystem
         }
         CurrentSelected = null;
         FocusedInput = null;
+        ResetNavigation();
         _hovered = null;
         _pressed = null;
         PointerOver = null;
@@ -579,6 +584,7 @@ public sealed class UiSystem : IEngineSystem
                     break;
             }
         }
+        AddFocusRing(items);
         return _drawList;
     }
 

@@ -95,6 +95,9 @@ public abstract class Selectable : Component
 
     public Color DisabledColor { get; set; } = new(0.6f, 0.6f, 0.6f, 0.55f);
 
+    /// <summary>Where keyboard and gamepad focus lands first when a panel opens.</summary>
+    public bool FocusFirst { get; set; }
+
     /// <summary>The pointer is over it this frame (set by the UI system).</summary>
     public bool IsHovered { get; internal set; }
 

@@ -3,9 +3,10 @@ using Norva.Engine;
 namespace Norva.Game.Menu;
 
 /// <summary>
-/// The menu's back key (Escape) and Back buttons: closes the open notice, or steps back one
-/// panel of the chain; on the main menu it asks whether to quit. Nothing happens while a loading
-/// screen or the hold screen is up.
+/// The menu's Back buttons, Backspace and the pad's East button: close the open notice, or step
+/// back one panel of the chain; on the main menu they ask whether to quit. Nothing happens while
+/// a loading screen or the hold screen is up. Escape stays the platform's back key, which the ad
+/// manager answers by quitting.
 /// </summary>
 public sealed class MenuBack : Component
 {
@@ -21,7 +22,8 @@ public sealed class MenuBack : Component
 
     protected override void Update()
     {
-        if (Engine.Input.BackPressed)
+        var input = Engine.Input;
+        if (input.GetKeyDown(Key.Backspace) || input.GetPadDown(PadButton.East))
         {
             Back();
         }

@@ -7,8 +7,8 @@ namespace Norva.Game.Scenes;
 /// <summary>
 /// The ad manager's object as the first scene holds it: test ads on every format, all three
 /// price tiers on, the start-up banner at the top centre, the medium rectangle bottom left.
-/// The tier units are this game's own made-up ones; with test ads on only the network's sample
-/// units are ever asked for.
+/// The tier units are this game's own made-up ones, served only by the simulated network; with
+/// test ads on (the default) only the network's sample units are asked for.
 /// </summary>
 public static class AdsSetup
 {
@@ -19,6 +19,8 @@ public static class AdsSetup
         ArgumentNullException.ThrowIfNull(e);
         var manager = e.Create(ObjectName).AddComponent<AdsManager>();
         Configure(manager);
+        // Testers may switch to the tier units to steer each step of the waterfall (ads.json).
+        manager.isTestAds = MobileAds.For(e).Settings.UseSampleUnits;
         return manager;
     }
 

@@ -8,7 +8,7 @@ namespace Norva.Game.Scenes;
 /// <summary>
 /// Builds the town on the street grid: ground, asphalt with lane markings and zebra crossings,
 /// raised pavements, blocks of buildings, parks and car parks, trees, street lights and
-/// parked cars, walled at the edge. Everything is static; the same seed gives the same town.
+/// parked cars, closed at its edge by a river, hills, a wall and fields (<see cref="TownBorder"/>). Everything is static; the same seed gives the same town.
 /// </summary>
 public static class CityBuilder
 {
@@ -44,16 +44,7 @@ public static class CityBuilder
             }
         }
         Outskirts(kit, city, random, edge);
-        foreach (var (center, size) in new[]
-        {
-            (new Vector3(0, 5, -edge), new Vector3(2 * edge, 10, 1)),
-            (new Vector3(0, 5, edge), new Vector3(2 * edge, 10, 1)),
-            (new Vector3(-edge, 5, 0), new Vector3(1, 10, 2 * edge)),
-            (new Vector3(edge, 5, 0), new Vector3(1, 10, 2 * edge)),
-        })
-        {
-            kit.Wall("TownEdge", city, center, size);
-        }
+        TownBorder.Build(kit, city, Vector3.Zero, edge, edge, BorderPlan.Town);
         return new Town(city, ground, roads, markings);
     }
 

@@ -42,6 +42,7 @@ public static class GameplaySceneBuilder
         MiniMapHud.Build(e, hud.Canvas);
         var panels = GameplayCanvas.BuildPanels(e, play, setup.Levels, hud);
         Cameras(e);
+        OptionsPanel.Fit(e, drivingHud, hud, panels, playObject.GetComponent<AudioSource>()!);
         var cars = Cars(e, hud, panels);
 
         var stationsRoot = e.Create("Stations", world.Root);

@@ -47,6 +47,40 @@ public static class GameplaySounds
     }
 
     /// <summary>
+    /// A coin's sound: its own source carries the coin chime (the coin plays it when taken), and
+    /// its fireworks crackle once as they go up. The crackle sits beside the coin rather than on
+    /// it, so it rings on after the coin is put away.
+    /// </summary>
+    public static void FitCoin(GameObject coin, GameObject fireworks)
+    {
+        ArgumentNullException.ThrowIfNull(coin);
+        ArgumentNullException.ThrowIfNull(fireworks);
+        var chime = coin.GetComponent<AudioSource>() ?? coin.AddComponent<AudioSource>();
+        chime.Clip = SoundLibrary.Get(SoundNames.Coin);
+        chime.Bus = AudioBus.Effects;
+        chime.Spatial = true;
+        chime.MinDistance = 15f;
+        var crackle = SoundCue.Add(coin.Parent ?? coin, SoundNames.Fireworks, () => fireworks.ActiveInHierarchy, loop: false, minDistance: 15f);
+        crackle.Transform.Position = coin.Transform.Position;
+    }
+
+    /// <summary>A chime each time <paramref name="passed"/> counts up (checkpoints passed), on the interface bus.</summary>
+    public static void FitCheckpointChime(GameObject parent, Func<int> passed)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(passed);
+        int seen = passed();
+        bool Rose()
+        {
+            int now = passed();
+            bool up = now > seen;
+            seen = now;
+            return up;
+        }
+        SoundCue.Add(parent, SoundNames.Checkpoint, Rose, loop: false, bus: AudioBus.Interface);
+    }
+
+    /// <summary>
     /// The parking fill's sound: a tone that rises with the bar while it fills (silent when it
     /// holds or drains) and a chime when it is full. Interface sounds, so heard wherever the camera is.
     /// </summary>

@@ -98,7 +98,11 @@ public sealed class GameplaySceneTests
         // The town stands in the car-service scene; the stunt park and the car park have their own grounds.
         using var host = Open(NorvaWashScene.Name, PrefKeys.ModeWash);
         var city = host.Engine.Find("City")!;
-        var renderers = city.GetComponentsInChildren<MeshRenderer>();
+        // The border is a handful of one-off batches, each one draw.
+        var border = host.Engine.Find("Border")!.GetComponentsInChildren<MeshRenderer>();
+        Assert.InRange(border.Count, 4, 16);
+        Assert.All(border, r => Assert.True(r.IsStatic));
+        var renderers = city.GetComponentsInChildren<MeshRenderer>().Except(border).ToList();
 
         Assert.True(renderers.Count > 300);
         Assert.All(renderers, r => Assert.True(r.IsStatic));

@@ -225,4 +225,43 @@ public sealed class MenuFlowTests
         Assert.Equal(f.Engine.Time.Time * 1.2f, sky.GetFloat(SkyMaterial.RotationProperty), 3);
         Assert.Equal("1234", f.Menu.score.Text);
     }
+
+    [Theory]
+    [InlineData("ShowroomPanel", "MainMenuPanel")]
+    [InlineData("CitySelectionPanel", "ModeSelectionPanel")]
+    [InlineData("EnvironmentSelectionPanel", "CitySelectionPanel")]
+    [InlineData("LevelSelectionPanel", "EnvironmentSelectionPanel")]
+    [InlineData("MainMenuPanel", "QuitPanel")]
+    public void Back_steps_one_panel_back_at_once(string from, string to)
+    {
+        using var f = MenuFixture.Open();
+        f.Object("MenuLoadingPanel").SetActive(false);
+        f.Object("HoldToStartPanel").SetActive(false);
+        f.Object(from).SetActive(true);
+        f.Parts.Back.Back();
+
+        Assert.True(f.Active(to), to);
+        Assert.Equal(to == "QuitPanel", f.Active(from));
+    }
+
+    [Fact]
+    public void Back_from_the_modes_goes_through_the_showroom_overlay_and_not_while_loading()
+    {
+        using var f = MenuFixture.Open();
+        f.Object("MenuLoadingPanel").SetActive(false);
+        f.Object("HoldToStartPanel").SetActive(false);
+        f.Object("ModeSelectionPanel").SetActive(true);
+        f.Engine.Input.SetKey(Norva.Engine.Key.Backspace, true);
+        f.Host.Step();
+        f.Engine.Input.SetKey(Norva.Engine.Key.Backspace, false);
+        Assert.True(f.Active("ShowroomLoadingPanel"));
+        f.Parts.Back.Back();
+        f.Wait(4.1f);
+        Assert.True(f.Active("ShowroomPanel"));
+        Assert.False(f.Active("ShowroomLoadingPanel"));
+
+        f.Menu.Loading_Panel.SetActive(true);
+        f.Parts.Back.Back();
+        Assert.True(f.Active("ShowroomPanel"));
+    }
 }

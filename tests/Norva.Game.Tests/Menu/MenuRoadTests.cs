@@ -84,4 +84,62 @@ public sealed class MenuRoadTests
 
         Assert.True(result.Success, result.ToString());
     }
+
+    [Theory]
+    [InlineData("key Enter", "key Right", "key Down", "key Backspace")]
+    [InlineData("pad South", "pad DpadRight", "pad DpadDown", "pad East")]
+    public void The_keyboard_or_a_gamepad_alone_walks_the_road_into_a_level(string press, string right, string down, string back)
+    {
+        var result = Play($"""
+            scene Splash
+            until scene Menu 3
+            frames 1
+            {press}
+            until active MainMenuPanel 20
+            frames 1
+            expect focused Play
+            {press}
+            until active ShowroomPanel 5
+            frames 1
+            expect focused SaveSelectedVehicleAndAds
+            {press}
+            until active ModeSelectionPanel 5
+            frames 1
+            expect focused WashMode
+            {right}
+            expect focused StuntMode
+            {press}
+            expect pref Mode "Stunt"
+            {down}
+            expect focused modeselected
+            {press}
+            until active CitySelectionPanel 5
+            frames 1
+            {press}
+            until active EnvironmentSelectionPanel 5
+            frames 1
+            {back}
+            expect active CitySelectionPanel
+            frames 1
+            expect focused cityselected
+            {press}
+            until active EnvironmentSelectionPanel 5
+            frames 1
+            {press}
+            until active LevelSelectionPanel 5
+            frames 1
+            expect focused 1
+            {press}
+            expect pref Level "1"
+            expect active StartLevel
+            {down}
+            {right}
+            {right}
+            expect focused StartLevel
+            {press}
+            until scene NorvaStunt 8
+            """);
+
+        Assert.True(result.Success, result.ToString());
+    }
 }

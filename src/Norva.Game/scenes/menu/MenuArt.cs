@@ -88,4 +88,32 @@ internal static class MenuArt
         poster.Repeat = false;
         return poster;
     }
+
+    /// <summary>A speaker, with sound waves when on and a cross when off, for the sound toggle.</summary>
+    public static Texture Speaker(bool on) => Texture.Generate(on ? "sound on" : "sound off", 48, 48, (x, y) =>
+    {
+        var p = new Vector2(x + 0.5f, y + 0.5f);
+        var ink = Color.FromHex("#F5F7FA");
+        var back = on ? Color.FromHex("#27AE60") : Color.FromHex("#5B6672");
+        float r = Vector2.Distance(p, new Vector2(24f, 24f));
+        if (r > 23.5f)
+        {
+            return Color.Clear;
+        }
+        // The speaker: a box and a cone opening to the right.
+        bool box = x >= 10 && x <= 16 && y >= 19 && y <= 29;
+        bool cone = x > 16 && x <= 24 && MathF.Abs(y + 0.5f - 24f) <= 5f + (x - 16) * 0.9f;
+        if (box || cone)
+        {
+            return ink;
+        }
+        if (on)
+        {
+            float d = Vector2.Distance(p, new Vector2(22f, 24f));
+            bool wave = p.X > 27f && ((d > 8f && d < 10.5f) || (d > 13.5f && d < 16f)) && MathF.Abs(p.Y - 24f) < d * 0.7f;
+            return wave ? ink : back;
+        }
+        bool cross = p.X > 28f && p.X < 40f && (MathF.Abs(p.X - 34f - (p.Y - 24f)) < 1.6f || MathF.Abs(p.X - 34f + (p.Y - 24f)) < 1.6f) && MathF.Abs(p.Y - 24f) < 6f;
+        return cross ? Color.FromHex("#EB5757") : back;
+    });
 }

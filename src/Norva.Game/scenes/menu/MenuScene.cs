@@ -80,6 +80,7 @@ public static class MenuScene
         back.ShowroomLoading = ShowroomLoading(e, loading, menu);
         var gameLoading = GameLoading(e, loading);
 
+        e.UI.KeyboardNavigation = true;
         var holdCanvas = UiKit.Canvas(e, "HoldCanvas", 40);
         var hold = HoldScreen(e, holdCanvas, menuLoading);
         back.Busy = [hold.GameObject, menuLoading, back.ShowroomLoading, gameLoading];
@@ -266,8 +267,10 @@ public static class MenuScene
         var tag = UiKit.Text(e, panel, "Tagline", Anchor.TopLeft, new Vector2(44, 112), new Vector2(520, 30), "CAR SERVICE  ·  STUNTS  ·  PARKING", 20f, TextAlign.MiddleLeft);
         tag.Color = MenuArt.Gold;
 
+        // On the main panel, so it reads the setting each time the panel opens (the first start stores "On" before).
+        OptionsPanel.SoundToggle(e, panel, Anchor.TopRight, new Vector2(-372, 24), menu.GetComponent<AudioSource>()!);
         var card = Card(e, panel, "MainCard", Anchor.MiddleRight, new Vector2(-40, 30), new Vector2(420, 470));
-        UiKit.Button(e, card, "Play", "PLAY", Anchor.TopCentre, new Vector2(0, 28), new Vector2(360, 92), UiKit.Green, menu.Play);
+        UiKit.Button(e, card, "Play", "PLAY", Anchor.TopCentre, new Vector2(0, 28), new Vector2(360, 92), UiKit.Green, menu.Play).FocusFirst = true;
         UiKit.Button(e, card, "HowToPlay", "HOW TO PLAY", Anchor.TopCentre, new Vector2(0, 136), new Vector2(360, 60), UiKit.Blue, () => OpenHowToPlay(menu, back));
 
         UiKit.Text(e, card, "SteeringCaption", Anchor.TopCentre, new Vector2(0, 212), new Vector2(360, 28), "STEERING", 18f).Color = MenuArt.Gold;
@@ -336,6 +339,7 @@ public static class MenuScene
         var buy = UiKit.Text(e, action.GameObject, "BuyCaption", Anchor.Centre, Vector2.Zero, new Vector2(340, 76), "BUY", 32f);
         buy.Wrap = false;
         menu.SelectButton = action.GameObject;
+        action.FocusFirst = true;
 
         var showroomCard = panel.AddComponent<ShowroomCard>();
         showroomCard.Menu = menu;
@@ -353,6 +357,7 @@ public static class MenuScene
         UiKit.CardWithTitle(e, panel, "NOT ENOUGH COINS", "Finish levels to earn coins: 100 for each one, 5 for every stunt coin and checkpoint.", UiKit.Amber, 340f);
         panel.FindChild("Message")!.GetComponent<Label>()!.Wrap = true;
         UiKit.ButtonRow(e, panel, 95, ("CloseCoins", "OK", UiKit.Green, [() => panel.SetActive(false)]));
+        panel.FindChild("CloseCoins")!.GetComponent<Button>()!.FocusFirst = true;
         menu.scorePannel = panel;
     }
 
@@ -383,6 +388,7 @@ public static class MenuScene
                 }
             });
             looks[i] = button.GetComponent<Image>()!;
+            button.FocusFirst = i == 0;
             var caption = button.GameObject.FindChild("Caption")!;
             caption.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -40);
             caption.GetComponent<Label>()!.FontSize = 34f;
@@ -412,7 +418,7 @@ public static class MenuScene
             MenuArt.Poster("city poster", Color.FromHex("#2C5C8F"), Color.FromHex("#F0B27A"), skyline: true);
         UiKit.Text(e, card, "CityName", Anchor.TopCentre, new Vector2(0, 180), new Vector2(480, 40), "NORVA HARBOUR", 30f);
         UiKit.Text(e, card, "CityNote", Anchor.TopCentre, new Vector2(0, 218), new Vector2(480, 28), "More cities are not built yet", 18f).Color = new Color(0.75f, 0.8f, 0.87f);
-        Forward(e, panel, "cityselected", "NEXT", menu.cityselected);
+        Forward(e, panel, "cityselected", "NEXT", menu.cityselected).FocusFirst = true;
         BackButton(e, panel, back);
         panel.SetActive(false);
     }
@@ -427,7 +433,7 @@ public static class MenuScene
             MenuArt.Poster("day poster", Color.FromHex("#3D7CC9"), Color.FromHex("#CFE6F7"));
         var note = UiKit.Text(e, card, "EnvironmentNote", Anchor.TopCentre, new Vector2(0, 180), new Vector2(520, 70), "Switch to night or rain from the pause menu while you drive.", 22f);
         note.Wrap = true;
-        Forward(e, panel, "envirselected", "NEXT", menu.envirselected);
+        Forward(e, panel, "envirselected", "NEXT", menu.envirselected).FocusFirst = true;
         BackButton(e, panel, back);
         panel.SetActive(false);
     }
@@ -446,6 +452,7 @@ public static class MenuScene
         Card(e, panel, "LevelCard", Anchor.Centre, new Vector2(0, 12), new Vector2(920, 330)).GetComponent<Image>()!.RaycastTarget = false;
         var first = UiKit.Button(e, panel, "1", "1", Anchor.Centre, Vector2.Zero, new Vector2(tile, tile), UiKit.Green, menu.SaveSelectedLevel, Pick);
         first.GameObject.FindChild("Caption")!.GetComponent<Label>()!.FontSize = 34f;
+        first.FocusFirst = true;
         var levels = new GameObject[count - 1];
         var locked = new GameObject[count - 1];
         var padlock = MenuArt.Padlock();
@@ -506,7 +513,7 @@ public static class MenuScene
             MenuArt.Poster("poster dawn", Color.FromHex("#4A3A6A"), Color.FromHex("#F5B7B1")),
         ];
         UiKit.Button(e, panel, "ShowPrevPanel", "<", Anchor.Centre, new Vector2(-420, 0), new Vector2(84, 84), UiKit.Blue, menu.ShowPrevPanel);
-        UiKit.Button(e, panel, "ShowNextToLoading", ">", Anchor.Centre, new Vector2(420, 0), new Vector2(84, 84), UiKit.Blue, menu.ShowNextToLoading);
+        UiKit.Button(e, panel, "ShowNextToLoading", ">", Anchor.Centre, new Vector2(420, 0), new Vector2(84, 84), UiKit.Blue, menu.ShowNextToLoading).FocusFirst = true;
         BackButton(e, panel, back);
         panel.SetActive(false);
     }
@@ -519,6 +526,7 @@ public static class MenuScene
             ("Exit", "EXIT", UiKit.Red, [menu.Exit]),
             ("ExitAd", "MORE GAMES", UiKit.Blue, [menu.ExitAd]),
             ("CloseQuit", "STAY", UiKit.Green, [() => panel.SetActive(false)]));
+        panel.FindChild("CloseQuit")!.GetComponent<Button>()!.FocusFirst = true;
         back.QuitPanel = panel;
         panel.SetActive(false);
     }
@@ -610,6 +618,7 @@ public static class MenuScene
         ring.FillMethod = FillMethod.Radial360;
         ring.FillAmount = 1f;
         var down = UiKit.Button(e, panel, "Down", "", Anchor.Centre, new Vector2(0, 110), new Vector2(164, 164), UiKit.Blue, []);
+        down.FocusFirst = true;
         down.GetComponent<Image>()!.CornerRadius = 82f;
 
         var caption = UiKit.Widget(e, down.GameObject, "HoldCaption", Anchor.Centre, Vector2.Zero, new Vector2(164, 164));
