@@ -145,6 +145,7 @@ public sealed class StuntPark
             gates[i].SetActive(false);
         }
         back.chain = root.AddComponent(new CheckpointController { checkpoints = gates, Target = 0, currentlevel = data.Number });
+        GameplaySounds.FitCheckpointChime(root, () => CheckpointController.currentcheckpoint);
 
         for (int i = 0; i < data.Coins.Length; i++)
         {
@@ -397,8 +398,6 @@ public sealed class StuntPark
         var trigger = coin.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(2.2f, 2.4f, 2.2f);
-        var chime = coin.AddComponent<AudioSource>();
-        chime.Clip = s_chime;
         var model = kit.Engine.Create("Model", coin);
         model.AddComponent<rotator>();
         var gold = kit.Material("coin gold", Color.FromHex("#FFC21A"), 0.8f, emission: Color.FromHex("#6B4A00"));
@@ -419,22 +418,7 @@ public sealed class StuntPark
             MaxParticles = 300,
         });
         fireworks.SetActive(false);
+        GameplaySounds.FitCoin(coin, fireworks);
         coin.AddComponent(new CoinCollect { Coin = model, FireWorks = fireworks });
-    }
-
-    private static readonly AudioClip s_chime = Chime();
-
-    private static AudioClip Chime()
-    {
-        // Two bright partials falling away: a coin's ring.
-        int n = (int)(0.35f * AudioClip.SampleRate);
-        var samples = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            float t = i / (float)AudioClip.SampleRate;
-            float env = MathF.Exp(-t * 9f);
-            samples[i] = 0.35f * env * (MathF.Sin(2f * MathF.PI * 1568f * t) + 0.6f * MathF.Sin(2f * MathF.PI * 2349f * t));
-        }
-        return AudioClip.FromSamples("coin chime", samples);
     }
 }
