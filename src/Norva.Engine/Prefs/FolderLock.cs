@@ -58,17 +58,12 @@ internal sealed class FolderLock : IDisposable
         if (Libc.Available && !OperatingSystem.IsWindows())
         {
             int rc = Libc.Call(() => Libc.flock(stream.SafeFileHandle.DangerousGetHandle(), Libc.LOCK_EX | Libc.LOCK_NB));
-            if (rc != 0 && rc != Libc.Missing)
+            // Only "held" counts: a file system without flock (some network shares) still gets its saves.
+            if (rc != 0 && rc != Libc.Missing && Libc.LastError().Errno is 11 or 35)
             {
-                var (errno, text) = Libc.LastError();
                 stream.Dispose();
-                if (errno is 11 or 35)
-                {
-                    holder = ReadHolder(path);
-                    return Result.HeldElsewhere;
-                }
-                error = text;
-                return Result.Unavailable;
+                holder = ReadHolder(path);
+                return Result.HeldElsewhere;
             }
         }
         try

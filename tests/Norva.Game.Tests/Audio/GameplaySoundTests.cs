@@ -3,6 +3,7 @@ using Norva.Engine;
 using Norva.Game.Audio;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
+using Norva.Game.Missions.Stunt;
 using Norva.Game.Missions.Wash;
 using Norva.Game.Scenes;
 using Norva.Game.Tests.Wash;
@@ -215,5 +216,40 @@ public sealed class GameplaySoundTests
         host.Step(10);
         Assert.Equal(1, e.Audio.CountStarts(SoundNames.ParkComplete, from));
         Assert.False(e.Audio.Mixer.IsSounding(SoundNames.ParkFill));
+    }
+
+    [Fact]
+    public void A_coin_chimes_once_with_its_fireworks_and_a_gate_chimes_once()
+    {
+        using var host = new HeadlessHost(fixedStep: 1f / 50f);
+        var e = host.Engine;
+        GameScenes.RegisterAll(e);
+        e.Prefs.SetString(PrefKeys.Mode, PrefKeys.ModeStunt);
+        e.Prefs.SetString(PrefKeys.Level, "1");
+        e.Prefs.SetString(PrefKeys.Audio, PrefKeys.AudioOn);
+        e.Scenes.LoadImmediately(NorvaStuntScene.Name);
+        host.RunFor(0.5f);
+        var car = Player(e);
+        var body = car.GetComponent<Rigidbody>()!;
+        int from = e.Audio.Started.Count;
+
+        // Through the coin twice within its fade, then on.
+        var coin = e.Find("Coin1")!;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            body.Velocity = System.Numerics.Vector3.Zero;
+            car.Transform.Position = coin.Transform.Position - new System.Numerics.Vector3(0, 0.6f, 0);
+            host.Step(5);
+        }
+        host.RunFor(2f);
+        Assert.Equal(1, e.Audio.CountStarts(SoundNames.Coin, from));
+        Assert.Equal(1, e.Audio.CountStarts(SoundNames.Fireworks, from));
+
+        var gate = e.Find("Checkpoint1")!;
+        body.Velocity = System.Numerics.Vector3.Zero;
+        car.Transform.Position = gate.Transform.Position + new System.Numerics.Vector3(0, 0.5f, 0);
+        host.Step(10);
+        Assert.Equal(1, CheckpointController.currentcheckpoint);
+        Assert.Equal(1, e.Audio.CountStarts(SoundNames.Checkpoint, from));
     }
 }

@@ -3,6 +3,7 @@ using Norva.Engine;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;
+using Norva.Game.Menu;
 using Norva.Game.Missions.Parking;
 using Norva.Game.Missions.Stunt;
 using Norva.Game.Missions.Wash;
@@ -145,6 +146,7 @@ public sealed class StuntPark
             gates[i].SetActive(false);
         }
         back.chain = root.AddComponent(new CheckpointController { checkpoints = gates, Target = 0, currentlevel = data.Number });
+        GameplaySounds.FitCheckpointChime(root, () => CheckpointController.currentcheckpoint);
 
         for (int i = 0; i < data.Coins.Length; i++)
         {
@@ -173,6 +175,18 @@ public sealed class StuntPark
             coins.textDeduct.SetActive(false);
         }
         s.Hud.Canvas.AddComponent(new StuntHud { gates = hudParts.Gates, coins = hudParts.Coins });
+        if (s.Engine.FindObjectOfType<MiniMap>() is { } map)
+        {
+            // The map shows the chosen level's course, worked out once when it first asks.
+            var prefs = s.Engine.Prefs;
+            SurfaceMask? mask = null;
+            map.OnRoad = (x, z) =>
+            {
+                mask ??= new SurfaceMask(GroundSize, (StuntLevels.Find(LevelNumber.ReadText(prefs)) ?? StuntLevels.All[0]).Track
+                    .Where(t => t.Surface != TrackSurface.Gap).Select(t => (t.From, t.To, t.Width / 2f)));
+                return mask.Covers(x, z);
+            };
+        }
         var returns = _returns.ToArray();
         hudParts.Back.OnClick.AddListener(() =>
         {
@@ -357,7 +371,8 @@ public sealed class StuntPark
         pit.Transform.Rotation = MathUtil.FromEulerDegrees(0f, WashLevels.HeadingOf(seg.Direction), 0f);
         var volume = pit.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
-        volume.Size = new Vector3(width, 1.4f, seg.Length + 6f);
+        // Wider than the gravel: a car that slides off goes on some way across the ground below.
+        volume.Size = new Vector3(width + 24f, 1.4f, seg.Length + 6f);
         volume.Center = new Vector3(0, 0.7f, 0);
         pit.AddComponent(new StuntPit { back = back });
         var gravel = kit.Material("pit gravel", Color.FromHex("#8D7B68"));
@@ -375,6 +390,8 @@ public sealed class StuntPark
         trigger.Size = new Vector3(spot.Width + 1f, 4f, 2f);
         trigger.Center = new Vector3(0, 2f, 0);
         gate.AddComponent<StuntCounter>();
+        // Only the next gate is up at a time: the map's target dot shows where it is.
+        gate.Tag = Tags.Target;
         var colour = last ? "#2ECC71" : "#FF3CAC";
         var glow = kit.Material($"gate {colour}", Color.FromHex(colour), 0.3f, emission: Color.FromHex(colour).WithAlpha(1f) * 0.6f);
         var banner = kit.Material("gate banner", Color.FromHex("#FFFFFF"), 0.2f, emission: Color.FromHex("#9A9A9A"));
@@ -397,8 +414,6 @@ public sealed class StuntPark
         var trigger = coin.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(2.2f, 2.4f, 2.2f);
-        var chime = coin.AddComponent<AudioSource>();
-        chime.Clip = s_chime;
         var model = kit.Engine.Create("Model", coin);
         model.AddComponent<rotator>();
         var gold = kit.Material("coin gold", Color.FromHex("#FFC21A"), 0.8f, emission: Color.FromHex("#6B4A00"));
@@ -419,22 +434,7 @@ public sealed class StuntPark
             MaxParticles = 300,
         });
         fireworks.SetActive(false);
+        GameplaySounds.FitCoin(coin, fireworks);
         coin.AddComponent(new CoinCollect { Coin = model, FireWorks = fireworks });
-    }
-
-    private static readonly AudioClip s_chime = Chime();
-
-    private static AudioClip Chime()
-    {
-        // Two bright partials falling away: a coin's ring.
-        int n = (int)(0.35f * AudioClip.SampleRate);
-        var samples = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            float t = i / (float)AudioClip.SampleRate;
-            float env = MathF.Exp(-t * 9f);
-            samples[i] = 0.35f * env * (MathF.Sin(2f * MathF.PI * 1568f * t) + 0.6f * MathF.Sin(2f * MathF.PI * 2349f * t));
-        }
-        return AudioClip.FromSamples("coin chime", samples);
     }
 }
