@@ -21,6 +21,9 @@ public sealed class MiniMap : Component
     /// <summary>Metres across the view: what a 60 degree lens sees of the ground from the camera's height.</summary>
     public float MetresAcross = 2f * mpcamera.Height.Y * MathF.Tan(30f * MathUtil.Deg2Rad);
 
+    /// <summary>What counts as road on the map (a scene without the town's streets gives its own).</summary>
+    public Func<float, float, bool> OnRoad = static (x, z) => CityMap.IsOnRoad(x, z, 0f);
+
     private static readonly byte[] s_ground = Rgba(Color.FromHex("#2E4A36"));
     private static readonly byte[] s_road = Rgba(Color.FromHex("#9AA3AD"));
     private static readonly byte[] s_rim = Rgba(Color.FromHex("#F5F7FA"));
@@ -76,7 +79,7 @@ public sealed class MiniMap : Component
                 else
                 {
                     var world = new Vector2(centre.X, centre.Z) + (right * dx - top * dy) * metresPerPixel;
-                    c = CityMap.IsOnRoad(world.X, world.Y, 0f) ? s_road : s_ground;
+                    c = OnRoad(world.X, world.Y) ? s_road : s_ground;
                 }
                 Put(px, py, c, 255);
             }

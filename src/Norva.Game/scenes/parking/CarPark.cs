@@ -3,6 +3,7 @@ using Norva.Engine;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;
+using Norva.Game.Menu;
 using Norva.Game.Missions.Parking;
 
 namespace Norva.Game.Scenes.CarParks;
@@ -64,6 +65,8 @@ public sealed class CarPark
     private static GameObject FinishBay(SceneKit kit, GameObject parent, GameObject completePanel)
     {
         var bay = kit.Engine.Create("FinishBay", parent);
+        // The map's target dot.
+        bay.Tag = Tags.Target;
         var volume = kit.Engine.Create("ParkedVolume", bay);
         volume.Transform.LocalPosition = new Vector3(0, 0, -(ParkingCourse.BayDepth / 2f - 0.5f));
         var trigger = volume.AddComponent<BoxCollider>();
@@ -142,5 +145,17 @@ public sealed class CarPark
         }
         var used = UiKit.Text(s.Engine, canvas, "HitsUsed", new Vector2(0.5f, 0), new Vector2(140, 12), new Vector2(100, 50), "0/0", 34f);
         canvas.AddComponent(new ParkingHud { used = used });
+        if (s.Engine.FindObjectOfType<MiniMap>() is { } map)
+        {
+            // The map shows the chosen level's aisles, worked out once when it first asks.
+            var prefs = s.Engine.Prefs;
+            SurfaceMask? mask = null;
+            map.OnRoad = (x, z) =>
+            {
+                mask ??= new SurfaceMask(GroundSize, (ParkingLevels.Find(LevelNumber.ReadText(prefs)) ?? ParkingLevels.All[0]).Aisles
+                    .Select(a => (a.From, a.To, ParkingCourse.AisleHalf)));
+                return mask.Covers(x, z);
+            };
+        }
     }
 }

@@ -3,6 +3,7 @@ using Norva.Engine;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;
+using Norva.Game.Menu;
 using Norva.Game.Missions.Parking;
 using Norva.Game.Missions.Stunt;
 using Norva.Game.Missions.Wash;
@@ -174,6 +175,18 @@ public sealed class StuntPark
             coins.textDeduct.SetActive(false);
         }
         s.Hud.Canvas.AddComponent(new StuntHud { gates = hudParts.Gates, coins = hudParts.Coins });
+        if (s.Engine.FindObjectOfType<MiniMap>() is { } map)
+        {
+            // The map shows the chosen level's course, worked out once when it first asks.
+            var prefs = s.Engine.Prefs;
+            SurfaceMask? mask = null;
+            map.OnRoad = (x, z) =>
+            {
+                mask ??= new SurfaceMask(GroundSize, (StuntLevels.Find(LevelNumber.ReadText(prefs)) ?? StuntLevels.All[0]).Track
+                    .Where(t => t.Surface != TrackSurface.Gap).Select(t => (t.From, t.To, t.Width / 2f)));
+                return mask.Covers(x, z);
+            };
+        }
         var returns = _returns.ToArray();
         hudParts.Back.OnClick.AddListener(() =>
         {
@@ -358,7 +371,8 @@ public sealed class StuntPark
         pit.Transform.Rotation = MathUtil.FromEulerDegrees(0f, WashLevels.HeadingOf(seg.Direction), 0f);
         var volume = pit.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
-        volume.Size = new Vector3(width, 1.4f, seg.Length + 6f);
+        // Wider than the gravel: a car that slides off goes on some way across the ground below.
+        volume.Size = new Vector3(width + 24f, 1.4f, seg.Length + 6f);
         volume.Center = new Vector3(0, 0.7f, 0);
         pit.AddComponent(new StuntPit { back = back });
         var gravel = kit.Material("pit gravel", Color.FromHex("#8D7B68"));
@@ -376,6 +390,8 @@ public sealed class StuntPark
         trigger.Size = new Vector3(spot.Width + 1f, 4f, 2f);
         trigger.Center = new Vector3(0, 2f, 0);
         gate.AddComponent<StuntCounter>();
+        // Only the next gate is up at a time: the map's target dot shows where it is.
+        gate.Tag = Tags.Target;
         var colour = last ? "#2ECC71" : "#FF3CAC";
         var glow = kit.Material($"gate {colour}", Color.FromHex(colour), 0.3f, emission: Color.FromHex(colour).WithAlpha(1f) * 0.6f);
         var banner = kit.Material("gate banner", Color.FromHex("#FFFFFF"), 0.2f, emission: Color.FromHex("#9A9A9A"));
