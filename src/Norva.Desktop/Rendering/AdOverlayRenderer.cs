@@ -19,12 +19,15 @@ internal sealed class AdOverlayRenderer(FontSet fonts)
     private static readonly RlColor White = new(255, 255, 255, 255);
     private static readonly RlColor Shade = new(0, 0, 0, 150);
 
+    private readonly List<BannerView> _visible = [];
+
     public int DrawCalls { get; private set; }
 
     public void Draw(MobileAds sdk, Vector2 screen, double now)
     {
         DrawCalls = 0;
-        foreach (var view in sdk.VisibleViews())
+        sdk.VisibleViews(_visible);
+        foreach (var view in _visible)
         {
             if (view.Creative is not { } creative)
             {
