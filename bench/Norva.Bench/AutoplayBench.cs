@@ -1,3 +1,4 @@
+using Norva.Desktop;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -35,7 +36,7 @@ public static class AutoplayBench
             else
             {
                 Console.Error.WriteLine("usage: Norva.Bench autoplay [--rounds N]");
-                return 64;
+                return ExitCodes.Usage;
             }
         }
         int levels = Autopilot.Modes.Sum(Autopilot.LevelCount);

@@ -52,7 +52,7 @@ public static class CityBench
                     break;
                 default:
                     Console.Error.WriteLine("usage: Norva.Bench city [--frames N] [--warmup N] [--level N] [--no-msaa] [--screenshot FILE]");
-                    return 64;
+                    return ExitCodes.Usage;
             }
         }
 
@@ -148,7 +148,7 @@ public static class CityBench
         if (times.Count == 0)
         {
             Console.Error.WriteLine($"city: no frames measured: {outcome}");
-            return 1;
+            return ExitCodes.Failed;
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"city: NorvaWash level {level} driven by the autopilot, 1280x720, MSAA {(msaa ? "4x" : "off")}, {warmup} warm-up + {times.Count} measured frames ({outcome})"));
@@ -158,7 +158,7 @@ public static class CityBench
             $"city: of which (means) game frame {split.Average(s => s.Engine) * 1000:0.00} ms, render gather {split.Average(s => s.Gather) * 1000:0.00} ms, world submitted {split.Average(s => s.World) * 1000:0.00} ms, UI submitted {split.Average(s => s.Ui) * 1000:0.00} ms, present {split.Average(s => s.Present) * 1000:0.00} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"city: draw calls median {Percentile(calls, 50)} (max {calls.Max()}), triangles median {Percentile(triangles, 50)} (max {triangles.Max()}), static batches rebuilt while measuring {buildsAfter - buildsBefore}"));
-        return 0;
+        return ExitCodes.Ok;
     }
 
     private static T Percentile<T>(List<T> values, double p)

@@ -15,7 +15,7 @@ public static class MenuBench
         Console.WriteLine($"menu scene at 1280x720, MSAA 4x, {frames} frames after 60 warm-up frames");
         Report("main menu panel   ", times);
         Report("menu loading bar  ", loading);
-        return 0;
+        return ExitCodes.Ok;
     }
 
     private static List<double> Frames(int frames, bool msaa, bool skipBar)

@@ -1,3 +1,4 @@
+using Norva.Desktop;
 using System.Diagnostics;
 using System.Numerics;
 using Norva.Engine;
@@ -59,7 +60,7 @@ public static class PhysicsBench
         }
         double perRay = Stopwatch.GetElapsedTime(r0).TotalMilliseconds * 1000.0 / Rays;
         Console.WriteLine($"raycast down onto the yard: {perRay:0.00} us each ({hits}/{Rays} hit)");
-        return 0;
+        return ExitCodes.Ok;
     }
 
     private static void Build(GameEngine e)

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Norva.Desktop;
 using Norva.Engine;
+using Norva.Game.Scenes;
 
 namespace Norva.Bench;
 
@@ -22,7 +23,7 @@ public static class Program
         if (mode is not ("launch-child" or "physics" or "physics-yard" or "autoplay" or "audio") && WindowHost.DisplayProblem() is { } problem)
         {
             Console.Error.WriteLine(problem);
-            return WindowHost.ExitNoDisplay;
+            return ExitCodes.NoDisplay;
         }
         return mode switch
         {
@@ -42,7 +43,7 @@ public static class Program
     private static int Usage()
     {
         Console.Error.WriteLine("usage: Norva.Bench render | physics | physics-yard | autoplay [--rounds N] | audio | show [bench|widgets] [--frames N] [--screenshot FILE]");
-        return 64;
+        return ExitCodes.Usage;
     }
 
     private static int Render()
@@ -91,7 +92,7 @@ public static class Program
             Console.WriteLine($"launch to first frame (process start, bench scene): median {launches[launches.Count / 2] * 1000:0} ms, min {launches[0] * 1000:0} ms, max {launches[^1] * 1000:0} ms over {launches.Count} launches");
         }
         Console.WriteLine($"peak memory (working set) of a game process drawing the bench scene for 120 frames: {peak / (1024.0 * 1024.0):0} MB");
-        return 0;
+        return ExitCodes.Ok;
     }
 
     private static (List<double> Times, int DrawCalls) RunOurs(int warmup, int frames)
@@ -178,14 +179,19 @@ public static class Program
             }
         }
         using var engine = new GameEngine(new EngineOptions { LogToConsole = true });
-        if (!DevScenes.TryOpen(engine, scene) && scene == "bench")
+        GameScenes.RegisterAll(engine);
+        if (engine.Scenes.IndexOf(scene) >= 0)
+        {
+            engine.Scenes.LoadImmediately(scene);
+        }
+        else if (scene == "bench")
         {
             engine.Build(() => BenchScene.Build(engine));
         }
         else if (engine.AllObjects.FirstOrDefault() is null)
         {
             Console.Error.WriteLine($"no scene named {scene}");
-            return 64;
+            return ExitCodes.Usage;
         }
         using var host = new WindowHost(engine, new WindowOptions { MaxFrames = frames > 0 ? frames : null });
         if (shot is not null)

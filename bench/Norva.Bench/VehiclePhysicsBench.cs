@@ -1,3 +1,4 @@
+using Norva.Desktop;
 using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
@@ -93,7 +94,7 @@ public static class VehiclePhysicsBench
         }
         Console.WriteLine($"p99: norva {Percentile(ours, 99) * 1e6:0} us, bare {Percentile(bare, 99) * 1e6:0} us, ratio {Percentile(ours, 99) / Percentile(bare, 99):0.00}");
         Console.WriteLine($"physics step: norva {oursMedian * 1e6:0} us, bare {bareMedian * 1e6:0} us, ratio {ratio:0.000} (target <= {Target:0.0}){(ratio <= Target ? "" : "  OVER TARGET")}");
-        return 0;
+        return ExitCodes.Ok;
     }
 
     private static int RunOneSide(string request)
@@ -107,7 +108,7 @@ public static class VehiclePhysicsBench
             var outcome = parts[0] == "bare" ? RunBare(path) : RunOurs(null);
             Console.WriteLine($"{parts[0]} run {i + 1}: median {Percentile(outcome.Times, 50) * 1e6:0} us");
         }
-        return 0;
+        return ExitCodes.Ok;
     }
 
     /// <summary>Where the static boxes and crates stand: the same layout for both worlds.</summary>

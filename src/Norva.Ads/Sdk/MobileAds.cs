@@ -112,9 +112,25 @@ public sealed class MobileAds : IEngineSystem, IDisposable
     /// <summary>The banner views on screen now, oldest first.</summary>
     public List<BannerView> VisibleViews()
     {
+        var list = new List<BannerView>();
+        VisibleViews(list);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> with the views on screen now (the window's per-frame form, no allocation).</summary>
+    public void VisibleViews(List<BannerView> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
         lock (_viewsGate)
         {
-            return _views.FindAll(static v => v.IsVisible);
+            foreach (var v in _views)
+            {
+                if (v.IsVisible)
+                {
+                    into.Add(v);
+                }
+            }
         }
     }
 

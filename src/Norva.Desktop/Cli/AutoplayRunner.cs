@@ -27,7 +27,7 @@ public static class AutoplayRunner
         if (!options.Headless && WindowHost.DisplayProblem() is { } problem)
         {
             env.Error.WriteLine(problem);
-            return WindowHost.ExitNoDisplay;
+            return ExitCodes.NoDisplay;
         }
         string? scratch = null;
         if (options.DataDir is null)
@@ -62,7 +62,7 @@ public static class AutoplayRunner
                 if (!host.Open(env.Error))
                 {
                     host.Dispose();
-                    return WindowHost.ExitNoDisplay;
+                    return ExitCodes.NoDisplay;
                 }
                 // The autopilot holds the wheel; the player's devices stay out of it.
                 host.ReadDevices = false;
@@ -106,7 +106,7 @@ public static class AutoplayRunner
                     Say(engine, engineOptions, env, string.Create(System.Globalization.CultureInfo.InvariantCulture,
                         $"autoplay all: {completed}/{targets.Length} levels completed ({string.Join(", ", Autopilot.Modes.Select(m => $"{m} {Autopilot.LevelCount(m)}"))}) in {engine.Time.Time - gameStart:0} game s, {clock.Elapsed.TotalSeconds:0.0} wall s"));
                 }
-                return UnsavedProgress.Check(engine, completed == targets.Length ? NorvaCommandLine.ExitOk : NorvaCommandLine.ExitFailed, env.Error);
+                return UnsavedProgress.Check(engine, completed == targets.Length ? ExitCodes.Ok : ExitCodes.Failed, env.Error);
             }
         }
         finally

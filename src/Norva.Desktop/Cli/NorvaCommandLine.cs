@@ -7,18 +7,10 @@ namespace Norva.Desktop.Cli;
 /// <summary>
 /// The <c>norva</c> command line: the options of a game run, declared once here and usable
 /// before or after a command, and the commands beside the game (<c>norva prefs ...</c>).
-/// Exit codes: 0 done, 1 the command failed, 2 the command line itself is wrong (or the data
-/// folder is held by another running game), 3 the game ran but its progress could not be saved.
+/// It exits with one of the <see cref="ExitCodes"/>.
 /// </summary>
 public sealed class NorvaCommandLine
 {
-    public const int ExitOk = 0;
-    public const int ExitFailed = 1;
-    public const int ExitUsage = 2;
-
-    /// <summary>The run itself ended well, but what the player did could not be saved.</summary>
-    public const int ExitNotSaved = 3;
-
     /// <summary>How the game is started from a fresh clone (no <c>norva</c> on the PATH there).</summary>
     public const string FromClone = "dotnet run --project src/Norva.Desktop -c Release --";
 
@@ -63,7 +55,7 @@ public sealed class NorvaCommandLine
         catch (DataFolderInUseException ex)
         {
             _env.Error.WriteLine($"norva: {ex.Message}; close it first, or play with another --data-dir");
-            return ExitUsage;
+            return ExitCodes.Usage;
         }
     }
 
@@ -263,7 +255,7 @@ public sealed class NorvaCommandLine
                 env.Error.WriteLine($"norva: {error.Message}");
             }
             env.Error.WriteLine($"Try '--help' for the options and commands (from the repository: {FromClone} --help).");
-            return ExitUsage;
+            return ExitCodes.Usage;
         }
         return result.Invoke(new InvocationConfiguration { Output = env.Out, Error = env.Error });
     }

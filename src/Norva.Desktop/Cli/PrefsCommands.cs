@@ -17,7 +17,7 @@ internal static class PrefsCommands
             {
                 env.Out.WriteLine($"{entry.Key} {entry.TypeName} {entry.ValueText}");
             }
-            return NorvaCommandLine.ExitOk;
+            return ExitCodes.Ok;
         }));
 
         var getKey = new Argument<string>("KEY") { Description = "The key, case-sensitive" };
@@ -28,10 +28,10 @@ internal static class PrefsCommands
             if (!store.HasKey(key))
             {
                 env.Error.WriteLine($"norva: no key \"{key}\" in {store.FilePath}");
-                return NorvaCommandLine.ExitFailed;
+                return ExitCodes.Failed;
             }
             env.Out.WriteLine(store.GetString(key));
-            return NorvaCommandLine.ExitOk;
+            return ExitCodes.Ok;
         }));
 
         var setKey = new Argument<string>("KEY") { Description = "The key, case-sensitive" };
@@ -74,9 +74,9 @@ internal static class PrefsCommands
             if (!store.Flush())
             {
                 env.Error.WriteLine($"norva: \"{key}\" was not saved to {store.FilePath}");
-                return NorvaCommandLine.ExitFailed;
+                return ExitCodes.Failed;
             }
-            return NorvaCommandLine.ExitOk;
+            return ExitCodes.Ok;
         }));
 
         prefs.Subcommands.Add(list);
@@ -105,7 +105,7 @@ internal static class PrefsCommands
             if (forWriting)
             {
                 env.Error.WriteLine($"norva: nothing was saved: {ex.Message}; close the game first, then set the value again");
-                return NorvaCommandLine.ExitFailed;
+                return ExitCodes.Failed;
             }
             store = PreferenceStore.OpenReadOnly(folder, log);
         }

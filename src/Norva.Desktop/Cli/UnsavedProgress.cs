@@ -6,7 +6,7 @@ namespace Norva.Desktop.Cli;
 /// <summary>
 /// The end of every game run: progress that could not be put on disk (a read-only or full disk,
 /// a data folder replaced by a file) is said on stderr and as the log's last line, and turns a
-/// clean exit into <see cref="NorvaCommandLine.ExitNotSaved"/>, so neither the player nor a
+/// clean exit into <see cref="ExitCodes.NotSaved"/>, so neither the player nor a
 /// script takes the run for saved.
 /// </summary>
 public static class UnsavedProgress
@@ -25,6 +25,6 @@ public static class UnsavedProgress
         var line = $"progress was not saved: {problem}; what changed since {since} UTC is lost";
         error.WriteLine("norva: " + line);
         engine.Log.Write(line);
-        return exit == NorvaCommandLine.ExitOk ? NorvaCommandLine.ExitNotSaved : exit;
+        return exit == ExitCodes.Ok ? ExitCodes.NotSaved : exit;
     }
 }

@@ -19,12 +19,15 @@ internal sealed class AdOverlayRenderer(FontSet fonts)
     private static readonly RlColor White = new(255, 255, 255, 255);
     private static readonly RlColor Shade = new(0, 0, 0, 150);
 
+    private readonly List<BannerView> _visible = [];
+
     public int DrawCalls { get; private set; }
 
     public void Draw(MobileAds sdk, Vector2 screen, double now)
     {
         DrawCalls = 0;
-        foreach (var view in sdk.VisibleViews())
+        sdk.VisibleViews(_visible);
+        foreach (var view in _visible)
         {
             if (view.Creative is not { } creative)
             {
@@ -150,9 +153,9 @@ internal sealed class AdOverlayRenderer(FontSet fonts)
         var font = fonts.For(size, bold, FontSet.NeedsExtended(text));
         var shown = text;
         // Cut to fit rather than spill over the next view or off the screen.
-        while (shown.Length > 1 && Raylib.MeasureTextEx(font, shown, size, 0).X > maxWidth)
+        while (shown.Length > 4 && Raylib.MeasureTextEx(font, shown, size, 0).X > maxWidth)
         {
-            shown = shown[..^2] + "…";
+            shown = shown[..^4] + "...";
         }
         Raylib.DrawTextEx(font, shown, at, size, 0, color);
         DrawCalls++;

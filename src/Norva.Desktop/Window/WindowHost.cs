@@ -22,13 +22,10 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
 /// </summary>
 public sealed class WindowHost : IScreenshotTaker, IDisposable
 {
-    public const int ExitOk = 0;
-
-    /// <summary>Exit code when a window was wanted but there is no display to open it on.</summary>
-    public const int ExitNoDisplay = 2;
 
     private readonly GameEngine _engine;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly ManualResetEventSlim _stopped = new();
     private volatile bool _stop;
     private bool _muted;
     private Session? _session;
@@ -124,7 +121,11 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     }
 
     /// <summary>Ends the loop after the current frame (safe from any thread).</summary>
-    public void Stop() => _stop = true;
+    public void Stop()
+    {
+        _stop = true;
+        _stopped.Set();
+    }
 
     /// <summary>The loop should end: stopped, quit by the game, window closed or frame limit reached.</summary>
     public bool Done => _stop || _engine.Platform.QuitRequested || (Options.MaxFrames is int max && FrameCount >= max)
@@ -187,14 +188,19 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         _session = null;
     }
 
-    /// <summary>Runs until the game quits, the window closes or the frame limit is reached; returns the exit code.</summary>
+    /// <summary>
+    /// The game's one run loop: runs until the game quits, the window closes, the frame limit is
+    /// reached or the process gets Ctrl+C or SIGTERM; returns the exit code. The window paces
+    /// itself by its frame time; an open-ended headless run keeps to real time rather than spin
+    /// a core, and one with a frame limit runs as fast as it can.
+    /// </summary>
     public int Run(TextWriter? error = null)
     {
         if (!Open(error))
         {
-            return ExitNoDisplay;
+            return ExitCodes.NoDisplay;
         }
-        // Ctrl+C or a polite kill ends the loop after the frame, so the window closes cleanly.
+        // Ctrl+C or a polite kill ends the loop after the frame, so the last writes land and the window closes cleanly.
         void OnSignal(PosixSignalContext context)
         {
             context.Cancel = true;
@@ -204,18 +210,22 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         try
         {
-            double due = 0;
+            double due = _clock.Elapsed.TotalSeconds;
             while (!Done)
             {
                 StepFrame();
                 if (_session is null && Options.MaxFrames is null)
                 {
-                    // Open-ended headless runs keep real time rather than spin a core.
                     due += Options.HeadlessStep;
                     double ahead = due - _clock.Elapsed.TotalSeconds;
-                    if (ahead > 0.001)
+                    if (ahead > 0)
                     {
-                        Thread.Sleep(TimeSpan.FromSeconds(ahead));
+                        _stopped.Wait(TimeSpan.FromSeconds(ahead));
+                    }
+                    else if (ahead < -0.25)
+                    {
+                        // Far behind (a stall): carry on from now rather than rush through the backlog.
+                        due = _clock.Elapsed.TotalSeconds;
                     }
                 }
             }
@@ -224,7 +234,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         {
             Close();
         }
-        return ExitOk;
+        return ExitCodes.Ok;
     }
 
     /// <summary>
@@ -464,5 +474,9 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         }
     }
 
-    public void Dispose() => Close();
+    public void Dispose()
+    {
+        Close();
+        _stopped.Dispose();
+    }
 }

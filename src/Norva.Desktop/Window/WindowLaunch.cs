@@ -6,21 +6,17 @@ namespace Norva.Desktop;
 /// <summary>
 /// Starts a game run in the window host from parsed options: checks for a display before
 /// anything touches raylib, opens the asked-for scene, then runs the window or plays a scenario.
-/// Exit codes: 0 done (scenario passed), 1 failed (scenario failed or unreadable), 2 no display
-/// or an unknown scene, 3 done but the progress could not be saved.
+/// It returns one of the <see cref="ExitCodes"/>: a failed or unreadable scenario fails, an unknown
+/// scene is a usage error.
 /// </summary>
 public static class WindowLaunch
 {
-    public const int ExitOk = 0;
-    public const int ExitFailed = 1;
-    public const int ExitUsage = 2;
-
     public static int Run(EngineOptions engineOptions, WindowOptions options, TextWriter output, TextWriter error)
     {
         if (!options.Headless && WindowHost.DisplayProblem() is { } problem)
         {
             error.WriteLine(problem);
-            return WindowHost.ExitNoDisplay;
+            return ExitCodes.NoDisplay;
         }
         string? script = null;
         if (options.Scenario is { } file)
@@ -32,19 +28,18 @@ public static class WindowLaunch
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 error.WriteLine($"norva: cannot read the scenario {file}: {ex.Message}");
-                return ExitFailed;
+                return ExitCodes.Failed;
             }
         }
 
         using var engine = new GameEngine(engineOptions);
         Ads.AdsRun.Configure(engine, options.AdFill, options.NoAds);
         GameScenes.RegisterAll(engine);
-        DevScenes.Register(engine);
         // The sounds are made on a worker while the splash shows.
         _ = Norva.Game.Audio.SoundLibrary.Warm();
         if (!OpenScene(engine, options.Scene, error))
         {
-            return ExitUsage;
+            return ExitCodes.Usage;
         }
         if (script is null && !options.Headless)
         {
@@ -58,7 +53,7 @@ public static class WindowLaunch
             if (script is null)
             {
                 int exit = host.Run(error);
-                return exit == WindowHost.ExitNoDisplay ? exit : Cli.UnsavedProgress.Check(engine, exit, error);
+                return exit == ExitCodes.NoDisplay ? exit : Cli.UnsavedProgress.Check(engine, exit, error);
             }
             result = host.RunScenario(script, Directory.GetCurrentDirectory(), error);
         }
@@ -66,7 +61,7 @@ public static class WindowLaunch
         {
             error.WriteLine($"norva: {ex.Message}");
             engine.Log.Write($"window: {ex.Message}");
-            return ExitFailed;
+            return ExitCodes.Failed;
         }
         // The log echoes to the console too; without it the verdict still reaches the output.
         engine.Log.Say(result.Success ? "scenario passed" : $"scenario failed: {result}");
@@ -74,7 +69,7 @@ public static class WindowLaunch
         {
             output.WriteLine(result.Success ? "scenario passed" : $"scenario failed: {result}");
         }
-        return Cli.UnsavedProgress.Check(engine, result.Success ? ExitOk : ExitFailed, error);
+        return Cli.UnsavedProgress.Check(engine, result.Success ? ExitCodes.Ok : ExitCodes.Failed, error);
     }
 
     /// <summary>Loads the named scene of the engine's list; none named loads the first.</summary>

@@ -23,7 +23,7 @@ public class SoundRecorderTests
             engine.Scenes.LoadImmediately("Beep");
             using (var host = new WindowHost(engine, new WindowOptions { Headless = true, RecordSound = path, MaxFrames = 30, HeadlessStep = 1f / 60f }))
             {
-                Assert.Equal(WindowHost.ExitOk, host.Run());
+                Assert.Equal(ExitCodes.Ok, host.Run());
             }
 
             var bytes = File.ReadAllBytes(path);

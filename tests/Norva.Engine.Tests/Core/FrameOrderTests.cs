@@ -107,4 +107,64 @@ public sealed class FrameOrderTests
             ["click", "fixed update", "trigger exit", "update", "sequence", "delayed", "late update", "end of frame"],
             journal.Of(clickFrame));
     }
+
+    /// <summary>Holds the whole screen while <see cref="Holding"/>, as a full-screen ad does.</summary>
+    private sealed class ScreenHolder(GameEngine engine) : IEngineSystem
+    {
+        public bool Holding { get; set; }
+
+        public int PressesSeen { get; private set; }
+
+        void IEngineSystem.BeforeFrame()
+        {
+            if (!Holding)
+            {
+                return;
+            }
+            PressesSeen += engine.Input.RawPointerDown ? 1 : 0;
+            engine.Time.TimeScale = 0f;
+            engine.Input.Withhold();
+        }
+    }
+
+    private sealed class KeyWatcher : Component
+    {
+        public int Seen { get; private set; }
+
+        protected internal override void Update() => Seen += Engine.Input.GetKey(Key.W) || Engine.Input.PointerDown ? 1 : 0;
+    }
+
+    [Fact]
+    public void A_system_holding_the_screen_takes_the_input_and_the_time_before_the_ui_and_the_clock_see_them()
+    {
+        using var host = new HeadlessHost();
+        var e = host.Engine;
+        var holder = new ScreenHolder(e);
+        e.AddSystem(holder);
+        int clicks = 0;
+        KeyWatcher watcher = null!;
+        host.BuildScene(_ =>
+        {
+            UiFixture.Button(e, UiFixture.Canvas(e), "Under", Vector2.Zero, () => clicks++);
+            watcher = e.Create("Watcher").AddComponent<KeyWatcher>();
+        });
+        host.Step();
+        holder.Holding = true;
+
+        UiFixture.Click(host, new Vector2(640, 360));
+        e.Input.SetKey(Key.W, true);
+        host.Step();
+
+        Assert.Equal(0, clicks);
+        Assert.Equal(0, watcher.Seen);
+        Assert.Equal(1, holder.PressesSeen);
+        Assert.Equal(0f, e.Time.DeltaTime);
+
+        holder.Holding = false;
+        e.Time.TimeScale = 1f;
+        host.Step();
+        Assert.Equal(1, watcher.Seen);
+        UiFixture.Click(host, new Vector2(640, 360));
+        Assert.Equal(1, clicks);
+    }
 }
