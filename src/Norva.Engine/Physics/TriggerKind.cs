@@ -1,0 +1,8 @@
+namespace Norva.Engine;
+
+internal enum TriggerKind
+{
+    Enter,
+    Stay,
+    Exit,
+}
