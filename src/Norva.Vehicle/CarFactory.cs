@@ -113,6 +113,39 @@ public static class CarFactory
         return root;
     }
 
+    /// <summary>
+    /// The car as the catalogue draws it, standing on its wheels, for scenery (customers waiting at
+    /// a station, displays): no rigid body, no colliders, no controller. <paramref name="paint"/>
+    /// overrides the model's paint.
+    /// </summary>
+    public static GameObject BuildModel(GameEngine e, CarModel model, GameObject? parent = null, Color? paint = null)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        ArgumentNullException.ThrowIfNull(model);
+        GameObject root = null!;
+        e.Build(() =>
+        {
+            var d = model.Dimensions;
+            var meshes = CarMeshes.For(model);
+            root = e.Create(model.DisplayName, parent);
+            Renderer(e, root, "Paint", meshes.Paint, new Material($"{model.Id} paint") { Color = paint ?? model.Look.Paint, Glossiness = 0.7f });
+            Renderer(e, root, "Trim", meshes.Trim, new Material($"{model.Id} trim") { Glossiness = 0.25f });
+            Renderer(e, root, "Glass", meshes.Glass, new Material($"{model.Id} glass") { Color = model.Look.Glass, Glossiness = 0.95f });
+            Renderer(e, root, "Lights", meshes.Lights, new Material($"{model.Id} lights") { Unlit = true });
+            Renderer(e, root, "Mirrors", meshes.Mirrors, new Material($"{model.Id} mirrors") { Color = model.Look.Mirror, Glossiness = 0.5f });
+            var wheels = new Material($"{model.Id} wheels") { Glossiness = 0.3f };
+            for (int i = 0; i < 4; i++)
+            {
+                bool front = i < 2;
+                bool left = i % 2 == 0;
+                var wheel = e.Create(CarTags.WheelNames[i], root);
+                wheel.Transform.LocalPosition = new Vector3((left ? -1f : 1f) * WheelX(d), d.WheelRadius, (front ? -1f : 1f) * d.WheelBase / 2f);
+                Renderer(e, wheel, null, meshes.Wheel, wheels);
+            }
+        });
+        return root;
+    }
+
     /// <summary>Half the track as built: wheels stand flush with the body's side so they are seen whole.</summary>
     internal static float WheelX(CarDimensions d) => MathF.Max(d.TrackWidth / 2f, d.Width / 2f - d.WheelWidth / 2f + 0.02f);
 

@@ -58,6 +58,9 @@ public sealed class OnScreenControls
 
     public static bool ShowsWheel(MobileControlMode mode) => mode == MobileControlMode.SteeringWheel;
 
+    /// <summary>The mode steers through the screen (the wheel, or the pointer's tilt), so its controls never step aside.</summary>
+    public static bool NeedsScreen(MobileControlMode mode) => mode is MobileControlMode.SteeringWheel or MobileControlMode.Gyro;
+
     /// <summary>Reads the pointer (reference pixels) for one frame of <paramref name="dt"/> seconds.</summary>
     /// <param name="screenWidth">Width of the screen in the pointer's pixels, for tilt steering.</param>
     public void Update(MobileControlMode mode, Vector2 pointer, bool pointerHeld, bool pointerDown, float dt, float screenWidth = 1280f)

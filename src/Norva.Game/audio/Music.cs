@@ -68,6 +68,20 @@ internal static class Music
         }
     }
 
+    private static void Add(float[] buf, float[] sound, int start)
+    {
+        int n = buf.Length;
+        int at = start % n;
+        for (int i = 0; i < sound.Length; i++)
+        {
+            buf[at] += sound[i];
+            if (++at == n)
+            {
+                at = 0;
+            }
+        }
+    }
+
     private static void Drum(float[] buf, int start, int length, Func<int, float> sample)
     {
         int n = buf.Length;
@@ -94,6 +108,21 @@ internal static class Music
         var drums = new float[n];
         var rng = new Noise(97);
         var made = new Dictionary<(float, float), float[]>();
+        // One kick and one snare, laid in on every beat they play.
+        var kick = new float[Samples(0.3f)];
+        double kph = 0;
+        for (int i = 0; i < kick.Length; i++)
+        {
+            float t = i / (float)Rate;
+            kph += (45f + 70f * MathF.Exp(-t / 0.03f)) / Rate;
+            kick[i] = Read(Sine, kph) * MathF.Exp(-t / 0.12f) * 0.8f;
+        }
+        var snare = new float[Samples(0.2f)];
+        for (int i = 0; i < snare.Length; i++)
+        {
+            float t = i / (float)Rate;
+            snare[i] = (rng.Next() * 0.5f + MathF.Sin(MathF.Tau * 190f * t) * 0.3f) * MathF.Exp(-t / 0.06f);
+        }
         for (int bar = 0; bar < 8; bar++)
         {
             var ch = chords[bar / 2];
@@ -122,20 +151,10 @@ internal static class Music
             for (int b = 0; b < 4; b++)
             {
                 int at = barStart + b * beatLen;
-                double kph = 0;
-                Drum(drums, at, Samples(0.3f), i =>
-                {
-                    float t = i / (float)Rate;
-                    kph += (45f + 70f * MathF.Exp(-t / 0.03f)) / Rate;
-                    return Read(Sine, kph) * MathF.Exp(-t / 0.12f) * 0.8f;
-                });
+                Add(drums, kick, at);
                 if (b % 2 == 1)
                 {
-                    Drum(drums, at, Samples(0.2f), i =>
-                    {
-                        float t = i / (float)Rate;
-                        return (rng.Next() * 0.5f + MathF.Sin(MathF.Tau * 190f * t) * 0.3f) * MathF.Exp(-t / 0.06f);
-                    });
+                    Add(drums, snare, at);
                 }
             }
         }

@@ -252,4 +252,32 @@ public sealed class GameplaySoundTests
         Assert.Equal(1, CheckpointController.currentcheckpoint);
         Assert.Equal(1, e.Audio.CountStarts(SoundNames.Checkpoint, from));
     }
+
+    [Fact]
+    public void The_horn_sounds_while_h_is_held_and_a_handbrake_slide_squeals_then_dies_away()
+    {
+        using var host = WashScene();
+        var e = host.Engine;
+        var car = Player(e).GetComponent<CarController>()!;
+        e.FindObjectOfType<GamePlay>()!.RccCanvas.SetActive(true);
+        host.RunFor(0.5f);
+
+        e.Input.SetKey(Key.H, true);
+        host.Step(3);
+        Assert.True(e.Audio.Mixer.IsSounding(SoundNames.Horn));
+        e.Input.SetKey(Key.H, false);
+        host.Step(3);
+        Assert.False(e.Audio.Mixer.IsSounding(SoundNames.Horn));
+
+        car.SetInput(1f, 0f, 0f);
+        host.RunUntil(() => car.SpeedKmh > 35f, 50 * 8, "the car gets up to speed");
+        Assert.False(e.Audio.Mixer.IsSounding(SoundNames.TyreSqueal), "a straight run does not squeal");
+        car.SetInput(0f, 0f, 0.6f, handbrake: true);
+        host.Step(10);
+        Assert.True(Voice(e, SoundNames.TyreSqueal).Gain > 0.1f);
+        car.SetInput(0f, 1f, 0f);
+        host.RunUntil(() => car.SpeedKmh < 1f, 50 * 10, "the car stops");
+        host.RunFor(1f);
+        Assert.False(e.Audio.Mixer.IsSounding(SoundNames.TyreSqueal));
+    }
 }

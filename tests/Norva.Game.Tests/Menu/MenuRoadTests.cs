@@ -142,4 +142,25 @@ public sealed class MenuRoadTests
 
         Assert.True(result.Success, result.ToString());
     }
+
+    /// <summary>The script CI plays in a window, here headless, so a change that breaks it fails the suite too.</summary>
+    [Fact]
+    public void The_whole_road_script_passes_headless()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Norva.slnx")))
+        {
+            dir = dir.Parent;
+        }
+        Assert.NotNull(dir);
+        var script = File.ReadAllText(Path.Combine(dir.FullName, "scenarios", "whole-road.txt"));
+
+        GameplayStatics.Reset();
+        using var host = new HeadlessHost(fixedStep: 1f / 60f);
+        GameScenes.RegisterAll(host.Engine);
+        host.Engine.Scenes.LoadImmediately(SceneList.Splash);
+        var result = new ScenarioRunner(host).Run(script);
+
+        Assert.True(result.Success, result.ToString());
+    }
 }

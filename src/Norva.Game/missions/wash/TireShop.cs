@@ -24,6 +24,11 @@ public sealed class TireShop : Component
     public GameObject Controls = null!;
     public GameObject gopark = null!;
 
+    private float _changeFrom = -1f;
+
+    /// <summary>Seconds of game time since the shop took the car, until it hands it back; null outside.</summary>
+    public float? ChangeSeconds => _changeFrom < 0f ? null : Time.Time - _changeFrom;
+
     protected override void Start()
     {
         Tire1.SetActive(false);
@@ -39,6 +44,7 @@ public sealed class TireShop : Component
         }
         var body = WashLookup.Body(GameObject);
         body.Velocity = Vector3.Zero;
+        _changeFrom = Time.Time;
         Controls.SetActive(false);
         TireShop1.SetActive(true);
         StartSequence(position());
@@ -85,6 +91,7 @@ public sealed class TireShop : Component
         AnimatorOf(stand).SetBool(WashNames.TireChangeParam, true);
         TireShop1.SetActive(false);
         Controls.SetActive(true);
+        _changeFrom = -1f;
         StartSequence(Gpark());
     }
 

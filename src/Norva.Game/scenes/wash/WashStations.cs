@@ -279,6 +279,16 @@ public sealed class WashStations
         return s.Parent!;
     }
 
+    /// <summary>A station's own camera, on only while the station works on the car.</summary>
+    private static void WorkCamera(GameObject station, string name, Vector3 local, Func<bool> working)
+    {
+        var o = station.Engine.Create(name, station);
+        o.Transform.LocalPosition = local;
+        var lens = o.AddComponent(new Camera { Depth = 40f, FieldOfView = 58f });
+        lens.Enabled = false;
+        o.AddComponent(new StationCamera { lens = lens, working = working });
+    }
+
     /// <summary>Keeps the rain out from under a station's roof.</summary>
     private static void Roofed(GameObject roof, Vector3 size) => roof.AddComponent(new RainShelter { Size = size });
 
@@ -297,6 +307,8 @@ public sealed class WashStations
         p.Box("WallMiddle", building, new Vector3(-0.1f, 2.2f, 0), new Vector3(0.3f, 4.4f, 11f), wall, solid: true);
         Roofed(p.Box("Roof", building, new Vector3(3, 4.5f, 0), new Vector3(6.6f, 0.3f, 11.4f), blue), new Vector3(6.6f, 0.3f, 11.4f));
         p.Box("Stripe", building, new Vector3(3, 3.9f, 5.6f), new Vector3(6.4f, 0.6f, 0.1f), p.Paint("#FFD23F", unlit: true));
+        // The wash hand by the entrance, waving the next car in.
+        Figures.Person(p, "WashHand", building, new Vector3(7.4f, 0, 7.2f), 180f, FigureLook.WashHand, FigurePose.Pointing);
         p.Box("Sign", building, new Vector3(3, 5.3f, 5.2f), new Vector3(4f, 1.2f, 0.2f), p.Paint("#1F7AE0", unlit: true, emission: "#0B2D55"));
         // Soap bubbles on the sign's face and a white rim, so it reads as a car wash from afar.
         var foam = p.Paint("#FFFFFF", unlit: true);
@@ -416,7 +428,7 @@ public sealed class WashStations
             var pump = p.Empty("Pump" + i, building, new Vector3(7.5f, 0, i == 0 ? 1.2f : -1.2f));
             p.Box("Body", pump, new Vector3(0, 0.9f, 0), new Vector3(0.7f, 1.8f, 0.9f), red, solid: true);
             p.Box("Screen", pump, new Vector3(-0.36f, 1.4f, 0), new Vector3(0.02f, 0.4f, 0.5f), p.Paint("#7CFFB2", unlit: true));
-            p.Box("Hose", pump, new Vector3(-0.4f, 0.9f, 0.3f), new Vector3(0.06f, 0.9f, 0.06f), p.Paint("#222222"));
+            p.Shape("Fittings", pump, PumpFittings.Value, p.Paint("#FFFFFF", 0.35f), Vector3.Zero, Vector3.One);
         }
         // The price pylon: on a post, with a white face and three price bars.
         p.Box("PylonPost", building, new Vector3(8.2f, 1.25f, 6.5f), new Vector3(0.25f, 2.5f, 0.25f), p.Paint("#444444"));
@@ -426,11 +438,16 @@ public sealed class WashStations
         {
             p.Box("Price" + i, building, new Vector3(8.07f, 3.8f - i * 0.45f, 6.5f), new Vector3(0.02f, 0.22f, 0.9f), p.Paint("#1B1F24", unlit: true));
         }
+        // The attendant waves cars in beside the pumps.
+        Figures.Person(p, "Attendant", building, new Vector3(6.4f, 0, 3.3f), 90f, FigureLook.Attendant, FigurePose.Pointing);
         p.Box("PumpIsland", building, new Vector3(7.5f, 0.08f, 0), new Vector3(1.3f, 0.16f, 4.2f), p.Paint("#B8BEC6", 0.2f));
         p.Box("CanopyStripe", building, new Vector3(4.5f, 4.7f, 4.56f), new Vector3(9f, 0.12f, 0.08f), p.Paint("#FFD23F", unlit: true));
         building.SetActive(false);
         p.Trigger(WashNames.FuelStationOn, s, new Vector3(0, 2, 17f), new Vector3(12f, 4f, 14f));
         p.Trigger(WashNames.FuelStationOff, s, new Vector3(0, 2, -19f), new Vector3(12f, 4f, 10f));
+
+        // While the tank fills: ahead of the car on the open side, the car in front of the pumps.
+        WorkCamera(s, "PumpCamera", new Vector3(0.6f, 2.7f, -8.2f), () => StationProgress.PlayerWash(s.Engine) is { IsRefueling: true });
 
         var point = p.Trigger(WashNames.GasPoint, s, new Vector3(3, 1.5f, 0), new Vector3(4.6f, 3f, 2f));
         p.Box("PumpSpot", point, new Vector3(0, -1.45f, 0), new Vector3(4.6f, 0.05f, 2f), p.Paint("#FFD23F", unlit: true));
@@ -440,6 +457,30 @@ public sealed class WashStations
         parts = new PumpParts(building, point, marker);
         return s.Parent!;
     }
+
+    // What a pump carries besides its body: a white head, a plinth, the nozzle in its holster
+    // and the hose looping down from the head to it; the pump's own red and screen stay separate.
+    private static readonly Lazy<Mesh> PumpFittings = new(() =>
+    {
+        var dark = Color.FromHex("#1E1E1E");
+        var steel = Color.FromHex("#9AA3AD");
+        var box = Mesh.Box(Vector3.One);
+        var hose = new List<(Mesh, Matrix4x4, Color)>
+        {
+            (box, Matrix4x4.CreateScale(0.78f, 0.2f, 0.98f) * Matrix4x4.CreateTranslation(0, 1.9f, 0), Color.FromHex("#F4F4F4")),
+            (box, Matrix4x4.CreateScale(0.8f, 0.06f, 1.0f) * Matrix4x4.CreateTranslation(0, 1.78f, 0), Color.FromHex("#FFD23F")),
+            (box, Matrix4x4.CreateScale(0.86f, 0.1f, 1.06f) * Matrix4x4.CreateTranslation(0, 0.05f, 0), steel),
+            (box, Matrix4x4.CreateScale(0.08f, 0.28f, 0.2f) * Matrix4x4.CreateTranslation(-0.39f, 1.05f, 0.28f), dark),
+            (box, Matrix4x4.CreateScale(0.05f, 0.06f, 0.24f) * Matrix4x4.CreateRotationX(0.5f) * Matrix4x4.CreateTranslation(-0.45f, 1.17f, 0.24f), steel),
+            (box, Matrix4x4.CreateScale(0.03f, 0.14f, 0.36f) * Matrix4x4.CreateTranslation(-0.36f, 0.75f, 0f), Color.FromHex("#2B2B2B")),
+        };
+        Vector3[] loop = [new(-0.36f, 1.62f, 0.3f), new(-0.5f, 1.2f, 0.42f), new(-0.56f, 0.55f, 0.4f), new(-0.5f, 0.35f, 0.3f), new(-0.43f, 0.95f, 0.28f)];
+        for (int k = 0; k + 1 < loop.Length; k++)
+        {
+            hose.Add((Mesh.Cylinder(0.5f, 1f, 8), Figures.Between(loop[k], loop[k + 1], 0.025f), dark));
+        }
+        return Mesh.Combine("pump fittings", hose);
+    });
 
     private sealed record ShopParts(
         GameObject Building, GameObject Point, GameObject Stand, GameObject Changer, GameObject Changer1, GameObject CarPos,
@@ -490,6 +531,8 @@ public sealed class WashStations
         point.SetActive(false);
 
         var carPos = p.Empty("CarPos", s, new Vector3(3, 0, 0));
+        // While the tyres are changed: from inside the bay ahead of the car, the lift and both changers in view.
+        WorkCamera(s, "ShopCamera", new Vector3(4.7f, 2.7f, -5.4f), () => StationProgress.PlayerTyres(s.Engine)?.ChangeSeconds is not null);
         var metal = p.Paint("#9AA3AD", 0.6f);
         var stand = p.Empty("stand", s, new Vector3(3, 0, 0));
         p.Box("LiftArmLeft", stand, new Vector3(-1.1f, 0.05f, 0), new Vector3(0.25f, 0.1f, 3.4f), metal);
@@ -516,15 +559,14 @@ public sealed class WashStations
         }
 
         var service = p.Empty("TireShop1", s, Vector3.Zero);
-        var mechanic = p.Empty("Mechanic", service, new Vector3(0.7f, 0, 2.6f));
-        p.Box("Overalls", mechanic, new Vector3(0, 0.9f, 0), new Vector3(0.5f, 1.2f, 0.3f), p.Paint("#1F4E9C"));
-        p.Box("Head", mechanic, new Vector3(0, 1.7f, 0), new Vector3(0.3f, 0.3f, 0.3f), p.Paint("#E0B08A"));
+        // Two mechanics at the tyre changers, facing the car on the lift.
+        Figures.Person(p, "Mechanic", service, new Vector3(0.7f, 0, 2.6f), 270f, FigureLook.Mechanic, FigurePose.Working);
+        Figures.Person(p, "Mechanic2", service, new Vector3(5.3f, 0, -0.2f), 90f, FigureLook.Mechanic, FigurePose.Working);
         p.Box("WorkLamp", service, new Vector3(3, 4.8f, 0), new Vector3(2.5f, 0.1f, 0.4f), p.Paint("#FFF6C8", unlit: true, emission: "#FFF0A0"));
 
         // Cars of earlier customers waiting by the shop, shown while the car is in.
         var dummies = p.Empty("ShopCustomers", s, new Vector3(7.6f, 0, -4.5f));
-        p.Box("Car", dummies, new Vector3(0, 0.7f, 0), new Vector3(1.7f, 1.1f, 3.8f), p.Paint("#7C3AED", 0.6f));
-        p.Box("Cabin", dummies, new Vector3(0, 1.45f, 0.2f), new Vector3(1.5f, 0.5f, 2f), p.Paint("#C9CED6", 0.9f));
+        Vehicle.CarFactory.BuildModel(p.Engine, Vehicle.CarModels.Hatchback, dummies, Color.FromHex("#7C3AED"));
         dummies.AddComponent<cardummeyController>();
         dummies.SetActive(false);
 
