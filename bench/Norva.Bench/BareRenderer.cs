@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
-using Raylib_cs;
-using Norva.Desktop;
 using Norva.Desktop.Rendering;
-using Norva.Engine;
+using Norva.Desktop.Window;
+using Norva.Engine.Logging;
+using Raylib_cs;
 
 namespace Norva.Bench;
 

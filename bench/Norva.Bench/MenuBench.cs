@@ -1,5 +1,7 @@
 using Norva.Desktop;
-using Norva.Engine;
+using Norva.Desktop.Window;
+using Norva.Engine.Core;
+using Norva.Engine.UI;
 using Norva.Game.Scenes;
 
 namespace Norva.Bench;

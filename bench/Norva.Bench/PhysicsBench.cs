@@ -1,7 +1,9 @@
-using Norva.Desktop;
 using System.Diagnostics;
 using System.Numerics;
-using Norva.Engine;
+using Norva.Desktop;
+using Norva.Engine.Core;
+using Norva.Engine.Hosting;
+using Norva.Engine.Physics;
 using Norva.Vehicle;
 
 namespace Norva.Bench;

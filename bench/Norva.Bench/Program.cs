@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Norva.Desktop;
-using Norva.Engine;
+using Norva.Desktop.Window;
+using Norva.Engine.Core;
 using Norva.Game.Scenes;
 
 namespace Norva.Bench;

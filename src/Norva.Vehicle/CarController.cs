@@ -1,5 +1,8 @@
 using System.Numerics;
-using Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.Input;
+using Norva.Engine.Physics;
+using Norva.Engine.Rendering;
 
 namespace Norva.Vehicle;
 

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Norva.Engine;
+using Norva.Engine.Rendering;
 
 namespace Norva.Vehicle;
 

@@ -1,5 +1,5 @@
 using System.Collections.Immutable;
-using Norva.Engine;
+using Norva.Engine.Rendering;
 
 namespace Norva.Vehicle;
 

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.Input;
+using Norva.Engine.Rendering;
+using Norva.Engine.UI;
 
 namespace Norva.Vehicle;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Norva.Engine;
+using Norva.Ads.Sdk;
+using Norva.Engine.Core;
+using Norva.Engine.Hosting;
 
 namespace Norva.Ads.Tests;
 

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using Norva.Ads.Sdk;
 
 namespace Norva.Ads.Tests;
 

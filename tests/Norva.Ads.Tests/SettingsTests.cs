@@ -1,4 +1,5 @@
-using Norva.Engine;
+using Norva.Ads.Sdk;
+using Norva.Engine.Logging;
 
 namespace Norva.Ads.Tests;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Norva.Engine;
+using Norva.Engine.Hosting;
+using Norva.Engine.Physics;
+using Norva.Engine.Rendering;
 
 namespace Norva.Vehicle.Tests;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Norva.Engine;
-using Norva.Vehicle;
+using Norva.Engine.Core;
+using Norva.Engine.Hosting;
+using Norva.Engine.Physics;
 
 namespace Norva.Vehicle.Tests;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Norva.Ads;
-using Norva.Engine;
+using Norva.Ads.Sdk;
+using Norva.Engine.Logging;
+using Norva.Engine.Platform;
 
 namespace Norva.Window.Tests;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Norva.Desktop;
 using Norva.Desktop.Input;
 using Norva.Desktop.Rendering;
-using Norva.Engine;
+using Norva.Desktop.Window;
+using Norva.Engine.Input;
+using Norva.Engine.Rendering;
+using Norva.Engine.UI;
 
 namespace Norva.Window.Tests;
 

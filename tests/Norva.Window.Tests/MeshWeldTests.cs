@@ -1,6 +1,6 @@
 using System.Numerics;
 using Norva.Desktop.Rendering;
-using Norva.Engine;
+using Norva.Engine.Rendering;
 
 namespace Norva.Window.Tests;
 

@@ -1,4 +1,4 @@
-using Norva.Engine;
+using Norva.Engine.UI;
 using Raylib_cs;
 
 namespace Norva.Window.Tests;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Norva.Engine;
+using Norva.Engine.Hosting;
+using Norva.Engine.UI;
 using Norva.Game.Scenes.Dev;
 
 namespace Norva.Window.Tests;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
-using Norva.Engine;
+using Norva.Engine.Logging;
 
-namespace Norva.Ads;
+namespace Norva.Ads.Sdk;
 
 /// <summary>
 /// How the simulated SDK and the game's ads behave in this run: the fill table, ads switched

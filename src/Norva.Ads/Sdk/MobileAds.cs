@@ -1,6 +1,8 @@
-using Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.Input;
+using Norva.Engine.Logging;
 
-namespace Norva.Ads;
+namespace Norva.Ads.Sdk;
 
 /// <summary>
 /// The simulated mobile ads SDK of one engine. Loads are answered on the SDK's own thread
@@ -79,7 +81,7 @@ public sealed class MobileAds : IEngineSystem, IDisposable
         Post(() => completion(status), 0.1);
     }
 
-    /// <summary>Waits until the SDK's thread has nothing left to deliver; false on timeout. For tests and tools.</summary>
+    /// <summary>Waits until the SDK's thread has nothing left to deliver; false on timeout (headless runs and tools).</summary>
     public bool WaitIdle(TimeSpan? timeout = null) => _events.WaitIdle(timeout ?? TimeSpan.FromSeconds(10));
 
     internal void Post(Action action, double delaySeconds = 0) => _events.Post(action, delaySeconds);

@@ -1,5 +1,5 @@
-using Norva.Ads;
-using Norva.Engine;
+using Norva.Ads.Sdk;
+using Norva.Engine.Core;
 
 namespace Norva.Desktop.Ads;
 

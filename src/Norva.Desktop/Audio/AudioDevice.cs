@@ -1,5 +1,7 @@
+using Norva.Engine.Audio;
+using Norva.Engine.Core;
+using Norva.Engine.Logging;
 using Raylib_cs;
-using Norva.Engine;
 
 namespace Norva.Desktop.Audio;
 

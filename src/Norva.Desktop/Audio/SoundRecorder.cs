@@ -1,5 +1,7 @@
 using System.Text;
-using Norva.Engine;
+using Norva.Engine.Audio;
+using Norva.Engine.Core;
+using Norva.Engine.Logging;
 
 namespace Norva.Desktop.Audio;
 

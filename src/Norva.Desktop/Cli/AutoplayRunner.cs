@@ -1,5 +1,6 @@
 using Norva.Desktop.Audio;
-using Norva.Engine;
+using Norva.Desktop.Window;
+using Norva.Engine.Core;
 using Norva.Game.Autopilot;
 using Norva.Game.Scenes;
 

@@ -1,4 +1,4 @@
-using Norva.Engine;
+using Norva.Engine.Platform;
 
 namespace Norva.Desktop.Cli;
 

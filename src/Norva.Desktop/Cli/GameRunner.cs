@@ -1,4 +1,5 @@
-using Norva.Engine;
+using Norva.Desktop.Window;
+using Norva.Engine.Core;
 
 namespace Norva.Desktop.Cli;
 

@@ -1,6 +1,6 @@
 using System.CommandLine;
-using System.CommandLine.Parsing;
-using Norva.Engine;
+using Norva.Desktop.Window;
+using Norva.Engine.Prefs;
 
 namespace Norva.Desktop.Cli;
 
@@ -201,7 +201,7 @@ public sealed class NorvaCommandLine
         {
             static r =>
             {
-                var probe = new Norva.Ads.FillTable();
+                var probe = new Norva.Ads.Sdk.FillTable();
                 foreach (var token in r.Tokens)
                 {
                     if (!probe.TryApply(token.Value, out var error))

@@ -1,5 +1,6 @@
 using System.CommandLine;
-using Norva.Engine;
+using Norva.Engine.Logging;
+using Norva.Engine.Prefs;
 
 namespace Norva.Desktop.Cli;
 

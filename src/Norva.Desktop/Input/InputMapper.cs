@@ -1,6 +1,6 @@
 using System.Numerics;
+using Norva.Engine.Input;
 using Raylib_cs;
-using Norva.Engine;
 
 namespace Norva.Desktop.Input;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Norva.Engine;
+using Norva.Engine.Logging;
+using Norva.Engine.Platform;
 
 namespace Norva.Desktop.Platform;
 

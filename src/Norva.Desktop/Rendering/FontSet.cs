@@ -1,5 +1,6 @@
+using Norva.Desktop.Window;
+using Norva.Engine.Logging;
 using Raylib_cs;
-using Norva.Engine;
 
 namespace Norva.Desktop.Rendering;
 

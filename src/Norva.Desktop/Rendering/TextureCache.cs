@@ -1,6 +1,7 @@
+using Norva.Desktop.Window;
+using Norva.Engine.Logging;
 using Raylib_cs;
-using Norva.Engine;
-using EngineTexture = Norva.Engine.Texture;
+using EngineTexture = Norva.Engine.Rendering.Texture;
 
 namespace Norva.Desktop.Rendering;
 

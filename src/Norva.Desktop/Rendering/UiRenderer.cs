@@ -1,6 +1,6 @@
 using System.Numerics;
+using Norva.Engine.UI;
 using Raylib_cs;
-using Norva.Engine;
 
 namespace Norva.Desktop.Rendering;
 

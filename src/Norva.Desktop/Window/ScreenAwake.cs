@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
-using Norva.Engine;
+using Norva.Engine.Logging;
 
-namespace Norva.Desktop;
+namespace Norva.Desktop.Window;
 
 /// <summary>
 /// Keeps the display from blanking while the game runs. GLFW only holds the screensaver off for

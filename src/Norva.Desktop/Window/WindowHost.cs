@@ -1,15 +1,18 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Raylib_cs;
-using Norva.Ads;
+using Norva.Ads.Sdk;
 using Norva.Desktop.Audio;
+using Norva.Desktop.Cli;
 using Norva.Desktop.Input;
 using Norva.Desktop.Rendering;
-using Norva.Desktop.Cli;
-using Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.Hosting;
+using Norva.Engine.Logging;
+using Norva.Engine.Rendering;
+using Raylib_cs;
 
-namespace Norva.Desktop;
+namespace Norva.Desktop.Window;
 
 /// <summary>The window or its GL pieces could not be set up on this machine.</summary>
 public sealed class WindowUnavailableException(string message) : Exception(message);

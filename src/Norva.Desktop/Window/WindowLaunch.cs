@@ -1,7 +1,8 @@
-using Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.Hosting;
 using Norva.Game.Scenes;
 
-namespace Norva.Desktop;
+namespace Norva.Desktop.Window;
 
 /// <summary>
 /// Starts a game run in the window host from parsed options: checks for a display before

@@ -1,4 +1,6 @@
-namespace Norva.Engine;
+using Norva.Engine.Core;
+
+namespace Norva.Engine.Audio;
 
 /// <summary>
 /// Plays clips through the mixer: one main clip (looping while <see cref="Loop"/> is on) and any

@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Norva.Engine.Physics;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Core;
 
 /// <summary>Hooks a component class overrides; the frame loop and the physics skip the others.</summary>
 [Flags]

@@ -1,6 +1,10 @@
 using System.Collections;
+using Norva.Engine.Logging;
+using Norva.Engine.Physics;
+using Norva.Engine.Prefs;
+using Norva.Engine.Scenes;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Core;
 
 /// <summary>
 /// A behaviour attached to a scene object. The engine calls the lifecycle moments in this

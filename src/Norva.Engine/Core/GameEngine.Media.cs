@@ -1,4 +1,8 @@
-namespace Norva.Engine;
+using Norva.Engine.Audio;
+using Norva.Engine.Rendering;
+using Norva.Engine.UI;
+
+namespace Norva.Engine.Core;
 
 public sealed partial class GameEngine
 {

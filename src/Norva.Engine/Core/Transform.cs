@@ -1,6 +1,7 @@
 using System.Numerics;
+using Norva.Engine.Physics;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Core;
 
 /// <summary>Which frame a turn is expressed in.</summary>
 public enum Space

@@ -1,4 +1,6 @@
-namespace Norva.Engine;
+using Norva.Engine.Core;
+
+namespace Norva.Engine.Hosting;
 
 /// <summary>
 /// Runs the engine without a window at a fixed step: for tests, tools and the scenario runner.

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Norva.Engine.Core;
+using Norva.Engine.UI;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Hosting;
 
 /// <summary>Takes a picture of the current frame; only a window can.</summary>
 public interface IScreenshotTaker

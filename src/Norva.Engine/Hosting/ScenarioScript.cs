@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text;
+using Norva.Engine.Input;
+using Norva.Engine.Platform;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Hosting;
 
 /// <summary>What a scenario line asks for.</summary>
 public enum ScenarioOp

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Jitter2;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Norva.Engine.Core;
+using Norva.Engine.Logging;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Physics;
 
 /// <summary>
 /// Keeps Jitter's world in line with the objects: registers the colliders and bodies the

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Norva.Engine.Core;
+using Norva.Engine.Logging;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Physics;
 
 /// <summary>
 /// Hands trigger and collision callbacks to the components that hear about a collider: those on

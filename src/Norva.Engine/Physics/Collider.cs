@@ -1,8 +1,10 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Norva.Engine.Core;
+using Norva.Engine.Logging;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Physics;
 
 /// <summary>
 /// A collision shape on an object. With a <see cref="Rigidbody"/> on the object or above it,

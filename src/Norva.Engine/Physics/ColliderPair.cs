@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Physics;
 
 /// <summary>Two colliders in collider order: the key of a trigger overlap or a solid contact.</summary>
 internal readonly record struct ColliderPair(Collider A, Collider B)

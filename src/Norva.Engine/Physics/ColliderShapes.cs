@@ -1,9 +1,9 @@
 using System.Numerics;
 using Jitter2;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Norva.Engine.Logging;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Physics;
 
 /// <summary>
 /// Puts a collider's shapes into Jitter and takes them out again: on its rigid body, on a

@@ -4,7 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Physics;
 
 /// <summary>Rays against the colliders, answered the same way run after run.</summary>
 internal sealed class PhysicsQueries(World world, ShapeIndex shapes, BodySync sync, TriggerTracker triggers)

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.LinearMath;
+using Norva.Engine.Core;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Physics;
 
 /// <summary>
 /// The bridge between the engine's objects and Jitter's world. Each fixed step it takes the

@@ -1,6 +1,6 @@
 using Jitter2.Collision.Shapes;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Physics;
 
 /// <summary>Which collider each of Jitter's shapes belongs to, by shape id.</summary>
 internal sealed class ShapeIndex

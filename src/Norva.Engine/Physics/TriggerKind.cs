@@ -1,4 +1,4 @@
-namespace Norva.Engine;
+namespace Norva.Engine.Physics;
 
 internal enum TriggerKind
 {

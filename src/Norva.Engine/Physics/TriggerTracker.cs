@@ -4,9 +4,8 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Physics;
 
 /// <summary>
 /// Trigger volumes: after each step it tests every trigger against what its box touches (plain

@@ -1,6 +1,7 @@
 using System.Net.NetworkInformation;
+using Norva.Engine.Logging;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Platform;
 
 /// <summary>Device services the game asks for: keeping the screen awake, network reachability, links, quitting.</summary>
 public sealed class PlatformServices(Log log)
@@ -17,7 +18,7 @@ public sealed class PlatformServices(Log log)
     /// <summary>Replaces how links are opened (the desktop opens a browser); by default links are only logged.</summary>
     public Action<string>? LinkOpener { get; set; }
 
-    /// <summary>Installed memory in MB, as the runtime reads it from the machine (hosts and tests may set it).</summary>
+    /// <summary>Installed memory in MB, as the runtime reads it from the machine (a host may set it).</summary>
     public long SystemMemoryMB { get; set; } = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
 
     /// <summary>Video memory in MB as far as the host knows (the desktop sets it; 0 unknown).</summary>

@@ -1,4 +1,6 @@
-namespace Norva.Engine;
+using Norva.Engine.Platform;
+
+namespace Norva.Engine.Prefs;
 
 /// <summary>
 /// Replaces a file so that a crash at any moment leaves either the old or the new content

@@ -1,4 +1,6 @@
-namespace Norva.Engine;
+using Norva.Engine.Platform;
+
+namespace Norva.Engine.Prefs;
 
 /// <summary>The data folder is held by another running game (or another writer of the store).</summary>
 public sealed class DataFolderInUseException(string folder, int? holder)

@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using Norva.Engine.Logging;
+using Norva.Engine.Platform;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Prefs;
 
 /// <summary>
 /// The player's saved progress: a flat map of case-sensitive keys to a 32-bit integer or a text.

@@ -1,4 +1,6 @@
-namespace Norva.Engine;
+using Norva.Engine.Core;
+
+namespace Norva.Engine.Rendering;
 
 /// <summary>Linear RGBA colour, each channel 0..1.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

@@ -1,4 +1,6 @@
-namespace Norva.Engine;
+using Norva.Engine.Core;
+
+namespace Norva.Engine.Rendering;
 
 public enum LightType
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Norva.Engine.Core;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Rendering;
 
 /// <summary>How a renderer takes its light probes; the game uses CustomProvided to flash a hit object.</summary>
 public enum LightProbeUsage

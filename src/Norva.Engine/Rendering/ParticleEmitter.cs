@@ -1,6 +1,7 @@
 using System.Numerics;
+using Norva.Engine.Core;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Rendering;
 
 /// <summary>One live particle, in world space.</summary>
 public struct Particle

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Norva.Engine.Core;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Rendering;
 
 /// <summary>
 /// The enabled renderers, cameras, lights and emitters of one engine, kept up to date by their

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Norva.Engine.Core;
+using Norva.Engine.Rendering;
 
-namespace Norva.Engine;
+namespace Norva.Engine.UI;
 
 /// <summary>
 /// The "this one is on" look for a button among alternatives (weather, view, control scheme):

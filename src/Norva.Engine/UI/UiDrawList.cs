@@ -1,4 +1,7 @@
-namespace Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.Rendering;
+
+namespace Norva.Engine.UI;
 
 public enum UiDrawKind
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Norva.Engine.Input;
+using Norva.Engine.Rendering;
 
-namespace Norva.Engine;
+namespace Norva.Engine.UI;
 
 /// <summary>
 /// Keyboard and gamepad walking of the widgets a scene opts in to: arrows and the d-pad move the

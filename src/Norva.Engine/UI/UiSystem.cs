@@ -1,6 +1,9 @@
 using System.Numerics;
+using Norva.Engine.Core;
+using Norva.Engine.Input;
+using Norva.Engine.Rendering;
 
-namespace Norva.Engine;
+namespace Norva.Engine.UI;
 
 /// <summary>
 /// Lays out the canvases, routes the pointer and keyboard to widgets (in BeforeUpdate, so the

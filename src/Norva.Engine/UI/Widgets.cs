@@ -1,4 +1,7 @@
-namespace Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.Rendering;
+
+namespace Norva.Engine.UI;
 
 /// <summary>A drawn widget: colour and whether it takes the pointer.</summary>
 public abstract class Graphic : Component

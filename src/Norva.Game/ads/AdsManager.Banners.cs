@@ -1,4 +1,5 @@
-using Norva.Ads;
+using Norva.Ads.Sdk;
+using Norva.Engine.Logging;
 
 namespace Norva.Game.Ads;
 

@@ -1,4 +1,5 @@
-using Norva.Engine;
+using Norva.Engine.Audio;
+using Norva.Engine.Core;
 using Norva.Game.Gameplay;
 
 namespace Norva.Game.Audio;

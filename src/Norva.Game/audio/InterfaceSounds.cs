@@ -1,4 +1,6 @@
-using Norva.Engine;
+using Norva.Engine.Audio;
+using Norva.Engine.Core;
+using Norva.Engine.UI;
 
 namespace Norva.Game.Audio;
 

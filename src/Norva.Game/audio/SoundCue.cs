@@ -1,4 +1,5 @@
-using Norva.Engine;
+using Norva.Engine.Audio;
+using Norva.Engine.Core;
 
 namespace Norva.Game.Audio;
 

@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Norva.Engine;
+using Norva.Engine.Audio;
 
 namespace Norva.Game.Audio;
 

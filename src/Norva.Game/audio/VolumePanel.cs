@@ -1,5 +1,7 @@
 using System.Globalization;
-using Norva.Engine;
+using Norva.Engine.Audio;
+using Norva.Engine.Core;
+using Norva.Engine.UI;
 
 namespace Norva.Game.Audio;
 

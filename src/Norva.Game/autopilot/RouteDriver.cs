@@ -1,6 +1,5 @@
 using System.Numerics;
-using Norva.Engine;
-using Norva.Game.Levels;
+using Norva.Engine.Core;
 using Norva.Vehicle;
 
 namespace Norva.Game.Autopilot;

@@ -1,5 +1,7 @@
 using System.Collections;
-using Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.Logging;
+using Norva.Engine.UI;
 
 namespace Norva.Game.Core;
 

@@ -1,4 +1,4 @@
-using Norva.Engine;
+using Norva.Engine.Core;
 using Norva.Game.Ads;
 
 namespace Norva.Game.Core;

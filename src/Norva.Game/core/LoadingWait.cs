@@ -1,5 +1,5 @@
 using System.Collections;
-using Norva.Engine;
+using Norva.Engine.Core;
 
 namespace Norva.Game.Core;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
-using Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.Logging;
+using Norva.Engine.UI;
 using Norva.Game.Scenes;
 
 namespace Norva.Game.Core;

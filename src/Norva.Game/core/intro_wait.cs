@@ -1,5 +1,5 @@
 using System.Collections;
-using Norva.Engine;
+using Norva.Engine.Core;
 using Norva.Game.Scenes;
 
 namespace Norva.Game.Core;

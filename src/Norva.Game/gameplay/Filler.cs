@@ -1,4 +1,5 @@
-using Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.UI;
 
 namespace Norva.Game.Gameplay;
 

@@ -1,4 +1,5 @@
-using Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.Physics;
 using Norva.Game.Core;
 
 namespace Norva.Game.Gameplay;

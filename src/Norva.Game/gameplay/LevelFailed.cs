@@ -1,5 +1,7 @@
 using System.Collections;
-using Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.Physics;
+using Norva.Engine.Rendering;
 using Norva.Game.Core;
 
 namespace Norva.Game.Gameplay;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Norva.Engine;
+using Norva.Engine.Core;
 
 namespace Norva.Game.Gameplay;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.Rendering;
 
 namespace Norva.Game.Gameplay;
 

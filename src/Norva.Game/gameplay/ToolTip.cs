@@ -1,4 +1,4 @@
-using Norva.Engine;
+using Norva.Engine.Core;
 
 namespace Norva.Game.Gameplay;
 

@@ -1,4 +1,5 @@
-using Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.Rendering;
 using Norva.Vehicle;
 
 namespace Norva.Game.Gameplay;

@@ -1,5 +1,5 @@
 #pragma warning disable CS8981 // the script's class name is lower case on purpose
-using Norva.Engine;
+using Norva.Engine.Core;
 
 namespace Norva.Game.Gameplay;
 

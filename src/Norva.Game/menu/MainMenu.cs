@@ -1,4 +1,4 @@
-using Norva.Engine;
+using Norva.Engine.Core;
 
 namespace Norva.Game.Menu;
 
@@ -13,9 +13,9 @@ public sealed class MainMenu : Component
 
     protected override void Update() => x = OrbitStep.Run(this, vehicleRoot, x, cameraRotateSpeed);
 
-    /// <summary>Flips the doors mode; nothing opens doors from it yet.</summary>
+    /// <summary>Flips the doors mode, a switch kept for the showroom; the cars have no opening doors.</summary>
     public void CarDoors() => DoorsMode = DoorsMode == 0 ? 1 : 0;
 
-    /// <summary>Flips the lights mode; nothing switches lights from it yet.</summary>
+    /// <summary>Flips the lights mode, a switch kept for the showroom; the cars have no lamps to switch.</summary>
     public void CarLights() => LightsMode = LightsMode == 0 ? 1 : 0;
 }

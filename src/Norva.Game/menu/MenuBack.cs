@@ -1,4 +1,5 @@
-using Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.Input;
 
 namespace Norva.Game.Menu;
 

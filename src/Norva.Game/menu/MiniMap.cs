@@ -1,5 +1,7 @@
 using System.Numerics;
-using Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.Rendering;
+using Norva.Engine.UI;
 using Norva.Game.Core;
 using Norva.Game.Levels;
 
@@ -145,6 +147,6 @@ public sealed class MiniMap : Component
     private static byte[] Rgba(Color c) =>
         [(byte)(c.R * 255f), (byte)(c.G * 255f), (byte)(c.B * 255f), 255];
 
-    /// <summary>The colour drawn at a map pixel (tests and tools).</summary>
+    /// <summary>The colour drawn at a map pixel.</summary>
     public Color PixelAt(int x, int y) => _texture?.GetPixel(x, y) ?? Color.Clear;
 }

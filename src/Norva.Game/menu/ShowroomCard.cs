@@ -1,4 +1,5 @@
-using Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.UI;
 using Norva.Game.Missions.Wash;
 
 namespace Norva.Game.Menu;

@@ -1,5 +1,5 @@
 #pragma warning disable CS8981 // the camera's class name is lower case on purpose
-using Norva.Engine;
+using Norva.Engine.Core;
 
 namespace Norva.Game.Menu;
 
@@ -14,9 +14,9 @@ public sealed class camorbit : Component
 
     protected override void Update() => x = OrbitStep.Run(this, vehicleRoot, x, cameraRotateSpeed);
 
-    /// <summary>Flips the doors mode; nothing opens doors from it yet.</summary>
+    /// <summary>Flips the doors mode, a switch kept for the showroom; the cars have no opening doors.</summary>
     public void CarDoors() => DoorsMode = DoorsMode == 0 ? 1 : 0;
 
-    /// <summary>Flips the lights mode; nothing switches lights from it yet.</summary>
+    /// <summary>Flips the lights mode, a switch kept for the showroom; the cars have no lamps to switch.</summary>
     public void CarLights() => LightsMode = LightsMode == 0 ? 1 : 0;
 }

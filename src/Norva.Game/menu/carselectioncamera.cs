@@ -1,5 +1,6 @@
 #pragma warning disable CS8981 // the camera's class name is lower case on purpose
-using Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.Logging;
 
 namespace Norva.Game.Menu;
 

@@ -1,4 +1,4 @@
-using Norva.Engine;
+using Norva.Engine.Animations;
 
 namespace Norva.Game.Scenes;
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.Rendering;
 
 namespace Norva.Game.Scenes;
 

@@ -1,4 +1,6 @@
-using Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.Rendering;
+using Norva.Engine.UI;
 
 namespace Norva.Game.Scenes;
 

@@ -1,4 +1,4 @@
-using Norva.Engine;
+using Norva.Engine.Core;
 using Norva.Game.Levels;
 
 namespace Norva.Game.Scenes;

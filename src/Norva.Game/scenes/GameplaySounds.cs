@@ -1,5 +1,7 @@
 using System.Numerics;
-using Norva.Engine;
+using Norva.Engine.Audio;
+using Norva.Engine.Core;
+using Norva.Engine.UI;
 using Norva.Game.Audio;
 
 namespace Norva.Game.Scenes;

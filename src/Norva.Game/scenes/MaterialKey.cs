@@ -1,4 +1,4 @@
-using Norva.Engine;
+using Norva.Engine.Rendering;
 
 namespace Norva.Game.Scenes;
 

@@ -1,4 +1,4 @@
-using Norva.Engine;
+using Norva.Engine.Core;
 using Norva.Game.Core;
 using Norva.Game.Levels;
 using Norva.Game.Scenes.CarParks;

@@ -1,5 +1,5 @@
 using System.Collections.Immutable;
-using Norva.Engine;
+using Norva.Engine.Core;
 using Norva.Game.Core;
 using Norva.Game.Levels;
 using Norva.Game.Scenes.Wash;

@@ -1,6 +1,9 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Norva.Engine;
+using Norva.Engine.Animations;
+using Norva.Engine.Core;
+using Norva.Engine.Physics;
+using Norva.Engine.Rendering;
 
 namespace Norva.Game.Scenes;
 

@@ -1,4 +1,4 @@
-using Norva.Engine;
+using Norva.Engine.Core;
 using Norva.Game.Scenes.Dev;
 using Norva.Game.Scenes.Menus;
 using Norva.Game.Scenes.Track;

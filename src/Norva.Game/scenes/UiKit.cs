@@ -1,5 +1,7 @@
 using System.Numerics;
-using Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.Rendering;
+using Norva.Engine.UI;
 
 namespace Norva.Game.Scenes;
 

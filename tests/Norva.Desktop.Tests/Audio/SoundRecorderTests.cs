@@ -1,5 +1,6 @@
-using Norva.Desktop;
-using Norva.Engine;
+using Norva.Desktop.Window;
+using Norva.Engine.Audio;
+using Norva.Engine.Core;
 
 namespace Norva.Desktop.Tests.Audio;
 

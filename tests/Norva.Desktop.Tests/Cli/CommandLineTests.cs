@@ -1,5 +1,6 @@
 using Norva.Desktop.Cli;
-using Norva.Engine;
+using Norva.Engine.Logging;
+using Norva.Engine.Prefs;
 
 namespace Norva.Desktop.Tests.Cli;
 

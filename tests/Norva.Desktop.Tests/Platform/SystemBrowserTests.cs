@@ -1,5 +1,6 @@
 using Norva.Desktop.Platform;
-using Norva.Engine;
+using Norva.Engine.Logging;
+using Norva.Engine.Platform;
 
 namespace Norva.Desktop.Tests.Platform;
 

@@ -1,3 +1,6 @@
+using Norva.Engine.Core;
+using Norva.Engine.Hosting;
+
 namespace Norva.Engine.Tests.Core;
 
 public sealed class FindTests : IDisposable

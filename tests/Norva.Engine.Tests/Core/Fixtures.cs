@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norva.Engine.Core;
 
 namespace Norva.Engine.Tests.Core;
 

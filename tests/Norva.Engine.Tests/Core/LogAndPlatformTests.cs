@@ -1,3 +1,6 @@
+using Norva.Engine.Logging;
+using Norva.Engine.Platform;
+
 namespace Norva.Engine.Tests.Core;
 
 public sealed class LogAndPlatformTests : IDisposable

@@ -1,3 +1,7 @@
+using Norva.Engine.Core;
+using Norva.Engine.Hosting;
+using Norva.Engine.Scenes;
+
 namespace Norva.Engine.Tests.Core;
 
 public sealed class SceneTests : IDisposable

@@ -1,4 +1,6 @@
 using System.Collections;
+using Norva.Engine.Core;
+using Norva.Engine.Hosting;
 
 namespace Norva.Engine.Tests.Core;
 

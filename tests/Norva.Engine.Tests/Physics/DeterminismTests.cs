@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norva.Engine.Physics;
 
 namespace Norva.Engine.Tests.Physics;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Norva.Engine.Core;
+using Norva.Engine.Hosting;
+using Norva.Engine.Physics;
 
 namespace Norva.Engine.Tests.Physics;
 

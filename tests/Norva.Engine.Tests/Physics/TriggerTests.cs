@@ -1,4 +1,6 @@
 using System.Numerics;
+using Norva.Engine.Core;
+using Norva.Engine.Physics;
 
 namespace Norva.Engine.Tests.Physics;
 

@@ -1,4 +1,7 @@
 using System.Runtime.Versioning;
+using Norva.Engine.Core;
+using Norva.Engine.Logging;
+using Norva.Engine.Prefs;
 
 namespace Norva.Engine.Tests.Prefs;
 

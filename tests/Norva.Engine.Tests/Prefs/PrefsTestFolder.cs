@@ -1,3 +1,6 @@
+using Norva.Engine.Logging;
+using Norva.Engine.Prefs;
+
 namespace Norva.Engine.Tests.Prefs;
 
 /// <summary>A fresh data folder with a quiet log that records its lines; removed on dispose.</summary>

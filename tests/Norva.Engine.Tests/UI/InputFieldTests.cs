@@ -1,4 +1,7 @@
 using System.Numerics;
+using Norva.Engine.Hosting;
+using Norva.Engine.Input;
+using Norva.Engine.UI;
 
 namespace Norva.Engine.Tests.UI;
 

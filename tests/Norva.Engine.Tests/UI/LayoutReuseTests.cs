@@ -1,4 +1,7 @@
 using System.Numerics;
+using Norva.Engine.Core;
+using Norva.Engine.Hosting;
+using Norva.Engine.UI;
 
 namespace Norva.Engine.Tests.UI;
 

@@ -1,5 +1,4 @@
-using Norva.Ads;
-using Norva.Engine;
+using Norva.Engine.Input;
 using Norva.Game.Ads;
 using Norva.Game.Scenes;
 

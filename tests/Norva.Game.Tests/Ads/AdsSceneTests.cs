@@ -1,6 +1,9 @@
 using System.Numerics;
-using Norva.Ads;
-using Norva.Engine;
+using Norva.Ads.Sdk;
+using Norva.Engine.Core;
+using Norva.Engine.Hosting;
+using Norva.Engine.Rendering;
+using Norva.Engine.UI;
 using Norva.Game.Ads;
 using Norva.Game.Scenes;
 

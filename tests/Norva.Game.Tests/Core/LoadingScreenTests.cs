@@ -1,4 +1,7 @@
-using Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.Hosting;
+using Norva.Engine.Prefs;
+using Norva.Engine.UI;
 using Norva.Game.Core;
 
 namespace Norva.Game.Tests.Core;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Norva.Ads;
-using Norva.Engine;
+using Norva.Engine.Core;
 
 namespace Norva.Game.Tests.Gameplay;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Norva.Engine;
+using Norva.Engine.Audio;
+using Norva.Engine.UI;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Vehicle;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Norva.Engine;
+using Norva.Engine.Hosting;
+using Norva.Engine.Rendering;
+using Norva.Engine.UI;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Scenes;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.Hosting;
 using Norva.Game.Gameplay;
 
 namespace Norva.Game.Tests.Gameplay;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.Hosting;
+using Norva.Engine.UI;
 using Norva.Game.Gameplay;
 
 namespace Norva.Game.Tests.Gameplay;

@@ -1,4 +1,8 @@
-using Norva.Engine;
+using Norva.Engine.Audio;
+using Norva.Engine.Core;
+using Norva.Engine.Hosting;
+using Norva.Engine.Physics;
+using Norva.Engine.UI;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 

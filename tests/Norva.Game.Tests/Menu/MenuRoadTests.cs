@@ -1,4 +1,4 @@
-using Norva.Engine;
+using Norva.Engine.Hosting;
 using Norva.Game.Scenes;
 using Norva.Game.Tests.Gameplay;
 

@@ -1,4 +1,5 @@
-using Norva.Engine;
+using Norva.Engine.Prefs;
+using Norva.Engine.UI;
 using Norva.Game.Missions.Wash;
 using Norva.Game.Tests.Gameplay;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.Hosting;
+using Norva.Engine.Rendering;
 using Norva.Game.Levels;
 using Norva.Game.Scenes;
 using Norva.Vehicle;

@@ -1,8 +1,9 @@
-using Norva.Engine;
-using Pilot = Norva.Game.Autopilot.Autopilot;
+using Norva.Engine.Hosting;
+using Norva.Engine.Physics;
 using Norva.Game.Levels;
 using Norva.Game.Missions.Wash;
 using Norva.Game.Scenes;
+using Pilot = Norva.Game.Autopilot.Autopilot;
 
 namespace Norva.Game.Tests.Wash;
 

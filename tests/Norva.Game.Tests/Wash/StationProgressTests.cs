@@ -1,4 +1,5 @@
-using Norva.Engine;
+using Norva.Engine.Hosting;
+using Norva.Engine.Rendering;
 using Norva.Game.Missions.Wash;
 using Norva.Game.Scenes;
 using Pilot = Norva.Game.Autopilot.Autopilot;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Norva.Engine;
+using Norva.Engine.Animations;
+using Norva.Engine.Core;
+using Norva.Engine.Physics;
 using Norva.Game.Missions.Wash;
 
 namespace Norva.Game.Tests.Wash;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Norva.Engine;
+using Norva.Engine.Animations;
+using Norva.Engine.Physics;
+using Norva.Engine.Rendering;
 using Norva.Game.Missions.Wash;
 
 namespace Norva.Game.Tests.Wash;

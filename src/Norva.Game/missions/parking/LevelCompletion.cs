@@ -1,5 +1,5 @@
 using System.Globalization;
-using Norva.Engine;
+using Norva.Engine.Core;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Norva.Engine;
-using Norva.Game.Core;
+using Norva.Engine.Core;
+using Norva.Engine.UI;
 using Norva.Game.Gameplay;
 
 namespace Norva.Game.Missions.Parking;

@@ -1,4 +1,7 @@
-using Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.Logging;
+using Norva.Engine.Physics;
+using Norva.Engine.UI;
 using Norva.Game.Gameplay;
 
 namespace Norva.Game.Missions.Parking;

@@ -1,4 +1,6 @@
-using Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.Physics;
+using Norva.Engine.UI;
 
 namespace Norva.Game.Missions.Parking;
 

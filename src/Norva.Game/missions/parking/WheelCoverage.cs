@@ -1,4 +1,4 @@
-using Norva.Engine;
+using Norva.Engine.Physics;
 using Norva.Game.Core;
 
 namespace Norva.Game.Missions.Parking;

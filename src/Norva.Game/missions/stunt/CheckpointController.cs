@@ -1,4 +1,7 @@
-using Norva.Engine;
+using Norva.Engine.Audio;
+using Norva.Engine.Core;
+using Norva.Engine.Logging;
+using Norva.Engine.UI;
 
 namespace Norva.Game.Missions.Stunt;
 

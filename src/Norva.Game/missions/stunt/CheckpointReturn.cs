@@ -1,6 +1,8 @@
-using Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.Input;
+using Norva.Engine.Logging;
+using Norva.Engine.Physics;
 using Norva.Game.Core;
-using Norva.Vehicle;
 
 namespace Norva.Game.Missions.Stunt;
 

@@ -1,5 +1,7 @@
 using System.Collections;
-using Norva.Engine;
+using Norva.Engine.Audio;
+using Norva.Engine.Core;
+using Norva.Engine.Physics;
 using Norva.Game.Core;
 
 namespace Norva.Game.Missions.Stunt;

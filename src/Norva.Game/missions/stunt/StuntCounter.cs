@@ -1,5 +1,6 @@
 using System.Globalization;
-using Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.Physics;
 using Norva.Game.Core;
 using Norva.Game.Missions.Wash;
 

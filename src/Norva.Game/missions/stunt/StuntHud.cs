@@ -1,5 +1,6 @@
 using System.Globalization;
-using Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.UI;
 using Norva.Game.Core;
 
 namespace Norva.Game.Missions.Stunt;

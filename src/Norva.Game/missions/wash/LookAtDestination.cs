@@ -1,5 +1,5 @@
 using System.Numerics;
-using Norva.Engine;
+using Norva.Engine.Core;
 using Norva.Game.Core;
 
 namespace Norva.Game.Missions.Wash;

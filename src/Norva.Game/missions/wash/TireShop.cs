@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Norva.Engine;
+using Norva.Engine.Animations;
+using Norva.Engine.Core;
+using Norva.Engine.Physics;
 
 namespace Norva.Game.Missions.Wash;
 

@@ -1,4 +1,6 @@
-using Norva.Engine;
+using Norva.Engine.Animations;
+using Norva.Engine.Core;
+using Norva.Engine.Physics;
 
 namespace Norva.Game.Missions.Wash;
 

@@ -1,4 +1,5 @@
-using Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.Rendering;
 
 namespace Norva.Game.Missions.Wash;
 

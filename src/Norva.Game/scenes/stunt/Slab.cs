@@ -1,5 +1,5 @@
 using System.Numerics;
-using Norva.Engine;
+using Norva.Engine.Rendering;
 
 namespace Norva.Game.Scenes.Stunt;
 

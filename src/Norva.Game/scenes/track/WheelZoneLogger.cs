@@ -1,4 +1,6 @@
-using Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.Logging;
+using Norva.Engine.Physics;
 
 namespace Norva.Game.Scenes.Track;
 

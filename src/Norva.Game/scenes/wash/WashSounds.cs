@@ -1,4 +1,6 @@
-using Norva.Engine;
+using Norva.Engine.Animations;
+using Norva.Engine.Core;
+using Norva.Engine.UI;
 using Norva.Game.Audio;
 using Norva.Game.Gameplay;
 using Norva.Game.Missions.Wash;

@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Norva.Engine;
+using Norva.Engine.Rendering;
 
 namespace Norva.Game.Scenes.Wash;
 

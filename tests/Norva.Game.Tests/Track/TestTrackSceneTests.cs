@@ -1,7 +1,10 @@
-using Norva.Engine;
+using Norva.Engine.Hosting;
+using Norva.Engine.Input;
+using Norva.Engine.UI;
 using Norva.Game.Scenes.Track;
+using Norva.Vehicle;
 
-namespace Norva.Vehicle.Tests;
+namespace Norva.Game.Tests.Track;
 
 public class TestTrackSceneTests
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Norva.Engine.Core;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Animations;
 
 /// <summary>Which transform property a curve drives.</summary>
 public enum AnimatedProperty

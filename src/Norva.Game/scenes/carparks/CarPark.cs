@@ -1,5 +1,8 @@
 using System.Numerics;
-using Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.Physics;
+using Norva.Engine.Rendering;
+using Norva.Engine.UI;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;

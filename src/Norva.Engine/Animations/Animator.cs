@@ -1,4 +1,7 @@
-namespace Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.Logging;
+
+namespace Norva.Engine.Animations;
 
 /// <summary>A state machine of clips: named states, and transitions taken when a bool parameter becomes true.</summary>
 public sealed class AnimatorController(string name)

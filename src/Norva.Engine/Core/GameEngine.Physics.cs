@@ -1,4 +1,6 @@
-namespace Norva.Engine;
+using Norva.Engine.Physics;
+
+namespace Norva.Engine.Core;
 
 public sealed partial class GameEngine
 {

@@ -1,6 +1,6 @@
-using Norva.Engine;
+using Norva.Engine.Core;
 
-namespace Norva.Game.Scenes.Menus;
+namespace Norva.Game.Menu;
 
 /// <summary>Runs a scene-set step each time its object is enabled (panels that reset on each visit).</summary>
 public sealed class OnEnableDo(Action step) : Component

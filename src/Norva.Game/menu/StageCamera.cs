@@ -1,7 +1,8 @@
 using System.Numerics;
-using Norva.Engine;
+using Norva.Engine.Core;
+using Norva.Engine.Rendering;
 
-namespace Norva.Game.Scenes.Menus;
+namespace Norva.Game.Menu;
 
 /// <summary>
 /// Frames the turntable left of the screen's middle whatever the window's shape, so the car
