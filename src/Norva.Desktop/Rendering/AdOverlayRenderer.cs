@@ -152,9 +152,9 @@ internal sealed class AdOverlayRenderer(FontSet fonts)
         var font = fonts.For(size, bold, FontSet.NeedsExtended(text));
         var shown = text;
         // Cut to fit rather than spill over the next view or off the screen.
-        while (shown.Length > 1 && Raylib.MeasureTextEx(font, shown, size, 0).X > maxWidth)
+        while (shown.Length > 4 && Raylib.MeasureTextEx(font, shown, size, 0).X > maxWidth)
         {
-            shown = shown[..^2] + "…";
+            shown = shown[..^4] + "...";
         }
         Raylib.DrawTextEx(font, shown, at, size, 0, color);
         DrawCalls++;

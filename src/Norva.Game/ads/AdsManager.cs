@@ -99,6 +99,8 @@ public sealed partial class AdsManager : Component
 
     protected override void Start()
     {
+        var platform = Engine.Platform;
+        Log.Write($"ads: device memory {platform.SystemMemoryMB} MB, graphics memory {(platform.GraphicsMemoryMB > 0 ? $"{platform.GraphicsMemoryMB} MB" : "unknown")}, online {InternetStatus}");
         if (CanServe)
         {
             _sdk.Initialize(status =>
