@@ -1,8 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Norva.Engine.Audio;
-using Norva.Engine.Hosting;
-using Norva.Engine.Rendering;
 using Norva.Game.Audio;
 
 namespace Norva.Bench;

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Norva.Desktop;
-using Norva.Engine.Core;
 using Norva.Game.Autopilot;
 using Norva.Game.Scenes;
 

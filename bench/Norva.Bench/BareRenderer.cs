@@ -1,8 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using Norva.Desktop;
 using Norva.Desktop.Rendering;
-using Norva.Desktop.Window;
-using Norva.Engine.Logging;
 using Raylib_cs;
 
 namespace Norva.Bench;

@@ -1,7 +1,4 @@
 using Norva.Desktop;
-using Norva.Desktop.Window;
-using Norva.Engine.Core;
-using Norva.Engine.UI;
 using Norva.Game.Scenes;
 
 namespace Norva.Bench;

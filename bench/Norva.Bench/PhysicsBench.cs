@@ -1,9 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Norva.Desktop;
-using Norva.Engine.Core;
-using Norva.Engine.Hosting;
-using Norva.Engine.Physics;
 using Norva.Vehicle;
 
 namespace Norva.Bench;

@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Norva.Desktop;
-using Norva.Desktop.Window;
-using Norva.Engine.Core;
 using Norva.Game.Scenes;
 
 namespace Norva.Bench;

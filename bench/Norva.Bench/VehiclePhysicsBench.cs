@@ -6,9 +6,6 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Norva.Desktop;
-using Norva.Engine.Core;
-using Norva.Engine.Hosting;
-using Norva.Engine.Physics;
 using Norva.Vehicle;
 using JBody = Jitter2.Dynamics.RigidBody;
 

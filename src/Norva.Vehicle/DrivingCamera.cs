@@ -1,8 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Core;
-using Norva.Engine.Input;
-using Norva.Engine.Physics;
-using Norva.Engine.Rendering;
 
 namespace Norva.Vehicle;
 

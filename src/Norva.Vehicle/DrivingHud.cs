@@ -1,9 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Norva.Engine.Core;
-using Norva.Engine.Input;
-using Norva.Engine.Rendering;
-using Norva.Engine.UI;
 
 namespace Norva.Vehicle;
 

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Norva.Ads.Sdk;
-using Norva.Engine.Core;
-using Norva.Engine.Input;
 
 namespace Norva.Ads.Tests;
 

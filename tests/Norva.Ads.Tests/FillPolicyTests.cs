@@ -1,4 +1,3 @@
-using Norva.Ads.Sdk;
 
 namespace Norva.Ads.Tests;
 

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using Norva.Ads.Sdk;
 
 namespace Norva.Ads.Tests;
 

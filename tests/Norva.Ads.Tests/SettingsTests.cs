@@ -1,6 +1,3 @@
-using Norva.Ads.Sdk;
-using Norva.Engine.Logging;
-
 namespace Norva.Ads.Tests;
 
 public sealed class SettingsTests

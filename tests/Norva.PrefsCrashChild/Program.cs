@@ -1,6 +1,3 @@
-using Norva.Engine.Core;
-using Norva.Engine.Prefs;
-
 namespace Norva.PrefsCrashChild;
 
 /// <summary>

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Hosting;
-using Norva.Engine.Physics;
-using Norva.Engine.Rendering;
 
 namespace Norva.Vehicle.Tests;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Core;
-using Norva.Engine.Physics;
 
 namespace Norva.Vehicle.Tests;
 

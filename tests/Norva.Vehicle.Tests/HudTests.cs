@@ -1,7 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Core;
-using Norva.Engine.Input;
-using Norva.Engine.UI;
 
 namespace Norva.Vehicle.Tests;
 

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Core;
-using Norva.Engine.Hosting;
-using Norva.Engine.Physics;
 
 namespace Norva.Vehicle.Tests;
 

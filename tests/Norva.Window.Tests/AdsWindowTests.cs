@@ -1,7 +1,5 @@
 using System.Numerics;
-using Norva.Ads.Sdk;
-using Norva.Engine.Logging;
-using Norva.Engine.Platform;
+using Norva.Ads;
 
 namespace Norva.Window.Tests;
 

@@ -1,10 +1,7 @@
 using System.Numerics;
+using Norva.Desktop;
 using Norva.Desktop.Input;
 using Norva.Desktop.Rendering;
-using Norva.Desktop.Window;
-using Norva.Engine.Input;
-using Norva.Engine.Rendering;
-using Norva.Engine.UI;
 
 namespace Norva.Window.Tests;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Hosting;
-using Norva.Engine.UI;
 using Norva.Game.Scenes;
 
 namespace Norva.Window.Tests;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Norva.Desktop.Rendering;
-using Norva.Engine.Rendering;
 
 namespace Norva.Window.Tests;
 

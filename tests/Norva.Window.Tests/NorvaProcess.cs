@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Norva.Desktop.Window;
+
+using Norva.Desktop;
 
 namespace Norva.Window.Tests;
 

@@ -1,4 +1,3 @@
-using Norva.Engine.UI;
 using Raylib_cs;
 
 namespace Norva.Window.Tests;

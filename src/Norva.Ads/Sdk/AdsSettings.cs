@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
-using Norva.Engine.Logging;
 
-namespace Norva.Ads.Sdk;
+namespace Norva.Ads;
 
 /// <summary>
 /// How the simulated SDK and the game's ads behave in this run: the fill table, ads switched

@@ -1,4 +1,4 @@
-namespace Norva.Ads.Sdk;
+namespace Norva.Ads;
 
 /// <summary>
 /// A banner (or medium rectangle) view: made with a unit, a size and a position, it loads

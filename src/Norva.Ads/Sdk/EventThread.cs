@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Norva.Ads.Sdk;
+namespace Norva.Ads;
 
 /// <summary>
 /// The SDK's own thread: everything it reports (loads, closes, rewards) runs here, after its

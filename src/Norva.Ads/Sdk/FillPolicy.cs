@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Norva.Ads.Sdk;
+namespace Norva.Ads;
 
 public enum FillKind
 {

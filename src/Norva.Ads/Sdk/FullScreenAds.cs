@@ -1,4 +1,4 @@
-namespace Norva.Ads.Sdk;
+namespace Norva.Ads;
 
 /// <summary>
 /// What interstitials and rewarded ads share: made with a unit, loaded, shown once per load,

@@ -1,8 +1,4 @@
-using Norva.Engine.Core;
-using Norva.Engine.Input;
-using Norva.Engine.Logging;
-
-namespace Norva.Ads.Sdk;
+namespace Norva.Ads;
 
 /// <summary>
 /// The simulated mobile ads SDK of one engine. Loads are answered on the SDK's own thread

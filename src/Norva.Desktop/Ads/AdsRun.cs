@@ -1,5 +1,4 @@
-using Norva.Ads.Sdk;
-using Norva.Engine.Core;
+using Norva.Ads;
 
 namespace Norva.Desktop.Ads;
 

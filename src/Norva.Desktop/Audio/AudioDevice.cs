@@ -1,6 +1,3 @@
-using Norva.Engine.Audio;
-using Norva.Engine.Core;
-using Norva.Engine.Logging;
 using Raylib_cs;
 
 namespace Norva.Desktop.Audio;

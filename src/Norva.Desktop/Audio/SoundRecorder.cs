@@ -1,7 +1,4 @@
 using System.Text;
-using Norva.Engine.Audio;
-using Norva.Engine.Core;
-using Norva.Engine.Logging;
 
 namespace Norva.Desktop.Audio;
 

@@ -1,6 +1,4 @@
 using Norva.Desktop.Audio;
-using Norva.Desktop.Window;
-using Norva.Engine.Core;
 using Norva.Game.Autopilot;
 using Norva.Game.Scenes;
 

@@ -1,6 +1,3 @@
-using Norva.Desktop.Window;
-using Norva.Engine.Core;
-
 namespace Norva.Desktop.Cli;
 
 /// <summary>

@@ -1,6 +1,4 @@
 using System.CommandLine;
-using Norva.Desktop.Window;
-using Norva.Engine.Prefs;
 
 namespace Norva.Desktop.Cli;
 
@@ -201,7 +199,7 @@ public sealed class NorvaCommandLine
         {
             static r =>
             {
-                var probe = new Norva.Ads.Sdk.FillTable();
+                var probe = new Norva.Ads.FillTable();
                 foreach (var token in r.Tokens)
                 {
                     if (!probe.TryApply(token.Value, out var error))

@@ -1,4 +1,3 @@
-using Norva.Desktop.Window;
 
 namespace Norva.Desktop.Cli;
 

@@ -1,6 +1,4 @@
 using System.CommandLine;
-using Norva.Engine.Logging;
-using Norva.Engine.Prefs;
 
 namespace Norva.Desktop.Cli;
 

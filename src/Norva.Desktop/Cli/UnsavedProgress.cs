@@ -1,5 +1,4 @@
 using System.Globalization;
-using Norva.Engine.Core;
 
 namespace Norva.Desktop.Cli;
 

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using Norva.Engine.Logging;
-using Norva.Engine.Platform;
 
 namespace Norva.Desktop.Platform;
 

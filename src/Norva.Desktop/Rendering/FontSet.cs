@@ -1,5 +1,3 @@
-using Norva.Desktop.Window;
-using Norva.Engine.Logging;
 using Raylib_cs;
 
 namespace Norva.Desktop.Rendering;

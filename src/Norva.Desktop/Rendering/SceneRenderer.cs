@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Norva.Engine.Rendering;
 using Raylib_cs;
 using EngineMaterial = Norva.Engine.Rendering.Material;
 using EngineMesh = Norva.Engine.Rendering.Mesh;

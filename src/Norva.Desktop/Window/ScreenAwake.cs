@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
-using Norva.Engine.Logging;
 
-namespace Norva.Desktop.Window;
+namespace Norva.Desktop;
 
 /// <summary>
 /// Keeps the display from blanking while the game runs. GLFW only holds the screensaver off for

@@ -1,18 +1,14 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Norva.Ads.Sdk;
+using Norva.Ads;
 using Norva.Desktop.Audio;
 using Norva.Desktop.Cli;
 using Norva.Desktop.Input;
 using Norva.Desktop.Rendering;
-using Norva.Engine.Core;
-using Norva.Engine.Hosting;
-using Norva.Engine.Logging;
-using Norva.Engine.Rendering;
 using Raylib_cs;
 
-namespace Norva.Desktop.Window;
+namespace Norva.Desktop;
 
 /// <summary>The window or its GL pieces could not be set up on this machine.</summary>
 public sealed class WindowUnavailableException(string message) : Exception(message);

@@ -1,8 +1,6 @@
-using Norva.Engine.Core;
-using Norva.Engine.Hosting;
 using Norva.Game.Scenes;
 
-namespace Norva.Desktop.Window;
+namespace Norva.Desktop;
 
 /// <summary>
 /// Starts a game run in the window host from parsed options: checks for a display before

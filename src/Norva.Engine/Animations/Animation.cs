@@ -1,5 +1,3 @@
-using Norva.Engine.Core;
-
 namespace Norva.Engine.Animations;
 
 /// <summary>Plays one clip (looping or not, as the clip says) on game time while enabled; enabling starts it from the top, disabling stops it where it is.</summary>

@@ -1,6 +1,3 @@
-using Norva.Engine.Core;
-using Norva.Engine.Logging;
-
 namespace Norva.Engine.Animations;
 
 /// <summary>A state machine of clips: named states, and transitions taken when a bool parameter becomes true.</summary>

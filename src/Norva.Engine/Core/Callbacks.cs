@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using Norva.Engine.Physics;
 
 namespace Norva.Engine.Core;
 

@@ -1,8 +1,4 @@
 using System.Collections;
-using Norva.Engine.Logging;
-using Norva.Engine.Physics;
-using Norva.Engine.Prefs;
-using Norva.Engine.Scenes;
 
 namespace Norva.Engine.Core;
 

@@ -1,7 +1,3 @@
-using Norva.Engine.Audio;
-using Norva.Engine.Rendering;
-using Norva.Engine.UI;
-
 namespace Norva.Engine.Core;
 
 public sealed partial class GameEngine

@@ -1,5 +1,3 @@
-using Norva.Engine.Physics;
-
 namespace Norva.Engine.Core;
 
 public sealed partial class GameEngine

@@ -1,12 +1,3 @@
-using Norva.Engine.Audio;
-using Norva.Engine.Input;
-using Norva.Engine.Logging;
-using Norva.Engine.Physics;
-using Norva.Engine.Platform;
-using Norva.Engine.Prefs;
-using Norva.Engine.Scenes;
-using Norva.Engine.UI;
-
 namespace Norva.Engine.Core;
 
 /// <summary>Where the engine keeps its files and what it starts with.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Physics;
 
 namespace Norva.Engine.Core;
 

@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Norva.Engine.Core;
-using Norva.Engine.UI;
 
 namespace Norva.Engine.Hosting;
 

@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Norva.Engine.Input;
-using Norva.Engine.Platform;
 
 namespace Norva.Engine.Hosting;
 

@@ -2,8 +2,6 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Norva.Engine.Core;
-using Norva.Engine.Logging;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Norva.Engine.Physics;

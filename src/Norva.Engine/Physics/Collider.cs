@@ -1,7 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using Norva.Engine.Core;
-using Norva.Engine.Logging;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Norva.Engine.Physics;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Dynamics;
-using Norva.Engine.Logging;
 
 namespace Norva.Engine.Physics;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.LinearMath;
-using Norva.Engine.Core;
 
 namespace Norva.Engine.Physics;
 

@@ -1,5 +1,4 @@
 using System.Net.NetworkInformation;
-using Norva.Engine.Logging;
 
 namespace Norva.Engine.Platform;
 

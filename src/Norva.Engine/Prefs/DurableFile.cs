@@ -1,5 +1,3 @@
-using Norva.Engine.Platform;
-
 namespace Norva.Engine.Prefs;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Norva.Engine.Platform;
-
 namespace Norva.Engine.Prefs;
 
 /// <summary>The data folder is held by another running game (or another writer of the store).</summary>

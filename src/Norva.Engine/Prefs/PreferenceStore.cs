@@ -1,7 +1,5 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using Norva.Engine.Logging;
-using Norva.Engine.Platform;
 
 namespace Norva.Engine.Prefs;
 

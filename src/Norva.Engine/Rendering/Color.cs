@@ -1,5 +1,3 @@
-using Norva.Engine.Core;
-
 namespace Norva.Engine.Rendering;
 
 /// <summary>Linear RGBA colour, each channel 0..1.</summary>

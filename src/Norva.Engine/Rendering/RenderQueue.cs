@@ -1,5 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Core;
 
 namespace Norva.Engine.Rendering;
 

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Norva.Engine.Core;
 
 namespace Norva.Engine.Rendering;
 

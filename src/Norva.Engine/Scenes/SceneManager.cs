@@ -1,5 +1,3 @@
-using Norva.Engine.Core;
-
 namespace Norva.Engine.Scenes;
 
 /// <summary>One entry of the build list: a name and the code that builds the scene's objects.</summary>

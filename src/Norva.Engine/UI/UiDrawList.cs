@@ -1,6 +1,3 @@
-using Norva.Engine.Core;
-using Norva.Engine.Rendering;
-
 namespace Norva.Engine.UI;
 
 public enum UiDrawKind

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Input;
-using Norva.Engine.Rendering;
 
 namespace Norva.Engine.UI;
 

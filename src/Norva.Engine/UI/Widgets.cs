@@ -1,6 +1,3 @@
-using Norva.Engine.Core;
-using Norva.Engine.Rendering;
-
 namespace Norva.Engine.UI;
 
 /// <summary>A drawn widget: colour and whether it takes the pointer.</summary>

@@ -1,6 +1,4 @@
-using Norva.Ads.Sdk;
-using Norva.Engine.Core;
-using Norva.Engine.Logging;
+using Norva.Ads;
 
 namespace Norva.Game.Ads;
 

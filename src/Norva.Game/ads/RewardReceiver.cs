@@ -1,6 +1,3 @@
-using Norva.Engine.Core;
-using Norva.Engine.Logging;
-
 namespace Norva.Game.Ads;
 
 /// <summary>

@@ -1,8 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Audio;
-using Norva.Engine.Core;
-using Norva.Engine.Input;
-using Norva.Engine.Physics;
 using Norva.Vehicle;
 
 namespace Norva.Game.Audio;

@@ -1,5 +1,3 @@
-using Norva.Engine.Audio;
-using Norva.Engine.Core;
 using Norva.Game.Gameplay;
 
 namespace Norva.Game.Audio;

@@ -1,7 +1,3 @@
-using Norva.Engine.Audio;
-using Norva.Engine.Core;
-using Norva.Engine.UI;
-
 namespace Norva.Game.Audio;
 
 /// <summary>The click of every button and toggle of the scene's interface, on the interface bus.</summary>

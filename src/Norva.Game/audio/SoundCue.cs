@@ -1,6 +1,3 @@
-using Norva.Engine.Audio;
-using Norva.Engine.Core;
-
 namespace Norva.Game.Audio;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Norva.Engine.Audio;
 
 namespace Norva.Game.Audio;
 

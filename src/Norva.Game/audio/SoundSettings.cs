@@ -1,6 +1,3 @@
-using Norva.Engine.Audio;
-using Norva.Engine.Core;
-using Norva.Engine.Prefs;
 using Norva.Game.Core;
 
 namespace Norva.Game.Audio;

@@ -1,7 +1,4 @@
 using System.Globalization;
-using Norva.Engine.Audio;
-using Norva.Engine.Core;
-using Norva.Engine.UI;
 
 namespace Norva.Game.Audio;
 

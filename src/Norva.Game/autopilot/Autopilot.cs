@@ -1,8 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Norva.Engine.Core;
-using Norva.Engine.Physics;
-using Norva.Engine.UI;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Core;
 using Norva.Vehicle;
 
 namespace Norva.Game.Autopilot;

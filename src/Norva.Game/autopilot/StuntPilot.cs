@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Norva.Engine.Core;
 using Norva.Game.Core;
 using Norva.Game.Levels;
 using Norva.Game.Missions.Stunt;

@@ -1,7 +1,4 @@
 using System.Collections;
-using Norva.Engine.Core;
-using Norva.Engine.Logging;
-using Norva.Engine.UI;
 
 namespace Norva.Game.Core;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Norva.Engine.Prefs;
 
 namespace Norva.Game.Core;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Norva.Engine.Core;
 
 namespace Norva.Game.Core;
 

@@ -1,7 +1,4 @@
 using System.Globalization;
-using Norva.Engine.Core;
-using Norva.Engine.Logging;
-using Norva.Engine.UI;
 using Norva.Game.Scenes;
 
 namespace Norva.Game.Core;

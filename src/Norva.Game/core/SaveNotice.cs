@@ -1,7 +1,3 @@
-using Norva.Engine.Core;
-using Norva.Engine.Rendering;
-using Norva.Engine.UI;
-
 namespace Norva.Game.Core;
 
 /// <summary>

@@ -1,10 +1,5 @@
 using System.Collections;
 using Norva.Ads;
-using Norva.Engine.Audio;
-using Norva.Engine.Core;
-using Norva.Engine.Logging;
-using Norva.Engine.Rendering;
-using Norva.Engine.UI;
 using Norva.Game.Ads;
 using Norva.Game.Core;
 using Norva.Vehicle;

@@ -1,7 +1,4 @@
 using System.Globalization;
-using Norva.Engine.Core;
-using Norva.Engine.Logging;
-using Norva.Engine.Physics;
 using Norva.Game.Core;
 
 namespace Norva.Game.Gameplay;

@@ -1,7 +1,4 @@
 using System.Collections;
-using Norva.Engine.Core;
-using Norva.Engine.Physics;
-using Norva.Engine.Rendering;
 using Norva.Game.Core;
 
 namespace Norva.Game.Gameplay;

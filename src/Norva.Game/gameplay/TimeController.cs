@@ -1,9 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Norva.Engine.Audio;
-using Norva.Engine.Core;
-using Norva.Engine.Physics;
-using Norva.Engine.UI;
 using Norva.Game.Core;
 
 namespace Norva.Game.Gameplay;

@@ -1,5 +1,3 @@
-using Norva.Engine.Core;
-using Norva.Engine.Rendering;
 using Norva.Vehicle;
 
 namespace Norva.Game.Gameplay;

@@ -1,7 +1,5 @@
 #pragma warning disable CS8981 // the rule's class name is lower case on purpose
 using System.Globalization;
-using Norva.Engine.Core;
-using Norva.Engine.UI;
 
 namespace Norva.Game.Gameplay;
 

@@ -1,7 +1,3 @@
-using Norva.Engine.Audio;
-using Norva.Engine.Core;
-using Norva.Engine.Rendering;
-using Norva.Engine.UI;
 using Norva.Game.Audio;
 using Norva.Game.Core;
 

@@ -1,5 +1,3 @@
-using Norva.Engine.Core;
-
 namespace Norva.Game.Menu;
 
 /// <summary>Orbit camera around a car: dragged by the player, idling in a slow spin, with a field-of-view zoom.</summary>

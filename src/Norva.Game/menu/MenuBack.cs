@@ -1,6 +1,3 @@
-using Norva.Engine.Core;
-using Norva.Engine.Input;
-
 namespace Norva.Game.Menu;
 
 /// <summary>

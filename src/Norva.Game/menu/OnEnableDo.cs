@@ -1,5 +1,3 @@
-using Norva.Engine.Core;
-
 namespace Norva.Game.Menu;
 
 /// <summary>Runs a scene-set step each time its object is enabled (panels that reset on each visit).</summary>

@@ -1,5 +1,3 @@
-using Norva.Engine.Core;
-
 namespace Norva.Game.Menu;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Norva.Engine.Core;
-using Norva.Engine.UI;
 using Norva.Game.Missions.Wash;
 
 namespace Norva.Game.Menu;

@@ -1,11 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Norva.Ads;
-using Norva.Engine.Audio;
-using Norva.Engine.Core;
-using Norva.Engine.Logging;
-using Norva.Engine.Rendering;
-using Norva.Engine.UI;
 using Norva.Game.Ads;
 using Norva.Game.Core;
 using Norva.Game.Scenes;

@@ -1,7 +1,4 @@
 #pragma warning disable CS8981 // the camera's class name is lower case on purpose
-using Norva.Engine.Core;
-using Norva.Engine.Logging;
-
 namespace Norva.Game.Menu;
 
 /// <summary>A camera parked on the first car of a shared car list, facing a target.</summary>

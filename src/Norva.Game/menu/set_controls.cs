@@ -1,6 +1,4 @@
 #pragma warning disable CS8981 // the panel's class name is lower case on purpose
-using Norva.Engine.Core;
-using Norva.Engine.UI;
 using Norva.Vehicle;
 
 namespace Norva.Game.Menu;

@@ -1,5 +1,4 @@
-using Norva.Ads.Sdk;
-using Norva.Engine.Core;
+using Norva.Ads;
 using Norva.Game.Ads;
 
 namespace Norva.Game.Scenes;

@@ -1,7 +1,5 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Norva.Engine.Core;
-using Norva.Engine.Rendering;
 
 namespace Norva.Game.Scenes;
 

@@ -1,8 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Audio;
-using Norva.Engine.Core;
-using Norva.Engine.Physics;
-using Norva.Engine.Rendering;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;

@@ -1,4 +1,3 @@
-using Norva.Engine.Core;
 using Norva.Game.Levels;
 
 namespace Norva.Game.Scenes;

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Audio;
-using Norva.Engine.Core;
-using Norva.Engine.UI;
 using Norva.Game.Audio;
 
 namespace Norva.Game.Scenes;

@@ -1,5 +1,3 @@
-using Norva.Engine.Core;
-using Norva.Engine.Rendering;
 using Norva.Game.Gameplay;
 
 namespace Norva.Game.Scenes;

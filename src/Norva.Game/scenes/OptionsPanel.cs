@@ -1,7 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Audio;
-using Norva.Engine.Core;
-using Norva.Engine.UI;
 using Norva.Game.Core;
 using Norva.Game.Menu;
 using Norva.Game.Scenes.Menus;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Core;
-using Norva.Engine.UI;
 using Norva.Game.Core;
 
 namespace Norva.Game.Scenes;

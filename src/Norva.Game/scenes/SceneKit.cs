@@ -1,9 +1,5 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Norva.Engine.Animations;
-using Norva.Engine.Core;
-using Norva.Engine.Physics;
-using Norva.Engine.Rendering;
 
 namespace Norva.Game.Scenes;
 

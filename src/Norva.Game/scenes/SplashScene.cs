@@ -1,7 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Core;
-using Norva.Engine.Rendering;
-using Norva.Engine.UI;
 using Norva.Game.Core;
 using Norva.Game.Scenes.Menus;
 

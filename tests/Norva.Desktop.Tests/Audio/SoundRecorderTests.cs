@@ -1,7 +1,3 @@
-using Norva.Desktop.Window;
-using Norva.Engine.Audio;
-using Norva.Engine.Core;
-
 namespace Norva.Desktop.Tests.Audio;
 
 public class SoundRecorderTests

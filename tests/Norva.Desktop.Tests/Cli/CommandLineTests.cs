@@ -1,6 +1,4 @@
 using Norva.Desktop.Cli;
-using Norva.Engine.Logging;
-using Norva.Engine.Prefs;
 
 namespace Norva.Desktop.Tests.Cli;
 

@@ -1,6 +1,4 @@
 using Norva.Desktop.Platform;
-using Norva.Engine.Logging;
-using Norva.Engine.Platform;
 
 namespace Norva.Desktop.Tests.Platform;
 

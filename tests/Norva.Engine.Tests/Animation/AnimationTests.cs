@@ -1,7 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Animations;
-using Norva.Engine.Core;
-using Norva.Engine.Hosting;
 
 namespace Norva.Engine.Tests.Animation;
 

@@ -1,6 +1,3 @@
-using Norva.Engine.Core;
-using Norva.Engine.Hosting;
-
 namespace Norva.Engine.Tests.Core;
 
 public sealed class FindTests : IDisposable

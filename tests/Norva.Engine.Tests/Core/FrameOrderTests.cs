@@ -1,9 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Norva.Engine.Core;
-using Norva.Engine.Hosting;
-using Norva.Engine.Input;
-using Norva.Engine.Physics;
 using Norva.Engine.Tests.Physics;
 using Norva.Engine.Tests.UI;
 

@@ -1,6 +1,3 @@
-using Norva.Engine.Logging;
-using Norva.Engine.Platform;
-
 namespace Norva.Engine.Tests.Core;
 
 public sealed class LogAndPlatformTests : IDisposable

@@ -1,7 +1,3 @@
-using Norva.Engine.Core;
-using Norva.Engine.Hosting;
-using Norva.Engine.Scenes;
-
 namespace Norva.Engine.Tests.Core;
 
 public sealed class SceneTests : IDisposable

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Core;
-using Norva.Engine.Hosting;
 
 namespace Norva.Engine.Tests.Core;
 

@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Reflection;
 using System.Text;
-using Norva.Engine.Prefs;
 using Norva.Tests.Shared;
 using Xunit.Abstractions;
 

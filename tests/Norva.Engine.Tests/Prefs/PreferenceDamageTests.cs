@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.Versioning;
 using System.Text;
-using Norva.Engine.Prefs;
 
 namespace Norva.Engine.Tests.Prefs;
 

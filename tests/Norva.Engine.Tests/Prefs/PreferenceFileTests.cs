@@ -1,7 +1,4 @@
 using System.Text;
-using Norva.Engine.Core;
-using Norva.Engine.Logging;
-using Norva.Engine.Prefs;
 
 namespace Norva.Engine.Tests.Prefs;
 

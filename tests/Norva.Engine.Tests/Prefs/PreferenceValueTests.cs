@@ -1,6 +1,3 @@
-using Norva.Engine.Logging;
-using Norva.Engine.Prefs;
-
 namespace Norva.Engine.Tests.Prefs;
 
 /// <summary>What reads give back: own type, the other type, absent keys, key building.</summary>

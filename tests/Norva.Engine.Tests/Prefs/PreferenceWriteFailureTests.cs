@@ -1,7 +1,4 @@
 using System.Runtime.Versioning;
-using Norva.Engine.Core;
-using Norva.Engine.Logging;
-using Norva.Engine.Prefs;
 
 namespace Norva.Engine.Tests.Prefs;
 

@@ -1,6 +1,3 @@
-using Norva.Engine.Logging;
-using Norva.Engine.Prefs;
-
 namespace Norva.Engine.Tests.Prefs;
 
 /// <summary>A fresh data folder with a quiet log that records its lines; removed on dispose.</summary>

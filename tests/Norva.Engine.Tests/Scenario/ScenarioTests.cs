@@ -1,9 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Core;
-using Norva.Engine.Hosting;
-using Norva.Engine.Input;
-using Norva.Engine.Logging;
-using Norva.Engine.UI;
 
 namespace Norva.Engine.Tests.Scenario;
 

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Hosting;
-using Norva.Engine.Input;
-using Norva.Engine.UI;
 
 namespace Norva.Engine.Tests.UI;
 

@@ -1,4 +1,3 @@
-using Norva.Engine.Input;
 using Norva.Game.Ads;
 using Norva.Game.Scenes;
 

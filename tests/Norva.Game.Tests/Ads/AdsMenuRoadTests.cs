@@ -1,5 +1,4 @@
-using Norva.Ads.Sdk;
-using Norva.Engine.Hosting;
+using Norva.Ads;
 using Norva.Game.Ads;
 using Norva.Game.Scenes;
 using Norva.Game.Tests.Gameplay;

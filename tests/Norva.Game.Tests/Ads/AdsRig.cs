@@ -1,7 +1,5 @@
 using System.Numerics;
-using Norva.Ads.Sdk;
-using Norva.Engine.Core;
-using Norva.Engine.Hosting;
+using Norva.Ads;
 using Norva.Game.Ads;
 using Norva.Game.Scenes;
 

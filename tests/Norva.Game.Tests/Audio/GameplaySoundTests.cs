@@ -1,9 +1,3 @@
-using Norva.Engine.Audio;
-using Norva.Engine.Core;
-using Norva.Engine.Hosting;
-using Norva.Engine.Input;
-using Norva.Engine.Physics;
-using Norva.Engine.UI;
 using Norva.Game.Audio;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;

@@ -1,8 +1,3 @@
-using Norva.Engine.Core;
-using Norva.Engine.Hosting;
-using Norva.Engine.Logging;
-using Norva.Engine.Prefs;
-using Norva.Engine.UI;
 using Norva.Game.Core;
 using Norva.Game.Scenes;
 using Norva.Game.Tests.Gameplay;

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Hosting;
-using Norva.Engine.Rendering;
-using Norva.Engine.UI;
 using Norva.Game.Scenes.Dev;
 
 namespace Norva.Game.Tests.Dev;

@@ -1,6 +1,4 @@
 using System.Reflection;
-using Norva.Engine.Core;
-using Norva.Engine.Physics;
 
 namespace Norva.Game.Tests.Gameplay;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Audio;
-using Norva.Engine.UI;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Vehicle;

@@ -1,11 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Audio;
-using Norva.Engine.Core;
-using Norva.Engine.Hosting;
-using Norva.Engine.Physics;
-using Norva.Engine.Prefs;
-using Norva.Engine.Rendering;
-using Norva.Engine.UI;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Vehicle;

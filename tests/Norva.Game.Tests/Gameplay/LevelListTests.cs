@@ -1,7 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Core;
-using Norva.Engine.Hosting;
-using Norva.Engine.UI;
 using Norva.Game.Scenes;
 
 namespace Norva.Game.Tests.Gameplay;

@@ -1,8 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Core;
-using Norva.Engine.Hosting;
-using Norva.Engine.Rendering;
-using Norva.Engine.UI;
 using Norva.Game.Core;
 using Norva.Game.Menu;
 

@@ -1,7 +1,3 @@
-using Norva.Engine.Core;
-using Norva.Engine.Hosting;
-using Norva.Engine.Prefs;
-using Norva.Engine.UI;
 using Norva.Game.Menu;
 using Norva.Game.Scenes;
 using Norva.Game.Scenes.Menus;

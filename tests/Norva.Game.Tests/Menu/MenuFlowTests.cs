@@ -1,6 +1,3 @@
-using Norva.Engine.Audio;
-using Norva.Engine.Rendering;
-using Norva.Engine.UI;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Menu;

@@ -1,4 +1,3 @@
-using Norva.Engine.Hosting;
 using Norva.Game.Scenes;
 using Norva.Game.Tests.Gameplay;
 

@@ -1,9 +1,3 @@
-using Norva.Engine.Audio;
-using Norva.Engine.Core;
-using Norva.Engine.Hosting;
-using Norva.Engine.Prefs;
-using Norva.Engine.Rendering;
-using Norva.Engine.UI;
 using Norva.Game.Menu;
 using Norva.Game.Scenes;
 using Norva.Game.Tests.Gameplay;

@@ -1,5 +1,3 @@
-using Norva.Engine.Prefs;
-using Norva.Engine.UI;
 using Norva.Game.Missions.Wash;
 using Norva.Game.Tests.Gameplay;
 

@@ -1,12 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Norva.Engine.Core;
-using Norva.Engine.Hosting;
-using Norva.Engine.Input;
-using Norva.Engine.Logging;
-using Norva.Engine.Prefs;
-using Norva.Engine.UI;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Core;
-using Norva.Engine.Hosting;
-using Norva.Engine.Rendering;
 using Norva.Game.Levels;
 using Norva.Game.Scenes;
 using Norva.Vehicle;

@@ -1,8 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Audio;
-using Norva.Engine.Core;
-using Norva.Engine.Physics;
-using Norva.Engine.UI;
 using Norva.Game.Missions.Stunt;
 using Norva.Game.Missions.Wash;
 using Norva.Game.Tests.Wash;

@@ -1,10 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
-using Norva.Engine.Core;
-using Norva.Engine.Hosting;
-using Norva.Engine.Input;
-using Norva.Engine.UI;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;
 using Norva.Game.Missions.Stunt;

@@ -1,6 +1,3 @@
-using Norva.Engine.Hosting;
-using Norva.Engine.Input;
-using Norva.Engine.UI;
 using Norva.Game.Scenes.Track;
 using Norva.Vehicle;
 

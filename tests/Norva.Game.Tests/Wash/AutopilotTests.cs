@@ -1,5 +1,3 @@
-using Norva.Engine.Hosting;
-using Norva.Engine.Physics;
 using Norva.Game.Levels;
 using Norva.Game.Missions.Wash;
 using Norva.Game.Scenes;

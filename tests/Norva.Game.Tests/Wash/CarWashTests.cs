@@ -1,9 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Animations;
-using Norva.Engine.Core;
-using Norva.Engine.Physics;
-using Norva.Engine.Rendering;
-using Norva.Engine.UI;
 using Norva.Game.Gameplay;
 using Norva.Game.Missions.Wash;
 

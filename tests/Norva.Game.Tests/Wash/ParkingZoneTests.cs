@@ -1,7 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Core;
-using Norva.Engine.Physics;
-using Norva.Engine.UI;
 using Norva.Game.Gameplay;
 using Norva.Game.Missions.Parking;
 

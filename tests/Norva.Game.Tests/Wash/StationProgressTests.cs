@@ -1,5 +1,3 @@
-using Norva.Engine.Hosting;
-using Norva.Engine.Rendering;
 using Norva.Game.Missions.Wash;
 using Norva.Game.Scenes;
 using Pilot = Norva.Game.Autopilot.Autopilot;

@@ -1,9 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Core;
-using Norva.Engine.Hosting;
-using Norva.Engine.Logging;
-using Norva.Engine.Physics;
-using Norva.Engine.Prefs;
 
 namespace Norva.Game.Tests.Wash;
 

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Animations;
-using Norva.Engine.Physics;
-using Norva.Engine.Rendering;
 using Norva.Game.Missions.Wash;
 
 namespace Norva.Game.Tests.Wash;

@@ -1,7 +1,4 @@
 using System.Collections;
-using Norva.Engine.Core;
-using Norva.Engine.Logging;
-using Norva.Engine.Physics;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 

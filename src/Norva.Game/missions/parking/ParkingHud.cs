@@ -1,6 +1,4 @@
 using System.Globalization;
-using Norva.Engine.Core;
-using Norva.Engine.UI;
 using Norva.Game.Gameplay;
 
 namespace Norva.Game.Missions.Parking;

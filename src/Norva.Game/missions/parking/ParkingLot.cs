@@ -1,7 +1,3 @@
-using Norva.Engine.Core;
-using Norva.Engine.Logging;
-using Norva.Engine.Physics;
-using Norva.Engine.UI;
 using Norva.Game.Gameplay;
 
 namespace Norva.Game.Missions.Parking;

@@ -1,7 +1,3 @@
-using Norva.Engine.Core;
-using Norva.Engine.Physics;
-using Norva.Engine.UI;
-
 namespace Norva.Game.Missions.Parking;
 
 /// <summary>A display-only zone: its fill shows a quarter per wheel inside; it completes nothing.</summary>

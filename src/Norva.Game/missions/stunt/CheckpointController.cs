@@ -1,8 +1,3 @@
-using Norva.Engine.Audio;
-using Norva.Engine.Core;
-using Norva.Engine.Logging;
-using Norva.Engine.UI;
-
 namespace Norva.Game.Missions.Stunt;
 
 /// <summary>

@@ -1,7 +1,4 @@
 using System.Collections;
-using Norva.Engine.Audio;
-using Norva.Engine.Core;
-using Norva.Engine.Physics;
 using Norva.Game.Core;
 
 namespace Norva.Game.Missions.Stunt;

@@ -1,6 +1,4 @@
 using System.Globalization;
-using Norva.Engine.Core;
-using Norva.Engine.Physics;
 using Norva.Game.Core;
 using Norva.Game.Missions.Wash;
 

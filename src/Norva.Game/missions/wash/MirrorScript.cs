@@ -1,5 +1,3 @@
-using Norva.Engine.Core;
-
 namespace Norva.Game.Missions.Wash;
 
 /// <summary>Settings of a planar mirror, kept as scene data; the renderer draws no reflections.</summary>

@@ -1,6 +1,3 @@
-using Norva.Engine.Core;
-using Norva.Engine.Rendering;
-
 namespace Norva.Game.Missions.Wash;
 
 /// <summary>Colour lists of a car's paint choices, kept as scene data.</summary>

@@ -1,4 +1,3 @@
-using Norva.Engine.Core;
 using Norva.Vehicle;
 
 namespace Norva.Game.Missions.Wash;

@@ -1,8 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Norva.Engine.Animations;
-using Norva.Engine.Core;
-using Norva.Engine.Physics;
 
 namespace Norva.Game.Missions.Wash;
 

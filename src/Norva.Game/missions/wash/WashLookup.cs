@@ -1,7 +1,3 @@
-using Norva.Engine.Animations;
-using Norva.Engine.Core;
-using Norva.Engine.Physics;
-
 namespace Norva.Game.Missions.Wash;
 
 /// <summary>

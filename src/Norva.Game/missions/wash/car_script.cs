@@ -1,6 +1,3 @@
-using Norva.Engine.Core;
-using Norva.Engine.Rendering;
-
 namespace Norva.Game.Missions.Wash;
 
 /// <summary>Ratings of one car, shown as bars by the car selection; the colours are kept as scene data only.</summary>

@@ -1,5 +1,3 @@
-using Norva.Engine.Core;
-using Norva.Engine.Physics;
 using Norva.Game.Core;
 
 namespace Norva.Game.Missions.Wash;

@@ -1,10 +1,6 @@
 #pragma warning disable CS8981 // the component's class name is lower case on purpose
 using System.Collections;
 using System.Globalization;
-using Norva.Engine.Core;
-using Norva.Engine.Logging;
-using Norva.Engine.Physics;
-using Norva.Engine.UI;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 

@@ -1,9 +1,4 @@
 using System.Collections;
-using Norva.Engine.Animations;
-using Norva.Engine.Core;
-using Norva.Engine.Logging;
-using Norva.Engine.Physics;
-using Norva.Engine.Rendering;
 
 namespace Norva.Game.Missions.Wash;
 

@@ -1,6 +1,3 @@
-using Norva.Engine.Core;
-using Norva.Engine.UI;
-
 namespace Norva.Game.Scenes.Dev;
 
 /// <summary>Sweeps the demo's fills and fades its group, so their drawing can be watched.</summary>

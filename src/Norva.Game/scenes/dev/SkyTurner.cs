@@ -1,6 +1,3 @@
-using Norva.Engine.Core;
-using Norva.Engine.Rendering;
-
 namespace Norva.Game.Scenes.Dev;
 
 /// <summary>Turns the sky slowly so its rotation property visibly does something.</summary>

@@ -1,9 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Norva.Engine.Animations;
-using Norva.Engine.Core;
-using Norva.Engine.Rendering;
-using Norva.Engine.UI;
 using Norva.Game.Core;
 using Color = Norva.Engine.Rendering.Color;
 

@@ -1,10 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Norva.Engine.Audio;
-using Norva.Engine.Core;
-using Norva.Engine.Physics;
-using Norva.Engine.Rendering;
-using Norva.Engine.UI;
 using Norva.Game.Audio;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;

@@ -1,9 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Core;
-using Norva.Engine.Input;
-using Norva.Engine.Logging;
-using Norva.Engine.Physics;
-using Norva.Engine.Rendering;
 using Norva.Game.Core;
 using Norva.Vehicle;
 

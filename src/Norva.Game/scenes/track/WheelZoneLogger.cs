@@ -1,7 +1,3 @@
-using Norva.Engine.Core;
-using Norva.Engine.Logging;
-using Norva.Engine.Physics;
-
 namespace Norva.Game.Scenes.Track;
 
 /// <summary>A trigger volume that writes each collider's entry and exit to the log, by name and tag.</summary>

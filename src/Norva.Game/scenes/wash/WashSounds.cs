@@ -1,6 +1,3 @@
-using Norva.Engine.Animations;
-using Norva.Engine.Core;
-using Norva.Engine.UI;
 using Norva.Game.Audio;
 using Norva.Game.Gameplay;
 using Norva.Game.Missions.Wash;
