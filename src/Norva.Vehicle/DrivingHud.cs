@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Norva.Engine;
 
 namespace Norva.Vehicle;
 
@@ -39,25 +38,28 @@ public static class DrivingHud
         var gear = Text(e, dial, "Gear", new Vector2(0, 96), new Vector2(200, 34), "1", 28f);
         gear.Color = Color.FromHex("#FFC94A");
 
-        // Pedals on the right, arrows or the wheel on the left; each anchored to its corner.
-        var gas = Pad(e, root, "Gas", Anchor.BottomRight, new Vector2(-30, -30), new Vector2(130, 170), "GAS", Color.FromHex("#2EAD5B"));
-        var brake = Pad(e, root, "Brake", Anchor.BottomRight, new Vector2(-185, -30), new Vector2(120, 110), "BRAKE", Color.FromHex("#D8453B"));
-        var handbrake = Pad(e, root, "Handbrake", Anchor.BottomRight, new Vector2(-185, -160), new Vector2(120, 90), "HAND", Color.FromHex("#E0A030"));
+        // Pedals on the right, arrows or the wheel on the left; each anchored to its corner. They
+        // share one group so they can step aside while the keyboard or a pad drives.
+        var pads = e.Create("OnScreenControls", root);
+        pads.AddComponent<RectTransform>().Fill();
+        var gas = Pad(e, pads, "Gas", Anchor.BottomRight, new Vector2(-30, -30), new Vector2(130, 170), "GAS", Color.FromHex("#2EAD5B"));
+        var brake = Pad(e, pads, "Brake", Anchor.BottomRight, new Vector2(-185, -30), new Vector2(120, 110), "BRAKE", Color.FromHex("#D8453B"));
+        var handbrake = Pad(e, pads, "Handbrake", Anchor.BottomRight, new Vector2(-185, -160), new Vector2(120, 90), "HAND", Color.FromHex("#E0A030"));
 
-        var arrows = e.Create("Arrows", root);
+        var arrows = e.Create("Arrows", pads);
         arrows.AddComponent<RectTransform>().Fill();
         var left = Pad(e, arrows, "Left", Anchor.BottomLeft, new Vector2(30, -30), new Vector2(130, 130), "<", Color.FromHex("#3C7DD9"));
         var right = Pad(e, arrows, "Right", Anchor.BottomLeft, new Vector2(180, -30), new Vector2(130, 130), ">", Color.FromHex("#3C7DD9"));
 
         // Tilt has no control of its own on the desktop; say how it steers.
-        var tilt = Widget(e, root, "TiltHint", Anchor.BottomLeft, new Vector2(30, -30), new Vector2(300, 60));
+        var tilt = Widget(e, pads, "TiltHint", Anchor.BottomLeft, new Vector2(30, -30), new Vector2(300, 60));
         var tiltText = tilt.AddComponent<Label>();
         tiltText.Text = "Steer: move the pointer left or right";
         tiltText.FontSize = 20f;
         tiltText.Outline = true;
         tiltText.RaycastTarget = false;
 
-        var wheel = Widget(e, root, "SteeringWheel", Anchor.BottomLeft, new Vector2(40, -30), new Vector2(260, 260));
+        var wheel = Widget(e, pads, "SteeringWheel", Anchor.BottomLeft, new Vector2(40, -30), new Vector2(260, 260));
         var wheelImage = wheel.AddComponent<Image>();
         wheelImage.Color = new Color(0.1f, 0.11f, 0.13f, 0.7f);
         wheelImage.CornerRadius = 130f;
@@ -85,6 +87,7 @@ public static class DrivingHud
         view.WheelGroup = wheel;
         view.TiltHint = tilt;
         view.WheelMarker = marker.GetComponent<RectTransform>();
+        view.ControlsGroup = pads;
         return root;
     }
 
@@ -165,18 +168,52 @@ public sealed class DrivingHudView : Component
 
     public RectTransform? WheelMarker { get; set; }
 
+    /// <summary>The pedals, arrows, wheel and tilt hint together.</summary>
+    public GameObject? ControlsGroup { get; set; }
+
+    /// <summary>Seconds of keyboard or pad driving after which the on-screen controls step aside.</summary>
+    public float HideAfter { get; set; } = 3f;
+
+    private float _otherDeviceFor;
+
     /// <summary>Drawn and touchable: the object is active and its Canvas component is on.</summary>
     public bool IsShown => IsActiveAndEnabled && GetComponent<Canvas>() is { Enabled: true };
 
+    /// <summary>The on-screen controls are on screen (not stepped aside for another device).</summary>
+    public bool ControlsShown => ControlsGroup is null || ControlsGroup.ActiveSelf;
+
     protected override void OnDisable() => Controls.Release();
+
+    /// <summary>
+    /// Shown while the pointer drives and for a few seconds after the keyboard or a pad takes
+    /// over, then hidden until the pointer comes back; always shown in the modes that steer with
+    /// them (the wheel, tilt).
+    /// </summary>
+    private void FollowDevice(InputState input, MobileControlMode mode)
+    {
+        if (ControlsGroup is null)
+        {
+            return;
+        }
+        bool pointerDriving = Controls.GasHeld || Controls.BrakeHeld || Controls.HandbrakeHeld
+            || Controls.LeftHeld || Controls.RightHeld || Controls.WheelGrabbed;
+        bool other = input.LastDevice is InputDevice.Keyboard or InputDevice.Gamepad;
+        _otherDeviceFor = other && !pointerDriving ? _otherDeviceFor + Time.UnscaledDeltaTime : 0f;
+        bool show = OnScreenControls.NeedsScreen(mode) || _otherDeviceFor < HideAfter;
+        if (ControlsGroup.ActiveSelf != show)
+        {
+            ControlsGroup.SetActive(show);
+        }
+    }
 
     protected override void Update()
     {
         var mode = ControlMode.Current;
+        FollowDevice(Engine.Input, mode);
         ArrowsGroup?.SetActive(OnScreenControls.ShowsArrows(mode));
         WheelGroup?.SetActive(OnScreenControls.ShowsWheel(mode));
         TiltHint?.SetActive(mode == MobileControlMode.Gyro);
-        if (!IsShown)
+        if (!IsShown || !ControlsShown)
         {
             Controls.Release();
         }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Norva.Engine;
 
 namespace Norva.Vehicle;
 
@@ -57,6 +56,9 @@ public sealed class OnScreenControls
     public static bool ShowsArrows(MobileControlMode mode) => mode == MobileControlMode.TouchScreen;
 
     public static bool ShowsWheel(MobileControlMode mode) => mode == MobileControlMode.SteeringWheel;
+
+    /// <summary>The mode steers through the screen (the wheel, or the pointer's tilt), so its controls never step aside.</summary>
+    public static bool NeedsScreen(MobileControlMode mode) => mode is MobileControlMode.SteeringWheel or MobileControlMode.Gyro;
 
     /// <summary>Reads the pointer (reference pixels) for one frame of <paramref name="dt"/> seconds.</summary>
     /// <param name="screenWidth">Width of the screen in the pointer's pixels, for tilt steering.</param>

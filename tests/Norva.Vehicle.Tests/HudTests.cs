@@ -1,5 +1,4 @@
 using System.Numerics;
-using Norva.Engine;
 
 namespace Norva.Vehicle.Tests;
 
@@ -57,7 +56,7 @@ public sealed class HudTests : IDisposable
     [Fact]
     public void Gas_button_held_with_the_pointer_drives_the_car_and_the_dial_shows_it()
     {
-        var gas = CentreOf("Gas");
+        var gas = CentreOf("OnScreenControls/Gas");
         Assert.True(gas.X > 1700 && gas.Y > 800, $"gas drawn at {gas} on a 1920x1080 window");
         Hold(gas, 3f);
 
@@ -76,17 +75,17 @@ public sealed class HudTests : IDisposable
     {
         ControlMode.Current = MobileControlMode.TouchScreen;
         _f.Run(0.1f);
-        Assert.True(_hud.FindChild("Arrows")!.ActiveSelf);
-        Assert.False(_hud.FindChild("SteeringWheel")!.ActiveSelf);
-        Hold(CentreOf("Arrows/Right"), 0.2f);
+        Assert.True(_hud.FindChild("OnScreenControls/Arrows")!.ActiveSelf);
+        Assert.False(_hud.FindChild("OnScreenControls/SteeringWheel")!.ActiveSelf);
+        Hold(CentreOf("OnScreenControls/Arrows/Right"), 0.2f);
         Assert.Equal(1f, _f.Car.SteerInput);
         _f.Engine.Input.SetPointer(Vector2.Zero, false);
 
         ControlMode.Current = MobileControlMode.Gyro;
         _f.Run(0.1f);
-        Assert.False(_hud.FindChild("Arrows")!.ActiveSelf);
-        Assert.False(_hud.FindChild("SteeringWheel")!.ActiveSelf);
-        Assert.True(_hud.FindChild("TiltHint")!.ActiveSelf);
+        Assert.False(_hud.FindChild("OnScreenControls/Arrows")!.ActiveSelf);
+        Assert.False(_hud.FindChild("OnScreenControls/SteeringWheel")!.ActiveSelf);
+        Assert.True(_hud.FindChild("OnScreenControls/TiltHint")!.ActiveSelf);
         _f.Engine.Input.SetPointer(new Vector2(0f, 300f), false);
         _f.Run(0.1f);
         Assert.Equal(-1f, _f.Car.SteerInput);
@@ -94,20 +93,64 @@ public sealed class HudTests : IDisposable
         ControlMode.Current = MobileControlMode.SteeringWheel;
         _f.Engine.Input.SetPointer(new Vector2(960f, 300f), false);
         _f.Run(0.1f);
-        Assert.True(_hud.FindChild("SteeringWheel")!.ActiveSelf);
-        Assert.False(_hud.FindChild("TiltHint")!.ActiveSelf);
-        var centre = CentreOf("SteeringWheel");
+        Assert.True(_hud.FindChild("OnScreenControls/SteeringWheel")!.ActiveSelf);
+        Assert.False(_hud.FindChild("OnScreenControls/TiltHint")!.ActiveSelf);
+        var centre = CentreOf("OnScreenControls/SteeringWheel");
         Hold(centre + new Vector2(0f, -100f), 0.04f);
         Hold(centre + new Vector2(100f, 0f), 0.1f);
         Assert.Equal(0.5f, _f.Car.SteerInput, 0.01f);
-        var marker = _hud.FindChild("SteeringWheel/WheelMarker")!.GetComponent<RectTransform>()!;
+        var marker = _hud.FindChild("OnScreenControls/SteeringWheel/WheelMarker")!.GetComponent<RectTransform>()!;
         Assert.True(marker.AnchoredPosition.X > 200f, $"marker at {marker.AnchoredPosition} should sit on the right of the rim");
+    }
+
+    [Theory]
+    [InlineData(MobileControlMode.TouchScreen, "key", false)]
+    [InlineData(MobileControlMode.TouchScreen, "pad", false)]
+    [InlineData(MobileControlMode.SteeringWheel, "key", true)]
+    [InlineData(MobileControlMode.Gyro, "pad", true)]
+    public void On_screen_controls_step_aside_a_few_seconds_after_another_device_drives_and_come_back_with_the_pointer(MobileControlMode mode, string device, bool alwaysShown)
+    {
+        ControlMode.Current = mode;
+        var input = _f.Engine.Input;
+        var controls = _hud.FindChild("OnScreenControls")!;
+        var gas = CentreOf("OnScreenControls/Gas");
+        _f.Run(0.1f);
+        Assert.True(controls.ActiveSelf);
+
+        if (device == "key")
+        {
+            input.SetKey(Key.W, true);
+        }
+        else
+        {
+            input.GamepadThrottle = 1f;
+        }
+        _f.Run(2f);
+        // Still there a moment after the switch, so a player who only tried a key keeps them.
+        Assert.True(controls.ActiveSelf);
+        _f.Run(1.5f);
+        Assert.Equal(alwaysShown, controls.ActiveSelf);
+        input.SetKey(Key.W, false);
+        input.GamepadThrottle = 0f;
+        _f.Run(0.5f);
+
+        // A press where the gas pedal sits brings them back and drives at once.
+        input.SetPointer(gas, true);
+        _f.Run(0.1f);
+        Assert.True(controls.ActiveSelf);
+        Assert.Equal(1f, _f.Car.ThrottleInput);
+        // Held by the pointer, they stay whatever else happens meanwhile.
+        input.SetKey(Key.D, true);
+        _f.Run(5f);
+        Assert.True(controls.ActiveSelf);
+        input.SetPointer(gas, false);
+        input.SetKey(Key.D, false);
     }
 
     [Fact]
     public void Hidden_hud_lets_go_of_its_controls()
     {
-        Hold(CentreOf("Gas"), 0.5f);
+        Hold(CentreOf("OnScreenControls/Gas"), 0.5f);
         Assert.Equal(1f, _f.Car.ThrottleInput);
 
         _hud.GetComponent<Canvas>()!.Enabled = false;

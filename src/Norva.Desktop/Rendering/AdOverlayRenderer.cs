@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Norva.Ads;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
-using Norva.Ads;
-using Norva.Engine;
 
 namespace Norva.Desktop.Rendering;
 
@@ -153,9 +152,9 @@ internal sealed class AdOverlayRenderer(FontSet fonts)
         var font = fonts.For(size, bold, FontSet.NeedsExtended(text));
         var shown = text;
         // Cut to fit rather than spill over the next view or off the screen.
-        while (shown.Length > 1 && Raylib.MeasureTextEx(font, shown, size, 0).X > maxWidth)
+        while (shown.Length > 4 && Raylib.MeasureTextEx(font, shown, size, 0).X > maxWidth)
         {
-            shown = shown[..^2] + "…";
+            shown = shown[..^4] + "...";
         }
         Raylib.DrawTextEx(font, shown, at, size, 0, color);
         DrawCalls++;
@@ -183,5 +182,5 @@ internal sealed class AdOverlayRenderer(FontSet fonts)
 
     private static Rectangle Rl(AdRect r) => new(r.X, r.Y, r.Width, r.Height);
 
-    private static RlColor Hex(string hex) => Engine.Color.FromHex(hex).ToRl();
+    private static RlColor Hex(string hex) => Norva.Engine.Rendering.Color.FromHex(hex).ToRl();
 }

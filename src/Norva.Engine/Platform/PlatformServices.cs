@@ -1,6 +1,6 @@
 using System.Net.NetworkInformation;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Platform;
 
 /// <summary>Device services the game asks for: keeping the screen awake, network reachability, links, quitting.</summary>
 public sealed class PlatformServices(Log log)
@@ -17,8 +17,35 @@ public sealed class PlatformServices(Log log)
     /// <summary>Replaces how links are opened (the desktop opens a browser); by default links are only logged.</summary>
     public Action<string>? LinkOpener { get; set; }
 
-    /// <summary>Installed memory in MB, as the runtime reads it from the machine (hosts and tests may set it).</summary>
-    public long SystemMemoryMB { get; set; } = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
+    /// <summary>Installed memory in MB, read from the machine (a host may set it).</summary>
+    public long SystemMemoryMB { get; set; } = InstalledMemoryMB();
+
+    /// <summary>
+    /// The machine's memory: the kernel's total on Linux, otherwise what the runtime reports
+    /// (which a container's limit may lower).
+    /// </summary>
+    public static long InstalledMemoryMB()
+    {
+        try
+        {
+            if (OperatingSystem.IsLinux() && File.Exists("/proc/meminfo"))
+            {
+                foreach (var line in File.ReadLines("/proc/meminfo"))
+                {
+                    // "MemTotal:       16314180 kB"
+                    if (line.StartsWith("MemTotal:", StringComparison.Ordinal)
+                        && long.TryParse(line.AsSpan(9).Trim().TrimEnd("kB").Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long kb))
+                    {
+                        return kb / 1024;
+                    }
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+        return GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
+    }
 
     /// <summary>Video memory in MB as far as the host knows (the desktop sets it; 0 unknown).</summary>
     public long GraphicsMemoryMB { get; set; }

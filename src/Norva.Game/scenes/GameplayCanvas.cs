@@ -1,10 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Norva.Engine;
-using Norva.Vehicle;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;
+using Norva.Vehicle;
 
 namespace Norva.Game.Scenes;
 
@@ -180,21 +179,25 @@ public static class GameplayCanvas
     {
         var panel = UiKit.Panel(e, ui, Names.LevelSelectPanel);
         int count = levels.Levels.Length;
-        UiKit.CardWithTitle(e, panel, "CHOOSE A LEVEL", "", UiKit.Blue, 420f);
+        const float cardHeight = 480f;
+        UiKit.CardWithTitle(e, panel, "CHOOSE A LEVEL", "", UiKit.Blue, cardHeight);
         var entries = new GameObject[count - 1];
         var locks = new GameObject[count - 1];
-        const float size = 96f;
+        // The grid takes the card's middle, between the title and the button row.
+        var (centres, size) = UiKit.Grid(count - 1, new Vector2(0, -10), new Vector2(560, 230), 100f, 14f);
         for (int i = 0; i < count - 1; i++)
         {
             string number = (i + 2).ToString(CultureInfo.InvariantCulture);
-            float x = -((count - 2) * (size + 20f)) / 2f + i * (size + 20f);
-            entries[i] = UiKit.Button(e, panel, number, number, Anchor.Centre, new Vector2(x, -20), new Vector2(size, size), UiKit.Green, play.SaveSelectedLevel).GameObject;
-            var locked = UiKit.Box(e, panel, $"Locked{number}", Anchor.Centre, new Vector2(x, -20), new Vector2(size, size), UiKit.Grey, size / 3f).GameObject;
-            UiKit.Text(e, locked, "Caption", Anchor.Centre, new Vector2(0, -14), new Vector2(size, 40), number, 30f);
-            UiKit.Text(e, locked, "Lock", Anchor.Centre, new Vector2(0, 24), new Vector2(size, 24), "LOCKED", 16f);
+            var at = centres[i];
+            entries[i] = UiKit.Button(e, panel, number, number, Anchor.Centre, at, new Vector2(size, size), UiKit.Green, play.SaveSelectedLevel).GameObject;
+            // The level being played wears the chosen look; the others keep their own colour.
+            UiKit.MarkChoice(panel, number, () => e.Prefs.GetString(PrefKeys.Level) == number, margin: 2f, thickness: 4f).OffTint = Color.White;
+            var locked = UiKit.Box(e, panel, $"Locked{number}", Anchor.Centre, at, new Vector2(size, size), UiKit.Grey, size / 3f).GameObject;
+            UiKit.Text(e, locked, "Caption", Anchor.Centre, new Vector2(0, -size * 0.14f), new Vector2(size, size * 0.42f), number, MathF.Min(30f, size * 0.34f));
+            UiKit.Text(e, locked, "Lock", Anchor.Centre, new Vector2(0, size * 0.25f), new Vector2(size, size * 0.25f), "LOCKED", MathF.Min(16f, size * 0.17f));
             locks[i] = locked;
         }
-        UiKit.ButtonRow(e, panel, 130, extra);
+        UiKit.ButtonRow(e, panel, cardHeight / 2f - 60f, extra);
         return new LevelList(panel, entries, locks);
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Norva.Engine;
 
 namespace Norva.Game.Scenes;
 
@@ -97,13 +96,47 @@ public static class UiKit
     }
 
     /// <summary>
+    /// Square cells for a list of <paramref name="count"/> entries laid out row by row inside a
+    /// box of <paramref name="box"/> reference pixels centred on <paramref name="centre"/>: the
+    /// column count that gives the largest cells (at most <paramref name="maxCell"/>), the last
+    /// row centred. The canvas scales uniformly, so what fits here fits at every window size.
+    /// </summary>
+    public static (Vector2[] Centres, float Cell) Grid(int count, Vector2 centre, Vector2 box, float maxCell, float gap)
+    {
+        if (count <= 0)
+        {
+            return ([], maxCell);
+        }
+        int columns = 1;
+        float cell = 0f;
+        for (int c = 1; c <= count; c++)
+        {
+            int r = (count + c - 1) / c;
+            float fit = MathF.Min(maxCell, MathF.Min((box.X - (c - 1) * gap) / c, (box.Y - (r - 1) * gap) / r));
+            if (fit > cell + 0.01f)
+            {
+                (cell, columns) = (fit, c);
+            }
+        }
+        int rows = (count + columns - 1) / columns;
+        var centres = new Vector2[count];
+        for (int i = 0; i < count; i++)
+        {
+            int row = i / columns;
+            int inRow = Math.Min(columns, count - row * columns);
+            centres[i] = centre + new Vector2((i % columns - (inRow - 1) / 2f) * (cell + gap), (row - (rows - 1) / 2f) * (cell + gap));
+        }
+        return (centres, cell);
+    }
+
+    /// <summary>
     /// Gives the button named <paramref name="name"/> under <paramref name="parent"/> the chosen
     /// look while <paramref name="isChosen"/> holds (one of a set of alternatives).
     /// </summary>
-    public static ChoiceMark MarkChoice(GameObject parent, string name, Func<bool> isChosen)
+    public static ChoiceMark MarkChoice(GameObject parent, string name, Func<bool> isChosen, float margin = 5f, float thickness = 5f)
     {
         var button = parent.FindChild(name) ?? throw new InvalidOperationException($"{parent.Name} has no button {name}");
-        return button.AddComponent(new ChoiceMark { IsChosen = isChosen });
+        return button.AddComponent(new ChoiceMark { IsChosen = isChosen, Margin = margin, Thickness = thickness });
     }
 
     /// <summary>A centred card with a title and a message, for panels.</summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using Norva.Engine;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 
@@ -47,6 +46,11 @@ public sealed class CarWash : Component
 
     /// <summary>The fuel gauge is filling (read by the HUD and the autopilot).</summary>
     public bool IsRefueling => isrefueling;
+
+    private float _bayFrom = -1f;
+
+    /// <summary>Seconds of game time since the wash bay took the car, until it lets it go; null outside.</summary>
+    public float? WashBaySeconds => _bayFrom < 0f ? null : Time.Time - _bayFrom;
 
     protected override void Start()
     {
@@ -138,6 +142,7 @@ public sealed class CarWash : Component
                 break;
             case WashNames.SoapPoint:
                 soappoint.SetActive(false);
+                _bayFrom = Time.Time;
                 controls.SetActive(false);
                 Transform.Position = carpos.Position;
                 Transform.Rotation = carpos.Rotation;
@@ -241,6 +246,7 @@ public sealed class CarWash : Component
         Transform.Rotation = carpos1.Rotation;
         Body.IsKinematic = false;
         controls.SetActive(true);
+        _bayFrom = -1f;
         switch (WashRoute.After(LevelNumber.ReadInt(Prefs)))
         {
             case WashRoute.Leg.Park:

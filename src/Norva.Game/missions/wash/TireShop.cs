@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Norva.Engine;
 
 namespace Norva.Game.Missions.Wash;
 
@@ -24,6 +23,11 @@ public sealed class TireShop : Component
     public GameObject Controls = null!;
     public GameObject gopark = null!;
 
+    private float _changeFrom = -1f;
+
+    /// <summary>Seconds of game time since the shop took the car, until it hands it back; null outside.</summary>
+    public float? ChangeSeconds => _changeFrom < 0f ? null : Time.Time - _changeFrom;
+
     protected override void Start()
     {
         Tire1.SetActive(false);
@@ -39,6 +43,7 @@ public sealed class TireShop : Component
         }
         var body = WashLookup.Body(GameObject);
         body.Velocity = Vector3.Zero;
+        _changeFrom = Time.Time;
         Controls.SetActive(false);
         TireShop1.SetActive(true);
         StartSequence(position());
@@ -85,6 +90,7 @@ public sealed class TireShop : Component
         AnimatorOf(stand).SetBool(WashNames.TireChangeParam, true);
         TireShop1.SetActive(false);
         Controls.SetActive(true);
+        _changeFrom = -1f;
         StartSequence(Gpark());
     }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Norva.Engine;
 using Norva.Game.Missions.Parking;
+using Norva.Game.Missions.Wash;
 
 namespace Norva.Game.Scenes.Wash;
 
@@ -19,6 +19,7 @@ internal sealed class Hud
     public required GameObject ParkBar { get; init; }
     public required Image ParkFill { get; init; }
     public required Label Score { get; init; }
+    public required StationProgress Progress { get; init; }
 
     public const string RootName = "WashHud";
 
@@ -52,8 +53,13 @@ internal sealed class Hud
         captionBack.Color = Color.FromHex("#1B1F24").WithAlpha(0.75f);
         captionBack.CornerRadius = 12f;
         captionBack.RaycastTarget = false;
-        UiKit.FillText(e, caption, "Text", "Refuelling...", 24f, Color.White);
+        var fuelCaption = UiKit.FillText(e, caption, "Text", "Refuelling...", 24f, Color.White);
+        // Room for the share filled and the seconds left.
+        caption.GetComponent<RectTransform>()!.Place(Anchor.TopLeft, new Vector2(34, -40), new Vector2(300, 34));
         fillArea.SetActive(false);
+
+        var progress = StationPanel(e, root);
+        progress.fuelCaption = fuelCaption;
 
         // Parking: the fill and which wheels are inside, while any wheel is in a bay.
         // Narrow enough to stay clear of the wide result cards in the middle of the screen.
@@ -84,6 +90,7 @@ internal sealed class Hud
         {
             Root = root,
             Score = score,
+            Progress = progress,
             Fuel = fuel,
             ParkBar = caption,
             ParkFill = parkFill,
@@ -96,6 +103,28 @@ internal sealed class Hud
             TextDeduct = Hint(e, "DeductHint", root, "Wrong way! -100", "#B3261E"),
         };
         return hud;
+    }
+
+    /// <summary>What a station is doing and how far it has got, under the clock while it works.</summary>
+    private static StationProgress StationPanel(GameEngine e, GameObject root)
+    {
+        var panel = UiKit.Box(e, root, "StationProgress", Anchor.TopCentre, new Vector2(0, 230), new Vector2(560, 118), Color.FromHex("#1B1F24").WithAlpha(0.8f), 16f).GameObject;
+        var title = UiKit.Text(e, panel, "Station", Anchor.TopLeft, new Vector2(20, 10), new Vector2(300, 30), "", 22f, TextAlign.MiddleLeft);
+        title.Color = Color.FromHex("#FFD23F");
+        var left = UiKit.Text(e, panel, "TimeLeft", Anchor.TopRight, new Vector2(-20, 10), new Vector2(200, 30), "", 22f, TextAlign.MiddleRight);
+        var step = UiKit.Text(e, panel, "Step", Anchor.TopLeft, new Vector2(20, 42), new Vector2(520, 34), "", 26f, TextAlign.MiddleLeft);
+        step.Wrap = false;
+        UiKit.Box(e, panel, "BarBack", Anchor.TopLeft, new Vector2(20, 84), new Vector2(520, 18), Color.Black.WithAlpha(0.5f), 9f);
+        var bar = UiKit.Box(e, panel, "Bar", Anchor.TopLeft, new Vector2(20, 84), new Vector2(520, 18), Color.FromHex("#35C8F0"), 9f);
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0f;
+        foreach (var image in panel.GetComponentsInChildren<Image>())
+        {
+            image.RaycastTarget = false;
+        }
+        panel.SetActive(false);
+        return root.AddComponent(new StationProgress { panel = panel, title = title, step = step, left = left, bar = bar });
     }
 
     /// <summary>A hint banner across the top of the screen, hidden until a station shows it.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Norva.Engine;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;
@@ -97,7 +96,8 @@ public sealed class WashStations
 
     /// <summary>
     /// Gathers the town's scenery under one object the wash bay can hide: everything of the city
-    /// but the ground the car stands on and the road surface it shows through the bay's doors.
+    /// but the ground the car stands on, the road surface it shows through the bay's doors and the
+    /// border on the horizon.
     /// </summary>
     private static GameObject Scenery(GameplayScene s)
     {
@@ -106,7 +106,8 @@ public sealed class WashStations
         var surface = s.Town.Surface.ToHashSet();
         foreach (var child in city.Children.ToArray())
         {
-            if (child != env && !surface.Contains(child))
+            // The border stays: through the bay's doors the world still ends in land and water.
+            if (child != env && !surface.Contains(child) && child != s.Town.Border)
             {
                 child.SetParent(env, keepWorld: true);
             }
@@ -280,6 +281,16 @@ public sealed class WashStations
         return s.Parent!;
     }
 
+    /// <summary>A station's own camera, on only while the station works on the car.</summary>
+    private static void WorkCamera(GameObject station, string name, Vector3 local, Func<bool> working)
+    {
+        var o = station.Engine.Create(name, station);
+        o.Transform.LocalPosition = local;
+        var lens = o.AddComponent(new Camera { Depth = 40f, FieldOfView = 58f });
+        lens.Enabled = false;
+        o.AddComponent(new StationCamera { lens = lens, working = working });
+    }
+
     /// <summary>Keeps the rain out from under a station's roof.</summary>
     private static void Roofed(GameObject roof, Vector3 size) => roof.AddComponent(new RainShelter { Size = size });
 
@@ -437,6 +448,9 @@ public sealed class WashStations
         p.Trigger(WashNames.FuelStationOn, s, new Vector3(0, 2, 17f), new Vector3(12f, 4f, 14f));
         p.Trigger(WashNames.FuelStationOff, s, new Vector3(0, 2, -19f), new Vector3(12f, 4f, 10f));
 
+        // While the tank fills: ahead of the car on the open side, the car in front of the pumps.
+        WorkCamera(s, "PumpCamera", new Vector3(0.6f, 2.7f, -8.2f), () => StationProgress.PlayerWash(s.Engine) is { IsRefueling: true });
+
         var point = p.Trigger(WashNames.GasPoint, s, new Vector3(3, 1.5f, 0), new Vector3(4.6f, 3f, 2f));
         p.Box("PumpSpot", point, new Vector3(0, -1.45f, 0), new Vector3(4.6f, 0.05f, 2f), p.Paint("#FFD23F", unlit: true));
         point.SetActive(false);
@@ -519,6 +533,8 @@ public sealed class WashStations
         point.SetActive(false);
 
         var carPos = p.Empty("CarPos", s, new Vector3(3, 0, 0));
+        // While the tyres are changed: from inside the bay ahead of the car, the lift and both changers in view.
+        WorkCamera(s, "ShopCamera", new Vector3(4.7f, 2.7f, -5.4f), () => StationProgress.PlayerTyres(s.Engine)?.ChangeSeconds is not null);
         var metal = p.Paint("#9AA3AD", 0.6f);
         var stand = p.Empty("stand", s, new Vector3(3, 0, 0));
         p.Box("LiftArmLeft", stand, new Vector3(-1.1f, 0.05f, 0), new Vector3(0.25f, 0.1f, 3.4f), metal);

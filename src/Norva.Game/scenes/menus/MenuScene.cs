@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Norva.Engine;
 using Norva.Game.Audio;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
@@ -12,7 +11,7 @@ using Norva.Vehicle;
 
 namespace Norva.Game.Scenes.Menus;
 
-/// <summary>What the menu scene's builder made, for tests and tools.</summary>
+/// <summary>What the menu scene's builder made.</summary>
 public sealed record MenuSceneParts(UI_Manager Menu, HoldToStart Hold, MenuBack Back, Turntable Stage, GameObject[] Cars);
 
 /// <summary>
@@ -279,9 +278,14 @@ public static class MenuScene
         UiKit.Button(e, card, "Profile", "PROFILE", Anchor.TopCentre, new Vector2(92, 136), new Vector2(176, 60), UiKit.Amber, () => e.Scenes.LoadScene(ProfileScene.Name));
 
         UiKit.Text(e, card, "SteeringCaption", Anchor.TopCentre, new Vector2(0, 212), new Vector2(360, 28), "STEERING", 18f).Color = MenuArt.Gold;
-        UiKit.Button(e, card, "Button", "BUTTONS", Anchor.TopCentre, new Vector2(-124, 244), new Vector2(112, 56), UiKit.Grey, menu.Button);
-        UiKit.Button(e, card, "Tilt", "TILT", Anchor.TopCentre, new Vector2(0, 244), new Vector2(112, 56), UiKit.Grey, menu.Tilt);
-        UiKit.Button(e, card, "Steering", "WHEEL", Anchor.TopCentre, new Vector2(124, 244), new Vector2(112, 56), UiKit.Grey, menu.Steering);
+        // Apart enough for the chosen one's frame to sit between them.
+        UiKit.Button(e, card, "Button", "BUTTONS", Anchor.TopCentre, new Vector2(-126, 244), new Vector2(106, 56), UiKit.Grey, menu.Button);
+        UiKit.Button(e, card, "Tilt", "TILT", Anchor.TopCentre, new Vector2(0, 244), new Vector2(106, 56), UiKit.Grey, menu.Tilt);
+        UiKit.Button(e, card, "Steering", "WHEEL", Anchor.TopCentre, new Vector2(126, 244), new Vector2(106, 56), UiKit.Grey, menu.Steering);
+        // The run's control scheme is marked, whichever panel or scene chose it.
+        UiKit.MarkChoice(card, "Button", () => ControlMode.Current == MobileControlMode.TouchScreen);
+        UiKit.MarkChoice(card, "Tilt", () => ControlMode.Current == MobileControlMode.Gyro);
+        UiKit.MarkChoice(card, "Steering", () => ControlMode.Current == MobileControlMode.SteeringWheel);
 
         UiKit.Button(e, card, "RateUs", "RATE", Anchor.TopCentre, new Vector2(-124, 326), new Vector2(112, 52), UiKit.Grey, menu.RateUs);
         UiKit.Button(e, card, "More", "MORE", Anchor.TopCentre, new Vector2(0, 326), new Vector2(112, 52), UiKit.Grey, menu.More);
