@@ -1,5 +1,4 @@
 using System.Numerics;
-using Norva.Engine;
 using Norva.Game.Core;
 using Norva.Game.Levels;
 
@@ -160,7 +159,7 @@ public sealed class MiniMap : Component
         _stale = false;
     }
 
-    /// <summary>How many times the picture was painted (tests and tools).</summary>
+    /// <summary>How many times the picture was painted.</summary>
     public int Paints => _texture?.Version ?? 0;
 
     // An arrow pointing up: the car, heading to the top of the map.
@@ -206,7 +205,7 @@ public sealed class MiniMap : Component
     private static byte[] Rgba(Color c) =>
         [(byte)(c.R * 255f), (byte)(c.G * 255f), (byte)(c.B * 255f), 255];
 
-    /// <summary>The colour drawn at a map pixel (tests and tools).</summary>
+    /// <summary>The colour drawn at a map pixel.</summary>
     public Color PixelAt(int x, int y)
     {
         if (_stale && _painted)

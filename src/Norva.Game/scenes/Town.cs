@@ -1,5 +1,3 @@
-using Norva.Engine;
-
 namespace Norva.Game.Scenes;
 
 /// <summary>The town a scene stands in, as the town builder made it.</summary>

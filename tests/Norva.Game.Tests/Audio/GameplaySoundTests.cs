@@ -1,5 +1,3 @@
-using System.Globalization;
-using Norva.Engine;
 using Norva.Game.Audio;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
