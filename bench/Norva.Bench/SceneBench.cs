@@ -71,7 +71,7 @@ public static class SceneBench
         Console.WriteLine($"scene: every scene at 1280x720, no vsync, {(warmup < 0 ? "360 warm-up frames in gameplay, 120 elsewhere," : $"{warmup} warm-up")} + {frames} measured frames, each in its own process; qualities {string.Join(", ", qualities.Select(RenderQualities.Name))}; {Environment.ProcessorCount} cores, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default"}");
         Console.WriteLine(split ? "split: the GL is waited for after the world and after the UI, so each part's time is its own (frames a little longer)"
             : "split: without --split the GL draws lazily, so world and UI show only their hand-over and present carries the drawing");
-        Console.WriteLine("scene          quality  median    p99  | engine  world     ui present (ms) | draws triangles | peak MB gen2 | view");
+        Console.WriteLine("scene          quality  median    p99  | engine  world     ui present (ms) | draws (scenery/other 3D/UI) triangles | peak MB gen2 | view");
         var results = new Dictionary<(string, RenderQuality), double[]>();
         bool ok = true;
         // Scene by scene, both qualities back to back, so a busy spell of the machine hits both alike.
@@ -90,7 +90,7 @@ public static class SceneBench
                 var n = f[0].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
                 results[(scene, quality)] = n;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{scene,-14} {RenderQualities.Name(quality),-7} {n[0],6:0.00} {n[1],6:0.00}  | {n[2],6:0.00} {n[3],6:0.00} {n[4],6:0.00} {n[5],6:0.00}      | {n[6],5:0} {n[7],9:0} | {n[8],7:0} {n[9],4:0} | {f[1]}"));
+                    $"{scene,-14} {RenderQualities.Name(quality),-7} {n[0],6:0.00} {n[1],6:0.00}  | {n[2],6:0.00} {n[3],6:0.00} {n[4],6:0.00} {n[5],6:0.00}      | {n[6],5:0} ({n[8]:0}/{n[9]:0}/{n[10]:0}) {n[7],9:0} | {n[11],7:0} {n[12],4:0} | {f[1]}"));
             }
         }
         if (qualities.Count == 2)
@@ -242,7 +242,7 @@ public static class SceneBench
         double pct(double p) => frameMs[Math.Clamp((int)Math.Ceiling(p / 100.0 * frameMs.Length) - 1, 0, frameMs.Length - 1)];
         int med(Func<FrameProfile, int> f) => times.Select(f).Order().ElementAt(times.Count / 2);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"result {pct(50):0.000} {pct(99):0.000} {times.Average(t => t.Engine):0.000} {times.Average(t => t.World):0.000} {times.Average(t => t.Ui):0.000} {times.Average(t => t.Present):0.000} {med(t => t.Draws)} {med(t => t.Triangles)} {me.PeakWorkingSet64 / (1024.0 * 1024.0):0} {gen2}|{view}"));
+            $"result {pct(50):0.000} {pct(99):0.000} {times.Average(t => t.Engine):0.000} {times.Average(t => t.World):0.000} {times.Average(t => t.Ui):0.000} {times.Average(t => t.Present):0.000} {med(t => t.Draws)} {med(t => t.Triangles)} {med(t => t.StaticDraws)} {med(t => t.WorldDraws - t.StaticDraws)} {med(t => t.Draws - t.WorldDraws)} {me.PeakWorkingSet64 / (1024.0 * 1024.0):0} {gen2}|{view}"));
         return ExitCodes.Ok;
     }
 }

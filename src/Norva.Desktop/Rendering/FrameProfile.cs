@@ -5,7 +5,7 @@ namespace Norva.Desktop.Rendering;
 /// GL, and the present (where a software GL does most of its work), with the draws and
 /// triangles of the frame. Times in milliseconds.
 /// </summary>
-public readonly record struct FrameProfile(double Frame, double Engine, double World, double Ui, double Present, int Draws, int Triangles)
+public readonly record struct FrameProfile(double Frame, double Engine, double World, double Ui, double Present, int Draws, int Triangles, int WorldDraws = 0, int StaticDraws = 0)
 {
     /// <summary>Running means over the last frames, for the on-screen profile.</summary>
     public sealed class Window(int size = 60)
@@ -28,7 +28,7 @@ public readonly record struct FrameProfile(double Frame, double Engine, double W
                 return default;
             }
             double f = 0, e = 0, w = 0, u = 0, p = 0;
-            long d = 0, t = 0;
+            long d = 0, t = 0, wd = 0, sd = 0;
             for (int i = 0; i < _count; i++)
             {
                 var x = _frames[i];
@@ -39,8 +39,10 @@ public readonly record struct FrameProfile(double Frame, double Engine, double W
                 p += x.Present;
                 d += x.Draws;
                 t += x.Triangles;
+                wd += x.WorldDraws;
+                sd += x.StaticDraws;
             }
-            return new FrameProfile(f / _count, e / _count, w / _count, u / _count, p / _count, (int)(d / _count), (int)(t / _count));
+            return new FrameProfile(f / _count, e / _count, w / _count, u / _count, p / _count, (int)(d / _count), (int)(t / _count), (int)(wd / _count), (int)(sd / _count));
         }
 
         /// <summary>The slowest frame of the window.</summary>

@@ -166,8 +166,24 @@ internal sealed class GpuMesh : IDisposable
             idx[i] = (ushort)indices[i];
         }
         Raylib.UploadMesh(ref m, false);
+        FreeCpuCopy(ref m);
         _parts.Add(m);
         VertexCount += count;
+    }
+
+    /// <summary>The GL holds the buffers now; the arrays raylib would keep beside them are only memory.</summary>
+    private static unsafe void FreeCpuCopy(ref Raylib_cs.Mesh m)
+    {
+        Raylib.MemFree(m.Vertices);
+        Raylib.MemFree(m.Normals);
+        Raylib.MemFree(m.TexCoords);
+        Raylib.MemFree(m.Colors);
+        Raylib.MemFree(m.Indices);
+        m.Vertices = null;
+        m.Normals = null;
+        m.TexCoords = null;
+        m.Colors = null;
+        m.Indices = null;
     }
 
     public void Dispose()

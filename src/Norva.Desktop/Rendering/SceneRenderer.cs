@@ -49,19 +49,18 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Static renderers of one material in one square of the ground.</summary>
-    private readonly struct StaticKey(EngineMaterial material, int x, int z) : IEquatable<StaticKey>
+    /// <summary>
+    /// Everything of a material but its colour: statics that share it are merged whatever their
+    /// colours, each colour carried in its vertices, so a street of differently painted houses
+    /// is one draw.
+    /// </summary>
+    private readonly record struct Surface(Engine.Texture? Texture, Vector2 TextureScale, float Glossiness, Engine.Color Emission, bool Unlit)
     {
-        public readonly EngineMaterial Material = material;
-        public readonly int X = x;
-        public readonly int Z = z;
-
-        public bool Equals(StaticKey o) => ReferenceEquals(Material, o.Material) && X == o.X && Z == o.Z;
-
-        public override bool Equals(object? obj) => obj is StaticKey k && Equals(k);
-
-        public override int GetHashCode() => HashCode.Combine(RuntimeHelpers.GetHashCode(Material), X, Z);
+        public static Surface Of(EngineMaterial m) => new(m.MainTexture, m.TextureScale, m.Glossiness, m.Emission, m.Unlit);
     }
+
+    /// <summary>Static renderers of one surface in one square of the ground.</summary>
+    private readonly record struct StaticKey(Surface Surface, int X, int Z);
 
     private sealed class StaticBatch : IDisposable
     {
@@ -109,7 +108,7 @@ internal sealed class SceneRenderer : IDisposable
     /// Static batches are cut into squares this wide, so what is behind the camera or beyond the
     /// far plane is skipped, and nearer squares draw first (hidden pixels are then never shaded).
     /// </summary>
-    public const float CellSize = 48f;
+    public const float CellSize = 96f;
 
     private readonly TextureCache _textures;
     private readonly LitShader _lit;
@@ -119,7 +118,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<GroupKey, Group> _groups = [];
     private readonly Dictionary<StaticKey, StaticBatch> _batches = [];
     private readonly Dictionary<StaticKey, (int Signature, int Count)> _staticSeen = [];
-    private readonly Dictionary<StaticKey, List<(EngineMesh Mesh, Matrix4x4 World)>> _staticMembers = [];
+    private readonly Dictionary<StaticKey, List<(EngineMesh Mesh, Matrix4x4 World, Engine.Color Tint)>> _staticMembers = [];
+    private readonly Dictionary<Surface, EngineMaterial> _surfaces = [];
     private readonly List<StaticChunk> _visibleStatic = [];
     private readonly List<Group> _opaque = [];
     private readonly List<Group> _transparent = [];
@@ -145,6 +145,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Draw calls of the last frame, for the benchmark and the debug overlay.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Draw calls of the last frame that drew merged static scenery.</summary>
+    public int StaticDrawCalls { get; private set; }
 
     /// <summary>Triangles sent to the GPU in the last frame (meshes only), for the benchmark.</summary>
     public int Triangles { get; private set; }
@@ -259,17 +262,17 @@ internal sealed class SceneRenderer : IDisposable
                 {
                     // Highlighted statics are drawn on their own so a flash does not rebuild the batch.
                     var w = inst.World;
-                    var skey = new StaticKey(material, (int)MathF.Floor(w.M41 / CellSize), (int)MathF.Floor(w.M43 / CellSize));
+                    var skey = new StaticKey(Surface.Of(material), (int)MathF.Floor(w.M41 / CellSize), (int)MathF.Floor(w.M43 / CellSize));
                     if (!_staticMembers.TryGetValue(skey, out var members))
                     {
                         members = [];
                         _staticMembers[skey] = members;
                     }
-                    members.Add((mesh, w));
+                    members.Add((mesh, w, material.Color));
                     _staticSeen.TryGetValue(skey, out var seen);
                     // Where it stands is part of the signature: a "static" prop moved by a level's layout rebuilds its batch.
                     int placed = HashCode.Combine(w.M11, w.M13, w.M22, w.M31, w.M33, w.M41, w.M42, w.M43);
-                    _staticSeen[skey] = (HashCode.Combine(seen.Signature, RuntimeHelpers.GetHashCode(inst.Renderer), mesh.Id, placed), seen.Count + 1);
+                    _staticSeen[skey] = (HashCode.Combine(seen.Signature, RuntimeHelpers.GetHashCode(inst.Renderer), mesh.Id, placed, material.Color), seen.Count + 1);
                     continue;
                 }
                 var world = inst.World;
@@ -293,6 +296,24 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>The white material a merged batch of this surface is drawn with (the colours are in its vertices).</summary>
+    private EngineMaterial SurfaceMaterial(Surface surface)
+    {
+        if (!_surfaces.TryGetValue(surface, out var m))
+        {
+            m = new EngineMaterial("surface " + _surfaces.Count)
+            {
+                MainTexture = surface.Texture,
+                TextureScale = surface.TextureScale,
+                Glossiness = surface.Glossiness,
+                Emission = surface.Emission,
+                Unlit = surface.Unlit,
+            };
+            _surfaces[surface] = m;
+        }
+        return m;
+    }
+
     private static bool Beyond(EngineMesh mesh, in Matrix4x4 world, Vector3 eye, float reach)
     {
         if (float.IsPositiveInfinity(reach))
@@ -314,7 +335,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (!_batches.TryGetValue(key, out var batch))
             {
-                batch = new StaticBatch { Material = key.Material };
+                batch = new StaticBatch { Material = SurfaceMaterial(key.Surface) };
                 _batches[key] = batch;
             }
             if (batch.Chunks.Count == 0 || batch.Signature != seen.Signature || batch.Members != seen.Count)
@@ -322,8 +343,8 @@ internal sealed class SceneRenderer : IDisposable
                 batch.Dispose();
                 var members = _staticMembers[key];
                 var merged = EngineMesh.Combine(
-                    "static " + key.Material.Name,
-                    members.Select(m => (m.Mesh, m.World, Engine.Color.White)));
+                    "static " + batch.Material.Name,
+                    members.Select(m => (m.Mesh, m.World, m.Tint)));
                 var whole = merged.BoundsMax - merged.BoundsMin;
                 bool underlay = whole.Y <= 1.01f && MathF.Max(whole.X, whole.Z) > 2 * CellSize;
                 foreach (var piece in SplitByCell(merged, CellSize))
@@ -331,7 +352,7 @@ internal sealed class SceneRenderer : IDisposable
                     var extent = piece.BoundsMax - piece.BoundsMin;
                     batch.Chunks.Add(new StaticChunk
                     {
-                        Material = key.Material,
+                        Material = batch.Material,
                         Gpu = GpuMesh.Upload(piece),
                         Min = piece.BoundsMin,
                         Max = piece.BoundsMax,
@@ -367,6 +388,7 @@ internal sealed class SceneRenderer : IDisposable
         // One plain draw each: the instanced path would make, fill and free a buffer for the
         // single identity transform every call, and the GL walks its vertices slower.
         _lit.BeginPlainDraws();
+        int before = DrawCalls;
         EngineMaterial? last = null;
         foreach (var chunk in _visibleStatic)
         {
@@ -383,6 +405,7 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         _lit.EndPlainDraws();
+        StaticDrawCalls = DrawCalls - before;
     }
 
     /// <summary>

@@ -491,7 +491,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
 
             long now = Stopwatch.GetTimestamp();
             static double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-            var profile = new FrameProfile(ms(now - _last), ms(ran - start), ms(world), ms(ui), ms(now - drawn), _host.LastDrawCalls, _scene.Triangles);
+            var profile = new FrameProfile(ms(now - _last), ms(ran - start), ms(world), ms(ui), ms(now - drawn), _host.LastDrawCalls, _scene.Triangles, _scene.DrawCalls, _scene.StaticDrawCalls);
             _host.LastProfile = profile;
             _profiles.Add(profile);
             if (_host.RecordFrameTimes)
@@ -546,7 +546,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             [
                 string.Create(c, $"frame {m.Frame:0.0} ms (worst {_profiles.Worst():0.0})  {(m.Frame > 0 ? 1000 / m.Frame : 0):0} fps"),
                 string.Create(c, $"engine {m.Engine:0.00}  world {m.World:0.00}  ui {m.Ui:0.00}  present {m.Present:0.00} ms"),
-                string.Create(c, $"{m.Draws} draws  {m.Triangles} triangles"),
+                string.Create(c, $"{m.Draws} draws ({m.StaticDraws} scenery, {m.WorldDraws - m.StaticDraws} other 3D, {m.Draws - m.WorldDraws} UI)  {m.Triangles} triangles"),
                 $"quality {RenderQualities.Name(_host.Quality)}  {_host.Renderer ?? "unknown renderer"}",
             ];
             Raylib.DrawRectangle(6, 6, 470, 18 * lines.Length + 10, new Raylib_cs.Color(0, 0, 0, 170));
