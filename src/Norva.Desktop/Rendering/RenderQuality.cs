@@ -22,7 +22,7 @@ public static class RenderQualities
     public const string PrefKey = "Quality";
 
     /// <summary>How far the town is drawn at low quality (metres); fog closes in before it so the cut never shows.</summary>
-    public const float LowDrawDistance = 170f;
+    public const float LowDrawDistance = 150f;
 
     public static bool TryParse(string? text, out RenderQuality quality)
     {
