@@ -171,19 +171,20 @@ internal sealed class GpuMesh : IDisposable
         VertexCount += count;
     }
 
-    /// <summary>The GL holds the buffers now; the arrays raylib would keep beside them are only memory.</summary>
+    /// <summary>
+    /// The GL holds the buffers now; the vertex arrays raylib would keep beside them are only
+    /// memory. The indices stay: raylib draws indexed only while it still sees them.
+    /// </summary>
     private static unsafe void FreeCpuCopy(ref Raylib_cs.Mesh m)
     {
         Raylib.MemFree(m.Vertices);
         Raylib.MemFree(m.Normals);
         Raylib.MemFree(m.TexCoords);
         Raylib.MemFree(m.Colors);
-        Raylib.MemFree(m.Indices);
         m.Vertices = null;
         m.Normals = null;
         m.TexCoords = null;
         m.Colors = null;
-        m.Indices = null;
     }
 
     public void Dispose()
