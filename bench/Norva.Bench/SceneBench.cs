@@ -3,8 +3,8 @@ using System.Globalization;
 using Norva.Desktop;
 using Norva.Desktop.Rendering;
 using Norva.Engine;
-using Norva.Game.Core;
 using Norva.Game.Autopilot;
+using Norva.Game.Core;
 using Norva.Game.Scenes;
 
 namespace Norva.Bench;

@@ -1,9 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
-using Norva.Engine;
-using EngineMaterial = Norva.Engine.Material;
-using EngineMesh = Norva.Engine.Mesh;
+using EngineMaterial = Norva.Engine.Rendering.Material;
+using EngineMesh = Norva.Engine.Rendering.Mesh;
 
 namespace Norva.Desktop.Rendering;
 
@@ -54,7 +53,7 @@ internal sealed class SceneRenderer : IDisposable
     /// colours, each colour carried in its vertices, so a street of differently painted houses
     /// is one draw.
     /// </summary>
-    private readonly record struct Surface(Engine.Texture? Texture, Vector2 TextureScale, float Glossiness, Engine.Color Emission, bool Unlit)
+    private readonly record struct Surface(Norva.Engine.Rendering.Texture? Texture, Vector2 TextureScale, float Glossiness, Norva.Engine.Rendering.Color Emission, bool Unlit)
     {
         public static Surface Of(EngineMaterial m) => new(m.MainTexture, m.TextureScale, m.Glossiness, m.Emission, m.Unlit);
     }
@@ -118,7 +117,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<GroupKey, Group> _groups = [];
     private readonly Dictionary<StaticKey, StaticBatch> _batches = [];
     private readonly Dictionary<StaticKey, (int Signature, int Count)> _staticSeen = [];
-    private readonly Dictionary<StaticKey, List<(EngineMesh Mesh, Matrix4x4 World, Engine.Color Tint)>> _staticMembers = [];
+    private readonly Dictionary<StaticKey, List<(EngineMesh Mesh, Matrix4x4 World, Norva.Engine.Rendering.Color Tint)>> _staticMembers = [];
     private readonly Dictionary<Surface, EngineMaterial> _surfaces = [];
     private readonly List<StaticChunk> _visibleStatic = [];
     private readonly List<Group> _opaque = [];
@@ -445,7 +444,7 @@ internal sealed class SceneRenderer : IDisposable
             var p = new List<Vector3>();
             var n = new List<Vector3>();
             var uv = new List<Vector2>();
-            var col = mesh.Colors is null ? null : new List<Engine.Color>();
+            var col = mesh.Colors is null ? null : new List<Norva.Engine.Rendering.Color>();
             var outIdx = new List<int>(tris.Count * 3);
             foreach (int t in tris)
             {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Norva.Engine;
 
 namespace Norva.Desktop.Rendering;
 
@@ -159,9 +158,14 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
         bool bold = scale > 0 && size / scale >= BoldFromReferenceSize;
         var text = item.Text ?? "";
         bool extended = FontSet.NeedsExtended(text);
-        var font = fonts.For(size, bold, extended);
         float spacing = 0f;
         var r = item.Rect;
+        if (item.CaretIndex < 0)
+        {
+            // Text is set to fit its box at every window size: too long for it, it is drawn smaller.
+            size = Fitted(text, size, r, item.Wrap, bold, extended);
+        }
+        var font = fonts.For(size, bold, extended);
         var lines = Lines(text, font, size, spacing, r.Width, item.Wrap, bold, extended);
         float lineHeight = size * 1.15f;
         float blockHeight = lines.Length * lineHeight - (lineHeight - size);
@@ -235,6 +239,70 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
     }
 
     /// <summary>The text cut into lines at its line breaks and, when wrapping, between words.</summary>
+    /// <summary>Smallest share of its size a text is shrunk to; below that it would not be read anyway.</summary>
+    public const float MinFit = 0.5f;
+
+    private readonly Dictionary<(string Text, int Size, int Width, int Height, bool Wrap, bool Bold, bool Extended), float> _fits = [];
+
+    /// <summary>The font size at which the text fits its box: the widest line within the width, and wrapped text within the height.</summary>
+    private float Fitted(string text, float size, UiRect box, bool wrap, bool bold, bool extended)
+    {
+        if (box.Width <= 0f || text.Length == 0)
+        {
+            return size;
+        }
+        var key = (text, (int)MathF.Round(size * 4), (int)box.Width, wrap ? (int)box.Height : 0, wrap, bold, extended);
+        if (_fits.TryGetValue(key, out var known))
+        {
+            return known;
+        }
+        if (_fits.Count > 4096)
+        {
+            _fits.Clear();
+        }
+        float fitted = size;
+        for (int attempt = 0; attempt < 8; attempt++)
+        {
+            var font = fonts.For(fitted, bold, extended);
+            var lines = Lines(text, font, fitted, 0f, box.Width, wrap, bold, extended);
+            float widest = 0f;
+            foreach (var line in lines)
+            {
+                widest = MathF.Max(widest, line.Length == 0 ? 0f : Raylib.MeasureTextEx(font, line, fitted, 0f).X);
+            }
+            float height = lines.Length * fitted * 1.15f - fitted * 0.15f;
+            float next = FitStep(fitted, widest, box.Width, wrap ? height : 0f, box.Height);
+            if (next >= fitted)
+            {
+                break;
+            }
+            fitted = MathF.Max(next, size * MinFit);
+            if (fitted <= size * MinFit)
+            {
+                break;
+            }
+        }
+        _fits[key] = fitted;
+        return fitted;
+    }
+
+    /// <summary>
+    /// One shrinking step: a line wider than the box scales the size by the ratio (a touch under,
+    /// for rounding); wrapped text taller than the box loses a tenth. The size itself when it fits.
+    /// </summary>
+    internal static float FitStep(float size, float widest, float width, float height, float boxHeight)
+    {
+        if (widest > width + 0.5f)
+        {
+            return size * (width / widest) * 0.98f;
+        }
+        if (height > 0f && boxHeight > 0f && height > boxHeight + 0.5f)
+        {
+            return size * 0.9f;
+        }
+        return size;
+    }
+
     private string[] Lines(string text, Font font, float size, float spacing, float width, bool wrap, bool bold, bool extended)
     {
         var key = (text, (int)MathF.Round(size * 4), wrap ? (int)width : 0, wrap, bold, extended);

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Prefs;
 
 /// <summary>
 /// The player's saved progress: a flat map of case-sensitive keys to a 32-bit integer or a text.
@@ -199,6 +199,10 @@ public sealed class PreferenceStore : IDisposable
         ArgumentNullException.ThrowIfNull(key);
         return TryRead(key, out _);
     }
+
+    /// <summary>The type the key holds, or null when it is absent (for readers that accept either type).</summary>
+    public PreferenceType? TypeOf(string key) =>
+        TryRead(key, out var v) ? (v.IsText ? PreferenceType.Text : PreferenceType.Int) : null;
 
     /// <summary>Removes the key; true when it was there.</summary>
     public bool DeleteKey(string key)

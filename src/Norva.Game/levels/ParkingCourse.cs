@@ -157,7 +157,7 @@ public sealed class ParkingCourse
     /// </summary>
     private ParkingCourse Weave(float length, int side, Action<Vector2> place, float lineOffset, string what)
     {
-        _notes.Add($"{what} on the {(side > 0 ? "right" : "left")} of your lane: pass it on the {(side > 0 ? "left" : "right")}");
+        _notes.Add($"{what} on the {(side > 0 ? "right" : "left")} of your lane: keep {(side > 0 ? "left" : "right")}");
         float mid = length / 2f;
         for (float a = 6f; a <= length - 6f; a += BayPitch)
         {
@@ -185,11 +185,11 @@ public sealed class ParkingCourse
             {
                 _cones.Add(Offset(mid + Facing * (i * 1.6f), side * 2.6f, _heading));
             }
-        }, 1.8f, "a line of cones (1 hit each)");
+        }, 1.8f, "cones (1 hit each)");
 
     /// <summary>A road block ("hardals": touching it fails the level) along the lane on <paramref name="side"/>.</summary>
     public ParkingCourse RoadBlock(int side, float length = 24f) =>
-        Weave(length, side, mid => _roadBlocks.Add(Offset(mid, side * 3.0f, _heading + 90f)), 1.6f, "a red-white road block (touch it and the level fails)");
+        Weave(length, side, mid => _roadBlocks.Add(Offset(mid, side * 3.0f, _heading + 90f)), 1.6f, "a road block (touch it, you fail)");
 
     private Spot Offset(Vector2 p, float side, float heading)
     {
@@ -197,7 +197,7 @@ public sealed class ParkingCourse
         return new Spot(q.X, q.Y, heading);
     }
 
-    /// <summary>A crossing aisle <paramref name="ahead"/> m on with a car driving across it at <paramref name="speed"/> m/s.</summary>
+    /// <summary>A crossing aisle <paramref name="length"/> m on with a car driving across it at <paramref name="speed"/> m/s.</summary>
     public ParkingCourse Crossing(float length, float speed, float reach = 20f)
     {
         float mid = length / 2f;
@@ -209,7 +209,7 @@ public sealed class ParkingCourse
                 Park(a, 1);
             }
         }
-        _notes.Add("a car drives across the lot: wait for it to pass");
+        _notes.Add("a car crosses the lot: let it pass");
         var from = At(mid - 2.5f, -reach);
         var to = At(mid - 2.5f, reach);
         float across = _heading - 90f;

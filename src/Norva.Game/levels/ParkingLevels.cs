@@ -96,8 +96,8 @@ public static class ParkingTexts
         var text = char.ToUpperInvariant(first[0]) + first[1..];
         if (notes.Count > 1)
         {
-            text += $" (and {notes.Count - 1} more on the way)";
+            text += $"; {notes.Count - 1} more after it";
         }
-        return text + (reverse ? ". Drive past the bay, then reverse in." : ".");
+        return text + (reverse ? ". Back into the bay." : ".");
     }
 }

@@ -141,20 +141,20 @@ public static class StuntTexts
 
     public static string Help(StuntLevel level)
     {
-        var parts = new List<string> { $"{level.Checkpoints.Length} gates: only the next one is lit" };
+        var parts = new List<string> { $"{level.Checkpoints.Length} gates, one lit at a time" };
         if (level.Jumps > 0)
         {
-            parts.Add(level.Jumps == 1 ? "hit the kicker fast" : $"{level.Jumps} jumps: hit each kicker fast");
+            parts.Add(level.Jumps == 1 ? "hit the kicker fast" : "hit the kickers fast");
         }
         if (level.HasPlank)
         {
-            parts.Add("slow down for the plank");
+            parts.Add("slow for the plank");
         }
         if (level.HasBankedTurn)
         {
-            parts.Add("lean into the banked turns");
+            parts.Add("lean into the banks");
         }
-        parts.Add("fell off? R takes you back to the last gate");
+        parts.Add("in a pit, press R");
         return string.Join("; ", parts) + ".";
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Norva.Engine;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Scenes;
@@ -36,7 +35,7 @@ public sealed class GameplaySceneTests
         using var host = new HeadlessHost();
         GameScenes.RegisterAll(host.Engine);
 
-        Assert.Equal(["Splash", "Menu", "NorvaWash", "NorvaStunt", "NorvaParking", "widgets", "testtrack"], host.Engine.Scenes.BuildList.Select(s => s.Name));
+        Assert.Equal(["Splash", "Menu", "NorvaWash", "NorvaStunt", "NorvaParking", "Profile", "widgets", "testtrack"], host.Engine.Scenes.BuildList.Select(s => s.Name));
     }
 
     [Theory]

@@ -19,6 +19,8 @@ public sealed class LevelCatalogueTests
             Assert.True(catalogue.Levels.Length >= 10, $"{catalogue.Mode}: {catalogue.Levels.Length} levels");
             Assert.Equal(Enumerable.Range(1, catalogue.Levels.Length), catalogue.Levels.Select(l => l.Number));
             Assert.All(catalogue.Levels, l => Assert.False(string.IsNullOrWhiteSpace(l.Objective) || string.IsNullOrWhiteSpace(l.Help)));
+            // Two lines of the help hint's box.
+            Assert.All(catalogue.Levels, l => Assert.True(l.Help.Length <= 115, $"{catalogue.Mode} {l.Number}: the help runs over its box: {l.Help}"));
         }
     }
 
@@ -90,7 +92,7 @@ public sealed class LevelCatalogueTests
 
             Assert.Equal(level.Jumps > 0, level.Help.Contains("kicker", StringComparison.Ordinal));
             Assert.Equal(level.HasPlank, level.Help.Contains("plank", StringComparison.Ordinal));
-            Assert.Equal(level.HasBankedTurn, level.Help.Contains("banked", StringComparison.Ordinal));
+            Assert.Equal(level.HasBankedTurn, level.Help.Contains("bank", StringComparison.Ordinal));
             Assert.Contains($"{level.Checkpoints.Length} gates", level.Help, StringComparison.Ordinal);
         }
         // Harder as they go: longer courses, more jumps and planks, less time per metre.
@@ -146,7 +148,7 @@ public sealed class LevelCatalogueTests
                 string side = dir.X * to.Y - dir.Y * to.X > 0 ? "right" : "left";
                 Assert.Contains($"on the {side} of your lane", level.Help, StringComparison.Ordinal);
             }
-            Assert.Equal(level.Reverse, level.Help.Contains("reverse", StringComparison.Ordinal));
+            Assert.Equal(level.Reverse, level.Help.Contains("Back into the bay", StringComparison.Ordinal));
         }
         Assert.True(ParkingLevels.All[^1].HitLimit < ParkingLevels.All[0].HitLimit);
         Assert.Contains(ParkingLevels.All, l => l.Reverse);

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
-using Norva.Engine;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;
 using Norva.Game.Missions.Stunt;
@@ -69,6 +68,35 @@ public sealed class ModeAutopilotTests
         Assert.True(SecondsOf(line) * 1.25f < data.TimeLimitSeconds, $"{line}; limit {data.TimeLimitSeconds} s");
     }
 
+    public static TheoryData<string, int, int> HardestWithEveryCar
+    {
+        get
+        {
+            var data = new TheoryData<string, int, int>();
+            for (int car = 0; car < Norva.Vehicle.CarModels.All.Length; car++)
+            {
+                data.Add("Stunt", StuntLevels.All.Length, car);
+                data.Add("Parking", ParkingLevels.All.Length, car);
+            }
+            return data;
+        }
+    }
+
+    /// <summary>The tightest bay and the longest jumps fit every showroom car, not just the first.</summary>
+    [Theory]
+    [MemberData(nameof(HardestWithEveryCar))]
+    public void Every_showroom_car_makes_the_hardest_level_of_each_mode(string mode, int level, int car)
+    {
+        var (e, host) = Start();
+        using var _ = host;
+        e.Prefs.SetInt("SelectedVehicle", car);
+
+        var (ok, line) = Pilot.Run(e, mode, level, dt => e.Frame(dt));
+
+        Assert.True(ok, line);
+        Assert.Equal("unlocked", e.Prefs.GetString((mode == "Stunt" ? "StuntLevel" : "ParkLevel") + (level + 1)));
+    }
+
     [Theory]
     [InlineData("Stunt", 11, "failed Stunt 11: there is no stunt level 11 (levels 1 to 10)")]
     [InlineData("Parking", 0, "failed Parking 0: there is no parking level 0 (levels 1 to 10)")]
@@ -111,7 +139,7 @@ public sealed class StuntSceneTests : IDisposable
     private void PutCar(Vector3 at, float heading)
     {
         Car.Transform.Position = at;
-        Car.Transform.Rotation = Norva.Engine.MathUtil.FromEulerDegrees(0f, heading, 0f);
+        Car.Transform.Rotation = Norva.Engine.Core.MathUtil.FromEulerDegrees(0f, heading, 0f);
         _host.Step(3);
     }
 
@@ -155,6 +183,21 @@ public sealed class StuntSceneTests : IDisposable
         Assert.True(p.Y > gate.Height - 0.5f, $"car at {p}");
         Assert.Null(E.Find("PitHint"));
         Assert.Contains(E.Log.LinesSince(0), l => l == "car put back at Checkpoint1");
+    }
+
+    [Fact]
+    public void The_map_shows_the_course_and_the_next_gate()
+    {
+        Open(3);
+        var level = StuntLevels.All[2];
+        var map = E.FindObjectOfType<Norva.Game.Menu.MiniMap>()!;
+        var mid = (level.Track[3].From + level.Track[3].To) / 2f;
+        var side = Norva.Game.Levels.WashLevels.RightOf(level.Track[3].Direction) * 20f;
+
+        Assert.True(map.OnRoad(level.Spawn.X, level.Spawn.Z));
+        Assert.True(map.OnRoad(mid.X, mid.Y));
+        Assert.False(map.OnRoad(mid.X + side.X, mid.Y + side.Y));
+        Assert.Same(Gates[0], E.FindWithTag("Target"));
     }
 
     public void Dispose() => _host.Dispose();

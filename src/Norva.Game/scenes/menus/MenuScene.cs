@@ -1,16 +1,17 @@
 using System.Globalization;
 using System.Numerics;
-using Norva.Engine;
 using Norva.Game.Audio;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;
 using Norva.Game.Menu;
+using Norva.Game.Menu.Profile;
+using Norva.Game.Scenes.Profile;
 using Norva.Vehicle;
 
 namespace Norva.Game.Scenes.Menus;
 
-/// <summary>What the menu scene's builder made, for tests and tools.</summary>
+/// <summary>What the menu scene's builder made.</summary>
 public sealed record MenuSceneParts(UI_Manager Menu, HoldToStart Hold, MenuBack Back, Turntable Stage, GameObject[] Cars);
 
 /// <summary>
@@ -150,6 +151,7 @@ public static class MenuScene
             car.GetComponent<Rigidbody>()!.IsKinematic = true;
             car.GetComponent<CarController>()!.CanControl = false;
             CarRatings.Rate(car);
+            car.AddComponent(new GaragePaintShow { CarIndex = i });
             car.Transform.Position = StageTop;
             car.SetActive(false);
             cars[i] = car;
@@ -271,12 +273,19 @@ public static class MenuScene
         OptionsPanel.SoundToggle(e, panel, Anchor.TopRight, new Vector2(-372, 24), menu.GetComponent<AudioSource>()!);
         var card = Card(e, panel, "MainCard", Anchor.MiddleRight, new Vector2(-40, 30), new Vector2(420, 470));
         UiKit.Button(e, card, "Play", "PLAY", Anchor.TopCentre, new Vector2(0, 28), new Vector2(360, 92), UiKit.Green, menu.Play).FocusFirst = true;
-        UiKit.Button(e, card, "HowToPlay", "HOW TO PLAY", Anchor.TopCentre, new Vector2(0, 136), new Vector2(360, 60), UiKit.Blue, () => OpenHowToPlay(menu, back));
+        UiKit.Button(e, card, "HowToPlay", "HOW TO PLAY", Anchor.TopCentre, new Vector2(-92, 136), new Vector2(176, 60), UiKit.Blue, () => OpenHowToPlay(menu, back));
+        // The profile, its car ring and the garage live in a scene of their own.
+        UiKit.Button(e, card, "Profile", "PROFILE", Anchor.TopCentre, new Vector2(92, 136), new Vector2(176, 60), UiKit.Amber, () => e.Scenes.LoadScene(ProfileScene.Name));
 
         UiKit.Text(e, card, "SteeringCaption", Anchor.TopCentre, new Vector2(0, 212), new Vector2(360, 28), "STEERING", 18f).Color = MenuArt.Gold;
-        UiKit.Button(e, card, "Button", "BUTTONS", Anchor.TopCentre, new Vector2(-124, 244), new Vector2(112, 56), UiKit.Grey, menu.Button);
-        UiKit.Button(e, card, "Tilt", "TILT", Anchor.TopCentre, new Vector2(0, 244), new Vector2(112, 56), UiKit.Grey, menu.Tilt);
-        UiKit.Button(e, card, "Steering", "WHEEL", Anchor.TopCentre, new Vector2(124, 244), new Vector2(112, 56), UiKit.Grey, menu.Steering);
+        // Apart enough for the chosen one's frame to sit between them.
+        UiKit.Button(e, card, "Button", "BUTTONS", Anchor.TopCentre, new Vector2(-126, 244), new Vector2(106, 56), UiKit.Grey, menu.Button);
+        UiKit.Button(e, card, "Tilt", "TILT", Anchor.TopCentre, new Vector2(0, 244), new Vector2(106, 56), UiKit.Grey, menu.Tilt);
+        UiKit.Button(e, card, "Steering", "WHEEL", Anchor.TopCentre, new Vector2(126, 244), new Vector2(106, 56), UiKit.Grey, menu.Steering);
+        // The run's control scheme is marked, whichever panel or scene chose it.
+        UiKit.MarkChoice(card, "Button", () => ControlMode.Current == MobileControlMode.TouchScreen);
+        UiKit.MarkChoice(card, "Tilt", () => ControlMode.Current == MobileControlMode.Gyro);
+        UiKit.MarkChoice(card, "Steering", () => ControlMode.Current == MobileControlMode.SteeringWheel);
 
         UiKit.Button(e, card, "RateUs", "RATE", Anchor.TopCentre, new Vector2(-124, 326), new Vector2(112, 52), UiKit.Grey, menu.RateUs);
         UiKit.Button(e, card, "More", "MORE", Anchor.TopCentre, new Vector2(0, 326), new Vector2(112, 52), UiKit.Grey, menu.More);
