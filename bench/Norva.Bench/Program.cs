@@ -35,13 +35,15 @@ public static class Program
             "city" => CityBench.Run(args.Skip(1).ToArray()),
             "menu" => MenuBench.Run(args.Skip(1).ToArray()),
             "audio" => AudioBench.Run(),
+            "scene" => SceneBench.Run(args.Skip(1).ToArray()),
+            "scene-child" => SceneBench.RunChild(args.Skip(1).ToArray()),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Norva.Bench render | physics | physics-yard | autoplay [--rounds N] | audio | show [bench|widgets] [--frames N] [--screenshot FILE]");
+        Console.Error.WriteLine("usage: Norva.Bench render | scene [--quality Q] [--screenshots DIR] | physics | physics-yard | autoplay [--rounds N] | audio | show [bench|widgets] [--frames N] [--screenshot FILE]");
         return ExitCodes.Usage;
     }
 
