@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Norva.Desktop;
 using Norva.Desktop.Rendering;
-using Norva.Engine;
 using Norva.Game.Autopilot;
 using Norva.Game.Core;
 using Norva.Game.Scenes;

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Norva.Desktop;
 using Norva.Desktop.Cli;
 using Norva.Desktop.Rendering;
-using Norva.Engine;
 
 namespace Norva.Window.Tests;
 

@@ -1,4 +1,3 @@
-using Norva.Engine;
 using Norva.Game.Menu.Profile;
 using Norva.Game.Tests.Gameplay;
 

@@ -1,4 +1,3 @@
-using Norva.Engine;
 using Norva.Game.Tests.Gameplay;
 
 namespace Norva.Game.Tests.Profile;
@@ -107,6 +106,9 @@ public sealed class ProfileMenuTests
         Assert.Contains("2button", lines);
         Assert.DoesNotContain("1button", lines);
 
+        f.Host.Step();
+        Assert.Equal([false, true, false, true, false], f.Menu.level_buttons.Take(5).Select(b => b.GameObject.FindChild("Locked")!.ActiveSelf));
+
         // Nothing is kept from an earlier listing.
         f.Prefs.SetString("Level2", "unlocked");
         f.Click("Level_selection_back");
@@ -149,5 +151,19 @@ public sealed class ProfileMenuTests
         f.Prefs.SetInt("Score", -60);
         f.Host.Step();
         Assert.Equal("-60", f.Menu.Cash_text.Text);
+    }
+
+    [Fact]
+    public void The_menu_button_goes_home_past_the_hold_screen_and_agreeing_puts_the_caret_in_the_name()
+    {
+        using (var first = ProfileFixture.Open())
+        {
+            first.Click("Agree");
+            Assert.Same(first.Menu.p_name, first.Engine.UI.FocusedInput);
+        }
+        using var f = ProfileFixture.Returning();
+        f.Click("Home");
+        f.Host.Step();
+        Assert.Equal(("Menu", "no"), (f.Engine.Scenes.CurrentName, f.Prefs.GetString("Hold")));
     }
 }

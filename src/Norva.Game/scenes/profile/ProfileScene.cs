@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Norva.Engine;
 using Norva.Game.Audio;
 using Norva.Game.Core;
 using Norva.Game.Menu;
@@ -267,7 +266,13 @@ public static class ProfileScene
         var hint = UiKit.Text(e, card, "PlayHint", Anchor.TopCentre, new Vector2(0, 306), new Vector2(340, 64), "Pick a level, then drive from the menu.", 20f);
         hint.Wrap = true;
         hint.Color = new Color(0.8f, 0.85f, 0.92f);
-        UiKit.Button(e, card, "Exit", "EXIT", Anchor.BottomCentre, new Vector2(0, -24), new Vector2(200, 60), UiKit.Red, menu.Exit);
+        // Back to the menu scene past its hold screen, as the gameplay scenes' home button goes.
+        UiKit.Button(e, card, "Home", "MENU", Anchor.BottomCentre, new Vector2(-96, -24), new Vector2(176, 60), UiKit.Blue, () =>
+        {
+            e.Prefs.SetString(PrefKeys.Hold, PrefKeys.HoldNo);
+            e.Scenes.LoadScene(SceneList.MenuIndex);
+        });
+        UiKit.Button(e, card, "Exit", "EXIT", Anchor.BottomCentre, new Vector2(96, -24), new Vector2(176, 60), UiKit.Red, menu.Exit);
         menu.Panel_Main_menu = panel;
     }
 
@@ -386,6 +391,14 @@ public static class ProfileScene
             var button = UiKit.Button(e, panel, "SaveSelectedLevel " + number, number, Anchor.Centre, new Vector2(x, y), new Vector2(tile, tile), UiKit.Green, () => menu.SaveSelectedLevel(level));
             button.GameObject.FindChild("Caption")!.GetComponent<Label>()!.FontSize = 36f;
             button.FocusFirst = i == 0;
+            var badge = UiKit.Widget(e, button.GameObject, "Locked", Anchor.Centre, Vector2.Zero, new Vector2(tile, tile));
+            var shade = badge.AddComponent<Image>();
+            shade.Color = new Color(0.12f, 0.15f, 0.2f, 0.85f);
+            shade.CornerRadius = tile / 3f;
+            shade.RaycastTarget = false;
+            UiKit.Box(e, badge, "Padlock", Anchor.Centre, new Vector2(0, 24), new Vector2(24, 30), Color.White, 0f).Sprite = MenuArt.Padlock();
+            badge.SetActive(false);
+            button.GameObject.AddComponent(new LockBadge { Target = button, Badge = badge });
             buttons[i] = button;
         }
         menu.level_buttons = buttons;
@@ -493,7 +506,15 @@ public static class ProfileScene
         panel.FindChild("Message")!.GetComponent<Label>()!.Wrap = true;
         UiKit.ButtonRow(e, panel, 110,
             ("PrivacyPolicy", "READ POLICY", UiKit.Grey, [menu.PrivacyPolicy]),
-            ("Agree", "AGREE", UiKit.Green, [menu.Agree, () => panel.SetActive(false)]));
+            ("Agree", "AGREE", UiKit.Green, [menu.Agree, () =>
+            {
+                panel.SetActive(false);
+                // Straight on to typing the name on a first start.
+                if (menu.Panel_Profile.ActiveSelf)
+                {
+                    e.UI.Focus(menu.p_name);
+                }
+            }]));
         panel.FindChild("Agree")!.GetComponent<Button>()!.FocusFirst = true;
         menu.Announcement = panel;
     }
