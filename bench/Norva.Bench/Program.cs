@@ -20,7 +20,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var mode = args.Length > 0 ? args[0] : "render";
-        if (mode is not ("launch-child" or "physics" or "physics-yard" or "autoplay" or "audio") && WindowHost.DisplayProblem() is { } problem)
+        if (mode is not ("launch-child" or "launch-menu-child" or "launch-bare-child" or "physics" or "physics-yard" or "autoplay" or "audio") && WindowHost.DisplayProblem() is { } problem)
         {
             Console.Error.WriteLine(problem);
             return ExitCodes.NoDisplay;
@@ -35,6 +35,9 @@ public static class Program
             "autoplay" => AutoplayBench.Run(args.Skip(1).ToArray()),
             "city" => CityBench.Run(args.Skip(1).ToArray()),
             "menu" => MenuBench.Run(args.Skip(1).ToArray()),
+            "launch" => LaunchBench.Run(),
+            "launch-menu-child" => LaunchBench.MenuChild(),
+            "launch-bare-child" => LaunchBench.BareChild(),
             "audio" => AudioBench.Run(),
             _ => Usage(),
         };
@@ -42,7 +45,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Norva.Bench render | physics | physics-yard | autoplay [--rounds N] | audio | show [bench|widgets] [--frames N] [--screenshot FILE]");
+        Console.Error.WriteLine("usage: Norva.Bench render | physics | physics-yard | autoplay [--rounds N] | audio | menu | launch | show [bench|widgets] [--frames N] [--screenshot FILE]");
         return ExitCodes.Usage;
     }
 
