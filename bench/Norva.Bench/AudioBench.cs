@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Norva.Engine;
 using Norva.Game.Audio;
 
 namespace Norva.Bench;

@@ -1,10 +1,8 @@
-using Norva.Desktop;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Norva.Engine;
+using Norva.Desktop;
 using Norva.Game.Autopilot;
-using Norva.Game.Levels;
 using Norva.Game.Scenes;
 
 namespace Norva.Bench;

@@ -1,9 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Raylib_cs;
 using Norva.Desktop;
 using Norva.Desktop.Rendering;
-using Norva.Engine;
+using Raylib_cs;
 
 namespace Norva.Bench;
 

@@ -1,12 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Raylib_cs;
 using Norva.Desktop;
 using Norva.Desktop.Rendering;
-using Norva.Engine;
 using Norva.Game.Autopilot;
 using Norva.Game.Scenes;
+using Raylib_cs;
 
 namespace Norva.Bench;
 

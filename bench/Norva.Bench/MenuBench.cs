@@ -1,5 +1,4 @@
 using Norva.Desktop;
-using Norva.Engine;
 using Norva.Game.Scenes;
 
 namespace Norva.Bench;

@@ -1,7 +1,6 @@
-using Norva.Desktop;
 using System.Diagnostics;
 using System.Numerics;
-using Norva.Engine;
+using Norva.Desktop;
 using Norva.Vehicle;
 
 namespace Norva.Bench;

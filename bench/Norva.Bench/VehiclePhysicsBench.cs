@@ -1,4 +1,3 @@
-using Norva.Desktop;
 using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
@@ -6,7 +5,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Norva.Engine;
+using Norva.Desktop;
 using Norva.Vehicle;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -149,7 +148,7 @@ public static class VehiclePhysicsBench
                 var o = e.Create($"Crate{i}");
                 o.Transform.Position = CratePosition(i);
                 o.AddComponent<BoxCollider>().Size = Vector3.One;
-                o.AddComponent<Norva.Engine.Rigidbody>().Mass = CrateMass;
+                o.AddComponent<Norva.Engine.Physics.Rigidbody>().Mass = CrateMass;
             }
         });
         var car = CarFactory.Build(host.Engine, CarModels.Sedan).GetComponent<CarController>()!;
@@ -161,10 +160,10 @@ public static class VehiclePhysicsBench
             // Runs after the car's own hook, which subscribed when the car was built.
             host.Engine.Physics.PreSubStep += _ => record.Add(new CarState(body.Velocity, body.AngularVelocity));
         }
-        var crates = new List<Norva.Engine.Rigidbody>();
+        var crates = new List<Norva.Engine.Physics.Rigidbody>();
         foreach (var o in host.Engine.AllObjects)
         {
-            if (o.GetComponent<Norva.Engine.Rigidbody>() is { } rb && rb != body)
+            if (o.GetComponent<Norva.Engine.Physics.Rigidbody>() is { } rb && rb != body)
             {
                 crates.Add(rb);
             }

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Norva.Engine;
 
 namespace Norva.Ads;
 
@@ -22,7 +21,7 @@ public sealed class AnalyticsLogger : IEngineSystem
         IsOnline = () => engine.Platform.IsNetworkReachable;
     }
 
-    /// <summary>Whether the device is online now; tests stand in for the network here.</summary>
+    /// <summary>Whether the device is online now; replaceable, so a run can stand in for the network.</summary>
     internal Func<bool> IsOnline { get; set; }
 
     /// <summary>The engine's logger, made on first use.</summary>

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Norva.Engine;
 
 namespace Norva.Vehicle;
 

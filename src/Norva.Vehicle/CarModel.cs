@@ -1,5 +1,4 @@
 using System.Collections.Immutable;
-using Norva.Engine;
 
 namespace Norva.Vehicle;
 

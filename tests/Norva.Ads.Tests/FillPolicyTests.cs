@@ -1,3 +1,4 @@
+
 namespace Norva.Ads.Tests;
 
 public sealed class FillPolicyTests

@@ -1,5 +1,3 @@
-using Norva.Engine;
-
 namespace Norva.Ads.Tests;
 
 public sealed class SettingsTests

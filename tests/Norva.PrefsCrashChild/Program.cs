@@ -1,5 +1,3 @@
-using Norva.Engine;
-
 namespace Norva.PrefsCrashChild;
 
 /// <summary>
@@ -7,7 +5,8 @@ namespace Norva.PrefsCrashChild;
 /// "done N": every write of frames up to N has been through the end of its frame, so it must
 /// survive a kill from then on. Prints "start N" first (the frame number it resumes from, read
 /// back from the store) and "log LINE" for anything the engine logs. When another process
-/// writes to the folder it prints "held MESSAGE" and exits with <see cref="HeldExit"/>.
+/// writes to the folder it prints "held MESSAGE" and exits with <see cref="HeldExit"/>. It also
+/// ends when its standard input closes, so a test host that dies leaves no writer behind.
 /// </summary>
 public static class Program
 {
@@ -31,6 +30,15 @@ public static class Program
             return HeldExit;
         }
         using var owned = engine;
+        // The test that started it holds its standard input open: when that test is gone, so is this.
+        new Thread(static () =>
+        {
+            while (Console.In.Read() >= 0)
+            {
+            }
+            Environment.Exit(4);
+        })
+        { IsBackground = true }.Start();
         engine.Log.LineWritten += line => Console.Out.WriteLine("log " + line.ReplaceLineEndings(" "));
         Console.Out.WriteLine($"start {engine.Prefs.GetInt(Writer.NextKey)}");
         Writer writer = null!;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Norva.Engine;
-using Norva.Vehicle;
 
 namespace Norva.Vehicle.Tests;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Norva.Desktop;
 using Norva.Desktop.Input;
 using Norva.Desktop.Rendering;
-using Norva.Engine;
 
 namespace Norva.Window.Tests;
 

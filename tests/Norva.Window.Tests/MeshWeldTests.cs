@@ -1,6 +1,5 @@
 using System.Numerics;
 using Norva.Desktop.Rendering;
-using Norva.Engine;
 
 namespace Norva.Window.Tests;
 

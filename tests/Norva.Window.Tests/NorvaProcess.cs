@@ -1,4 +1,5 @@
 using System.Diagnostics;
+
 using Norva.Desktop;
 
 namespace Norva.Window.Tests;

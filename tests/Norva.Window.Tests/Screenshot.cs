@@ -1,4 +1,3 @@
-using Norva.Engine;
 using Raylib_cs;
 
 namespace Norva.Window.Tests;

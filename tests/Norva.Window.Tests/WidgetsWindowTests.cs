@@ -1,5 +1,4 @@
 using System.Numerics;
-using Norva.Engine;
 using Norva.Game.Scenes.Dev;
 
 namespace Norva.Window.Tests;

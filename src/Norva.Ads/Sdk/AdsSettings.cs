@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Norva.Engine;
 
 namespace Norva.Ads;
 

@@ -1,5 +1,3 @@
-using Norva.Engine;
-
 namespace Norva.Ads;
 
 /// <summary>
@@ -79,7 +77,7 @@ public sealed class MobileAds : IEngineSystem, IDisposable
         Post(() => completion(status), 0.1);
     }
 
-    /// <summary>Waits until the SDK's thread has nothing left to deliver; false on timeout. For tests and tools.</summary>
+    /// <summary>Waits until the SDK's thread has nothing left to deliver; false on timeout (headless runs and tools).</summary>
     public bool WaitIdle(TimeSpan? timeout = null) => _events.WaitIdle(timeout ?? TimeSpan.FromSeconds(10));
 
     internal void Post(Action action, double delaySeconds = 0) => _events.Post(action, delaySeconds);

@@ -1,5 +1,4 @@
 using Norva.Ads;
-using Norva.Engine;
 
 namespace Norva.Desktop.Ads;
 

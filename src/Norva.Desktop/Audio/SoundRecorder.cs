@@ -1,5 +1,4 @@
 using System.Text;
-using Norva.Engine;
 
 namespace Norva.Desktop.Audio;
 

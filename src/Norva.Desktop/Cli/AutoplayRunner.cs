@@ -1,5 +1,4 @@
 using Norva.Desktop.Audio;
-using Norva.Engine;
 using Norva.Game.Autopilot;
 using Norva.Game.Scenes;
 

@@ -1,5 +1,3 @@
-using Norva.Engine;
-
 namespace Norva.Desktop.Cli;
 
 /// <summary>Where the command line writes and which folders it uses; tests swap in their own.</summary>

@@ -1,3 +1,4 @@
+
 namespace Norva.Desktop.Cli;
 
 /// <summary>
@@ -12,7 +13,7 @@ public sealed record NorvaOptions
     public const float MinFixedStep = 0.001f;
 
     /// <summary>The engine caps a frame at this much real time anyway.</summary>
-    public const float MaxFixedStep = Norva.Engine.GameTime.MaxRealStep;
+    public const float MaxFixedStep = Norva.Engine.Core.GameTime.MaxRealStep;
 
     /// <summary>Folder of the preference store; null means the user's data folder.</summary>
     public string? DataDir { get; init; }

@@ -1,5 +1,4 @@
 using System.CommandLine;
-using Norva.Engine;
 
 namespace Norva.Desktop.Cli;
 

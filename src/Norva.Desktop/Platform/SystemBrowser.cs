@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Norva.Engine;
 
 namespace Norva.Desktop.Platform;
 

@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Norva.Ads;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
-using Norva.Ads;
-using Norva.Engine;
 
 namespace Norva.Desktop.Rendering;
 
@@ -183,5 +182,5 @@ internal sealed class AdOverlayRenderer(FontSet fonts)
 
     private static Rectangle Rl(AdRect r) => new(r.X, r.Y, r.Width, r.Height);
 
-    private static RlColor Hex(string hex) => Engine.Color.FromHex(hex).ToRl();
+    private static RlColor Hex(string hex) => Norva.Engine.Rendering.Color.FromHex(hex).ToRl();
 }

@@ -6,13 +6,13 @@ namespace Norva.Desktop.Rendering;
 /// <summary>Engine values to raylib values.</summary>
 internal static class Convert
 {
-    public static RlColor ToRl(this Engine.Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+    public static RlColor ToRl(this Norva.Engine.Rendering.Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
-    public static RlColor ToRl(this Engine.Color c, float alpha) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A * alpha));
+    public static RlColor ToRl(this Norva.Engine.Rendering.Color c, float alpha) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A * alpha));
 
-    public static Vector3 Rgb(this Engine.Color c) => new(c.R, c.G, c.B);
+    public static Vector3 Rgb(this Norva.Engine.Rendering.Color c) => new(c.R, c.G, c.B);
 
-    public static Vector4 Rgba(this Engine.Color c) => new(c.R, c.G, c.B, c.A);
+    public static Vector4 Rgba(this Norva.Engine.Rendering.Color c) => new(c.R, c.G, c.B, c.A);
 
     /// <summary>
     /// System.Numerics keeps row vectors (translation in M41..M43); raylib keeps column vectors,

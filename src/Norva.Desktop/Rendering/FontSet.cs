@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Norva.Engine;
 
 namespace Norva.Desktop.Rendering;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using EngineMesh = Norva.Engine.Mesh;
+using EngineMesh = Norva.Engine.Rendering.Mesh;
 
 namespace Norva.Desktop.Rendering;
 

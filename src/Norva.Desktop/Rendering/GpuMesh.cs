@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using EngineMesh = Norva.Engine.Mesh;
+using EngineMesh = Norva.Engine.Rendering.Mesh;
 
 namespace Norva.Desktop.Rendering;
 
@@ -42,12 +42,12 @@ internal sealed class GpuMesh : IDisposable
     internal static EngineMesh Weld(EngineMesh mesh)
     {
         int n = mesh.Positions.Length;
-        var first = new Dictionary<(Vector3, Vector3, Vector2, Engine.Color), int>(n);
+        var first = new Dictionary<(Vector3, Vector3, Vector2, Norva.Engine.Rendering.Color), int>(n);
         var map = new int[n];
         int unique = 0;
         for (int i = 0; i < n; i++)
         {
-            var key = (mesh.Positions[i], mesh.Normals[i], mesh.Uvs[i], mesh.Colors?[i] ?? Engine.Color.White);
+            var key = (mesh.Positions[i], mesh.Normals[i], mesh.Uvs[i], mesh.Colors?[i] ?? Norva.Engine.Rendering.Color.White);
             if (!first.TryGetValue(key, out int at))
             {
                 at = unique++;
@@ -62,7 +62,7 @@ internal sealed class GpuMesh : IDisposable
         var positions = new Vector3[unique];
         var normals = new Vector3[unique];
         var uvs = new Vector2[unique];
-        var colors = mesh.Colors is null ? null : new Engine.Color[unique];
+        var colors = mesh.Colors is null ? null : new Norva.Engine.Rendering.Color[unique];
         for (int i = 0; i < n; i++)
         {
             int at = map[i];

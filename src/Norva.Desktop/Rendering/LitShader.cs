@@ -73,7 +73,7 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Up to <see cref="MaxPointLights"/> point lights, nearest to <paramref name="eye"/> first.</summary>
-    public void SetPointLights(IReadOnlyList<Engine.PointLightInfo> lights, Vector3 eye)
+    public void SetPointLights(IReadOnlyList<Norva.Engine.Rendering.PointLightInfo> lights, Vector3 eye)
     {
         int count = 0;
         if (lights.Count > 0)

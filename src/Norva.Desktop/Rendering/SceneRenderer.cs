@@ -1,9 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
-using Norva.Engine;
-using EngineMaterial = Norva.Engine.Material;
-using EngineMesh = Norva.Engine.Mesh;
+using EngineMaterial = Norva.Engine.Rendering.Material;
+using EngineMesh = Norva.Engine.Rendering.Mesh;
 
 namespace Norva.Desktop.Rendering;
 
@@ -262,7 +261,7 @@ internal sealed class SceneRenderer : IDisposable
                 var members = _staticMembers[key];
                 var merged = EngineMesh.Combine(
                     "static " + key.Material.Name,
-                    members.Select(m => (m.Mesh, m.World, Engine.Color.White)));
+                    members.Select(m => (m.Mesh, m.World, Norva.Engine.Rendering.Color.White)));
                 batch.Gpu = GpuMesh.Upload(merged);
                 batch.Min = merged.BoundsMin;
                 batch.Max = merged.BoundsMax;

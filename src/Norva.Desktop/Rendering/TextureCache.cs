@@ -1,6 +1,5 @@
 using Raylib_cs;
-using Norva.Engine;
-using EngineTexture = Norva.Engine.Texture;
+using EngineTexture = Norva.Engine.Rendering.Texture;
 
 namespace Norva.Desktop.Rendering;
 

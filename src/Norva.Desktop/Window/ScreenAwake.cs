@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Norva.Engine;
 
 namespace Norva.Desktop;
 

@@ -1,13 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Raylib_cs;
 using Norva.Ads;
 using Norva.Desktop.Audio;
+using Norva.Desktop.Cli;
 using Norva.Desktop.Input;
 using Norva.Desktop.Rendering;
-using Norva.Desktop.Cli;
-using Norva.Engine;
+using Raylib_cs;
 
 namespace Norva.Desktop;
 

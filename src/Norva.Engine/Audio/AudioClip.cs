@@ -1,4 +1,4 @@
-namespace Norva.Engine;
+namespace Norva.Engine.Audio;
 
 /// <summary>A sound: a file the window loads, or samples made in code (mono floats at 44.1 kHz).</summary>
 public sealed class AudioClip

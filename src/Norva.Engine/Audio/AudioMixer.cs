@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Audio;
 
 /// <summary>A voice sounding now, as the mixer would play it this instant.</summary>
 public readonly record struct VoiceInfo(string Clip, string Source, AudioBus Bus, bool Main, bool Loop, float Gain, float Pitch, float Pan);

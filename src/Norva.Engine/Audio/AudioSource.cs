@@ -1,4 +1,4 @@
-namespace Norva.Engine;
+namespace Norva.Engine.Audio;
 
 /// <summary>
 /// Plays clips through the mixer: one main clip (looping while <see cref="Loop"/> is on) and any

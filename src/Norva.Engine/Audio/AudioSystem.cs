@@ -1,4 +1,4 @@
-namespace Norva.Engine;
+namespace Norva.Engine.Audio;
 
 /// <summary>A sound that started: when, what, on which source and bus.</summary>
 public readonly record struct SoundStart(float Time, int Frame, string Clip, string Source, AudioBus Bus, bool Loop, bool OneShot);

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Core;
 
 /// <summary>
 /// A behaviour attached to a scene object. The engine calls the lifecycle moments in this

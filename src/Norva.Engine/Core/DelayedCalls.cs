@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Core;
 
 /// <summary>
 /// Operations a component scheduled on itself by name. Pending calls are never cancelled:

@@ -1,4 +1,4 @@
-namespace Norva.Engine;
+namespace Norva.Engine.Core;
 
 /// <summary>Where the engine keeps its files and what it starts with.</summary>
 public sealed record EngineOptions

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Core;
 
 /// <summary>
 /// A node of a scene: name, tag, transform, ordered children and components. Activation

@@ -1,4 +1,4 @@
-namespace Norva.Engine;
+namespace Norva.Engine.Core;
 
 /// <summary>Frame clock. Scaled time drives physics, timed sequences and delayed calls.</summary>
 public sealed class GameTime

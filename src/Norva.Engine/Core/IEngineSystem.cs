@@ -1,4 +1,4 @@
-namespace Norva.Engine;
+namespace Norva.Engine.Core;
 
 /// <summary>
 /// A subsystem plugged into the frame loop (UI routing, physics, audio). Every hook is optional;

@@ -1,4 +1,4 @@
-namespace Norva.Engine;
+namespace Norva.Engine.Core;
 
 /// <summary>
 /// Reusable snapshot lists for walks whose callbacks may change the list being walked

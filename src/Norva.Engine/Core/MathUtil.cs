@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Core;
 
 /// <summary>Angle and rotation helpers used throughout the game (degrees at the edges, radians inside).</summary>
 public static class MathUtil

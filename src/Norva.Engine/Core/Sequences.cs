@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Core;
 
 /// <summary>A running timed sequence; it ends with its steps, on Stop, or with its object.</summary>
 public sealed class Sequence

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Core;
 
 /// <summary>Which frame a turn is expressed in.</summary>
 public enum Space

@@ -1,4 +1,4 @@
-namespace Norva.Engine;
+namespace Norva.Engine.Core;
 
 /// <summary>
 /// Yielded from a timed sequence to pause it for game seconds. A sequence may also yield

@@ -1,4 +1,4 @@
-namespace Norva.Engine;
+namespace Norva.Engine.Hosting;
 
 /// <summary>
 /// Runs the engine without a window at a fixed step: for tests, tools and the scenario runner.

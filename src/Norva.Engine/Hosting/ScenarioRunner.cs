@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Hosting;
 
 /// <summary>Takes a picture of the current frame; only a window can.</summary>
 public interface IScreenshotTaker

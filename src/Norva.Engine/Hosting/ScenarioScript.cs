@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Hosting;
 
 /// <summary>What a scenario line asks for.</summary>
 public enum ScenarioOp

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Input;
 
 /// <summary>Keys the game and the scenario runner know, named as printed on the key.</summary>
 public enum Key

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Logging;
 
 /// <summary>
 /// Plain text lines, kept exactly as written, in a log file. The console shows only what a

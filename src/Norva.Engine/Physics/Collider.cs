@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Physics;
 
 /// <summary>
 /// A collision shape on an object. With a <see cref="Rigidbody"/> on the object or above it,

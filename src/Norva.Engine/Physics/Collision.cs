@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Physics;
 
 /// <summary>A solid contact that has just started, seen from one of the two colliders.</summary>
 public sealed class Collision

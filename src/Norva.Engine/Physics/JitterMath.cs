@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.LinearMath;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Physics;
 
 /// <summary>Conversions between the engine's System.Numerics types and Jitter's own.</summary>
 internal static class JitterMath

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Physics;
 
 /// <summary>
 /// A simulated body carrying the colliders on its object and below it. Dynamic bodies move

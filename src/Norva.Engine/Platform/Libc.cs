@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Platform;
 
 /// <summary>
 /// The few C library calls the store needs that .NET does not offer: flushing a folder, hard

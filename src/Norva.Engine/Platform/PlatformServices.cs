@@ -1,6 +1,6 @@
 using System.Net.NetworkInformation;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Platform;
 
 /// <summary>Device services the game asks for: keeping the screen awake, network reachability, links, quitting.</summary>
 public sealed class PlatformServices(Log log)
@@ -17,7 +17,7 @@ public sealed class PlatformServices(Log log)
     /// <summary>Replaces how links are opened (the desktop opens a browser); by default links are only logged.</summary>
     public Action<string>? LinkOpener { get; set; }
 
-    /// <summary>Installed memory in MB, read from the machine (hosts and tests may set it).</summary>
+    /// <summary>Installed memory in MB, read from the machine (a host may set it).</summary>
     public long SystemMemoryMB { get; set; } = InstalledMemoryMB();
 
     /// <summary>

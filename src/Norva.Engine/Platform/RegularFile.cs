@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Platform;
 
 /// <summary>A path that is not a regular file, or one too large to be what it claims to be.</summary>
 public sealed class NotARegularFileException(string message) : IOException(message);

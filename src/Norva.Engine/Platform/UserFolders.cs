@@ -1,4 +1,4 @@
-namespace Norva.Engine;
+namespace Norva.Engine.Platform;
 
 /// <summary>Where the game keeps the player's data and its log on each desktop platform.</summary>
 public static class UserFolders

@@ -1,4 +1,4 @@
-namespace Norva.Engine;
+namespace Norva.Engine.Platform;
 
 /// <summary>
 /// Which link texts may reach the system's browser: absolute http and https addresses with a

@@ -1,4 +1,4 @@
-namespace Norva.Engine;
+namespace Norva.Engine.Prefs;
 
 /// <summary>
 /// Replaces a file so that a crash at any moment leaves either the old or the new content

@@ -1,4 +1,4 @@
-namespace Norva.Engine;
+namespace Norva.Engine.Prefs;
 
 /// <summary>The data folder is held by another running game (or another writer of the store).</summary>
 public sealed class DataFolderInUseException(string folder, int? holder)

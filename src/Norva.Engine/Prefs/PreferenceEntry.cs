@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Prefs;
 
 /// <summary>Which of the two kinds of value a preference key holds.</summary>
 public enum PreferenceType

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Prefs;
 
 /// <summary>
 /// The player's saved progress: a flat map of case-sensitive keys to a 32-bit integer or a text.

@@ -2,7 +2,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Prefs;
 
 /// <summary>
 /// The on-disk form of the store, <c>prefs.json</c>. Each value records its type so an integer

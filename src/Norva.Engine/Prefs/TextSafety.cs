@@ -1,4 +1,4 @@
-namespace Norva.Engine;
+namespace Norva.Engine.Prefs;
 
 /// <summary>
 /// Keeps texts storable as UTF-8: a lone surrogate (possible in typed or pasted text) becomes

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Rendering;
 
 /// <summary>A viewpoint. Of the enabled cameras on active objects, the highest depth draws the frame.</summary>
 public sealed class Camera : Component, IRegistered

@@ -1,4 +1,4 @@
-namespace Norva.Engine;
+namespace Norva.Engine.Rendering;
 
 /// <summary>Linear RGBA colour, each channel 0..1.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

@@ -1,4 +1,4 @@
-namespace Norva.Engine;
+namespace Norva.Engine.Rendering;
 
 /// <summary>
 /// Surface look shared by reference between renderers, so swapping its texture shows on all of them.

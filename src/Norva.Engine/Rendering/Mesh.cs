@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Rendering;
 
 /// <summary>
 /// Triangle geometry shared by reference between renderers (the window instances repeated meshes)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Rendering;
 
 /// <summary>How a renderer takes its light probes; the game uses CustomProvided to flash a hit object.</summary>
 public enum LightProbeUsage

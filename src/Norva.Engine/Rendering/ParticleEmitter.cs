@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Rendering;
 
 /// <summary>One live particle, in world space.</summary>
 public struct Particle

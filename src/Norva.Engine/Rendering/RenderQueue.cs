@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Rendering;
 
 /// <summary>The viewpoint of a frame.</summary>
 public readonly record struct CameraView(
@@ -118,7 +118,7 @@ public sealed class RenderQueue
 
     private void GatherCamera()
     {
-        var cam = Engine.Camera.Current(_engine);
+        var cam = Norva.Engine.Rendering.Camera.Current(_engine);
         if (cam is null)
         {
             Camera = null;

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Rendering;
 
 /// <summary>
 /// The enabled renderers, cameras, lights and emitters of one engine, kept up to date by their

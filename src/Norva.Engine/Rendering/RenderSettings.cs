@@ -1,4 +1,4 @@
-namespace Norva.Engine;
+namespace Norva.Engine.Rendering;
 
 /// <summary>Scene-wide look: sky, ambient light and fog. Reset with each scene load.</summary>
 public sealed class RenderSettings

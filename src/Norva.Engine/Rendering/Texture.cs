@@ -1,4 +1,4 @@
-namespace Norva.Engine;
+namespace Norva.Engine.Rendering;
 
 /// <summary>
 /// An image for materials and UI pictures: either a PNG file the window loads, or RGBA pixels made

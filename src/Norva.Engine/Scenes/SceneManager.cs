@@ -1,4 +1,4 @@
-namespace Norva.Engine;
+namespace Norva.Engine.Scenes;
 
 /// <summary>One entry of the build list: a name and the code that builds the scene's objects.</summary>
 public sealed record SceneDefinition(string Name, Action<GameEngine> Build);
@@ -104,7 +104,7 @@ public sealed class SceneManager
         _pending = CurrentIndex;
     }
 
-    /// <summary>Loads now, outside the frame loop (start-up, tests).</summary>
+    /// <summary>Loads now, outside the frame loop (start-up, tools).</summary>
     public void LoadImmediately(string name)
     {
         int index = IndexOf(name);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Norva.Engine;
+namespace Norva.Engine.UI;
 
 /// <summary>Named points of a parent's rectangle, in its 0..1 coordinates with y growing down.</summary>
 public static class Anchor

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Norva.Engine;
+namespace Norva.Engine.UI;
 
 /// <summary>
 /// A layer of widgets laid out on a 1280x720 reference (origin top-left, y down) and scaled to

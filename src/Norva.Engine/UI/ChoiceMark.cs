@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Norva.Engine;
+namespace Norva.Engine.UI;
 
 /// <summary>
 /// The "this one is on" look for a button among alternatives (weather, view, control scheme):

@@ -1,4 +1,4 @@
-namespace Norva.Engine;
+namespace Norva.Engine.UI;
 
 public enum UiDrawKind
 {

@@ -1,4 +1,4 @@
-namespace Norva.Engine;
+namespace Norva.Engine.UI;
 
 /// <summary>The operations bound to a widget, called in the order they were added.</summary>
 public sealed class UiEvent

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Norva.Engine;
+namespace Norva.Engine.UI;
 
 /// <summary>
 /// Keyboard and gamepad walking of the widgets a scene opts in to: arrows and the d-pad move the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Norva.Engine;
+namespace Norva.Engine.UI;
 
 /// <summary>An axis-aligned rectangle with its origin at the top-left and y growing down.</summary>
 public readonly record struct UiRect(float X, float Y, float Width, float Height)

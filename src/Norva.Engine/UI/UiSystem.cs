@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Norva.Engine;
+namespace Norva.Engine.UI;
 
 /// <summary>
 /// Lays out the canvases, routes the pointer and keyboard to widgets (in BeforeUpdate, so the

@@ -1,4 +1,4 @@
-namespace Norva.Engine;
+namespace Norva.Engine.UI;
 
 /// <summary>A drawn widget: colour and whether it takes the pointer.</summary>
 public abstract class Graphic : Component

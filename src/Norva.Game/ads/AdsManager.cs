@@ -1,5 +1,4 @@
 using Norva.Ads;
-using Norva.Engine;
 
 namespace Norva.Game.Ads;
 
@@ -49,7 +48,7 @@ public sealed partial class AdsManager : Component
     private MobileAds _sdk = null!;
     private double? _lastInterstitialAt;
 
-    // The game has one main thread; engines of parallel test runs each see their own manager.
+    // The game has one main thread; engines running side by side in one process each see their own manager.
     [ThreadStatic]
     private static AdsManager? s_instance;
 
@@ -65,7 +64,7 @@ public sealed partial class AdsManager : Component
     /// <summary>The SDK this manager drives.</summary>
     public MobileAds Sdk => _sdk;
 
-    /// <summary>Whether the network answers; tests stand in for the machine's interfaces here.</summary>
+    /// <summary>Whether the network answers; replaceable, so a run can stand in for the machine's interfaces.</summary>
     internal Func<bool> NetworkReachable { get; set; } = null!;
 
     protected override void Awake()

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Norva.Engine;
 using Norva.Vehicle;
 
 namespace Norva.Game.Audio;

@@ -1,5 +1,3 @@
-using Norva.Engine;
-
 namespace Norva.Game.Audio;
 
 /// <summary>The click of every button and toggle of the scene's interface, on the interface bus.</summary>

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Norva.Engine;
 
 namespace Norva.Game.Audio;
 

@@ -3,7 +3,7 @@ namespace Norva.Game.Audio;
 /// <summary>Small building blocks for sounds made in code: noise, wavetables, filters, envelopes, loop seams.</summary>
 internal static class Synth
 {
-    public const int Rate = Norva.Engine.AudioClip.SampleRate;
+    public const int Rate = Norva.Engine.Audio.AudioClip.SampleRate;
     public const int TableSize = 4096;
 
     public static int Samples(float seconds) => (int)MathF.Round(seconds * Rate);

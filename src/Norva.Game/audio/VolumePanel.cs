@@ -1,5 +1,4 @@
 using System.Globalization;
-using Norva.Engine;
 
 namespace Norva.Game.Audio;
 

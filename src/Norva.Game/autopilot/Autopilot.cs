@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Norva.Engine;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;
@@ -25,9 +24,6 @@ public static class Autopilot
 
     /// <summary>The objective panel's button that starts the drive.</summary>
     public const string ObjectiveButton = "Objective";
-
-    /// <summary>Receives a line about the car's state every second of game time, when set (diagnostics).</summary>
-    public static Action<string>? Trace { get; set; }
 
     /// <summary>The modes the autopilot plays, as the menu stores them.</summary>
     public static readonly IReadOnlyList<string> Modes = [PrefKeys.ModeWash, PrefKeys.ModeStunt, PrefKeys.ModeParking];
@@ -193,11 +189,6 @@ public static class Autopilot
                         return $"ran out of frames on the way to the {Describe(stretch.Stop)}";
                     }
                     stepFrame(Step);
-                    if (Trace is { } trace && frame % 50 == 0)
-                    {
-                        var q = car.Transform.Position;
-                        trace(string.Create(CultureInfo.InvariantCulture, $"t={Seconds:0.0} leg={leg} pos=({q.X:0.0},{q.Y:0.00},{q.Z:0.0}) v={car.ForwardSpeed:0.0} ctl={car.CanControl} kin={body.IsKinematic} held={held} rem={_driver.Remaining:0.0} thr={car.ThrottleInput:0.00} brk={car.BrakeInput:0.00} str={car.SteerInput:0.00} gear={car.Gear}"));
-                    }
                     var p = car.Transform.Position;
                     if (held || holding || Vector3.Distance(p, lastMove.Position) > 1f)
                     {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Norva.Engine;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Vehicle;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Norva.Engine;
-using Norva.Game.Levels;
 using Norva.Vehicle;
 
 namespace Norva.Game.Autopilot;

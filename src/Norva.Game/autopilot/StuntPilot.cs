@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Norva.Engine;
 using Norva.Game.Core;
 using Norva.Game.Levels;
 using Norva.Game.Missions.Stunt;
@@ -52,8 +51,6 @@ internal static class StuntPilot
                     Resume(driver, points, speeds, back.Anchor.Position);
                 }
                 stepFrame(Autopilot.Step);
-                Autopilot.Trace?.Invoke(string.Create(CultureInfo.InvariantCulture,
-                    $"t={run.Seconds:0.00} seg={driver.Segment} pos=({run.Car.Transform.Position.X:0.0},{run.Car.Transform.Position.Y:0.00},{run.Car.Transform.Position.Z:0.0}) v={run.Car.ForwardSpeed:0.0} gates={CheckpointController.currentcheckpoint} up={run.Car.Transform.Up.Y:0.00}"));
                 var p = run.Car.Transform.Position;
                 if (Vector3.Distance(p, lastMove.Position) > 1f)
                 {

@@ -1,5 +1,4 @@
 using System.Collections;
-using Norva.Engine;
 
 namespace Norva.Game.Core;
 

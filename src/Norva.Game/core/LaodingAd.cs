@@ -1,4 +1,3 @@
-using Norva.Engine;
 using Norva.Game.Ads;
 
 namespace Norva.Game.Core;

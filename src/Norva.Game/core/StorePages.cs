@@ -10,8 +10,8 @@ public static class StorePages
 }
 
 /// <summary>
-/// Where the menu's link buttons lead. Configuration under a reserved example domain until the
-/// game has real pages.
+/// Where the menu's link buttons lead: configuration, under a reserved example domain, so a
+/// link never reaches a stranger's site.
 /// </summary>
 public static class MenuLinks
 {

@@ -1,4 +1,3 @@
-using Norva.Engine;
 using Norva.Game.Scenes;
 
 namespace Norva.Game.Core;

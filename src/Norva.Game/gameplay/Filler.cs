@@ -1,5 +1,3 @@
-using Norva.Engine;
-
 namespace Norva.Game.Gameplay;
 
 /// <summary>Fills the image on its object over and over: 100 units fill it, then it starts empty.</summary>

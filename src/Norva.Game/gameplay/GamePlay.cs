@@ -1,6 +1,5 @@
 using System.Collections;
 using Norva.Ads;
-using Norva.Engine;
 using Norva.Game.Ads;
 using Norva.Game.Core;
 using Norva.Vehicle;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Norva.Engine;
 
 namespace Norva.Game.Gameplay;
 

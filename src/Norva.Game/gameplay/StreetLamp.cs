@@ -1,5 +1,3 @@
-using Norva.Engine;
-
 namespace Norva.Game.Gameplay;
 
 /// <summary>A street lamp's head: glowing and lighting the road below it while lit, dark by day.</summary>

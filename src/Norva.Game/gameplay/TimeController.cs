@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Norva.Engine;
 using Norva.Game.Core;
 
 namespace Norva.Game.Gameplay;

@@ -1,5 +1,3 @@
-using Norva.Engine;
-
 namespace Norva.Game.Gameplay;
 
 /// <summary>A hint that hides itself on its first frame unless told to stay.</summary>

@@ -1,7 +1,5 @@
 #pragma warning disable CS8981 // the rule's class name is lower case on purpose
 using System.Globalization;
-using Norva.Engine;
-using Norva.Game.Core;
 
 namespace Norva.Game.Gameplay;
 

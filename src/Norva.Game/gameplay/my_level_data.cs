@@ -1,6 +1,4 @@
 #pragma warning disable CS8981 // the record's class name is lower case on purpose
-using Norva.Engine;
-
 namespace Norva.Game.Gameplay;
 
 /// <summary>On the scene's root: the mission stations that every level of the scene shares.</summary>

@@ -1,6 +1,4 @@
 #pragma warning disable CS8981 // the script's class name is lower case on purpose
-using Norva.Engine;
-
 namespace Norva.Game.Gameplay;
 
 /// <summary>

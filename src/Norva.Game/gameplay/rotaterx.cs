@@ -1,6 +1,5 @@
 #pragma warning disable CS8981 // the prop's class name is lower case on purpose
 using System.Numerics;
-using Norva.Engine;
 
 namespace Norva.Game.Gameplay;
 

@@ -197,7 +197,7 @@ public sealed class ParkingCourse
         return new Spot(q.X, q.Y, heading);
     }
 
-    /// <summary>A crossing aisle <paramref name="ahead"/> m on with a car driving across it at <paramref name="speed"/> m/s.</summary>
+    /// <summary>A crossing aisle <paramref name="length"/> m on with a car driving across it at <paramref name="speed"/> m/s.</summary>
     public ParkingCourse Crossing(float length, float speed, float reach = 20f)
     {
         float mid = length / 2f;

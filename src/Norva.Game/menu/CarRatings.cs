@@ -1,4 +1,3 @@
-using Norva.Engine;
 using Norva.Game.Missions.Wash;
 using Norva.Vehicle;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Norva.Engine;
 using Norva.Game.Core;
 using Norva.Game.Levels;
 
@@ -145,6 +144,6 @@ public sealed class MiniMap : Component
     private static byte[] Rgba(Color c) =>
         [(byte)(c.R * 255f), (byte)(c.G * 255f), (byte)(c.B * 255f), 255];
 
-    /// <summary>The colour drawn at a map pixel (tests and tools).</summary>
+    /// <summary>The colour drawn at a map pixel.</summary>
     public Color PixelAt(int x, int y) => _texture?.GetPixel(x, y) ?? Color.Clear;
 }

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Norva.Ads;
-using Norva.Engine;
 using Norva.Game.Ads;
 using Norva.Game.Core;
 using Norva.Game.Scenes;

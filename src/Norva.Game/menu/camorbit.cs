@@ -1,6 +1,4 @@
 #pragma warning disable CS8981 // the camera's class name is lower case on purpose
-using Norva.Engine;
-
 namespace Norva.Game.Menu;
 
 /// <summary>Orbit camera around a car: dragged by the player, idling in a slow spin, with a field-of-view zoom.</summary>
@@ -14,9 +12,9 @@ public sealed class camorbit : Component
 
     protected override void Update() => x = OrbitStep.Run(this, vehicleRoot, x, cameraRotateSpeed);
 
-    /// <summary>Flips the doors mode; nothing opens doors from it yet.</summary>
+    /// <summary>Flips the doors mode, a switch kept for the showroom; the cars have no opening doors.</summary>
     public void CarDoors() => DoorsMode = DoorsMode == 0 ? 1 : 0;
 
-    /// <summary>Flips the lights mode; nothing switches lights from it yet.</summary>
+    /// <summary>Flips the lights mode, a switch kept for the showroom; the cars have no lamps to switch.</summary>
     public void CarLights() => LightsMode = LightsMode == 0 ? 1 : 0;
 }

@@ -1,6 +1,4 @@
 #pragma warning disable CS8981 // the camera's class name is lower case on purpose
-using Norva.Engine;
-
 namespace Norva.Game.Menu;
 
 /// <summary>A camera parked on the first car of a shared car list, facing a target.</summary>

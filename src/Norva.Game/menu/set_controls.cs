@@ -1,5 +1,4 @@
 #pragma warning disable CS8981 // the panel's class name is lower case on purpose
-using Norva.Engine;
 using Norva.Vehicle;
 
 namespace Norva.Game.Menu;

@@ -1,7 +1,6 @@
 #pragma warning disable CS8981 // the camera's class name is lower case on purpose
 using System.Collections;
 using System.Numerics;
-using Norva.Engine;
 
 namespace Norva.Game.Menu;
 

@@ -1,5 +1,3 @@
-using Norva.Engine;
-
 namespace Norva.Game.Scenes;
 
 /// <summary>A named state of an animation controller and the clip it plays (null holds still).</summary>

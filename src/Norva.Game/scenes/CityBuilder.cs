@@ -1,5 +1,4 @@
 using System.Numerics;
-using Norva.Engine;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;
 
@@ -44,8 +43,8 @@ public static class CityBuilder
             }
         }
         Outskirts(kit, city, random, edge);
-        TownBorder.Build(kit, city, Vector3.Zero, edge, edge, BorderPlan.Town);
-        return new Town(city, ground, roads, markings);
+        var border = TownBorder.Build(kit, city, Vector3.Zero, edge, edge, BorderPlan.Town);
+        return new Town(city, ground, roads, markings) { Border = border };
     }
 
     private static GameObject[] Roads(SceneKit kit, GameObject city, Material asphalt)

@@ -1,10 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Norva.Engine;
-using Norva.Vehicle;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;
+using Norva.Vehicle;
 
 namespace Norva.Game.Scenes;
 

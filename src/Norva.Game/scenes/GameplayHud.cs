@@ -1,5 +1,3 @@
-using Norva.Engine;
-
 namespace Norva.Game.Scenes;
 
 /// <summary>The HUD canvas with the top bar, the side controls and the help hints, and the pieces the controller and the timer are wired to.</summary>

@@ -1,5 +1,3 @@
-using Norva.Engine;
-
 namespace Norva.Game.Scenes;
 
 /// <summary>The gameplay canvas root (tagged "UI") and its panels; children 0, 1 and 3 are the complete, time-over and pause panels.</summary>

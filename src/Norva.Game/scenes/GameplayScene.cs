@@ -1,4 +1,3 @@
-using Norva.Engine;
 using Norva.Game.Gameplay;
 
 namespace Norva.Game.Scenes;

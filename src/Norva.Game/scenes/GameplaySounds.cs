@@ -1,5 +1,4 @@
 using System.Numerics;
-using Norva.Engine;
 using Norva.Game.Audio;
 
 namespace Norva.Game.Scenes;

@@ -1,5 +1,3 @@
-using Norva.Engine;
-
 namespace Norva.Game.Scenes;
 
 /// <summary>The in-scene level list: entry i (from 0) opens level i+2 and has a lock cover beside it.</summary>

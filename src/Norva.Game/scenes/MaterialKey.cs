@@ -1,5 +1,3 @@
-using Norva.Engine;
-
 namespace Norva.Game.Scenes;
 
 /// <summary>What a scene kit caches a material by: its name and every option that changes its look.</summary>

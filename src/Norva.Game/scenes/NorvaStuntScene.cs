@@ -1,4 +1,3 @@
-using Norva.Engine;
 using Norva.Game.Core;
 using Norva.Game.Levels;
 using Norva.Game.Scenes.Stunt;

@@ -1,5 +1,4 @@
 using System.Collections.Immutable;
-using Norva.Engine;
 using Norva.Game.Core;
 using Norva.Game.Levels;
 using Norva.Game.Scenes.Wash;

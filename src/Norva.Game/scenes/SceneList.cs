@@ -1,4 +1,3 @@
-using Norva.Engine;
 using Norva.Game.Scenes.Dev;
 using Norva.Game.Scenes.Menus;
 using Norva.Game.Scenes.Track;

@@ -1,5 +1,3 @@
-using Norva.Engine;
-
 namespace Norva.Game.Scenes;
 
 /// <summary>The shared stations a station builder made, as the scene's station record holds them.</summary>

@@ -1,5 +1,3 @@
-using Norva.Engine;
-
 namespace Norva.Game.Scenes;
 
 /// <summary>Where a station builder builds: the stations' root, and the scene parts stations wire to.</summary>

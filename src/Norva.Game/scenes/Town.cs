@@ -1,5 +1,3 @@
-using Norva.Engine;
-
 namespace Norva.Game.Scenes;
 
 /// <summary>The town a scene stands in, as the town builder made it.</summary>
@@ -10,4 +8,7 @@ public sealed record Town(GameObject Root, GameObject Ground, IReadOnlyList<Game
 {
     /// <summary>What a car stands on and sees beneath it: the ground, the roads and their markings.</summary>
     public IEnumerable<GameObject> Surface => [Ground, .. Roads, LaneMarkings];
+
+    /// <summary>What closes the town at its edge (<see cref="TownBorder"/>), when it has one: the horizon seen from anywhere.</summary>
+    public GameObject? Border { get; init; }
 }

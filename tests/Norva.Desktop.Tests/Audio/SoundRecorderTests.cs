@@ -1,6 +1,3 @@
-using Norva.Desktop;
-using Norva.Engine;
-
 namespace Norva.Desktop.Tests.Audio;
 
 public class SoundRecorderTests

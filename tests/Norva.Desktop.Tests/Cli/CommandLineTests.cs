@@ -1,5 +1,4 @@
 using Norva.Desktop.Cli;
-using Norva.Engine;
 
 namespace Norva.Desktop.Tests.Cli;
 

@@ -1,5 +1,4 @@
 using Norva.Desktop.Platform;
-using Norva.Engine;
 
 namespace Norva.Desktop.Tests.Platform;
 

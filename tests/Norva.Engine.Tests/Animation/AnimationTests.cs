@@ -14,13 +14,13 @@ public class AnimationTests
     {
         using var host = new HeadlessHost(fixedStep: 0.1f);
         var e = host.Engine;
-        global::Norva.Engine.Animation anim = null!;
+        global::Norva.Engine.Animations.Animation anim = null!;
         GameObject child = null!;
         host.BuildScene(_ =>
         {
             var go = e.Create("Door");
             child = e.Create("Hinge", go);
-            anim = go.AddComponent<global::Norva.Engine.Animation>();
+            anim = go.AddComponent<global::Norva.Engine.Animations.Animation>();
             anim.Clip = new AnimationClip("swing", 1f, true,
                 new AnimationCurve("Hinge", AnimatedProperty.LocalEuler, new Keyframe(0, Vector3.Zero), new Keyframe(1, new Vector3(0, 90, 0))),
                 new AnimationCurve("", AnimatedProperty.LocalPosition, new Keyframe(0, Vector3.Zero), new Keyframe(1, new Vector3(2, 0, 0))));

@@ -305,6 +305,8 @@ public class PreferenceCrashTests(ITestOutputHelper output)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            // Kept open for the child's life: a test host that dies closes it, and the child leaves too.
+            RedirectStandardInput = true,
             UseShellExecute = false,
         };
         info.ArgumentList.Add(ChildPath());

@@ -40,12 +40,12 @@ public sealed class NavigationTests : IDisposable
     {
         if (shift)
         {
-            E.Input.SetKey(Engine.Key.LeftShift, true);
+            E.Input.SetKey(Norva.Engine.Input.Key.LeftShift, true);
         }
         E.Input.SetKey(key, true);
         _host.Step();
         E.Input.SetKey(key, false);
-        E.Input.SetKey(Engine.Key.LeftShift, false);
+        E.Input.SetKey(Norva.Engine.Input.Key.LeftShift, false);
         _host.Step();
     }
 
@@ -63,9 +63,9 @@ public sealed class NavigationTests : IDisposable
     public void Arrows_move_to_the_nearest_widget_that_way_and_stop_at_the_edge()
     {
         Grid();
-        Key(Engine.Key.Right);
+        Key(Norva.Engine.Input.Key.Right);
         Assert.Equal("A", Focused);
-        (Key Key, string Then)[] walk = [(Engine.Key.Right, "B"), (Engine.Key.Right, "C"), (Engine.Key.Right, "C"), (Engine.Key.Down, "F"), (Engine.Key.Left, "E"), (Engine.Key.Up, "B")];
+        (Key Key, string Then)[] walk = [(Norva.Engine.Input.Key.Right, "B"), (Norva.Engine.Input.Key.Right, "C"), (Norva.Engine.Input.Key.Right, "C"), (Norva.Engine.Input.Key.Down, "F"), (Norva.Engine.Input.Key.Left, "E"), (Norva.Engine.Input.Key.Up, "B")];
         foreach (var (key, then) in walk)
         {
             Key(key);
@@ -77,15 +77,15 @@ public sealed class NavigationTests : IDisposable
     public void Tab_goes_in_reading_order_and_wraps_shift_tab_goes_back()
     {
         Grid();
-        Key(Engine.Key.Tab);
+        Key(Norva.Engine.Input.Key.Tab);
         var seen = new List<string?>();
         for (int i = 0; i < 6; i++)
         {
-            Key(Engine.Key.Tab);
+            Key(Norva.Engine.Input.Key.Tab);
             seen.Add(Focused);
         }
         Assert.Equal(["B", "C", "D", "E", "F", "A"], seen);
-        Key(Engine.Key.Tab, shift: true);
+        Key(Norva.Engine.Input.Key.Tab, shift: true);
         Assert.Equal("F", Focused);
     }
 
@@ -98,9 +98,9 @@ public sealed class NavigationTests : IDisposable
         Pad(PadButton.DpadDown);
         Pad(PadButton.DpadRight);
         Assert.Equal("B", Focused);
-        Key(Engine.Key.Down);
+        Key(Norva.Engine.Input.Key.Down);
         Assert.Equal("E", Focused);
-        Key(Engine.Key.Enter);
+        Key(Norva.Engine.Input.Key.Enter);
         Pad(PadButton.South);
 
         Assert.Equal(["E", "E"], _clicked);
@@ -112,15 +112,15 @@ public sealed class NavigationTests : IDisposable
     public void A_panel_on_top_keeps_the_focus_to_what_a_click_could_reach()
     {
         var (cover, _) = Grid();
-        Key(Engine.Key.Tab);
-        Key(Engine.Key.Down);
+        Key(Norva.Engine.Input.Key.Tab);
+        Key(Norva.Engine.Input.Key.Down);
         Assert.Equal("D", Focused);
         cover.SetActive(true);
         _host.Step();
 
         Assert.Equal(["A", "B", "C"], E.UI.Reachable().Select(w => w.GameObject.Name));
         Assert.Equal("A", Focused);
-        Key(Engine.Key.Down);
+        Key(Norva.Engine.Input.Key.Down);
         Assert.Equal("A", Focused);
     }
 
@@ -130,7 +130,7 @@ public sealed class NavigationTests : IDisposable
         Grid();
         int Rings() => E.UI.BuildDrawList(new Vector2(1280, 720)).Items.Count(i => i.Color == E.UI.FocusColor);
         Assert.Equal(0, Rings());
-        Key(Engine.Key.Tab);
+        Key(Norva.Engine.Input.Key.Tab);
         Assert.Equal(4, Rings());
 
         UiFixture.Click(_host, new Vector2(10, 10));
@@ -148,8 +148,8 @@ public sealed class NavigationTests : IDisposable
 
         Grid();
         E.UI.KeyboardNavigation = false;
-        Key(Engine.Key.Tab);
-        Key(Engine.Key.Enter);
+        Key(Norva.Engine.Input.Key.Tab);
+        Key(Norva.Engine.Input.Key.Enter);
         Assert.Null(E.UI.Focused);
         Assert.Empty(_clicked);
     }

@@ -1,5 +1,3 @@
-using Norva.Ads;
-using Norva.Engine;
 using Norva.Game.Ads;
 using Norva.Game.Scenes;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Norva.Ads;
-using Norva.Engine;
 using Norva.Game.Ads;
 using Norva.Game.Scenes;
 

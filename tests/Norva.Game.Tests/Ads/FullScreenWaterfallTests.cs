@@ -1,4 +1,3 @@
-using Norva.Ads;
 using Norva.Game.Ads;
 
 namespace Norva.Game.Tests.Ads;

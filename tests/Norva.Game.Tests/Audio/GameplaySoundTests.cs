@@ -1,5 +1,3 @@
-using System.Globalization;
-using Norva.Engine;
 using Norva.Game.Audio;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
@@ -279,5 +277,39 @@ public sealed class GameplaySoundTests
         host.RunUntil(() => car.SpeedKmh < 1f, 50 * 10, "the car stops");
         host.RunFor(1f);
         Assert.False(e.Audio.Mixer.IsSounding(SoundNames.TyreSqueal));
+    }
+
+    [Fact]
+    public void The_options_panel_silences_the_mix_while_open_and_its_toggle_is_the_master_switch()
+    {
+        using var host = WashScene();
+        var e = host.Engine;
+        e.Audio.DeviceAttached = true;
+        void Click(string name) => e.UI.Click(e.Find(name)!.GetComponent<Button>()!);
+        bool Heard()
+        {
+            Render(e);
+            return Render(e).Any(x => MathF.Abs(x) > 0.01f);
+        }
+        Assert.True(Heard());
+
+        Click("Setting");
+        Assert.Equal(0f, e.Audio.MasterVolume);
+        Assert.False(Heard());
+
+        // The panel's sound toggle stores "off": the mix stays silent after the panel closes.
+        var toggle = e.Find(OptionsPanel.ToggleName)!.GetComponent<Toggle>()!;
+        toggle.IsOn = false;
+        Assert.Equal(PrefKeys.AudioOff, e.Prefs.GetString(PrefKeys.Audio));
+        Click("Close");
+        Assert.Equal(1f, e.Audio.MasterVolume);
+        host.Step();
+        Assert.False(Heard());
+
+        Click("Setting");
+        toggle.IsOn = true;
+        Click("Close");
+        host.Step();
+        Assert.True(Heard());
     }
 }

@@ -1,4 +1,3 @@
-using Norva.Engine;
 using Norva.Game.Core;
 using Norva.Game.Scenes;
 using Norva.Game.Tests.Gameplay;

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Norva.Ads;
-using Norva.Engine;
 
 namespace Norva.Game.Tests.Gameplay;
 

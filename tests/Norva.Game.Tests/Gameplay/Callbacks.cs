@@ -1,5 +1,4 @@
 using System.Reflection;
-using Norva.Engine;
 
 namespace Norva.Game.Tests.Gameplay;
 

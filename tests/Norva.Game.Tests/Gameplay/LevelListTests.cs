@@ -1,5 +1,4 @@
 using System.Numerics;
-using Norva.Engine;
 using Norva.Game.Scenes;
 
 namespace Norva.Game.Tests.Gameplay;

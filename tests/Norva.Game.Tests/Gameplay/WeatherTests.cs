@@ -1,5 +1,4 @@
 using System.Numerics;
-using Norva.Engine;
 using Norva.Game.Gameplay;
 using Norva.Game.Missions.Wash;
 using Norva.Game.Scenes;
@@ -9,8 +8,11 @@ namespace Norva.Game.Tests.Gameplay;
 
 /// <summary>The weather buttons: what the town looks like after each, in this scene and the next.</summary>
 [Collection(GameplayStatics.Name)]
-public sealed class WeatherTests
+public sealed class WeatherTests : IDisposable
 {
+    // The weather chosen here lasts for the process: leave the next test a day like a fresh run.
+    public void Dispose() => GameplayStatics.Reset();
+
     private static HeadlessHost Open(string scene, string mode)
     {
         GameplayStatics.Reset();

@@ -1,4 +1,3 @@
-using Norva.Engine;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Menu;
@@ -251,9 +250,9 @@ public sealed class MenuFlowTests
         f.Object("MenuLoadingPanel").SetActive(false);
         f.Object("HoldToStartPanel").SetActive(false);
         f.Object("ModeSelectionPanel").SetActive(true);
-        f.Engine.Input.SetKey(Norva.Engine.Key.Backspace, true);
+        f.Engine.Input.SetKey(Norva.Engine.Input.Key.Backspace, true);
         f.Host.Step();
-        f.Engine.Input.SetKey(Norva.Engine.Key.Backspace, false);
+        f.Engine.Input.SetKey(Norva.Engine.Input.Key.Backspace, false);
         Assert.True(f.Active("ShowroomLoadingPanel"));
         f.Parts.Back.Back();
         f.Wait(4.1f);

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Norva.Engine;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;

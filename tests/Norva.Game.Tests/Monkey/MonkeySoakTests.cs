@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Norva.Engine;
 using Norva.Game.Scenes;
 using Norva.Game.Tests.Gameplay;
 using Norva.Tests.Shared;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Norva.Engine;
 using Norva.Game.Levels;
 using Norva.Game.Scenes;
 using Norva.Vehicle;

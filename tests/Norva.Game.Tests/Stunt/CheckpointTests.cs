@@ -1,5 +1,4 @@
 using System.Numerics;
-using Norva.Engine;
 using Norva.Game.Missions.Stunt;
 using Norva.Game.Missions.Wash;
 using Norva.Game.Tests.Wash;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
-using Norva.Engine;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;
 using Norva.Game.Missions.Stunt;
@@ -140,7 +139,7 @@ public sealed class StuntSceneTests : IDisposable
     private void PutCar(Vector3 at, float heading)
     {
         Car.Transform.Position = at;
-        Car.Transform.Rotation = Norva.Engine.MathUtil.FromEulerDegrees(0f, heading, 0f);
+        Car.Transform.Rotation = Norva.Engine.Core.MathUtil.FromEulerDegrees(0f, heading, 0f);
         _host.Step(3);
     }
 

@@ -1,8 +1,7 @@
-using Norva.Engine;
-using Pilot = Norva.Game.Autopilot.Autopilot;
 using Norva.Game.Levels;
 using Norva.Game.Missions.Wash;
 using Norva.Game.Scenes;
+using Pilot = Norva.Game.Autopilot.Autopilot;
 
 namespace Norva.Game.Tests.Wash;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Norva.Engine;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;
 using Norva.Game.Missions.Wash;
@@ -49,6 +48,8 @@ public sealed class WashSceneTests
         Assert.True(wash.cam1.Enabled);
         // The scenery the bay hides is not what the car stands on.
         Assert.DoesNotContain(wash.Env.GetComponentsInChildren<BoxCollider>(), c => c.GameObject.Name == "Ground");
+        // Nor the border: seen through the bay's doors, the world still ends in land and water.
+        Assert.DoesNotContain(wash.Env.GetComponentsInChildren<BoxCollider>(), c => c.GameObject.Name is "QuayWall" or "Embankment" or "BoundaryWall" or "Fence");
         Assert.Equal("MudTarget", e.FindWithTag("Target")!.Name);
     }
 

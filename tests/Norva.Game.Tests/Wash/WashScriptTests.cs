@@ -1,5 +1,4 @@
 using System.Numerics;
-using Norva.Engine;
 using Norva.Game.Missions.Wash;
 
 namespace Norva.Game.Tests.Wash;

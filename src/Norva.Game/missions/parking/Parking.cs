@@ -1,5 +1,4 @@
 using System.Collections;
-using Norva.Engine;
 using Norva.Game.Core;
 
 namespace Norva.Game.Missions.Parking;

@@ -1,6 +1,4 @@
 using System.Globalization;
-using Norva.Engine;
-using Norva.Game.Core;
 using Norva.Game.Gameplay;
 
 namespace Norva.Game.Missions.Parking;

@@ -1,5 +1,3 @@
-using Norva.Engine;
-
 namespace Norva.Game.Missions.Parking;
 
 /// <summary>A display-only zone: its fill shows a quarter per wheel inside; it completes nothing.</summary>

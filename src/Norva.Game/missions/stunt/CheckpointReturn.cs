@@ -1,6 +1,4 @@
-using Norva.Engine;
 using Norva.Game.Core;
-using Norva.Vehicle;
 
 namespace Norva.Game.Missions.Stunt;
 

@@ -1,5 +1,3 @@
-using Norva.Engine;
-
 namespace Norva.Game.Missions.Wash;
 
 /// <summary>Marks a car's mass set-up object; it has no behaviour of its own.</summary>

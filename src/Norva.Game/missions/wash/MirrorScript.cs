@@ -1,8 +1,6 @@
-using Norva.Engine;
-
 namespace Norva.Game.Missions.Wash;
 
-/// <summary>Settings of a planar mirror; the renderer has no reflections, so nothing reads them yet.</summary>
+/// <summary>Settings of a planar mirror, kept as scene data; the renderer draws no reflections.</summary>
 public sealed class MirrorScript : Component
 {
     public int MaximumPerPixelLights = 2;

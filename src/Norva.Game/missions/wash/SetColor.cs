@@ -1,5 +1,3 @@
-using Norva.Engine;
-
 namespace Norva.Game.Missions.Wash;
 
 /// <summary>Colour lists of a car's paint choices, kept as scene data.</summary>

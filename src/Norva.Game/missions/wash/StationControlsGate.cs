@@ -1,4 +1,3 @@
-using Norva.Engine;
 using Norva.Vehicle;
 
 namespace Norva.Game.Missions.Wash;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Norva.Engine;
 using Norva.Game.Core;
 
 namespace Norva.Game.Missions.Wash;

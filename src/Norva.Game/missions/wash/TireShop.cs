@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Norva.Engine;
 
 namespace Norva.Game.Missions.Wash;
 

@@ -1,5 +1,3 @@
-using Norva.Engine;
-
 namespace Norva.Game.Missions.Wash;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Norva.Engine;
-
 namespace Norva.Game.Missions.Wash;
 
 /// <summary>Ratings of one car, shown as bars by the car selection; the colours are kept as scene data only.</summary>

@@ -1,5 +1,3 @@
-using Norva.Engine;
-
 namespace Norva.Game.Missions.Wash;
 
 /// <summary>Marks a parked dummy car; it has no behaviour of its own.</summary>

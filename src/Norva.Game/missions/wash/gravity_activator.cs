@@ -1,4 +1,3 @@
-using Norva.Engine;
 using Norva.Game.Core;
 
 namespace Norva.Game.Missions.Wash;

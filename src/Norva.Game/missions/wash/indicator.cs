@@ -1,7 +1,6 @@
 #pragma warning disable CS8981 // the component's class name is lower case on purpose
 using System.Collections;
 using System.Globalization;
-using Norva.Engine;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 

@@ -1,5 +1,3 @@
-using Norva.Engine;
-
 namespace Norva.Game.Scenes.Dev;
 
 /// <summary>Sweeps the demo's fills and fades its group, so their drawing can be watched.</summary>

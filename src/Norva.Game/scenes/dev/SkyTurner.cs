@@ -1,5 +1,3 @@
-using Norva.Engine;
-
 namespace Norva.Game.Scenes.Dev;
 
 /// <summary>Turns the sky slowly so its rotation property visibly does something.</summary>

@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Norva.Engine;
 using Norva.Game.Core;
-using Color = Norva.Engine.Color;
+using Color = Norva.Engine.Rendering.Color;
 
 namespace Norva.Game.Scenes.Dev;
 
@@ -112,7 +111,7 @@ public static class WidgetsScene
         jet.EndColor = Color.FromHex("#FFFFFF00");
 
         var spinner = Shape(e, "Spinner", Mesh.Box(new Vector3(1.2f, 0.25f, 1.2f)), teal, new Vector3(9f, 2.4f, -3f)).GameObject;
-        spinner.AddComponent<Engine.Animation>().Clip = new AnimationClip("spin and bob", 4f, loop: true,
+        spinner.AddComponent<Norva.Engine.Animations.Animation>().Clip = new AnimationClip("spin and bob", 4f, loop: true,
             new AnimationCurve("", AnimatedProperty.LocalEuler,
                 new Keyframe(0f, Vector3.Zero), new Keyframe(2f, new Vector3(0, 180, 0)), new Keyframe(4f, new Vector3(0, 360, 0))),
             new AnimationCurve("", AnimatedProperty.LocalPosition,

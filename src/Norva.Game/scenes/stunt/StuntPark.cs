@@ -1,5 +1,4 @@
 using System.Numerics;
-using Norva.Engine;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;

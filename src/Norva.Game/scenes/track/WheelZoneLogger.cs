@@ -1,5 +1,3 @@
-using Norva.Engine;
-
 namespace Norva.Game.Scenes.Track;
 
 /// <summary>A trigger volume that writes each collider's entry and exit to the log, by name and tag.</summary>

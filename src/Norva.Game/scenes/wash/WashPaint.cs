@@ -1,5 +1,3 @@
-using Norva.Engine;
-
 namespace Norva.Game.Scenes.Wash;
 
 /// <summary>The wash stations' palette: a material per colour written in hex, named after it.</summary>

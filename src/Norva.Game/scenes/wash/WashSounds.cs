@@ -1,4 +1,3 @@
-using Norva.Engine;
 using Norva.Game.Audio;
 using Norva.Game.Gameplay;
 using Norva.Game.Missions.Wash;

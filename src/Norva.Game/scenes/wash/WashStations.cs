@@ -1,5 +1,4 @@
 using System.Numerics;
-using Norva.Engine;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;
@@ -97,7 +96,8 @@ public sealed class WashStations
 
     /// <summary>
     /// Gathers the town's scenery under one object the wash bay can hide: everything of the city
-    /// but the ground the car stands on and the road surface it shows through the bay's doors.
+    /// but the ground the car stands on, the road surface it shows through the bay's doors and the
+    /// border on the horizon.
     /// </summary>
     private static GameObject Scenery(GameplayScene s)
     {
@@ -106,7 +106,8 @@ public sealed class WashStations
         var surface = s.Town.Surface.ToHashSet();
         foreach (var child in city.Children.ToArray())
         {
-            if (child != env && !surface.Contains(child))
+            // The border stays: through the bay's doors the world still ends in land and water.
+            if (child != env && !surface.Contains(child) && child != s.Town.Border)
             {
                 child.SetParent(env, keepWorld: true);
             }

@@ -1,6 +1,4 @@
-using Norva.Engine;
-
-namespace Norva.Game.Scenes.Menus;
+namespace Norva.Game.Menu;
 
 /// <summary>Runs a scene-set step each time its object is enabled (panels that reset on each visit).</summary>
 public sealed class OnEnableDo(Action step) : Component

@@ -1,4 +1,4 @@
-namespace Norva.Engine;
+namespace Norva.Engine.Animations;
 
 /// <summary>Plays one clip (looping or not, as the clip says) on game time while enabled; enabling starts it from the top, disabling stops it where it is.</summary>
 public sealed class Animation : Component

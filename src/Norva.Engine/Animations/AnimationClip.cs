@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Norva.Engine;
+namespace Norva.Engine.Animations;
 
 /// <summary>Which transform property a curve drives.</summary>
 public enum AnimatedProperty

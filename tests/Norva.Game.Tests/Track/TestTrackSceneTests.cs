@@ -1,7 +1,7 @@
-using Norva.Engine;
 using Norva.Game.Scenes.Track;
+using Norva.Vehicle;
 
-namespace Norva.Vehicle.Tests;
+namespace Norva.Game.Tests.Track;
 
 public class TestTrackSceneTests
 {

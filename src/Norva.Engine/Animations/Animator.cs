@@ -1,4 +1,4 @@
-namespace Norva.Engine;
+namespace Norva.Engine.Animations;
 
 /// <summary>A state machine of clips: named states, and transitions taken when a bool parameter becomes true.</summary>
 public sealed class AnimatorController(string name)

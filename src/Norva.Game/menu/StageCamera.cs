@@ -1,7 +1,6 @@
 using System.Numerics;
-using Norva.Engine;
 
-namespace Norva.Game.Scenes.Menus;
+namespace Norva.Game.Menu;
 
 /// <summary>
 /// Frames the turntable left of the screen's middle whatever the window's shape, so the car

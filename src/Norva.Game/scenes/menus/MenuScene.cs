@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Norva.Engine;
 using Norva.Game.Audio;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
@@ -10,7 +9,7 @@ using Norva.Vehicle;
 
 namespace Norva.Game.Scenes.Menus;
 
-/// <summary>What the menu scene's builder made, for tests and tools.</summary>
+/// <summary>What the menu scene's builder made.</summary>
 public sealed record MenuSceneParts(UI_Manager Menu, HoldToStart Hold, MenuBack Back, Turntable Stage, GameObject[] Cars);
 
 /// <summary>

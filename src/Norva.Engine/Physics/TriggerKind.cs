@@ -1,0 +1,8 @@
+namespace Norva.Engine.Physics;
+
+internal enum TriggerKind
+{
+    Enter,
+    Stay,
+    Exit,
+}
