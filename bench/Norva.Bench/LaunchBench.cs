@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
-using Raylib_cs;
 using Norva.Desktop;
 using Norva.Engine;
 using Norva.Game.Scenes;
+using Raylib_cs;
 
 namespace Norva.Bench;
 
