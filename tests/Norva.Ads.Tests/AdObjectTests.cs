@@ -1,5 +1,7 @@
 using System.Numerics;
 
+using Norva.Ads.Sdk;
+
 namespace Norva.Ads.Tests;
 
 public sealed class AdObjectTests

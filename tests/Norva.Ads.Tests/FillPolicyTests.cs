@@ -1,4 +1,6 @@
 
+using Norva.Ads.Sdk;
+
 namespace Norva.Ads.Tests;
 
 public sealed class FillPolicyTests

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+using Norva.Ads.Sdk;
+
 namespace Norva.Ads.Tests;
 
 /// <summary>An engine with its ads SDK answering at once (no latency) unless a test says otherwise.</summary>

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 
+using Norva.Ads.Sdk;
+
 namespace Norva.Ads.Tests;
 
 public sealed class SdkThreadTests

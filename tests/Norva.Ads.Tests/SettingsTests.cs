@@ -1,3 +1,5 @@
+using Norva.Ads.Sdk;
+
 namespace Norva.Ads.Tests;
 
 public sealed class SettingsTests

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Norva.Ads;
+namespace Norva.Ads.Sdk;
 
 /// <summary>A rectangle in window pixels.</summary>
 public readonly record struct AdRect(float X, float Y, float Width, float Height)

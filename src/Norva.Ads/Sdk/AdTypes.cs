@@ -1,4 +1,4 @@
-namespace Norva.Ads;
+namespace Norva.Ads.Sdk;
 
 /// <summary>The formats the SDK serves; fill policies can be set per format.</summary>
 public enum AdFormat

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Norva.Ads;
+namespace Norva.Ads.Sdk;
 
 /// <summary>
 /// How the simulated SDK and the game's ads behave in this run: the fill table, ads switched

@@ -1,4 +1,4 @@
-namespace Norva.Ads;
+namespace Norva.Ads.Sdk;
 
 /// <summary>
 /// A banner (or medium rectangle) view: made with a unit, a size and a position, it loads

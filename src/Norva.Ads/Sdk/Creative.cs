@@ -1,4 +1,4 @@
-namespace Norva.Ads;
+namespace Norva.Ads.Sdk;
 
 /// <summary>What a test ad shows: a made-up advertiser, a line about it and its colours (hex).</summary>
 public sealed record Creative(string Advertiser, string Headline, string Background, string Accent)

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Norva.Ads;
+namespace Norva.Ads.Sdk;
 
 /// <summary>
 /// The SDK's own thread: everything it reports (loads, closes, rewards) runs here, after its

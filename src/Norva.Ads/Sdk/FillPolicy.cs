@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Norva.Ads;
+namespace Norva.Ads.Sdk;
 
 public enum FillKind
 {

@@ -1,4 +1,4 @@
-namespace Norva.Ads;
+namespace Norva.Ads.Sdk;
 
 /// <summary>
 /// What interstitials and rewarded ads share: made with a unit, loaded, shown once per load,

@@ -1,4 +1,4 @@
-namespace Norva.Ads;
+namespace Norva.Ads.Sdk;
 
 /// <summary>
 /// The SDK's main-thread queue: any thread puts actions in, the main thread runs them in order

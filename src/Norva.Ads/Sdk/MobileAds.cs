@@ -1,4 +1,4 @@
-namespace Norva.Ads;
+namespace Norva.Ads.Sdk;
 
 /// <summary>
 /// The simulated mobile ads SDK of one engine. Loads are answered on the SDK's own thread

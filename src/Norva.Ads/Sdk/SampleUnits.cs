@@ -1,4 +1,4 @@
-namespace Norva.Ads;
+namespace Norva.Ads.Sdk;
 
 /// <summary>
 /// The ad network's published sample unit identifiers, one per format. They always serve test

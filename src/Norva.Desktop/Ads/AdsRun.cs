@@ -1,4 +1,4 @@
-using Norva.Ads;
+using Norva.Ads.Sdk;
 
 namespace Norva.Desktop.Ads;
 

@@ -199,7 +199,7 @@ public sealed class NorvaCommandLine
         {
             static r =>
             {
-                var probe = new Norva.Ads.FillTable();
+                var probe = new Norva.Ads.Sdk.FillTable();
                 foreach (var token in r.Tokens)
                 {
                     if (!probe.TryApply(token.Value, out var error))

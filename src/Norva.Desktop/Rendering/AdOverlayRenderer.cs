@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Norva.Ads;
+using Norva.Ads.Sdk;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 

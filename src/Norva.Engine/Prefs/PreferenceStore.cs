@@ -200,6 +200,10 @@ public sealed class PreferenceStore : IDisposable
         return TryRead(key, out _);
     }
 
+    /// <summary>The type the key holds, or null when it is absent (for readers that accept either type).</summary>
+    public PreferenceType? TypeOf(string key) =>
+        TryRead(key, out var v) ? (v.IsText ? PreferenceType.Text : PreferenceType.Int) : null;
+
     /// <summary>Removes the key; true when it was there.</summary>
     public bool DeleteKey(string key)
     {

@@ -1,4 +1,4 @@
-using Norva.Ads;
+using Norva.Ads.Sdk;
 using Norva.Game.Ads;
 
 namespace Norva.Game.Scenes;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;
+using Norva.Game.Menu.Profile;
 using Norva.Vehicle;
 
 namespace Norva.Game.Scenes;
@@ -160,6 +161,7 @@ public static class GameplaySceneBuilder
         for (int i = 0; i < cars.Length; i++)
         {
             var car = CarFactory.Build(e, CarModels.All[i]);
+            GaragePaint.Apply(car, i);
             car.AddComponent<PlayerHitCounter>();
             car.AddComponent(new LevelFail { Failed = panels.Failed, Controls = hud.Controls });
             car.AddComponent(new LevelFailed { levelFailed = panels.Crash });

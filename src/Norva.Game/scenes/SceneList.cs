@@ -1,5 +1,6 @@
 using Norva.Game.Scenes.Dev;
 using Norva.Game.Scenes.Menus;
+using Norva.Game.Scenes.Profile;
 using Norva.Game.Scenes.Track;
 
 namespace Norva.Game.Scenes;
@@ -17,7 +18,7 @@ public static class SceneList
 
     /// <summary>Scene names in build order.</summary>
     public static readonly IReadOnlyList<string> Names =
-        [Splash, Menu, NorvaWashScene.Name, NorvaStuntScene.Name, NorvaParkingScene.Name, WidgetsScene.Name, TestTrackScene.Name];
+        [Splash, Menu, NorvaWashScene.Name, NorvaStuntScene.Name, NorvaParkingScene.Name, ProfileScene.Name, WidgetsScene.Name, TestTrackScene.Name];
 
     internal static IEnumerable<(string Name, Action<GameEngine> Build)> Entries()
     {
@@ -26,6 +27,7 @@ public static class SceneList
         yield return (NorvaWashScene.Name, NorvaWashScene.Build);
         yield return (NorvaStuntScene.Name, NorvaStuntScene.Build);
         yield return (NorvaParkingScene.Name, NorvaParkingScene.Build);
+        yield return (ProfileScene.Name, ProfileScene.Build);
         yield return (WidgetsScene.Name, WidgetsScene.Build);
         yield return (TestTrackScene.Name, TestTrackScene.Build);
     }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Norva.Ads;
+using Norva.Ads.Sdk;
 using Norva.Game.Ads;
 using Norva.Game.Scenes;
 

@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Norva.Ads;
+using Norva.Ads.Sdk;
 using Norva.Game.Ads;
 
 namespace Norva.Game.Tests.Ads;

@@ -35,7 +35,7 @@ public sealed class GameplaySceneTests
         using var host = new HeadlessHost();
         GameScenes.RegisterAll(host.Engine);
 
-        Assert.Equal(["Splash", "Menu", "NorvaWash", "NorvaStunt", "NorvaParking", "widgets", "testtrack"], host.Engine.Scenes.BuildList.Select(s => s.Name));
+        Assert.Equal(["Splash", "Menu", "NorvaWash", "NorvaStunt", "NorvaParking", "Profile", "widgets", "testtrack"], host.Engine.Scenes.BuildList.Select(s => s.Name));
     }
 
     [Theory]

@@ -59,6 +59,17 @@ public sealed class OutcomeTests : IDisposable
         return c;
     }
 
+    // The real physics step tells both sides: the thing is brought onto the target for two
+    // frames, then taken back to where it stood.
+    private void Meet(Collider thing, Collider? target = null)
+    {
+        var away = thing.Transform.Position;
+        thing.Transform.Position = (target ?? _bodyCollider).Transform.Position;
+        _host.Step(2);
+        thing.Transform.Position = away;
+        _host.Step(2);
+    }
+
     [Fact]
     public void Finish_volume_pays_once_and_unlocks_the_next_parking_level()
     {
@@ -76,8 +87,8 @@ public sealed class OutcomeTests : IDisposable
         _host.Step();
         int logFrom = Engine.Log.Count;
 
-        Callbacks.TriggerEnter(finish, _bodyCollider);
-        Callbacks.TriggerEnter(finish, _bodyCollider);
+        Meet(finish);
+        Meet(finish);
 
         Assert.Equal(130, Engine.Prefs.GetInt("Score"));
         Assert.Equal("unlocked", Engine.Prefs.GetString("ParkLevel5"));
@@ -103,8 +114,8 @@ public sealed class OutcomeTests : IDisposable
         });
         _host.Step();
 
-        Callbacks.TriggerEnter(finish, _bodyCollider);
-        Callbacks.TriggerEnter(finish, _bodyCollider);
+        Meet(finish);
+        Meet(finish);
 
         Assert.Equal(0, Engine.Prefs.GetInt("Score"));
         Assert.False(panel.ActiveSelf);
@@ -135,7 +146,7 @@ public sealed class OutcomeTests : IDisposable
         _host.Step();
         int logFrom = Engine.Log.Count;
 
-        Callbacks.TriggerEnter(finish, visitor);
+        Meet(visitor, finish);
 
         Assert.Equal(wins, panel.ActiveSelf);
         Assert.Equal(wins ? 100 : 0, Engine.Prefs.GetInt("Score"));
@@ -170,12 +181,12 @@ public sealed class OutcomeTests : IDisposable
         _host.Step();
         Assert.False(LevelFail.fail);
 
-        Callbacks.TriggerEnter(_bodyCollider, curb);
+        Meet(curb);
         Assert.False(LevelFail.fail);
         Assert.True(_controls.ActiveSelf);
 
-        Callbacks.TriggerEnter(_bodyCollider, wall);
-        Callbacks.TriggerEnter(_bodyCollider, cone);
+        Meet(wall);
+        Meet(cone);
 
         Assert.True(LevelFail.fail);
         Assert.True(first.ActiveSelf);
@@ -204,18 +215,21 @@ public sealed class OutcomeTests : IDisposable
                 HitText = e.Create("Hits").AddComponent<Label>(),
             });
             barrier = Thing(e, Tags.Failed);
+            // A loose cone: the stopped (kinematic) car still meets a moving body.
             cone = Thing(e, Tags.Hardle);
+            cone.GameObject.AddComponent<Rigidbody>();
         });
         level.hitcount = 7;
         _host.Step();
         Assert.Equal("5", rule.HitText.Text);
 
-        Callbacks.CollisionEnter(_bodyCollider, barrier);
-        _host.Step();
+        Meet(barrier);
         Assert.Equal("2", rule.HitText.Text);
         Assert.False(panel.ActiveSelf);
 
-        Callbacks.CollisionEnter(_bodyCollider, barrier);
+        // Held on the car for one frame: the failing frame shows "0".
+        var away = barrier.Transform.Position;
+        barrier.Transform.Position = _bodyCollider.Transform.Position;
         _host.Step();
         Assert.Equal(6, level.hitcount);
         Assert.Equal("0", rule.HitText.Text);
@@ -226,10 +240,10 @@ public sealed class OutcomeTests : IDisposable
         Assert.True(TimeController.isTimeOver);
         Assert.Equal(1f, Engine.Time.TimeScale);
 
+        barrier.Transform.Position = away;
         _host.Step();
         Assert.Equal("-1", rule.HitText.Text);
-        Callbacks.CollisionEnter(_bodyCollider, cone);
-        _host.Step();
+        Meet(cone);
         Assert.Equal("-2", rule.HitText.Text);
     }
 
@@ -250,8 +264,8 @@ public sealed class OutcomeTests : IDisposable
         });
         _host.Step();
 
-        Callbacks.CollisionEnter(_bodyCollider, other);
-        Callbacks.CollisionEnter(_bodyCollider, other);
+        Meet(other);
+        Meet(other);
 
         Assert.Equal(2 * perHit, level.hitcount);
     }
@@ -273,8 +287,10 @@ public sealed class OutcomeTests : IDisposable
         _host.FixedStep = 0.1f;
         _host.Step();
 
-        // Delivered between frames: its waits count from the next frame on.
-        Callbacks.CollisionEnter(_bodyCollider, enemy);
+        var away = enemy.Transform.Position;
+        enemy.Transform.Position = _bodyCollider.Transform.Position;
+        _host.Step();
+        enemy.Transform.Position = away;
         var seen = new List<LightProbeUsage>();
         for (int i = 0; i < 30; i++)
         {
@@ -318,13 +334,13 @@ public sealed class OutcomeTests : IDisposable
         });
         _host.Step();
 
-        Callbacks.CollisionEnter(_bodyCollider, cone);
+        Meet(cone);
         Assert.False(watcher.isfail);
         Assert.Equal(0, Engine.Sequences.Count);
 
-        Callbacks.CollisionEnter(_bodyCollider, enemy);
+        Meet(enemy);
         int running = Engine.Sequences.Count;
-        Callbacks.CollisionEnter(_bodyCollider, enemy);
+        Meet(enemy);
 
         Assert.True(watcher.isfail);
         Assert.Equal(2, running);

@@ -5,6 +5,8 @@ using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;
 using Norva.Game.Menu;
+using Norva.Game.Menu.Profile;
+using Norva.Game.Scenes.Profile;
 using Norva.Vehicle;
 
 namespace Norva.Game.Scenes.Menus;
@@ -149,6 +151,7 @@ public static class MenuScene
             car.GetComponent<Rigidbody>()!.IsKinematic = true;
             car.GetComponent<CarController>()!.CanControl = false;
             CarRatings.Rate(car);
+            car.AddComponent(new GaragePaintShow { CarIndex = i });
             car.Transform.Position = StageTop;
             car.SetActive(false);
             cars[i] = car;
@@ -270,7 +273,9 @@ public static class MenuScene
         OptionsPanel.SoundToggle(e, panel, Anchor.TopRight, new Vector2(-372, 24), menu.GetComponent<AudioSource>()!);
         var card = Card(e, panel, "MainCard", Anchor.MiddleRight, new Vector2(-40, 30), new Vector2(420, 470));
         UiKit.Button(e, card, "Play", "PLAY", Anchor.TopCentre, new Vector2(0, 28), new Vector2(360, 92), UiKit.Green, menu.Play).FocusFirst = true;
-        UiKit.Button(e, card, "HowToPlay", "HOW TO PLAY", Anchor.TopCentre, new Vector2(0, 136), new Vector2(360, 60), UiKit.Blue, () => OpenHowToPlay(menu, back));
+        UiKit.Button(e, card, "HowToPlay", "HOW TO PLAY", Anchor.TopCentre, new Vector2(-92, 136), new Vector2(176, 60), UiKit.Blue, () => OpenHowToPlay(menu, back));
+        // The profile, its car ring and the garage live in a scene of their own.
+        UiKit.Button(e, card, "Profile", "PROFILE", Anchor.TopCentre, new Vector2(92, 136), new Vector2(176, 60), UiKit.Amber, () => e.Scenes.LoadScene(ProfileScene.Name));
 
         UiKit.Text(e, card, "SteeringCaption", Anchor.TopCentre, new Vector2(0, 212), new Vector2(360, 28), "STEERING", 18f).Color = MenuArt.Gold;
         // Apart enough for the chosen one's frame to sit between them.

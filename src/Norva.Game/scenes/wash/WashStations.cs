@@ -120,8 +120,9 @@ public sealed class WashStations
     private static void FitCar(SceneKit p, GameObject car, GameObject controls, GameObject env, Hud hud, MudParts mud, BayParts bay, PumpParts pump, ShopParts shop)
     {
         var controller = car.GetComponent<CarController>();
-        var paintColor = controller?.Model.Look.Paint ?? Color.FromHex("#2F6FD6");
-        var body = controller?.PaintMaterial ?? new Material("car body");
+        var body = controller?.PaintMaterial ?? new Material("car body") { Color = Color.FromHex("#2F6FD6") };
+        // The colour the car was painted with (its own, or the garage's).
+        var paintColor = body.Color;
         // The paint lives in the texture so mud and foam can cover it.
         body.Color = Color.White;
         var clean = WashTextures.CleanPaint(paintColor);

@@ -1,0 +1,50 @@
+using Norva.Engine;
+
+namespace Norva.Game.Menu.Profile;
+
+/// <summary>
+/// Backspace and the pad's East button in the profile menu: close the open notice or step back
+/// one panel, through the same operations as the Back buttons. Nothing happens while the
+/// privacy notice, the first-start profile or the loading bar is up.
+/// </summary>
+public sealed class ProfileBack : Component
+{
+    protected override void Update()
+    {
+        var input = Engine.Input;
+        if (input.GetKeyDown(Key.Backspace) || input.GetPadDown(PadButton.East))
+        {
+            Back();
+        }
+    }
+
+    public void Back()
+    {
+        var menu = GetComponent<main_menu>()!;
+        var cars = GetComponent<car_selection>()!;
+        if (menu.Announcement.ActiveSelf || menu.Panel_Profile.ActiveSelf || menu.Panel_loading.ActiveSelf)
+        {
+            return;
+        }
+        if (cars.not_enogh_panel.ActiveSelf)
+        {
+            cars.close_not_enough();
+        }
+        else if (menu.Setting_panel.ActiveSelf)
+        {
+            menu.close_setting();
+        }
+        else if (menu.Panel_car_selcetion.ActiveSelf)
+        {
+            cars.back_click();
+        }
+        else if (menu.Panel_garage.ActiveSelf)
+        {
+            GetComponent<car_modification>()!.click_back();
+        }
+        else if (menu.Panel_level_selection.ActiveSelf)
+        {
+            menu.Level_selection_back();
+        }
+    }
+}
