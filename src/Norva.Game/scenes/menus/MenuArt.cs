@@ -76,7 +76,8 @@ internal static class MenuArt
     /// <summary>Starts making every poster on worker threads (once per process).</summary>
     public static Task Warm() => s_warming ??= Task.Run(() => Parallel.ForEach(s_posters.Values, p => _ = p.Value));
 
-    private static Texture Poster(string name, Color sky, Color glow, bool skyline)
+    /// <summary>A poster made on the spot, for a scene with its own look; the shared ones come by mood.</summary>
+    public static Texture Poster(string name, Color sky, Color glow, bool skyline = false)
     {
         const int w = 480, h = 270;
         var poster = Texture.Generate(name, w, h, (x, y) =>
