@@ -26,7 +26,7 @@ public static class MenuBench
         // Straight to the main menu: the hold screen skipped, the loading bar filled.
         engine.Prefs.SetString("Hold", "no");
         engine.Scenes.LoadImmediately(SceneList.Menu);
-        using var host = new WindowHost(engine, new WindowOptions { VSync = false, Msaa = msaa, MaxFrames = 60 + frames, Title = "norva menu bench" });
+        using var host = new WindowHost(engine, new WindowOptions { VSync = false, Quality = msaa ? Norva.Desktop.Rendering.RenderQuality.High : Norva.Desktop.Rendering.RenderQuality.Low, MaxFrames = 60 + frames, Title = "norva menu bench" });
         host.RecordFrameTimes = true;
         host.AfterFrame = _ =>
         {

@@ -38,13 +38,15 @@ public static class Program
             "launch-menu-child" => LaunchBench.MenuChild(),
             "launch-bare-child" => LaunchBench.BareChild(),
             "audio" => AudioBench.Run(),
+            "scene" => SceneBench.Run(args.Skip(1).ToArray()),
+            "scene-child" => SceneBench.RunChild(args.Skip(1).ToArray()),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Norva.Bench render | physics | physics-yard | autoplay [--rounds N] | audio | menu | launch | show [bench|widgets] [--frames N] [--screenshot FILE]");
+        Console.Error.WriteLine("usage: Norva.Bench render | scene [--quality Q] [--screenshots DIR] | physics | physics-yard | autoplay [--rounds N] | audio | menu | launch | show [bench|widgets] [--frames N] [--screenshot FILE]");
         return ExitCodes.Usage;
     }
 

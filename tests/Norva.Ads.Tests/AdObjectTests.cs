@@ -259,18 +259,20 @@ public sealed class AdObjectTests
     }
 
     [Theory]
-    [InlineData(1280, 720, AdSizeKind.Fixed, AdPosition.TopRight, 640, 0, 640, 100)]
-    [InlineData(1280, 720, AdSizeKind.Fixed, AdPosition.Bottom, 320, 620, 640, 100)]
-    [InlineData(1280, 720, AdSizeKind.Smart, AdPosition.Top, 0, 0, 1280, 64)]
-    [InlineData(1280, 720, AdSizeKind.AnchoredAdaptive, AdPosition.BottomLeft, 0, 612, 1280, 108)]
-    [InlineData(640, 360, AdSizeKind.Fixed, AdPosition.BottomLeft, 0, 310, 320, 50)]
-    [InlineData(2560, 720, AdSizeKind.Fixed, AdPosition.TopLeft, 0, 0, 640, 100)]
-    public void Banner_rectangles_follow_the_phone_layout_scaled_to_the_window(int w, int h, AdSizeKind kind, AdPosition position, float x, float y, float rw, float rh)
+    [InlineData(1280, 720, "banner", AdPosition.TopRight, 960, 0, 320, 50)]
+    [InlineData(1280, 720, "banner", AdPosition.Bottom, 480, 670, 320, 50)]
+    [InlineData(1280, 720, "smart", AdPosition.Top, 0, 0, 1280, 50)]
+    [InlineData(1280, 720, "adaptive", AdPosition.BottomLeft, 0, 630, 1280, 90)]
+    [InlineData(640, 360, "banner", AdPosition.BottomLeft, 0, 335, 160, 25)]
+    [InlineData(2560, 720, "banner", AdPosition.TopLeft, 0, 0, 320, 50)]
+    [InlineData(1280, 720, "mrec", AdPosition.Center, 490, 235, 300, 250)]
+    public void Banner_rectangles_take_interface_pixels_scaled_with_the_window(int w, int h, string kind, AdPosition position, float x, float y, float rw, float rh)
     {
         var size = kind switch
         {
-            AdSizeKind.Smart => AdSize.SmartBanner,
-            AdSizeKind.AnchoredAdaptive => AdSize.GetLandscapeAnchoredAdaptiveBannerAdSizeWithWidth(AdSize.FullWidth),
+            "smart" => AdSize.SmartBanner,
+            "adaptive" => AdSize.GetLandscapeAnchoredAdaptiveBannerAdSizeWithWidth(AdSize.FullWidth),
+            "mrec" => AdSize.MediumRectangle,
             _ => AdSize.Banner,
         };
         Assert.Equal(new AdRect(x, y, rw, rh), AdLayout.ViewRect(size, position, new Vector2(w, h)));

@@ -9,15 +9,16 @@ public readonly record struct AdRect(float X, float Y, float Width, float Height
 }
 
 /// <summary>
-/// Where the SDK's views sit in the window, as on a landscape phone: the window counts as a
-/// screen of at least 640x360 density-independent pixels, so a standard banner takes half
-/// the width of a 1280x720 window. The host draws with these rectangles and the SDK hit-tests
-/// the close button with them, so the two always agree.
+/// Where the SDK's views sit in the window. One density-independent pixel is one pixel of the
+/// game's 1280x720 interface, scaled with the window like the interface is, so a standard
+/// banner takes a quarter of the width: seen from a desk, phone-sized ads would hide the
+/// game's own buttons. The host draws with these rectangles and the SDK hit-tests the close
+/// button with them, so the two always agree.
 /// </summary>
 public static class AdLayout
 {
-    public const float PhoneWidthDp = 640f;
-    public const float PhoneHeightDp = 360f;
+    public const float ScreenWidthDp = 1280f;
+    public const float ScreenHeightDp = 720f;
 
     /// <summary>Seconds after an interstitial opens before its close button shows.</summary>
     public const double DefaultInterstitialCloseDelay = 3;
@@ -35,7 +36,7 @@ public static class AdLayout
         {
             return 1f;
         }
-        return MathF.Min(screen.X / PhoneWidthDp, screen.Y / PhoneHeightDp);
+        return MathF.Min(screen.X / ScreenWidthDp, screen.Y / ScreenHeightDp);
     }
 
     /// <summary>The size a banner request gets on this screen, in dp.</summary>

@@ -211,13 +211,30 @@ public sealed class NorvaCommandLine
         },
     };
 
+    public Option<Rendering.RenderQuality?> Quality { get; } = new("--quality")
+    {
+        Description = "Picture quality: auto (low on a software renderer, high on a GPU), low or high (default: the setting, else auto)",
+        HelpName = "auto|low|high",
+        Recursive = true,
+        CustomParser = static r =>
+        {
+            var text = r.Tokens[0].Value;
+            if (!Rendering.RenderQualities.TryParse(text, out var quality))
+            {
+                r.AddError($"--quality needs auto, low or high: '{text}'");
+                return null;
+            }
+            return quality;
+        },
+    };
+
     public Option<bool> NoAds { get; } = new("--no-ads")
     {
         Description = "Play without any ads",
         Recursive = true,
     };
 
-    private IEnumerable<Option> GameOptions => [DataDir, Headless, Frames, FixedStep, Size, Fullscreen, Windowed, Mute, RecordSound, Scene, Scenario, Offline, AdFill, NoAds, Verbose, Autoplay];
+    private IEnumerable<Option> GameOptions => [DataDir, Headless, Frames, FixedStep, Size, Fullscreen, Windowed, Mute, RecordSound, Scene, Scenario, Offline, AdFill, NoAds, Verbose, Autoplay, Quality];
 
     /// <summary>The parsed options of a run.</summary>
     public NorvaOptions Bind(ParseResult result) => new()
@@ -236,6 +253,7 @@ public sealed class NorvaCommandLine
         Offline = result.GetValue(Offline),
         AdFill = result.GetValue(AdFill) ?? [],
         NoAds = result.GetValue(NoAds),
+        Quality = result.GetValue(Quality),
         Verbose = result.GetValue(Verbose),
         Autoplay = result.GetValue(Autoplay),
     };

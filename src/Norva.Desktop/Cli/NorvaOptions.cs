@@ -56,6 +56,9 @@ public sealed record NorvaOptions
     /// <summary>No ads at all in this run.</summary>
     public bool NoAds { get; init; }
 
+    /// <summary>Picture quality asked for on the command line; null leaves it to the setting (else auto).</summary>
+    public Rendering.RenderQuality? Quality { get; init; }
+
     /// <summary>Mirror every log line to the console.</summary>
     public bool Verbose { get; init; }
 
@@ -77,5 +80,7 @@ public sealed record NorvaOptions
         HeadlessStep = FixedStep,
         AdFill = AdFill,
         NoAds = NoAds,
+        Quality = Quality ?? Rendering.RenderQuality.Auto,
+        QualityFromCommandLine = Quality is not null,
     };
 }

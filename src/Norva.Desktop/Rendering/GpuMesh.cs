@@ -166,8 +166,25 @@ internal sealed class GpuMesh : IDisposable
             idx[i] = (ushort)indices[i];
         }
         Raylib.UploadMesh(ref m, false);
+        FreeCpuCopy(ref m);
         _parts.Add(m);
         VertexCount += count;
+    }
+
+    /// <summary>
+    /// The GL holds the buffers now; the vertex arrays raylib would keep beside them are only
+    /// memory. The indices stay: raylib draws indexed only while it still sees them.
+    /// </summary>
+    private static unsafe void FreeCpuCopy(ref Raylib_cs.Mesh m)
+    {
+        Raylib.MemFree(m.Vertices);
+        Raylib.MemFree(m.Normals);
+        Raylib.MemFree(m.TexCoords);
+        Raylib.MemFree(m.Colors);
+        m.Vertices = null;
+        m.Normals = null;
+        m.TexCoords = null;
+        m.Colors = null;
     }
 
     public void Dispose()

@@ -48,27 +48,42 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Static renderers of one material in one square of the ground.</summary>
-    private readonly struct StaticKey(EngineMaterial material, int x, int z) : IEquatable<StaticKey>
+    /// <summary>
+    /// Everything of a material but its colour: statics that share it are merged whatever their
+    /// colours, each colour carried in its vertices, so a street of differently painted houses
+    /// is one draw.
+    /// </summary>
+    private readonly record struct Surface(Norva.Engine.Rendering.Texture? Texture, Vector2 TextureScale, float Glossiness, Norva.Engine.Rendering.Color Emission, bool Unlit)
     {
-        public readonly EngineMaterial Material = material;
-        public readonly int X = x;
-        public readonly int Z = z;
-
-        public bool Equals(StaticKey o) => ReferenceEquals(Material, o.Material) && X == o.X && Z == o.Z;
-
-        public override bool Equals(object? obj) => obj is StaticKey k && Equals(k);
-
-        public override int GetHashCode() => HashCode.Combine(RuntimeHelpers.GetHashCode(Material), X, Z);
+        public static Surface Of(EngineMaterial m) => new(m.MainTexture, m.TextureScale, m.Glossiness, m.Emission, m.Unlit);
     }
+
+    /// <summary>Static renderers of one surface in one square of the ground.</summary>
+    private readonly record struct StaticKey(Surface Surface, int X, int Z);
 
     private sealed class StaticBatch : IDisposable
     {
         public required EngineMaterial Material;
-        public GpuMesh? Gpu;
+        public List<StaticChunk> Chunks = [];
         public int Signature;
         public int Members;
         public int LastFrame;
+
+        public void Dispose()
+        {
+            foreach (var c in Chunks)
+            {
+                c.Gpu.Dispose();
+            }
+            Chunks.Clear();
+        }
+    }
+
+    /// <summary>One cell's share of a static batch: what is culled and drawn as one.</summary>
+    private sealed class StaticChunk
+    {
+        public required EngineMaterial Material;
+        public required GpuMesh Gpu;
         public Vector3 Min;
         public Vector3 Max;
         public float Distance;
@@ -76,7 +91,8 @@ internal sealed class SceneRenderer : IDisposable
         /// <summary>A wide flat thing (ground, a road) that others stand on; see <see cref="DrawStatic"/>.</summary>
         public bool Underlay;
 
-        public void Dispose() => Gpu?.Dispose();
+        /// <summary>A flat underlay of a handful of triangles (a ground slab): drawn out to the far plane so the fogged land meets the sky.</summary>
+        public bool Horizon;
     }
 
     private sealed class MeshEntry
@@ -91,7 +107,7 @@ internal sealed class SceneRenderer : IDisposable
     /// Static batches are cut into squares this wide, so what is behind the camera or beyond the
     /// far plane is skipped, and nearer squares draw first (hidden pixels are then never shaded).
     /// </summary>
-    public const float CellSize = 48f;
+    public const float CellSize = 96f;
 
     private readonly TextureCache _textures;
     private readonly LitShader _lit;
@@ -101,8 +117,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<GroupKey, Group> _groups = [];
     private readonly Dictionary<StaticKey, StaticBatch> _batches = [];
     private readonly Dictionary<StaticKey, (int Signature, int Count)> _staticSeen = [];
-    private readonly Dictionary<StaticKey, List<(EngineMesh Mesh, Matrix4x4 World)>> _staticMembers = [];
-    private readonly List<StaticBatch> _visibleStatic = [];
+    private readonly Dictionary<StaticKey, List<(EngineMesh Mesh, Matrix4x4 World, Norva.Engine.Rendering.Color Tint)>> _staticMembers = [];
+    private readonly Dictionary<Surface, EngineMaterial> _surfaces = [];
+    private readonly List<StaticChunk> _visibleStatic = [];
     private readonly List<Group> _opaque = [];
     private readonly List<Group> _transparent = [];
     private readonly Vector4[] _planes = new Vector4[6];
@@ -116,11 +133,20 @@ internal sealed class SceneRenderer : IDisposable
         _particles = new ParticleRenderer();
     }
 
+    /// <summary>
+    /// How far the world is drawn (metres); nearer than the camera's far plane, fog closes in
+    /// before it so nothing is seen to vanish. Infinity draws out to the far plane.
+    /// </summary>
+    public float DrawDistance { get; set; } = float.PositiveInfinity;
+
     /// <summary>Static batches built since the start (a number that keeps climbing means churn).</summary>
     public int BatchBuilds { get; private set; }
 
     /// <summary>Draw calls of the last frame, for the benchmark and the debug overlay.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Draw calls of the last frame that drew merged static scenery.</summary>
+    public int StaticDrawCalls { get; private set; }
 
     /// <summary>Triangles sent to the GPU in the last frame (meshes only), for the benchmark.</summary>
     public int Triangles { get; private set; }
@@ -151,11 +177,18 @@ internal sealed class SceneRenderer : IDisposable
 
         var (lightDir, lightColor) = MainLight(queue);
         var fogRange = settings.FogEnabled ? new Vector2(settings.FogStart, MathF.Max(settings.FogEnd, settings.FogStart + 0.01f)) : Vector2.Zero;
-        _lit.SetFrame(lightDir, lightColor, settings.AmbientColor.Rgb(), eye, settings.FogColor.Rgb(), fogRange);
+        var fogColor = settings.FogColor.Rgb();
+        float reach = far;
+        if (DrawDistance < far)
+        {
+            (fogColor, fogRange) = CutFog(settings, queue.Sky, DrawDistance);
+            reach = DrawDistance;
+        }
+        _lit.SetFrame(lightDir, lightColor, settings.AmbientColor.Rgb(), eye, fogColor, fogRange);
         _lit.SetPointLights(queue.PointLights, eye);
 
-        Collect(queue, eye);
-        DrawStatic(eye);
+        Collect(queue, eye, reach);
+        DrawStatic(eye, reach);
         DrawOpaqueGroups();
         if (queue.Sky is { } sky)
         {
@@ -172,6 +205,23 @@ internal sealed class SceneRenderer : IDisposable
         Evict();
     }
 
+    /// <summary>
+    /// The fog that hides a draw distance: the scene's own fog pulled in to end at it, or, in a
+    /// clear scene, a haze over the last part of the distance in the sky's horizon colour, so
+    /// the last things drawn have melted into the sky behind them.
+    /// </summary>
+    internal static (Vector3 Color, Vector2 Range) CutFog(RenderSettings settings, SkyMaterial? sky, float distance)
+    {
+        if (settings.FogEnabled && settings.FogEnd > settings.FogStart)
+        {
+            float end = MathF.Min(settings.FogEnd, distance);
+            float start = MathF.Min(settings.FogStart, end * 0.9f);
+            return (settings.FogColor.Rgb(), new Vector2(start, end));
+        }
+        var colour = sky is null ? settings.ClearColor.Rgb() : sky.HorizonColor.Rgb();
+        return (colour, new Vector2(distance * 0.55f, distance));
+    }
+
     private static (Vector3 Dir, Vector3 Color) MainLight(RenderQueue queue)
     {
         if (queue.DirectionalLights.Count == 0)
@@ -183,7 +233,7 @@ internal sealed class SceneRenderer : IDisposable
         return (towards.LengthSquared() > 0 ? Vector3.Normalize(towards) : Vector3.UnitY, light.Color.Rgb() * light.Intensity);
     }
 
-    private void Collect(RenderQueue queue, Vector3 eye)
+    private void Collect(RenderQueue queue, Vector3 eye, float reach)
     {
         foreach (var g in _groups.Values)
         {
@@ -211,21 +261,21 @@ internal sealed class SceneRenderer : IDisposable
                 {
                     // Highlighted statics are drawn on their own so a flash does not rebuild the batch.
                     var w = inst.World;
-                    var skey = new StaticKey(material, (int)MathF.Floor(w.M41 / CellSize), (int)MathF.Floor(w.M43 / CellSize));
+                    var skey = new StaticKey(Surface.Of(material), (int)MathF.Floor(w.M41 / CellSize), (int)MathF.Floor(w.M43 / CellSize));
                     if (!_staticMembers.TryGetValue(skey, out var members))
                     {
                         members = [];
                         _staticMembers[skey] = members;
                     }
-                    members.Add((mesh, w));
+                    members.Add((mesh, w, material.Color));
                     _staticSeen.TryGetValue(skey, out var seen);
                     // Where it stands is part of the signature: a "static" prop moved by a level's layout rebuilds its batch.
                     int placed = HashCode.Combine(w.M11, w.M13, w.M22, w.M31, w.M33, w.M41, w.M42, w.M43);
-                    _staticSeen[skey] = (HashCode.Combine(seen.Signature, RuntimeHelpers.GetHashCode(inst.Renderer), mesh.Id, placed), seen.Count + 1);
+                    _staticSeen[skey] = (HashCode.Combine(seen.Signature, RuntimeHelpers.GetHashCode(inst.Renderer), mesh.Id, placed, material.Color), seen.Count + 1);
                     continue;
                 }
                 var world = inst.World;
-                if (!Frustum.SphereVisible(_planes, mesh, world))
+                if (!Frustum.SphereVisible(_planes, mesh, world) || Beyond(mesh, world, eye, reach))
                 {
                     continue;
                 }
@@ -245,37 +295,87 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawStatic(Vector3 eye)
+    /// <summary>The white material a merged batch of this surface is drawn with (the colours are in its vertices).</summary>
+    private EngineMaterial SurfaceMaterial(Surface surface)
+    {
+        if (!_surfaces.TryGetValue(surface, out var m))
+        {
+            m = new EngineMaterial("surface " + _surfaces.Count)
+            {
+                MainTexture = surface.Texture,
+                TextureScale = surface.TextureScale,
+                Glossiness = surface.Glossiness,
+                Emission = surface.Emission,
+                Unlit = surface.Unlit,
+            };
+            _surfaces[surface] = m;
+        }
+        return m;
+    }
+
+    private static bool Beyond(EngineMesh mesh, in Matrix4x4 world, Vector3 eye, float reach)
+    {
+        if (float.IsPositiveInfinity(reach))
+        {
+            return false;
+        }
+        float scale = MathF.Sqrt(MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+            MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23, world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33)));
+        var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
+        float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale;
+        return Vector3.Distance(eye, centre) - radius > reach;
+    }
+
+    private void DrawStatic(Vector3 eye, float reach)
     {
         _visibleStatic.Clear();
+        float reach2 = float.IsPositiveInfinity(reach) ? float.PositiveInfinity : reach * reach;
         foreach (var (key, seen) in _staticSeen)
         {
             if (!_batches.TryGetValue(key, out var batch))
             {
-                batch = new StaticBatch { Material = key.Material };
+                batch = new StaticBatch { Material = SurfaceMaterial(key.Surface) };
                 _batches[key] = batch;
             }
-            if (batch.Gpu is null || batch.Signature != seen.Signature || batch.Members != seen.Count)
+            if (batch.Chunks.Count == 0 || batch.Signature != seen.Signature || batch.Members != seen.Count)
             {
-                batch.Gpu?.Dispose();
+                batch.Dispose();
                 var members = _staticMembers[key];
                 var merged = EngineMesh.Combine(
-                    "static " + key.Material.Name,
-                    members.Select(m => (m.Mesh, m.World, Norva.Engine.Rendering.Color.White)));
-                batch.Gpu = GpuMesh.Upload(merged);
-                batch.Min = merged.BoundsMin;
-                batch.Max = merged.BoundsMax;
-                var extent = batch.Max - batch.Min;
-                batch.Underlay = extent.Y <= 1.01f && MathF.Max(extent.X, extent.Z) > 2 * CellSize;
+                    "static " + batch.Material.Name,
+                    members.Select(m => (m.Mesh, m.World, m.Tint)));
+                var whole = merged.BoundsMax - merged.BoundsMin;
+                bool underlay = whole.Y <= 1.01f && MathF.Max(whole.X, whole.Z) > 2 * CellSize;
+                foreach (var piece in SplitByCell(merged, CellSize))
+                {
+                    var extent = piece.BoundsMax - piece.BoundsMin;
+                    batch.Chunks.Add(new StaticChunk
+                    {
+                        Material = batch.Material,
+                        Gpu = GpuMesh.Upload(piece),
+                        Min = piece.BoundsMin,
+                        Max = piece.BoundsMax,
+                        Underlay = underlay,
+                        Horizon = extent.Y <= 1.01f && piece.TriangleCount <= 64 && MathF.Max(extent.X, extent.Z) > CellSize,
+                    });
+                }
                 BatchBuilds++;
                 batch.Signature = seen.Signature;
                 batch.Members = seen.Count;
             }
             batch.LastFrame = _frame;
-            if (Frustum.BoxVisible(_planes, batch.Min, batch.Max))
+            foreach (var chunk in batch.Chunks)
             {
-                batch.Distance = Vector3.DistanceSquared(eye, Vector3.Clamp(eye, batch.Min, batch.Max));
-                _visibleStatic.Add(batch);
+                if (!Frustum.BoxVisible(_planes, chunk.Min, chunk.Max))
+                {
+                    continue;
+                }
+                chunk.Distance = Vector3.DistanceSquared(eye, Vector3.Clamp(eye, chunk.Min, chunk.Max));
+                if (chunk.Distance > reach2 && !chunk.Horizon)
+                {
+                    continue;
+                }
+                _visibleStatic.Add(chunk);
             }
         }
         // Near to far, but the ground and the roads last, top surface first: whatever stands on
@@ -287,10 +387,16 @@ internal sealed class SceneRenderer : IDisposable
         // One plain draw each: the instanced path would make, fill and free a buffer for the
         // single identity transform every call, and the GL walks its vertices slower.
         _lit.BeginPlainDraws();
-        foreach (var batch in _visibleStatic)
+        int before = DrawCalls;
+        EngineMaterial? last = null;
+        foreach (var chunk in _visibleStatic)
         {
-            SetSurface(batch.Material, false);
-            foreach (var part in batch.Gpu!.Parts)
+            if (!ReferenceEquals(last, chunk.Material))
+            {
+                SetSurface(chunk.Material, false);
+                last = chunk.Material;
+            }
+            foreach (var part in chunk.Gpu.Parts)
             {
                 Raylib.DrawMesh(part, _lit.Material, Matrix4x4.Identity);
                 DrawCalls++;
@@ -298,6 +404,67 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         _lit.EndPlainDraws();
+        StaticDrawCalls = DrawCalls - before;
+    }
+
+    /// <summary>
+    /// Cuts a merged mesh that spans more than one cell into one mesh per cell (each triangle
+    /// goes where its centre lies), so a town-wide batch such as the road paint culls by
+    /// cell like everything else. A mesh within one cell comes back whole.
+    /// </summary>
+    internal static IEnumerable<EngineMesh> SplitByCell(EngineMesh mesh, float cell)
+    {
+        var extent = mesh.BoundsMax - mesh.BoundsMin;
+        if (MathF.Max(extent.X, extent.Z) <= cell || mesh.Indices.Length < 3 * 64)
+        {
+            yield return mesh;
+            yield break;
+        }
+        var pos = mesh.Positions;
+        var idx = mesh.Indices;
+        var byCell = new Dictionary<(int, int), List<int>>();
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            var c = (pos[idx[t]] + pos[idx[t + 1]] + pos[idx[t + 2]]) / 3f;
+            var k = ((int)MathF.Floor(c.X / cell), (int)MathF.Floor(c.Z / cell));
+            if (!byCell.TryGetValue(k, out var list))
+            {
+                byCell[k] = list = [];
+            }
+            list.Add(t);
+        }
+        if (byCell.Count == 1)
+        {
+            yield return mesh;
+            yield break;
+        }
+        foreach (var (k, tris) in byCell.OrderBy(p => p.Key))
+        {
+            var map = new Dictionary<int, int>();
+            var p = new List<Vector3>();
+            var n = new List<Vector3>();
+            var uv = new List<Vector2>();
+            var col = mesh.Colors is null ? null : new List<Norva.Engine.Rendering.Color>();
+            var outIdx = new List<int>(tris.Count * 3);
+            foreach (int t in tris)
+            {
+                for (int j = 0; j < 3; j++)
+                {
+                    int v = idx[t + j];
+                    if (!map.TryGetValue(v, out int at))
+                    {
+                        at = p.Count;
+                        map[v] = at;
+                        p.Add(pos[v]);
+                        n.Add(mesh.Normals[v]);
+                        uv.Add(mesh.Uvs[v]);
+                        col?.Add(mesh.Colors![v]);
+                    }
+                    outIdx.Add(at);
+                }
+            }
+            yield return new EngineMesh($"{mesh.Name} {k.Item1},{k.Item2}", [.. p], [.. n], [.. uv], [.. outIdx], col is null ? null : [.. col]);
+        }
     }
 
     private void DrawOpaqueGroups()

@@ -21,6 +21,9 @@ internal sealed class TextureCache(Log log, AssetPaths assets) : IDisposable
     public const int EvictAfterFrames = 600;
 
     private readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Generated textures seen changing after they were made; weak, so a dropped one goes.</summary>
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineTexture, EngineTexture> _changing = [];
     private Texture2D _white;
     private int _frame;
 
@@ -58,6 +61,9 @@ internal sealed class TextureCache(Log log, AssetPaths assets) : IDisposable
             }
             Release(e);
             _entries.Remove(texture);
+            // It changes after it was made (a map, a gauge): no mipmaps, so the next change is a
+            // plain update of the pixels rather than a new texture and its mipmaps every frame.
+            _changing.AddOrUpdate(texture, texture);
         }
         var entry = Load(texture);
         entry.LastFrame = _frame;
@@ -96,7 +102,7 @@ internal sealed class TextureCache(Log log, AssetPaths assets) : IDisposable
         if (texture.Bilinear)
         {
             // Ground textures are seen at grazing angles: mipmaps keep them from shimmering.
-            if (!texture.IsGenerated || texture.Width * texture.Height > 64)
+            if (!texture.IsGenerated || (texture.Width * texture.Height > 64 && !_changing.TryGetValue(texture, out _)))
             {
                 Raylib.GenTextureMipmaps(ref gpu);
             }

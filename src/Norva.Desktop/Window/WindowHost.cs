@@ -56,6 +56,17 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     /// <summary>Draw calls of the last frame (3D and UI).</summary>
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Where the last windowed frame went.</summary>
+    public FrameProfile LastProfile { get; private set; }
+
+    /// <summary>Every windowed frame's profile, when <see cref="RecordFrameTimes"/> is on.</summary>
+    public List<FrameProfile> Profiles { get; } = [];
+
+    /// <summary>The quality the open window draws at (Auto resolved), and the GL renderer it found.</summary>
+    public RenderQuality Quality { get; private set; }
+
+    public string? Renderer { get; private set; }
+
     /// <summary>Frame times of every windowed frame in seconds, when <see cref="RecordFrameTimes"/> is on.</summary>
     public List<double> FrameTimes { get; } = [];
 
@@ -345,6 +356,11 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         private readonly RenderQueue _queue;
         private long _last;
         private int _drawn;
+        private bool _showProfile;
+
+        /// <summary>Wait for the GL after the world and after the UI, so the profile's split is true (F3 or a benchmark asked).</summary>
+        private bool SplitTimes => _showProfile || _host.Options.SplitFrameTimes;
+        private readonly FrameProfile.Window _profiles = new();
         private readonly FrameStats? _stats = Environment.GetEnvironmentVariable("NORVA_FRAME_STATS") == "1" ? new FrameStats() : null;
 
         public Session(WindowHost host)
@@ -353,23 +369,31 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             var options = host.Options;
             var log = host._engine.Log;
             var assets = new AssetPaths(options.AssetsDir);
-            var flags = ConfigFlags.ResizableWindow;
-            if (options.VSync)
+            var wanted = options.Quality;
+            if (wanted == RenderQuality.Auto && !options.QualityFromCommandLine && host._engine.Prefs.GetString(RenderQualities.PrefKey) is { Length: > 0 } setting)
             {
-                flags |= ConfigFlags.VSyncHint;
+                if (RenderQualities.TryParse(setting, out var chosen))
+                {
+                    wanted = chosen;
+                }
+                else
+                {
+                    log.Warn($"the quality setting '{setting}' is not auto, low or high: auto is used");
+                }
             }
-            if (options.Msaa)
-            {
-                flags |= ConfigFlags.Msaa4xHint;
-            }
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(options.Width, options.Height, options.Title);
-            if (!Raylib.IsWindowReady())
+            // Multisampling is fixed when the window opens, and the renderer is only known once a
+            // context exists: open without it, and reopen only on a GPU that should have it.
+            OpenWindow(options, msaa: wanted == RenderQuality.High);
+            var renderer = RenderQualities.CurrentRenderer();
+            var quality = RenderQualities.Resolve(wanted, renderer);
+            if (wanted == RenderQuality.Auto && quality == RenderQuality.High)
             {
                 Raylib.CloseWindow();
-                throw new WindowUnavailableException("the window could not be opened (is OpenGL 3.3 available?)");
+                OpenWindow(options, msaa: true);
             }
+            host.Quality = quality;
+            host.Renderer = renderer;
+            log.Write($"renderer: {renderer ?? "unknown"}; quality {RenderQualities.Name(quality)}{(wanted == RenderQuality.Auto ? " (auto)" : "")}");
             Raylib.SetExitKey(KeyboardKey.Null);
             // Known before the first frame, so a script's first click lands where the layout puts it.
             host._engine.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -382,7 +406,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             _fonts = new FontSet(log, assets);
             try
             {
-                _scene = new SceneRenderer(_textures);
+                _scene = new SceneRenderer(_textures) { DrawDistance = host.Quality == RenderQuality.Low ? RenderQualities.LowDrawDistance : float.PositiveInfinity };
             }
             catch (InvalidOperationException ex)
             {
@@ -402,6 +426,27 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             _last = Stopwatch.GetTimestamp();
         }
 
+        private static void OpenWindow(WindowOptions options, bool msaa)
+        {
+            var flags = ConfigFlags.ResizableWindow;
+            if (options.VSync)
+            {
+                flags |= ConfigFlags.VSyncHint;
+            }
+            if (msaa)
+            {
+                flags |= ConfigFlags.Msaa4xHint;
+            }
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                Raylib.CloseWindow();
+                throw new WindowUnavailableException("the window could not be opened (is OpenGL 3.3 available?)");
+            }
+        }
+
         public AudioDevice Audio => _audio;
 
         public void Step(GameEngine engine)
@@ -409,6 +454,10 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
                 Raylib.ToggleBorderlessWindowed();
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            {
+                _showProfile = !_showProfile;
             }
             if (_host.ReadDevices)
             {
@@ -422,7 +471,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             // A player at the window sees the ads and closes them; under a script or the autopilot
             // nobody would, so they close themselves as they do headless.
             _sdk.HasViewer = _host.ReadDevices;
-            float dt = Raylib.GetFrameTime();
+            float dt = _host.Options.FixedStepInWindow ? _host.Options.HeadlessStep : Raylib.GetFrameTime();
             long start = Stopwatch.GetTimestamp();
             engine.Frame(dt > 0f ? dt : 1f / 60f);
             // A full-screen ad has the sound as well as the screen.
@@ -431,11 +480,23 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             long ran = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
-            Draw(engine);
+            var (world, ui) = Draw(engine);
+            if (_showProfile)
+            {
+                DrawProfile();
+            }
             long drawn = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
 
             long now = Stopwatch.GetTimestamp();
+            static double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+            var profile = new FrameProfile(ms(now - _last), ms(ran - start), ms(world), ms(ui), ms(now - drawn), _host.LastDrawCalls, _scene.Triangles, _scene.DrawCalls, _scene.StaticDrawCalls);
+            _host.LastProfile = profile;
+            _profiles.Add(profile);
+            if (_host.RecordFrameTimes)
+            {
+                _host.Profiles.Add(profile);
+            }
             if (_stats is not null)
             {
                 _stats.Add(ran - start, drawn - ran, now - drawn, _host.LastDrawCalls, _queue.InstanceCount, _scene.BatchBuilds, engine.Log);
@@ -448,17 +509,50 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             _awake.Tick(_host._clock.Elapsed.TotalSeconds);
         }
 
-        /// <summary>Draws the engine's current state into the frame being built.</summary>
-        public void Draw(GameEngine engine)
+        /// <summary>Draws the engine's current state into the frame being built; returns the ticks the world and the UI took to hand over.</summary>
+        public (long World, long Ui) Draw(GameEngine engine)
         {
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
+            long begin = Stopwatch.GetTimestamp();
             _textures.Sweep(++_drawn);
             _queue.Gather();
             _scene.Draw(_queue, width, height);
+            if (SplitTimes)
+            {
+                Rlgl.DrawRenderBatchActive();
+                RenderQualities.Finish();
+            }
+            long world = Stopwatch.GetTimestamp();
             _ui.Draw(engine.UI.BuildDrawList(new Vector2(width, height)), Raylib.GetTime());
             _ads.Draw(_sdk, new Vector2(width, height), engine.Time.UnscaledTime);
             _host.LastDrawCalls = _scene.DrawCalls + _ui.DrawCalls + _ads.DrawCalls;
+            if (SplitTimes)
+            {
+                // The UI batch is only sent at the end of the frame: send it and wait for it here so its cost is its own.
+                Rlgl.DrawRenderBatchActive();
+                RenderQualities.Finish();
+            }
+            return (world - begin, Stopwatch.GetTimestamp() - world);
+        }
+
+        /// <summary>F3: the frame profile in the top left corner, means over the last second.</summary>
+        private void DrawProfile()
+        {
+            var m = _profiles.Mean();
+            var c = System.Globalization.CultureInfo.InvariantCulture;
+            string[] lines =
+            [
+                string.Create(c, $"frame {m.Frame:0.0} ms (worst {_profiles.Worst():0.0})  {(m.Frame > 0 ? 1000 / m.Frame : 0):0} fps"),
+                string.Create(c, $"engine {m.Engine:0.00}  world {m.World:0.00}  ui {m.Ui:0.00}  present {m.Present:0.00} ms"),
+                string.Create(c, $"{m.Draws} draws ({m.StaticDraws} scenery, {m.WorldDraws - m.StaticDraws} other 3D, {m.Draws - m.WorldDraws} UI)  {m.Triangles} triangles"),
+                $"quality {RenderQualities.Name(_host.Quality)}  {_host.Renderer ?? "unknown renderer"}",
+            ];
+            Raylib.DrawRectangle(6, 6, 470, 18 * lines.Length + 10, new Raylib_cs.Color(0, 0, 0, 170));
+            for (int i = 0; i < lines.Length; i++)
+            {
+                Raylib.DrawText(lines[i], 12, 11 + 18 * i, 16, Raylib_cs.Color.RayWhite);
+            }
         }
 
         public void Dispose()

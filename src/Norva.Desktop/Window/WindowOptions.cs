@@ -50,8 +50,17 @@ public sealed record WindowOptions
     /// <summary>Vertical sync; off only for benchmarks.</summary>
     public bool VSync { get; init; } = true;
 
-    /// <summary>Multisample anti-aliasing (4x).</summary>
-    public bool Msaa { get; init; } = true;
+    /// <summary>Picture quality; Auto picks low on a software GL and high on a GPU. The player's setting counts when this is Auto and was not asked for outright.</summary>
+    public Rendering.RenderQuality Quality { get; init; } = Rendering.RenderQuality.Auto;
+
+    /// <summary>The quality was asked for outright (--quality auto included), so the player's setting does not count.</summary>
+    public bool QualityFromCommandLine { get; init; }
+
+    /// <summary>Windowed frames advance by <see cref="HeadlessStep"/> rather than the real frame time (benchmarks that must see the same frames).</summary>
+    public bool FixedStepInWindow { get; init; }
+
+    /// <summary>Wait for the GL after the world and after the UI in every frame, so the profile's split is what each part cost (the frame gets a little longer).</summary>
+    public bool SplitFrameTimes { get; init; }
 
     /// <summary>Parses "WxH" (e.g. 1600x900); sizes from 320x200 up to 16384 a side.</summary>
     public static bool TryParseSize(string? text, out int width, out int height)

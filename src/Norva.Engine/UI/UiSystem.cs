@@ -546,6 +546,7 @@ public sealed partial class UiSystem : IEngineSystem
                 color *= s.TintFor(s.Interactable && s.IsActiveAndEnabled && tint.GroupAllows);
             }
             color = color.WithAlpha(color.A * n.State.Alpha);
+            n.Graphic.LastDrawnFrame = _engine.Time.FrameCount;
             switch (n.Graphic)
             {
                 case Image image:

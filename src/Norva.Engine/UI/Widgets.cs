@@ -6,6 +6,9 @@ public abstract class Graphic : Component
     public Color Color { get; set; } = Color.White;
 
     public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>The frame a window last drew this graphic (-1 before any): pictures redrawn by code skip the work while nothing shows them.</summary>
+    public int LastDrawnFrame { get; internal set; } = -1;
 }
 
 public enum ImageType

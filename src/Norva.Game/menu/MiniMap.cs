@@ -32,7 +32,7 @@ public sealed class MiniMap : Component
     private byte[] _pixels = [];
     private Texture? _texture;
 
-    /// <summary>Where the target was drawn last frame, in map pixels, or null when there is none.</summary>
+    /// <summary>Where the target is marked this frame, in map pixels, or null when there is none.</summary>
     public Vector2? TargetShownAt { get; private set; }
 
     protected override void Start()
@@ -45,17 +45,79 @@ public sealed class MiniMap : Component
         Picture.Sprite = _texture;
     }
 
+    /// <summary>Seconds between repaints while the car moves: the picture is small and a repaint walks every pixel.</summary>
+    public const float RepaintEvery = 1f / 20f;
+
+    // What the picture shows, kept to tell when it must be painted again.
+    private Vector3 _paintedCentre;
+    private Vector2 _paintedTop;
+    private Vector3? _paintedTarget;
+    private float _paintedAt = float.NegativeInfinity;
+    private bool _painted;
+    private bool _stale = true;
+
     protected override void LateUpdate()
     {
         if (_texture is null || Map.palyer is null)
         {
             return;
         }
-        var centre = Map.Transform.Position;
+        var (centre, top, right) = View();
+        float metresPerPixel = MetresAcross / Size;
+        TargetShownAt = TargetAt(centre, top, right, metresPerPixel);
+        float moved = Vector2.Distance(new Vector2(centre.X, centre.Z), new Vector2(_paintedCentre.X, _paintedCentre.Z)) / metresPerPixel;
+        float turned = MathF.Acos(Math.Clamp(Vector2.Dot(top, _paintedTop), -1f, 1f)) * MathUtil.Rad2Deg;
+        // A new target (the next gate, another bay) shows at once; the car's own moving waits its turn.
+        var targetWorld = Engine.FindWithTag(Tags.Target)?.Transform.Position;
+        bool targetMoved = targetWorld.HasValue != _paintedTarget.HasValue
+            || (targetWorld is { } t && _paintedTarget is { } p && Vector3.Distance(t, p) > metresPerPixel);
+        _stale |= !_painted || moved > 0.25f || turned > 0.5f || targetMoved;
+        if (!_stale)
+        {
+            return;
+        }
+        // A picture nobody drew last frame waits until it is drawn or read again.
+        bool shown = !_painted || Picture.LastDrawnFrame >= Engine.Time.FrameCount - 1;
+        bool jumped = moved > 6f || turned > 20f;
+        if (shown && (jumped || targetMoved || Engine.Time.UnscaledTime - _paintedAt >= RepaintEvery))
+        {
+            Paint();
+        }
+    }
+
+    private (Vector3 Centre, Vector2 Top, Vector2 Right) View()
+    {
         // The map camera's up is the top of the picture.
         var up = Map.Transform.Up;
         var top = Vector2.Normalize(new Vector2(up.X, up.Z));
-        var right = new Vector2(-top.Y, top.X);
+        return (Map.Transform.Position, top, new Vector2(-top.Y, top.X));
+    }
+
+    private Vector2? TargetAt(Vector3 centre, Vector2 top, Vector2 right, float metresPerPixel)
+    {
+        if (Engine.FindWithTag(Tags.Target) is not { } target)
+        {
+            return null;
+        }
+        float half = Size / 2f;
+        var d = new Vector2(target.Transform.Position.X - centre.X, target.Transform.Position.Z - centre.Z) / metresPerPixel;
+        // World offset to map pixels: along "right" is +x, along "top" is -y.
+        var at = new Vector2(Vector2.Dot(d, right), -Vector2.Dot(d, top));
+        float limit = half - 8f;
+        if (at.Length() > limit)
+        {
+            at = Vector2.Normalize(at) * limit;
+        }
+        return at + new Vector2(half, half);
+    }
+
+    private void Paint()
+    {
+        if (_texture is null)
+        {
+            return;
+        }
+        var (centre, top, right) = View();
         float metresPerPixel = MetresAcross / Size;
         float half = Size / 2f;
         for (int py = 0; py < Size; py++)
@@ -84,22 +146,21 @@ public sealed class MiniMap : Component
             }
         }
         DrawCar(half);
-        TargetShownAt = null;
-        if (Engine.FindWithTag(Tags.Target) is { } target)
+        if (TargetAt(centre, top, right, metresPerPixel) is { } at)
         {
-            var d = new Vector2(target.Transform.Position.X - centre.X, target.Transform.Position.Z - centre.Z) / metresPerPixel;
-            // World offset to map pixels: along "right" is +x, along "top" is -y.
-            var at = new Vector2(Vector2.Dot(d, right), -Vector2.Dot(d, top));
-            float limit = half - 8f;
-            if (at.Length() > limit)
-            {
-                at = Vector2.Normalize(at) * limit;
-            }
-            TargetShownAt = at + new Vector2(half, half);
-            Dot(TargetShownAt.Value, 5f, s_target);
+            Dot(at, 5f, s_target);
         }
         _texture.Overwrite(_pixels);
+        _paintedCentre = centre;
+        _paintedTop = top;
+        _paintedTarget = Engine.FindWithTag(Tags.Target)?.Transform.Position;
+        _paintedAt = Engine.Time.UnscaledTime;
+        _painted = true;
+        _stale = false;
     }
+
+    /// <summary>How many times the picture was painted.</summary>
+    public int Paints => _texture?.Version ?? 0;
 
     // An arrow pointing up: the car, heading to the top of the map.
     private void DrawCar(float half)
@@ -145,5 +206,12 @@ public sealed class MiniMap : Component
         [(byte)(c.R * 255f), (byte)(c.G * 255f), (byte)(c.B * 255f), 255];
 
     /// <summary>The colour drawn at a map pixel.</summary>
-    public Color PixelAt(int x, int y) => _texture?.GetPixel(x, y) ?? Color.Clear;
+    public Color PixelAt(int x, int y)
+    {
+        if (_stale && _painted)
+        {
+            Paint();
+        }
+        return _texture?.GetPixel(x, y) ?? Color.Clear;
+    }
 }

@@ -26,7 +26,8 @@ public static class OptionsPanel
         hud.SettingButton.OnClick.AddListener(controls.open_panel);
         var close = panels.Settings.FindChild("Close")?.GetComponent<Button>() ?? throw new InvalidOperationException("the settings panel has no Close button");
         close.OnClick.AddListener(controls.close_panel);
-        SoundToggle(e, panels.Settings, Anchor.Centre, new Vector2(250, -118), sound);
+        // Beside the title, clear of the message line under it.
+        SoundToggle(e, panels.Settings, Anchor.Centre, new Vector2(245, -170), sound);
         return controls;
     }
 

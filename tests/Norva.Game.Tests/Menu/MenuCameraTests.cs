@@ -252,4 +252,45 @@ public sealed class MenuCameraTests : IDisposable
         Assert.Equal(mapX, at.X, 0.5f);
         Assert.Equal(mapY, at.Y, 0.5f);
     }
+
+    [Fact]
+    public void The_map_repaints_only_while_drawn_at_a_low_rate_and_at_once_after_a_jump()
+    {
+        var (car, map, _) = Map(new Vector3(0f, 0.5f, 30f), 0f);
+        var window = new Vector2(1280, 720);
+        void Drive(int frames, bool drawn, float step = 0.3f)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                car.Transform.Position += new Vector3(0f, 0f, -step);
+                Frames(1);
+                if (drawn)
+                {
+                    E.UI.BuildDrawList(window);
+                }
+            }
+        }
+
+        // Headless: nothing draws the picture, so driving costs no repaint.
+        int first = map.Paints;
+        Drive(50, drawn: false);
+        Assert.Equal(first, map.Paints);
+
+        // In a window: a second of driving at 0.02 s a frame repaints about twenty times, not fifty.
+        E.UI.BuildDrawList(window);
+        int before = map.Paints;
+        Drive(50, drawn: true);
+        Assert.InRange(map.Paints - before, 15, 25);
+
+        // Standing still repaints nothing.
+        Drive(3, drawn: true, step: 0f);
+        before = map.Paints;
+        Drive(10, drawn: true, step: 0f);
+        Assert.Equal(before, map.Paints);
+
+        // A jump (the car put back, a new level) shows on the next frame.
+        car.Transform.Position = new Vector3(0f, 0.5f, 200f);
+        Frames(1);
+        Assert.Equal(before + 1, map.Paints);
+    }
 }

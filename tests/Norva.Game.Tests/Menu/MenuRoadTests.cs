@@ -16,6 +16,28 @@ public sealed class MenuRoadTests
     }
 
     [Fact]
+    public void The_sound_button_beside_the_coins_answers_under_the_main_menu_and_the_showroom()
+    {
+        var result = Play("""
+            scene Splash
+            until scene Menu 3
+            frames 1
+            click Down
+            until active MainMenuPanel 12
+            click Volumes
+            expect active VolumesPanel
+            click CloseVolumes
+            expect inactive VolumesPanel
+            click Play
+            until active ShowroomPanel 4
+            frames 1
+            click Volumes
+            expect active VolumesPanel
+            """);
+        Assert.True(result.Success, result.ToString());
+    }
+
+    [Fact]
     public void A_new_player_goes_from_the_splash_to_a_stunt_level_and_comes_home_past_the_hold_screen()
     {
         var result = Play("""

@@ -233,8 +233,11 @@ public static class MenuScene
     private static GameObject Panel(GameEngine e, GameObject canvas, string name, bool dim = false)
     {
         var panel = UiKit.Panel(e, canvas, name);
-        // Chain panels leave the stage in view; the notices dim it.
-        panel.GetComponent<Image>()!.Color = dim ? UiKit.Shade : Color.Clear;
+        // Chain panels leave the stage in view, and the coins and the sound button under them in
+        // reach; the notices dim it and take every press until they are closed.
+        var back = panel.GetComponent<Image>()!;
+        back.Color = dim ? UiKit.Shade : Color.Clear;
+        back.RaycastTarget = dim;
         return panel;
     }
 

@@ -1,0 +1,248 @@
+using System.Diagnostics;
+using System.Globalization;
+using Norva.Desktop;
+using Norva.Desktop.Rendering;
+using Norva.Engine;
+using Norva.Game.Autopilot;
+using Norva.Game.Core;
+using Norva.Game.Scenes;
+
+namespace Norva.Bench;
+
+/// <summary>
+/// Every scene of the build list in a 1280x720 window, no vsync, each at each quality in a
+/// fresh process of its own (so peak memory is the scene's), all in one run so the figures
+/// compare. Gameplay scenes are driven by the autopilot on level 1 at a fixed step, so both
+/// qualities see the same frames; the menu starts at its main panel. Reports median and p99
+/// frame time, the split engine / world / UI / present (means), draws and triangles
+/// (medians), peak working set and full collections while measuring. Needs a display.
+/// </summary>
+public static class SceneBench
+{
+    private sealed class Finished : Exception;
+
+    private static readonly Dictionary<string, string> s_modes = new()
+    {
+        [NorvaWashScene.Name] = PrefKeys.ModeWash,
+        [NorvaStuntScene.Name] = PrefKeys.ModeStunt,
+        [NorvaParkingScene.Name] = PrefKeys.ModeParking,
+    };
+
+    public static int Run(string[] args)
+    {
+        int frames = 300;
+        int warmup = -1;
+        bool split = false;
+        string? shots = null;
+        var qualities = new List<RenderQuality> { RenderQuality.High, RenderQuality.Low };
+        var only = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            bool hasValue = i + 1 < args.Length;
+            switch (args[i])
+            {
+                case "--frames" when hasValue && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var n) && n > 0:
+                    frames = n;
+                    i++;
+                    break;
+                case "--warmup" when hasValue && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var w) && w >= 0:
+                    warmup = w;
+                    i++;
+                    break;
+                case "--quality" when hasValue && RenderQualities.TryParse(args[i + 1], out var q):
+                    qualities = [q];
+                    i++;
+                    break;
+                case "--screenshots" when hasValue:
+                    shots = args[++i];
+                    break;
+                case "--split":
+                    split = true;
+                    break;
+                case "--scene" when hasValue:
+                    only.Add(args[++i]);
+                    break;
+                default:
+                    Console.Error.WriteLine("usage: Norva.Bench scene [--frames N] [--warmup N] [--quality auto|low|high] [--scene NAME]... [--screenshots DIR] [--split]");
+                    return ExitCodes.Usage;
+            }
+        }
+        var scenes = only.Count > 0 ? only : SceneList.Names.ToList();
+        Console.WriteLine($"scene: every scene at 1280x720, no vsync, {(warmup < 0 ? "360 warm-up frames in gameplay, 120 elsewhere," : $"{warmup} warm-up")} + {frames} measured frames, each in its own process; qualities {string.Join(", ", qualities.Select(RenderQualities.Name))}; {Environment.ProcessorCount} cores, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default"}");
+        Console.WriteLine(split ? "split: the GL is waited for after the world and after the UI, so each part's time is its own (frames a little longer)"
+            : "split: without --split the GL draws lazily, so world and UI show only their hand-over and present carries the drawing");
+        Console.WriteLine("scene          quality  median    p99  | engine  world     ui present (ms) | draws (scenery/other 3D/UI) triangles | peak MB gen2 | view");
+        var results = new Dictionary<(string, RenderQuality), double[]>();
+        bool ok = true;
+        // Scene by scene, both qualities back to back, so a busy spell of the machine hits both alike.
+        foreach (var scene in scenes)
+        {
+            foreach (var quality in qualities)
+            {
+                var line = Child(scene, quality, frames, warmup, shots, split);
+                if (line is null)
+                {
+                    Console.WriteLine($"{scene,-14} {RenderQualities.Name(quality),-7}  failed");
+                    ok = false;
+                    continue;
+                }
+                var f = line.Split('|');
+                var n = f[0].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+                results[(scene, quality)] = n;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{scene,-14} {RenderQualities.Name(quality),-7} {n[0],6:0.00} {n[1],6:0.00}  | {n[2],6:0.00} {n[3],6:0.00} {n[4],6:0.00} {n[5],6:0.00}      | {n[6],5:0} ({n[8]:0}/{n[9]:0}/{n[10]:0}) {n[7],9:0} | {n[11],7:0} {n[12],4:0} | {f[1]}"));
+            }
+        }
+        if (qualities.Count == 2)
+        {
+            Console.WriteLine("ratio low/high (same run): scene, median, p99");
+            foreach (var scene in scenes)
+            {
+                if (results.TryGetValue((scene, RenderQuality.High), out var h) && results.TryGetValue((scene, RenderQuality.Low), out var l))
+                {
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {scene,-14} {l[0] / h[0]:0.00}x {l[1] / h[1]:0.00}x"));
+                }
+            }
+        }
+        var over = results.Where(r => r.Key.Item2 != RenderQuality.High && r.Value[1] > 16.7).Select(r => r.Key.Item1).ToList();
+        Console.WriteLine(over.Count == 0 ? "p99 under 16.7 ms in every scene at the cheaper quality" : $"p99 OVER 16.7 ms: {string.Join(", ", over)}");
+        return ok ? ExitCodes.Ok : ExitCodes.Failed;
+    }
+
+    private static string? Child(string scene, RenderQuality quality, int frames, int warmup, string? shots, bool split)
+    {
+        var self = Environment.ProcessPath!;
+        var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+        {
+            info.ArgumentList.Add(typeof(Program).Assembly.Location);
+        }
+        foreach (var a in new[] { "scene-child", scene, RenderQualities.Name(quality), frames.ToString(CultureInfo.InvariantCulture), warmup.ToString(CultureInfo.InvariantCulture), shots ?? "", split ? "split" : "whole" })
+        {
+            info.ArgumentList.Add(a);
+        }
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.StartsWith("result ", StringComparison.Ordinal))?[7..];
+    }
+
+    /// <summary>One scene at one quality in this process; prints one "result" line.</summary>
+    public static int RunChild(string[] args)
+    {
+        string scene = args[0];
+        RenderQualities.TryParse(args[1], out var quality);
+        int frames = int.Parse(args[2], CultureInfo.InvariantCulture);
+        int warmup = int.Parse(args[3], CultureInfo.InvariantCulture);
+        string? shots = args.Length > 4 && args[4].Length > 0 ? args[4] : null;
+        bool split = args.Length > 5 && args[5] == "split";
+        if (s_modes.ContainsKey(scene) && warmup < 0)
+        {
+            // Past the level's loading screen, into the drive.
+            warmup = 360;
+        }
+        else if (warmup < 0)
+        {
+            warmup = 120;
+        }
+        // The splash moves on by itself after its wait: measure it from its first frames.
+        if (scene == SceneList.Splash)
+        {
+            warmup = Math.Min(warmup, 5);
+            frames = Math.Min(frames, 90);
+        }
+
+        var scratch = Path.Combine(Path.GetTempPath(), "norva-scenebench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(scratch);
+        string view;
+        var times = new List<FrameProfile>();
+        int gen2 = 0;
+        try
+        {
+            using var engine = new GameEngine(new EngineOptions { DataDir = scratch, LogToConsole = false });
+            GameScenes.RegisterAll(engine);
+            engine.Prefs.SetString("Hold", "no");
+            using var host = new WindowHost(engine, new WindowOptions
+            {
+                VSync = false,
+                Quality = quality,
+                FixedStepInWindow = true,
+                SplitFrameTimes = split,
+                HeadlessStep = Autopilot.Step,
+                NoAds = true,
+                Title = "norva scene bench",
+            });
+            host.RecordFrameTimes = true;
+            int gen2Before = 0;
+            host.AfterFrame = _ =>
+            {
+                if (host.FrameCount == 1 && engine.FindIncludingInactive("MenuLoadingPanel") is { } bar && bar.GetComponentInChildren<Image>() is { } fill)
+                {
+                    fill.FillAmount = 1f;
+                }
+                if (host.FrameCount == warmup)
+                {
+                    host.Profiles.Clear();
+                    gen2Before = GC.CollectionCount(2);
+                }
+                if (shots is not null && host.FrameCount == warmup + frames / 2)
+                {
+                    host.TakeScreenshot(Path.Combine(shots, $"{scene}-{RenderQualities.Name(quality)}.png"));
+                }
+                if (host.FrameCount >= warmup + frames)
+                {
+                    throw new Finished();
+                }
+            };
+            if (!host.Open())
+            {
+                return ExitCodes.NoDisplay;
+            }
+            try
+            {
+                if (s_modes.TryGetValue(scene, out var mode))
+                {
+                    var (_, line) = Autopilot.Run(engine, mode, 1, _ => host.StepFrame());
+                    view = $"{mode} level 1 ended early: {line}";
+                }
+                else
+                {
+                    engine.Scenes.LoadImmediately(scene);
+                    while (true)
+                    {
+                        host.StepFrame();
+                    }
+                }
+            }
+            catch (Finished)
+            {
+                view = s_modes.TryGetValue(scene, out var m) ? $"{m} level 1 by the autopilot" : $"{engine.Scenes.CurrentName}";
+            }
+            gen2 = GC.CollectionCount(2) - gen2Before;
+            times.AddRange(host.Profiles);
+            view += $", renderer {host.Renderer}";
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(scratch, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+        if (times.Count == 0)
+        {
+            return ExitCodes.Failed;
+        }
+        using var me = Process.GetCurrentProcess();
+        me.Refresh();
+        var frameMs = times.Select(t => t.Frame).Order().ToArray();
+        double pct(double p) => frameMs[Math.Clamp((int)Math.Ceiling(p / 100.0 * frameMs.Length) - 1, 0, frameMs.Length - 1)];
+        int med(Func<FrameProfile, int> f) => times.Select(f).Order().ElementAt(times.Count / 2);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"result {pct(50):0.000} {pct(99):0.000} {times.Average(t => t.Engine):0.000} {times.Average(t => t.World):0.000} {times.Average(t => t.Ui):0.000} {times.Average(t => t.Present):0.000} {med(t => t.Draws)} {med(t => t.Triangles)} {med(t => t.StaticDraws)} {med(t => t.WorldDraws - t.StaticDraws)} {med(t => t.Draws - t.WorldDraws)} {me.PeakWorkingSet64 / (1024.0 * 1024.0):0} {gen2}|{view}"));
+        return ExitCodes.Ok;
+    }
+}

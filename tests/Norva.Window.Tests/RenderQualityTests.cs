@@ -1,0 +1,96 @@
+using System.Numerics;
+using Norva.Desktop;
+using Norva.Desktop.Cli;
+using Norva.Desktop.Rendering;
+using Norva.Engine;
+
+namespace Norva.Window.Tests;
+
+/// <summary>Choosing the picture quality, and the town cut into cells that cull at the draw distance.</summary>
+public class RenderQualityTests
+{
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Software Rasterizer", true)]
+    [InlineData("Google SwiftShader", true)]
+    [InlineData("Microsoft Basic Render Driver", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6, DRM 3.49)", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void Software_renderers_get_the_low_quality_and_gpus_keep_the_high_one(string? renderer, bool software)
+    {
+        Assert.Equal(software, RenderQualities.IsSoftware(renderer));
+        Assert.Equal(software ? RenderQuality.Low : RenderQuality.High, RenderQualities.Resolve(RenderQuality.Auto, renderer));
+        // Asked for outright, the choice holds whatever the renderer.
+        Assert.Equal(RenderQuality.High, RenderQualities.Resolve(RenderQuality.High, renderer));
+        Assert.Equal(RenderQuality.Low, RenderQualities.Resolve(RenderQuality.Low, renderer));
+    }
+
+    [Theory]
+    [InlineData("low", true, RenderQuality.Low)]
+    [InlineData(" HIGH ", true, RenderQuality.High)]
+    [InlineData("auto", true, RenderQuality.Auto)]
+    [InlineData("ultra", false, RenderQuality.Auto)]
+    [InlineData("", false, RenderQuality.Auto)]
+    public void Quality_names_parse(string text, bool ok, RenderQuality expected)
+    {
+        Assert.Equal(ok, RenderQualities.TryParse(text, out var q));
+        Assert.Equal(expected, q);
+    }
+
+    [Fact]
+    public void The_command_line_quality_reaches_the_window_and_outranks_the_setting()
+    {
+        var cli = new NorvaCommandLine(new CliEnvironment(TextWriter.Null, TextWriter.Null, () => "/tmp/unused", null));
+        var low = cli.Bind(cli.Root.Parse(["--quality", "low"])).ToWindowOptions();
+        Assert.Equal(RenderQuality.Low, low.Quality);
+        Assert.True(low.QualityFromCommandLine);
+        var plain = cli.Bind(cli.Root.Parse([])).ToWindowOptions();
+        Assert.Equal(RenderQuality.Auto, plain.Quality);
+        Assert.False(plain.QualityFromCommandLine);
+        Assert.NotEmpty(cli.Root.Parse(["--quality", "ultra"]).Errors);
+    }
+
+    [Fact]
+    public void A_town_wide_mesh_is_cut_per_cell_with_every_triangle_kept_once()
+    {
+        // A strip of 100 paint quads 200 m long across five cells, the way road markings are merged.
+        var quads = Enumerable.Range(0, 100).Select(i =>
+            (Mesh.Plane(1f, 1f), Matrix4x4.CreateTranslation(i * 2f + 0.5f, 0f, 3f), Color.White));
+        var strip = Mesh.Combine("paint", quads);
+        var pieces = SceneRenderer.SplitByCell(strip, 48f).ToList();
+
+        Assert.Equal(5, pieces.Count);
+        Assert.Equal(strip.TriangleCount, pieces.Sum(p => p.TriangleCount));
+        foreach (var piece in pieces)
+        {
+            Assert.True(piece.BoundsMax.X - piece.BoundsMin.X <= 48f + 1f, $"{piece.Name} spans {piece.BoundsMin.X}..{piece.BoundsMax.X}");
+            Assert.All(piece.Indices, i => Assert.InRange(i, 0, piece.Positions.Length - 1));
+        }
+        // A mesh within one cell comes back as it was.
+        var cube = Mesh.Cube();
+        Assert.Same(cube, SceneRenderer.SplitByCell(cube, 48f).Single());
+    }
+
+    [Theory]
+    [InlineData(false, 0f, 0f, 170f, 93.5f, 170f)]
+    [InlineData(true, 6f, 95f, 170f, 6f, 95f)]
+    [InlineData(true, 40f, 400f, 170f, 40f, 170f)]
+    [InlineData(true, 300f, 400f, 170f, 153f, 170f)]
+    public void The_draw_distance_is_hidden_in_fog_that_is_full_where_drawing_stops(bool sceneFog, float start, float end, float distance, float expectStart, float expectEnd)
+    {
+        var settings = new RenderSettings { FogEnabled = sceneFog, FogStart = start, FogEnd = end, FogColor = new Color(0.4f, 0.4f, 0.4f) };
+        var sky = new SkyMaterial("sky") { HorizonColor = new Color(0.8f, 0.7f, 0.6f) };
+        var (colour, range) = SceneRenderer.CutFog(settings, sky, distance);
+
+        Assert.Equal(expectStart, range.X, 2);
+        Assert.Equal(expectEnd, range.Y, 2);
+        Assert.True(range.Y <= distance);
+        // A clear day fades into the sky's horizon; a foggy one keeps its own fog colour.
+        Assert.Equal(sceneFog ? settings.FogColor.Rgb() : sky.HorizonColor.Rgb(), colour);
+    }
+}
