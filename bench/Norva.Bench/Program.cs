@@ -19,7 +19,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var mode = args.Length > 0 ? args[0] : "render";
-        if (mode is not ("launch-child" or "physics" or "physics-yard" or "autoplay" or "audio") && WindowHost.DisplayProblem() is { } problem)
+        if (mode is not ("launch-child" or "launch-menu-child" or "launch-bare-child" or "physics" or "physics-yard" or "autoplay" or "audio") && WindowHost.DisplayProblem() is { } problem)
         {
             Console.Error.WriteLine(problem);
             return ExitCodes.NoDisplay;
@@ -34,6 +34,9 @@ public static class Program
             "autoplay" => AutoplayBench.Run(args.Skip(1).ToArray()),
             "city" => CityBench.Run(args.Skip(1).ToArray()),
             "menu" => MenuBench.Run(args.Skip(1).ToArray()),
+            "launch" => LaunchBench.Run(),
+            "launch-menu-child" => LaunchBench.MenuChild(),
+            "launch-bare-child" => LaunchBench.BareChild(),
             "audio" => AudioBench.Run(),
             "scene" => SceneBench.Run(args.Skip(1).ToArray()),
             "scene-child" => SceneBench.RunChild(args.Skip(1).ToArray()),
@@ -43,7 +46,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Norva.Bench render | scene [--quality Q] [--screenshots DIR] | physics | physics-yard | autoplay [--rounds N] | audio | show [bench|widgets] [--frames N] [--screenshot FILE]");
+        Console.Error.WriteLine("usage: Norva.Bench render | scene [--quality Q] [--screenshots DIR] | physics | physics-yard | autoplay [--rounds N] | audio | menu | launch | show [bench|widgets] [--frames N] [--screenshot FILE]");
         return ExitCodes.Usage;
     }
 

@@ -22,8 +22,8 @@ public sealed partial class UiSystem
     /// <summary>The focus ring is drawn: a focused widget, and the keyboard or the pad was used last.</summary>
     public bool FocusVisible => Focused is not null && _engine.Input.LastDevice is InputDevice.Keyboard or InputDevice.Gamepad;
 
-    /// <summary>Colour of the ring drawn round the focused widget.</summary>
-    public Color FocusColor { get; set; } = Color.FromHex("#FFD54A");
+    /// <summary>Colour of the ring drawn round the focused widget: cool, so it never reads as the yellow mark of a chosen option.</summary>
+    public Color FocusColor { get; set; } = Color.FromHex("#7FDBFF");
 
     /// <summary>The widgets a click could reach now, in reading order (for tools and tests).</summary>
     public IReadOnlyList<Selectable> Reachable()

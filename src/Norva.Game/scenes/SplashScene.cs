@@ -17,7 +17,9 @@ public static class SplashScene
         {
             var canvas = UiKit.Canvas(e, "SplashCanvas", 0);
             var backdrop = canvas.AddComponent<Image>();
-            backdrop.Sprite = MenuArt.Poster("splash poster", Color.FromHex("#0E1E3A"), Color.FromHex("#E67E22"));
+            backdrop.Sprite = MenuArt.Poster(PosterMood.Night);
+            // The menu's pictures are made while the splash is up.
+            _ = MenuArt.Warm();
             var centre = Anchor.Centre;
             UiKit.Box(e, canvas, "TitleBand", centre, new Vector2(0, -90), new Vector2(1280, 250), new Color(0.02f, 0.04f, 0.09f, 0.62f), 0f);
             var title = UiKit.Text(e, canvas, "Title", centre, new Vector2(0, -120), new Vector2(1000, 160), "NORVA", 150f);

@@ -52,6 +52,31 @@ internal static class MenuArt
     /// <summary>
     /// A loading poster: a dusk sky over a road running to the horizon, in one of a few moods.
     /// </summary>
+    /// <summary>
+    /// The posters the splash and the menu show, each made once per process (they never change)
+    /// and shared by every load; <see cref="Warm"/> makes them on workers while the splash is up.
+    /// </summary>
+    private static readonly Dictionary<PosterMood, Lazy<Texture>> s_posters = new()
+    {
+        [PosterMood.Night] = Make("splash poster", "#0E1E3A", "#E67E22"),
+        [PosterMood.Dusk] = Make("dusk poster", "#1B2A4A", "#E67E22"),
+        [PosterMood.Noon] = Make("noon poster", "#2F74D0", "#CFE6F7"),
+        [PosterMood.Dawn] = Make("dawn poster", "#4A3A6A", "#F5B7B1"),
+        [PosterMood.Evening] = Make("evening poster", "#1D4E89", "#F3C98B"),
+        [PosterMood.Harbour] = Make("harbour poster", "#2C5C8F", "#F0B27A", skyline: true),
+    };
+
+    private static Task? s_warming;
+
+    private static Lazy<Texture> Make(string name, string sky, string glow, bool skyline = false) =>
+        new(() => Poster(name, Color.FromHex(sky), Color.FromHex(glow), skyline), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    public static Texture Poster(PosterMood mood) => s_posters[mood].Value;
+
+    /// <summary>Starts making every poster on worker threads (once per process).</summary>
+    public static Task Warm() => s_warming ??= Task.Run(() => Parallel.ForEach(s_posters.Values, p => _ = p.Value));
+
+    /// <summary>A poster made on the spot, for a scene with its own look; the shared ones come by mood.</summary>
     public static Texture Poster(string name, Color sky, Color glow, bool skyline = false)
     {
         const int w = 480, h = 270;
@@ -115,4 +140,15 @@ internal static class MenuArt
         bool cross = p.X > 28f && p.X < 40f && (MathF.Abs(p.X - 34f - (p.Y - 24f)) < 1.6f || MathF.Abs(p.X - 34f + (p.Y - 24f)) < 1.6f) && MathF.Abs(p.Y - 24f) < 6f;
         return cross ? Color.FromHex("#EB5757") : back;
     });
+}
+
+/// <summary>The looks of the menu's posters: sky and horizon colours, one with the town's skyline.</summary>
+internal enum PosterMood
+{
+    Night,
+    Dusk,
+    Noon,
+    Dawn,
+    Evening,
+    Harbour,
 }

@@ -316,7 +316,7 @@ public static class MenuScene
         Heading(e, panel, "SHOWROOM", "Pick the car you drive. Coins from finished levels buy the others.");
         // Shown by the menu's frame step once it knows where the list stands.
         UiKit.Button(e, panel, "Previous", "<", Anchor.MiddleLeft, new Vector2(40, 0), new Vector2(84, 84), UiKit.Blue, menu.Previous).GameObject.SetActive(false);
-        UiKit.Button(e, panel, "Next", ">", Anchor.MiddleLeft, new Vector2(700, 0), new Vector2(84, 84), UiKit.Blue, menu.Next).GameObject.SetActive(false);
+        UiKit.Button(e, panel, "Next", ">", Anchor.MiddleRight, new Vector2(-496, 0), new Vector2(84, 84), UiKit.Blue, menu.Next).GameObject.SetActive(false);
 
         // Padlock and price over the car while it is locked.
         var lockIcon = UiKit.Widget(e, panel, "LockIcon", Anchor.BottomCentre, new Vector2(-230, -130), new Vector2(240, 64));
@@ -427,7 +427,7 @@ public static class MenuScene
         Heading(e, panel, "CITY", "Every level is set in one city for now.");
         var card = Card(e, panel, "CityCard", Anchor.Centre, new Vector2(0, 10), new Vector2(520, 260));
         UiKit.Box(e, card, "CityPicture", Anchor.TopCentre, new Vector2(0, 20), new Vector2(480, 150), Color.White, 16f).Sprite =
-            MenuArt.Poster("city poster", Color.FromHex("#2C5C8F"), Color.FromHex("#F0B27A"), skyline: true);
+            MenuArt.Poster(PosterMood.Harbour);
         UiKit.Text(e, card, "CityName", Anchor.TopCentre, new Vector2(0, 180), new Vector2(480, 40), "NORVA HARBOUR", 30f);
         UiKit.Text(e, card, "CityNote", Anchor.TopCentre, new Vector2(0, 218), new Vector2(480, 28), "More cities are not built yet", 18f).Color = new Color(0.75f, 0.8f, 0.87f);
         Forward(e, panel, "cityselected", "NEXT", menu.cityselected).FocusFirst = true;
@@ -442,7 +442,7 @@ public static class MenuScene
         Heading(e, panel, "WEATHER AND TIME", "Levels start in daylight.");
         var card = Card(e, panel, "EnvironmentCard", Anchor.Centre, new Vector2(0, 10), new Vector2(560, 260));
         UiKit.Box(e, card, "EnvironmentPicture", Anchor.TopCentre, new Vector2(0, 20), new Vector2(520, 150), Color.White, 16f).Sprite =
-            MenuArt.Poster("day poster", Color.FromHex("#3D7CC9"), Color.FromHex("#CFE6F7"));
+            MenuArt.Poster(PosterMood.Noon);
         var note = UiKit.Text(e, card, "EnvironmentNote", Anchor.TopCentre, new Vector2(0, 180), new Vector2(520, 70), "Switch to night or rain from the pause menu while you drive.", 22f);
         note.Wrap = true;
         Forward(e, panel, "envirselected", "NEXT", menu.envirselected).FocusFirst = true;
@@ -520,9 +520,9 @@ public static class MenuScene
         menu.screens = screens;
         menu.loadingImages =
         [
-            MenuArt.Poster("poster dusk", Color.FromHex("#1B2A4A"), Color.FromHex("#E67E22")),
-            MenuArt.Poster("poster noon", Color.FromHex("#2F74D0"), Color.FromHex("#CFE6F7")),
-            MenuArt.Poster("poster dawn", Color.FromHex("#4A3A6A"), Color.FromHex("#F5B7B1")),
+            MenuArt.Poster(PosterMood.Dusk),
+            MenuArt.Poster(PosterMood.Noon),
+            MenuArt.Poster(PosterMood.Dawn),
         ];
         UiKit.Button(e, panel, "ShowPrevPanel", "<", Anchor.Centre, new Vector2(-420, 0), new Vector2(84, 84), UiKit.Blue, menu.ShowPrevPanel);
         UiKit.Button(e, panel, "ShowNextToLoading", ">", Anchor.Centre, new Vector2(420, 0), new Vector2(84, 84), UiKit.Blue, menu.ShowNextToLoading).FocusFirst = true;
@@ -567,7 +567,7 @@ public static class MenuScene
         var panel = UiKit.Panel(e, canvas, "LoadingPanel");
         var image = panel.GetComponent<Image>()!;
         image.Color = Color.White;
-        image.Sprite = MenuArt.Poster("loading poster", Color.FromHex("#1B2A4A"), Color.FromHex("#E67E22"));
+        image.Sprite = MenuArt.Poster(PosterMood.Dusk);
         UiKit.Box(e, panel, "Shade", Anchor.BottomCentre, Vector2.Zero, new Vector2(1280, 160), new Color(0f, 0f, 0f, 0.55f), 0f);
         UiKit.Text(e, panel, "Caption", Anchor.BottomCentre, new Vector2(0, -84), new Vector2(600, 50), "LOADING...", 36f);
         UiKit.Box(e, panel, "BarBack", Anchor.BottomCentre, new Vector2(0, -40), new Vector2(420, 18), UiKit.Grey, 9f);
@@ -580,7 +580,7 @@ public static class MenuScene
 
     private static GameObject MenuLoading(GameEngine e, GameObject canvas, UI_Manager menu)
     {
-        var panel = LoadingScreen(e, canvas, "MenuLoadingPanel", MenuArt.Poster("menu poster", Color.FromHex("#1D4E89"), Color.FromHex("#F3C98B")), out var bar, out var percent);
+        var panel = LoadingScreen(e, canvas, "MenuLoadingPanel", MenuArt.Poster(PosterMood.Evening), out var bar, out var percent);
         panel.AddComponent(new LoadingWait1 { full = bar, percentage = percent, menu = menu.MainmenuSelection });
         return panel;
     }
@@ -590,7 +590,7 @@ public static class MenuScene
         var panel = UiKit.Panel(e, canvas, "ShowroomLoadingPanel");
         var image = panel.GetComponent<Image>()!;
         image.Color = Color.White;
-        image.Sprite = MenuArt.Poster("showroom poster", Color.FromHex("#4A3A6A"), Color.FromHex("#F5B7B1"));
+        image.Sprite = MenuArt.Poster(PosterMood.Dawn);
         UiKit.Box(e, panel, "Shade", Anchor.BottomCentre, Vector2.Zero, new Vector2(1280, 160), new Color(0f, 0f, 0f, 0.55f), 0f);
         UiKit.Text(e, panel, "Caption", Anchor.BottomCentre, new Vector2(0, -84), new Vector2(600, 50), "BACK TO THE SHOWROOM...", 32f);
         var bar = UiKit.Box(e, panel, "Bar", Anchor.BottomCentre, new Vector2(0, -40), new Vector2(420, 18), UiKit.Green, 9f);
@@ -604,7 +604,7 @@ public static class MenuScene
 
     private static GameObject GameLoading(GameEngine e, GameObject canvas)
     {
-        var panel = LoadingScreen(e, canvas, "GameLoadingPanel", MenuArt.Poster("road poster", Color.FromHex("#2F74D0"), Color.FromHex("#CFE6F7")), out var bar, out var percent);
+        var panel = LoadingScreen(e, canvas, "GameLoadingPanel", MenuArt.Poster(PosterMood.Noon), out var bar, out var percent);
         panel.AddComponent(new LoadingWait2 { full = bar, percentage = percent });
         panel.SetActive(false);
         return panel;
