@@ -5,7 +5,6 @@ using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;
 using Norva.Game.Menu;
-using Norva.Game.Menu.Profile;
 using Norva.Game.Scenes.Profile;
 using Norva.Vehicle;
 
@@ -114,18 +113,10 @@ public static class MenuScene
         light.Color = new Color(1f, 0.95f, 0.86f);
 
         // Show lights around the turntable: warm key, cool rim.
-        (string Name, Vector3 At, Color Color, float Intensity)[] lamps =
-        [
+        ShowCars.Lamps(e,
             ("KeyLight", new Vector3(-4.5f, 4.5f, 4.5f), new Color(1f, 0.9f, 0.75f), 1.3f),
             ("FillLight", new Vector3(5f, 3.5f, 3f), new Color(0.75f, 0.85f, 1f), 0.8f),
-            ("RimLight", new Vector3(0f, 5f, -5.5f), new Color(0.8f, 0.9f, 1f), 1.0f),
-        ];
-        foreach (var (name, at, color, intensity) in lamps)
-        {
-            var lamp = e.Create(name);
-            lamp.Transform.Position = at;
-            lamp.AddComponent(new Light { Type = LightType.Point, Color = color, Intensity = intensity, Range = 14f });
-        }
+            ("RimLight", new Vector3(0f, 5f, -5.5f), new Color(0.8f, 0.9f, 1f), 1.0f));
 
         var floor = kit.Material("menu floor", Color.FromHex("#4A5568"), 0.35f);
         kit.Shape("Floor", null, Mesh.Plane(200f, 200f, "menu floor"), floor, Vector3.Zero, Vector3.One);
@@ -144,18 +135,7 @@ public static class MenuScene
 
         var stageObject = e.Create("Turntable");
         var stage = stageObject.AddComponent(new Turntable { Disc = disc, Spot = StageTop });
-        var cars = new GameObject[CarModels.All.Length];
-        for (int i = 0; i < cars.Length; i++)
-        {
-            var car = CarFactory.Build(e, CarModels.All[i]);
-            car.GetComponent<Rigidbody>()!.IsKinematic = true;
-            car.GetComponent<CarController>()!.CanControl = false;
-            CarRatings.Rate(car);
-            car.AddComponent(new GaragePaintShow { CarIndex = i });
-            car.Transform.Position = StageTop;
-            car.SetActive(false);
-            cars[i] = car;
-        }
+        var cars = ShowCars.Build(e, StageTop, Quaternion.Identity);
         stage.Cars = cars;
         return stage;
     }

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Norva.Game.Audio;
 using Norva.Game.Core;
-using Norva.Game.Menu;
 using Norva.Game.Menu.Profile;
 using Norva.Game.Scenes.Menus;
 using Norva.Vehicle;
@@ -129,18 +128,10 @@ public static class ProfileScene
         var sun = e.Create("Sun");
         sun.Transform.Rotation = MathUtil.FromEulerDegrees(-50f, 30f, 0f);
         sun.AddComponent(new Light { Intensity = 0.75f, Color = new Color(1f, 0.95f, 0.88f) });
-        (string Name, Vector3 At, Color Color, float Intensity)[] lamps =
-        [
+        ShowCars.Lamps(e,
             ("KeyLight", new Vector3(-4f, 4.2f, 4f), new Color(1f, 0.92f, 0.8f), 1.3f),
             ("FillLight", new Vector3(4.5f, 3.2f, 3.5f), new Color(0.75f, 0.85f, 1f), 0.8f),
-            ("BackLight", new Vector3(0f, 4.5f, -4.5f), new Color(0.95f, 0.85f, 0.7f), 0.9f),
-        ];
-        foreach (var (name, at, color, intensity) in lamps)
-        {
-            var lamp = e.Create(name);
-            lamp.Transform.Position = at;
-            lamp.AddComponent(new Light { Type = LightType.Point, Color = color, Intensity = intensity, Range = 14f });
-        }
+            ("BackLight", new Vector3(0f, 4.5f, -4.5f), new Color(0.95f, 0.85f, 0.7f), 0.9f));
 
         // A workshop bay: epoxy floor, brick-toned back wall, tool board and a lit sign strip.
         var floor = kit.Material("garage floor", Color.FromHex("#5A6270"), 0.55f);
@@ -165,19 +156,7 @@ public static class ProfileScene
         var top = kit.Material("platform top", Color.FromHex("#2B3440"), 0.45f);
         kit.Shape("PlatformTop", null, Mesh.Cylinder(3.2f, 0.25f, 48, name: "platform top"), top, new Vector3(0f, 0.125f, 0f), Vector3.One);
 
-        var cars = new GameObject[CarModels.All.Length];
-        for (int i = 0; i < cars.Length; i++)
-        {
-            var car = CarFactory.Build(e, CarModels.All[i]);
-            car.GetComponent<Rigidbody>()!.IsKinematic = true;
-            car.GetComponent<CarController>()!.CanControl = false;
-            CarRatings.Rate(car);
-            car.AddComponent(new GaragePaintShow { CarIndex = i });
-            car.Transform.Position = CarSpot;
-            car.Transform.Rotation = MathUtil.FromEulerDegrees(0f, 145f, 0f);
-            car.SetActive(false);
-            cars[i] = car;
-        }
+        var cars = ShowCars.Build(e, CarSpot, MathUtil.FromEulerDegrees(0f, 145f, 0f));
         return cars;
     }
 
