@@ -4,106 +4,187 @@ namespace Norva.Desktop.Rendering;
 internal static class ShaderSource
 {
     /// <summary>
-    /// Every mesh goes through the instanced path (one instance for a lone renderer), so there is
-    /// one vertex shader: raylib puts view and projection in mvp and the model in instanceTransform.
+    /// The lit shader for a set of features: each is compiled in only where a draw needs it, so a
+    /// matte untextured wall pays for neither the highlight maths nor a texture fetch nor the
+    /// point-light loop (a software GL runs every instruction of a branch it cannot skip).
     /// </summary>
-    public const string LitVertex = """
-        #version 330
+    public static (string Vertex, string Fragment) Lit(LitFeatures features)
+    {
+        var defines = new System.Text.StringBuilder();
+        foreach (var (flag, name) in s_defines)
+        {
+            if ((features & flag) != 0)
+            {
+                defines.Append("#define ").Append(name).Append('\n');
+            }
+        }
+        return ("#version 330\n" + defines + LitVertexBody, "#version 330\n" + defines + LitCommon + LitFragmentBody);
+    }
+
+    private static readonly (LitFeatures Flag, string Name)[] s_defines =
+    [
+        (LitFeatures.Lighting, "LIGHTING"),
+        (LitFeatures.Texture, "TEXTURE"),
+        (LitFeatures.Specular, "SPECULAR"),
+        (LitFeatures.PointLights, "POINT_LIGHTS"),
+        (LitFeatures.Highlight, "HIGHLIGHT"),
+        (LitFeatures.PixelLighting, "PIXEL_LIGHTING"),
+    ];
+
+    // What both stages agree on: which values travel from vertex to pixel.
+    private const string LitCommon = """
+        #if defined(LIGHTING) && !defined(PIXEL_LIGHTING)
+        #define VERTEX_LIGHTING
+        #endif
+        #if defined(PIXEL_LIGHTING) && defined(LIGHTING) || defined(SPECULAR) && defined(LIGHTING) || defined(POINT_LIGHTS) && defined(LIGHTING) || defined(HIGHLIGHT)
+        #define PIXEL_NORMAL
+        #endif
+        #if defined(VERTEX_LIGHTING) && defined(POINT_LIGHTS)
+        #define PIXEL_ALBEDO
+        #endif
+
+        """;
+
+    /// <summary>
+    /// Every mesh goes through the instanced path (one instance for a lone renderer) or a plain
+    /// draw with the transform attribute at its identity default, so there is one vertex
+    /// shader: raylib puts view and projection in mvp and the model in instanceTransform, whose
+    /// place is fixed so every variant reads it from the same attribute.
+    /// </summary>
+    private const string LitVertexBody = LitCommon + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in mat4 instanceTransform;
+        layout(location = 9) in mat4 instanceTransform;
 
         uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
         uniform vec2 texScale;
+        uniform vec3 lightDir;     // towards the light
+        uniform vec3 lightColor;   // colour times intensity
+        uniform vec3 ambient;
 
-        out vec3 fragPos;
-        out vec3 fragNormal;
+        out vec3 fragToEye;
+        out vec4 fragColor;        // albedo, or albedo times the sun and sky light
+        #ifdef TEXTURE
         out vec2 fragUv;
-        out vec4 fragColor;
+        #endif
+        #ifdef PIXEL_NORMAL
+        out vec3 fragNormal;
+        #endif
+        #ifdef PIXEL_ALBEDO
+        out vec3 fragAlbedo;
+        #endif
 
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPos = world.xyz;
-            fragNormal = mat3(instanceTransform) * vertexNormal;
+            fragToEye = viewPos - world.xyz;
+            vec4 albedo = colDiffuse * vertexColor;
+        #ifdef TEXTURE
             fragUv = vertexTexCoord * texScale;
-            fragColor = vertexColor;
+        #endif
+        #if defined(PIXEL_NORMAL) || defined(VERTEX_LIGHTING)
+            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
+        #endif
+        #ifdef PIXEL_NORMAL
+            fragNormal = n;
+        #endif
+        #ifdef VERTEX_LIGHTING
+            // The faces are flat, so light worked out at the corners is the light of the face.
+            // Sky above, ground below: a little shape in the shadowed sides.
+            fragColor = vec4(albedo.rgb * (ambient * (0.8 + 0.2 * n.y) + lightColor * max(dot(n, lightDir), 0.0)), albedo.a);
+        #else
+            fragColor = albedo;
+        #endif
+        #ifdef PIXEL_ALBEDO
+            fragAlbedo = albedo.rgb;
+        #endif
             gl_Position = mvp * world;
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragPos;
-        in vec3 fragNormal;
-        in vec2 fragUv;
+    private const string LitFragmentBody = """
+        in vec3 fragToEye;
         in vec4 fragColor;
+        #ifdef TEXTURE
+        in vec2 fragUv;
+        #endif
+        #ifdef PIXEL_NORMAL
+        in vec3 fragNormal;
+        #endif
+        #ifdef PIXEL_ALBEDO
+        in vec3 fragAlbedo;
+        #endif
 
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;     // towards the light
-        uniform vec3 lightColor;   // colour times intensity
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
         uniform vec3 ambient;
-        uniform vec3 viewPos;
-        uniform float gloss;
+        uniform vec2 specular;     // exponent, strength
         uniform vec3 emission;
-        uniform float unlit;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;     // start, end; no fog when end <= start
+        uniform vec2 fogParams;    // fog = distance * x + y, clamped; 0, 0 for none
         uniform float highlight;
         uniform int pointCount;
-        uniform vec3 pointPos[4];
+        uniform vec3 pointPos[4];    // relative to the eye
         uniform vec3 pointColor[4];  // colour times intensity
-        uniform float pointRange[4];
+        uniform float pointReach[4]; // 1 / range
 
         out vec4 finalColor;
 
         void main()
         {
-            vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
+            vec4 base = fragColor;
+        #ifdef TEXTURE
+            vec4 tex = texture(texture0, fragUv);
+            base *= tex;
+        #endif
+            float dist = length(fragToEye);
+        #ifdef PIXEL_NORMAL
             vec3 n = normalize(fragNormal);
-            vec3 toEye = viewPos - fragPos;
-            float dist = length(toEye);
-            vec3 v = toEye / max(dist, 1e-4);
-            vec3 rgb;
-            if (unlit > 0.5)
+            vec3 v = fragToEye / max(dist, 1e-4);
+        #endif
+            vec3 rgb = base.rgb;
+        #ifdef LIGHTING
+          #ifdef PIXEL_LIGHTING
+            vec3 albedo = base.rgb;
+            float ndl = dot(n, lightDir);
+            rgb = albedo * (ambient * (0.8 + 0.2 * n.y) + lightColor * max(ndl, 0.0));
+          #elif defined(PIXEL_NORMAL)
+            float ndl = dot(n, lightDir);
+          #endif
+          #ifdef PIXEL_ALBEDO
+            #ifdef TEXTURE
+            vec3 albedo = fragAlbedo * tex.rgb;
+            #else
+            vec3 albedo = fragAlbedo;
+            #endif
+          #endif
+          #ifdef SPECULAR
+            vec3 h = normalize(lightDir + v);
+            float s = pow(max(dot(n, h), 0.0), specular.x) * specular.y;
+            rgb += lightColor * (ndl > 0.0 ? s : 0.0);
+          #endif
+          #ifdef POINT_LIGHTS
+            for (int i = 0; i < pointCount; i++)
             {
-                rgb = base.rgb;
+                vec3 toLight = pointPos[i] + fragToEye;
+                float d = length(toLight);
+                float fall = clamp(1.0 - d * pointReach[i], 0.0, 1.0);
+                rgb += albedo * pointColor[i] * (max(dot(n, toLight), 0.0) / max(d, 1e-4) * fall * fall);
             }
-            else
-            {
-                float ndl = max(dot(n, lightDir), 0.0);
-                // Sky above, ground below: a little shape in the shadowed sides.
-                float hemi = 0.8 + 0.2 * n.y;
-                rgb = base.rgb * (ambient * hemi + lightColor * ndl);
-                if (gloss > 0.0 && ndl > 0.0)
-                {
-                    vec3 h = normalize(lightDir + v);
-                    float specular = pow(max(dot(n, h), 0.0), mix(8.0, 128.0, gloss));
-                    rgb += lightColor * specular * gloss;
-                }
-                for (int i = 0; i < pointCount; i++)
-                {
-                    vec3 toLight = pointPos[i] - fragPos;
-                    float d = length(toLight);
-                    float fall = clamp(1.0 - d / max(pointRange[i], 0.01), 0.0, 1.0);
-                    rgb += base.rgb * pointColor[i] * max(dot(n, toLight / max(d, 1e-4)), 0.0) * fall * fall;
-                }
-            }
+          #endif
+        #endif
             rgb += emission;
-            if (highlight > 0.0)
-            {
-                float rim = 1.0 - max(dot(n, v), 0.0);
-                rgb = mix(rgb, vec3(1.0, 0.82, 0.25), 0.35 * highlight) + vec3(1.0, 0.75, 0.2) * rim * rim * 0.8 * highlight;
-            }
-            if (fogRange.y > fogRange.x)
-            {
-                float f = clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-                rgb = mix(rgb, fogColor, f);
-            }
-            finalColor = vec4(rgb, base.a);
+        #ifdef HIGHLIGHT
+            float rim = 1.0 - max(dot(n, v), 0.0);
+            rgb = mix(rgb, vec3(1.0, 0.82, 0.25), 0.35 * highlight) + vec3(1.0, 0.75, 0.2) * rim * rim * 0.8 * highlight;
+        #endif
+            float f = clamp(dist * fogParams.x + fogParams.y, 0.0, 1.0);
+            finalColor = vec4(mix(rgb, fogColor, f), base.a);
         }
         """;
 
