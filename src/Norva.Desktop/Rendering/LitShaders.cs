@@ -36,20 +36,25 @@ internal enum LitFeatures
 /// does not build is logged once and drawn with the full shader from then on, so a driver's
 /// quirk costs speed, not the picture.
 /// </summary>
-internal sealed class LitVariants<T>
+internal sealed class ShaderVariants<TKey, T>
+    where TKey : notnull
     where T : class
 {
-    private readonly Dictionary<LitFeatures, T> _built = [];
-    private readonly Func<LitFeatures, T?> _build;
+    private readonly Dictionary<TKey, T> _built = [];
+    private readonly Func<TKey, T?> _build;
     private readonly Log? _log;
+    private readonly string _kind;
 
+    /// <param name="full">The variant with everything in, built at once: the fallback for the others.</param>
+    /// <param name="kind">What the shader draws, for the log ("lit", "sky").</param>
     /// <exception cref="InvalidOperationException">The full shader itself did not build.</exception>
-    public LitVariants(Func<LitFeatures, T?> build, Log? log)
+    public ShaderVariants(Func<TKey, T?> build, TKey full, Log? log, string kind)
     {
         _build = build;
         _log = log;
-        Full = build(LitFeatures.All) ?? throw new InvalidOperationException("the lit shader did not compile (see the GL log above)");
-        _built[LitFeatures.All] = Full;
+        _kind = kind;
+        Full = build(full) ?? throw new InvalidOperationException($"the {kind} shader did not compile (see the GL log above)");
+        _built[full] = Full;
     }
 
     public T Full { get; }
@@ -57,17 +62,17 @@ internal sealed class LitVariants<T>
     /// <summary>Every distinct shader built so far (a failed variant shares the full one).</summary>
     public IEnumerable<T> Built => _built.Values.Distinct();
 
-    public T Get(LitFeatures features)
+    public T Get(TKey key)
     {
-        if (!_built.TryGetValue(features, out var shader))
+        if (!_built.TryGetValue(key, out var shader))
         {
-            shader = _build(features);
+            shader = _build(key);
             if (shader is null)
             {
-                _log?.Warn($"lit shader variant \"{features}\" did not compile; those surfaces are drawn with the full shader");
+                _log?.Warn($"{_kind} shader variant \"{key}\" did not compile; drawn with the full shader instead");
                 shader = Full;
             }
-            _built[features] = shader;
+            _built[key] = shader;
         }
         return shader;
     }
@@ -82,7 +87,7 @@ internal sealed class LitShaders : IDisposable
     /// <summary>Glossiness at or below which a surface gets no highlight.</summary>
     public const float MatteGloss = 0f;
 
-    private readonly LitVariants<LitShader> _variants;
+    private readonly ShaderVariants<LitFeatures, LitShader> _variants;
     private readonly Dictionary<LitShader, int> _frameOf = [];
     private readonly Dictionary<LitShader, int> _lightsOf = [];
     private readonly PointLightInfo[] _lights = new PointLightInfo[LitShader.MaxPointLights];
@@ -92,7 +97,7 @@ internal sealed class LitShaders : IDisposable
     private bool _plain;
     private (Vector3 LightDir, Vector3 LightColor, Vector3 Ambient, Vector3 Eye, Vector3 FogColor, Vector2 FogRange) _values;
 
-    public LitShaders(Log? log) => _variants = new LitVariants<LitShader>(LitShader.TryCreate, log);
+    public LitShaders(Log? log) => _variants = new ShaderVariants<LitFeatures, LitShader>(LitShader.TryCreate, LitFeatures.All, log, "lit");
 
     /// <summary>The variant a surface needs. Lighting per vertex is exact on flat faces; the highlight stays per pixel.</summary>
     public static LitFeatures For(bool unlit, bool textured, float gloss, bool lampsReach, bool highlight, bool pixelLighting)

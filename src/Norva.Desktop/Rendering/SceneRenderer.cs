@@ -129,7 +129,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _textures = textures;
         _lit = new LitShaders(log);
-        _sky = new SkyRenderer();
+        _sky = new SkyRenderer(log);
         _particles = new ParticleRenderer();
     }
 

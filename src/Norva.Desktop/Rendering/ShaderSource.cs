@@ -190,32 +190,48 @@ internal static class ShaderSource
 
     /// <summary>
     /// Full-screen pass drawn after the opaque world: a window-sized rectangle in pixels, put at
-    /// the far plane so the depth test leaves only the uncovered pixels to shade. Each pixel
-    /// turns back into a view ray and looks the sky up.
+    /// the far plane so the depth test leaves only the uncovered pixels to shade. The view ray
+    /// is worked out at the four corners (it is linear across the screen) and the clouds are
+    /// read from a baked noise texture; stars and clouds are compiled in only where the sky has
+    /// them.
     /// </summary>
-    public const string SkyVertex = """
-        #version 330
+    public static (string Vertex, string Fragment) Sky(bool stars, bool clouds)
+    {
+        string defines = (stars ? "#define STARS\n" : "") + (clouds ? "#define CLOUDS\n" : "");
+        return ("#version 330\n" + SkyVertexBody, "#version 330\n" + defines + SkyFragmentBody);
+    }
+
+    private const string SkyVertexBody = """
         in vec3 vertexPosition;
         uniform vec2 resolution;
+        uniform mat4 invViewProj;
+        uniform vec2 rotation;     // cos, sin of the turn about the vertical axis
+        out vec3 skyRay;
+        out vec3 turnedRay;
         void main()
         {
             vec2 ndc = vec2(vertexPosition.x / resolution.x * 2.0 - 1.0, 1.0 - vertexPosition.y / resolution.y * 2.0);
+            vec4 nearP = invViewProj * vec4(ndc, 0.0, 1.0);
+            vec4 farP = invViewProj * vec4(ndc, 1.0, 1.0);
+            vec3 d = farP.xyz / farP.w - nearP.xyz / nearP.w;
+            skyRay = d;
+            turnedRay = vec3(rotation.x * d.x + rotation.y * d.z, d.y, -rotation.y * d.x + rotation.x * d.z);
             gl_Position = vec4(ndc, 1.0, 1.0);
         }
         """;
 
-    public const string SkyFragment = """
-        #version 330
-        uniform mat4 invViewProj;
-        uniform vec2 resolution;
+    private const string SkyFragmentBody = """
+        in vec3 skyRay;
+        in vec3 turnedRay;
         uniform vec3 topColor;
         uniform vec3 horizonColor;
         uniform vec3 groundColor;
-        uniform vec3 sunDir;
+        uniform vec3 sunDir;       // unit
         uniform vec3 sunColor;
         uniform float stars;
         uniform float clouds;
-        uniform float rotation;    // radians about the vertical axis
+        uniform vec3 cloudColor;
+        uniform sampler2D texture0;  // cloud noise over the cloud plane
 
         out vec4 finalColor;
 
@@ -226,25 +242,11 @@ internal static class ShaderSource
             return fract(p.x * p.y);
         }
 
-        float noise(vec2 p)
-        {
-            vec2 i = floor(p);
-            vec2 f = fract(p);
-            vec2 u = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), u.x),
-                       mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), u.x), u.y);
-        }
-
         void main()
         {
-            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
-            vec4 nearP = invViewProj * vec4(ndc, 0.0, 1.0);
-            vec4 farP = invViewProj * vec4(ndc, 1.0, 1.0);
-            vec3 d = normalize(farP.xyz / farP.w - nearP.xyz / nearP.w);
-
-            float c = cos(rotation);
-            float s = sin(rotation);
-            vec3 r = vec3(c * d.x + s * d.z, d.y, -s * d.x + c * d.z);
+            float inv = inversesqrt(dot(skyRay, skyRay));
+            vec3 d = skyRay * inv;
+            vec3 r = turnedRay * inv;
 
             vec3 col;
             if (d.y >= 0.0)
@@ -257,7 +259,8 @@ internal static class ShaderSource
                 col = mix(horizonColor, groundColor, smoothstep(0.0, 0.45, -d.y) * 0.9);
             }
 
-            if (stars > 0.0 && d.y > 0.0)
+        #ifdef STARS
+            if (d.y > 0.0)
             {
                 float az = atan(r.z, r.x);
                 float el = asin(clamp(r.y, -1.0, 1.0));
@@ -272,19 +275,26 @@ internal static class ShaderSource
                     col += vec3(glow * stars * smoothstep(0.0, 0.25, d.y));
                 }
             }
+        #endif
 
-            if (clouds > 0.0 && r.y > 0.02)
+        #ifdef CLOUDS
+            if (r.y > 0.02)
             {
                 vec2 p = r.xz / (r.y + 0.15) * 1.5;
-                float n = noise(p) * 0.6 + noise(p * 2.3 + 5.0) * 0.3 + noise(p * 5.1 + 11.0) * 0.1;
+                float n = texture(texture0, p * (1.0 / 18.0) + 0.5).r;
                 float cover = smoothstep(1.0 - clouds, 1.05 - clouds * 0.5, n) * smoothstep(0.02, 0.3, r.y);
-                vec3 cloudCol = mix(vec3(1.0), horizonColor, 0.25) * (0.55 + 0.45 * max(sunDir.y, 0.0)) + sunColor * 0.1;
-                col = mix(col, cloudCol, cover * 0.85);
+                col = mix(col, cloudColor, cover * 0.85);
             }
+        #endif
 
-            float sd = dot(d, normalize(sunDir));
-            col += sunColor * smoothstep(0.9990, 0.9995, sd);
-            col += sunColor * pow(max(sd, 0.0), 64.0) * 0.35;
+            float sd = max(dot(d, sunDir), 0.0);
+            float g = sd * sd;
+            g *= g;
+            g *= g;
+            g *= g;
+            g *= g;
+            g *= g;
+            col += sunColor * (smoothstep(0.9990, 0.9995, sd) + g * 0.35);
 
             finalColor = vec4(col, 1.0);
         }
