@@ -410,8 +410,15 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>
     /// Cuts a merged mesh that spans more than one cell into one mesh per cell (each triangle
     /// goes where its centre lies), so a town-wide batch such as the road paint culls by
-    /// cell like everything else. A mesh within one cell comes back whole.
+    /// cell like everything else. Triangles wider than a cell (a ground slab's faces) stay
+    /// together in one more piece: scattered one by one they would each cost a draw. A mesh
+    /// within one cell comes back whole.
     /// </summary>
+    private static readonly (int, int) Wide = (int.MinValue, int.MinValue);
+
+    /// <summary>Fewer triangles than this in a cell are not worth a draw of their own.</summary>
+    private const int SmallShare = 16;
+
     internal static IEnumerable<EngineMesh> SplitByCell(EngineMesh mesh, float cell)
     {
         var extent = mesh.BoundsMax - mesh.BoundsMin;
@@ -425,13 +432,31 @@ internal sealed class SceneRenderer : IDisposable
         var byCell = new Dictionary<(int, int), List<int>>();
         for (int t = 0; t + 2 < idx.Length; t += 3)
         {
-            var c = (pos[idx[t]] + pos[idx[t + 1]] + pos[idx[t + 2]]) / 3f;
-            var k = ((int)MathF.Floor(c.X / cell), (int)MathF.Floor(c.Z / cell));
+            var a = pos[idx[t]];
+            var b = pos[idx[t + 1]];
+            var d = pos[idx[t + 2]];
+            var span = Vector3.Max(a, Vector3.Max(b, d)) - Vector3.Min(a, Vector3.Min(b, d));
+            var c = (a + b + d) / 3f;
+            var k = MathF.Max(span.X, span.Z) > cell ? Wide : ((int)MathF.Floor(c.X / cell), (int)MathF.Floor(c.Z / cell));
             if (!byCell.TryGetValue(k, out var list))
             {
                 byCell[k] = list = [];
             }
             list.Add(t);
+        }
+        // A cell's share of a few triangles (the edge of a slab that crosses a cell line) would
+        // cost a draw for next to nothing: it goes with the wide ones, drawn wherever the mesh is.
+        foreach (var (k, tris) in byCell.ToArray())
+        {
+            if (k != Wide && tris.Count < SmallShare)
+            {
+                if (!byCell.TryGetValue(Wide, out var wide))
+                {
+                    byCell[Wide] = wide = [];
+                }
+                wide.AddRange(tris);
+                byCell.Remove(k);
+            }
         }
         if (byCell.Count == 1)
         {
@@ -463,7 +488,7 @@ internal sealed class SceneRenderer : IDisposable
                     outIdx.Add(at);
                 }
             }
-            yield return new EngineMesh($"{mesh.Name} {k.Item1},{k.Item2}", [.. p], [.. n], [.. uv], [.. outIdx], col is null ? null : [.. col]);
+            yield return new EngineMesh(k == Wide ? $"{mesh.Name} wide" : $"{mesh.Name} {k.Item1},{k.Item2}", [.. p], [.. n], [.. uv], [.. outIdx], col is null ? null : [.. col]);
         }
     }
 
