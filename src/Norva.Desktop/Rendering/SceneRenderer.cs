@@ -123,6 +123,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Group> _opaque = [];
     private readonly List<Group> _transparent = [];
     private readonly Vector4[] _planes = new Vector4[6];
+    private readonly OcclusionBuffer _occlusion = new();
     private int _frame;
 
     public SceneRenderer(TextureCache textures)
@@ -147,6 +148,12 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Draw calls of the last frame that drew merged static scenery.</summary>
     public int StaticDrawCalls { get; private set; }
+
+    /// <summary>Static cells skipped last frame because buildings stand in front of them.</summary>
+    public int OccludedChunks { get; private set; }
+
+    /// <summary>Skip static cells hidden behind buildings (off only to compare).</summary>
+    public bool Occlusion { get; set; } = true;
 
     /// <summary>Triangles sent to the GPU in the last frame (meshes only), for the benchmark.</summary>
     public int Triangles { get; private set; }
@@ -188,6 +195,7 @@ internal sealed class SceneRenderer : IDisposable
         _lit.SetPointLights(queue.PointLights, eye);
 
         Collect(queue, eye, reach);
+        _occlusion.Rasterize();
         DrawStatic(eye, reach);
         DrawOpaqueGroups();
         if (queue.Sky is { } sky)
@@ -268,6 +276,10 @@ internal sealed class SceneRenderer : IDisposable
                         _staticMembers[skey] = members;
                     }
                     members.Add((mesh, w, material.Color));
+                    if (Occlusion && inst.Renderer.Occluder && Frustum.SphereVisible(_planes, mesh, w))
+                    {
+                        _occlusion.Add(w, mesh.BoundsMin, mesh.BoundsMax);
+                    }
                     _staticSeen.TryGetValue(skey, out var seen);
                     // Where it stands is part of the signature: a "static" prop moved by a level's layout rebuilds its batch.
                     int placed = HashCode.Combine(w.M11, w.M13, w.M22, w.M31, w.M33, w.M41, w.M42, w.M43);
@@ -329,6 +341,7 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawStatic(Vector3 eye, float reach)
     {
         _visibleStatic.Clear();
+        OccludedChunks = 0;
         float reach2 = float.IsPositiveInfinity(reach) ? float.PositiveInfinity : reach * reach;
         foreach (var (key, seen) in _staticSeen)
         {
@@ -373,6 +386,11 @@ internal sealed class SceneRenderer : IDisposable
                 chunk.Distance = Vector3.DistanceSquared(eye, Vector3.Clamp(eye, chunk.Min, chunk.Max));
                 if (chunk.Distance > reach2 && !chunk.Horizon)
                 {
+                    continue;
+                }
+                if (_occlusion.Hidden(chunk.Min, chunk.Max))
+                {
+                    OccludedChunks++;
                     continue;
                 }
                 _visibleStatic.Add(chunk);
