@@ -194,6 +194,7 @@ internal sealed class SceneRenderer : IDisposable
         _lit.SetFrame(lightDir, lightColor, settings.AmbientColor.Rgb(), eye, fogColor, fogRange);
         _lit.SetPointLights(queue.PointLights, eye);
 
+        _occlusion.Begin(camera.View, fov, aspect, near, reach);
         Collect(queue, eye, reach);
         _occlusion.Rasterize();
         DrawStatic(eye, reach);
