@@ -1,7 +1,5 @@
 using System.Numerics;
 using Norva.Desktop.Rendering;
-using Norva.Engine.Logging;
-using Norva.Engine.Rendering;
 using F = Norva.Desktop.Rendering.LitFeatures;
 
 namespace Norva.Window.Tests;

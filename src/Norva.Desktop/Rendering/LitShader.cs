@@ -1,5 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Rendering;
 using Raylib_cs;
 
 namespace Norva.Desktop.Rendering;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Logging;
-using Norva.Engine.Rendering;
 
 namespace Norva.Desktop.Rendering;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Norva.Engine.Logging;
 using Raylib_cs;
 
 namespace Norva.Desktop.Rendering;
