@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Norva.Game.Core;
 using Norva.Game.Levels;
-using Norva.Game.Scenes;
 using Norva.Game.Missions.Stunt;
+using Norva.Game.Scenes;
 
 namespace Norva.Game.Autopilot;
 
