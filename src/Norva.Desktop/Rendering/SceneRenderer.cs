@@ -123,6 +123,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Group> _opaque = [];
     private readonly List<Group> _transparent = [];
     private readonly Vector4[] _planes = new Vector4[6];
+    private readonly OcclusionBuffer _occlusion = new();
     private int _frame;
 
     public SceneRenderer(TextureCache textures)
@@ -147,6 +148,12 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Draw calls of the last frame that drew merged static scenery.</summary>
     public int StaticDrawCalls { get; private set; }
+
+    /// <summary>Static cells skipped last frame because buildings stand in front of them.</summary>
+    public int OccludedChunks { get; private set; }
+
+    /// <summary>Skip static cells hidden behind buildings (off only to compare).</summary>
+    public bool Occlusion { get; set; } = true;
 
     /// <summary>Triangles sent to the GPU in the last frame (meshes only), for the benchmark.</summary>
     public int Triangles { get; private set; }
@@ -187,7 +194,9 @@ internal sealed class SceneRenderer : IDisposable
         _lit.SetFrame(lightDir, lightColor, settings.AmbientColor.Rgb(), eye, fogColor, fogRange);
         _lit.SetPointLights(queue.PointLights, eye);
 
+        _occlusion.Begin(camera.View, fov, aspect, near, reach);
         Collect(queue, eye, reach);
+        _occlusion.Rasterize();
         DrawStatic(eye, reach);
         DrawOpaqueGroups();
         if (queue.Sky is { } sky)
@@ -268,6 +277,10 @@ internal sealed class SceneRenderer : IDisposable
                         _staticMembers[skey] = members;
                     }
                     members.Add((mesh, w, material.Color));
+                    if (Occlusion && inst.Renderer.Occluder && Frustum.SphereVisible(_planes, mesh, w))
+                    {
+                        _occlusion.Add(w, mesh.BoundsMin, mesh.BoundsMax);
+                    }
                     _staticSeen.TryGetValue(skey, out var seen);
                     // Where it stands is part of the signature: a "static" prop moved by a level's layout rebuilds its batch.
                     int placed = HashCode.Combine(w.M11, w.M13, w.M22, w.M31, w.M33, w.M41, w.M42, w.M43);
@@ -329,6 +342,7 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawStatic(Vector3 eye, float reach)
     {
         _visibleStatic.Clear();
+        OccludedChunks = 0;
         float reach2 = float.IsPositiveInfinity(reach) ? float.PositiveInfinity : reach * reach;
         foreach (var (key, seen) in _staticSeen)
         {
@@ -375,6 +389,11 @@ internal sealed class SceneRenderer : IDisposable
                 {
                     continue;
                 }
+                if (_occlusion.Hidden(chunk.Min, chunk.Max))
+                {
+                    OccludedChunks++;
+                    continue;
+                }
                 _visibleStatic.Add(chunk);
             }
         }
@@ -410,8 +429,15 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>
     /// Cuts a merged mesh that spans more than one cell into one mesh per cell (each triangle
     /// goes where its centre lies), so a town-wide batch such as the road paint culls by
-    /// cell like everything else. A mesh within one cell comes back whole.
+    /// cell like everything else. Triangles wider than a cell (a ground slab's faces) stay
+    /// together in one more piece: scattered one by one they would each cost a draw. A mesh
+    /// within one cell comes back whole.
     /// </summary>
+    private static readonly (int, int) Wide = (int.MinValue, int.MinValue);
+
+    /// <summary>Fewer triangles than this in a cell are not worth a draw of their own.</summary>
+    private const int SmallShare = 16;
+
     internal static IEnumerable<EngineMesh> SplitByCell(EngineMesh mesh, float cell)
     {
         var extent = mesh.BoundsMax - mesh.BoundsMin;
@@ -425,13 +451,31 @@ internal sealed class SceneRenderer : IDisposable
         var byCell = new Dictionary<(int, int), List<int>>();
         for (int t = 0; t + 2 < idx.Length; t += 3)
         {
-            var c = (pos[idx[t]] + pos[idx[t + 1]] + pos[idx[t + 2]]) / 3f;
-            var k = ((int)MathF.Floor(c.X / cell), (int)MathF.Floor(c.Z / cell));
+            var a = pos[idx[t]];
+            var b = pos[idx[t + 1]];
+            var d = pos[idx[t + 2]];
+            var span = Vector3.Max(a, Vector3.Max(b, d)) - Vector3.Min(a, Vector3.Min(b, d));
+            var c = (a + b + d) / 3f;
+            var k = MathF.Max(span.X, span.Z) > cell ? Wide : ((int)MathF.Floor(c.X / cell), (int)MathF.Floor(c.Z / cell));
             if (!byCell.TryGetValue(k, out var list))
             {
                 byCell[k] = list = [];
             }
             list.Add(t);
+        }
+        // A cell's share of a few triangles (the edge of a slab that crosses a cell line) would
+        // cost a draw for next to nothing: it goes with the wide ones, drawn wherever the mesh is.
+        foreach (var (k, tris) in byCell.ToArray())
+        {
+            if (k != Wide && tris.Count < SmallShare)
+            {
+                if (!byCell.TryGetValue(Wide, out var wide))
+                {
+                    byCell[Wide] = wide = [];
+                }
+                wide.AddRange(tris);
+                byCell.Remove(k);
+            }
         }
         if (byCell.Count == 1)
         {
@@ -463,7 +507,7 @@ internal sealed class SceneRenderer : IDisposable
                     outIdx.Add(at);
                 }
             }
-            yield return new EngineMesh($"{mesh.Name} {k.Item1},{k.Item2}", [.. p], [.. n], [.. uv], [.. outIdx], col is null ? null : [.. col]);
+            yield return new EngineMesh(k == Wide ? $"{mesh.Name} wide" : $"{mesh.Name} {k.Item1},{k.Item2}", [.. p], [.. n], [.. uv], [.. outIdx], col is null ? null : [.. col]);
         }
     }
 
