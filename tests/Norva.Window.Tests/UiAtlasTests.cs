@@ -1,4 +1,4 @@
-using Norva.Desktop;
+using Norva.Desktop.Window;
 using Norva.Desktop.Rendering;
 
 namespace Norva.Window.Tests;
