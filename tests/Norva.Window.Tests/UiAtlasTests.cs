@@ -1,5 +1,5 @@
-using Norva.Desktop.Window;
 using Norva.Desktop.Rendering;
+using Norva.Desktop.Window;
 
 namespace Norva.Window.Tests;
 
