@@ -149,10 +149,17 @@ public sealed partial class GameEngine : IDisposable
             throw new InvalidOperationException($"cannot create {name} under the destroyed object {parent.Name}");
         }
         var go = new GameObject(this, name, _serial++) { SceneHandle = Scenes.BuildingHandle };
-        _objects.Add(go);
-        if (_building > 0)
+        if (_holding is { } held)
         {
-            _buildCreated.Add(go);
+            Hold(held, go);
+        }
+        else
+        {
+            _objects.Add(go);
+            if (_building > 0)
+            {
+                _buildCreated.Add(go);
+            }
         }
         if (parent is not null)
         {
@@ -268,6 +275,11 @@ public sealed partial class GameEngine : IDisposable
 
     internal void TagChanged(GameObject o, string? old)
     {
+        if (o.IsHeld)
+        {
+            // Listed when its scene is loaded.
+            return;
+        }
         if (old is not null && old != Untagged && _tagged.TryGetValue(old, out var was))
         {
             was.Remove(o);
@@ -413,33 +425,33 @@ public sealed partial class GameEngine : IDisposable
             {
                 var created = _objectLists.Rent(_buildCreated);
                 _buildCreated.Clear();
-                foreach (var o in created)
-                {
-                    if (!o.IsDestroyed && o.ActiveInHierarchy)
-                    {
-                        Activate(o);
-                    }
-                }
+                WakeCreated(created);
                 _objectLists.Return(created);
+            }
+        }
+    }
+
+    /// <summary>Wakes what a build made, in creation order, as far as it is active.</summary>
+    private void WakeCreated(List<GameObject> created)
+    {
+        foreach (var o in created)
+        {
+            if (!o.IsDestroyed && o.ActiveInHierarchy)
+            {
+                Activate(o);
             }
         }
     }
 
     internal void Register(Component c)
     {
-        var hooks = c.Overrides;
-        if ((hooks & Callbacks.Update) != 0)
+        if (c.GameObject.IsHeld)
         {
-            _updaters.Add(c);
+            // A scene prepared ahead: hooked and woken when it is loaded.
+            _holding?.Components.Add(c);
+            return;
         }
-        if ((hooks & Callbacks.LateUpdate) != 0)
-        {
-            _lateUpdaters.Add(c);
-        }
-        if ((hooks & Callbacks.FixedUpdate) != 0)
-        {
-            _fixedUpdaters.Add(c);
-        }
+        Hook(c);
         var o = c.GameObject;
         if (_building > 0 || !o.ActiveInHierarchy)
         {
@@ -460,6 +472,23 @@ public sealed partial class GameEngine : IDisposable
         else
         {
             NotifyActivated(o);
+        }
+    }
+
+    private void Hook(Component c)
+    {
+        var hooks = c.Overrides;
+        if ((hooks & Callbacks.Update) != 0)
+        {
+            _updaters.Add(c);
+        }
+        if ((hooks & Callbacks.LateUpdate) != 0)
+        {
+            _lateUpdaters.Add(c);
+        }
+        if ((hooks & Callbacks.FixedUpdate) != 0)
+        {
+            _fixedUpdaters.Add(c);
         }
     }
 
@@ -524,6 +553,11 @@ public sealed partial class GameEngine : IDisposable
 
     internal void OnHierarchyActiveChanged(GameObject root, bool nowActive)
     {
+        if (root.IsHeld)
+        {
+            // Nothing of a prepared scene has woken: it wakes as it stands when loaded.
+            return;
+        }
         if (nowActive)
         {
             if (_building > 0)
