@@ -527,6 +527,17 @@ internal sealed class SceneRenderer : IDisposable
     private void SetSurface(EngineMaterial m, bool highlight) =>
         _lit.SetSurface(m.Color.ToRl(), _textures.Get(m.MainTexture), m.TextureScale, Math.Clamp(m.Glossiness, 0f, 1f), m.Emission.Rgb(), m.Unlit, highlight ? 1f : 0f);
 
+    /// <summary>Makes the GPU copy of a mesh ahead of its first draw; false when it had one.</summary>
+    internal bool Preload(EngineMesh mesh)
+    {
+        if (_meshes.ContainsKey(mesh.Id))
+        {
+            return false;
+        }
+        MeshFor(mesh);
+        return true;
+    }
+
     private GpuMesh MeshFor(EngineMesh mesh)
     {
         if (!_meshes.TryGetValue(mesh.Id, out var entry))

@@ -40,6 +40,9 @@ internal sealed class TextureCache(Log log, AssetPaths assets) : IDisposable
         }
     }
 
+    /// <summary>Whether the texture has its GPU copy already.</summary>
+    public bool Has(EngineTexture texture) => _entries.ContainsKey(texture);
+
     public Texture2D Get(EngineTexture? texture)
     {
         if (texture is null)
