@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using Norva.Desktop;
 using Norva.Desktop.Rendering;
+using Norva.Desktop.Window;
 using Raylib_cs;
 
 namespace Norva.Bench;

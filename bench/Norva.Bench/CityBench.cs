@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Norva.Desktop;
 using Norva.Desktop.Rendering;
+using Norva.Desktop.Window;
 using Norva.Game.Autopilot;
 using Norva.Game.Scenes;
 using Raylib_cs;

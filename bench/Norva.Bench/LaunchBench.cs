@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Norva.Desktop;
-using Norva.Engine;
+using Norva.Desktop.Window;
 using Norva.Game.Scenes;
 using Raylib_cs;
 

@@ -1,4 +1,5 @@
 using Norva.Desktop;
+using Norva.Desktop.Window;
 using Norva.Game.Scenes;
 
 namespace Norva.Bench;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Norva.Desktop;
+using Norva.Desktop.Window;
 using Norva.Game.Scenes;
 
 namespace Norva.Bench;

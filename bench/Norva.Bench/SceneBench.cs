@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Norva.Desktop;
 using Norva.Desktop.Rendering;
+using Norva.Desktop.Window;
 using Norva.Game.Autopilot;
 using Norva.Game.Core;
 using Norva.Game.Scenes;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Norva.Desktop;
 using Norva.Desktop.Input;
 using Norva.Desktop.Rendering;
+using Norva.Desktop.Window;
 
 namespace Norva.Window.Tests;
 

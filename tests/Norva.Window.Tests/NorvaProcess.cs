@@ -1,6 +1,5 @@
 using System.Diagnostics;
-
-using Norva.Desktop;
+using Norva.Desktop.Window;
 
 namespace Norva.Window.Tests;
 

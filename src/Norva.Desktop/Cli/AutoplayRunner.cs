@@ -1,4 +1,5 @@
 using Norva.Desktop.Audio;
+using Norva.Desktop.Window;
 using Norva.Game.Autopilot;
 using Norva.Game.Scenes;
 

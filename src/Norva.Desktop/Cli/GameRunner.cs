@@ -1,3 +1,5 @@
+using Norva.Desktop.Window;
+
 namespace Norva.Desktop.Cli;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Norva.Desktop.Window;
 
 namespace Norva.Desktop.Cli;
 

@@ -1,3 +1,4 @@
+using Norva.Desktop.Window;
 using Raylib_cs;
 
 namespace Norva.Desktop.Rendering;

@@ -1,4 +1,4 @@
-namespace Norva.Desktop;
+namespace Norva.Desktop.Window;
 
 /// <summary>
 /// Finds shipped files (fonts, textures, sounds): as given, then beside the executable, then in

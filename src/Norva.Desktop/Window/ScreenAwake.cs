@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Norva.Desktop;
+namespace Norva.Desktop.Window;
 
 /// <summary>
 /// Keeps the display from blanking while the game runs. GLFW only holds the screensaver off for

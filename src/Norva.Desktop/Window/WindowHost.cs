@@ -8,7 +8,7 @@ using Norva.Desktop.Input;
 using Norva.Desktop.Rendering;
 using Raylib_cs;
 
-namespace Norva.Desktop;
+namespace Norva.Desktop.Window;
 
 /// <summary>The window or its GL pieces could not be set up on this machine.</summary>
 public sealed class WindowUnavailableException(string message) : Exception(message);

@@ -1,6 +1,6 @@
 using Norva.Game.Scenes;
 
-namespace Norva.Desktop;
+namespace Norva.Desktop.Window;
 
 /// <summary>
 /// Starts a game run in the window host from parsed options: checks for a display before

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Norva.Desktop;
+namespace Norva.Desktop.Window;
 
 /// <summary>How the window host runs the game: the window's size and mode, sound, and what to open.</summary>
 public sealed record WindowOptions

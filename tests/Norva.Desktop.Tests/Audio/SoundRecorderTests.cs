@@ -1,3 +1,5 @@
+using Norva.Desktop.Window;
+
 namespace Norva.Desktop.Tests.Audio;
 
 public class SoundRecorderTests

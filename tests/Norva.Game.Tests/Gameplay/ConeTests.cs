@@ -49,18 +49,16 @@ public sealed class ConeTests
     [Fact]
     public void A_knocked_cone_counts_again_only_after_it_has_come_to_rest()
     {
-        using var host = new HeadlessHost(fixedStep: 1f / 50f);
+        using var rig = new CarRig(fixedStep: 1f / 50f);
+        var host = rig.Host;
         GameObject cone = null!;
         PlayerHitCounter counter = null!;
-        host.BuildScene(e =>
+        rig.BuildScene(e =>
         {
-            var ground = e.Create("Ground");
-            ground.Transform.Position = new Vector3(0, -0.5f, 0);
-            ground.AddComponent<BoxCollider>().Size = new Vector3(100, 1, 100);
+            var ground = CarRig.Ground(e);
             cone = GameplayPrefabs.Cone(new SceneKit(e), ground, new Vector3(0, 0.5f, 0));
-            var carRoot = CarFactory.Build(e, CarModels.Sedan);
-            carRoot.Transform.Position = new Vector3(20, 0, 0);
-            counter = carRoot.AddComponent<PlayerHitCounter>();
+            rig.PlayerCar(e).Transform.Position = new Vector3(20, 0, 0);
+            counter = rig.Car.AddComponent<PlayerHitCounter>();
         });
         level.hitcount = 0;
         host.RunFor(1f);

@@ -11,7 +11,7 @@ public sealed class GamePlayTests
     [Fact]
     public void Scene_start_puts_the_chosen_car_on_the_levels_marker_and_opens_only_that_level()
     {
-        using var rig = GameplayRig.Start(car: 2, level: "1");
+        using var rig = CarRig.Gameplay(car: 2, level: "1");
 
         Assert.Equal([false, false, true], rig.Cars.Select(c => c.ActiveSelf));
         Assert.Equal(rig.Markers[0].Transform.Position, rig.Cars[2].Transform.Position);
@@ -23,13 +23,13 @@ public sealed class GamePlayTests
     [Fact]
     public void Driving_camera_starts_following_after_two_tenths_of_a_second()
     {
-        using var rig = GameplayRig.Start();
+        using var rig = CarRig.Gameplay();
         rig.Host.FixedStep = 0.05f;
 
         rig.Host.Step(3);
-        Assert.False(rig.MainCamera.Enabled);
+        Assert.False(rig.Camera.Enabled);
         rig.Host.Step(1);
-        Assert.True(rig.MainCamera.Enabled);
+        Assert.True(rig.Camera.Enabled);
     }
 
     [Theory]
@@ -39,7 +39,7 @@ public sealed class GamePlayTests
     [InlineData("on", true)]
     public void First_frame_mutes_the_controller_unless_sound_is_exactly_On(string audio, bool muted)
     {
-        using var rig = GameplayRig.Start(prefs: p => p.SetString(PrefKeys.Audio, audio));
+        using var rig = CarRig.Gameplay(prefs: p => p.SetString(PrefKeys.Audio, audio));
         rig.Host.Step();
 
         Assert.Equal(muted, rig.Play.GetComponent<AudioSource>()!.Mute);
@@ -54,7 +54,7 @@ public sealed class GamePlayTests
     [InlineData("wash", 0f)]
     public void First_frame_runs_time_only_when_a_mode_is_stored(string mode, float scale)
     {
-        using var rig = GameplayRig.Start(mode: mode);
+        using var rig = CarRig.Gameplay(mode: mode);
         rig.Engine.Time.TimeScale = 0f;
         rig.Host.Step();
 
@@ -64,7 +64,7 @@ public sealed class GamePlayTests
     [Fact]
     public void Skip_unlocks_the_next_wash_level_whatever_the_mode()
     {
-        using var rig = GameplayRig.Start(level: "4", mode: PrefKeys.ModeStunt);
+        using var rig = CarRig.Gameplay(level: "4", mode: PrefKeys.ModeStunt);
 
         rig.Play.Skip();
 
@@ -77,15 +77,15 @@ public sealed class GamePlayTests
     [Fact]
     public void Pause_then_resume_brings_the_hud_back_and_the_camera_a_tenth_after_time_runs()
     {
-        using var rig = GameplayRig.Start();
+        using var rig = CarRig.Gameplay();
         rig.Host.FixedStep = 0.05f;
         rig.Host.Step(10);
-        Assert.True(rig.MainCamera.Enabled);
+        Assert.True(rig.Camera.Enabled);
 
         rig.Play.Pause();
         Assert.False(rig.Controls.ActiveSelf);
         Assert.False(rig.Hud.ActiveSelf);
-        Assert.False(rig.MainCamera.Enabled);
+        Assert.False(rig.Camera.Enabled);
         Assert.True(rig.PausePanel.ActiveSelf);
         Assert.Equal(0f, rig.Engine.Time.TimeScale);
 
@@ -97,18 +97,18 @@ public sealed class GamePlayTests
         Assert.True(rig.Hud.ActiveSelf);
         Assert.False(rig.Controls.ActiveSelf);
         rig.Host.Step(1);
-        Assert.False(rig.MainCamera.Enabled);
+        Assert.False(rig.Camera.Enabled);
         rig.Host.Step(1);
-        Assert.True(rig.MainCamera.Enabled);
+        Assert.True(rig.Camera.Enabled);
     }
 
     [Fact]
     public void Settings_stop_the_settings_camera_and_close_restarts_the_driving_camera()
     {
-        using var rig = GameplayRig.Start();
+        using var rig = CarRig.Gameplay();
         rig.Host.FixedStep = 0.05f;
         rig.Host.Step(5);
-        rig.MainCamera.Enabled = false;
+        rig.Camera.Enabled = false;
 
         rig.Play.setting();
         Assert.False(rig.RccCamera.Enabled);
@@ -117,9 +117,9 @@ public sealed class GamePlayTests
         rig.Play.close();
         Assert.Equal(1f, rig.Engine.Time.TimeScale);
         rig.Host.Step(1);
-        Assert.False(rig.MainCamera.Enabled);
+        Assert.False(rig.Camera.Enabled);
         rig.Host.Step(1);
-        Assert.True(rig.MainCamera.Enabled);
+        Assert.True(rig.Camera.Enabled);
     }
 
     [Theory]
@@ -128,7 +128,7 @@ public sealed class GamePlayTests
     [InlineData(nameof(GamePlay.ParkLocker), "ParkLevel")]
     public void Lockers_read_the_keys_with_suffixes_two_to_ten_over_a_nine_entry_list(string locker, string prefix)
     {
-        using var rig = GameplayRig.Start(prefs: p =>
+        using var rig = CarRig.Gameplay(prefs: p =>
         {
             p.SetString(prefix + "1", "unlocked");
             p.SetString(prefix + "2", "unlocked");
@@ -153,7 +153,7 @@ public sealed class GamePlayTests
     [Fact]
     public void Next_in_parking_mode_shows_the_locked_level_list_after_three_and_a_half_seconds()
     {
-        using var rig = GameplayRig.Start(mode: PrefKeys.ModeParking, prefs: p =>
+        using var rig = CarRig.Gameplay(mode: PrefKeys.ModeParking, prefs: p =>
         {
             p.SetString("ParkLevel3", "unlocked");
             p.SetString("Level2", "unlocked");
@@ -180,7 +180,7 @@ public sealed class GamePlayTests
     [Fact]
     public void Next_waits_on_game_time_so_a_frozen_game_holds_the_list_back()
     {
-        using var rig = GameplayRig.Start(mode: PrefKeys.ModeParking);
+        using var rig = CarRig.Gameplay(mode: PrefKeys.ModeParking);
         rig.Host.Step();
         rig.Play.next();
         rig.Engine.Time.TimeScale = 0f;
@@ -193,7 +193,7 @@ public sealed class GamePlayTests
     [Fact]
     public void Objective_closes_after_four_seconds_and_shows_the_driving_hud()
     {
-        using var rig = GameplayRig.Start();
+        using var rig = CarRig.Gameplay();
         rig.Host.FixedStep = 0.05f;
         rig.Host.Step();
         rig.Hud.SetActive(false);
@@ -211,7 +211,7 @@ public sealed class GamePlayTests
     [Fact]
     public void Help_shows_the_levels_hint_for_three_seconds()
     {
-        using var rig = GameplayRig.Start(level: "2");
+        using var rig = CarRig.Gameplay(level: "2");
         rig.Host.FixedStep = 0.05f;
 
         rig.Play.Help();
@@ -225,7 +225,7 @@ public sealed class GamePlayTests
     [Fact]
     public void Selecting_a_level_entry_stores_its_name_and_reloads_the_scene()
     {
-        using var rig = GameplayRig.Start(level: "1");
+        using var rig = CarRig.Gameplay(level: "1");
         rig.LevelSelect.SetActive(true);
         var entry = rig.Entries[2];
         var button = entry.AddComponent<Button>();
@@ -244,7 +244,7 @@ public sealed class GamePlayTests
     [Fact]
     public void Main_menu_skips_the_hold_screen_and_loads_the_menu_scene()
     {
-        using var rig = GameplayRig.Start();
+        using var rig = CarRig.Gameplay();
 
         rig.Play.MainMenu();
         rig.Host.Step();
@@ -256,7 +256,7 @@ public sealed class GamePlayTests
     [Fact]
     public void Restart_runs_time_and_reloads_a_tenth_of_a_second_later()
     {
-        using var rig = GameplayRig.Start();
+        using var rig = CarRig.Gameplay();
         rig.Host.FixedStep = 0.05f;
         rig.Host.Step();
         rig.Engine.Time.TimeScale = 0f;
@@ -273,7 +273,7 @@ public sealed class GamePlayTests
     [Fact]
     public void Night_day_and_rain_set_sky_and_light_and_rain_stays_chosen()
     {
-        using var rig = GameplayRig.Start();
+        using var rig = CarRig.Gameplay();
         var sun = rig.Play.Dlight;
 
         rig.Play.Night();
@@ -293,7 +293,7 @@ public sealed class GamePlayTests
     [Fact]
     public void Rain_flag_outlives_a_scene_load()
     {
-        using var rig = GameplayRig.Start();
+        using var rig = CarRig.Gameplay();
         rig.Play.Rain();
         rig.Play.Restart();
         rig.Host.RunFor(0.5f);
@@ -308,7 +308,7 @@ public sealed class GamePlayTests
     [InlineData("4", false, true)]
     public void TimeScale_starts_driving_with_the_levels_controls(string level, bool planeHiddenHudShown, bool controlsShown)
     {
-        using var rig = GameplayRig.Start(level: level);
+        using var rig = CarRig.Gameplay(level: level);
         rig.Hud.SetActive(false);
         rig.Controls.SetActive(false);
         rig.Engine.Time.TimeScale = 0f;
@@ -324,7 +324,7 @@ public sealed class GamePlayTests
     [Fact]
     public void Engine_button_swaps_its_picture_each_press_and_hides_the_message()
     {
-        using var rig = GameplayRig.Start();
+        using var rig = CarRig.Gameplay();
 
         rig.Play.StopStartEngine();
         Assert.Same(rig.Play.stop, rig.Play.start.Sprite);
@@ -339,7 +339,7 @@ public sealed class GamePlayTests
     [Fact]
     public void Control_scheme_buttons_set_the_shared_mode()
     {
-        using var rig = GameplayRig.Start();
+        using var rig = CarRig.Gameplay();
 
         rig.Play.Tilt();
         Assert.Equal(MobileControlMode.Gyro, ControlMode.Current);
@@ -352,7 +352,7 @@ public sealed class GamePlayTests
     [Fact]
     public void Promotion_buttons_open_their_own_store_pages()
     {
-        using var rig = GameplayRig.Start();
+        using var rig = CarRig.Gameplay();
         var opened = new List<string>();
         rig.Engine.Platform.LinkOpener = opened.Add;
 
@@ -369,7 +369,7 @@ public sealed class GamePlayTests
     [Fact]
     public void Raised_fail_flag_freezes_the_game_behind_the_failed_panel_two_seconds_later()
     {
-        using var rig = GameplayRig.Start();
+        using var rig = CarRig.Gameplay();
         rig.Host.FixedStep = 0.05f;
         GamePlay.fail = true;
         rig.Host.Step();
@@ -395,7 +395,7 @@ public sealed class GamePlayTests
     [InlineData("1", -1)]
     public void A_level_or_car_this_scene_cannot_play_falls_back_to_car_0_on_level_1_with_a_log_line(string level, int car)
     {
-        using var rig = GameplayRig.Start(car: car, level: level);
+        using var rig = CarRig.Gameplay(car: car, level: level);
 
         Assert.True(rig.Cars[0].ActiveSelf);
         Assert.Equal(rig.Markers[0].Transform.Position, rig.Cars[0].Transform.Position);

@@ -6,19 +6,16 @@ using Norva.Vehicle;
 namespace Norva.Game.Tests.Gameplay;
 
 /// <summary>
-/// A small gameplay scene: cars, level contents with spawn markers, help hints, the level
-/// list, the canvas root with its panels, the camera objects and the HUD, wired to a GamePlay.
+/// The rig as a small gameplay scene: the game's cars, level contents with spawn markers, help
+/// hints, the level list, the canvas root with its panels, the settings camera and the driving
+/// view, wired to a <see cref="GamePlay"/>.
 /// </summary>
-internal sealed class GameplayRig : IDisposable
+internal sealed partial class CarRig
 {
     public const int CarCount = 3;
     public const int LevelCount = 4;
     public const int ListEntries = 9;
 
-    private GameplayRig(HeadlessHost host) => Host = host;
-
-    public HeadlessHost Host { get; }
-    public GameEngine Engine => Host.Engine;
     public GamePlay Play { get; private set; } = null!;
     public GameObject[] Cars { get; private set; } = [];
     public GameObject[] Markers { get; private set; } = [];
@@ -32,40 +29,31 @@ internal sealed class GameplayRig : IDisposable
     public GameObject LevelSelect { get; private set; } = null!;
     public GameObject Objective { get; private set; } = null!;
     public GameObject Loading { get; private set; } = null!;
-    public GameObject Hud { get; private set; } = null!;
-    public GameObject Controls { get; private set; } = null!;
     public GameObject Plane { get; private set; } = null!;
     public GameObject Message { get; private set; } = null!;
-    public DrivingCamera MainCamera { get; private set; } = null!;
     public DrivingCamera RccCamera { get; private set; } = null!;
 
-    /// <summary>Stores the prefs first (the controller reads them when the scene is built), then builds.</summary>
-    public static GameplayRig Start(int car = 0, string level = "1", string mode = PrefKeys.ModeWash, Action<PreferenceStore>? prefs = null)
+    /// <summary>Stores the prefs first (the controller reads them when the scene is built), then loads the scene.</summary>
+    public static CarRig Gameplay(int car = 0, string level = "1", string mode = PrefKeys.ModeWash, Action<PreferenceStore>? prefs = null)
     {
         GameplayStatics.Reset();
-        var host = new HeadlessHost();
-        host.Engine.Prefs.SetInt(PrefKeys.SelectedVehicle, car);
-        host.Engine.Prefs.SetString(PrefKeys.Level, level);
-        host.Engine.Prefs.SetString(PrefKeys.Mode, mode);
-        prefs?.Invoke(host.Engine.Prefs);
-        var rig = new GameplayRig(host);
-        host.Engine.Scenes.Register("Splash", _ => { });
-        host.Engine.Scenes.Register("Menu", _ => { });
-        host.Engine.Scenes.Register("Gameplay", rig.Build);
+        var rig = new CarRig();
+        var p = rig.Engine.Prefs;
+        p.SetInt(PrefKeys.SelectedVehicle, car);
+        p.SetString(PrefKeys.Level, level);
+        p.SetString(PrefKeys.Mode, mode);
+        prefs?.Invoke(p);
+        var scenes = rig.Engine.Scenes;
+        scenes.Register("Splash", _ => { });
+        scenes.Register("Menu", _ => { });
+        scenes.Register("Gameplay", rig.BuildGameplay);
         // Loaded the way the game loads scenes: requested in a frame, built at its end.
-        host.Engine.Scenes.LoadScene("Gameplay");
-        host.Step();
+        scenes.LoadScene("Gameplay");
+        rig.Host.Step();
         return rig;
     }
 
-    private static GameObject Inactive(GameEngine e, string name, GameObject? parent = null)
-    {
-        var o = e.Create(name, parent);
-        o.SetActive(false);
-        return o;
-    }
-
-    private void Build(GameEngine e)
+    private void BuildGameplay(GameEngine e)
     {
         var ui = e.Create("GameplayCanvas");
         ui.Tag = Tags.Ui;
@@ -78,25 +66,19 @@ internal sealed class GameplayRig : IDisposable
         Loading = Inactive(e, Names.LoadingPanel, ui);
         Entries = [.. Enumerable.Range(0, ListEntries).Select(i => e.Create((i + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), LevelSelect))];
         Locks = [.. Enumerable.Range(0, ListEntries).Select(i => e.Create($"Locked{i + 2}", LevelSelect))];
-        Hud = e.Create("DrivingHud");
-        Hud.Tag = Tags.RccCanvas;
-        Controls = e.Create("Controls");
+        DrivingView(e);
+        Camera.Enabled = false;
         Plane = e.Create("plane");
         Message = e.Create("message");
-
-        var cam = e.Create("DrivingCamera");
-        cam.Tag = Tags.MainCamera;
-        MainCamera = cam.AddComponent<DrivingCamera>();
-        MainCamera.Enabled = false;
         var rccCam = e.Create("SettingsCamera");
         rccCam.Tag = Tags.RccCamera;
         RccCamera = rccCam.AddComponent<DrivingCamera>();
 
+        // The scene holds every car; the controller switches on the chosen one.
         Cars = [.. Enumerable.Range(0, CarCount).Select(i =>
         {
-            var c = Inactive(e, $"Car{i}");
-            c.Tag = Tags.Player;
-            c.AddComponent<Rigidbody>();
+            var c = PlayerCar(e, CarModels.All[i]);
+            c.SetActive(false);
             return c;
         })];
         var levels = e.Create("Levels");
@@ -138,6 +120,4 @@ internal sealed class GameplayRig : IDisposable
             LevelFailed = FailedPanel,
         });
     }
-
-    public void Dispose() => Host.Dispose();
 }
