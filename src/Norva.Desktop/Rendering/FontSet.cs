@@ -14,6 +14,9 @@ internal sealed class FontSet : IDisposable
     public const string BoldFile = "fonts/DejaVuSans-Bold.ttf";
 
     private static readonly int[] s_sizes = [18, 28, 42, 64, 96, 144];
+
+    // Pixels around each glyph on the atlas, as raylib's own loader leaves.
+    private const int Padding = 4;
     private static readonly int[] s_codepoints = BuildCodepoints();
     private static readonly int[] s_latin1 = [.. s_codepoints.Where(c => c < 0x100)];
 
@@ -21,6 +24,7 @@ internal sealed class FontSet : IDisposable
     private readonly string? _regularPath;
     private readonly string? _boldPath;
     private readonly Dictionary<(bool Bold, int Size, bool Extended), Font> _fonts = [];
+    private readonly Dictionary<(bool Bold, int Size, bool Extended), Task<Raster?>> _pending = [];
     private bool _warned;
 
     public FontSet(Log log, AssetPaths assets)
@@ -75,6 +79,50 @@ internal sealed class FontSet : IDisposable
     /// </summary>
     public Font For(float pixelSize, bool bold, bool extended = false)
     {
+        var key = Key(pixelSize, bold, extended);
+        if (_fonts.TryGetValue(key, out var font))
+        {
+            return font;
+        }
+        var raster = _pending.Remove(key, out var early) ? early.Result : Rasterise(PathOf(key.Bold), key.Size, CodepointsOf(key.Extended));
+        font = Upload(raster);
+        _fonts[key] = font;
+        return font;
+    }
+
+    /// <summary>
+    /// Starts rasterising the atlas a text of this size would use on a worker, so that its
+    /// first use only uploads it (a millisecond or so) instead of stalling that frame.
+    /// </summary>
+    public void Prefetch(float pixelSize, bool bold, bool extended = false)
+    {
+        var key = Key(pixelSize, bold, extended);
+        if (_fonts.ContainsKey(key) || _pending.ContainsKey(key))
+        {
+            return;
+        }
+        var path = PathOf(key.Bold);
+        var codepoints = CodepointsOf(key.Extended);
+        _pending[key] = Task.Run(() => Rasterise(path, key.Size, codepoints));
+    }
+
+    /// <summary>Uploads one prefetched atlas that is ready; false when none was.</summary>
+    public bool UploadOneReady()
+    {
+        foreach (var (key, task) in _pending)
+        {
+            if (task.IsCompleted)
+            {
+                _pending.Remove(key);
+                _fonts[key] = Upload(task.Result);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static (bool Bold, int Size, bool Extended) Key(float pixelSize, bool bold, bool extended)
+    {
         int size = s_sizes[^1];
         foreach (int s in s_sizes)
         {
@@ -84,24 +132,63 @@ internal sealed class FontSet : IDisposable
                 break;
             }
         }
-        if (_fonts.TryGetValue((bold, size, extended), out var font))
-        {
-            return font;
-        }
-        font = Load(bold ? _boldPath : _regularPath, size, extended ? s_codepoints : s_latin1);
-        _fonts[(bold, size, extended)] = font;
-        return font;
+        return (bold, size, extended);
     }
 
-    private Font Load(string? path, int size, int[] codepoints)
+    private string? PathOf(bool bold) => bold ? _boldPath : _regularPath;
+
+    private static int[] CodepointsOf(bool extended) => extended ? s_codepoints : s_latin1;
+
+    /// <summary>A face rasterised on the CPU: its glyphs, their places on the atlas, the atlas with its mipmaps.</summary>
+    private sealed record Raster(nint Glyphs, nint Recs, int Count, int Size, Raylib_cs.Image Atlas);
+
+    /// <summary>
+    /// The CPU half of loading a face (safe on any thread). The mipmaps are made here too: a
+    /// software GL takes 5-35 ms of the frame for each atlas's, and over 100 ms the first time.
+    /// </summary>
+    private static unsafe Raster? Rasterise(string? path, int size, int[] codepoints)
     {
-        Font font = default;
-        if (path is not null)
+        if (path is null)
         {
-            font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+            return null;
         }
-        if (!Raylib.IsFontValid(font) || font.Texture.Id == 0)
+        byte[] data;
+        try
         {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(bytes, data.Length, size, points, codepoints.Length, FontType.Default);
+            if (glyphs == null)
+            {
+                return null;
+            }
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+            Raylib.ImageMipmaps(&atlas);
+            return new Raster((nint)glyphs, (nint)recs, codepoints.Length, size, atlas);
+        }
+    }
+
+    private unsafe Font Upload(Raster? raster)
+    {
+        var texture = raster is null ? default : Raylib.LoadTextureFromImage(raster.Atlas);
+        if (raster is not null)
+        {
+            Raylib.UnloadImage(raster.Atlas);
+        }
+        if (raster is null || texture.Id == 0)
+        {
+            if (raster is not null)
+            {
+                Free(raster, atlas: false);
+            }
             if (!_warned)
             {
                 _log.Warn($"font {RegularFile} not found or unreadable; using the built-in bitmap font");
@@ -109,13 +196,38 @@ internal sealed class FontSet : IDisposable
             }
             return Raylib.GetFontDefault();
         }
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return new Font
+        {
+            BaseSize = raster.Size,
+            GlyphCount = raster.Count,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = (Rectangle*)raster.Recs,
+            Glyphs = (GlyphInfo*)raster.Glyphs,
+        };
+    }
+
+    private static unsafe void Free(Raster raster, bool atlas)
+    {
+        Raylib.UnloadFontData((GlyphInfo*)raster.Glyphs, raster.Count);
+        Raylib.MemFree((void*)raster.Recs);
+        if (atlas)
+        {
+            Raylib.UnloadImage(raster.Atlas);
+        }
     }
 
     public void Dispose()
     {
+        foreach (var task in _pending.Values)
+        {
+            if (task.Result is { } raster)
+            {
+                Free(raster, atlas: true);
+            }
+        }
+        _pending.Clear();
         var fallback = Raylib.GetFontDefault().Texture.Id;
         foreach (var f in _fonts.Values)
         {

@@ -424,7 +424,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             host._engine.Platform.GraphicsMemoryMB = Norva.Desktop.Platform.GraphicsMemory.ReadMB();
             log.Write($"graphics memory: {(host._engine.Platform.GraphicsMemoryMB > 0 ? $"{host._engine.Platform.GraphicsMemoryMB} MB" : "not reported by the driver")}");
             _queue = new RenderQueue(host._engine);
-            _preloader = new ScenePreloader(_scene, _textures);
+            _preloader = new ScenePreloader(_scene, _textures, _fonts);
             _last = Stopwatch.GetTimestamp();
         }
 

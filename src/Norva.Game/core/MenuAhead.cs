@@ -48,7 +48,7 @@ public sealed class MenuAhead : Component
     internal static void Rehearse()
     {
         PreferenceStore.WarmUp();
-        using var scratch = new GameEngine(new EngineOptions { LogToConsole = false });
+        var scratch = new GameEngine(new EngineOptions { LogToConsole = false });
         scratch.Scenes.RegisterAt(SceneList.MenuIndex, SceneList.Menu, MenuScene.Build);
         scratch.Scenes.Prepare(SceneList.MenuIndex);
         scratch.Build(() =>
@@ -64,5 +64,9 @@ public sealed class MenuAhead : Component
         {
             scratch.Frame(GameTime.FixedStep);
         }
+        scratch.Dispose();
+        // What it made is garbage now, much of it large arrays that only a full collection frees:
+        // collect it in the background here rather than let it come due at the hand-over.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 }
