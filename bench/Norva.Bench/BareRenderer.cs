@@ -29,7 +29,9 @@ internal static class BareRenderer
         {
             using var textures = new TextureCache(new Log(null, false), new AssetPaths());
             using var fonts = new FontSet(new Log(null, false), new AssetPaths());
-            using var lit = new LitShader();
+            // The variant the game's renderer picks for these surfaces at high quality: lit per
+            // pixel, plain (no texture), glossy, no lamps, no highlight.
+            using var lit = new LitShader(LitShaders.For(unlit: false, textured: false, gloss: 0.5f, lampsReach: false, highlight: false, pixelLighting: true));
             var meshes = BenchScene.Meshes.Select(GpuMesh.Upload).ToArray();
             // Every primitive's place worked out once; which are in view is asked each frame, with
             // the same test the game's renderer uses, so both sides draw the same instances.
@@ -81,7 +83,7 @@ internal static class BareRenderer
                     }
                     triangles += counts[g] * BenchScene.Meshes[g / BenchScene.Materials.Length].TriangleCount;
                     var mat = BenchScene.Materials[g % BenchScene.Materials.Length];
-                    lit.SetSurface(mat.Color.ToRl(), textures.White, Vector2.One, mat.Glossiness, Vector3.Zero, false, 0f);
+                    lit.SetSurface(mat.Color.ToRl(), textures.White, Vector2.One, mat.Glossiness, Vector3.Zero, 0f);
                     foreach (var part in meshes[g / BenchScene.Materials.Length].Parts)
                     {
                         Raylib.DrawMeshInstanced(part, lit.Material, groups[g], counts[g]);

@@ -74,6 +74,23 @@ public class RenderQualityTests
         Assert.Same(cube, SceneRenderer.SplitByCell(cube, 48f).Single());
     }
 
+    [Fact]
+    public void Triangles_wider_than_a_cell_and_slivers_of_a_cell_stay_together_in_one_piece()
+    {
+        // A ground slab 400 m wide under 60 small quads in one cell and 3 quads over the line in the next.
+        var parts = new List<(Mesh, Matrix4x4, Color)> { (Mesh.Box(new Vector3(400f, 1f, 400f)), Matrix4x4.CreateTranslation(0f, -0.5f, 0f), Color.White) };
+        parts.AddRange(Enumerable.Range(0, 60).Select(i => (Mesh.Plane(1f, 1f), Matrix4x4.CreateTranslation(10f + i * 0.5f, 0f, 10f), Color.White)));
+        parts.AddRange(Enumerable.Range(0, 3).Select(i => (Mesh.Plane(1f, 1f), Matrix4x4.CreateTranslation(50f + i, 0f, 10f), Color.White)));
+        var merged = Mesh.Combine("ground", parts);
+        var pieces = SceneRenderer.SplitByCell(merged, 48f).ToList();
+
+        Assert.Equal(2, pieces.Count);
+        Assert.Equal(merged.TriangleCount, pieces.Sum(p => p.TriangleCount));
+        var wide = pieces.Single(p => p.BoundsMax.X - p.BoundsMin.X > 48f);
+        Assert.Equal(12 + 6, wide.TriangleCount);
+        Assert.All(pieces, p => Assert.All(p.Indices, i => Assert.InRange(i, 0, p.Positions.Length - 1)));
+    }
+
     [Theory]
     [InlineData(false, 0f, 0f, 170f, 93.5f, 170f)]
     [InlineData(true, 6f, 95f, 170f, 6f, 95f)]

@@ -9,7 +9,7 @@ namespace Norva.Desktop.Rendering;
 /// Each frame gets a small budget; whatever is left when the scene loads is made at its first
 /// draw, as it would be without this.
 /// </summary>
-internal sealed class ScenePreloader(SceneRenderer scene, TextureCache textures, FontSet fonts)
+internal sealed class ScenePreloader(SceneRenderer scene, TextureCache textures)
 {
     /// <summary>Time a frame may spend on it: a fraction of a 60 Hz frame.</summary>
     public const double BudgetMs = 2.0;
@@ -25,8 +25,6 @@ internal sealed class ScenePreloader(SceneRenderer scene, TextureCache textures,
 
     public void Step(GameEngine engine, double budgetMs = BudgetMs)
     {
-        // Atlases rasterised on workers go up one a frame, whichever scene asked for them.
-        fonts.UploadOneReady();
         var objects = engine.Scenes.PreparedObjects;
         if (objects.Count == 0)
         {
@@ -40,7 +38,6 @@ internal sealed class ScenePreloader(SceneRenderer scene, TextureCache textures,
             Made = 0;
         }
         long start = Stopwatch.GetTimestamp();
-        float scale = UiSystem.ScaleFor(engine.Input.ScreenSize);
         while (_next < objects.Count && Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMs)
         {
             var o = objects[_next++];
@@ -58,10 +55,6 @@ internal sealed class ScenePreloader(SceneRenderer scene, TextureCache textures,
                         break;
                     case Image { Sprite: { } sprite }:
                         Made += Picture(sprite);
-                        break;
-                    case Label label when scale > 0f:
-                        // As the UI draws it; a text shrunk to fit its box may still want a smaller atlas.
-                        fonts.Prefetch(label.FontSize * scale, label.FontSize >= UiRenderer.BoldFromReferenceSize, FontSet.NeedsExtended(label.Text));
                         break;
                 }
             }

@@ -407,7 +407,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             _fonts = new FontSet(log, assets);
             try
             {
-                _scene = new SceneRenderer(_textures) { DrawDistance = host.Quality == RenderQuality.Low ? RenderQualities.LowDrawDistance : float.PositiveInfinity };
+                _scene = new SceneRenderer(_textures, log) { DrawDistance = host.Quality == RenderQuality.Low ? RenderQualities.LowDrawDistance : float.PositiveInfinity, PixelLighting = host.Quality != RenderQuality.Low };
             }
             catch (InvalidOperationException ex)
             {
@@ -424,7 +424,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             host._engine.Platform.GraphicsMemoryMB = Norva.Desktop.Platform.GraphicsMemory.ReadMB();
             log.Write($"graphics memory: {(host._engine.Platform.GraphicsMemoryMB > 0 ? $"{host._engine.Platform.GraphicsMemoryMB} MB" : "not reported by the driver")}");
             _queue = new RenderQueue(host._engine);
-            _preloader = new ScenePreloader(_scene, _textures, _fonts);
+            _preloader = new ScenePreloader(_scene, _textures);
             _last = Stopwatch.GetTimestamp();
         }
 

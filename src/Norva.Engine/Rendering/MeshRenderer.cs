@@ -27,6 +27,12 @@ public sealed class MeshRenderer : Component, IRegistered
 
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>
+    /// A solid, opaque box that fills its mesh's bounds (a building): the window may skip static
+    /// scenery that stands wholly behind it.
+    /// </summary>
+    public bool Occluder { get; set; }
+
     int IRegistered.Slot { get; set; } = -1;
 
     /// <summary>Object to world (row vectors), recomputed only when the transform or an ancestor's changed.</summary>

@@ -187,7 +187,9 @@ public static class CityBuilder
                 var c = center + new Vector3((a - 0.5f) * cell, h, (b - 0.5f) * cell);
                 var color = BuildingColors[random.Next(BuildingColors.Length)];
                 var body = kit.Material($"building {color}", color, 0.1f);
-                kit.SolidBox("Building", block, body, c + new Vector3(0, height / 2f, 0), new Vector3(w, height, d));
+                var building = kit.SolidBox("Building", block, body, c + new Vector3(0, height / 2f, 0), new Vector3(w, height, d));
+                // Solid to the eye as well: the window skips the cells it hides at street level.
+                building.GetComponent<MeshRenderer>()!.Occluder = true;
                 kit.Shape("Roof", block, kit.UnitBox, roof, c + new Vector3(0, height + 0.2f, 0), new Vector3(w + 0.6f, 0.4f, d + 0.6f));
                 // Window bands on the two long sides: a darker glass strip per storey.
                 for (float y = 3f; y < height - 1.5f; y += 3.5f)
