@@ -175,7 +175,6 @@ public static class CityBuilder
     private static void Buildings(SceneKit kit, GameObject block, Vector3 center, float inner, float h, Random random)
     {
         var roof = kit.Material("roof", Color.FromHex("#4B4E53"));
-        var windows = kit.Material("windows", Color.FromHex("#2B3A4A"), 0.8f, emission: Color.FromHex("#1A1408"));
         float cell = inner / 2f;
         for (int a = 0; a < 2; a++)
         {
@@ -187,16 +186,14 @@ public static class CityBuilder
                 var c = center + new Vector3((a - 0.5f) * cell, h, (b - 0.5f) * cell);
                 var color = BuildingColors[random.Next(BuildingColors.Length)];
                 var body = kit.Material($"building {color}", color, 0.1f);
-                var building = kit.SolidBox("Building", block, body, c + new Vector3(0, height / 2f, 0), new Vector3(w, height, d));
+                // The window bands are painted on: a storey texture up the sides, tinted by the wall.
+                body.MainTexture = Facades.Texture;
+                var size = new Vector3(w, height, d);
+                var building = kit.Shape("Building", block, Facades.Mesh(size), body, c + new Vector3(0, height / 2f, 0), size);
+                building.AddComponent<BoxCollider>().Size = Vector3.One;
                 // Solid to the eye as well: the window skips the cells it hides at street level.
                 building.GetComponent<MeshRenderer>()!.Occluder = true;
                 kit.Shape("Roof", block, kit.UnitBox, roof, c + new Vector3(0, height + 0.2f, 0), new Vector3(w + 0.6f, 0.4f, d + 0.6f));
-                // Window bands on the two long sides: a darker glass strip per storey.
-                for (float y = 3f; y < height - 1.5f; y += 3.5f)
-                {
-                    kit.Shape("Windows", block, kit.UnitBox, windows, c + new Vector3(0, y, 0), new Vector3(w + 0.08f, 1.3f, d * 0.8f));
-                    kit.Shape("Windows", block, kit.UnitBox, windows, c + new Vector3(0, y, 0), new Vector3(w * 0.8f, 1.3f, d + 0.08f));
-                }
             }
         }
     }
