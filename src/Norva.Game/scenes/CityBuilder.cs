@@ -189,7 +189,7 @@ public static class CityBuilder
                 // The window bands are painted on: a storey texture up the sides, tinted by the wall.
                 body.MainTexture = Facades.Texture;
                 var size = new Vector3(w, height, d);
-                var building = kit.Shape("Building", block, Facades.Mesh(size), body, c + new Vector3(0, height / 2f, 0), size);
+                var building = kit.Shape("Building", block, Facades.Mesh(height), body, c + new Vector3(0, height / 2f, 0), size);
                 building.AddComponent<BoxCollider>().Size = Vector3.One;
                 // Solid to the eye as well: the window skips the cells it hides at street level.
                 building.GetComponent<MeshRenderer>()!.Occluder = true;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace Norva.Game.Scenes;
@@ -36,6 +37,8 @@ public static class Facades
     // colours gives the dark glass the bands had.
     private static readonly Color Glass = Color.FromHex("#56616E");
 
+    private static readonly ConcurrentDictionary<float, Mesh> s_meshes = new();
+
     private static readonly Lazy<Texture> s_texture = new(() => Texture.Generate("facade", TexWidth, TexHeight,
         static (x, y) => IsGlassTexel(x, y) ? Glass : Color.White));
 
@@ -59,11 +62,13 @@ public static class Facades
     /// <summary>
     /// The four sides of a unit box (scaled to the building by its transform), each cut into a
     /// wall strip at the foot, the banded storeys and a wall strip under the roof. No top or
-    /// bottom: the roof slab covers one and the pavement the other.
+    /// bottom: the roof slab covers one and the pavement the other. Only the height matters (a
+    /// side's bands run across its width whatever it is), so buildings of a height share one.
     /// </summary>
-    public static Mesh Mesh(Vector3 size)
+    public static Mesh Mesh(float height) => s_meshes.GetOrAdd(height, Build);
+
+    private static Mesh Build(float h)
     {
-        float h = size.Y;
         int bands = Bands(h);
         // The banded part starts half a storey under the first band's centre.
         float from = Math.Clamp(FirstBand - Storey / 2f, 0f, h);

@@ -47,7 +47,7 @@ public sealed class FacadeTests
     public void The_bands_are_where_the_glass_slabs_were_and_the_sides_stay_a_few_triangles(float w, float h, float d, int bands)
     {
         var size = new Vector3(w, h, d);
-        var facade = Facades.Mesh(size);
+        var facade = Facades.Mesh(h);
         Assert.Equal(bands, Facades.Bands(h));
         Assert.InRange(facade.TriangleCount, 8, 24);
         // Inside the unit box, every triangle facing out along its normal.
