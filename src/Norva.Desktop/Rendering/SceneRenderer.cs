@@ -124,7 +124,7 @@ internal sealed class SceneRenderer : IDisposable
     public const float FarDetailDistance = 60f;
 
     private readonly TextureCache _textures;
-    private readonly LitShader _lit;
+    private readonly LitShaders _lit;
     private readonly SkyRenderer _sky;
     private readonly ParticleRenderer _particles;
     private readonly Dictionary<int, MeshEntry> _meshes = [];
@@ -140,11 +140,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly OcclusionBuffer _occlusion = new();
     private int _frame;
 
-    public SceneRenderer(TextureCache textures)
+    public SceneRenderer(TextureCache textures, Norva.Engine.Logging.Log? log = null)
     {
         _textures = textures;
-        _lit = new LitShader();
-        _sky = new SkyRenderer();
+        _lit = new LitShaders(log);
+        _sky = new SkyRenderer(log);
         _particles = new ParticleRenderer();
     }
 
@@ -153,6 +153,9 @@ internal sealed class SceneRenderer : IDisposable
     /// before it so nothing is seen to vanish. Infinity draws out to the far plane.
     /// </summary>
     public float DrawDistance { get; set; } = float.PositiveInfinity;
+
+    /// <summary>Sun and sky light worked out per pixel (high quality); otherwise per vertex, which flat faces cannot tell apart.</summary>
+    public bool PixelLighting { get; set; } = true;
 
     /// <summary>Static batches built since the start (a number that keeps climbing means churn).</summary>
     public int BatchBuilds { get; private set; }
@@ -205,8 +208,7 @@ internal sealed class SceneRenderer : IDisposable
             (fogColor, fogRange) = CutFog(settings, queue.Sky, DrawDistance);
             reach = DrawDistance;
         }
-        _lit.SetFrame(lightDir, lightColor, settings.AmbientColor.Rgb(), eye, fogColor, fogRange);
-        _lit.SetPointLights(queue.PointLights, eye);
+        _lit.SetFrame(lightDir, lightColor, settings.AmbientColor.Rgb(), eye, fogColor, fogRange, queue.PointLights);
 
         _occlusion.Begin(camera.View, fov, aspect, near, reach);
         Collect(queue, eye, reach);
@@ -416,16 +418,19 @@ internal sealed class SceneRenderer : IDisposable
         _lit.BeginPlainDraws();
         int before = DrawCalls;
         EngineMaterial? last = null;
+        LitShader? lastShader = null;
         foreach (var chunk in _visibleStatic)
         {
-            if (!ReferenceEquals(last, chunk.Material))
+            var shader = Shader(chunk.Material, false, chunk.Min, chunk.Max);
+            if (!ReferenceEquals(last, chunk.Material) || !ReferenceEquals(lastShader, shader))
             {
-                SetSurface(chunk.Material, false);
+                SetSurface(shader, chunk.Material, false);
                 last = chunk.Material;
+                lastShader = shader;
             }
             foreach (var part in chunk.Gpu.Parts)
             {
-                Raylib.DrawMesh(part, _lit.Material, Matrix4x4.Identity);
+                Raylib.DrawMesh(part, shader.Material, Matrix4x4.Identity);
                 DrawCalls++;
                 Triangles += part.TriangleCount;
             }
@@ -585,14 +590,16 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawGroup(GroupKey key, Group g)
     {
         var gpu = MeshFor(g.Mesh);
-        SetSurface(g.Material, key.Highlight);
+        var (min, max) = _lit.HasLamps ? Bounds(g) : (Vector3.Zero, Vector3.Zero);
+        var shader = Shader(g.Material, key.Highlight, min, max);
+        SetSurface(shader, g.Material, key.Highlight);
         if (key.Mirrored)
         {
             Rlgl.DisableBackfaceCulling();
         }
         foreach (var part in gpu.Parts)
         {
-            Raylib.DrawMeshInstanced(part, _lit.Material, g.Transforms, g.Count);
+            Raylib.DrawMeshInstanced(part, shader.Material, g.Transforms, g.Count);
             DrawCalls++;
             Triangles += part.TriangleCount * g.Count;
         }
@@ -602,8 +609,35 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void SetSurface(EngineMaterial m, bool highlight) =>
-        _lit.SetSurface(m.Color.ToRl(), _textures.Get(m.MainTexture), m.TextureScale, Math.Clamp(m.Glossiness, 0f, 1f), m.Emission.Rgb(), m.Unlit, highlight ? 1f : 0f);
+    /// <summary>The lit variant for a material drawn over a box: only what the surface and the lamps reaching it need.</summary>
+    private LitShader Shader(EngineMaterial m, bool highlight, Vector3 min, Vector3 max) =>
+        _lit.Use(m.Unlit, m.MainTexture is not null, Math.Clamp(m.Glossiness, 0f, 1f), highlight, PixelLighting, min, max);
+
+    private void SetSurface(LitShader shader, EngineMaterial m, bool highlight) =>
+        shader.SetSurface(m.Color.ToRl(), _textures.Get(m.MainTexture), m.TextureScale, Math.Clamp(m.Glossiness, 0f, 1f), m.Emission.Rgb(), highlight ? 1f : 0f);
+
+    /// <summary>The box around every instance of a group (raylib's matrices: translation in the last column).</summary>
+    private static (Vector3 Min, Vector3 Max) Bounds(Group g)
+    {
+        var centre = (g.Mesh.BoundsMin + g.Mesh.BoundsMax) * 0.5f;
+        float half = (g.Mesh.BoundsMax - g.Mesh.BoundsMin).Length() * 0.5f;
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        for (int i = 0; i < g.Count; i++)
+        {
+            ref var t = ref g.Transforms[i];
+            float scale = MathF.Sqrt(MathF.Max(t.M11 * t.M11 + t.M21 * t.M21 + t.M31 * t.M31,
+                MathF.Max(t.M12 * t.M12 + t.M22 * t.M22 + t.M32 * t.M32, t.M13 * t.M13 + t.M23 * t.M23 + t.M33 * t.M33)));
+            var at = new Vector3(
+                t.M11 * centre.X + t.M12 * centre.Y + t.M13 * centre.Z + t.M14,
+                t.M21 * centre.X + t.M22 * centre.Y + t.M23 * centre.Z + t.M24,
+                t.M31 * centre.X + t.M32 * centre.Y + t.M33 * centre.Z + t.M34);
+            var r = new Vector3(half * scale);
+            min = Vector3.Min(min, at - r);
+            max = Vector3.Max(max, at + r);
+        }
+        return (min, max);
+    }
 
     private GpuMesh MeshFor(EngineMesh mesh)
     {
