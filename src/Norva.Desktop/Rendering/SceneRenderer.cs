@@ -61,21 +61,32 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Static renderers of one surface in one square of the ground.</summary>
     private readonly record struct StaticKey(Surface Surface, int X, int Z);
 
+    /// <summary>A static renderer's share of its batch: its mesh (and far mesh) placed and tinted.</summary>
+    internal readonly record struct StaticMember(EngineMesh Mesh, EngineMesh? Far, Matrix4x4 World, Norva.Engine.Rendering.Color Tint);
+
     private sealed class StaticBatch : IDisposable
     {
         public required EngineMaterial Material;
         public List<StaticChunk> Chunks = [];
+
+        /// <summary>The same cell with its far meshes (see <see cref="MeshRenderer.FarMesh"/>); null when none has one.</summary>
+        public List<StaticChunk>? FarChunks;
+
+        /// <summary>Bounds of all the chunks: the whole batch swaps detail at once, so nothing is drawn twice or not at all.</summary>
+        public Vector3 Min;
+        public Vector3 Max;
         public int Signature;
         public int Members;
         public int LastFrame;
 
         public void Dispose()
         {
-            foreach (var c in Chunks)
+            foreach (var c in Chunks.Concat(FarChunks ?? []))
             {
                 c.Gpu.Dispose();
             }
             Chunks.Clear();
+            FarChunks = null;
         }
     }
 
@@ -109,6 +120,9 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public const float CellSize = 96f;
 
+    /// <summary>Beyond this distance (metres) meshes with a far version are drawn with it.</summary>
+    public const float FarDetailDistance = 60f;
+
     private readonly TextureCache _textures;
     private readonly LitShaders _lit;
     private readonly SkyRenderer _sky;
@@ -117,7 +131,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<GroupKey, Group> _groups = [];
     private readonly Dictionary<StaticKey, StaticBatch> _batches = [];
     private readonly Dictionary<StaticKey, (int Signature, int Count)> _staticSeen = [];
-    private readonly Dictionary<StaticKey, List<(EngineMesh Mesh, Matrix4x4 World, Norva.Engine.Rendering.Color Tint)>> _staticMembers = [];
+    private readonly Dictionary<StaticKey, List<StaticMember>> _staticMembers = [];
     private readonly Dictionary<Surface, EngineMaterial> _surfaces = [];
     private readonly List<StaticChunk> _visibleStatic = [];
     private readonly List<Group> _opaque = [];
@@ -278,7 +292,8 @@ internal sealed class SceneRenderer : IDisposable
                         members = [];
                         _staticMembers[skey] = members;
                     }
-                    members.Add((mesh, w, material.Color));
+                    var far = inst.Renderer.FarMesh is { Indices.Length: > 0 } f ? f : null;
+                    members.Add(new StaticMember(mesh, far, w, material.Color));
                     if (Occlusion && inst.Renderer.Occluder && Frustum.SphereVisible(_planes, mesh, w))
                     {
                         _occlusion.Add(w, mesh.BoundsMin, mesh.BoundsMax);
@@ -286,7 +301,7 @@ internal sealed class SceneRenderer : IDisposable
                     _staticSeen.TryGetValue(skey, out var seen);
                     // Where it stands is part of the signature: a "static" prop moved by a level's layout rebuilds its batch.
                     int placed = HashCode.Combine(w.M11, w.M13, w.M22, w.M31, w.M33, w.M41, w.M42, w.M43);
-                    _staticSeen[skey] = (HashCode.Combine(seen.Signature, RuntimeHelpers.GetHashCode(inst.Renderer), mesh.Id, placed, material.Color), seen.Count + 1);
+                    _staticSeen[skey] = (HashCode.Combine(seen.Signature, RuntimeHelpers.GetHashCode(inst.Renderer), mesh.Id, far?.Id ?? 0, placed, material.Color), seen.Count + 1);
                     continue;
                 }
                 var world = inst.World;
@@ -294,10 +309,12 @@ internal sealed class SceneRenderer : IDisposable
                 {
                     continue;
                 }
-                var key = new GroupKey(mesh.Id, material, highlight, world.GetDeterminant() < 0);
+                var drawn = inst.Renderer.FarMesh is { Indices.Length: > 0 } farMesh
+                    && Vector3.DistanceSquared(eye, world.Translation) > FarDetailDistance * FarDetailDistance ? farMesh : mesh;
+                var key = new GroupKey(drawn.Id, material, highlight, world.GetDeterminant() < 0);
                 if (!_groups.TryGetValue(key, out var group))
                 {
-                    group = new Group { Key = key, Mesh = mesh, Material = material };
+                    group = new Group { Key = key, Mesh = drawn, Material = material };
                     _groups[key] = group;
                 }
                 if (group.Count == 0)
@@ -357,30 +374,21 @@ internal sealed class SceneRenderer : IDisposable
             {
                 batch.Dispose();
                 var members = _staticMembers[key];
-                var merged = EngineMesh.Combine(
-                    "static " + batch.Material.Name,
-                    members.Select(m => (m.Mesh, m.World, m.Tint)));
-                var whole = merged.BoundsMax - merged.BoundsMin;
-                bool underlay = whole.Y <= 1.01f && MathF.Max(whole.X, whole.Z) > 2 * CellSize;
-                foreach (var piece in SplitByCell(merged, CellSize))
+                batch.Chunks = Cut(BatchMesh(batch.Material.Name, members, far: false), batch.Material);
+                if (members.Exists(m => m.Far is not null))
                 {
-                    var extent = piece.BoundsMax - piece.BoundsMin;
-                    batch.Chunks.Add(new StaticChunk
-                    {
-                        Material = batch.Material,
-                        Gpu = GpuMesh.Upload(piece),
-                        Min = piece.BoundsMin,
-                        Max = piece.BoundsMax,
-                        Underlay = underlay,
-                        Horizon = extent.Y <= 1.01f && piece.TriangleCount <= 64 && MathF.Max(extent.X, extent.Z) > CellSize,
-                    });
+                    batch.FarChunks = Cut(BatchMesh(batch.Material.Name, members, far: true), batch.Material);
                 }
+                batch.Min = batch.Chunks.Aggregate(new Vector3(float.PositiveInfinity), (m, c) => Vector3.Min(m, c.Min));
+                batch.Max = batch.Chunks.Aggregate(new Vector3(float.NegativeInfinity), (m, c) => Vector3.Max(m, c.Max));
                 BatchBuilds++;
                 batch.Signature = seen.Signature;
                 batch.Members = seen.Count;
             }
             batch.LastFrame = _frame;
-            foreach (var chunk in batch.Chunks)
+            var chunks = batch.FarChunks is { } farChunks
+                && Vector3.DistanceSquared(eye, Vector3.Clamp(eye, batch.Min, batch.Max)) > FarDetailDistance * FarDetailDistance ? farChunks : batch.Chunks;
+            foreach (var chunk in chunks)
             {
                 if (!Frustum.BoxVisible(_planes, chunk.Min, chunk.Max))
                 {
@@ -429,6 +437,32 @@ internal sealed class SceneRenderer : IDisposable
         }
         _lit.EndPlainDraws();
         StaticDrawCalls = DrawCalls - before;
+    }
+
+    /// <summary>One mesh of a batch's members, each once: with their far meshes, or their own.</summary>
+    internal static EngineMesh BatchMesh(string name, IEnumerable<StaticMember> members, bool far) =>
+        EngineMesh.Combine((far ? "static far " : "static ") + name, members.Select(m => (far ? m.Far ?? m.Mesh : m.Mesh, m.World, m.Tint)));
+
+    /// <summary>A batch's merged mesh cut per cell and uploaded.</summary>
+    private static List<StaticChunk> Cut(EngineMesh merged, EngineMaterial material)
+    {
+        var whole = merged.BoundsMax - merged.BoundsMin;
+        bool underlay = whole.Y <= 1.01f && MathF.Max(whole.X, whole.Z) > 2 * CellSize;
+        var chunks = new List<StaticChunk>();
+        foreach (var piece in SplitByCell(merged, CellSize))
+        {
+            var extent = piece.BoundsMax - piece.BoundsMin;
+            chunks.Add(new StaticChunk
+            {
+                Material = material,
+                Gpu = GpuMesh.Upload(piece),
+                Min = piece.BoundsMin,
+                Max = piece.BoundsMax,
+                Underlay = underlay,
+                Horizon = extent.Y <= 1.01f && piece.TriangleCount <= 64 && MathF.Max(extent.X, extent.Z) > CellSize,
+            });
+        }
+        return chunks;
     }
 
     /// <summary>
@@ -603,6 +637,17 @@ internal sealed class SceneRenderer : IDisposable
             max = Vector3.Max(max, at + r);
         }
         return (min, max);
+    }
+
+    /// <summary>Makes the GPU copy of a mesh ahead of its first draw; false when it had one.</summary>
+    internal bool Preload(EngineMesh mesh)
+    {
+        if (_meshes.ContainsKey(mesh.Id))
+        {
+            return false;
+        }
+        MeshFor(mesh);
+        return true;
     }
 
     private GpuMesh MeshFor(EngineMesh mesh)
