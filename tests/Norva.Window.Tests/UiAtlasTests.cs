@@ -141,7 +141,7 @@ public class UiAtlasTests
     public void An_atlas_that_fills_up_starts_over_on_the_next_frame()
     {
         var atlas = new UiAtlas(gpu: false);
-        Assert.True(atlas.White(out var white));
+        Assert.True(atlas.TryReserve(8, 8, out var small));
         Assert.True(atlas.Disc(20f, out var disc, out int radius));
         Assert.Equal(32, radius);
         while (atlas.TryReserve(500, 500, out _))
@@ -150,15 +150,15 @@ public class UiAtlasTests
 
         Assert.Equal(UiAtlas.MaxPages, atlas.PageCount);
         Assert.True(atlas.Full);
-        Assert.True(atlas.IsCurrent(white));
+        Assert.True(atlas.IsCurrent(small));
 
         atlas.StartFrame();
 
         Assert.False(atlas.Full);
-        Assert.False(atlas.IsCurrent(white));
+        Assert.False(atlas.IsCurrent(small));
         Assert.False(atlas.IsCurrent(disc));
         Assert.Equal(1, atlas.PageCount);
-        Assert.True(atlas.White(out var again));
+        Assert.True(atlas.Disc(20f, out var again, out _));
         Assert.True(atlas.IsCurrent(again));
         // The fresh page is blank again: white, fully transparent, except what was just packed.
         var pixels = atlas.Pixels(0);
