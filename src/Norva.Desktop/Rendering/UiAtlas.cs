@@ -16,7 +16,8 @@ internal readonly record struct AtlasRegion(int Page, PixelRect Rect, int Genera
 /// </summary>
 internal sealed class UiAtlas : IDisposable
 {
-    public const int PageSize = 1024;
+    /// <summary>A page's size: most scenes fit their UI in half of one at 1280x720; a busier one opens a second.</summary>
+    public const int PageWidth = 1024, PageHeight = 512;
 
     /// <summary>Empty pixels around each picture: the smaller mipmap levels stay clear of neighbours.</summary>
     public const int Margin = 4;
@@ -93,7 +94,7 @@ internal sealed class UiAtlas : IDisposable
     public bool TryReserve(int width, int height, out AtlasRegion region)
     {
         region = default;
-        if (width + 2 * Margin > PageSize || height + 2 * Margin > PageSize)
+        if (width + 2 * Margin > PageWidth || height + 2 * Margin > PageHeight)
         {
             // Larger than a page: such a picture keeps its own texture.
             return false;
@@ -111,10 +112,10 @@ internal sealed class UiAtlas : IDisposable
             Full = true;
             return false;
         }
-        var page = new Page { Packer = new AtlasPacker(PageSize, PageSize, Margin) };
+        var page = new Page { Packer = new AtlasPacker(PageWidth, PageHeight, Margin) };
         if (!_gpu)
         {
-            page.Mirror = new byte[PageSize * PageSize * 4];
+            page.Mirror = new byte[PageWidth * PageHeight * 4];
             Blank(page.Mirror);
         }
         _pages.Add(page);
@@ -174,8 +175,8 @@ internal sealed class UiAtlas : IDisposable
     {
         int x0 = Math.Max(0, r.X - Margin);
         int y0 = Math.Max(0, r.Y - Margin);
-        int x1 = Math.Min(PageSize, r.XMax + Margin);
-        int y1 = Math.Min(PageSize, r.YMax + Margin);
+        int x1 = Math.Min(PageWidth, r.XMax + Margin);
+        int y1 = Math.Min(PageHeight, r.YMax + Margin);
         return new PixelRect(x0, y0, x1 - x0, y1 - y0);
     }
 
@@ -186,7 +187,7 @@ internal sealed class UiAtlas : IDisposable
         {
             for (int y = 0; y < cell.Height; y++)
             {
-                pixels.AsSpan(y * cell.Width * 4, cell.Width * 4).CopyTo(mirror.AsSpan(((cell.Y + y) * PageSize + cell.X) * 4));
+                pixels.AsSpan(y * cell.Width * 4, cell.Width * 4).CopyTo(mirror.AsSpan(((cell.Y + y) * PageWidth + cell.X) * 4));
             }
             return;
         }
@@ -249,8 +250,8 @@ internal sealed class UiAtlas : IDisposable
         {
             if (p.Gpu.Id == 0)
             {
-                uint id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1);
-                p.Gpu = new Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                uint id = Rlgl.LoadTexture(null, PageWidth, PageHeight, PixelFormat.UncompressedR8G8B8A8, 1);
+                p.Gpu = new Texture2D { Id = id, Width = PageWidth, Height = PageHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 Raylib.SetTextureWrap(p.Gpu, TextureWrap.Clamp);
             }
         }

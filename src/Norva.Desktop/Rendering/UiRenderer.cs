@@ -113,9 +113,9 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
     {
         if (textures.TryAtlas(texture, out var region) && _quads.Page(region.Page) is { } page)
         {
-            const float n = UiAtlas.PageSize;
+            const float w = UiAtlas.PageWidth, h = UiAtlas.PageHeight;
             var r = region.Rect;
-            return (page, new UiRect((r.X + uv.X * r.Width) / n, (r.Y + uv.Y * r.Height) / n, uv.Width * r.Width / n, uv.Height * r.Height / n));
+            return (page, new UiRect((r.X + uv.X * r.Width) / w, (r.Y + uv.Y * r.Height) / h, uv.Width * r.Width / w, uv.Height * r.Height / h));
         }
         return (textures.Get(texture).Id, uv);
     }
@@ -129,9 +129,9 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
             _quads.Solid(v.X, v.Y, v.XMax, v.YMax, color);
             return;
         }
-        const float n = UiAtlas.PageSize;
-        float u0 = disc.Rect.X / n, um = (disc.Rect.X + discRadius) / n, u1 = disc.Rect.XMax / n;
-        float v0 = disc.Rect.Y / n, vm = (disc.Rect.Y + discRadius) / n, v1 = disc.Rect.YMax / n;
+        const float w = UiAtlas.PageWidth, h = UiAtlas.PageHeight;
+        float u0 = disc.Rect.X / w, um = (disc.Rect.X + discRadius) / w, u1 = disc.Rect.XMax / w;
+        float v0 = disc.Rect.Y / h, vm = (disc.Rect.Y + discRadius) / h, v1 = disc.Rect.YMax / h;
         float x0 = v.X, x1 = v.X + r, x2 = v.XMax - r, x3 = v.XMax;
         float y0 = v.Y, y1 = v.Y + r, y2 = v.YMax - r, y3 = v.YMax;
         // The plain body first, so the corners join the text that usually follows in one run.
@@ -363,7 +363,7 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
     /// </summary>
     private void Glyphs(GlyphFace face, string line, Vector2 at, float size, Raylib_cs.Color color, int outlineQuarters)
     {
-        const float n = UiAtlas.PageSize;
+        const float w = UiAtlas.PageWidth, h = UiAtlas.PageHeight;
         float scale = size / face.BaseSize;
         float pen = at.X;
         foreach (var rune in line.EnumerateRunes())
@@ -387,7 +387,7 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
                     float x0 = pen + (g.OffsetX - reach - 1) * scale;
                     float y0 = at.Y + (g.OffsetY - reach - 1) * scale;
                     _quads.Add(page, x0, y0, x0 + (rr.Width + 2) * scale, y0 + (rr.Height + 2) * scale,
-                        (rr.X - 1) / n, (rr.Y - 1) / n, (rr.XMax + 1) / n, (rr.YMax + 1) / n, color);
+                        (rr.X - 1) / w, (rr.Y - 1) / h, (rr.XMax + 1) / w, (rr.YMax + 1) / h, color);
                 }
             }
             pen += g.Advance * scale;
