@@ -69,6 +69,11 @@ internal sealed class SceneRenderer : IDisposable
         public int Members;
         public int LastFrame;
 
+        /// <summary>One of the renderers it was built from: once that is destroyed (its scene unloaded) the batch can never be drawn again.</summary>
+        public MeshRenderer? Keeper;
+
+        public bool Orphaned => Keeper is null || Keeper.IsDestroyed;
+
         public void Dispose()
         {
             foreach (var c in Chunks)
@@ -118,6 +123,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<StaticKey, StaticBatch> _batches = [];
     private readonly Dictionary<StaticKey, (int Signature, int Count)> _staticSeen = [];
     private readonly Dictionary<StaticKey, List<(EngineMesh Mesh, Matrix4x4 World, Norva.Engine.Rendering.Color Tint)>> _staticMembers = [];
+    private readonly Dictionary<StaticKey, MeshRenderer> _staticKeepers = [];
+    private readonly ParkedBatches<StaticKey, StaticBatch> _parked = new(ParkedPerCell);
     private readonly Dictionary<Surface, EngineMaterial> _surfaces = [];
     private readonly List<StaticChunk> _visibleStatic = [];
     private readonly List<Group> _opaque = [];
@@ -244,9 +251,12 @@ internal sealed class SceneRenderer : IDisposable
             list.Clear();
         }
         _staticSeen.Clear();
+        _staticKeepers.Clear();
 
-        foreach (var batch in queue.Batches)
+        var batches = queue.Batches;
+        for (int b = 0; b < batches.Count; b++)
         {
+            var batch = batches[b];
             var mesh = batch.Mesh;
             var material = batch.Material;
             if (mesh.Indices.Length == 0)
@@ -254,7 +264,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             bool opaque = material.Color.A >= 0.999f;
-            foreach (var inst in batch.Instances)
+            foreach (var inst in batch.InstanceSpan)
             {
                 bool highlight = inst.Highlighted;
                 if (inst.IsStatic && !highlight && opaque)
@@ -266,6 +276,10 @@ internal sealed class SceneRenderer : IDisposable
                     {
                         members = [];
                         _staticMembers[skey] = members;
+                    }
+                    if (members.Count == 0)
+                    {
+                        _staticKeepers[skey] = inst.Renderer;
                     }
                     members.Add((mesh, w, material.Color));
                     _staticSeen.TryGetValue(skey, out var seen);
@@ -339,7 +353,11 @@ internal sealed class SceneRenderer : IDisposable
             }
             if (batch.Chunks.Count == 0 || batch.Signature != seen.Signature || batch.Members != seen.Count)
             {
-                batch.Dispose();
+                batch = SwapVariant(key, batch, seen);
+            }
+            if (batch.Chunks.Count == 0)
+            {
+                batch.Keeper = _staticKeepers[key];
                 var members = _staticMembers[key];
                 var merged = EngineMesh.Combine(
                     "static " + batch.Material.Name,
@@ -560,14 +578,58 @@ internal sealed class SceneRenderer : IDisposable
                 _groups.Remove(key);
             }
         }
-        foreach (var (key, b) in _batches.ToArray())
+        EvictStatic();
+    }
+
+    /// <summary>
+    /// Variants of a cell's batch put aside while another is drawn, at most this many a cell:
+    /// a station that hides the town while the car is inside would otherwise have every batch
+    /// it touches rebuilt on the way in and again on the way out.
+    /// </summary>
+    private const int ParkedPerCell = 2;
+
+    /// <summary>
+    /// The batch for what the cell holds now (<paramref name="seen"/>): the current one is put
+    /// aside, a variant put aside earlier with the same members comes back, or else an empty
+    /// batch is returned to be built.
+    /// </summary>
+    private StaticBatch SwapVariant(StaticKey key, StaticBatch current, (int Signature, int Count) seen)
+    {
+        var next = _parked.Take(key, b => b.Signature == seen.Signature && b.Members == seen.Count);
+        if (current.Chunks.Count > 0 && !current.Orphaned)
         {
-            if (_frame - b.LastFrame > EvictAfterFrames)
+            _parked.Park(key, current);
+        }
+        else
+        {
+            current.Dispose();
+        }
+        next ??= new StaticBatch { Material = current.Material };
+        _batches[key] = next;
+        return next;
+    }
+
+    /// <summary>
+    /// Static batches go once their scene has gone (their renderers destroyed). One merely
+    /// hidden (the town while the car is in a station) keeps its GPU copy: building it again
+    /// on the way out would cost a town's worth of garbage and a stall mid-drive.
+    /// </summary>
+    private void EvictStatic()
+    {
+        List<StaticKey>? gone = null;
+        foreach (var (key, b) in _batches)
+        {
+            if (b.Orphaned && _frame - b.LastFrame > 1)
             {
                 b.Dispose();
-                _batches.Remove(key);
+                (gone ??= []).Add(key);
             }
         }
+        foreach (var key in gone ?? [])
+        {
+            _batches.Remove(key);
+        }
+        _parked.Sweep(static b => b.Orphaned);
     }
 
     public void Dispose()
@@ -580,6 +642,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             b.Dispose();
         }
+        _parked.Clear();
         _particles.Dispose();
         _sky.Dispose();
         _lit.Dispose();

@@ -21,7 +21,7 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
     public void Draw(UiDrawList list, double time)
     {
         DrawCalls = 0;
-        foreach (var item in list.Items)
+        foreach (var item in list.AsSpan())
         {
             if (item.Color.A <= 0.002f)
             {
