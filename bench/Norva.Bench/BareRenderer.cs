@@ -64,7 +64,7 @@ internal static class BareRenderer
                 foreach (var (m, k, transforms) in groups)
                 {
                     var mat = BenchScene.Materials[k];
-                    lit.SetSurface(mat.Color.ToRl(), textures.White, Vector2.One, mat.Glossiness, Vector3.Zero, false, 0f);
+                    lit.SetSurface(mat.Color.ToRl(), textures.White, Vector2.One, mat.Glossiness, Vector3.Zero, 0f);
                     foreach (var part in meshes[m].Parts)
                     {
                         Raylib.DrawMeshInstanced(part, lit.Material, transforms, transforms.Length);

@@ -67,7 +67,7 @@ public sealed class DeviceDriverInput : IDriverInput
         {
             return _hud;
         }
-        // Scenes without a HUD are common (tests, autopilot runs): look at most once a frame.
+        // Scenes without a HUD are common (headless runs, the autopilot's): look at most once a frame.
         int frame = engine.Time.FrameCount;
         if (frame != _searchedFrame)
         {

@@ -61,10 +61,20 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Static renderers of one surface in one square of the ground.</summary>
     private readonly record struct StaticKey(Surface Surface, int X, int Z);
 
+    /// <summary>A static renderer's share of its batch: its mesh (and far mesh) placed and tinted.</summary>
+    internal readonly record struct StaticMember(EngineMesh Mesh, EngineMesh? Far, Matrix4x4 World, Norva.Engine.Rendering.Color Tint);
+
     private sealed class StaticBatch : IDisposable
     {
         public required EngineMaterial Material;
         public List<StaticChunk> Chunks = [];
+
+        /// <summary>The same cell with its far meshes (see <see cref="MeshRenderer.FarMesh"/>); null when none has one.</summary>
+        public List<StaticChunk>? FarChunks;
+
+        /// <summary>Bounds of all the chunks: the whole batch swaps detail at once, so nothing is drawn twice or not at all.</summary>
+        public Vector3 Min;
+        public Vector3 Max;
         public int Signature;
         public int Members;
         public int LastFrame;
@@ -76,11 +86,12 @@ internal sealed class SceneRenderer : IDisposable
 
         public void Dispose()
         {
-            foreach (var c in Chunks)
+            foreach (var c in Chunks.Concat(FarChunks ?? []))
             {
                 c.Gpu.Dispose();
             }
             Chunks.Clear();
+            FarChunks = null;
         }
     }
 
@@ -114,15 +125,18 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public const float CellSize = 96f;
 
+    /// <summary>Beyond this distance (metres) meshes with a far version are drawn with it.</summary>
+    public const float FarDetailDistance = 60f;
+
     private readonly TextureCache _textures;
-    private readonly LitShader _lit;
+    private readonly LitShaders _lit;
     private readonly SkyRenderer _sky;
     private readonly ParticleRenderer _particles;
     private readonly Dictionary<int, MeshEntry> _meshes = [];
     private readonly Dictionary<GroupKey, Group> _groups = [];
     private readonly Dictionary<StaticKey, StaticBatch> _batches = [];
     private readonly Dictionary<StaticKey, (int Signature, int Count)> _staticSeen = [];
-    private readonly Dictionary<StaticKey, List<(EngineMesh Mesh, Matrix4x4 World, Norva.Engine.Rendering.Color Tint)>> _staticMembers = [];
+    private readonly Dictionary<StaticKey, List<StaticMember>> _staticMembers = [];
     private readonly Dictionary<StaticKey, MeshRenderer> _staticKeepers = [];
     private readonly ParkedBatches<StaticKey, StaticBatch> _parked = new(ParkedPerCell);
     private readonly Dictionary<Surface, EngineMaterial> _surfaces = [];
@@ -130,13 +144,14 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Group> _opaque = [];
     private readonly List<Group> _transparent = [];
     private readonly Vector4[] _planes = new Vector4[6];
+    private readonly OcclusionBuffer _occlusion = new();
     private int _frame;
 
-    public SceneRenderer(TextureCache textures)
+    public SceneRenderer(TextureCache textures, Norva.Engine.Logging.Log? log = null)
     {
         _textures = textures;
-        _lit = new LitShader();
-        _sky = new SkyRenderer();
+        _lit = new LitShaders(log);
+        _sky = new SkyRenderer(log);
         _particles = new ParticleRenderer();
     }
 
@@ -146,6 +161,9 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public float DrawDistance { get; set; } = float.PositiveInfinity;
 
+    /// <summary>Sun and sky light worked out per pixel (high quality); otherwise per vertex, which flat faces cannot tell apart.</summary>
+    public bool PixelLighting { get; set; } = true;
+
     /// <summary>Static batches built since the start (a number that keeps climbing means churn).</summary>
     public int BatchBuilds { get; private set; }
 
@@ -154,6 +172,12 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Draw calls of the last frame that drew merged static scenery.</summary>
     public int StaticDrawCalls { get; private set; }
+
+    /// <summary>Static cells skipped last frame because buildings stand in front of them.</summary>
+    public int OccludedChunks { get; private set; }
+
+    /// <summary>Skip static cells hidden behind buildings (off only to compare).</summary>
+    public bool Occlusion { get; set; } = true;
 
     /// <summary>Triangles sent to the GPU in the last frame (meshes only), for the benchmark.</summary>
     public int Triangles { get; private set; }
@@ -191,10 +215,11 @@ internal sealed class SceneRenderer : IDisposable
             (fogColor, fogRange) = CutFog(settings, queue.Sky, DrawDistance);
             reach = DrawDistance;
         }
-        _lit.SetFrame(lightDir, lightColor, settings.AmbientColor.Rgb(), eye, fogColor, fogRange);
-        _lit.SetPointLights(queue.PointLights, eye);
+        _lit.SetFrame(lightDir, lightColor, settings.AmbientColor.Rgb(), eye, fogColor, fogRange, queue.PointLights);
 
+        _occlusion.Begin(camera.View, fov, aspect, near, reach);
         Collect(queue, eye, reach);
+        _occlusion.Rasterize();
         DrawStatic(eye, reach);
         DrawOpaqueGroups();
         if (queue.Sky is { } sky)
@@ -281,11 +306,16 @@ internal sealed class SceneRenderer : IDisposable
                     {
                         _staticKeepers[skey] = inst.Renderer;
                     }
-                    members.Add((mesh, w, material.Color));
+                    var far = inst.Renderer.FarMesh is { Indices.Length: > 0 } f ? f : null;
+                    members.Add(new StaticMember(mesh, far, w, material.Color));
+                    if (Occlusion && inst.Renderer.Occluder && Frustum.SphereVisible(_planes, mesh, w))
+                    {
+                        _occlusion.Add(w, mesh.BoundsMin, mesh.BoundsMax);
+                    }
                     _staticSeen.TryGetValue(skey, out var seen);
                     // Where it stands is part of the signature: a "static" prop moved by a level's layout rebuilds its batch.
                     int placed = HashCode.Combine(w.M11, w.M13, w.M22, w.M31, w.M33, w.M41, w.M42, w.M43);
-                    _staticSeen[skey] = (HashCode.Combine(seen.Signature, RuntimeHelpers.GetHashCode(inst.Renderer), mesh.Id, placed, material.Color), seen.Count + 1);
+                    _staticSeen[skey] = (HashCode.Combine(seen.Signature, RuntimeHelpers.GetHashCode(inst.Renderer), mesh.Id, far?.Id ?? 0, placed, material.Color), seen.Count + 1);
                     continue;
                 }
                 var world = inst.World;
@@ -293,10 +323,12 @@ internal sealed class SceneRenderer : IDisposable
                 {
                     continue;
                 }
-                var key = new GroupKey(mesh.Id, material, highlight, world.GetDeterminant() < 0);
+                var drawn = inst.Renderer.FarMesh is { Indices.Length: > 0 } farMesh
+                    && Vector3.DistanceSquared(eye, world.Translation) > FarDetailDistance * FarDetailDistance ? farMesh : mesh;
+                var key = new GroupKey(drawn.Id, material, highlight, world.GetDeterminant() < 0);
                 if (!_groups.TryGetValue(key, out var group))
                 {
-                    group = new Group { Key = key, Mesh = mesh, Material = material };
+                    group = new Group { Key = key, Mesh = drawn, Material = material };
                     _groups[key] = group;
                 }
                 if (group.Count == 0)
@@ -343,6 +375,7 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawStatic(Vector3 eye, float reach)
     {
         _visibleStatic.Clear();
+        OccludedChunks = 0;
         float reach2 = float.IsPositiveInfinity(reach) ? float.PositiveInfinity : reach * reach;
         foreach (var (key, seen) in _staticSeen)
         {
@@ -359,30 +392,21 @@ internal sealed class SceneRenderer : IDisposable
             {
                 batch.Keeper = _staticKeepers[key];
                 var members = _staticMembers[key];
-                var merged = EngineMesh.Combine(
-                    "static " + batch.Material.Name,
-                    members.Select(m => (m.Mesh, m.World, m.Tint)));
-                var whole = merged.BoundsMax - merged.BoundsMin;
-                bool underlay = whole.Y <= 1.01f && MathF.Max(whole.X, whole.Z) > 2 * CellSize;
-                foreach (var piece in SplitByCell(merged, CellSize))
+                batch.Chunks = Cut(BatchMesh(batch.Material.Name, members, far: false), batch.Material);
+                if (members.Exists(m => m.Far is not null))
                 {
-                    var extent = piece.BoundsMax - piece.BoundsMin;
-                    batch.Chunks.Add(new StaticChunk
-                    {
-                        Material = batch.Material,
-                        Gpu = GpuMesh.Upload(piece),
-                        Min = piece.BoundsMin,
-                        Max = piece.BoundsMax,
-                        Underlay = underlay,
-                        Horizon = extent.Y <= 1.01f && piece.TriangleCount <= 64 && MathF.Max(extent.X, extent.Z) > CellSize,
-                    });
+                    batch.FarChunks = Cut(BatchMesh(batch.Material.Name, members, far: true), batch.Material);
                 }
+                batch.Min = batch.Chunks.Aggregate(new Vector3(float.PositiveInfinity), (m, c) => Vector3.Min(m, c.Min));
+                batch.Max = batch.Chunks.Aggregate(new Vector3(float.NegativeInfinity), (m, c) => Vector3.Max(m, c.Max));
                 BatchBuilds++;
                 batch.Signature = seen.Signature;
                 batch.Members = seen.Count;
             }
             batch.LastFrame = _frame;
-            foreach (var chunk in batch.Chunks)
+            var chunks = batch.FarChunks is { } farChunks
+                && Vector3.DistanceSquared(eye, Vector3.Clamp(eye, batch.Min, batch.Max)) > FarDetailDistance * FarDetailDistance ? farChunks : batch.Chunks;
+            foreach (var chunk in chunks)
             {
                 if (!Frustum.BoxVisible(_planes, chunk.Min, chunk.Max))
                 {
@@ -391,6 +415,11 @@ internal sealed class SceneRenderer : IDisposable
                 chunk.Distance = Vector3.DistanceSquared(eye, Vector3.Clamp(eye, chunk.Min, chunk.Max));
                 if (chunk.Distance > reach2 && !chunk.Horizon)
                 {
+                    continue;
+                }
+                if (_occlusion.Hidden(chunk.Min, chunk.Max))
+                {
+                    OccludedChunks++;
                     continue;
                 }
                 _visibleStatic.Add(chunk);
@@ -407,16 +436,19 @@ internal sealed class SceneRenderer : IDisposable
         _lit.BeginPlainDraws();
         int before = DrawCalls;
         EngineMaterial? last = null;
+        LitShader? lastShader = null;
         foreach (var chunk in _visibleStatic)
         {
-            if (!ReferenceEquals(last, chunk.Material))
+            var shader = Shader(chunk.Material, false, chunk.Min, chunk.Max);
+            if (!ReferenceEquals(last, chunk.Material) || !ReferenceEquals(lastShader, shader))
             {
-                SetSurface(chunk.Material, false);
+                SetSurface(shader, chunk.Material, false);
                 last = chunk.Material;
+                lastShader = shader;
             }
             foreach (var part in chunk.Gpu.Parts)
             {
-                Raylib.DrawMesh(part, _lit.Material, Matrix4x4.Identity);
+                Raylib.DrawMesh(part, shader.Material, Matrix4x4.Identity);
                 DrawCalls++;
                 Triangles += part.TriangleCount;
             }
@@ -425,11 +457,44 @@ internal sealed class SceneRenderer : IDisposable
         StaticDrawCalls = DrawCalls - before;
     }
 
+    /// <summary>One mesh of a batch's members, each once: with their far meshes, or their own.</summary>
+    internal static EngineMesh BatchMesh(string name, IEnumerable<StaticMember> members, bool far) =>
+        EngineMesh.Combine((far ? "static far " : "static ") + name, members.Select(m => (far ? m.Far ?? m.Mesh : m.Mesh, m.World, m.Tint)));
+
+    /// <summary>A batch's merged mesh cut per cell and uploaded.</summary>
+    private static List<StaticChunk> Cut(EngineMesh merged, EngineMaterial material)
+    {
+        var whole = merged.BoundsMax - merged.BoundsMin;
+        bool underlay = whole.Y <= 1.01f && MathF.Max(whole.X, whole.Z) > 2 * CellSize;
+        var chunks = new List<StaticChunk>();
+        foreach (var piece in SplitByCell(merged, CellSize))
+        {
+            var extent = piece.BoundsMax - piece.BoundsMin;
+            chunks.Add(new StaticChunk
+            {
+                Material = material,
+                Gpu = GpuMesh.Upload(piece),
+                Min = piece.BoundsMin,
+                Max = piece.BoundsMax,
+                Underlay = underlay,
+                Horizon = extent.Y <= 1.01f && piece.TriangleCount <= 64 && MathF.Max(extent.X, extent.Z) > CellSize,
+            });
+        }
+        return chunks;
+    }
+
     /// <summary>
     /// Cuts a merged mesh that spans more than one cell into one mesh per cell (each triangle
     /// goes where its centre lies), so a town-wide batch such as the road paint culls by
-    /// cell like everything else. A mesh within one cell comes back whole.
+    /// cell like everything else. Triangles wider than a cell (a ground slab's faces) stay
+    /// together in one more piece: scattered one by one they would each cost a draw. A mesh
+    /// within one cell comes back whole.
     /// </summary>
+    private static readonly (int, int) Wide = (int.MinValue, int.MinValue);
+
+    /// <summary>Fewer triangles than this in a cell are not worth a draw of their own.</summary>
+    private const int SmallShare = 16;
+
     internal static IEnumerable<EngineMesh> SplitByCell(EngineMesh mesh, float cell)
     {
         var extent = mesh.BoundsMax - mesh.BoundsMin;
@@ -443,13 +508,31 @@ internal sealed class SceneRenderer : IDisposable
         var byCell = new Dictionary<(int, int), List<int>>();
         for (int t = 0; t + 2 < idx.Length; t += 3)
         {
-            var c = (pos[idx[t]] + pos[idx[t + 1]] + pos[idx[t + 2]]) / 3f;
-            var k = ((int)MathF.Floor(c.X / cell), (int)MathF.Floor(c.Z / cell));
+            var a = pos[idx[t]];
+            var b = pos[idx[t + 1]];
+            var d = pos[idx[t + 2]];
+            var span = Vector3.Max(a, Vector3.Max(b, d)) - Vector3.Min(a, Vector3.Min(b, d));
+            var c = (a + b + d) / 3f;
+            var k = MathF.Max(span.X, span.Z) > cell ? Wide : ((int)MathF.Floor(c.X / cell), (int)MathF.Floor(c.Z / cell));
             if (!byCell.TryGetValue(k, out var list))
             {
                 byCell[k] = list = [];
             }
             list.Add(t);
+        }
+        // A cell's share of a few triangles (the edge of a slab that crosses a cell line) would
+        // cost a draw for next to nothing: it goes with the wide ones, drawn wherever the mesh is.
+        foreach (var (k, tris) in byCell.ToArray())
+        {
+            if (k != Wide && tris.Count < SmallShare)
+            {
+                if (!byCell.TryGetValue(Wide, out var wide))
+                {
+                    byCell[Wide] = wide = [];
+                }
+                wide.AddRange(tris);
+                byCell.Remove(k);
+            }
         }
         if (byCell.Count == 1)
         {
@@ -481,7 +564,7 @@ internal sealed class SceneRenderer : IDisposable
                     outIdx.Add(at);
                 }
             }
-            yield return new EngineMesh($"{mesh.Name} {k.Item1},{k.Item2}", [.. p], [.. n], [.. uv], [.. outIdx], col is null ? null : [.. col]);
+            yield return new EngineMesh(k == Wide ? $"{mesh.Name} wide" : $"{mesh.Name} {k.Item1},{k.Item2}", [.. p], [.. n], [.. uv], [.. outIdx], col is null ? null : [.. col]);
         }
     }
 
@@ -525,14 +608,16 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawGroup(GroupKey key, Group g)
     {
         var gpu = MeshFor(g.Mesh);
-        SetSurface(g.Material, key.Highlight);
+        var (min, max) = _lit.HasLamps ? Bounds(g) : (Vector3.Zero, Vector3.Zero);
+        var shader = Shader(g.Material, key.Highlight, min, max);
+        SetSurface(shader, g.Material, key.Highlight);
         if (key.Mirrored)
         {
             Rlgl.DisableBackfaceCulling();
         }
         foreach (var part in gpu.Parts)
         {
-            Raylib.DrawMeshInstanced(part, _lit.Material, g.Transforms, g.Count);
+            Raylib.DrawMeshInstanced(part, shader.Material, g.Transforms, g.Count);
             DrawCalls++;
             Triangles += part.TriangleCount * g.Count;
         }
@@ -542,8 +627,35 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void SetSurface(EngineMaterial m, bool highlight) =>
-        _lit.SetSurface(m.Color.ToRl(), _textures.Get(m.MainTexture), m.TextureScale, Math.Clamp(m.Glossiness, 0f, 1f), m.Emission.Rgb(), m.Unlit, highlight ? 1f : 0f);
+    /// <summary>The lit variant for a material drawn over a box: only what the surface and the lamps reaching it need.</summary>
+    private LitShader Shader(EngineMaterial m, bool highlight, Vector3 min, Vector3 max) =>
+        _lit.Use(m.Unlit, m.MainTexture is not null, Math.Clamp(m.Glossiness, 0f, 1f), highlight, PixelLighting, min, max);
+
+    private void SetSurface(LitShader shader, EngineMaterial m, bool highlight) =>
+        shader.SetSurface(m.Color.ToRl(), _textures.Get(m.MainTexture), m.TextureScale, Math.Clamp(m.Glossiness, 0f, 1f), m.Emission.Rgb(), highlight ? 1f : 0f);
+
+    /// <summary>The box around every instance of a group (raylib's matrices: translation in the last column).</summary>
+    private static (Vector3 Min, Vector3 Max) Bounds(Group g)
+    {
+        var centre = (g.Mesh.BoundsMin + g.Mesh.BoundsMax) * 0.5f;
+        float half = (g.Mesh.BoundsMax - g.Mesh.BoundsMin).Length() * 0.5f;
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        for (int i = 0; i < g.Count; i++)
+        {
+            ref var t = ref g.Transforms[i];
+            float scale = MathF.Sqrt(MathF.Max(t.M11 * t.M11 + t.M21 * t.M21 + t.M31 * t.M31,
+                MathF.Max(t.M12 * t.M12 + t.M22 * t.M22 + t.M32 * t.M32, t.M13 * t.M13 + t.M23 * t.M23 + t.M33 * t.M33)));
+            var at = new Vector3(
+                t.M11 * centre.X + t.M12 * centre.Y + t.M13 * centre.Z + t.M14,
+                t.M21 * centre.X + t.M22 * centre.Y + t.M23 * centre.Z + t.M24,
+                t.M31 * centre.X + t.M32 * centre.Y + t.M33 * centre.Z + t.M34);
+            var r = new Vector3(half * scale);
+            min = Vector3.Min(min, at - r);
+            max = Vector3.Max(max, at + r);
+        }
+        return (min, max);
+    }
 
     private GpuMesh MeshFor(EngineMesh mesh)
     {

@@ -6,7 +6,9 @@ namespace Norva.Desktop.Rendering;
 
 /// <summary>
 /// GPU copies of engine textures, keyed by the texture object itself and refreshed when its
-/// version moves. A file that cannot be loaded draws white, with one log line.
+/// version moves. A file that cannot be loaded draws white, with one log line. Small generated
+/// pictures the UI draws (icons, badges, gradients) go into the UI atlas instead, once per
+/// distinct picture, so they batch with the panels and text around them.
 /// </summary>
 internal sealed class TextureCache(Log log, AssetPaths assets) : IDisposable
 {
@@ -27,6 +29,76 @@ internal sealed class TextureCache(Log log, AssetPaths assets) : IDisposable
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineTexture, EngineTexture> _changing = [];
     private Texture2D _white;
     private int _frame;
+
+    /// <summary>Generated pictures up to this size (either way) go into the UI atlas.</summary>
+    public const int AtlasSpriteMax = 128;
+
+    private sealed class Sprite
+    {
+        public AtlasRegion Region;
+        public int Version;
+    }
+
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineTexture, Sprite> _sprites = [];
+
+    /// <summary>Pictures already in the atlas by their pixels: scenes make fresh copies of the same icon.</summary>
+    private readonly Dictionary<(int Width, int Height, int Hash), (byte[] Pixels, AtlasRegion Region)> _spritePixels = [];
+
+    private int _spriteGeneration;
+
+    public UiAtlas Atlas { get; } = new();
+
+    /// <summary>
+    /// Where a UI picture sits in the atlas, packing it on first sight; false for pictures that keep
+    /// their own texture (files, large or pixelated ones, ones that change) or when the atlas is full.
+    /// </summary>
+    public bool TryAtlas(EngineTexture texture, out AtlasRegion region)
+    {
+        region = default;
+        if (_spriteGeneration != Atlas.Generation)
+        {
+            _spritePixels.Clear();
+            _spriteGeneration = Atlas.Generation;
+        }
+        if (!texture.IsGenerated || !texture.Bilinear || texture.Width > AtlasSpriteMax || texture.Height > AtlasSpriteMax || _changing.TryGetValue(texture, out _))
+        {
+            return false;
+        }
+        if (_sprites.TryGetValue(texture, out var sprite))
+        {
+            if (sprite.Version != texture.Version)
+            {
+                // Redrawn after it was made: it is drawn from a texture of its own from now on.
+                _sprites.Remove(texture);
+                _changing.AddOrUpdate(texture, texture);
+                return false;
+            }
+            if (Atlas.IsCurrent(sprite.Region))
+            {
+                region = sprite.Region;
+                return true;
+            }
+        }
+        var pixels = texture.Pixels;
+        var hash = new HashCode();
+        hash.AddBytes(pixels);
+        var key = (texture.Width, texture.Height, hash.ToHashCode());
+        if (_spritePixels.TryGetValue(key, out var known) && Atlas.IsCurrent(known.Region) && pixels.SequenceEqual(known.Pixels))
+        {
+            region = known.Region;
+        }
+        else
+        {
+            if (!Atlas.TryReserve(texture.Width, texture.Height, out region))
+            {
+                return false;
+            }
+            Atlas.WriteRgba(region, pixels);
+            _spritePixels[key] = (pixels.ToArray(), region);
+        }
+        _sprites.AddOrUpdate(texture, new Sprite { Region = region, Version = texture.Version });
+        return true;
+    }
 
     /// <summary>Raylib's 1x1 white texture, for untextured surfaces.</summary>
     public Texture2D White
@@ -159,5 +231,6 @@ internal sealed class TextureCache(Log log, AssetPaths assets) : IDisposable
             Release(e);
         }
         _entries.Clear();
+        Atlas.Dispose();
     }
 }

@@ -6,6 +6,9 @@ namespace Norva.Desktop.Rendering;
 /// <summary>
 /// Paints the engine's UI draw list over the 3D view: plain and rounded rectangles, pictures,
 /// horizontal, vertical and radial fills, and text with alignment, wrapping, outline and caret.
+/// Everything is quads from the UI atlas where it can be (glyphs, outlines, corners, small
+/// pictures), in the list's order; rlgl merges consecutive quads of one texture into one draw, so
+/// a draw is only spent where a picture with its own texture (a poster, the mini map) comes between.
 /// </summary>
 internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
 {
@@ -15,14 +18,43 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
     private readonly Dictionary<(string Text, int Size, int Width, bool Wrap, bool Bold, bool Extended), string[]> _lines = [];
     private readonly List<string> _scratch = [];
     private readonly List<float> _angles = [];
+    private readonly List<TextLayout> _layouts = [];
+    private readonly UiQuads _quads = new();
+    private int _ownDraws;
+
+    /// <summary>What a text item resolves to this frame: its size, face and lines, and whether the atlas holds all of it.</summary>
+    private struct TextLayout
+    {
+        public float Size;
+        public bool Bold;
+        public bool Extended;
+        public GlyphFace? Face;
+        public string[] Lines;
+        public bool InAtlas;
+        public int OutlineQuarters;
+    }
 
     public int DrawCalls { get; private set; }
 
     public void Draw(UiDrawList list, double time)
     {
-        DrawCalls = 0;
-        foreach (var item in list.AsSpan())
+        var atlas = textures.Atlas;
+        atlas.StartFrame();
+        var items = list.AsSpan();
+        // Everything the frame draws from the atlas is packed and sent up first: no quad is drawn
+        // from atlas pixels that are not there yet, and the mipmaps are rebuilt once.
+        _layouts.Clear();
+        foreach (ref readonly var item in items)
         {
+            _layouts.Add(item.Kind == UiDrawKind.Text && item.Color.A > 0.002f ? Prepare(item, list.Scale) : default);
+        }
+        atlas.Upload();
+
+        _ownDraws = 0;
+        _quads.Begin(atlas);
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
             if (item.Color.A <= 0.002f)
             {
                 continue;
@@ -33,9 +65,11 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
             }
             else
             {
-                DrawText(item, list.Scale, time);
+                DrawText(item, _layouts[i], time);
             }
         }
+        _quads.End();
+        DrawCalls = _quads.Draws + _ownDraws;
     }
 
     private void DrawRect(in UiDrawItem item)
@@ -55,28 +89,63 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
         {
             return;
         }
-        var dest = new Rectangle(v.X, v.Y, v.Width, v.Height);
-        DrawCalls++;
         if (item.Texture is { } texture)
         {
-            var gpu = textures.Get(texture);
-            var src = new Rectangle(item.Uv.X * gpu.Width, item.Uv.Y * gpu.Height, item.Uv.Width * gpu.Width, item.Uv.Height * gpu.Height);
-            Raylib.DrawTexturePro(gpu, src, dest, Vector2.Zero, 0f, color);
+            var (id, uv) = Picture(texture, item.Uv);
+            _quads.Quad(id, v.X, v.Y, v.XMax, v.YMax, uv.X, uv.Y, uv.XMax, uv.YMax, color);
         }
         else if (item.CornerRadius > 0.5f)
         {
-            float shortest = MathF.Min(v.Width, v.Height);
-            float roundness = Math.Clamp(2f * item.CornerRadius / shortest, 0f, 1f);
-            int segments = Math.Clamp((int)(item.CornerRadius / 2f), 4, 16);
-            Raylib.DrawRectangleRounded(dest, roundness, segments, color);
+            RoundedRect(v, item.CornerRadius, color);
         }
         else
         {
-            Raylib.DrawRectangleRec(dest, color);
+            _quads.Solid(v.X, v.Y, v.XMax, v.YMax, color);
         }
     }
 
-    /// <summary>A sector of the rectangle clockwise from 12 o'clock, as a triangle fan.</summary>
+    /// <summary>The texture and the texture coordinates (0..1 of it) of a part of a picture: its atlas place when it has one.</summary>
+    private (uint Texture, UiRect Uv) Picture(Norva.Engine.Rendering.Texture texture, UiRect uv)
+    {
+        if (textures.TryAtlas(texture, out var region) && _quads.Page(region.Page) is { } page)
+        {
+            const float n = UiAtlas.PageSize;
+            var r = region.Rect;
+            return (page, new UiRect((r.X + uv.X * r.Width) / n, (r.Y + uv.Y * r.Height) / n, uv.Width * r.Width / n, uv.Height * r.Height / n));
+        }
+        return (textures.Get(texture).Id, uv);
+    }
+
+    /// <summary>Corners cut from a smooth disc in the atlas, the rest plain: seven quads, one texture.</summary>
+    private void RoundedRect(UiRect v, float cornerRadius, Raylib_cs.Color color)
+    {
+        float r = MathF.Min(cornerRadius, MathF.Min(v.Width, v.Height) / 2f);
+        if (!textures.Atlas.Disc(r, out var disc, out int discRadius) || _quads.Page(disc.Page) is not { } page)
+        {
+            _quads.Solid(v.X, v.Y, v.XMax, v.YMax, color);
+            return;
+        }
+        const float n = UiAtlas.PageSize;
+        float u0 = disc.Rect.X / n, um = (disc.Rect.X + discRadius) / n, u1 = disc.Rect.XMax / n;
+        float v0 = disc.Rect.Y / n, vm = (disc.Rect.Y + discRadius) / n, v1 = disc.Rect.YMax / n;
+        float x0 = v.X, x1 = v.X + r, x2 = v.XMax - r, x3 = v.XMax;
+        float y0 = v.Y, y1 = v.Y + r, y2 = v.YMax - r, y3 = v.YMax;
+        _quads.Quad(page, x0, y0, x1, y1, u0, v0, um, vm, color);
+        _quads.Quad(page, x2, y0, x3, y1, um, v0, u1, vm, color);
+        _quads.Quad(page, x0, y2, x1, y3, u0, vm, um, v1, color);
+        _quads.Quad(page, x2, y2, x3, y3, um, vm, u1, v1, color);
+        if (x2 > x1)
+        {
+            _quads.Solid(x1, y0, x2, y3, color);
+        }
+        if (y2 > y1)
+        {
+            _quads.Solid(x0, y1, x1, y2, color);
+            _quads.Solid(x2, y1, x3, y2, color);
+        }
+    }
+
+    /// <summary>A sector of the rectangle clockwise from 12 o'clock, as a fan of triangles.</summary>
     private void DrawRadial(in UiDrawItem item, Raylib_cs.Color color)
     {
         var r = item.Rect;
@@ -87,7 +156,17 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
         float end = item.FillAmount * MathF.Tau;
         int steps = Math.Max(2, (int)MathF.Ceiling(item.FillAmount * 64));
         var c = r.Center;
-        var gpu = item.Texture is { } t ? textures.Get(t) : textures.White;
+        uint texture;
+        UiRect uv;
+        if (item.Texture is { } t)
+        {
+            (texture, uv) = Picture(t, item.Uv);
+        }
+        else
+        {
+            texture = _quads.WhiteTexture(out var white);
+            uv = new UiRect(white.X, white.Y, 0f, 0f);
+        }
 
         // Even steps plus the corners the sector reaches, so its edge follows the rectangle exactly.
         _angles.Clear();
@@ -105,27 +184,14 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
         }
         _angles.Sort();
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.CheckRenderBatchLimit(3 * _angles.Count);
-        // rlgl forgets the texture when the primitive kind changes, so it is set inside Begin.
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.SetTexture(gpu.Id);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Vector2 Uv(Vector2 p) => new(uv.X + (p.X - r.X) / r.Width * uv.Width, uv.Y + (p.Y - r.Y) / r.Height * uv.Height);
         Vector2 prev = Edge(r, 0f);
         foreach (float a in _angles)
         {
             var next = Edge(r, a);
-            Vertex(item, c);
-            Vertex(item, next);
-            Vertex(item, prev);
+            _quads.Triangle(texture, c, Uv(c), next, Uv(next), prev, Uv(prev), color);
             prev = next;
         }
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
-        DrawCalls++;
     }
 
     /// <summary>Where a ray from the centre at the given clockwise angle from up leaves the rectangle.</summary>
@@ -139,34 +205,73 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
         return r.Center + dir * MathF.Min(tx, ty);
     }
 
-    private static void Vertex(in UiDrawItem item, Vector2 p)
-    {
-        var r = item.Rect;
-        float u = item.Uv.X + (p.X - r.X) / r.Width * item.Uv.Width;
-        float v = item.Uv.Y + (p.Y - r.Y) / r.Height * item.Uv.Height;
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(p.X, p.Y);
-    }
-
-    private void DrawText(in UiDrawItem item, float scale, double time)
+    /// <summary>Lays a text out (size fitted to its box, lines) and packs every glyph and outline it shows.</summary>
+    private TextLayout Prepare(in UiDrawItem item, float scale)
     {
         if (string.IsNullOrEmpty(item.Text) && item.CaretIndex < 0)
         {
-            return;
+            return default;
         }
         float size = MathF.Max(item.FontSize, 1f);
         bool bold = scale > 0 && size / scale >= BoldFromReferenceSize;
         var text = item.Text ?? "";
         bool extended = FontSet.NeedsExtended(text);
-        float spacing = 0f;
         var r = item.Rect;
         if (item.CaretIndex < 0)
         {
             // Text is set to fit its box at every window size: too long for it, it is drawn smaller.
             size = Fitted(text, size, r, item.Wrap, bold, extended);
         }
-        var font = fonts.For(size, bold, extended);
-        var lines = Lines(text, font, size, spacing, r.Width, item.Wrap, bold, extended);
+        var layout = new TextLayout
+        {
+            Size = size,
+            Bold = bold,
+            Extended = extended,
+            Face = fonts.Face(size, bold),
+            Lines = Lines(text, size, r.Width, item.Wrap, bold, extended),
+        };
+        var atlas = textures.Atlas;
+        if (layout.Face is not { } face)
+        {
+            return layout;
+        }
+        // The outline is as wide as the four shifted copies were: a pixel, or an 18th of the size.
+        float outline = MathF.Max(1f, size / 18f) * face.BaseSize / size;
+        layout.OutlineQuarters = Math.Max(1, (int)MathF.Round(outline * 4f));
+        layout.InAtlas = true;
+        foreach (var line in layout.Lines)
+        {
+            foreach (var rune in line.EnumerateRunes())
+            {
+                var g = face.Get(FontSet.Drawable(rune.Value));
+                if (!GlyphFace.PackFill(atlas, g) || (item.Outline && !GlyphFace.PackOutline(atlas, g, layout.OutlineQuarters, out _, out _)))
+                {
+                    layout.InAtlas = false;
+                    return layout;
+                }
+            }
+        }
+        return layout;
+    }
+
+    private float Width(string line, float size, bool bold, bool extended)
+    {
+        if (line.Length == 0)
+        {
+            return 0f;
+        }
+        return fonts.Face(size, bold) is { } face ? face.Measure(line, size) : Raylib.MeasureTextEx(fonts.For(size, bold, extended), line, size, 0f).X;
+    }
+
+    private void DrawText(in UiDrawItem item, in TextLayout layout, double time)
+    {
+        if (layout.Lines is null)
+        {
+            return;
+        }
+        float size = layout.Size;
+        var r = item.Rect;
+        var lines = layout.Lines;
         float lineHeight = size * 1.15f;
         float blockHeight = lines.Length * lineHeight - (lineHeight - size);
 
@@ -178,12 +283,11 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
         };
         var color = item.Color.ToRl();
         var outline = item.OutlineColor.ToRl();
-        float o = MathF.Max(1f, size / 18f);
         Vector2 caretAt = new(float.NaN, float.NaN);
         int consumed = 0;
         foreach (var line in lines)
         {
-            float w = line.Length == 0 ? 0f : Raylib.MeasureTextEx(font, line, size, spacing).X;
+            float w = Width(line, size, layout.Bold, layout.Extended);
             float x = item.Alignment switch
             {
                 TextAlign.UpperLeft or TextAlign.MiddleLeft or TextAlign.LowerLeft => r.X,
@@ -194,20 +298,26 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
             var at = new Vector2(MathF.Round(x), MathF.Round(y));
             if (line.Length > 0)
             {
-                if (item.Outline)
+                if (layout.InAtlas && layout.Face is { } face)
                 {
-                    Raylib.DrawTextEx(font, line, at + new Vector2(-o, -o), size, spacing, outline);
-                    Raylib.DrawTextEx(font, line, at + new Vector2(o, -o), size, spacing, outline);
-                    Raylib.DrawTextEx(font, line, at + new Vector2(-o, o), size, spacing, outline);
-                    Raylib.DrawTextEx(font, line, at + new Vector2(o, o), size, spacing, outline);
+                    if (item.Outline)
+                    {
+                        // The outline is its own glyph set, drawn once under the fill.
+                        var o = item.OutlineColor;
+                        var under = new Raylib_cs.Color(outline.R, outline.G, outline.B, (byte)MathF.Round(Math.Clamp(o.A / GlyphFace.OutlineOpacity, 0f, 1f) * 255f));
+                        Glyphs(face, line, at, size, under, layout.OutlineQuarters);
+                    }
+                    Glyphs(face, line, at, size, color, 0);
                 }
-                Raylib.DrawTextEx(font, line, at, size, spacing, color);
-                DrawCalls++;
+                else
+                {
+                    FontText(item, layout, line, at, color, outline);
+                }
             }
             if (item.CaretIndex >= 0 && float.IsNaN(caretAt.X) && item.CaretIndex <= consumed + line.Length)
             {
                 int k = Math.Clamp(item.CaretIndex - consumed, 0, line.Length);
-                float cx = k == 0 ? 0f : Raylib.MeasureTextEx(font, line[..k], size, spacing).X;
+                float cx = Width(line[..k], size, layout.Bold, layout.Extended);
                 caretAt = new Vector2(at.X + cx, at.Y);
             }
             consumed += line.Length;
@@ -222,9 +332,65 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
             // Blinks twice a second, as text boxes do.
             if (time % 1.0 < 0.6)
             {
-                Raylib.DrawRectangleRec(new Rectangle(caretAt.X + 1f, caretAt.Y, MathF.Max(1.5f, size / 14f), size), color);
+                _quads.Solid(caretAt.X + 1f, caretAt.Y, caretAt.X + 1f + MathF.Max(1.5f, size / 14f), caretAt.Y + size, color);
             }
         }
+    }
+
+    /// <summary>
+    /// One line's glyphs (or their outlines, grown by <paramref name="outlineQuarters"/>/4 pixels)
+    /// as quads: placed as raylib places them, each with a texel of its empty margin so the edge
+    /// filters out smoothly.
+    /// </summary>
+    private void Glyphs(GlyphFace face, string line, Vector2 at, float size, Raylib_cs.Color color, int outlineQuarters)
+    {
+        const float n = UiAtlas.PageSize;
+        float scale = size / face.BaseSize;
+        float pen = at.X;
+        foreach (var rune in line.EnumerateRunes())
+        {
+            var g = face.Get(FontSet.Drawable(rune.Value));
+            if (g.Width > 0)
+            {
+                AtlasRegion region;
+                int reach = 0;
+                if (outlineQuarters > 0)
+                {
+                    GlyphFace.PackOutline(textures.Atlas, g, outlineQuarters, out region, out reach);
+                }
+                else
+                {
+                    region = g.Fill;
+                }
+                if (_quads.Page(region.Page) is { } page)
+                {
+                    var rr = region.Rect;
+                    float x0 = pen + (g.OffsetX - reach - 1) * scale;
+                    float y0 = at.Y + (g.OffsetY - reach - 1) * scale;
+                    _quads.Quad(page, x0, y0, x0 + (rr.Width + 2) * scale, y0 + (rr.Height + 2) * scale,
+                        (rr.X - 1) / n, (rr.Y - 1) / n, (rr.XMax + 1) / n, (rr.YMax + 1) / n, color);
+                }
+            }
+            pen += g.Advance * scale;
+        }
+    }
+
+    /// <summary>A line drawn with a raylib font: when the font files are missing (the bitmap font) or the atlas overflowed this frame.</summary>
+    private void FontText(in UiDrawItem item, in TextLayout layout, string line, Vector2 at, Raylib_cs.Color color, Raylib_cs.Color outline)
+    {
+        _quads.Interrupt();
+        var font = fonts.For(layout.Size, layout.Bold, layout.Extended);
+        float size = layout.Size;
+        if (item.Outline)
+        {
+            float o = MathF.Max(1f, size / 18f);
+            Raylib.DrawTextEx(font, line, at + new Vector2(-o, -o), size, 0f, outline);
+            Raylib.DrawTextEx(font, line, at + new Vector2(o, -o), size, 0f, outline);
+            Raylib.DrawTextEx(font, line, at + new Vector2(-o, o), size, 0f, outline);
+            Raylib.DrawTextEx(font, line, at + new Vector2(o, o), size, 0f, outline);
+        }
+        Raylib.DrawTextEx(font, line, at, size, 0f, color);
+        _ownDraws++;
     }
 
     private static Vector2 AlignedStart(in UiDrawItem item, UiRect r, float size)
@@ -238,7 +404,6 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
         return new Vector2(x, r.Y + (r.Height - size) / 2f);
     }
 
-    /// <summary>The text cut into lines at its line breaks and, when wrapping, between words.</summary>
     /// <summary>Smallest share of its size a text is shrunk to; below that it would not be read anyway.</summary>
     public const float MinFit = 0.5f;
 
@@ -263,12 +428,11 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
         float fitted = size;
         for (int attempt = 0; attempt < 8; attempt++)
         {
-            var font = fonts.For(fitted, bold, extended);
-            var lines = Lines(text, font, fitted, 0f, box.Width, wrap, bold, extended);
+            var lines = Lines(text, fitted, box.Width, wrap, bold, extended);
             float widest = 0f;
             foreach (var line in lines)
             {
-                widest = MathF.Max(widest, line.Length == 0 ? 0f : Raylib.MeasureTextEx(font, line, fitted, 0f).X);
+                widest = MathF.Max(widest, Width(line, fitted, bold, extended));
             }
             float height = lines.Length * fitted * 1.15f - fitted * 0.15f;
             float next = FitStep(fitted, widest, box.Width, wrap ? height : 0f, box.Height);
@@ -303,7 +467,8 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
         return size;
     }
 
-    private string[] Lines(string text, Font font, float size, float spacing, float width, bool wrap, bool bold, bool extended)
+    /// <summary>The text cut into lines at its line breaks and, when wrapping, between words.</summary>
+    private string[] Lines(string text, float size, float width, bool wrap, bool bold, bool extended)
     {
         var key = (text, (int)MathF.Round(size * 4), wrap ? (int)width : 0, wrap, bold, extended);
         if (_lines.TryGetValue(key, out var cached))
@@ -317,7 +482,7 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
         _scratch.Clear();
         foreach (var paragraph in text.Split('\n'))
         {
-            if (!wrap || width <= 0 || paragraph.Length == 0 || Raylib.MeasureTextEx(font, paragraph, size, spacing).X <= width)
+            if (!wrap || width <= 0 || paragraph.Length == 0 || Width(paragraph, size, bold, extended) <= width)
             {
                 _scratch.Add(paragraph);
                 continue;
@@ -327,7 +492,7 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
             foreach (var word in words)
             {
                 var candidate = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, spacing).X > width)
+                if (current.Length > 0 && Width(candidate, size, bold, extended) > width)
                 {
                     _scratch.Add(current);
                     current = word;

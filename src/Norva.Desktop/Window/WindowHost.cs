@@ -409,7 +409,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             _fonts = new FontSet(log, assets);
             try
             {
-                _scene = new SceneRenderer(_textures) { DrawDistance = host.Quality == RenderQuality.Low ? RenderQualities.LowDrawDistance : float.PositiveInfinity };
+                _scene = new SceneRenderer(_textures, log) { DrawDistance = host.Quality == RenderQuality.Low ? RenderQualities.LowDrawDistance : float.PositiveInfinity, PixelLighting = host.Quality != RenderQuality.Low };
             }
             catch (InvalidOperationException ex)
             {

@@ -73,9 +73,6 @@ public sealed class AudioSystem : IEngineSystem
         return n;
     }
 
-    /// <summary>Forgets the record (a test's fresh start).</summary>
-    public void ClearRecord() => _started.Clear();
-
     internal void Start(AudioSource source, AudioClip clip, bool main, float scale)
     {
         PlayCount++;

@@ -91,7 +91,7 @@ public sealed class HeadlessHost : IDisposable
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                // A leftover temp folder is harmless; a test must not fail over it.
+                // A leftover temp folder is harmless: shutting down must not fail over it.
             }
         }
     }

@@ -20,7 +20,7 @@ internal static class DurableFile
     /// is left); once the rename has happened it only reports what else failed.
     /// </summary>
     /// <param name="backupPath">Gets the replaced file, when <paramref name="keepBackup"/> and one exists.</param>
-    /// <param name="flushFolder">Flushes a folder (tests put a failing one here).</param>
+    /// <param name="flushFolder">Flushes a folder (null: the system's own).</param>
     public static Outcome Replace(string path, string backupPath, bool keepBackup, byte[] bytes, Action<string>? flushFolder = null)
     {
         flushFolder ??= FlushFolder;

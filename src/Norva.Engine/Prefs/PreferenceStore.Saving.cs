@@ -116,7 +116,7 @@ public sealed partial class PreferenceStore
             _log.Warn($"preferences file {FilePath} is damaged ({_damagedInPlaceReason}); moved it to {kept} before saving");
             _damagedInPlaceReason = null;
         }
-        var outcome = DurableFile.Replace(WriteTarget(), BackupPath, keepBackup: _mainIsGood, bytes, FlushFolderForTests);
+        var outcome = DurableFile.Replace(WriteTarget(), BackupPath, keepBackup: _mainIsGood, bytes, FlushFolder);
         _mainIsGood = true;
         if (outcome.BackupError is not null && !_backupFailing)
         {

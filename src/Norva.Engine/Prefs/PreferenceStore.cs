@@ -80,11 +80,11 @@ public sealed partial class PreferenceStore : IDisposable
     /// <summary>Raised (on the saving thread) when saves start failing, with the reason, and when they work again, with null.</summary>
     public event Action<string?>? SaveStateChanged;
 
-    /// <summary>Saves tried so far, failed ones included (tests watch the back-off with it).</summary>
+    /// <summary>Saves tried so far, failed ones included: the back-off shows in how slowly it grows.</summary>
     internal int SaveAttempts { get; private set; }
 
-    /// <summary>Test hook: replaces the folder flush of every save.</summary>
-    internal Action<string>? FlushFolderForTests { get; set; }
+    /// <summary>Flushes the folder after every save in place of the system's own flush (null: the system's).</summary>
+    internal Action<string>? FlushFolder { get; set; }
 
     private string BackupPath => FilePath + ".bak";
 

@@ -17,6 +17,12 @@ public sealed class MeshRenderer : Component, IRegistered
 
     public Mesh? Mesh { get; set; }
 
+    /// <summary>
+    /// A coarser mesh of the same thing, drawn in its stead from afar (where the window draws
+    /// a lower level of detail); null draws <see cref="Mesh"/> at every distance.
+    /// </summary>
+    public Mesh? FarMesh { get; set; }
+
     public Material? Material { get; set; }
 
     /// <summary>CustomProvided draws the object highlighted.</summary>
@@ -26,6 +32,12 @@ public sealed class MeshRenderer : Component, IRegistered
     public bool IsStatic { get; set; }
 
     public bool CastShadows { get; set; } = true;
+
+    /// <summary>
+    /// A solid, opaque box that fills its mesh's bounds (a building): the window may skip static
+    /// scenery that stands wholly behind it.
+    /// </summary>
+    public bool Occluder { get; set; }
 
     int IRegistered.Slot { get; set; } = -1;
 

@@ -4,6 +4,7 @@ using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;
 using Norva.Game.Missions.Wash;
+using Norva.Game.Scenes;
 using Norva.Game.Scenes.Wash;
 using Norva.Vehicle;
 
@@ -20,10 +21,7 @@ public static class Autopilot
     /// <summary>Frame step of a headless run, also used to count frames in a windowed one.</summary>
     public const float Step = 1f / 50f;
 
-    public const string SceneName = "NorvaWash";
-
-    /// <summary>The objective panel's button that starts the drive.</summary>
-    public const string ObjectiveButton = "Objective";
+    public const string SceneName = NorvaWashScene.Name;
 
     /// <summary>The modes the autopilot plays, as the menu stores them.</summary>
     public static readonly IReadOnlyList<string> Modes = [PrefKeys.ModeWash, PrefKeys.ModeStunt, PrefKeys.ModeParking];
@@ -105,7 +103,7 @@ public static class Autopilot
             try
             {
                 // The level opens on its objective: press its button as a player would.
-                engine.Find(ObjectiveButton)?.GetComponent<Button>()?.OnClick.Invoke();
+                engine.Find(Names.ObjectiveButton)?.GetComponent<Button>()?.OnClick.Invoke();
                 return Drive(stepFrame, car, wash, body);
             }
             finally

@@ -62,7 +62,7 @@ internal sealed class PilotRun
         run.Car = car;
         run.Body = body;
         car.ExternalInput = driver;
-        engine.Find(Autopilot.ObjectiveButton)?.GetComponent<Button>()?.OnClick.Invoke();
+        engine.Find(Names.ObjectiveButton)?.GetComponent<Button>()?.OnClick.Invoke();
         return (run, null);
     }
 

@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using Norva.Game.Core;
 
 namespace Norva.Game.Levels;
 
@@ -55,7 +56,7 @@ public static class ParkingLevels
             .FinishBay(16, -1, 3.0f, reverse: true)),
     ];
 
-    public static readonly LevelCatalogue Catalogue = new("Parking", [.. All.Select(Gameplay)]);
+    public static readonly LevelCatalogue Catalogue = new(PrefKeys.ModeParking, [.. All.Select(Gameplay)]);
 
     /// <summary>Level n, or null outside the catalogue.</summary>
     public static ParkingLevel? Find(int number) => number >= 1 && number <= All.Length ? All[number - 1] : null;

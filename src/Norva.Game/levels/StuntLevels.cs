@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using Norva.Game.Core;
 
 namespace Norva.Game.Levels;
 
@@ -105,7 +106,7 @@ public static class StuntLevels
             "The hardest course in the park: every trick at once and barely a second to spare."),
     ];
 
-    public static readonly LevelCatalogue Catalogue = new("Stunt", [.. All.Select(Gameplay)]);
+    public static readonly LevelCatalogue Catalogue = new(PrefKeys.ModeStunt, [.. All.Select(Gameplay)]);
 
     /// <summary>Level n, or null outside the catalogue.</summary>
     public static StuntLevel? Find(int number) => number >= 1 && number <= All.Length ? All[number - 1] : null;

@@ -118,7 +118,7 @@ public static class GameplayCanvas
         UiKit.CardWithTitle(e, objectivePanel, $"LEVEL {shown.Number.ToString(CultureInfo.InvariantCulture)}", "", UiKit.Blue, 400f);
         var objective = UiKit.Text(e, objectivePanel, "ObjectiveText", Anchor.Centre, new Vector2(0, -20), new Vector2(560, 150), shown.Objective, 26f);
         objective.Wrap = true;
-        UiKit.ButtonRow(e, objectivePanel, 130, B("Objective", "OK, GO!", UiKit.Green, play.objective, play.TimeScale));
+        UiKit.ButtonRow(e, objectivePanel, 130, B(Names.ObjectiveButton, "OK, GO!", UiKit.Green, play.objective, play.TimeScale));
 
         var settings = UiKit.Panel(e, ui, Names.SettingsPanel);
         UiKit.CardWithTitle(e, settings, "CONTROLS", "Choose how you steer and how the camera follows.", UiKit.Grey, 460f);

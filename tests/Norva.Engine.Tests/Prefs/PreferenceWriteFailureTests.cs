@@ -90,7 +90,7 @@ public class PreferenceWriteFailureTests
         using var folder = new PrefsTestFolder();
         using var store = folder.Open();
         int flushes = 0;
-        store.FlushFolderForTests = dir =>
+        store.FlushFolder = dir =>
         {
             flushes++;
             throw new IOException($"cannot open folder {dir} to flush it (Permission denied)");

@@ -38,7 +38,7 @@ public sealed class car_selection : Component
 
     protected override void Awake()
     {
-        // Only a live list of this run's engine counts (a test host or a closed window leaves its
+        // Only a live list of this run's engine counts (an engine that was disposed, headless or behind a closed window, leaves its
         // last list registered without unloading it).
         if (instance is { } live && live != this && live.GameObject.Engine == Engine)
         {

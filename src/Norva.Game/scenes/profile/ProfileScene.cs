@@ -8,7 +8,7 @@ using Norva.Vehicle;
 
 namespace Norva.Game.Scenes.Profile;
 
-/// <summary>What the profile scene's builder made, for tests and tools.</summary>
+/// <summary>What the profile scene's builder made.</summary>
 public sealed record ProfileSceneParts(main_menu Menu, car_selection Cars, car_modification Garage, GameObject[] CarObjects);
 
 /// <summary>
