@@ -683,6 +683,17 @@ internal sealed class SceneRenderer : IDisposable
         return (min, max);
     }
 
+    /// <summary>Makes the GPU copy of a mesh ahead of its first draw; false when it had one.</summary>
+    internal bool Preload(EngineMesh mesh)
+    {
+        if (_meshes.ContainsKey(mesh.Id))
+        {
+            return false;
+        }
+        MeshFor(mesh);
+        return true;
+    }
+
     private GpuMesh MeshFor(EngineMesh mesh)
     {
         if (!_meshes.TryGetValue(mesh.Id, out var entry))
