@@ -109,6 +109,25 @@ internal sealed class SceneRenderer : IDisposable
 
         /// <summary>A flat underlay of a handful of triangles (a ground slab): drawn out to the far plane so the fogged land meets the sky.</summary>
         public bool Horizon;
+
+        /// <summary>Tighter boxes around parts of the chunk (see <see cref="SubBounds"/>), for the test against what stands in front.</summary>
+        public (Vector3 Min, Vector3 Max)[] Parts = [];
+
+        public bool HiddenBehind(OcclusionBuffer occlusion)
+        {
+            if (occlusion.Hidden(Min, Max))
+            {
+                return true;
+            }
+            foreach (var (min, max) in Parts)
+            {
+                if (!occlusion.Hidden(min, max))
+                {
+                    return false;
+                }
+            }
+            return Parts.Length > 0;
+        }
     }
 
     private sealed class MeshEntry
@@ -417,7 +436,7 @@ internal sealed class SceneRenderer : IDisposable
                 {
                     continue;
                 }
-                if (_occlusion.Hidden(chunk.Min, chunk.Max))
+                if (chunk.HiddenBehind(_occlusion))
                 {
                     OccludedChunks++;
                     continue;
@@ -478,9 +497,34 @@ internal sealed class SceneRenderer : IDisposable
                 Max = piece.BoundsMax,
                 Underlay = underlay,
                 Horizon = extent.Y <= 1.01f && piece.TriangleCount <= 64 && MathF.Max(extent.X, extent.Z) > CellSize,
+                Parts = SubBounds(piece, CellSize / 4f),
             });
         }
         return chunks;
+    }
+
+    /// <summary>
+    /// Bounds of a piece's triangles gathered in squares of <paramref name="size"/> (by triangle
+    /// centre, each box holding its triangles whole): tighter than the piece's own box, whose
+    /// empty corners may show down a street while everything in it is hidden.
+    /// </summary>
+    internal static (Vector3 Min, Vector3 Max)[] SubBounds(EngineMesh mesh, float size)
+    {
+        var pos = mesh.Positions;
+        var idx = mesh.Indices;
+        var boxes = new Dictionary<(int, int), (Vector3 Min, Vector3 Max)>();
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            var a = pos[idx[t]];
+            var b = pos[idx[t + 1]];
+            var c = pos[idx[t + 2]];
+            var centre = (a + b + c) / 3f;
+            var k = ((int)MathF.Floor(centre.X / size), (int)MathF.Floor(centre.Z / size));
+            var lo = Vector3.Min(a, Vector3.Min(b, c));
+            var hi = Vector3.Max(a, Vector3.Max(b, c));
+            boxes[k] = boxes.TryGetValue(k, out var box) ? (Vector3.Min(box.Min, lo), Vector3.Max(box.Max, hi)) : (lo, hi);
+        }
+        return [.. boxes.Values];
     }
 
     /// <summary>
@@ -655,6 +699,17 @@ internal sealed class SceneRenderer : IDisposable
             max = Vector3.Max(max, at + r);
         }
         return (min, max);
+    }
+
+    /// <summary>Makes the GPU copy of a mesh ahead of its first draw; false when it had one.</summary>
+    internal bool Preload(EngineMesh mesh)
+    {
+        if (_meshes.ContainsKey(mesh.Id))
+        {
+            return false;
+        }
+        MeshFor(mesh);
+        return true;
     }
 
     private GpuMesh MeshFor(EngineMesh mesh)
