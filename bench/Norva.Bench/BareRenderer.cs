@@ -7,43 +7,45 @@ using Raylib_cs;
 namespace Norva.Bench;
 
 /// <summary>
-/// The bench scene drawn with raylib directly, as fast as raylib allows: transforms worked out
-/// once, one instanced draw per (mesh, material), the same shader and the same font atlas.
+/// The bench scene drawn with raylib directly, as fast as raylib allows: placements worked out
+/// once, the same view test per instance as the game's renderer, one instanced draw per
+/// (mesh, material) in view, the same shader and the same font atlas.
 /// </summary>
 internal static class BareRenderer
 {
-    public static List<double> Run(int warmup, int frames)
+    // The game camera's default clip planes.
+    private const float Near = 0.1f;
+    private const float Far = 1000f;
+
+    /// <summary>Frame times, and the 3D draws and triangles of the last frame.</summary>
+    public static (List<double> Times, int Draws, int Triangles) Run(int warmup, int frames)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "bare raylib");
         var times = new List<double>(frames);
+        int draws = 0, triangles = 0;
         try
         {
             using var textures = new TextureCache(new Log(null, false), new AssetPaths());
             using var fonts = new FontSet(new Log(null, false), new AssetPaths());
-            using var lit = new LitShader();
+            // The variant the game's renderer picks for these surfaces at high quality: lit per
+            // pixel, plain (no texture), glossy, no lamps, no highlight.
+            using var lit = new LitShader(LitShaders.For(unlit: false, textured: false, gloss: 0.5f, lampsReach: false, highlight: false, pixelLighting: true));
             var meshes = BenchScene.Meshes.Select(GpuMesh.Upload).ToArray();
-            var groups = new List<(int Mesh, int Material, Matrix4x4[] Transforms)>();
-            for (int m = 0; m < BenchScene.Meshes.Length; m++)
+            // Every primitive's place worked out once; which are in view is asked each frame, with
+            // the same test the game's renderer uses, so both sides draw the same instances.
+            var placements = Enumerable.Range(0, BenchScene.Primitives).Select(BenchScene.Placement).ToArray();
+            var groups = new Matrix4x4[BenchScene.Meshes.Length * BenchScene.Materials.Length][];
+            var counts = new int[groups.Length];
+            for (int g = 0; g < groups.Length; g++)
             {
-                for (int k = 0; k < BenchScene.Materials.Length; k++)
-                {
-                    var list = new List<Matrix4x4>();
-                    for (int i = 0; i < BenchScene.Primitives; i++)
-                    {
-                        var p = BenchScene.Placement(i);
-                        if (p.Mesh == m && p.Material == k)
-                        {
-                            list.Add(Matrix4x4.Transpose(p.World));
-                        }
-                    }
-                    if (list.Count > 0)
-                    {
-                        groups.Add((m, k, [.. list]));
-                    }
-                }
+                groups[g] = new Matrix4x4[BenchScene.Primitives];
             }
+            var planes = new Vector4[6];
+            float aspect = 1280f / 720f;
+            var view = Matrix4x4.CreateLookAt(BenchScene.CameraPosition, BenchScene.CameraTarget, Vector3.UnitY);
+            var projection = Matrix4x4.CreatePerspectiveFieldOfView(60f * MathF.PI / 180f, aspect, Near, Far);
             var texts = Enumerable.Range(0, BenchScene.Labels).Select(BenchScene.LabelText).ToArray();
             var font = fonts.For(BenchScene.LabelSize, false);
             var camera = new Camera3D(BenchScene.CameraPosition, BenchScene.CameraTarget, Vector3.UnitY, 60f, CameraProjection.Perspective);
@@ -57,17 +59,35 @@ internal static class BareRenderer
             {
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(clear);
-                Rlgl.SetClipPlanes(0.1, 1000);
+                Rlgl.SetClipPlanes(Near, Far);
                 Raylib.BeginMode3D(camera);
                 lit.SetFrame(BenchScene.LightTowards, sun, ambient, BenchScene.CameraPosition, fog, new Vector2(40, 120));
                 lit.SetPointLights([], BenchScene.CameraPosition);
-                foreach (var (m, k, transforms) in groups)
+                Frustum.Planes(view * projection, planes);
+                Array.Clear(counts);
+                foreach (var (world, m, k) in placements)
                 {
-                    var mat = BenchScene.Materials[k];
-                    lit.SetSurface(mat.Color.ToRl(), textures.White, Vector2.One, mat.Glossiness, Vector3.Zero, 0f);
-                    foreach (var part in meshes[m].Parts)
+                    if (Frustum.SphereVisible(planes, BenchScene.Meshes[m], world))
                     {
-                        Raylib.DrawMeshInstanced(part, lit.Material, transforms, transforms.Length);
+                        int g = m * BenchScene.Materials.Length + k;
+                        groups[g][counts[g]++] = Matrix4x4.Transpose(world);
+                    }
+                }
+                draws = 0;
+                triangles = 0;
+                for (int g = 0; g < groups.Length; g++)
+                {
+                    if (counts[g] == 0)
+                    {
+                        continue;
+                    }
+                    triangles += counts[g] * BenchScene.Meshes[g / BenchScene.Materials.Length].TriangleCount;
+                    var mat = BenchScene.Materials[g % BenchScene.Materials.Length];
+                    lit.SetSurface(mat.Color.ToRl(), textures.White, Vector2.One, mat.Glossiness, Vector3.Zero, 0f);
+                    foreach (var part in meshes[g / BenchScene.Materials.Length].Parts)
+                    {
+                        Raylib.DrawMeshInstanced(part, lit.Material, groups[g], counts[g]);
+                        draws++;
                     }
                 }
                 Raylib.EndMode3D();
@@ -92,6 +112,6 @@ internal static class BareRenderer
         {
             Raylib.CloseWindow();
         }
-        return times;
+        return (times, draws, triangles);
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Norva.Desktop;
+using Norva.Desktop.Rendering;
 using Norva.Desktop.Window;
 using Norva.Game.Scenes;
 
@@ -55,26 +56,30 @@ public static class Program
     {
         Console.WriteLine($"render: {BenchScene.Primitives} lit primitives ({BenchScene.Meshes.Length} meshes x {BenchScene.Materials.Length} materials) + {BenchScene.Labels} labels at 1280x720, MSAA 4x, no vsync");
         Console.WriteLine($"        {Warmup} warm-up frames, then {Frames} measured frames per round, two rounds each, each side first once");
+        Console.WriteLine("        both sides: high quality (MSAA 4x, nothing cut at a distance), each instance tested against the view the same way, one instanced draw per (mesh, material) in view");
         var ours = new List<double>();
         var bare = new List<double>();
-        int drawCalls = 0;
+        int drawCalls = 0, ours3D = 0, bare3D = 0, oursShown = 0, bareShown = 0;
         // Each side goes first once, so neither gains from running on a warmer machine.
         for (int round = 0; round < 2; round++)
         {
             if (round == 0)
             {
-                bare.AddRange(BareRenderer.Run(Warmup, Frames / 2));
+                var b = BareRenderer.Run(Warmup, Frames / 2);
+                bare.AddRange(b.Times);
+                (bare3D, bareShown) = (b.Draws, b.Triangles);
             }
-            var (times, calls) = RunOurs(Warmup, Frames / 2);
-            ours.AddRange(times);
-            drawCalls = calls;
+            var o = RunOurs(Warmup, Frames / 2);
+            ours.AddRange(o.Times);
+            (drawCalls, ours3D, oursShown) = (o.DrawCalls, o.Draws3D, o.Triangles);
             if (round == 1)
             {
-                bare.AddRange(BareRenderer.Run(Warmup, Frames / 2));
+                bare.AddRange(BareRenderer.Run(Warmup, Frames / 2).Times);
             }
         }
         Report("bare raylib", bare);
         Report("norva     ", ours);
+        Console.WriteLine($"3D draws a frame: norva {ours3D}, bare {bare3D}; triangles: norva {oursShown}, bare {bareShown}{(ours3D == bare3D && oursShown == bareShown ? " (the same work)" : "  NOT THE SAME WORK")}");
         double ratio = Percentile(ours, 50) / Percentile(bare, 50);
         double ratio99 = Percentile(ours, 99) / Percentile(bare, 99);
         Console.WriteLine($"ratio norva/bare: median {ratio:0.00}x, p99 {ratio99:0.00}x (target: within 1.30x){(ratio <= 1.3 ? "" : "  OVER TARGET")}");
@@ -100,14 +105,14 @@ public static class Program
         return ExitCodes.Ok;
     }
 
-    private static (List<double> Times, int DrawCalls) RunOurs(int warmup, int frames)
+    private static (List<double> Times, int DrawCalls, int Draws3D, int Triangles) RunOurs(int warmup, int frames)
     {
         using var engine = new GameEngine(new EngineOptions { LogToConsole = false });
         engine.Build(() => BenchScene.Build(engine));
-        using var host = new WindowHost(engine, new WindowOptions { VSync = false, MaxFrames = warmup + frames, Title = "norva bench" });
+        using var host = new WindowHost(engine, new WindowOptions { VSync = false, MaxFrames = warmup + frames, Title = "norva bench", Quality = RenderQuality.High });
         host.RecordFrameTimes = true;
         host.Run();
-        return (host.FrameTimes.Skip(warmup).ToList(), host.LastDrawCalls);
+        return (host.FrameTimes.Skip(warmup).ToList(), host.LastDrawCalls, host.LastProfile.WorldDraws, host.LastProfile.Triangles);
     }
 
     /// <summary>Starts this program as a fresh game process and reads back its first-frame time and peak memory.</summary>

@@ -145,23 +145,30 @@ public static class SceneBench
         {
             warmup = 120;
         }
-        // The splash moves on by itself after its wait: measure it from its first frames.
-        if (scene == SceneList.Splash)
+        // The splash moves on by itself after its wait: it is measured from its first frames up
+        // to and with the frame that hands over to the menu, and the menu's first drawn frame is
+        // then held against one drawn 30 frames later (the same draws: it was whole).
+        bool isSplash = scene == SceneList.Splash;
+        if (isSplash)
         {
             warmup = Math.Min(warmup, 5);
-            frames = Math.Min(frames, 90);
         }
 
         var scratch = Path.Combine(Path.GetTempPath(), "norva-scenebench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(scratch);
         string view;
+        string? handoverView = null;
         var times = new List<FrameProfile>();
         int gen2 = 0;
         try
         {
             using var engine = new GameEngine(new EngineOptions { DataDir = scratch, LogToConsole = false });
             GameScenes.RegisterAll(engine);
-            engine.Prefs.SetString("Hold", "no");
+            if (!isSplash)
+            {
+                // Straight past the hold screen; the splash leads to it, as on a first launch.
+                engine.Prefs.SetString("Hold", "no");
+            }
             using var host = new WindowHost(engine, new WindowOptions
             {
                 VSync = false,
@@ -174,8 +181,64 @@ public static class SceneBench
             });
             host.RecordFrameTimes = true;
             int gen2Before = 0;
+            int handover = -1;
+            bool ahead = false;
+            FrameProfile firstMenu = default;
             host.AfterFrame = _ =>
             {
+                if (!isSplash)
+                {
+                    return;
+                }
+                if (host.FrameCount == warmup)
+                {
+                    host.Profiles.Clear();
+                    gen2Before = GC.CollectionCount(2);
+                }
+                if (handover < 0)
+                {
+                    if (engine.Scenes.CurrentName == SceneList.Menu)
+                    {
+                        handover = host.FrameCount;
+                        times.AddRange(host.Profiles);
+                        gen2 = GC.CollectionCount(2) - gen2Before;
+                    }
+                    else
+                    {
+                        ahead = engine.Scenes.PreparedIndex == SceneList.MenuIndex;
+                    }
+                    if (host.FrameCount > warmup + 3000)
+                    {
+                        throw new Finished();
+                    }
+                }
+                else if (host.FrameCount == handover + 1)
+                {
+                    firstMenu = host.LastProfile;
+                    if (shots is not null)
+                    {
+                        host.TakeScreenshot(Path.Combine(shots, $"Menu-first-{RenderQualities.Name(quality)}.png"));
+                    }
+                }
+                else if (host.FrameCount == handover + 31)
+                {
+                    var later = host.LastProfile;
+                    string split(FrameProfile p) => $"{p.StaticDraws}/{p.WorldDraws - p.StaticDraws}/{p.Draws - p.WorldDraws}";
+                    // The 3D is the measure: the UI's count also holds the ads, which come and go on their own.
+                    bool whole = firstMenu.StaticDraws == later.StaticDraws && firstMenu.WorldDraws == later.WorldDraws && firstMenu.Triangles == later.Triangles;
+                    handoverView = string.Create(CultureInfo.InvariantCulture,
+                        $"hand-over frame {times[^1].Frame:0.0} ms, menu built ahead: {(ahead ? "yes" : "no")}; menu's first drawn frame {firstMenu.Frame:0.0} ms (engine {firstMenu.Engine:0.0}, world {firstMenu.World:0.0}, UI {firstMenu.Ui:0.0}), draws {split(firstMenu)}, {firstMenu.Triangles} triangles, 30 frames on {split(later)}, {later.Triangles}: {(whole ? "whole" : "NOT WHOLE")}");
+                    throw new Finished();
+                }
+            };
+            var measure = host.AfterFrame;
+            host.AfterFrame = e =>
+            {
+                measure(e);
+                if (isSplash)
+                {
+                    return;
+                }
                 if (host.FrameCount == 1 && engine.FindIncludingInactive("MenuLoadingPanel") is { } bar && bar.GetComponentInChildren<Image>() is { } fill)
                 {
                     fill.FillAmount = 1f;
@@ -218,8 +281,12 @@ public static class SceneBench
             {
                 view = s_modes.TryGetValue(scene, out var m) ? $"{m} level 1 by the autopilot" : $"{engine.Scenes.CurrentName}";
             }
-            gen2 = GC.CollectionCount(2) - gen2Before;
-            times.AddRange(host.Profiles);
+            if (!isSplash)
+            {
+                gen2 = GC.CollectionCount(2) - gen2Before;
+                times.AddRange(host.Profiles);
+            }
+            view = handoverView ?? view;
             view += $", renderer {host.Renderer}";
         }
         finally

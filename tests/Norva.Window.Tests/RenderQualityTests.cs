@@ -91,6 +91,30 @@ public class RenderQualityTests
         Assert.All(pieces, p => Assert.All(p.Indices, i => Assert.InRange(i, 0, p.Positions.Length - 1)));
     }
 
+    [Fact]
+    public void A_cell_drawn_from_afar_has_every_member_once_in_its_far_mesh_or_its_own()
+    {
+        // Trees (crown with a far mesh) and kerbs (none) across a cell line, each its own colour.
+        var crown = Mesh.Sphere(0.5f, 6, 10);
+        var crownFar = Mesh.Sphere(0.5f, 4, 6);
+        var kerb = Mesh.Box(new Vector3(8f, 0.2f, 0.5f));
+        var members = Enumerable.Range(0, 12).Select(i => new SceneRenderer.StaticMember(
+            i % 3 == 0 ? kerb : crown, i % 3 == 0 ? null : crownFar,
+            Matrix4x4.CreateScale(3f) * Matrix4x4.CreateTranslation(40f + i * 1.5f, 4f, 20f), new Color(i / 16f, 0.5f, 0.25f))).ToList();
+
+        foreach (bool far in new[] { false, true })
+        {
+            var pieces = SceneRenderer.SplitByCell(SceneRenderer.BatchMesh("trees", members, far), 48f).ToList();
+            foreach (var m in members)
+            {
+                var expected = far ? m.Far ?? m.Mesh : m.Mesh;
+                // Triangles carrying the member's colour, over all pieces: its mesh, once.
+                int triangles = pieces.Sum(p => Enumerable.Range(0, p.TriangleCount).Count(t => p.Colors![p.Indices[3 * t]] == m.Tint));
+                Assert.Equal(expected.TriangleCount, triangles);
+            }
+        }
+    }
+
     [Theory]
     [InlineData(false, 0f, 0f, 170f, 93.5f, 170f)]
     [InlineData(true, 6f, 95f, 170f, 6f, 95f)]

@@ -16,6 +16,9 @@ internal sealed class FontSet : IDisposable
     public const string BoldFile = "fonts/DejaVuSans-Bold.ttf";
 
     private static readonly int[] s_sizes = [18, 28, 42, 64, 96, 144];
+
+    // Pixels around each glyph on a whole font's atlas, as raylib's own loader leaves.
+    private const int Padding = 4;
     private static readonly int[] s_codepoints = BuildCodepoints();
     private static readonly int[] s_latin1 = [.. s_codepoints.Where(c => c < 0x100)];
 
@@ -161,15 +164,47 @@ internal sealed class FontSet : IDisposable
         return null;
     }
 
-    private Font Load(string? path, int size, int[] codepoints)
+    /// <summary>
+    /// Loads a face as raylib's own loader does (same glyphs, padding and packing), but with the
+    /// atlas's mipmaps made on the CPU: a software GL takes 5-35 ms of the frame to make each
+    /// atlas's, and over 100 ms the first time.
+    /// </summary>
+    private unsafe Font Load(string? path, int size, int[] codepoints)
     {
-        Font font = default;
-        if (path is not null)
+        byte[]? data = null;
+        try
         {
-            font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+            data = path is null ? null : File.ReadAllBytes(path);
         }
-        if (!Raylib.IsFontValid(font) || font.Texture.Id == 0)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            data = null;
+        }
+        GlyphInfo* glyphs = null;
+        Rectangle* recs = null;
+        Texture2D texture = default;
+        if (data is not null)
+        {
+            fixed (byte* bytes = data)
+            fixed (int* points = codepoints)
+            {
+                glyphs = Raylib.LoadFontData(bytes, data.Length, size, points, codepoints.Length, FontType.Default);
+                if (glyphs != null)
+                {
+                    var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+                    Raylib.ImageMipmaps(&atlas);
+                    texture = Raylib.LoadTextureFromImage(atlas);
+                    Raylib.UnloadImage(atlas);
+                }
+            }
+        }
+        if (texture.Id == 0)
+        {
+            if (glyphs != null)
+            {
+                Raylib.UnloadFontData(glyphs, codepoints.Length);
+                Raylib.MemFree(recs);
+            }
             if (!_warned)
             {
                 _log.Warn($"font {RegularFile} not found or unreadable; using the built-in bitmap font");
@@ -177,9 +212,16 @@ internal sealed class FontSet : IDisposable
             }
             return Raylib.GetFontDefault();
         }
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return new Font
+        {
+            BaseSize = size,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
     }
 
     public void Dispose()

@@ -61,21 +61,37 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Static renderers of one surface in one square of the ground.</summary>
     private readonly record struct StaticKey(Surface Surface, int X, int Z);
 
+    /// <summary>A static renderer's share of its batch: its mesh (and far mesh) placed and tinted.</summary>
+    internal readonly record struct StaticMember(EngineMesh Mesh, EngineMesh? Far, Matrix4x4 World, Norva.Engine.Rendering.Color Tint);
+
     private sealed class StaticBatch : IDisposable
     {
         public required EngineMaterial Material;
         public List<StaticChunk> Chunks = [];
+
+        /// <summary>The same cell with its far meshes (see <see cref="MeshRenderer.FarMesh"/>); null when none has one.</summary>
+        public List<StaticChunk>? FarChunks;
+
+        /// <summary>Bounds of all the chunks: the whole batch swaps detail at once, so nothing is drawn twice or not at all.</summary>
+        public Vector3 Min;
+        public Vector3 Max;
         public int Signature;
         public int Members;
         public int LastFrame;
 
+        /// <summary>One of the renderers it was built from: once that is destroyed (its scene unloaded) the batch can never be drawn again.</summary>
+        public MeshRenderer? Keeper;
+
+        public bool Orphaned => Keeper is null || Keeper.IsDestroyed;
+
         public void Dispose()
         {
-            foreach (var c in Chunks)
+            foreach (var c in Chunks.Concat(FarChunks ?? []))
             {
                 c.Gpu.Dispose();
             }
             Chunks.Clear();
+            FarChunks = null;
         }
     }
 
@@ -93,6 +109,25 @@ internal sealed class SceneRenderer : IDisposable
 
         /// <summary>A flat underlay of a handful of triangles (a ground slab): drawn out to the far plane so the fogged land meets the sky.</summary>
         public bool Horizon;
+
+        /// <summary>Tighter boxes around parts of the chunk (see <see cref="SubBounds"/>), for the test against what stands in front.</summary>
+        public (Vector3 Min, Vector3 Max)[] Parts = [];
+
+        public bool HiddenBehind(OcclusionBuffer occlusion)
+        {
+            if (occlusion.Hidden(Min, Max))
+            {
+                return true;
+            }
+            foreach (var (min, max) in Parts)
+            {
+                if (!occlusion.Hidden(min, max))
+                {
+                    return false;
+                }
+            }
+            return Parts.Length > 0;
+        }
     }
 
     private sealed class MeshEntry
@@ -109,6 +144,9 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public const float CellSize = 96f;
 
+    /// <summary>Beyond this distance (metres) meshes with a far version are drawn with it.</summary>
+    public const float FarDetailDistance = 60f;
+
     private readonly TextureCache _textures;
     private readonly LitShaders _lit;
     private readonly SkyRenderer _sky;
@@ -117,7 +155,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<GroupKey, Group> _groups = [];
     private readonly Dictionary<StaticKey, StaticBatch> _batches = [];
     private readonly Dictionary<StaticKey, (int Signature, int Count)> _staticSeen = [];
-    private readonly Dictionary<StaticKey, List<(EngineMesh Mesh, Matrix4x4 World, Norva.Engine.Rendering.Color Tint)>> _staticMembers = [];
+    private readonly Dictionary<StaticKey, List<StaticMember>> _staticMembers = [];
+    private readonly Dictionary<StaticKey, MeshRenderer> _staticKeepers = [];
+    private readonly ParkedBatches<StaticKey, StaticBatch> _parked = new(ParkedPerCell);
     private readonly Dictionary<Surface, EngineMaterial> _surfaces = [];
     private readonly List<StaticChunk> _visibleStatic = [];
     private readonly List<Group> _opaque = [];
@@ -255,9 +295,12 @@ internal sealed class SceneRenderer : IDisposable
             list.Clear();
         }
         _staticSeen.Clear();
+        _staticKeepers.Clear();
 
-        foreach (var batch in queue.Batches)
+        var batches = queue.Batches;
+        for (int b = 0; b < batches.Count; b++)
         {
+            var batch = batches[b];
             var mesh = batch.Mesh;
             var material = batch.Material;
             if (mesh.Indices.Length == 0)
@@ -265,7 +308,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             bool opaque = material.Color.A >= 0.999f;
-            foreach (var inst in batch.Instances)
+            foreach (var inst in batch.InstanceSpan)
             {
                 bool highlight = inst.Highlighted;
                 if (inst.IsStatic && !highlight && opaque)
@@ -278,7 +321,12 @@ internal sealed class SceneRenderer : IDisposable
                         members = [];
                         _staticMembers[skey] = members;
                     }
-                    members.Add((mesh, w, material.Color));
+                    if (members.Count == 0)
+                    {
+                        _staticKeepers[skey] = inst.Renderer;
+                    }
+                    var far = inst.Renderer.FarMesh is { Indices.Length: > 0 } f ? f : null;
+                    members.Add(new StaticMember(mesh, far, w, material.Color));
                     if (Occlusion && inst.Renderer.Occluder && Frustum.SphereVisible(_planes, mesh, w))
                     {
                         _occlusion.Add(w, mesh.BoundsMin, mesh.BoundsMax);
@@ -286,7 +334,7 @@ internal sealed class SceneRenderer : IDisposable
                     _staticSeen.TryGetValue(skey, out var seen);
                     // Where it stands is part of the signature: a "static" prop moved by a level's layout rebuilds its batch.
                     int placed = HashCode.Combine(w.M11, w.M13, w.M22, w.M31, w.M33, w.M41, w.M42, w.M43);
-                    _staticSeen[skey] = (HashCode.Combine(seen.Signature, RuntimeHelpers.GetHashCode(inst.Renderer), mesh.Id, placed, material.Color), seen.Count + 1);
+                    _staticSeen[skey] = (HashCode.Combine(seen.Signature, RuntimeHelpers.GetHashCode(inst.Renderer), mesh.Id, far?.Id ?? 0, placed, material.Color), seen.Count + 1);
                     continue;
                 }
                 var world = inst.World;
@@ -294,10 +342,12 @@ internal sealed class SceneRenderer : IDisposable
                 {
                     continue;
                 }
-                var key = new GroupKey(mesh.Id, material, highlight, world.GetDeterminant() < 0);
+                var drawn = inst.Renderer.FarMesh is { Indices.Length: > 0 } farMesh
+                    && Vector3.DistanceSquared(eye, world.Translation) > FarDetailDistance * FarDetailDistance ? farMesh : mesh;
+                var key = new GroupKey(drawn.Id, material, highlight, world.GetDeterminant() < 0);
                 if (!_groups.TryGetValue(key, out var group))
                 {
-                    group = new Group { Key = key, Mesh = mesh, Material = material };
+                    group = new Group { Key = key, Mesh = drawn, Material = material };
                     _groups[key] = group;
                 }
                 if (group.Count == 0)
@@ -355,32 +405,27 @@ internal sealed class SceneRenderer : IDisposable
             }
             if (batch.Chunks.Count == 0 || batch.Signature != seen.Signature || batch.Members != seen.Count)
             {
-                batch.Dispose();
+                batch = SwapVariant(key, batch, seen);
+            }
+            if (batch.Chunks.Count == 0)
+            {
+                batch.Keeper = _staticKeepers[key];
                 var members = _staticMembers[key];
-                var merged = EngineMesh.Combine(
-                    "static " + batch.Material.Name,
-                    members.Select(m => (m.Mesh, m.World, m.Tint)));
-                var whole = merged.BoundsMax - merged.BoundsMin;
-                bool underlay = whole.Y <= 1.01f && MathF.Max(whole.X, whole.Z) > 2 * CellSize;
-                foreach (var piece in SplitByCell(merged, CellSize))
+                batch.Chunks = Cut(BatchMesh(batch.Material.Name, members, far: false), batch.Material);
+                if (members.Exists(m => m.Far is not null))
                 {
-                    var extent = piece.BoundsMax - piece.BoundsMin;
-                    batch.Chunks.Add(new StaticChunk
-                    {
-                        Material = batch.Material,
-                        Gpu = GpuMesh.Upload(piece),
-                        Min = piece.BoundsMin,
-                        Max = piece.BoundsMax,
-                        Underlay = underlay,
-                        Horizon = extent.Y <= 1.01f && piece.TriangleCount <= 64 && MathF.Max(extent.X, extent.Z) > CellSize,
-                    });
+                    batch.FarChunks = Cut(BatchMesh(batch.Material.Name, members, far: true), batch.Material);
                 }
+                batch.Min = batch.Chunks.Aggregate(new Vector3(float.PositiveInfinity), (m, c) => Vector3.Min(m, c.Min));
+                batch.Max = batch.Chunks.Aggregate(new Vector3(float.NegativeInfinity), (m, c) => Vector3.Max(m, c.Max));
                 BatchBuilds++;
                 batch.Signature = seen.Signature;
                 batch.Members = seen.Count;
             }
             batch.LastFrame = _frame;
-            foreach (var chunk in batch.Chunks)
+            var chunks = batch.FarChunks is { } farChunks
+                && Vector3.DistanceSquared(eye, Vector3.Clamp(eye, batch.Min, batch.Max)) > FarDetailDistance * FarDetailDistance ? farChunks : batch.Chunks;
+            foreach (var chunk in chunks)
             {
                 if (!Frustum.BoxVisible(_planes, chunk.Min, chunk.Max))
                 {
@@ -391,7 +436,7 @@ internal sealed class SceneRenderer : IDisposable
                 {
                     continue;
                 }
-                if (_occlusion.Hidden(chunk.Min, chunk.Max))
+                if (chunk.HiddenBehind(_occlusion))
                 {
                     OccludedChunks++;
                     continue;
@@ -429,6 +474,57 @@ internal sealed class SceneRenderer : IDisposable
         }
         _lit.EndPlainDraws();
         StaticDrawCalls = DrawCalls - before;
+    }
+
+    /// <summary>One mesh of a batch's members, each once: with their far meshes, or their own.</summary>
+    internal static EngineMesh BatchMesh(string name, IEnumerable<StaticMember> members, bool far) =>
+        EngineMesh.Combine((far ? "static far " : "static ") + name, members.Select(m => (far ? m.Far ?? m.Mesh : m.Mesh, m.World, m.Tint)));
+
+    /// <summary>A batch's merged mesh cut per cell and uploaded.</summary>
+    private static List<StaticChunk> Cut(EngineMesh merged, EngineMaterial material)
+    {
+        var whole = merged.BoundsMax - merged.BoundsMin;
+        bool underlay = whole.Y <= 1.01f && MathF.Max(whole.X, whole.Z) > 2 * CellSize;
+        var chunks = new List<StaticChunk>();
+        foreach (var piece in SplitByCell(merged, CellSize))
+        {
+            var extent = piece.BoundsMax - piece.BoundsMin;
+            chunks.Add(new StaticChunk
+            {
+                Material = material,
+                Gpu = GpuMesh.Upload(piece),
+                Min = piece.BoundsMin,
+                Max = piece.BoundsMax,
+                Underlay = underlay,
+                Horizon = extent.Y <= 1.01f && piece.TriangleCount <= 64 && MathF.Max(extent.X, extent.Z) > CellSize,
+                Parts = SubBounds(piece, CellSize / 4f),
+            });
+        }
+        return chunks;
+    }
+
+    /// <summary>
+    /// Bounds of a piece's triangles gathered in squares of <paramref name="size"/> (by triangle
+    /// centre, each box holding its triangles whole): tighter than the piece's own box, whose
+    /// empty corners may show down a street while everything in it is hidden.
+    /// </summary>
+    internal static (Vector3 Min, Vector3 Max)[] SubBounds(EngineMesh mesh, float size)
+    {
+        var pos = mesh.Positions;
+        var idx = mesh.Indices;
+        var boxes = new Dictionary<(int, int), (Vector3 Min, Vector3 Max)>();
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            var a = pos[idx[t]];
+            var b = pos[idx[t + 1]];
+            var c = pos[idx[t + 2]];
+            var centre = (a + b + c) / 3f;
+            var k = ((int)MathF.Floor(centre.X / size), (int)MathF.Floor(centre.Z / size));
+            var lo = Vector3.Min(a, Vector3.Min(b, c));
+            var hi = Vector3.Max(a, Vector3.Max(b, c));
+            boxes[k] = boxes.TryGetValue(k, out var box) ? (Vector3.Min(box.Min, lo), Vector3.Max(box.Max, hi)) : (lo, hi);
+        }
+        return [.. boxes.Values];
     }
 
     /// <summary>
@@ -605,6 +701,17 @@ internal sealed class SceneRenderer : IDisposable
         return (min, max);
     }
 
+    /// <summary>Makes the GPU copy of a mesh ahead of its first draw; false when it had one.</summary>
+    internal bool Preload(EngineMesh mesh)
+    {
+        if (_meshes.ContainsKey(mesh.Id))
+        {
+            return false;
+        }
+        MeshFor(mesh);
+        return true;
+    }
+
     private GpuMesh MeshFor(EngineMesh mesh)
     {
         if (!_meshes.TryGetValue(mesh.Id, out var entry))
@@ -638,14 +745,58 @@ internal sealed class SceneRenderer : IDisposable
                 _groups.Remove(key);
             }
         }
-        foreach (var (key, b) in _batches.ToArray())
+        EvictStatic();
+    }
+
+    /// <summary>
+    /// Variants of a cell's batch put aside while another is drawn, at most this many a cell:
+    /// a station that hides the town while the car is inside would otherwise have every batch
+    /// it touches rebuilt on the way in and again on the way out.
+    /// </summary>
+    private const int ParkedPerCell = 2;
+
+    /// <summary>
+    /// The batch for what the cell holds now (<paramref name="seen"/>): the current one is put
+    /// aside, a variant put aside earlier with the same members comes back, or else an empty
+    /// batch is returned to be built.
+    /// </summary>
+    private StaticBatch SwapVariant(StaticKey key, StaticBatch current, (int Signature, int Count) seen)
+    {
+        var next = _parked.Take(key, b => b.Signature == seen.Signature && b.Members == seen.Count);
+        if (current.Chunks.Count > 0 && !current.Orphaned)
         {
-            if (_frame - b.LastFrame > EvictAfterFrames)
+            _parked.Park(key, current);
+        }
+        else
+        {
+            current.Dispose();
+        }
+        next ??= new StaticBatch { Material = current.Material };
+        _batches[key] = next;
+        return next;
+    }
+
+    /// <summary>
+    /// Static batches go once their scene has gone (their renderers destroyed). One merely
+    /// hidden (the town while the car is in a station) keeps its GPU copy: building it again
+    /// on the way out would cost a town's worth of garbage and a stall mid-drive.
+    /// </summary>
+    private void EvictStatic()
+    {
+        List<StaticKey>? gone = null;
+        foreach (var (key, b) in _batches)
+        {
+            if (b.Orphaned && _frame - b.LastFrame > 1)
             {
                 b.Dispose();
-                _batches.Remove(key);
+                (gone ??= []).Add(key);
             }
         }
+        foreach (var key in gone ?? [])
+        {
+            _batches.Remove(key);
+        }
+        _parked.Sweep(static b => b.Orphaned);
     }
 
     public void Dispose()
@@ -658,6 +809,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             b.Dispose();
         }
+        _parked.Clear();
         _particles.Dispose();
         _sky.Dispose();
         _lit.Dispose();

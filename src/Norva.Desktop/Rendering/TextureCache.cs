@@ -113,6 +113,9 @@ internal sealed class TextureCache(Log log, AssetPaths assets) : IDisposable
         }
     }
 
+    /// <summary>Whether the texture has its GPU copy already.</summary>
+    public bool Has(EngineTexture texture) => _entries.ContainsKey(texture);
+
     public Texture2D Get(EngineTexture? texture)
     {
         if (texture is null)
@@ -147,6 +150,8 @@ internal sealed class TextureCache(Log log, AssetPaths assets) : IDisposable
     private unsafe Entry Load(EngineTexture texture)
     {
         Texture2D gpu;
+        // Ground textures are seen at grazing angles: mipmaps keep them from shimmering.
+        bool mipmaps = texture.Bilinear && (!texture.IsGenerated || (texture.Width * texture.Height > 64 && !_changing.TryGetValue(texture, out _)));
         if (texture.IsGenerated)
         {
             fixed (byte* p = texture.Pixels)
@@ -159,13 +164,13 @@ internal sealed class TextureCache(Log log, AssetPaths assets) : IDisposable
                     Mipmaps = 1,
                     Format = PixelFormat.UncompressedR8G8B8A8,
                 };
-                gpu = Raylib.LoadTextureFromImage(image);
+                gpu = mipmaps ? WithMipmaps(Raylib.ImageCopy(image)) : Raylib.LoadTextureFromImage(image);
             }
         }
         else
         {
             var path = assets.Resolve(texture.FilePath ?? "");
-            gpu = path is null ? default : Raylib.LoadTexture(path);
+            gpu = path is null ? default : WithMipmaps(Raylib.LoadImage(path), mipmaps);
             if (gpu.Id == 0)
             {
                 log.Warn($"texture {texture.Name}: cannot load {texture.FilePath}; drawing it white");
@@ -174,11 +179,6 @@ internal sealed class TextureCache(Log log, AssetPaths assets) : IDisposable
         }
         if (texture.Bilinear)
         {
-            // Ground textures are seen at grazing angles: mipmaps keep them from shimmering.
-            if (!texture.IsGenerated || (texture.Width * texture.Height > 64 && !_changing.TryGetValue(texture, out _)))
-            {
-                Raylib.GenTextureMipmaps(ref gpu);
-            }
             Raylib.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         }
         else
@@ -187,6 +187,25 @@ internal sealed class TextureCache(Log log, AssetPaths assets) : IDisposable
         }
         Raylib.SetTextureWrap(gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return new Entry { Gpu = gpu, Version = texture.Version, Owned = true };
+    }
+
+    /// <summary>
+    /// Uploads an image raylib owns (and frees it), with its mipmaps made on the CPU: a software
+    /// GL takes several times longer to make them, and over 100 ms the first time.
+    /// </summary>
+    private static unsafe Texture2D WithMipmaps(Raylib_cs.Image image, bool mipmaps = true)
+    {
+        if (image.Data == null)
+        {
+            return default;
+        }
+        if (mipmaps)
+        {
+            Raylib.ImageMipmaps(&image);
+        }
+        var gpu = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return gpu;
     }
 
     private static void Release(Entry e)

@@ -354,9 +354,13 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         private readonly AdOverlayRenderer _ads;
         private readonly MobileAds _sdk;
         private readonly RenderQueue _queue;
+        private readonly ScenePreloader _preloader;
         private long _last;
         private int _drawn;
         private bool _showProfile;
+
+        /// <summary>Made once: a method group passed every frame would be a new delegate every frame.</summary>
+        private Action<string>? _warn;
 
         /// <summary>Wait for the GL after the world and after the UI, so the profile's split is true (F3 or a benchmark asked).</summary>
         private bool SplitTimes => _showProfile || _host.Options.SplitFrameTimes;
@@ -423,6 +427,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             host._engine.Platform.GraphicsMemoryMB = Norva.Desktop.Platform.GraphicsMemory.ReadMB();
             log.Write($"graphics memory: {(host._engine.Platform.GraphicsMemoryMB > 0 ? $"{host._engine.Platform.GraphicsMemoryMB} MB" : "not reported by the driver")}");
             _queue = new RenderQueue(host._engine);
+            _preloader = new ScenePreloader(_scene, _textures);
             _last = Stopwatch.GetTimestamp();
         }
 
@@ -461,7 +466,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             }
             if (_host.ReadDevices)
             {
-                InputMapper.Feed(engine.Input, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), engine.Log.Warn);
+                InputMapper.Feed(engine.Input, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _warn ??= engine.Log.Warn);
             }
             else
             {
@@ -473,20 +478,34 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             _sdk.HasViewer = _host.ReadDevices;
             float dt = _host.Options.FixedStepInWindow ? _host.Options.HeadlessStep : Raylib.GetFrameTime();
             long start = Stopwatch.GetTimestamp();
+            int loads = engine.Scenes.LoadCount;
             engine.Frame(dt > 0f ? dt : 1f / 60f);
             // A full-screen ad has the sound as well as the screen.
             _audio.Paused = _sdk.Presenting is not null;
             _audio.Update(engine);
             long ran = Stopwatch.GetTimestamp();
 
-            Raylib.BeginDrawing();
-            var (world, ui) = Draw(engine);
-            if (_showProfile)
+            long world = 0, ui = 0, drawn = ran;
+            if (engine.Scenes.LoadCount == loads)
             {
-                DrawProfile();
+                Raylib.BeginDrawing();
+                (world, ui) = Draw(engine);
+                if (_showProfile)
+                {
+                    DrawProfile();
+                }
+                drawn = Stopwatch.GetTimestamp();
+                Raylib.EndDrawing();
             }
-            long drawn = Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
+            else
+            {
+                // A scene loaded at the end of this frame has not run its first frame yet (nothing
+                // started, no camera placed): the last picture stays up one frame longer, and the
+                // new scene is first shown whole, after that frame.
+                Raylib.PollInputEvents();
+            }
+            // A scene built ahead gets its GPU copies a little each frame, off the picture's time.
+            _preloader.Step(engine);
 
             long now = Stopwatch.GetTimestamp();
             static double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

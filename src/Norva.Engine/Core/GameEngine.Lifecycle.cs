@@ -20,33 +20,33 @@ public sealed partial class GameEngine
             {
                 var created = _objectLists.Rent(_buildCreated);
                 _buildCreated.Clear();
-                foreach (var o in created)
-                {
-                    if (!o.IsDestroyed && o.ActiveInHierarchy)
-                    {
-                        Activate(o);
-                    }
-                }
+                WakeCreated(created);
                 _objectLists.Return(created);
+            }
+        }
+    }
+
+    /// <summary>Wakes what a build made, in creation order, as far as it is active.</summary>
+    private void WakeCreated(List<GameObject> created)
+    {
+        foreach (var o in created)
+        {
+            if (!o.IsDestroyed && o.ActiveInHierarchy)
+            {
+                Activate(o);
             }
         }
     }
 
     internal void Register(Component c)
     {
-        var hooks = c.Overrides;
-        if ((hooks & Callbacks.Update) != 0)
+        if (c.GameObject.IsHeld)
         {
-            _updaters.Add(c);
+            // A scene prepared ahead: hooked and woken when it is loaded.
+            _holding?.Components.Add(c);
+            return;
         }
-        if ((hooks & Callbacks.LateUpdate) != 0)
-        {
-            _lateUpdaters.Add(c);
-        }
-        if ((hooks & Callbacks.FixedUpdate) != 0)
-        {
-            _fixedUpdaters.Add(c);
-        }
+        Hook(c);
         var o = c.GameObject;
         if (_building > 0 || !o.ActiveInHierarchy)
         {
@@ -67,6 +67,23 @@ public sealed partial class GameEngine
         else
         {
             NotifyActivated(o);
+        }
+    }
+
+    private void Hook(Component c)
+    {
+        var hooks = c.Overrides;
+        if ((hooks & Callbacks.Update) != 0)
+        {
+            _updaters.Add(c);
+        }
+        if ((hooks & Callbacks.LateUpdate) != 0)
+        {
+            _lateUpdaters.Add(c);
+        }
+        if ((hooks & Callbacks.FixedUpdate) != 0)
+        {
+            _fixedUpdaters.Add(c);
         }
     }
 
@@ -131,6 +148,11 @@ public sealed partial class GameEngine
 
     internal void OnHierarchyActiveChanged(GameObject root, bool nowActive)
     {
+        if (root.IsHeld)
+        {
+            // Nothing of a prepared scene has woken: it wakes as it stands when loaded.
+            return;
+        }
         if (nowActive)
         {
             if (_building > 0)

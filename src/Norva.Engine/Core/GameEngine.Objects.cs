@@ -10,10 +10,17 @@ public sealed partial class GameEngine
             throw new InvalidOperationException($"cannot create {name} under the destroyed object {parent.Name}");
         }
         var go = new GameObject(this, name, _serial++) { SceneHandle = Scenes.BuildingHandle };
-        _objects.Add(go);
-        if (_building > 0)
+        if (_holding is { } held)
         {
-            _buildCreated.Add(go);
+            Hold(held, go);
+        }
+        else
+        {
+            _objects.Add(go);
+            if (_building > 0)
+            {
+                _buildCreated.Add(go);
+            }
         }
         if (parent is not null)
         {
@@ -123,6 +130,11 @@ public sealed partial class GameEngine
 
     internal void TagChanged(GameObject o, string? old)
     {
+        if (o.IsHeld)
+        {
+            // Listed when its scene is loaded.
+            return;
+        }
         if (old is not null && old != Untagged && _tagged.TryGetValue(old, out var was))
         {
             was.Remove(o);

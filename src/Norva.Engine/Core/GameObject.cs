@@ -69,6 +69,9 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>Part of a scene built ahead and not loaded yet: no find, system or frame sees it.</summary>
+    internal bool IsHeld { get; set; }
+
     /// <summary>Engine systems have been told this object is active (and not told otherwise since).</summary>
     internal bool ActivationNotified { get; set; }
 

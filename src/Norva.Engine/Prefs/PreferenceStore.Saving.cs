@@ -13,6 +13,12 @@ public sealed partial class PreferenceStore
         Flush();
     }
 
+    /// <summary>
+    /// Readies the file format's writer (its first use builds its tables, tens of milliseconds),
+    /// so a game can pay for that on a worker rather than in the frame of its first save.
+    /// </summary>
+    public static void WarmUp() => _ = PrefsFileFormat.Serialize([new("warm", PrefValue.FromInt(1)), new("up", PrefValue.FromText("yes"))]);
+
     /// <summary>Writes pending changes; true when everything written so far is on disk.</summary>
     public bool Flush()
     {

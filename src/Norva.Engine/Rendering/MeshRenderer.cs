@@ -17,6 +17,12 @@ public sealed class MeshRenderer : Component, IRegistered
 
     public Mesh? Mesh { get; set; }
 
+    /// <summary>
+    /// A coarser mesh of the same thing, drawn in its stead from afar (where the window draws
+    /// a lower level of detail); null draws <see cref="Mesh"/> at every distance.
+    /// </summary>
+    public Mesh? FarMesh { get; set; }
+
     public Material? Material { get; set; }
 
     /// <summary>CustomProvided draws the object highlighted.</summary>

@@ -20,15 +20,17 @@ public sealed class RenderSettings
     /// <summary>Colour the frame is cleared to where no sky is set.</summary>
     public Color ClearColor { get; set; } = new(0.1f, 0.1f, 0.12f);
 
-    public void Reset()
+    public void Reset() => CopyFrom(new RenderSettings());
+
+    public void CopyFrom(RenderSettings other)
     {
-        var fresh = new RenderSettings();
-        Skybox = fresh.Skybox;
-        AmbientColor = fresh.AmbientColor;
-        FogEnabled = fresh.FogEnabled;
-        FogColor = fresh.FogColor;
-        FogStart = fresh.FogStart;
-        FogEnd = fresh.FogEnd;
-        ClearColor = fresh.ClearColor;
+        ArgumentNullException.ThrowIfNull(other);
+        Skybox = other.Skybox;
+        AmbientColor = other.AmbientColor;
+        FogEnabled = other.FogEnabled;
+        FogColor = other.FogColor;
+        FogStart = other.FogStart;
+        FogEnd = other.FogEnd;
+        ClearColor = other.ClearColor;
     }
 }

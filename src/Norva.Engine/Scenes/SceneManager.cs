@@ -13,6 +13,7 @@ public sealed class SceneManager
     private readonly List<SceneDefinition> _buildList = [];
     private int? _pending;
     private int _handleCounter;
+    private (int Index, GameEngine.HeldScene Scene)? _prepared;
 
     internal SceneManager(GameEngine engine) => _engine = engine;
 
@@ -125,6 +126,54 @@ public sealed class SceneManager
         DoLoad(index);
     }
 
+    /// <summary>
+    /// Builds a scene now, ahead of its load, without waking or showing any of it: the next load
+    /// of that scene takes what was built instead of building it then, so a hand-over announced
+    /// in advance (the splash opening the menu) costs little when it comes. A load of another
+    /// scene drops it. Building a different scene ahead drops the one held before.
+    /// </summary>
+    public void Prepare(int index)
+    {
+        if (index < 0 || index >= _buildList.Count)
+        {
+            _engine.Log.Error($"scene index {index} is not in the build list");
+            return;
+        }
+        if (_prepared?.Index == index)
+        {
+            return;
+        }
+        DropPrepared();
+        var def = _buildList[index];
+        try
+        {
+            _prepared = (index, _engine.BuildHeld(() => def.Build(_engine), ++_handleCounter));
+        }
+        catch (Exception ex)
+        {
+            // Its load will build it again and say what fails.
+            _engine.Log.Error($"scene {def.Name} failed to build ahead: {ex.Message}", ex);
+        }
+    }
+
+    /// <summary>Index of the scene built ahead, or -1.</summary>
+    public int PreparedIndex => _prepared?.Index ?? -1;
+
+    /// <summary>
+    /// The objects of the scene built ahead, in creation order (empty when none is): for a
+    /// renderer to make its copies of their meshes and pictures before the scene shows. Read only.
+    /// </summary>
+    public IReadOnlyList<GameObject> PreparedObjects => _prepared?.Scene.Objects ?? (IReadOnlyList<GameObject>)[];
+
+    private void DropPrepared()
+    {
+        if (_prepared is { } p)
+        {
+            _prepared = null;
+            _engine.Drop(p.Scene);
+        }
+    }
+
     internal void ApplyPendingLoad()
     {
         if (_pending is int index)
@@ -136,18 +185,33 @@ public sealed class SceneManager
 
     private void DoLoad(int index)
     {
+        GameEngine.HeldScene? held = null;
+        if (_prepared is { } p && p.Index == index)
+        {
+            held = p.Scene;
+            _prepared = null;
+        }
+        DropPrepared();
         _engine.UnloadSceneObjects();
         _engine.RenderSettings.Reset();
         CurrentIndex = index;
-        BuildingHandle = ++_handleCounter;
         var def = _buildList[index];
-        try
+        if (held is not null)
         {
-            _engine.Build(() => def.Build(_engine));
+            BuildingHandle = held.Handle;
+            _engine.Adopt(held);
         }
-        catch (Exception ex)
+        else
         {
-            _engine.Log.Error($"scene {def.Name} failed to build: {ex.Message}", ex);
+            BuildingHandle = ++_handleCounter;
+            try
+            {
+                _engine.Build(() => def.Build(_engine));
+            }
+            catch (Exception ex)
+            {
+                _engine.Log.Error($"scene {def.Name} failed to build: {ex.Message}", ex);
+            }
         }
         LoadCount++;
         Loaded?.Invoke(def);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;
+using Norva.Game.Scenes;
 
 namespace Norva.Game.Autopilot;
 
@@ -17,7 +18,7 @@ internal static class ParkingPilot
     public static (bool Ok, string Line) Run(GameEngine engine, int level, Action<float> stepFrame)
     {
         var driver = new RouteDriver();
-        var (run, failure) = PilotRun.Open(engine, PrefKeys.ModeParking, "NorvaParking", level, ParkingLevels.All.Length, driver);
+        var (run, failure) = PilotRun.Open(engine, PrefKeys.ModeParking, NorvaParkingScene.Name, level, ParkingLevels.All.Length, driver);
         if (run is null)
         {
             return (false, failure!);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Norva.Game.Core;
 using Norva.Game.Levels;
 using Norva.Game.Missions.Stunt;
+using Norva.Game.Scenes;
 
 namespace Norva.Game.Autopilot;
 
@@ -17,7 +18,7 @@ internal static class StuntPilot
     public static (bool Ok, string Line) Run(GameEngine engine, int level, Action<float> stepFrame)
     {
         var driver = new RouteDriver();
-        var (run, failure) = PilotRun.Open(engine, PrefKeys.ModeStunt, "NorvaStunt", level, StuntLevels.All.Length, driver);
+        var (run, failure) = PilotRun.Open(engine, PrefKeys.ModeStunt, NorvaStuntScene.Name, level, StuntLevels.All.Length, driver);
         if (run is null)
         {
             return (false, failure!);

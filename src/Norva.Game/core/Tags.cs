@@ -26,4 +26,7 @@ public static class Tags
     public const string Hardle = "hardle";
     public const string Failed = "Failed";
     public const string Hit = "hit";
+
+    /// <summary>The flat ground of the parks.</summary>
+    public const string Ground = "Ground";
 }

@@ -175,7 +175,6 @@ public static class CityBuilder
     private static void Buildings(SceneKit kit, GameObject block, Vector3 center, float inner, float h, Random random)
     {
         var roof = kit.Material("roof", Color.FromHex("#4B4E53"));
-        var windows = kit.Material("windows", Color.FromHex("#2B3A4A"), 0.8f, emission: Color.FromHex("#1A1408"));
         float cell = inner / 2f;
         for (int a = 0; a < 2; a++)
         {
@@ -187,16 +186,14 @@ public static class CityBuilder
                 var c = center + new Vector3((a - 0.5f) * cell, h, (b - 0.5f) * cell);
                 var color = BuildingColors[random.Next(BuildingColors.Length)];
                 var body = kit.Material($"building {color}", color, 0.1f);
-                var building = kit.SolidBox("Building", block, body, c + new Vector3(0, height / 2f, 0), new Vector3(w, height, d));
+                // The window bands are painted on: a storey texture up the sides, tinted by the wall.
+                body.MainTexture = Facades.Texture;
+                var size = new Vector3(w, height, d);
+                var building = kit.Shape("Building", block, Facades.Mesh(height), body, c + new Vector3(0, height / 2f, 0), size);
+                building.AddComponent<BoxCollider>().Size = Vector3.One;
                 // Solid to the eye as well: the window skips the cells it hides at street level.
                 building.GetComponent<MeshRenderer>()!.Occluder = true;
                 kit.Shape("Roof", block, kit.UnitBox, roof, c + new Vector3(0, height + 0.2f, 0), new Vector3(w + 0.6f, 0.4f, d + 0.6f));
-                // Window bands on the two long sides: a darker glass strip per storey.
-                for (float y = 3f; y < height - 1.5f; y += 3.5f)
-                {
-                    kit.Shape("Windows", block, kit.UnitBox, windows, c + new Vector3(0, y, 0), new Vector3(w + 0.08f, 1.3f, d * 0.8f));
-                    kit.Shape("Windows", block, kit.UnitBox, windows, c + new Vector3(0, y, 0), new Vector3(w * 0.8f, 1.3f, d + 0.08f));
-                }
             }
         }
     }
@@ -224,7 +221,15 @@ public static class CityBuilder
         public readonly Mesh Needles = Mesh.Cylinder(0.5f, 1f, 8, 0f, "needles");
         public readonly Mesh Pole = Mesh.Cylinder(0.5f, 1f, 6, name: "pole");
         public readonly Mesh Wheel = Mesh.Cylinder(0.5f, 1f, 8, name: "wheel");
+
+        // From afar (see MeshRenderer.FarMesh): a crown of 36 triangles instead of 100, a trunk or pole of four sides.
+        public readonly Mesh TrunkFar = Mesh.Cylinder(0.5f, 1f, 4, name: "trunk far");
+        public readonly Mesh CrownFar = Mesh.Sphere(0.5f, 4, 6, "crown far");
+        public readonly Mesh NeedlesFar = Mesh.Cylinder(0.5f, 1f, 5, 0f, "needles far");
+        public readonly Mesh PoleFar = Mesh.Cylinder(0.5f, 1f, 4, name: "pole far");
     }
+
+    private static void FarAs(GameObject o, Mesh far) => o.GetComponent<MeshRenderer>()!.FarMesh = far;
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SceneKit, PropMeshes> Props = new();
 
@@ -236,13 +241,14 @@ public static class CityBuilder
         var bark = kit.Material("bark", Color.FromHex("#6B4A2F"));
         var trunk = kit.Shape("Tree", parent, props.Trunk, bark, foot + new Vector3(0, 1.5f * scale, 0), new Vector3(0.4f * scale, 3f * scale, 0.4f * scale));
         trunk.AddComponent<BoxCollider>().Size = Vector3.One;
+        FarAs(trunk, props.TrunkFar);
         if (conifer)
         {
-            kit.Shape("Needles", trunk.Parent, props.Needles, kit.Material("needles", Color.FromHex("#2F5D34")), foot + new Vector3(0, 5f * scale, 0), new Vector3(3.6f * scale, 6f * scale, 3.6f * scale));
+            FarAs(kit.Shape("Needles", trunk.Parent, props.Needles, kit.Material("needles", Color.FromHex("#2F5D34")), foot + new Vector3(0, 5f * scale, 0), new Vector3(3.6f * scale, 6f * scale, 3.6f * scale)), props.NeedlesFar);
         }
         else
         {
-            kit.Shape("Leaves", trunk.Parent, props.Crown, kit.Material("leaves", Color.FromHex("#3E7D32")), foot + new Vector3(0, 4.2f * scale, 0), new Vector3(3.8f * scale, 3.4f * scale, 3.8f * scale));
+            FarAs(kit.Shape("Leaves", trunk.Parent, props.Crown, kit.Material("leaves", Color.FromHex("#3E7D32")), foot + new Vector3(0, 4.2f * scale, 0), new Vector3(3.8f * scale, 3.4f * scale, 3.8f * scale)), props.CrownFar);
         }
     }
 
@@ -253,6 +259,7 @@ public static class CityBuilder
         var lamp = kit.Material("lamp", Color.FromHex("#FFF2C4"), 0.2f);
         var pole = kit.Shape("StreetLight", parent, PropsOf(kit).Pole, metal, foot + new Vector3(0, 3.5f, 0), new Vector3(0.22f, 7f, 0.22f));
         pole.AddComponent<BoxCollider>().Size = Vector3.One;
+        FarAs(pole, PropsOf(kit).PoleFar);
         var dir = Vector3.Transform(-Vector3.UnitZ, MathUtil.FromEulerDegrees(0, yaw + 180f, 0));
         kit.Shape("LampArm", parent, kit.UnitBox, metal, foot + new Vector3(0, 7f, 0) + dir * 0.9f, new Vector3(0.15f, 0.15f, 1.8f), yaw + 180f);
         var head = kit.Shape("Lamp", parent, kit.UnitBox, lamp, foot + new Vector3(0, 6.85f, 0) + dir * 1.7f, new Vector3(0.5f, 0.2f, 0.8f), yaw + 180f);

@@ -52,6 +52,10 @@ public static class Figures
     private static readonly ConcurrentDictionary<(FigureLook, FigurePose), Mesh> s_meshes = new();
     private static readonly Mesh s_limb = Mesh.Cylinder(0.5f, 1f, 10, name: "limb");
     private static readonly Mesh s_ball = Mesh.Sphere(0.5f, 8, 12, "joint");
+
+    // Knees, knuckles and noses are a few pixels across: rounder than this shows nowhere.
+    private static readonly Mesh s_joint = Mesh.Sphere(0.5f, 6, 8, "small joint");
+    private static readonly Mesh s_bead = Mesh.Sphere(0.5f, 4, 6, "bead");
     private static readonly Mesh s_torso = Mesh.Cylinder(0.5f, 1f, 14, 0.58f, "torso");
     private static readonly Mesh s_box = Mesh.Box(Vector3.One, "figure box");
 
@@ -147,7 +151,14 @@ public static class Figures
         {
             parts.Add((s_ball, Matrix4x4.CreateScale(0.21f, 0.15f, 0.23f) * Matrix4x4.CreateTranslation(head + new Vector3(0, 0.06f, 0.012f)), look.Hair));
         }
-        return Mesh.Combine("figure", parts);
+        return Mesh.Combine("figure", parts.Select(p => p.Item1 == s_ball ? (RoundFor(p.Item2), p.Item2, p.Item3) : p));
+    }
+
+    /// <summary>The sphere fine enough for a ball this large (its widest diameter, metres).</summary>
+    private static Mesh RoundFor(in Matrix4x4 m)
+    {
+        float size = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+        return size < 0.07f ? s_bead : size < 0.2f ? s_joint : s_ball;
     }
 
     internal static Matrix4x4 Ball(Vector3 at, float radius) => Matrix4x4.CreateScale(2f * radius) * Matrix4x4.CreateTranslation(at);

@@ -187,6 +187,78 @@ public sealed class SceneKit
         return o;
     }
 
+    /// <summary>
+    /// Merges the drawn parts under <paramref name="root"/> that never move against it (a
+    /// station's shell) into one renderer per surface (gloss, emission, unlit, texture), each
+    /// part's colour carried in its vertices: forty boxes draw in a handful of calls wherever the
+    /// root is put. The parts keep their objects, colliders and components; only their renderers
+    /// are switched off. Parts under <paramref name="keep"/> (a figure), see-through and static
+    /// ones stay as they are.
+    /// </summary>
+    /// <returns>The merged renderers' objects, children of the root.</returns>
+    public IReadOnlyList<GameObject> MergeStill(GameObject root, params GameObject[] keep)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        Matrix4x4.Invert(root.Transform.LocalToWorld, out var toRoot);
+        var groups = new Dictionary<(Texture?, Vector2, float, Color, bool), List<(Mesh, Matrix4x4, Color)>>();
+        // The root itself may be hidden until the car comes; parts hidden inside it are left alone.
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (r.Mesh is not { } mesh || r.Material is not { } m || r.IsStatic || !r.Enabled || m.Color.A < 0.999f
+                || keep.Any(k => Under(r.GameObject, k)) || HiddenBelow(r.GameObject, root))
+            {
+                continue;
+            }
+            var key = (m.MainTexture, m.TextureScale, m.Glossiness, m.Emission, m.Unlit);
+            if (!groups.TryGetValue(key, out var parts))
+            {
+                groups[key] = parts = [];
+            }
+            parts.Add((mesh, r.GameObject.Transform.LocalToWorld * toRoot, m.Color));
+            r.Enabled = false;
+        }
+        var merged = new List<GameObject>();
+        foreach (var ((texture, scale, gloss, emission, unlit), parts) in groups)
+        {
+            var o = Engine.Create("Still" + merged.Count, root);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = Mesh.Combine($"{root.Name} still {merged.Count}", parts);
+            // White, so the vertex colours are the parts' own.
+            var material = Material($"still {gloss} {emission} {unlit}", Color.White, gloss, emission, unlit);
+            if (texture is not null)
+            {
+                material = new Material($"still {texture.Name}") { MainTexture = texture, TextureScale = scale, Glossiness = gloss, Emission = emission, Unlit = unlit };
+            }
+            r.Material = material;
+            merged.Add(o);
+        }
+        return merged;
+    }
+
+    private static bool HiddenBelow(GameObject o, GameObject root)
+    {
+        for (var at = o; at is not null && at != root; at = at.Parent)
+        {
+            if (!at.ActiveSelf)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool Under(GameObject o, GameObject ancestor)
+    {
+        for (var at = o; at is not null; at = at.Parent)
+        {
+            if (at == ancestor)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private static Mesh Combined(string name, IEnumerable<(Mesh Mesh, Matrix4x4 Transform, Color Tint)> parts)
     {
         var list = parts.ToArray();

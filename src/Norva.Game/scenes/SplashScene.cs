@@ -36,6 +36,8 @@ public static class SplashScene
 
             canvas.AddComponent<intro_wait>();
             canvas.AddComponent<loadScene>();
+            // The menu those timers open is made while the title card shows.
+            canvas.AddComponent<MenuAhead>();
 
             // The first scene holds the ad manager; it stays for the whole run.
             AdsSetup.Build(e);

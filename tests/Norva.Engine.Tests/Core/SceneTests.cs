@@ -169,4 +169,111 @@ public sealed class SceneTests : IDisposable
         act();
         return Engine.Log.LinesSince(from);
     }
+
+    // ---- scenes built ahead ----
+
+    private void Showroom(GameEngine e)
+    {
+        _builds++;
+        e.RenderSettings.FogEnabled = true;
+        e.UI.KeyboardNavigation = true;
+        var root = e.Create("ShowRoot");
+        root.Tag = "Stage";
+        root.AddComponent(new Recorder(_events, "ShowRoot"));
+        root.AddComponent<Marker>();
+        var off = e.Create("ShowOff", root);
+        off.AddComponent(new Recorder(_events, "ShowOff"));
+        off.SetActive(false);
+    }
+
+    [Fact]
+    public void SceneBuiltAheadStaysUnseenUntilItsLoadThenWakesAsAFreshBuildWould()
+    {
+        int showroom = Scenes.Register("Showroom", Showroom);
+        Scenes.LoadImmediately("Splash");
+        _host.Step();
+        _events.Clear();
+        _builds = 0;
+
+        Scenes.Prepare(showroom);
+        Scenes.Prepare(showroom);
+        _host.Step();
+
+        Assert.Equal(1, _builds);
+        Assert.Equal(showroom, Scenes.PreparedIndex);
+        Assert.Equal(["ShowRoot", "ShowOff"], Scenes.PreparedObjects.Select(o => o.Name));
+        // Nothing of it has woken, no find reaches it, and the running scene keeps its look.
+        Assert.Equal(["SplashRoot.Update", "SplashRoot.LateUpdate"], _events);
+        Assert.Null(Engine.Find("ShowRoot"));
+        Assert.Null(Engine.FindIncludingInactive("ShowRoot"));
+        Assert.Null(Engine.FindWithTag("Stage"));
+        Assert.Null(Engine.FindObjectOfType<Marker>());
+        Assert.False(Engine.RenderSettings.FogEnabled);
+        Assert.False(Engine.UI.KeyboardNavigation);
+        Assert.Equal("Splash", Scenes.CurrentName);
+
+        _events.Clear();
+        Engine.Create("Loader").AddComponent(new Hook { OnUpdate = h => h.Scenes.LoadScene("Showroom") });
+        _host.Step();
+        Assert.Equal(1, _builds);
+        Assert.Equal(-1, Scenes.PreparedIndex);
+        Assert.Equal("Showroom", Scenes.CurrentName);
+        Assert.Equal(["SplashRoot.Update", "SplashRoot.LateUpdate", "SplashRoot.OnDisable", "SplashRoot.OnDestroy", "ShowRoot.Awake", "ShowRoot.OnEnable"], _events);
+        Assert.NotNull(Engine.FindWithTag("Stage"));
+        Assert.NotNull(Engine.FindObjectOfType<Marker>());
+        Assert.True(Engine.RenderSettings.FogEnabled);
+        Assert.True(Engine.UI.KeyboardNavigation);
+
+        _events.Clear();
+        _host.Step();
+        Assert.Equal(["ShowRoot.Start", "ShowRoot.Update", "ShowRoot.LateUpdate"], _events);
+        // The child that was built switched off wakes when it is switched on, as in any scene.
+        _events.Clear();
+        Engine.FindIncludingInactive("ShowOff")!.SetActive(true);
+        Assert.Equal(["ShowOff.Awake", "ShowOff.OnEnable"], _events);
+    }
+
+    [Fact]
+    public void LoadingAnotherSceneDropsTheOneBuiltAheadUnwoken()
+    {
+        int showroom = Scenes.Register("Showroom", Showroom);
+        Scenes.LoadImmediately("Splash");
+        Scenes.Prepare(showroom);
+        var early = Scenes.PreparedObjects[0];
+        _events.Clear();
+
+        Scenes.LoadImmediately("Menu");
+        Assert.True(early.IsDestroyed);
+        Assert.Equal(-1, Scenes.PreparedIndex);
+        Assert.DoesNotContain(_events, e => e.StartsWith("ShowRoot", StringComparison.Ordinal));
+
+        _builds = 0;
+        Scenes.LoadImmediately("Showroom");
+        Assert.Equal(1, _builds);
+        Assert.NotSame(early, Engine.FindWithTag("Stage"));
+    }
+
+    [Fact]
+    public void SceneThatFailsToBuildAheadIsLoggedAndBuiltAgainAtItsLoad()
+    {
+        bool fail = true;
+        int broken = Scenes.Register("Broken", e =>
+        {
+            e.Create("BrokenRoot").AddComponent(new Recorder(_events, "BrokenRoot"));
+            if (fail)
+            {
+                throw new InvalidOperationException("no stage");
+            }
+        });
+        Scenes.LoadImmediately("Splash");
+        Scenes.Prepare(broken);
+        Assert.Equal(-1, Scenes.PreparedIndex);
+        Assert.Contains("scene Broken failed to build ahead: no stage", Engine.Log.LinesSince(0));
+
+        fail = false;
+        _events.Clear();
+        Scenes.LoadImmediately(broken);
+        Assert.Equal(["SplashRoot.OnDisable", "SplashRoot.OnDestroy", "BrokenRoot.Awake", "BrokenRoot.OnEnable"], _events);
+        Assert.Single(Engine.AllObjects, o => o.Name == "BrokenRoot");
+    }
 }

@@ -105,7 +105,11 @@ public sealed class GameplaySceneTests
 
         Assert.True(renderers.Count > 300);
         Assert.All(renderers, r => Assert.True(r.IsStatic));
-        Assert.True(renderers.Select(r => r.Mesh).Distinct().Count() < 12);
+        // Building fronts carry their storeys in their texture coordinates: one mesh per height.
+        var fronts = renderers.Where(r => r.GameObject.Name == "Building").ToList();
+        Assert.NotEmpty(fronts);
+        Assert.True(fronts.Select(r => r.Mesh).Distinct().Count() <= fronts.Select(r => r.GameObject.Transform.LocalScale.Y).Distinct().Count());
+        Assert.True(renderers.Except(fronts).Select(r => r.Mesh).Distinct().Count() < 12);
         Assert.True(renderers.Select(r => r.Material).Distinct().Count() < 40);
     }
 

@@ -29,7 +29,7 @@ public sealed class CarPark
         var lot = kit.Engine.Create("CarPark", world);
         var asphalt = kit.Material("car park asphalt", Color.FromHex("#4A4E55"));
         var ground = kit.SolidBox("Ground", lot, asphalt, new Vector3(0, -0.5f, 0), new Vector3(GroundSize, 1f, GroundSize));
-        ground.Tag = "Ground";
+        ground.Tag = Tags.Ground;
         float half = GroundSize / 2f;
         var wall = kit.Material("car park wall", Color.FromHex("#B8B2A7"));
         kit.SolidBox("WallNorth", lot, wall, new Vector3(0, 1.2f, -half), new Vector3(GroundSize, 2.4f, 1f));

@@ -37,7 +37,7 @@ public sealed class StuntPark
         var park = kit.Engine.Create("Park", world);
         var grass = kit.Material("park ground", Color.FromHex("#6F8F4E"));
         var ground = kit.SolidBox("Ground", park, grass, new Vector3(0, -0.5f, 0), new Vector3(GroundSize, 1f, GroundSize));
-        ground.Tag = "Ground";
+        ground.Tag = Tags.Ground;
         // A border of stacked containers: the park's edge, seen from everywhere.
         float half = GroundSize / 2f;
         var colours = new[] { "#C0392B", "#2471A3", "#D68910", "#1E8449", "#7D3C98", "#5D6D7E" };

@@ -65,7 +65,7 @@ public static class TestTrackScene
     private static void Ground(GameEngine e)
     {
         var ground = Solid(e, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(GroundSize, 1f, GroundSize), Color.FromHex("#6E7F5A"));
-        ground.Tag = "Ground";
+        ground.Tag = Tags.Ground;
         // A painted lane for a sense of speed: drawn only, it is part of the ground.
         var lane = e.Create("Lane");
         lane.Transform.Position = new Vector3(0f, 0.005f, 0f);

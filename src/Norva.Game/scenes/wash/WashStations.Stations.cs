@@ -105,7 +105,7 @@ public sealed partial class WashStations
         Roofed(p.Box("Roof", building, new Vector3(3, 4.5f, 0), new Vector3(6.6f, 0.3f, 11.4f), blue), new Vector3(6.6f, 0.3f, 11.4f));
         p.Box("Stripe", building, new Vector3(3, 3.9f, 5.6f), new Vector3(6.4f, 0.6f, 0.1f), p.Paint("#FFD23F", unlit: true));
         // The wash hand by the entrance, waving the next car in.
-        Figures.Person(p, "WashHand", building, new Vector3(7.4f, 0, 7.2f), 180f, FigureLook.WashHand, FigurePose.Pointing);
+        var hand = Figures.Person(p, "WashHand", building, new Vector3(7.4f, 0, 7.2f), 180f, FigureLook.WashHand, FigurePose.Pointing);
         p.Box("Sign", building, new Vector3(3, 5.3f, 5.2f), new Vector3(4f, 1.2f, 0.2f), p.Paint("#1F7AE0", unlit: true, emission: "#0B2D55"));
         // Soap bubbles on the sign's face and a white rim, so it reads as a car wash from afar.
         var foam = p.Paint("#FFFFFF", unlit: true);
@@ -182,6 +182,9 @@ public sealed partial class WashStations
             p.Box("NozzleRight" + i, building, new Vector3(5.85f, 2.1f, z), new Vector3(0.12f, 3.9f, 0.12f), arch);
         }
 
+        // The shell is still whatever the brushes do: a few draws instead of forty.
+        p.MergeStill(building, hand);
+
         // Inside view: from just outside the exit, looking back in at the car under the brushes.
         var cameraObject = p.Empty("WashBayCamera", s, new Vector3(4.4f, 2.9f, -7.8f));
         cameraObject.Transform.LocalRotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(3, 0.8f, 0) - cameraObject.Transform.LocalPosition), Vector3.UnitY);
@@ -236,9 +239,10 @@ public sealed partial class WashStations
             p.Box("Price" + i, building, new Vector3(8.07f, 3.8f - i * 0.45f, 6.5f), new Vector3(0.02f, 0.22f, 0.9f), p.Paint("#1B1F24", unlit: true));
         }
         // The attendant waves cars in beside the pumps.
-        Figures.Person(p, "Attendant", building, new Vector3(6.4f, 0, 3.3f), 90f, FigureLook.Attendant, FigurePose.Pointing);
+        var attendant = Figures.Person(p, "Attendant", building, new Vector3(6.4f, 0, 3.3f), 90f, FigureLook.Attendant, FigurePose.Pointing);
         p.Box("PumpIsland", building, new Vector3(7.5f, 0.08f, 0), new Vector3(1.3f, 0.16f, 4.2f), p.Paint("#B8BEC6", 0.2f));
         p.Box("CanopyStripe", building, new Vector3(4.5f, 4.7f, 4.56f), new Vector3(9f, 0.12f, 0.08f), p.Paint("#FFD23F", unlit: true));
+        p.MergeStill(building, attendant);
         building.SetActive(false);
         p.Trigger(WashNames.FuelStationOn, s, new Vector3(0, 2, 17f), new Vector3(12f, 4f, 14f));
         p.Trigger(WashNames.FuelStationOff, s, new Vector3(0, 2, -19f), new Vector3(12f, 4f, 10f));
@@ -317,6 +321,7 @@ public sealed partial class WashStations
                 p.Cylinder("RackTyre" + i + k, building, new Vector3(5.71f, 1.23f + i * 0.9f, -4.6f + k * 0.8f), 0.3f, 0.22f, sticker, Vector3.UnitZ);
             }
         }
+        p.MergeStill(building);
         building.SetActive(false);
         p.Trigger(WashNames.WorkShopOn, s, new Vector3(0, 2, 18f), new Vector3(12f, 4f, 12f));
         p.Trigger(WashNames.WorkShopOff, s, new Vector3(0, 2, -19f), new Vector3(12f, 4f, 10f));
@@ -435,6 +440,8 @@ public sealed partial class WashStations
         p.Box("P", hint, new Vector3(0, 0, 0.06f), new Vector3(0.5f, 0.9f, 0.02f), p.Paint("#FFFFFF", unlit: true));
         var bay = zone.AddComponent<Parking>();
         bay.parkm = hint;
+        // The painted bay is still; the sign over it comes and goes.
+        p.MergeStill(s, hint);
         p.Empty(ParkingNames.Refuler, s, Vector3.Zero);
 
         marker = Beacon(p, s, "ParkTarget", "#35E06B");

@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using EngineMeshRenderer = Norva.Engine.Rendering.MeshRenderer;
+
+namespace Norva.Desktop.Rendering;
+
+/// <summary>
+/// Makes the GPU copies of a scene built ahead (its meshes and pictures) a little each frame
+/// while the scene before it still shows, so its first frame draws what is already there.
+/// Each frame gets a small budget; whatever is left when the scene loads is made at its first
+/// draw, as it would be without this.
+/// </summary>
+internal sealed class ScenePreloader(SceneRenderer scene, TextureCache textures)
+{
+    /// <summary>Time a frame may spend on it: a fraction of a 60 Hz frame.</summary>
+    public const double BudgetMs = 2.0;
+
+    private IReadOnlyList<GameObject>? _objects;
+    private int _next;
+
+    /// <summary>Meshes and pictures made so far for the scene held now.</summary>
+    public int Made { get; private set; }
+
+    /// <summary>True once every object of the held scene has been looked at.</summary>
+    public bool Done => _objects is not null && _next >= _objects.Count;
+
+    public void Step(GameEngine engine, double budgetMs = BudgetMs)
+    {
+        var objects = engine.Scenes.PreparedObjects;
+        if (objects.Count == 0)
+        {
+            _objects = null;
+            return;
+        }
+        if (!ReferenceEquals(objects, _objects))
+        {
+            _objects = objects;
+            _next = 0;
+            Made = 0;
+        }
+        long start = Stopwatch.GetTimestamp();
+        while (_next < objects.Count && Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMs)
+        {
+            var o = objects[_next++];
+            foreach (var c in o.Components)
+            {
+                switch (c)
+                {
+                    // Static scenery is merged per cell at the first draw; only what is drawn on its own is made here.
+                    case EngineMeshRenderer { Mesh: { } mesh, IsStatic: false } r:
+                        Made += scene.Preload(mesh) ? 1 : 0;
+                        Made += Picture(r.Material?.MainTexture);
+                        break;
+                    case EngineMeshRenderer r:
+                        Made += Picture(r.Material?.MainTexture);
+                        break;
+                    case Image { Sprite: { } sprite }:
+                        Made += Picture(sprite);
+                        break;
+                }
+            }
+        }
+    }
+
+    private int Picture(Texture? texture)
+    {
+        if (texture is null || textures.Has(texture))
+        {
+            return 0;
+        }
+        textures.Get(texture);
+        return 1;
+    }
+}
