@@ -64,7 +64,9 @@ internal sealed class ShaderVariants<TKey, T>
     {
         if (!_built.TryGetValue(key, out var shader))
         {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             shader = _build(key);
+            _log?.Write($"{_kind} shader variant \"{key}\" built in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
             if (shader is null)
             {
                 _log?.Warn($"{_kind} shader variant \"{key}\" did not compile; drawn with the full shader instead");

@@ -9,7 +9,7 @@ internal sealed class SkyRenderer : IDisposable
     /// <summary>The cloud noise covers this square of the cloud plane, centred under the eye (the plane's horizon is at about 8.8).</summary>
     public const float CloudPlaneSize = 18f;
 
-    private const int CloudTextureSize = 1024;
+    private const int CloudTextureSize = 512;
 
     private sealed class Variant(Shader shader)
     {
@@ -27,11 +27,25 @@ internal sealed class SkyRenderer : IDisposable
         public readonly int CloudColor = Raylib.GetShaderLocation(shader, "cloudColor");
     }
 
-    private readonly ShaderVariants<(bool Stars, bool Clouds), Variant> _variants;
+    /// <summary>What a sky variant draws besides its gradient and sun.</summary>
+    private readonly record struct SkyLook(bool Stars, bool Clouds);
+
+    private readonly ShaderVariants<SkyLook, Variant> _variants;
+    private readonly Log? _log;
+    private readonly Task<(byte[] Pixels, TimeSpan Took)> _bake;
     private Texture2D _cloudNoise;
 
-    public SkyRenderer(Log? log = null) =>
-        _variants = new(k => Build(k.Stars, k.Clouds), (true, true), log, "sky");
+    public SkyRenderer(Log? log = null)
+    {
+        _log = log;
+        _variants = new(k => Build(k.Stars, k.Clouds), new SkyLook(true, true), log, "sky");
+        // Baked off the main thread while the first scenes load; the first cloudy frame waits for it only if it is early.
+        _bake = Task.Run(() =>
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            return (BakeCloudNoise(CloudTextureSize), System.Diagnostics.Stopwatch.GetElapsedTime(start));
+        });
+    }
 
     private static Variant? Build(bool stars, bool clouds)
     {
@@ -51,7 +65,7 @@ internal sealed class SkyRenderer : IDisposable
         var sun = sky.SunDirection.LengthSquared() > 0 ? Vector3.Normalize(sky.SunDirection) : Vector3.UnitY;
         float stars = Math.Clamp(sky.Stars, 0f, 1f);
         float clouds = Math.Clamp(sky.Clouds, 0f, 1f);
-        var v = _variants.Get((stars > 0f, clouds > 0f));
+        var v = _variants.Get(new SkyLook(stars > 0f, clouds > 0f));
         float turn = rotationDegrees * MathF.PI / 180f;
         var horizon = sky.HorizonColor.Rgb();
         var sunColor = sky.SunColor.Rgb();
@@ -92,26 +106,29 @@ internal sealed class SkyRenderer : IDisposable
         {
             return _cloudNoise;
         }
-        var pixels = BakeCloudNoise(CloudTextureSize);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var (pixels, took) = _bake.Result;
+        double waited = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        // Towards the horizon the plane is seen edge on: mipmaps keep it from shimmering. They
+        // are made here with the noise, as the software GL takes far longer to make them itself.
         fixed (byte* data = pixels)
         {
-            var image = new Raylib_cs.Image { Data = data, Width = CloudTextureSize, Height = CloudTextureSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            var image = new Raylib_cs.Image { Data = data, Width = CloudTextureSize, Height = CloudTextureSize, Mipmaps = MipLevels(CloudTextureSize), Format = PixelFormat.UncompressedGrayscale };
             _cloudNoise = Raylib.LoadTextureFromImage(image);
         }
-        // Towards the horizon the plane is seen edge on: mipmaps keep it from shimmering.
-        Raylib.GenTextureMipmaps(ref _cloudNoise);
         Raylib.SetTextureFilter(_cloudNoise, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(_cloudNoise, TextureWrap.Clamp);
+        _log?.Write($"sky: cloud noise {CloudTextureSize}x{CloudTextureSize} baked in {took.TotalMilliseconds:0} ms, waited for {waited:0} ms, uploaded in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds - waited:0} ms");
         return _cloudNoise;
     }
 
     /// <summary>
     /// Three octaves of value noise over <see cref="CloudPlaneSize"/> units of the cloud plane,
-    /// row by row from the plane's -x,-z corner, 0..255.
+    /// row by row from the plane's -x,-z corner, 0..255, followed by its mipmap levels down to 1x1.
     /// </summary>
     internal static byte[] BakeCloudNoise(int size)
     {
-        var pixels = new byte[size * size];
+        var pixels = new byte[MipBytes(size)];
         Parallel.For(0, size, row =>
         {
             for (int col = 0; col < size; col++)
@@ -121,7 +138,35 @@ internal sealed class SkyRenderer : IDisposable
                 pixels[row * size + col] = Convert.ToByte(n);
             }
         });
+        // Each smaller level after the last, every texel the mean of four above it.
+        int from = 0;
+        for (int s = size; s > 1; s /= 2)
+        {
+            int to = from + s * s;
+            int h = s / 2;
+            for (int y = 0; y < h; y++)
+            {
+                for (int x = 0; x < h; x++)
+                {
+                    int a = from + 2 * y * s + 2 * x;
+                    pixels[to + y * h + x] = (byte)((pixels[a] + pixels[a + 1] + pixels[a + s] + pixels[a + s + 1] + 2) / 4);
+                }
+            }
+            from = to;
+        }
         return pixels;
+    }
+
+    private static int MipLevels(int size) => BitOperations.Log2((uint)size) + 1;
+
+    private static int MipBytes(int size)
+    {
+        int total = 0;
+        for (int s = size; s >= 1; s /= 2)
+        {
+            total += s * s;
+        }
+        return total;
     }
 
     private static float Fract(float x) => x - MathF.Floor(x);

@@ -51,6 +51,16 @@ public static class UiKit
         return image;
     }
 
+    /// <summary>A card in the card colour that keeps the clicks landing on it from what lies below.</summary>
+    public static GameObject CardBox(GameEngine e, GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var card = Widget(e, parent, name, anchor, offset, size);
+        var image = card.AddComponent<Image>();
+        image.Color = Card;
+        image.CornerRadius = 28f;
+        return card;
+    }
+
     public static Label Text(GameEngine e, GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, string text, float fontSize, TextAlign align = TextAlign.MiddleCenter)
     {
         var label = Widget(e, parent, name, anchor, offset, size).AddComponent<Label>();

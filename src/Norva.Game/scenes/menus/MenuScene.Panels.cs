@@ -19,15 +19,6 @@ public static partial class MenuScene
         return panel;
     }
 
-    private static GameObject Card(GameEngine e, GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
-    {
-        var card = UiKit.Widget(e, parent, name, anchor, offset, size);
-        var image = card.AddComponent<Image>();
-        image.Color = UiKit.Card;
-        image.CornerRadius = 28f;
-        return card;
-    }
-
     private static void Heading(GameEngine e, GameObject panel, string title, string subtitle)
     {
         UiKit.Text(e, panel, "Heading", Anchor.TopLeft, new Vector2(40, 24), new Vector2(720, 64), title, 48f, TextAlign.MiddleLeft).Wrap = false;
@@ -52,7 +43,7 @@ public static partial class MenuScene
 
         // On the main panel, so it reads the setting each time the panel opens (the first start stores "On" before).
         OptionsPanel.SoundToggle(e, panel, Anchor.TopRight, new Vector2(-372, 24), menu.GetComponent<AudioSource>()!);
-        var card = Card(e, panel, "MainCard", Anchor.MiddleRight, new Vector2(-40, 30), new Vector2(420, 470));
+        var card = UiKit.CardBox(e, panel, "MainCard", Anchor.MiddleRight, new Vector2(-40, 30), new Vector2(420, 470));
         UiKit.Button(e, card, "Play", "PLAY", Anchor.TopCentre, new Vector2(0, 28), new Vector2(360, 92), UiKit.Green, menu.Play).FocusFirst = true;
         UiKit.Button(e, card, "HowToPlay", "HOW TO PLAY", Anchor.TopCentre, new Vector2(-92, 136), new Vector2(176, 60), UiKit.Blue, () => OpenHowToPlay(menu, back));
         // The profile, its car ring and the garage live in a scene of their own.
@@ -107,7 +98,7 @@ public static partial class MenuScene
         menu.carcost = UiKit.Text(e, lockIcon, "CarCost", Anchor.MiddleLeft, new Vector2(106, 0), new Vector2(120, 60), "", 32f, TextAlign.MiddleLeft);
         menu.LockIcon = lockIcon;
 
-        var card = Card(e, panel, "CarCard", Anchor.MiddleRight, new Vector2(-40, 20), new Vector2(400, 470));
+        var card = UiKit.CardBox(e, panel, "CarCard", Anchor.MiddleRight, new Vector2(-40, 20), new Vector2(400, 470));
         var name = UiKit.Text(e, card, "CarName", Anchor.TopCentre, new Vector2(0, 20), new Vector2(370, 56), "", 38f);
         name.Wrap = false;
         string[] ratings = ["ACCELERATION", "TOP SPEED", "BRAKES", "STEERING"];
@@ -203,7 +194,7 @@ public static partial class MenuScene
         var panel = Panel(e, canvas, "CitySelectionPanel");
         menu.CitySelection = panel;
         Heading(e, panel, "CITY", "Every level is set in one city for now.");
-        var card = Card(e, panel, "CityCard", Anchor.Centre, new Vector2(0, 10), new Vector2(520, 260));
+        var card = UiKit.CardBox(e, panel, "CityCard", Anchor.Centre, new Vector2(0, 10), new Vector2(520, 260));
         UiKit.Box(e, card, "CityPicture", Anchor.TopCentre, new Vector2(0, 20), new Vector2(480, 150), Color.White, 16f).Sprite =
             MenuArt.Poster(PosterMood.Harbour);
         UiKit.Text(e, card, "CityName", Anchor.TopCentre, new Vector2(0, 180), new Vector2(480, 40), "NORVA HARBOUR", 30f);
@@ -218,7 +209,7 @@ public static partial class MenuScene
         var panel = Panel(e, canvas, "EnvironmentSelectionPanel");
         menu.EnvirSelection = panel;
         Heading(e, panel, "WEATHER AND TIME", "Levels start in daylight.");
-        var card = Card(e, panel, "EnvironmentCard", Anchor.Centre, new Vector2(0, 10), new Vector2(560, 260));
+        var card = UiKit.CardBox(e, panel, "EnvironmentCard", Anchor.Centre, new Vector2(0, 10), new Vector2(560, 260));
         UiKit.Box(e, card, "EnvironmentPicture", Anchor.TopCentre, new Vector2(0, 20), new Vector2(520, 150), Color.White, 16f).Sprite =
             MenuArt.Poster(PosterMood.Noon);
         var note = UiKit.Text(e, card, "EnvironmentNote", Anchor.TopCentre, new Vector2(0, 180), new Vector2(520, 70), "Switch to night or rain from the pause menu while you drive.", 22f);
@@ -239,7 +230,7 @@ public static partial class MenuScene
         void Pick() => chosen.Text = $"LEVEL {e.UI.CurrentSelected?.Name} · PRESS START";
 
         // Tiles are placed by the level grid once the mode's lock state is known.
-        Card(e, panel, "LevelCard", Anchor.Centre, new Vector2(0, 12), new Vector2(920, 330)).GetComponent<Image>()!.RaycastTarget = false;
+        UiKit.CardBox(e, panel, "LevelCard", Anchor.Centre, new Vector2(0, 12), new Vector2(920, 330)).GetComponent<Image>()!.RaycastTarget = false;
         var first = UiKit.Button(e, panel, "1", "1", Anchor.Centre, Vector2.Zero, new Vector2(tile, tile), UiKit.Green, menu.SaveSelectedLevel, Pick);
         first.GameObject.FindChild("Caption")!.GetComponent<Label>()!.FontSize = 34f;
         first.FocusFirst = true;
@@ -289,7 +280,7 @@ public static partial class MenuScene
         var screens = new GameObject[pages.Length];
         for (int i = 0; i < pages.Length; i++)
         {
-            var page = Card(e, panel, "Page" + (i + 1).ToString(CultureInfo.InvariantCulture), Anchor.Centre, new Vector2(0, 0), new Vector2(720, 320));
+            var page = UiKit.CardBox(e, panel, "Page" + (i + 1).ToString(CultureInfo.InvariantCulture), Anchor.Centre, new Vector2(0, 0), new Vector2(720, 320));
             UiKit.Text(e, page, "Title", Anchor.TopCentre, new Vector2(0, 24), new Vector2(660, 56), pages[i].Title, 40f);
             UiKit.Text(e, page, "Text", Anchor.TopCentre, new Vector2(0, 100), new Vector2(640, 180), pages[i].Text, 26f).Wrap = true;
             page.SetActive(i == 0);

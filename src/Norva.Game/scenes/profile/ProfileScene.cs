@@ -194,15 +194,6 @@ public static class ProfileScene
 
     // ---- panels ----
 
-    private static GameObject Card(GameEngine e, GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
-    {
-        var card = UiKit.Widget(e, parent, name, anchor, offset, size);
-        var image = card.AddComponent<Image>();
-        image.Color = UiKit.Card;
-        image.CornerRadius = 28f;
-        return card;
-    }
-
     private static GameObject ClearPanel(GameEngine e, GameObject canvas, string name)
     {
         var panel = UiKit.Panel(e, canvas, name);
@@ -235,7 +226,7 @@ public static class ProfileScene
     private static void MainPanel(GameEngine e, GameObject canvas, main_menu menu)
     {
         var panel = ClearPanel(e, canvas, "MainMenuPanel");
-        var card = Card(e, panel, "MainCard", Anchor.MiddleRight, new Vector2(-40, 48), new Vector2(400, 470));
+        var card = UiKit.CardBox(e, panel, "MainCard", Anchor.MiddleRight, new Vector2(-40, 48), new Vector2(400, 470));
         UiKit.Button(e, card, "Next_click", "PLAY", Anchor.TopCentre, new Vector2(0, 28), new Vector2(340, 92), UiKit.Green, menu.Next_click).FocusFirst = true;
         UiKit.Button(e, card, "click_select_car", "MY CARS", Anchor.TopCentre, new Vector2(-88, 140), new Vector2(164, 70), UiKit.Blue, menu.click_select_car);
         UiKit.Button(e, card, "click_garage", "GARAGE", Anchor.TopCentre, new Vector2(88, 140), new Vector2(164, 70), UiKit.Amber, menu.click_garage);
@@ -262,7 +253,7 @@ public static class ProfileScene
         UiKit.Button(e, panel, "prev_click", "<", Anchor.MiddleLeft, new Vector2(40, 0), new Vector2(84, 84), UiKit.Blue, list.prev_click);
         UiKit.Button(e, panel, "next_click", ">", Anchor.MiddleLeft, new Vector2(680, 0), new Vector2(84, 84), UiKit.Blue, list.next_click);
 
-        var card = Card(e, panel, "CarCard", Anchor.MiddleRight, new Vector2(-40, 20), new Vector2(400, 500));
+        var card = UiKit.CardBox(e, panel, "CarCard", Anchor.MiddleRight, new Vector2(-40, 20), new Vector2(400, 500));
         list.car_name_text = UiKit.Text(e, card, "CarName", Anchor.TopCentre, new Vector2(0, 20), new Vector2(370, 56), "", 36f);
         list.car_name_text.Wrap = false;
         (string Caption, Action<Image> Set)[] bars =
@@ -309,7 +300,7 @@ public static class ProfileScene
     {
         var panel = ClearPanel(e, canvas, "GaragePanel");
         menu.Panel_garage = panel;
-        var card = Card(e, panel, "GarageCard", Anchor.MiddleRight, new Vector2(-40, 20), new Vector2(440, 520));
+        var card = UiKit.CardBox(e, panel, "GarageCard", Anchor.MiddleRight, new Vector2(-40, 20), new Vector2(440, 520));
         UiKit.Text(e, card, "GarageTitle", Anchor.TopCentre, new Vector2(0, 18), new Vector2(400, 52), "GARAGE", 40f);
         var body = UiKit.Button(e, card, "click_car_clr", "BODY", Anchor.TopCentre, new Vector2(-100, 82), new Vector2(180, 60), UiKit.Blue, garage.click_car_clr);
         body.FocusFirst = true;
@@ -403,7 +394,7 @@ public static class ProfileScene
     {
         var panel = UiKit.Panel(e, canvas, "ProfilePanel");
         menu.Panel_Profile = panel;
-        var card = Card(e, panel, "ProfileCard", Anchor.Centre, Vector2.Zero, new Vector2(760, 560));
+        var card = UiKit.CardBox(e, panel, "ProfileCard", Anchor.Centre, Vector2.Zero, new Vector2(760, 560));
         UiKit.Text(e, card, "Title", Anchor.TopCentre, new Vector2(0, 20), new Vector2(700, 56), "CREATE YOUR PROFILE", 42f);
         menu.Written_name_text = UiKit.Text(e, card, "WrittenName", Anchor.TopCentre, new Vector2(0, 78), new Vector2(700, 40), "", 28f);
         menu.Written_name_text.Color = MenuArt.Gold;
