@@ -505,7 +505,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
                 Raylib.PollInputEvents();
             }
             // A scene built ahead gets its GPU copies a little each frame, off the picture's time.
-            _preloader.Step(engine);
+            _preloader.Step(engine, _last);
 
             long now = Stopwatch.GetTimestamp();
             static double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
