@@ -65,6 +65,28 @@ public class OcclusionTests
     }
 
     [Fact]
+    public void A_cell_whose_parts_all_stand_behind_blocks_is_hidden_though_its_box_shows_down_the_street()
+    {
+        // Trees in a cell 60-90 m ahead on both sides of the street; the street itself is empty.
+        var trees = Enumerable.Range(0, 8).Select(i => (Mesh.Sphere(2f, 4, 6), Matrix4x4.CreateTranslation(i % 2 == 0 ? -30f : 30f, 4f, -60f - 4f * i), Color.White));
+        var cell = Mesh.Combine("trees", trees);
+        var parts = SceneRenderer.SubBounds(cell, 24f);
+        // Every triangle lies whole in one of the boxes.
+        for (int t = 0; t < cell.Indices.Length; t += 3)
+        {
+            var corners = new[] { cell.Positions[cell.Indices[t]], cell.Positions[cell.Indices[t + 1]], cell.Positions[cell.Indices[t + 2]] };
+            Assert.Contains(parts, b => corners.All(c => Vector3.Clamp(c, b.Min, b.Max) == c));
+        }
+
+        var b = Street(
+            (new Vector3(-56f, 15f, -20f), new Vector3(100f, 30f, 4f)),
+            (new Vector3(56f, 15f, -20f), new Vector3(100f, 30f, 4f)));
+        Assert.False(b.Hidden(cell.BoundsMin, cell.BoundsMax));
+        Assert.True(parts.Length > 1);
+        Assert.All(parts, p => Assert.True(b.Hidden(p.Min, p.Max)));
+    }
+
+    [Fact]
     public void A_building_the_eye_is_inside_hides_nothing()
     {
         // The eye inside a building (a camera pushed into a wall): its walls are not drawn from inside.

@@ -18,7 +18,8 @@ internal sealed class GpuMesh : IDisposable
     {
     }
 
-    public IReadOnlyList<Raylib_cs.Mesh> Parts => _parts;
+    /// <summary>The uploaded parts; a span, so walking them each frame allocates nothing.</summary>
+    public ReadOnlySpan<Raylib_cs.Mesh> Parts => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_parts);
 
     public int VertexCount { get; private set; }
 

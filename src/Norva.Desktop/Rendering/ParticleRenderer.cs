@@ -34,8 +34,9 @@ internal sealed class ParticleRenderer : IDisposable
         foreach (bool streaks in (ReadOnlySpan<bool>)[false, true])
         {
             bool begun = false;
-            foreach (var e in emitters)
+            for (int i = 0; i < emitters.Count; i++)
             {
+                var e = emitters[i];
                 if (!e.IsActiveAndEnabled || e.Streaks != streaks || e.Particles.Count == 0)
                 {
                     continue;
@@ -46,8 +47,10 @@ internal sealed class ParticleRenderer : IDisposable
                     begun = true;
                     calls++;
                 }
-                foreach (var p in e.Particles)
+                var particles = e.Particles;
+                for (int j = 0; j < particles.Count; j++)
                 {
+                    var p = particles[j];
                     var c = e.ColorAt(p);
                     if (c.A <= 0.004f)
                     {

@@ -79,6 +79,11 @@ internal sealed class SceneRenderer : IDisposable
         public int Members;
         public int LastFrame;
 
+        /// <summary>One of the renderers it was built from: once that is destroyed (its scene unloaded) the batch can never be drawn again.</summary>
+        public MeshRenderer? Keeper;
+
+        public bool Orphaned => Keeper is null || Keeper.IsDestroyed;
+
         public void Dispose()
         {
             foreach (var c in Chunks.Concat(FarChunks ?? []))
@@ -104,6 +109,25 @@ internal sealed class SceneRenderer : IDisposable
 
         /// <summary>A flat underlay of a handful of triangles (a ground slab): drawn out to the far plane so the fogged land meets the sky.</summary>
         public bool Horizon;
+
+        /// <summary>Tighter boxes around parts of the chunk (see <see cref="SubBounds"/>), for the test against what stands in front.</summary>
+        public (Vector3 Min, Vector3 Max)[] Parts = [];
+
+        public bool HiddenBehind(OcclusionBuffer occlusion)
+        {
+            if (occlusion.Hidden(Min, Max))
+            {
+                return true;
+            }
+            foreach (var (min, max) in Parts)
+            {
+                if (!occlusion.Hidden(min, max))
+                {
+                    return false;
+                }
+            }
+            return Parts.Length > 0;
+        }
     }
 
     private sealed class MeshEntry
@@ -132,6 +156,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<StaticKey, StaticBatch> _batches = [];
     private readonly Dictionary<StaticKey, (int Signature, int Count)> _staticSeen = [];
     private readonly Dictionary<StaticKey, List<StaticMember>> _staticMembers = [];
+    private readonly Dictionary<StaticKey, MeshRenderer> _staticKeepers = [];
+    private readonly ParkedBatches<StaticKey, StaticBatch> _parked = new(ParkedPerCell);
     private readonly Dictionary<Surface, EngineMaterial> _surfaces = [];
     private readonly List<StaticChunk> _visibleStatic = [];
     private readonly List<Group> _opaque = [];
@@ -269,9 +295,12 @@ internal sealed class SceneRenderer : IDisposable
             list.Clear();
         }
         _staticSeen.Clear();
+        _staticKeepers.Clear();
 
-        foreach (var batch in queue.Batches)
+        var batches = queue.Batches;
+        for (int b = 0; b < batches.Count; b++)
         {
+            var batch = batches[b];
             var mesh = batch.Mesh;
             var material = batch.Material;
             if (mesh.Indices.Length == 0)
@@ -279,7 +308,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             bool opaque = material.Color.A >= 0.999f;
-            foreach (var inst in batch.Instances)
+            foreach (var inst in batch.InstanceSpan)
             {
                 bool highlight = inst.Highlighted;
                 if (inst.IsStatic && !highlight && opaque)
@@ -291,6 +320,10 @@ internal sealed class SceneRenderer : IDisposable
                     {
                         members = [];
                         _staticMembers[skey] = members;
+                    }
+                    if (members.Count == 0)
+                    {
+                        _staticKeepers[skey] = inst.Renderer;
                     }
                     var far = inst.Renderer.FarMesh is { Indices.Length: > 0 } f ? f : null;
                     members.Add(new StaticMember(mesh, far, w, material.Color));
@@ -372,7 +405,11 @@ internal sealed class SceneRenderer : IDisposable
             }
             if (batch.Chunks.Count == 0 || batch.Signature != seen.Signature || batch.Members != seen.Count)
             {
-                batch.Dispose();
+                batch = SwapVariant(key, batch, seen);
+            }
+            if (batch.Chunks.Count == 0)
+            {
+                batch.Keeper = _staticKeepers[key];
                 var members = _staticMembers[key];
                 batch.Chunks = Cut(BatchMesh(batch.Material.Name, members, far: false), batch.Material);
                 if (members.Exists(m => m.Far is not null))
@@ -399,7 +436,7 @@ internal sealed class SceneRenderer : IDisposable
                 {
                     continue;
                 }
-                if (_occlusion.Hidden(chunk.Min, chunk.Max))
+                if (chunk.HiddenBehind(_occlusion))
                 {
                     OccludedChunks++;
                     continue;
@@ -460,9 +497,34 @@ internal sealed class SceneRenderer : IDisposable
                 Max = piece.BoundsMax,
                 Underlay = underlay,
                 Horizon = extent.Y <= 1.01f && piece.TriangleCount <= 64 && MathF.Max(extent.X, extent.Z) > CellSize,
+                Parts = SubBounds(piece, CellSize / 4f),
             });
         }
         return chunks;
+    }
+
+    /// <summary>
+    /// Bounds of a piece's triangles gathered in squares of <paramref name="size"/> (by triangle
+    /// centre, each box holding its triangles whole): tighter than the piece's own box, whose
+    /// empty corners may show down a street while everything in it is hidden.
+    /// </summary>
+    internal static (Vector3 Min, Vector3 Max)[] SubBounds(EngineMesh mesh, float size)
+    {
+        var pos = mesh.Positions;
+        var idx = mesh.Indices;
+        var boxes = new Dictionary<(int, int), (Vector3 Min, Vector3 Max)>();
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            var a = pos[idx[t]];
+            var b = pos[idx[t + 1]];
+            var c = pos[idx[t + 2]];
+            var centre = (a + b + c) / 3f;
+            var k = ((int)MathF.Floor(centre.X / size), (int)MathF.Floor(centre.Z / size));
+            var lo = Vector3.Min(a, Vector3.Min(b, c));
+            var hi = Vector3.Max(a, Vector3.Max(b, c));
+            boxes[k] = boxes.TryGetValue(k, out var box) ? (Vector3.Min(box.Min, lo), Vector3.Max(box.Max, hi)) : (lo, hi);
+        }
+        return [.. boxes.Values];
     }
 
     /// <summary>
@@ -683,14 +745,58 @@ internal sealed class SceneRenderer : IDisposable
                 _groups.Remove(key);
             }
         }
-        foreach (var (key, b) in _batches.ToArray())
+        EvictStatic();
+    }
+
+    /// <summary>
+    /// Variants of a cell's batch put aside while another is drawn, at most this many a cell:
+    /// a station that hides the town while the car is inside would otherwise have every batch
+    /// it touches rebuilt on the way in and again on the way out.
+    /// </summary>
+    private const int ParkedPerCell = 2;
+
+    /// <summary>
+    /// The batch for what the cell holds now (<paramref name="seen"/>): the current one is put
+    /// aside, a variant put aside earlier with the same members comes back, or else an empty
+    /// batch is returned to be built.
+    /// </summary>
+    private StaticBatch SwapVariant(StaticKey key, StaticBatch current, (int Signature, int Count) seen)
+    {
+        var next = _parked.Take(key, b => b.Signature == seen.Signature && b.Members == seen.Count);
+        if (current.Chunks.Count > 0 && !current.Orphaned)
         {
-            if (_frame - b.LastFrame > EvictAfterFrames)
+            _parked.Park(key, current);
+        }
+        else
+        {
+            current.Dispose();
+        }
+        next ??= new StaticBatch { Material = current.Material };
+        _batches[key] = next;
+        return next;
+    }
+
+    /// <summary>
+    /// Static batches go once their scene has gone (their renderers destroyed). One merely
+    /// hidden (the town while the car is in a station) keeps its GPU copy: building it again
+    /// on the way out would cost a town's worth of garbage and a stall mid-drive.
+    /// </summary>
+    private void EvictStatic()
+    {
+        List<StaticKey>? gone = null;
+        foreach (var (key, b) in _batches)
+        {
+            if (b.Orphaned && _frame - b.LastFrame > 1)
             {
                 b.Dispose();
-                _batches.Remove(key);
+                (gone ??= []).Add(key);
             }
         }
+        foreach (var key in gone ?? [])
+        {
+            _batches.Remove(key);
+        }
+        _parked.Sweep(static b => b.Orphaned);
     }
 
     public void Dispose()
@@ -703,6 +809,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             b.Dispose();
         }
+        _parked.Clear();
         _particles.Dispose();
         _sky.Dispose();
         _lit.Dispose();

@@ -359,6 +359,9 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         private int _drawn;
         private bool _showProfile;
 
+        /// <summary>Made once: a method group passed every frame would be a new delegate every frame.</summary>
+        private Action<string>? _warn;
+
         /// <summary>Wait for the GL after the world and after the UI, so the profile's split is true (F3 or a benchmark asked).</summary>
         private bool SplitTimes => _showProfile || _host.Options.SplitFrameTimes;
         private readonly FrameProfile.Window _profiles = new();
@@ -463,7 +466,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             }
             if (_host.ReadDevices)
             {
-                InputMapper.Feed(engine.Input, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), engine.Log.Warn);
+                InputMapper.Feed(engine.Input, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _warn ??= engine.Log.Warn);
             }
             else
             {
@@ -502,7 +505,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
                 Raylib.PollInputEvents();
             }
             // A scene built ahead gets its GPU copies a little each frame, off the picture's time.
-            _preloader.Step(engine);
+            _preloader.Step(engine, _last);
 
             long now = Stopwatch.GetTimestamp();
             static double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

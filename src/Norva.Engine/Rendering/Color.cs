@@ -18,13 +18,15 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>From "#RRGGBB" or "#RRGGBBAA".</summary>
     public static Color FromHex(string hex)
     {
-        var h = hex.TrimStart('#');
+        // Read in place: generated textures call this once a pixel, and a string per pair was most of a menu's load.
+        var h = hex.AsSpan().TrimStart('#');
         if (h.Length is not (6 or 8))
         {
             throw new FormatException($"colour {hex} is not #RRGGBB or #RRGGBBAA");
         }
-        byte P(int i) => Convert.ToByte(h.Substring(i, 2), 16);
-        return FromBytes(P(0), P(2), P(4), h.Length == 8 ? P(6) : (byte)255);
+        byte P(ReadOnlySpan<char> h, int i) => byte.TryParse(h.Slice(i, 2), System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out var b)
+            ? b : throw new FormatException($"colour {hex} is not #RRGGBB or #RRGGBBAA");
+        return FromBytes(P(h, 0), P(h, 2), P(h, 4), h.Length == 8 ? P(h, 6) : (byte)255);
     }
 
     public Color WithAlpha(float a) => this with { A = a };

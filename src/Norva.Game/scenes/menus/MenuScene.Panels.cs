@@ -19,15 +19,6 @@ public static partial class MenuScene
         return panel;
     }
 
-    private static GameObject Card(GameEngine e, GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
-    {
-        var card = UiKit.Widget(e, parent, name, anchor, offset, size);
-        var image = card.AddComponent<Image>();
-        image.Color = UiKit.Card;
-        image.CornerRadius = 28f;
-        return card;
-    }
-
     private static void Heading(GameEngine e, GameObject panel, string title, string subtitle)
     {
         UiKit.Text(e, panel, "Heading", Anchor.TopLeft, new Vector2(40, 24), new Vector2(720, 64), title, 48f, TextAlign.MiddleLeft).Wrap = false;
@@ -52,7 +43,7 @@ public static partial class MenuScene
 
         // On the main panel, so it reads the setting each time the panel opens (the first start stores "On" before).
         OptionsPanel.SoundToggle(e, panel, Anchor.TopRight, new Vector2(-372, 24), menu.GetComponent<AudioSource>()!);
-        var card = Card(e, panel, "MainCard", Anchor.MiddleRight, new Vector2(-40, 30), new Vector2(420, 470));
+        var card = UiKit.CardBox(e, panel, "MainCard", Anchor.MiddleRight, new Vector2(-40, 30), new Vector2(420, 470));
         UiKit.Button(e, card, "Play", "PLAY", Anchor.TopCentre, new Vector2(0, 28), new Vector2(360, 92), UiKit.Green, menu.Play).FocusFirst = true;
         UiKit.Button(e, card, "HowToPlay", "HOW TO PLAY", Anchor.TopCentre, new Vector2(-92, 136), new Vector2(176, 60), UiKit.Blue, () => OpenHowToPlay(menu, back));
         // The profile, its car ring and the garage live in a scene of their own.
@@ -93,8 +84,8 @@ public static partial class MenuScene
         menu.CarsSelection = panel;
         Heading(e, panel, "SHOWROOM", "Pick the car you drive. Coins from finished levels buy the others.");
         // Shown by the menu's frame step once it knows where the list stands.
-        UiKit.Button(e, panel, "Previous", "<", Anchor.MiddleLeft, new Vector2(40, 0), new Vector2(84, 84), UiKit.Blue, menu.Previous).GameObject.SetActive(false);
-        UiKit.Button(e, panel, "Next", ">", Anchor.MiddleRight, new Vector2(-496, 0), new Vector2(84, 84), UiKit.Blue, menu.Next).GameObject.SetActive(false);
+        UiKit.Button(e, panel, UI_Manager.PreviousButton, "<", Anchor.MiddleLeft, new Vector2(40, 0), new Vector2(84, 84), UiKit.Blue, menu.Previous).GameObject.SetActive(false);
+        UiKit.Button(e, panel, UI_Manager.NextButton, ">", Anchor.MiddleRight, new Vector2(-496, 0), new Vector2(84, 84), UiKit.Blue, menu.Next).GameObject.SetActive(false);
 
         // Padlock and price over the car while it is locked.
         var lockIcon = UiKit.Widget(e, panel, "LockIcon", Anchor.BottomCentre, new Vector2(-230, -130), new Vector2(240, 64));
@@ -107,7 +98,7 @@ public static partial class MenuScene
         menu.carcost = UiKit.Text(e, lockIcon, "CarCost", Anchor.MiddleLeft, new Vector2(106, 0), new Vector2(120, 60), "", 32f, TextAlign.MiddleLeft);
         menu.LockIcon = lockIcon;
 
-        var card = Card(e, panel, "CarCard", Anchor.MiddleRight, new Vector2(-40, 20), new Vector2(400, 470));
+        var card = UiKit.CardBox(e, panel, "CarCard", Anchor.MiddleRight, new Vector2(-40, 20), new Vector2(400, 470));
         var name = UiKit.Text(e, card, "CarName", Anchor.TopCentre, new Vector2(0, 20), new Vector2(370, 56), "", 38f);
         name.Wrap = false;
         string[] ratings = ["ACCELERATION", "TOP SPEED", "BRAKES", "STEERING"];
@@ -125,7 +116,7 @@ public static partial class MenuScene
         menu.Selectb = MenuArt.Gradient("select look", Color.FromHex("#34C77B"), Color.FromHex("#1E8449"));
         menu.wachadd = MenuArt.Gradient("buy look", Color.FromHex("#F7C548"), Color.FromHex("#D68910"));
         var action = UiKit.Button(e, card, "SaveSelectedVehicleAndAds", "", Anchor.BottomCentre, new Vector2(0, -24), new Vector2(340, 76), Color.White, menu.SaveSelectedVehicleAndAds);
-        action.GameObject.FindChild("Caption")!.Name = "Text";
+        UiKit.CaptionOf(action).GameObject.Name = UI_Manager.ActionLabelName;
         var buy = UiKit.Text(e, action.GameObject, "BuyCaption", Anchor.Centre, Vector2.Zero, new Vector2(340, 76), "BUY", 32f);
         buy.Wrap = false;
         menu.SelectButton = action.GameObject;
@@ -145,7 +136,7 @@ public static partial class MenuScene
     {
         var panel = Panel(e, canvas, "NotEnoughCoinsPanel", dim: true);
         UiKit.CardWithTitle(e, panel, "NOT ENOUGH COINS", "Finish levels to earn coins: 100 for each one, 5 for every stunt coin and checkpoint.", UiKit.Amber, 340f);
-        panel.FindChild("Message")!.GetComponent<Label>()!.Wrap = true;
+        UiKit.MessageOf(panel).Wrap = true;
         UiKit.ButtonRow(e, panel, 95, ("CloseCoins", "OK", UiKit.Green, [() => panel.SetActive(false)]));
         panel.FindChild("CloseCoins")!.GetComponent<Button>()!.FocusFirst = true;
         menu.scorePannel = panel;
@@ -179,7 +170,7 @@ public static partial class MenuScene
             });
             looks[i] = button.GetComponent<Image>()!;
             button.FocusFirst = i == 0;
-            var caption = button.GameObject.FindChild("Caption")!;
+            var caption = UiKit.CaptionOf(button).GameObject;
             caption.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -40);
             caption.GetComponent<Label>()!.FontSize = 34f;
             var blurb = UiKit.Text(e, button.GameObject, "Blurb", Anchor.Centre, new Vector2(0, 40), new Vector2(260, 80), text, 20f);
@@ -203,7 +194,7 @@ public static partial class MenuScene
         var panel = Panel(e, canvas, "CitySelectionPanel");
         menu.CitySelection = panel;
         Heading(e, panel, "CITY", "Every level is set in one city for now.");
-        var card = Card(e, panel, "CityCard", Anchor.Centre, new Vector2(0, 10), new Vector2(520, 260));
+        var card = UiKit.CardBox(e, panel, "CityCard", Anchor.Centre, new Vector2(0, 10), new Vector2(520, 260));
         UiKit.Box(e, card, "CityPicture", Anchor.TopCentre, new Vector2(0, 20), new Vector2(480, 150), Color.White, 16f).Sprite =
             MenuArt.Poster(PosterMood.Harbour);
         UiKit.Text(e, card, "CityName", Anchor.TopCentre, new Vector2(0, 180), new Vector2(480, 40), "NORVA HARBOUR", 30f);
@@ -218,7 +209,7 @@ public static partial class MenuScene
         var panel = Panel(e, canvas, "EnvironmentSelectionPanel");
         menu.EnvirSelection = panel;
         Heading(e, panel, "WEATHER AND TIME", "Levels start in daylight.");
-        var card = Card(e, panel, "EnvironmentCard", Anchor.Centre, new Vector2(0, 10), new Vector2(560, 260));
+        var card = UiKit.CardBox(e, panel, "EnvironmentCard", Anchor.Centre, new Vector2(0, 10), new Vector2(560, 260));
         UiKit.Box(e, card, "EnvironmentPicture", Anchor.TopCentre, new Vector2(0, 20), new Vector2(520, 150), Color.White, 16f).Sprite =
             MenuArt.Poster(PosterMood.Noon);
         var note = UiKit.Text(e, card, "EnvironmentNote", Anchor.TopCentre, new Vector2(0, 180), new Vector2(520, 70), "Switch to night or rain from the pause menu while you drive.", 22f);
@@ -228,7 +219,7 @@ public static partial class MenuScene
         panel.SetActive(false);
     }
 
-    private static void LevelPanel(GameEngine e, GameObject canvas, UI_Manager menu, MenuBack back)
+    private static void LevelPanel(GameEngine e, GameObject canvas, UI_Manager menu, MenuBack back, Func<GameObject> gameLoading)
     {
         var panel = Panel(e, canvas, "LevelSelectionPanel");
         menu.LevelSelection = panel;
@@ -239,9 +230,9 @@ public static partial class MenuScene
         void Pick() => chosen.Text = $"LEVEL {e.UI.CurrentSelected?.Name} · PRESS START";
 
         // Tiles are placed by the level grid once the mode's lock state is known.
-        Card(e, panel, "LevelCard", Anchor.Centre, new Vector2(0, 12), new Vector2(920, 330)).GetComponent<Image>()!.RaycastTarget = false;
+        UiKit.CardBox(e, panel, "LevelCard", Anchor.Centre, new Vector2(0, 12), new Vector2(920, 330)).GetComponent<Image>()!.RaycastTarget = false;
         var first = UiKit.Button(e, panel, "1", "1", Anchor.Centre, Vector2.Zero, new Vector2(tile, tile), UiKit.Green, menu.SaveSelectedLevel, Pick);
-        first.GameObject.FindChild("Caption")!.GetComponent<Label>()!.FontSize = 34f;
+        UiKit.CaptionOf(first).FontSize = 34f;
         first.FocusFirst = true;
         var levels = new GameObject[count - 1];
         var locked = new GameObject[count - 1];
@@ -250,7 +241,7 @@ public static partial class MenuScene
         {
             string number = (i + 2).ToString(CultureInfo.InvariantCulture);
             var open = UiKit.Button(e, panel, number, number, Anchor.Centre, Vector2.Zero, new Vector2(tile, tile), UiKit.Green, menu.SaveSelectedLevel, Pick);
-            open.GameObject.FindChild("Caption")!.GetComponent<Label>()!.FontSize = 34f;
+            UiKit.CaptionOf(open).FontSize = 34f;
             levels[i] = open.GameObject;
             var shut = UiKit.Box(e, panel, "Locked" + number, Anchor.Centre, Vector2.Zero, new Vector2(tile, tile), UiKit.Grey, tile / 3f).GameObject;
             UiKit.Text(e, shut, "Caption", Anchor.Centre, new Vector2(0, -16), new Vector2(tile, 40), number, 32f);
@@ -259,14 +250,14 @@ public static partial class MenuScene
         }
         menu.Levels = levels;
         menu.LockedLevels = locked;
-        panel.AddComponent(new LevelGrid { First = panel.FindChild("1")!, Open = levels, Locked = locked, Top = -60f });
+        panel.AddComponent(new LevelGrid { First = first.GameObject, Open = levels, Locked = locked, Top = -60f });
 
         UiKit.Button(e, panel, "Trial", "TRIAL DRIVE", Anchor.BottomCentre, new Vector2(0, -32), new Vector2(250, 64), UiKit.Blue, menu.Trial,
             () => chosen.Text = "TRIAL DRIVE: THE CLOCK GIVES YOU 4000 S");
         var start = Forward(e, panel, "StartLevel", "START", () =>
         {
             panel.SetActive(false);
-            canvas.Engine.FindIncludingInactive("GameLoadingPanel")!.SetActive(true);
+            gameLoading().SetActive(true);
         });
         start.GameObject.SetActive(false);
         menu.nextbtn = start.GameObject;
@@ -289,7 +280,7 @@ public static partial class MenuScene
         var screens = new GameObject[pages.Length];
         for (int i = 0; i < pages.Length; i++)
         {
-            var page = Card(e, panel, "Page" + (i + 1).ToString(CultureInfo.InvariantCulture), Anchor.Centre, new Vector2(0, 0), new Vector2(720, 320));
+            var page = UiKit.CardBox(e, panel, "Page" + (i + 1).ToString(CultureInfo.InvariantCulture), Anchor.Centre, new Vector2(0, 0), new Vector2(720, 320));
             UiKit.Text(e, page, "Title", Anchor.TopCentre, new Vector2(0, 24), new Vector2(660, 56), pages[i].Title, 40f);
             UiKit.Text(e, page, "Text", Anchor.TopCentre, new Vector2(0, 100), new Vector2(640, 180), pages[i].Text, 26f).Wrap = true;
             page.SetActive(i == 0);

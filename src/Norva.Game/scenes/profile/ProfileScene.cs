@@ -194,15 +194,6 @@ public static class ProfileScene
 
     // ---- panels ----
 
-    private static GameObject Card(GameEngine e, GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
-    {
-        var card = UiKit.Widget(e, parent, name, anchor, offset, size);
-        var image = card.AddComponent<Image>();
-        image.Color = UiKit.Card;
-        image.CornerRadius = 28f;
-        return card;
-    }
-
     private static GameObject ClearPanel(GameEngine e, GameObject canvas, string name)
     {
         var panel = UiKit.Panel(e, canvas, name);
@@ -235,7 +226,7 @@ public static class ProfileScene
     private static void MainPanel(GameEngine e, GameObject canvas, main_menu menu)
     {
         var panel = ClearPanel(e, canvas, "MainMenuPanel");
-        var card = Card(e, panel, "MainCard", Anchor.MiddleRight, new Vector2(-40, 48), new Vector2(400, 470));
+        var card = UiKit.CardBox(e, panel, "MainCard", Anchor.MiddleRight, new Vector2(-40, 48), new Vector2(400, 470));
         UiKit.Button(e, card, "Next_click", "PLAY", Anchor.TopCentre, new Vector2(0, 28), new Vector2(340, 92), UiKit.Green, menu.Next_click).FocusFirst = true;
         UiKit.Button(e, card, "click_select_car", "MY CARS", Anchor.TopCentre, new Vector2(-88, 140), new Vector2(164, 70), UiKit.Blue, menu.click_select_car);
         UiKit.Button(e, card, "click_garage", "GARAGE", Anchor.TopCentre, new Vector2(88, 140), new Vector2(164, 70), UiKit.Amber, menu.click_garage);
@@ -262,7 +253,7 @@ public static class ProfileScene
         UiKit.Button(e, panel, "prev_click", "<", Anchor.MiddleLeft, new Vector2(40, 0), new Vector2(84, 84), UiKit.Blue, list.prev_click);
         UiKit.Button(e, panel, "next_click", ">", Anchor.MiddleLeft, new Vector2(680, 0), new Vector2(84, 84), UiKit.Blue, list.next_click);
 
-        var card = Card(e, panel, "CarCard", Anchor.MiddleRight, new Vector2(-40, 20), new Vector2(400, 500));
+        var card = UiKit.CardBox(e, panel, "CarCard", Anchor.MiddleRight, new Vector2(-40, 20), new Vector2(400, 500));
         list.car_name_text = UiKit.Text(e, card, "CarName", Anchor.TopCentre, new Vector2(0, 20), new Vector2(370, 56), "", 36f);
         list.car_name_text.Wrap = false;
         (string Caption, Action<Image> Set)[] bars =
@@ -299,7 +290,7 @@ public static class ProfileScene
     {
         var panel = UiKit.Panel(e, canvas, "NotEnoughCoinsPanel");
         UiKit.CardWithTitle(e, panel, "NOT ENOUGH COINS", "This car costs more coins than you have. Finish levels to earn more.", UiKit.Amber, 340f);
-        panel.FindChild("Message")!.GetComponent<Label>()!.Wrap = true;
+        UiKit.MessageOf(panel).Wrap = true;
         UiKit.ButtonRow(e, panel, 95, ("close_not_enough", "OK", UiKit.Green, [list.close_not_enough]));
         panel.FindChild("close_not_enough")!.GetComponent<Button>()!.FocusFirst = true;
         list.not_enogh_panel = panel;
@@ -309,7 +300,7 @@ public static class ProfileScene
     {
         var panel = ClearPanel(e, canvas, "GaragePanel");
         menu.Panel_garage = panel;
-        var card = Card(e, panel, "GarageCard", Anchor.MiddleRight, new Vector2(-40, 20), new Vector2(440, 520));
+        var card = UiKit.CardBox(e, panel, "GarageCard", Anchor.MiddleRight, new Vector2(-40, 20), new Vector2(440, 520));
         UiKit.Text(e, card, "GarageTitle", Anchor.TopCentre, new Vector2(0, 18), new Vector2(400, 52), "GARAGE", 40f);
         var body = UiKit.Button(e, card, "click_car_clr", "BODY", Anchor.TopCentre, new Vector2(-100, 82), new Vector2(180, 60), UiKit.Blue, garage.click_car_clr);
         body.FocusFirst = true;
@@ -339,7 +330,7 @@ public static class ProfileScene
             string label = operation + " " + i.ToString(CultureInfo.InvariantCulture);
             var swatch = UiKit.Button(e, panel, label, i == GaragePaint.Factory ? "OWN" : "", Anchor.TopCentre, new Vector2(x, y), new Vector2(size, size), i == GaragePaint.Factory ? UiKit.Grey : palette[i], () => store(index));
             swatch.GetComponent<Image>()!.CornerRadius = size / 2f;
-            swatch.GameObject.FindChild("Caption")!.GetComponent<Label>()!.FontSize = 18f;
+            UiKit.CaptionOf(swatch).FontSize = 18f;
             var engine = e;
             UiKit.MarkChoice(panel, label, () =>
                 engine.Prefs.GetInt(PreferenceStore.NumberedKey(prefix, engine.Prefs.GetInt(PrefKeys.CurrentPlayerSelect))) == index);
@@ -368,7 +359,7 @@ public static class ProfileScene
             float y = (row - (rows - 1) / 2f) * (tile + gap) + 10f;
             string number = level.ToString(CultureInfo.InvariantCulture);
             var button = UiKit.Button(e, panel, "SaveSelectedLevel " + number, number, Anchor.Centre, new Vector2(x, y), new Vector2(tile, tile), UiKit.Green, () => menu.SaveSelectedLevel(level));
-            button.GameObject.FindChild("Caption")!.GetComponent<Label>()!.FontSize = 36f;
+            UiKit.CaptionOf(button).FontSize = 36f;
             button.FocusFirst = i == 0;
             var badge = UiKit.Widget(e, button.GameObject, "Locked", Anchor.Centre, Vector2.Zero, new Vector2(tile, tile));
             var shade = badge.AddComponent<Image>();
@@ -403,7 +394,7 @@ public static class ProfileScene
     {
         var panel = UiKit.Panel(e, canvas, "ProfilePanel");
         menu.Panel_Profile = panel;
-        var card = Card(e, panel, "ProfileCard", Anchor.Centre, Vector2.Zero, new Vector2(760, 560));
+        var card = UiKit.CardBox(e, panel, "ProfileCard", Anchor.Centre, Vector2.Zero, new Vector2(760, 560));
         UiKit.Text(e, card, "Title", Anchor.TopCentre, new Vector2(0, 20), new Vector2(700, 56), "CREATE YOUR PROFILE", 42f);
         menu.Written_name_text = UiKit.Text(e, card, "WrittenName", Anchor.TopCentre, new Vector2(0, 78), new Vector2(700, 40), "", 28f);
         menu.Written_name_text.Color = MenuArt.Gold;
@@ -450,7 +441,7 @@ public static class ProfileScene
             int gender = i;
             string name = "Select_gender " + i.ToString(CultureInfo.InvariantCulture);
             var button = UiKit.Button(e, card, name, GenderCaptions[i].ToUpperInvariant(), Anchor.TopCentre, new Vector2((i - 1.5f) * 166f, 282), new Vector2(152, 110), UiKit.Grey, () => menu.Select_gender(gender), () => genderRequired.GameObject.SetActive(false));
-            var caption = button.GameObject.FindChild("Caption")!;
+            var caption = UiKit.CaptionOf(button).GameObject;
             caption.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 32);
             caption.GetComponent<Label>()!.FontSize = 17f;
             UiKit.Box(e, button.GameObject, "Avatar", Anchor.Centre, new Vector2(0, -14), new Vector2(58, 58), Color.White, 29f).Sprite = menu.Gender_Sprite[i];
@@ -482,7 +473,7 @@ public static class ProfileScene
     {
         var panel = UiKit.Panel(e, canvas, "PrivacyPanel");
         UiKit.CardWithTitle(e, panel, "YOUR PRIVACY", "Norva keeps your name, coins and cars on this computer. The privacy policy says what else it does.", UiKit.Blue, 380f);
-        panel.FindChild("Message")!.GetComponent<Label>()!.Wrap = true;
+        UiKit.MessageOf(panel).Wrap = true;
         UiKit.ButtonRow(e, panel, 110,
             ("PrivacyPolicy", "READ POLICY", UiKit.Grey, [menu.PrivacyPolicy]),
             ("Agree", "AGREE", UiKit.Green, [menu.Agree, () =>

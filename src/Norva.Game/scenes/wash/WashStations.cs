@@ -1,6 +1,7 @@
 using System.Numerics;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;
+using Norva.Game.Menu;
 using Norva.Game.Missions.Wash;
 using Norva.Vehicle;
 
@@ -179,20 +180,10 @@ public sealed partial class WashStations
 
         car.AddComponent<StationControlsGate>().controls = controls;
 
-        // Ratings for the car selection's bars, from the car's own handling (0 empty, 1 full).
+        // Ratings for the car selection's bars, from the car's own handling.
         if (controller is not null)
         {
-            var h = controller.Handling;
-            var look = controller.Model.Look;
-            var rating = car.AddComponent<car_script>();
-            rating.accelration = Math.Clamp(h.EngineTorque / h.Mass * 3f, 0f, 1f);
-            rating.speed = Math.Clamp(h.TopSpeedKmh / 260f, 0f, 1f);
-            rating.brakes = Math.Clamp(h.BrakeForce / h.Mass / 14f, 0f, 1f);
-            rating.steering = Math.Clamp(h.MaxSteerDegrees / 45f, 0f, 1f);
-            rating.car_clr = look.Paint;
-            rating.mirror_clr = look.Mirror;
-            rating.def_color = look.Paint;
-            rating.def_mirror = look.Mirror;
+            CarRatings.Rate(car);
         }
 
         // The guidance arrow floats over the roof and turns toward the next station.
