@@ -219,7 +219,7 @@ public static partial class MenuScene
         panel.SetActive(false);
     }
 
-    private static void LevelPanel(GameEngine e, GameObject canvas, UI_Manager menu, MenuBack back)
+    private static void LevelPanel(GameEngine e, GameObject canvas, UI_Manager menu, MenuBack back, Func<GameObject> gameLoading)
     {
         var panel = Panel(e, canvas, "LevelSelectionPanel");
         menu.LevelSelection = panel;
@@ -250,14 +250,14 @@ public static partial class MenuScene
         }
         menu.Levels = levels;
         menu.LockedLevels = locked;
-        panel.AddComponent(new LevelGrid { First = panel.FindChild("1")!, Open = levels, Locked = locked, Top = -60f });
+        panel.AddComponent(new LevelGrid { First = first.GameObject, Open = levels, Locked = locked, Top = -60f });
 
         UiKit.Button(e, panel, "Trial", "TRIAL DRIVE", Anchor.BottomCentre, new Vector2(0, -32), new Vector2(250, 64), UiKit.Blue, menu.Trial,
             () => chosen.Text = "TRIAL DRIVE: THE CLOCK GIVES YOU 4000 S");
         var start = Forward(e, panel, "StartLevel", "START", () =>
         {
             panel.SetActive(false);
-            canvas.Engine.FindIncludingInactive("GameLoadingPanel")!.SetActive(true);
+            gameLoading().SetActive(true);
         });
         start.GameObject.SetActive(false);
         menu.nextbtn = start.GameObject;
