@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection.PortableExecutable;
 using Norva.Desktop.Window;
 using Norva.Game.Scenes;
 using Raylib_cs;
@@ -43,7 +44,7 @@ public static class LaunchBench
                 }
             }
         }
-        Console.WriteLine($"launch, {Launches} launches each, window 1280x720 on this display, no vsync");
+        Console.WriteLine($"launch, {Launches} launches each, window 1280x720 on this display, no vsync; game code {(Precompiled() ? "precompiled (ReadyToRun)" : "compiled as it first runs")}");
         Report("bare raylib window, first frame        ", bare);
         Report("norva splash, first frame              ", splash);
         Report("norva menu, first interactive, less 2 s ", menu);
@@ -140,6 +141,14 @@ public static class LaunchBench
         Raylib.CloseWindow();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first-frame {first:0.0000}"));
         return 0;
+    }
+
+    /// <summary>Whether the game's own assembly here carries ReadyToRun code (a published build's).</summary>
+    private static bool Precompiled()
+    {
+        using var file = File.OpenRead(typeof(GameScenes).Assembly.Location);
+        using var pe = new PEReader(file);
+        return pe.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0;
     }
 
     private static double Median(List<double> v)

@@ -6,12 +6,12 @@ namespace Norva.Window.Tests;
 /// <summary>The UI atlas without a GPU: what is packed where, glyphs and their outlines.</summary>
 public class UiAtlasTests
 {
-    private static void AssertApartAndInside(IReadOnlyList<PixelRect> rects, int size, int margin)
+    private static void AssertApartAndInside(IReadOnlyList<PixelRect> rects, int width, int height, int margin)
     {
         for (int i = 0; i < rects.Count; i++)
         {
             var r = rects[i];
-            Assert.True(r.X >= margin && r.Y >= margin && r.XMax <= size - margin && r.YMax <= size - margin, $"{r} is not inside the page with its margin");
+            Assert.True(r.X >= margin && r.Y >= margin && r.XMax <= width - margin && r.YMax <= height - margin, $"{r} is not inside the page with its margin");
             var grown = new PixelRect(r.X - margin, r.Y - margin, r.Width + 2 * margin, r.Height + 2 * margin);
             for (int j = i + 1; j < rects.Count; j++)
             {
@@ -44,7 +44,7 @@ public class UiAtlasTests
 
         Assert.True(full, "a small page never filled");
         Assert.True(rects.Count > 20);
-        AssertApartAndInside(rects, 256, 4);
+        AssertApartAndInside(rects, 256, 256, 4);
         // A picture wider than the page never fits, even on an empty one.
         Assert.False(new AtlasPacker(256, 256, 4).TryAdd(250, 8, out _));
     }
@@ -80,7 +80,7 @@ public class UiAtlasTests
         }
 
         Assert.Equal(1, atlas.PageCount);
-        AssertApartAndInside([.. regions.Values.Select(r => r.Rect)], UiAtlas.PageSize, UiAtlas.Margin);
+        AssertApartAndInside([.. regions.Values.Select(r => r.Rect)], UiAtlas.PageWidth, UiAtlas.PageHeight, UiAtlas.Margin);
         // The coverage written is the glyph's own: the 'H' has solid ink somewhere in its region.
         var h = face.Get('H');
         var pixels = atlas.Pixels(0);
@@ -89,7 +89,7 @@ public class UiAtlasTests
         {
             for (int x = 0; x < h.Width; x++)
             {
-                ink += pixels[((h.Fill.Rect.Y + y) * UiAtlas.PageSize + h.Fill.Rect.X + x) * 4 + 3] > 200 ? 1 : 0;
+                ink += pixels[((h.Fill.Rect.Y + y) * UiAtlas.PageWidth + h.Fill.Rect.X + x) * 4 + 3] > 200 ? 1 : 0;
             }
         }
         Assert.True(ink > h.Width * h.Height / 5, $"only {ink} inked pixels in the packed H");
@@ -141,28 +141,28 @@ public class UiAtlasTests
     public void An_atlas_that_fills_up_starts_over_on_the_next_frame()
     {
         var atlas = new UiAtlas(gpu: false);
-        Assert.True(atlas.White(out var white));
+        Assert.True(atlas.TryReserve(8, 8, out var small));
         Assert.True(atlas.Disc(20f, out var disc, out int radius));
         Assert.Equal(32, radius);
-        while (atlas.TryReserve(500, 500, out _))
+        while (atlas.TryReserve(500, 400, out _))
         {
         }
 
         Assert.Equal(UiAtlas.MaxPages, atlas.PageCount);
         Assert.True(atlas.Full);
-        Assert.True(atlas.IsCurrent(white));
+        Assert.True(atlas.IsCurrent(small));
 
         atlas.StartFrame();
 
         Assert.False(atlas.Full);
-        Assert.False(atlas.IsCurrent(white));
+        Assert.False(atlas.IsCurrent(small));
         Assert.False(atlas.IsCurrent(disc));
         Assert.Equal(1, atlas.PageCount);
-        Assert.True(atlas.White(out var again));
+        Assert.True(atlas.Disc(20f, out var again, out _));
         Assert.True(atlas.IsCurrent(again));
         // The fresh page is blank again: white, fully transparent, except what was just packed.
         var pixels = atlas.Pixels(0);
-        Assert.Equal(0, pixels[(600 * UiAtlas.PageSize + 600) * 4 + 3]);
+        Assert.Equal(0, pixels[(400 * UiAtlas.PageWidth + 600) * 4 + 3]);
     }
 
     [Fact]
@@ -175,7 +175,7 @@ public class UiAtlasTests
         atlas.WriteRgba(region, rgba);
 
         var pixels = atlas.Pixels(0).ToArray();
-        byte[] At(int x, int y) => pixels.AsSpan(((region.Rect.Y + y) * UiAtlas.PageSize + region.Rect.X + x) * 4, 4).ToArray();
+        byte[] At(int x, int y) => pixels.AsSpan(((region.Rect.Y + y) * UiAtlas.PageWidth + region.Rect.X + x) * 4, 4).ToArray();
         Assert.Equal(new byte[] { 255, 0, 0, 255 }, At(0, 0));
         Assert.Equal(new byte[] { 255, 0, 0, 255 }, At(-UiAtlas.Margin, -UiAtlas.Margin));
         Assert.Equal(new byte[] { 255, 255, 255, 128 }, At(1 + UiAtlas.Margin, 1 + UiAtlas.Margin));

@@ -11,8 +11,11 @@ namespace Norva.Desktop.Rendering;
 /// </summary>
 internal sealed class ScenePreloader(SceneRenderer scene, TextureCache textures)
 {
-    /// <summary>Time a frame may spend on it: a fraction of a 60 Hz frame.</summary>
+    /// <summary>Most time a frame spends on it.</summary>
     public const double BudgetMs = 2.0;
+
+    /// <summary>A frame that has already taken this long (building the scene ahead, say) only makes one thing.</summary>
+    public const double FrameAimMs = 10.0;
 
     private IReadOnlyList<GameObject>? _objects;
     private int _next;
@@ -23,7 +26,12 @@ internal sealed class ScenePreloader(SceneRenderer scene, TextureCache textures)
     /// <summary>True once every object of the held scene has been looked at.</summary>
     public bool Done => _objects is not null && _next >= _objects.Count;
 
-    public void Step(GameEngine engine, double budgetMs = BudgetMs)
+    /// <summary>
+    /// Makes copies for the held scene until the budget is spent: at most <see cref="BudgetMs"/>,
+    /// less when the frame begun at <paramref name="frameStart"/> (a timestamp) is already long,
+    /// but always at least one thing, so a busy machine still gets through the scene.
+    /// </summary>
+    public void Step(GameEngine engine, long frameStart)
     {
         var objects = engine.Scenes.PreparedObjects;
         if (objects.Count == 0)
@@ -38,7 +46,10 @@ internal sealed class ScenePreloader(SceneRenderer scene, TextureCache textures)
             Made = 0;
         }
         long start = Stopwatch.GetTimestamp();
-        while (_next < objects.Count && Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMs)
+        double budget = Math.Clamp(FrameAimMs - Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, 0.0, BudgetMs);
+        int made = Made;
+        // One object at a time (a few things at most): whatever one upload costs, the check comes after it.
+        while (_next < objects.Count && (Made == made || Stopwatch.GetElapsedTime(start).TotalMilliseconds < budget))
         {
             var o = objects[_next++];
             foreach (var c in o.Components)

@@ -7,15 +7,17 @@ internal readonly record struct AtlasRegion(int Page, PixelRect Rect, int Genera
 
 /// <summary>
 /// One texture (a page, more only when it fills) holding everything the UI draws often: glyphs and
-/// their outlines, a white patch for plain rectangles, discs for rounded corners and small
-/// generated pictures. Consecutive quads from one texture are a single draw for rlgl, so a panel
-/// of boxes, icons and text costs a draw or two instead of one per piece.
-/// Pixels are written on the CPU and sent up once per frame before anything is drawn from them.
-/// Transparent pixels are white, so mipmaps of white glyphs keep no dark fringe.
+/// their outlines, discs for rounded corners and small generated pictures. Consecutive quads from
+/// one texture are a single draw for rlgl, so a panel's icons and text cost a draw instead of one
+/// per piece.
+/// A picture's pixels (with its margin) are staged on the CPU and sent up once per frame before
+/// anything is drawn from them; no copy of the whole page is kept. Transparent pixels are white,
+/// so mipmaps of white glyphs keep no dark fringe.
 /// </summary>
 internal sealed class UiAtlas : IDisposable
 {
-    public const int PageSize = 1024;
+    /// <summary>A page's size: most scenes fit their UI in half of one at 1280x720; a busier one opens a second.</summary>
+    public const int PageWidth = 1024, PageHeight = 512;
 
     /// <summary>Empty pixels around each picture: the smaller mipmap levels stay clear of neighbours.</summary>
     public const int Margin = 4;
@@ -28,16 +30,17 @@ internal sealed class UiAtlas : IDisposable
 
     private sealed class Page
     {
-        public required byte[] Pixels;
         public required AtlasPacker Packer;
         public Texture2D Gpu;
-        public int DirtyTop = int.MaxValue;
-        public int DirtyBottom;
+        public bool Changed;
+
+        /// <summary>The page's pixels, kept only without a GPU (tests read them).</summary>
+        public byte[]? Mirror;
     }
 
     private readonly List<Page> _pages = [];
+    private readonly List<(int Page, PixelRect Cell, byte[] Pixels)> _staged = [];
     private readonly bool _gpu;
-    private AtlasRegion _white;
     private readonly AtlasRegion[] _discs = new AtlasRegion[DiscRadii.Length];
 
     /// <param name="gpu">False for tests: pixels are packed and kept, nothing is sent to a GPU.</param>
@@ -66,7 +69,6 @@ internal sealed class UiAtlas : IDisposable
         }
         Full = false;
         Generation++;
-        _white = default;
         Array.Clear(_discs);
         foreach (var p in _pages.Skip(1))
         {
@@ -76,13 +78,15 @@ internal sealed class UiAtlas : IDisposable
         {
             _pages.RemoveRange(1, _pages.Count - 1);
         }
+        _staged.Clear();
         if (_pages.Count == 1)
         {
-            var p = _pages[0];
-            p.Packer.Clear();
-            Blank(p.Pixels);
-            p.DirtyTop = 0;
-            p.DirtyBottom = PageSize;
+            // Whatever is left on the page is never sampled again: every new picture writes its cell whole.
+            _pages[0].Packer.Clear();
+            if (_pages[0].Mirror is { } mirror)
+            {
+                Blank(mirror);
+            }
         }
     }
 
@@ -90,7 +94,7 @@ internal sealed class UiAtlas : IDisposable
     public bool TryReserve(int width, int height, out AtlasRegion region)
     {
         region = default;
-        if (width + 2 * Margin > PageSize || height + 2 * Margin > PageSize)
+        if (width + 2 * Margin > PageWidth || height + 2 * Margin > PageHeight)
         {
             // Larger than a page: such a picture keeps its own texture.
             return false;
@@ -108,8 +112,12 @@ internal sealed class UiAtlas : IDisposable
             Full = true;
             return false;
         }
-        var page = new Page { Pixels = new byte[PageSize * PageSize * 4], Packer = new AtlasPacker(PageSize, PageSize, Margin) };
-        Blank(page.Pixels);
+        var page = new Page { Packer = new AtlasPacker(PageWidth, PageHeight, Margin) };
+        if (!_gpu)
+        {
+            page.Mirror = new byte[PageWidth * PageHeight * 4];
+            Blank(page.Mirror);
+        }
         _pages.Add(page);
         page.Packer.TryAdd(width, height, out var rect);
         region = new AtlasRegion(_pages.Count - 1, rect, Generation);
@@ -126,17 +134,19 @@ internal sealed class UiAtlas : IDisposable
     /// <summary>Writes coverage (0..255 per pixel, rows of <paramref name="stride"/>) as white at that opacity.</summary>
     public void WriteAlpha(in AtlasRegion region, ReadOnlySpan<byte> alpha, int stride)
     {
-        var page = _pages[region.Page];
         var r = region.Rect;
+        var cell = Cell(r);
+        var pixels = new byte[cell.Width * cell.Height * 4];
+        Blank(pixels);
         for (int y = 0; y < r.Height; y++)
         {
-            int row = ((r.Y + y) * PageSize + r.X) * 4;
+            int row = ((r.Y - cell.Y + y) * cell.Width + r.X - cell.X) * 4;
             for (int x = 0; x < r.Width; x++)
             {
-                page.Pixels[row + x * 4 + 3] = alpha[y * stride + x];
+                pixels[row + x * 4 + 3] = alpha[y * stride + x];
             }
         }
-        Dirty(page, r.Y, r.YMax);
+        Stage(region.Page, cell, pixels);
     }
 
     /// <summary>
@@ -145,53 +155,43 @@ internal sealed class UiAtlas : IDisposable
     /// </summary>
     public void WriteRgba(in AtlasRegion region, ReadOnlySpan<byte> rgba)
     {
-        var page = _pages[region.Page];
         var r = region.Rect;
-        for (int y = -Margin; y < r.Height + Margin; y++)
+        var cell = Cell(r);
+        var pixels = new byte[cell.Width * cell.Height * 4];
+        for (int y = 0; y < cell.Height; y++)
         {
-            int sy = Math.Clamp(y, 0, r.Height - 1);
-            int py = r.Y + y;
-            if (py < 0 || py >= PageSize)
+            int sy = Math.Clamp(cell.Y + y - r.Y, 0, r.Height - 1);
+            for (int x = 0; x < cell.Width; x++)
             {
-                continue;
-            }
-            for (int x = -Margin; x < r.Width + Margin; x++)
-            {
-                int px = r.X + x;
-                if (px < 0 || px >= PageSize)
-                {
-                    continue;
-                }
-                int sx = Math.Clamp(x, 0, r.Width - 1);
-                rgba.Slice((sy * r.Width + sx) * 4, 4).CopyTo(page.Pixels.AsSpan((py * PageSize + px) * 4, 4));
+                int sx = Math.Clamp(cell.X + x - r.X, 0, r.Width - 1);
+                rgba.Slice((sy * r.Width + sx) * 4, 4).CopyTo(pixels.AsSpan((y * cell.Width + x) * 4, 4));
             }
         }
-        Dirty(page, r.Y - Margin, r.YMax + Margin);
+        Stage(region.Page, cell, pixels);
     }
 
-    private static void Dirty(Page page, int top, int bottom)
+    /// <summary>A picture's rectangle with its margin, within the page.</summary>
+    private static PixelRect Cell(PixelRect r)
     {
-        page.DirtyTop = Math.Min(page.DirtyTop, Math.Max(0, top));
-        page.DirtyBottom = Math.Max(page.DirtyBottom, Math.Min(PageSize, bottom));
+        int x0 = Math.Max(0, r.X - Margin);
+        int y0 = Math.Max(0, r.Y - Margin);
+        int x1 = Math.Min(PageWidth, r.XMax + Margin);
+        int y1 = Math.Min(PageHeight, r.YMax + Margin);
+        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
     }
 
-    /// <summary>A patch of white for plain rectangles: sample its centre.</summary>
-    public bool White(out AtlasRegion region)
+    private void Stage(int page, PixelRect cell, byte[] pixels)
     {
-        if (!IsCurrent(_white))
+        _pages[page].Changed = true;
+        if (_pages[page].Mirror is { } mirror)
         {
-            if (!TryReserve(8, 8, out var r))
+            for (int y = 0; y < cell.Height; y++)
             {
-                region = default;
-                return false;
+                pixels.AsSpan(y * cell.Width * 4, cell.Width * 4).CopyTo(mirror.AsSpan(((cell.Y + y) * PageWidth + cell.X) * 4));
             }
-            Span<byte> solid = stackalloc byte[64];
-            solid.Fill(255);
-            WriteAlpha(r, solid, 8);
-            _white = r;
+            return;
         }
-        region = _white;
-        return true;
+        _staged.Add((page, cell, pixels));
     }
 
     /// <summary>A smooth-edged disc at least <paramref name="radius"/> pixels across its half (the largest one beyond that).</summary>
@@ -248,35 +248,37 @@ internal sealed class UiAtlas : IDisposable
         }
         foreach (var p in _pages)
         {
-            if (p.DirtyTop >= p.DirtyBottom && p.Gpu.Id != 0)
+            if (p.Gpu.Id == 0)
+            {
+                uint id = Rlgl.LoadTexture(null, PageWidth, PageHeight, PixelFormat.UncompressedR8G8B8A8, 1);
+                p.Gpu = new Texture2D { Id = id, Width = PageWidth, Height = PageHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                Raylib.SetTextureWrap(p.Gpu, TextureWrap.Clamp);
+            }
+        }
+        foreach (var (page, cell, pixels) in _staged)
+        {
+            fixed (byte* data = pixels)
+            {
+                Raylib.UpdateTextureRec(_pages[page].Gpu, new Rectangle(cell.X, cell.Y, cell.Width, cell.Height), data);
+            }
+        }
+        _staged.Clear();
+        foreach (var p in _pages)
+        {
+            if (!p.Changed)
             {
                 continue;
-            }
-            fixed (byte* data = p.Pixels)
-            {
-                if (p.Gpu.Id == 0)
-                {
-                    var image = new Raylib_cs.Image { Data = data, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                    p.Gpu = Raylib.LoadTextureFromImage(image);
-                    Raylib.SetTextureWrap(p.Gpu, TextureWrap.Clamp);
-                }
-                else
-                {
-                    var band = new Rectangle(0, p.DirtyTop, PageSize, p.DirtyBottom - p.DirtyTop);
-                    Raylib.UpdateTextureRec(p.Gpu, band, data + (long)p.DirtyTop * PageSize * 4);
-                }
             }
             // Texts are drawn from the next size up, so they are sampled smaller: mipmaps, as the
             // font textures had, keep them smooth.
             Raylib.GenTextureMipmaps(ref p.Gpu);
             Raylib.SetTextureFilter(p.Gpu, TextureFilter.Trilinear);
-            p.DirtyTop = int.MaxValue;
-            p.DirtyBottom = 0;
+            p.Changed = false;
         }
     }
 
-    /// <summary>The pixels of a page as they are (for tests).</summary>
-    internal ReadOnlySpan<byte> Pixels(int page) => _pages[page].Pixels;
+    /// <summary>The pixels of a page as they are, for an atlas without a GPU (tests).</summary>
+    internal ReadOnlySpan<byte> Pixels(int page) => _pages[page].Mirror ?? throw new InvalidOperationException("only an atlas without a GPU keeps its pixels");
 
     private void ReleaseGpu(Page p)
     {

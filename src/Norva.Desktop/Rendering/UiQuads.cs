@@ -4,26 +4,63 @@ using Raylib_cs;
 namespace Norva.Desktop.Rendering;
 
 /// <summary>
-/// The UI's quads straight into rlgl's batch, in the order given. rlgl keeps consecutive quads of
-/// one texture in a single draw, so the texture is only switched (and a draw spent) when the next
-/// quad's texture differs; <see cref="Draws"/> counts those switches and any batch that filled up.
+/// The UI's quads, gathered for a frame and sent to rlgl in as few texture runs as the layering
+/// allows. rlgl keeps consecutive quads of one texture in a single draw. A piece (consecutive
+/// quads of one texture) may join an earlier run of its texture when nothing drawn since then
+/// overlaps it, so the result looks exactly as if everything were drawn in the list's order.
+/// Plain colour comes from rlgl's 1x1 white texture: under software GL a large panel costs less
+/// sampled from it than from the mipmapped atlas, and with the runs merged it costs no extra draw.
 /// </summary>
 internal sealed class UiQuads
 {
-    private const uint Unknown = uint.MaxValue;
+    private struct Quad
+    {
+        public Vector2 P0, P1, P2, P3;
+        public Vector2 T0, T1, T2, T3;
+        public Raylib_cs.Color Color;
+    }
 
+    private struct Piece
+    {
+        public uint Texture;
+        public int First;
+        public int Count;
+        public UiRect Box;
+    }
+
+    private sealed class Run
+    {
+        public uint Texture;
+        public readonly List<int> Pieces = [];
+        public UiRect Box;
+    }
+
+    private readonly List<Quad> _quads = [];
+    private readonly List<Piece> _pieces = [];
+    private readonly List<Run> _runs = [];
+    private readonly Stack<Run> _spare = [];
     private UiAtlas? _atlas;
-    private uint _texture = Unknown;
-    private bool _open;
+    private Piece _open;
+    private bool _hasOpen;
 
+    /// <summary>Draws sent so far this frame: one per texture run, and one per batch that filled up.</summary>
     public int Draws { get; private set; }
 
-    public void Begin(UiAtlas atlas)
+    /// <summary>The textures of the runs so far, in drawing order (for tests).</summary>
+    internal IEnumerable<uint> PendingTextures
+    {
+        get
+        {
+            Close();
+            return _runs.Select(r => r.Texture);
+        }
+    }
+
+    public void Begin(UiAtlas? atlas)
     {
         _atlas = atlas;
         Draws = 0;
-        _texture = Unknown;
-        _open = false;
+        Clear();
     }
 
     /// <summary>The texture of an atlas page, or null while it has none (nothing sent up yet).</summary>
@@ -37,40 +74,31 @@ internal sealed class UiQuads
         return id == 0 ? null : id;
     }
 
-    /// <summary>The texture to draw plain colour from and the texture coordinate of white in it.</summary>
-    public uint WhiteTexture(out Vector2 uv)
-    {
-        if (_atlas is not null && _atlas.White(out var white) && Page(white.Page) is { } page)
-        {
-            // The middle of the patch: every filter and mipmap level reads white there.
-            uv = new Vector2((white.Rect.X + white.Rect.Width / 2f) / UiAtlas.PageSize, (white.Rect.Y + white.Rect.Height / 2f) / UiAtlas.PageSize);
-            return page;
-        }
-        uv = new Vector2(0.5f, 0.5f);
-        return Rlgl.GetTextureIdDefault();
-    }
+    /// <summary>The texture plain colour is drawn from.</summary>
+    public static uint WhiteTexture => s_white ??= Rlgl.GetTextureIdDefault();
 
-    public void Solid(float x0, float y0, float x1, float y1, Raylib_cs.Color color)
-    {
-        uint texture = WhiteTexture(out var uv);
-        Quad(texture, x0, y0, x1, y1, uv.X, uv.Y, uv.X, uv.Y, color);
-    }
+    private static uint? s_white;
+
+    public void Solid(float x0, float y0, float x1, float y1, Raylib_cs.Color color) =>
+        Add(WhiteTexture, x0, y0, x1, y1, 0.5f, 0.5f, 0.5f, 0.5f, color);
 
     /// <summary>An axis-aligned quad from (x0, y0) to (x1, y1), texture coordinates likewise.</summary>
-    public void Quad(uint texture, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Raylib_cs.Color color)
+    public void Add(uint texture, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Raylib_cs.Color color)
     {
-        Use(texture);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         // Corners in raylib's own order (top left, bottom left, bottom right, top right): the
         // winding it draws front-facing.
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex2f(x0, y0);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex2f(x0, y1);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex2f(x1, y1);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex2f(x1, y0);
+        Push(texture, new Quad
+        {
+            P0 = new(x0, y0),
+            P1 = new(x0, y1),
+            P2 = new(x1, y1),
+            P3 = new(x1, y0),
+            T0 = new(u0, v0),
+            T1 = new(u0, v1),
+            T2 = new(u1, v1),
+            T3 = new(u1, v0),
+            Color = color,
+        }, new UiRect(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Abs(x1 - x0), MathF.Abs(y1 - y0)));
     }
 
     /// <summary>A triangle as a quad with its last corner doubled, turned to face the screen.</summary>
@@ -81,61 +109,149 @@ internal sealed class UiQuads
             (b, c) = (c, b);
             (ub, uc) = (uc, ub);
         }
-        Use(texture);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(ua.X, ua.Y);
-        Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.TexCoord2f(ub.X, ub.Y);
-        Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.TexCoord2f(uc.X, uc.Y);
-        Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.TexCoord2f(uc.X, uc.Y);
-        Rlgl.Vertex2f(c.X, c.Y);
+        var min = Vector2.Min(a, Vector2.Min(b, c));
+        var max = Vector2.Max(a, Vector2.Max(b, c));
+        Push(texture, new Quad { P0 = a, P1 = b, P2 = c, P3 = c, T0 = ua, T1 = ub, T2 = uc, T3 = uc, Color = color }, new UiRect(min.X, min.Y, max.X - min.X, max.Y - min.Y));
     }
 
     /// <summary>Whether the corners (window pixels, y down) wind the other way from raylib's quads.</summary>
     internal static bool FacesAway(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) > 0f;
 
-    private void Use(uint texture)
+    private void Push(uint texture, in Quad quad, UiRect box)
     {
-        if (!_open)
+        if (_hasOpen && _open.Texture != texture)
         {
-            // Begin before the texture: rlgl starts a new draw with its default texture when the
-            // primitive kind changes.
-            Rlgl.Begin(DrawMode.Quads);
-            _open = true;
+            Close();
         }
-        if (texture != _texture)
+        if (!_hasOpen)
         {
-            Rlgl.SetTexture(texture);
-            _texture = texture;
-            Draws++;
+            _open = new Piece { Texture = texture, First = _quads.Count, Count = 0, Box = box };
+            _hasOpen = true;
         }
-        if (Rlgl.CheckRenderBatchLimit(4))
+        else
         {
-            Draws++;
+            _open.Box = Union(_open.Box, box);
         }
+        _quads.Add(quad);
+        _open.Count++;
     }
 
-    /// <summary>Something else is about to draw through raylib: the next quad sets its texture again.</summary>
-    public void Interrupt()
+    /// <summary>
+    /// Places the open piece: into the latest run of its texture that nothing since overlaps, else
+    /// into a new run at the end.
+    /// </summary>
+    private void Close()
     {
-        if (_open)
+        if (!_hasOpen)
         {
-            Rlgl.End();
-            _open = false;
+            return;
         }
-        _texture = Unknown;
+        _hasOpen = false;
+        var piece = _open;
+        _pieces.Add(piece);
+        int index = _pieces.Count - 1;
+        for (int r = _runs.Count - 1; r >= 0; r--)
+        {
+            var run = _runs[r];
+            if (run.Texture == piece.Texture)
+            {
+                run.Pieces.Add(index);
+                run.Box = Union(run.Box, piece.Box);
+                return;
+            }
+            if (Overlaps(run, piece.Box))
+            {
+                break;
+            }
+        }
+        var fresh = _spare.Count > 0 ? _spare.Pop() : new Run();
+        fresh.Texture = piece.Texture;
+        fresh.Pieces.Add(index);
+        fresh.Box = piece.Box;
+        _runs.Add(fresh);
     }
 
-    public void End()
+    private bool Overlaps(Run run, UiRect box)
     {
-        if (_open)
+        if (!Touch(run.Box, box))
         {
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-            _open = false;
+            return false;
         }
-        _texture = Unknown;
+        foreach (int p in run.Pieces)
+        {
+            if (Touch(_pieces[p].Box, box))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Whether two boxes share any area (edges that only meet do not: no pixel is drawn twice there).</summary>
+    private static bool Touch(UiRect a, UiRect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    private static UiRect Union(UiRect a, UiRect b)
+    {
+        float x = MathF.Min(a.X, b.X);
+        float y = MathF.Min(a.Y, b.Y);
+        return new UiRect(x, y, MathF.Max(a.XMax, b.XMax) - x, MathF.Max(a.YMax, b.YMax) - y);
+    }
+
+    /// <summary>Sends everything gathered so far to rlgl, run by run.</summary>
+    public void Flush()
+    {
+        Close();
+        if (_runs.Count == 0)
+        {
+            Clear();
+            return;
+        }
+        // Begin before the texture: rlgl starts a new draw with its default texture when the
+        // primitive kind changes.
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var run in _runs)
+        {
+            Rlgl.SetTexture(run.Texture);
+            Draws++;
+            foreach (int p in run.Pieces)
+            {
+                var piece = _pieces[p];
+                for (int i = piece.First; i < piece.First + piece.Count; i++)
+                {
+                    if (Rlgl.CheckRenderBatchLimit(4))
+                    {
+                        Draws++;
+                    }
+                    var q = _quads[i];
+                    Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
+                    Vertex(q.P0, q.T0);
+                    Vertex(q.P1, q.T1);
+                    Vertex(q.P2, q.T2);
+                    Vertex(q.P3, q.T3);
+                }
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Clear();
+    }
+
+    private static void Vertex(Vector2 p, Vector2 t)
+    {
+        Rlgl.TexCoord2f(t.X, t.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private void Clear()
+    {
+        _quads.Clear();
+        _pieces.Clear();
+        foreach (var run in _runs)
+        {
+            run.Pieces.Clear();
+            _spare.Push(run);
+        }
+        _runs.Clear();
+        _hasOpen = false;
     }
 }

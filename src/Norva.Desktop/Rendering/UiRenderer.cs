@@ -6,9 +6,9 @@ namespace Norva.Desktop.Rendering;
 /// <summary>
 /// Paints the engine's UI draw list over the 3D view: plain and rounded rectangles, pictures,
 /// horizontal, vertical and radial fills, and text with alignment, wrapping, outline and caret.
-/// Everything is quads from the UI atlas where it can be (glyphs, outlines, corners, small
-/// pictures), in the list's order; rlgl merges consecutive quads of one texture into one draw, so
-/// a draw is only spent where a picture with its own texture (a poster, the mini map) comes between.
+/// Everything is quads: glyphs, outlines, corners and small pictures from the UI atlas, plain
+/// colour from rlgl's white texture, other pictures (a poster, the mini map) from their own.
+/// <see cref="UiQuads"/> sends them in as few texture runs as the layering allows.
 /// </summary>
 internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
 {
@@ -47,6 +47,10 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
         foreach (ref readonly var item in items)
         {
             _layouts.Add(item.Kind == UiDrawKind.Text && item.Color.A > 0.002f ? Prepare(item, list.Scale) : default);
+            if (item.Kind == UiDrawKind.Rect && item.Color.A > 0.002f)
+            {
+                PreparePicture(item);
+            }
         }
         atlas.Upload();
 
@@ -68,7 +72,7 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
                 DrawText(item, _layouts[i], time);
             }
         }
-        _quads.End();
+        _quads.Flush();
         DrawCalls = _quads.Draws + _ownDraws;
     }
 
@@ -92,7 +96,7 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
         if (item.Texture is { } texture)
         {
             var (id, uv) = Picture(texture, item.Uv);
-            _quads.Quad(id, v.X, v.Y, v.XMax, v.YMax, uv.X, uv.Y, uv.XMax, uv.YMax, color);
+            _quads.Add(id, v.X, v.Y, v.XMax, v.YMax, uv.X, uv.Y, uv.XMax, uv.YMax, color);
         }
         else if (item.CornerRadius > 0.5f)
         {
@@ -109,14 +113,14 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
     {
         if (textures.TryAtlas(texture, out var region) && _quads.Page(region.Page) is { } page)
         {
-            const float n = UiAtlas.PageSize;
+            const float w = UiAtlas.PageWidth, h = UiAtlas.PageHeight;
             var r = region.Rect;
-            return (page, new UiRect((r.X + uv.X * r.Width) / n, (r.Y + uv.Y * r.Height) / n, uv.Width * r.Width / n, uv.Height * r.Height / n));
+            return (page, new UiRect((r.X + uv.X * r.Width) / w, (r.Y + uv.Y * r.Height) / h, uv.Width * r.Width / w, uv.Height * r.Height / h));
         }
         return (textures.Get(texture).Id, uv);
     }
 
-    /// <summary>Corners cut from a smooth disc in the atlas, the rest plain: seven quads, one texture.</summary>
+    /// <summary>Corners cut from a smooth disc in the atlas, the rest plain colour: seven quads.</summary>
     private void RoundedRect(UiRect v, float cornerRadius, Raylib_cs.Color color)
     {
         float r = MathF.Min(cornerRadius, MathF.Min(v.Width, v.Height) / 2f);
@@ -125,15 +129,12 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
             _quads.Solid(v.X, v.Y, v.XMax, v.YMax, color);
             return;
         }
-        const float n = UiAtlas.PageSize;
-        float u0 = disc.Rect.X / n, um = (disc.Rect.X + discRadius) / n, u1 = disc.Rect.XMax / n;
-        float v0 = disc.Rect.Y / n, vm = (disc.Rect.Y + discRadius) / n, v1 = disc.Rect.YMax / n;
+        const float w = UiAtlas.PageWidth, h = UiAtlas.PageHeight;
+        float u0 = disc.Rect.X / w, um = (disc.Rect.X + discRadius) / w, u1 = disc.Rect.XMax / w;
+        float v0 = disc.Rect.Y / h, vm = (disc.Rect.Y + discRadius) / h, v1 = disc.Rect.YMax / h;
         float x0 = v.X, x1 = v.X + r, x2 = v.XMax - r, x3 = v.XMax;
         float y0 = v.Y, y1 = v.Y + r, y2 = v.YMax - r, y3 = v.YMax;
-        _quads.Quad(page, x0, y0, x1, y1, u0, v0, um, vm, color);
-        _quads.Quad(page, x2, y0, x3, y1, um, v0, u1, vm, color);
-        _quads.Quad(page, x0, y2, x1, y3, u0, vm, um, v1, color);
-        _quads.Quad(page, x2, y2, x3, y3, um, vm, u1, v1, color);
+        // The plain body first, so the corners join the text that usually follows in one run.
         if (x2 > x1)
         {
             _quads.Solid(x1, y0, x2, y3, color);
@@ -143,6 +144,10 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
             _quads.Solid(x0, y1, x1, y2, color);
             _quads.Solid(x2, y1, x3, y2, color);
         }
+        _quads.Add(page, x0, y0, x1, y1, u0, v0, um, vm, color);
+        _quads.Add(page, x2, y0, x3, y1, um, v0, u1, vm, color);
+        _quads.Add(page, x0, y2, x1, y3, u0, vm, um, v1, color);
+        _quads.Add(page, x2, y2, x3, y3, um, vm, u1, v1, color);
     }
 
     /// <summary>A sector of the rectangle clockwise from 12 o'clock, as a fan of triangles.</summary>
@@ -164,8 +169,8 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
         }
         else
         {
-            texture = _quads.WhiteTexture(out var white);
-            uv = new UiRect(white.X, white.Y, 0f, 0f);
+            texture = UiQuads.WhiteTexture;
+            uv = new UiRect(0.5f, 0.5f, 0f, 0f);
         }
 
         // Even steps plus the corners the sector reaches, so its edge follows the rectangle exactly.
@@ -252,6 +257,20 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
             }
         }
         return layout;
+    }
+
+    /// <summary>Packs the picture or the corner disc a rectangle is drawn with.</summary>
+    private void PreparePicture(in UiDrawItem item)
+    {
+        if (item.Texture is { } texture)
+        {
+            textures.TryAtlas(texture, out _);
+        }
+        else if (item.CornerRadius > 0.5f)
+        {
+            var v = item.VisibleRect;
+            textures.Atlas.Disc(MathF.Min(item.CornerRadius, MathF.Min(v.Width, v.Height) / 2f), out _, out _);
+        }
     }
 
     private float Width(string line, float size, bool bold, bool extended)
@@ -344,7 +363,7 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
     /// </summary>
     private void Glyphs(GlyphFace face, string line, Vector2 at, float size, Raylib_cs.Color color, int outlineQuarters)
     {
-        const float n = UiAtlas.PageSize;
+        const float w = UiAtlas.PageWidth, h = UiAtlas.PageHeight;
         float scale = size / face.BaseSize;
         float pen = at.X;
         foreach (var rune in line.EnumerateRunes())
@@ -367,8 +386,8 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
                     var rr = region.Rect;
                     float x0 = pen + (g.OffsetX - reach - 1) * scale;
                     float y0 = at.Y + (g.OffsetY - reach - 1) * scale;
-                    _quads.Quad(page, x0, y0, x0 + (rr.Width + 2) * scale, y0 + (rr.Height + 2) * scale,
-                        (rr.X - 1) / n, (rr.Y - 1) / n, (rr.XMax + 1) / n, (rr.YMax + 1) / n, color);
+                    _quads.Add(page, x0, y0, x0 + (rr.Width + 2) * scale, y0 + (rr.Height + 2) * scale,
+                        (rr.X - 1) / w, (rr.Y - 1) / h, (rr.XMax + 1) / w, (rr.YMax + 1) / h, color);
                 }
             }
             pen += g.Advance * scale;
@@ -378,7 +397,7 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
     /// <summary>A line drawn with a raylib font: when the font files are missing (the bitmap font) or the atlas overflowed this frame.</summary>
     private void FontText(in UiDrawItem item, in TextLayout layout, string line, Vector2 at, Raylib_cs.Color color, Raylib_cs.Color outline)
     {
-        _quads.Interrupt();
+        _quads.Flush();
         var font = fonts.For(layout.Size, layout.Bold, layout.Extended);
         float size = layout.Size;
         if (item.Outline)

@@ -489,8 +489,8 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             long ran = Stopwatch.GetTimestamp();
 
             long world = 0, ui = 0, drawn = ran;
-            bool settle = false;
-            if (engine.Scenes.LoadCount == loads)
+            bool drewFrame = engine.Scenes.LoadCount == loads;
+            if (drewFrame)
             {
                 Raylib.BeginDrawing();
                 (world, ui) = Draw(engine);
@@ -500,7 +500,6 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
                 }
                 drawn = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
-                settle = true;
             }
             else
             {
@@ -510,11 +509,13 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
                 Raylib.PollInputEvents();
             }
             // A scene built ahead gets its GPU copies a little each frame, off the picture's time.
-            _preloader.Step(engine);
+            _preloader.Step(engine, _last);
 
             long now = Stopwatch.GetTimestamp();
             static double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-            var profile = new FrameProfile(ms(now - _last), ms(ran - start), ms(world), ms(ui), ms(now - drawn), _host.LastDrawCalls, _scene.Triangles, _scene.DrawCalls, _scene.StaticDrawCalls);
+            var profile = drewFrame
+                ? new FrameProfile(ms(now - _last), ms(ran - start), ms(world), ms(ui), ms(now - drawn), _host.LastDrawCalls, _scene.Triangles, _scene.DrawCalls, _scene.StaticDrawCalls)
+                : new FrameProfile(ms(now - _last), ms(ran - start), 0, 0, ms(now - drawn), 0, 0);
             _host.LastProfile = profile;
             _profiles.Add(profile);
             if (_host.RecordFrameTimes)
@@ -531,7 +532,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             }
             _last = now;
             _awake.Tick(_host._clock.Elapsed.TotalSeconds);
-            if (settle)
+            if (drewFrame)
             {
                 // After the frame's own time is taken: a scene's first picture is shown as soon as it is drawn.
                 _settler.AfterDrawn(engine.Scenes.LoadCount, GC.GetTotalAllocatedBytes());

@@ -101,7 +101,7 @@ internal sealed class TriggerTracker(World world, ShapeIndex shapes, CallbackDel
                     }
                     var rotO = candidateBody.Orientation;
                     var posO = candidateBody.Position;
-                    if (NarrowPhase.Overlap(shapeT, other, poseT.Rotation, rotO, poseT.Position, posO))
+                    if (QuickOverlap.Test(shapeT, other, poseT.Rotation, rotO, poseT.Position, posO))
                     {
                         _triggerPairsNext.Add(pair);
                     }
@@ -126,7 +126,7 @@ internal sealed class TriggerTracker(World world, ShapeIndex shapes, CallbackDel
                         {
                             break;
                         }
-                        if (NarrowPhase.Overlap(shapeT, u.Shapes[ui2], poseT.Rotation, poseU.Rotation, poseT.Position, poseU.Position))
+                        if (QuickOverlap.Test(shapeT, u.Shapes[ui2], poseT.Rotation, poseU.Rotation, poseT.Position, poseU.Position))
                         {
                             _triggerPairsNext.Add(pair);
                             break;

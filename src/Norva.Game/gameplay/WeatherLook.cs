@@ -70,6 +70,10 @@ public sealed class WeatherLook : Component
         {
             lamp.Lit = dark;
         }
+        foreach (var windows in Engine.FindObjectsOfType<LitWindows>())
+        {
+            windows.Lit = weather != Weather.Day;
+        }
         // Drivers put their lights on in the dark and in the rain.
         foreach (var lights in Engine.FindObjectsOfType<CarLights>())
         {

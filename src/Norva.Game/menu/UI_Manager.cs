@@ -15,6 +15,13 @@ namespace Norva.Game.Menu;
 /// </summary>
 public sealed class UI_Manager : Component
 {
+    /// <summary>The showroom's arrows, found under <see cref="CarsSelection"/>.</summary>
+    public const string NextButton = "Next";
+    public const string PreviousButton = "Previous";
+
+    /// <summary>The label of the showroom's action button (<see cref="SelectButton"/>).</summary>
+    public const string ActionLabelName = "Text";
+
     public Label score = null!;
     public Label carcost = null!;
 
@@ -122,8 +129,8 @@ public sealed class UI_Manager : Component
         score.Text = Prefs.GetInt(PrefKeys.Score).ToString(CultureInfo.InvariantCulture);
         if (CarsSelection.ActiveInHierarchy)
         {
-            CarsSelection.FindChild("Next")?.SetActive(CurrentActiveCarIndex < Cars.Length - 1);
-            CarsSelection.FindChild("Previous")?.SetActive(CurrentActiveCarIndex > 0);
+            CarsSelection.FindChild(NextButton)?.SetActive(CurrentActiveCarIndex < Cars.Length - 1);
+            CarsSelection.FindChild(PreviousButton)?.SetActive(CurrentActiveCarIndex > 0);
         }
     }
 
@@ -469,7 +476,7 @@ public sealed class UI_Manager : Component
     private bool Owned(int i) => Prefs.GetString(PrefKeys.Numbered(PrefKeys.VehiclePrefix, i)).Length > 0;
 
     private Label ActionLabel =>
-        SelectButton.FindChild("Text")?.GetComponent<Label>() ?? throw new InvalidOperationException($"{SelectButton.Name} has no Text child with a label");
+        SelectButton.FindChild(ActionLabelName)?.GetComponent<Label>() ?? throw new InvalidOperationException($"{SelectButton.Name} has no Text child with a label");
 
     /// <summary>The showroom's action button: choose an owned car and go on, or buy the shown one.</summary>
     public void SaveSelectedVehicleAndAds()

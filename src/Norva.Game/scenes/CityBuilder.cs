@@ -35,11 +35,16 @@ public static class CityBuilder
         var ground = kit.SolidBox("Ground", city, grass, new Vector3(0, -0.5f, 0), new Vector3(2 * edge, 1f, 2 * edge));
         var roads = Roads(kit, city, asphalt);
         var markings = Markings(kit, city);
+        // The glass of the window bands, shown after dark and in the rain when its faint glow
+        // shows; by day the bands painted on the fronts are all there is.
+        var glass = e.Create("LitWindows", city);
+        glass.SetActive(false);
+        city.AddComponent(new LitWindows { Glass = glass });
         for (int i = 0; i < CityMap.RoadCount - 1; i++)
         {
             for (int j = 0; j < CityMap.RoadCount - 1; j++)
             {
-                Block(kit, city, i, j, random);
+                Block(kit, city, glass, i, j, random);
             }
         }
         Outskirts(kit, city, random, edge);
@@ -111,7 +116,7 @@ public static class CityBuilder
     private static BlockKind KindOf(int i, int j) =>
         (i * 7 + j * 3) % 6 == 0 ? BlockKind.Park : (i + 2 * j) % 7 == 3 ? BlockKind.CarPark : BlockKind.Buildings;
 
-    private static void Block(SceneKit kit, GameObject city, int i, int j, Random random)
+    private static void Block(SceneKit kit, GameObject city, GameObject glass, int i, int j, Random random)
     {
         var e = kit.Engine;
         float x0 = CityMap.RoadLine(i) + CityMap.RoadWidth / 2f;
@@ -153,7 +158,7 @@ public static class CityBuilder
                 }
                 break;
             default:
-                Buildings(kit, block, center, inner, h, random);
+                Buildings(kit, block, glass, center, inner, h, random);
                 break;
         }
 
@@ -172,9 +177,10 @@ public static class CityBuilder
         }
     }
 
-    private static void Buildings(SceneKit kit, GameObject block, Vector3 center, float inner, float h, Random random)
+    private static void Buildings(SceneKit kit, GameObject block, GameObject glass, Vector3 center, float inner, float h, Random random)
     {
         var roof = kit.Material("roof", Color.FromHex("#4B4E53"));
+        var windows = kit.Material("windows", Color.FromHex("#2B3A4A"), 0.8f, emission: Color.FromHex("#1A1408"));
         float cell = inner / 2f;
         for (int a = 0; a < 2; a++)
         {
@@ -193,6 +199,10 @@ public static class CityBuilder
                 building.AddComponent<BoxCollider>().Size = Vector3.One;
                 // Solid to the eye as well: the window skips the cells it hides at street level.
                 building.GetComponent<MeshRenderer>()!.Occluder = true;
+                if (Facades.Bands(height) > 0)
+                {
+                    kit.Shape("Windows", glass, Facades.GlassMesh(height), windows, building.Transform.LocalPosition, size);
+                }
                 kit.Shape("Roof", block, kit.UnitBox, roof, c + new Vector3(0, height + 0.2f, 0), new Vector3(w + 0.6f, 0.4f, d + 0.6f));
             }
         }

@@ -38,6 +38,7 @@ public static class Facades
     private static readonly Color Glass = Color.FromHex("#56616E");
 
     private static readonly ConcurrentDictionary<float, Mesh> s_meshes = new();
+    private static readonly ConcurrentDictionary<float, Mesh> s_glass = new();
 
     private static readonly Lazy<Texture> s_texture = new(() => Texture.Generate("facade", TexWidth, TexHeight,
         static (x, y) => IsGlassTexel(x, y) ? Glass : Color.White));
@@ -110,6 +111,33 @@ public static class Facades
         }
         return new Mesh("facade", [.. p], [.. n], [.. uv], [.. idx]);
     }
+
+    /// <summary>
+    /// The bands' glass as flat strips just proud of the four sides (2 triangles a band and side),
+    /// where the painted bands are, for the look after dark: the glass glows faintly, which a
+    /// painted wall cannot. A unit box like <see cref="Mesh(float)"/>, shared per height.
+    /// </summary>
+    public static Mesh GlassMesh(float height) => s_glass.GetOrAdd(height, static h =>
+    {
+        var parts = new List<(Mesh, Matrix4x4, Color)>();
+        var strip = Norva.Engine.Rendering.Mesh.Plane(1f, 1f);
+        int bands = Bands(h);
+        // Proud of the face by a few centimetres of a typical side (the slabs stood 4 cm out).
+        const float Out = 0.5f + 0.002f;
+        float across = 1f - 2f * SideMargin;
+        for (int k = 0; k < bands; k++)
+        {
+            float y = (FirstBand + k * Storey) / h - 0.5f;
+            float tall = BandHeight / h;
+            foreach (var (normal, yaw) in new[] { (Vector3.UnitZ, 0f), (-Vector3.UnitZ, MathF.PI), (Vector3.UnitX, MathF.PI / 2f), (-Vector3.UnitX, -MathF.PI / 2f) })
+            {
+                // The plane faces up; stood up it faces +Z, then turned to its side.
+                var m = Matrix4x4.CreateScale(across, 1f, tall) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(normal * Out + new Vector3(0f, y, 0f));
+                parts.Add((strip, m, Color.White));
+            }
+        }
+        return Norva.Engine.Rendering.Mesh.Combine("window glass", parts);
+    });
 
     // A row of the texture that is wall across its whole width.
     private const float WallRow = 2.5f / TexHeight;

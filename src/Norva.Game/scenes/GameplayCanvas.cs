@@ -22,8 +22,8 @@ public static class GameplayCanvas
         var pause = UiKit.Button(e, canvas, "Pause", "II", Anchor.TopLeft, new Vector2(20, 18), new Vector2(72, 72), UiKit.Blue, play.Pause);
         UiKit.Box(e, canvas, "ClockBack", Anchor.TopCentre, new Vector2(-90, 16), new Vector2(170, 64), UiKit.Card, 20f);
         var clock = UiKit.Text(e, canvas, "Clock", Anchor.TopCentre, new Vector2(-90, 16), new Vector2(170, 64), "", 40f);
-        UiKit.Box(e, canvas, "HitsBack", Anchor.TopCentre, new Vector2(100, 16), new Vector2(190, 64), UiKit.Card, 20f);
-        UiKit.Text(e, canvas, "HitsCaption", Anchor.TopCentre, new Vector2(60, 16), new Vector2(110, 64), "HITS LEFT", 18f);
+        var hitsBack = UiKit.Box(e, canvas, "HitsBack", Anchor.TopCentre, new Vector2(100, 16), new Vector2(190, 64), UiKit.Card, 20f);
+        var hitsCaption = UiKit.Text(e, canvas, "HitsCaption", Anchor.TopCentre, new Vector2(60, 16), new Vector2(110, 64), "HITS LEFT", 18f);
         var hitsLeft = UiKit.Text(e, canvas, "HitsLeft", Anchor.TopCentre, new Vector2(150, 16), new Vector2(70, 64), "", 36f);
         UiKit.Button(e, canvas, "Help", "?", Anchor.TopRight, new Vector2(-108, 18), new Vector2(72, 72), UiKit.Amber, play.Help);
         // The settings panel adds its own opening to this button once it is built.
@@ -49,7 +49,7 @@ public static class GameplayCanvas
             _ => "Drive to the green bay before the clock runs out",
         };
         var introHint = UiKit.Text(e, canvas, "IntroHint", Anchor.TopCentre, new Vector2(0, 96), new Vector2(700, 40), intro, 24f).GameObject;
-        return new GameplayHud(canvas, clock, hitsLeft, pause.GameObject, setting, controls, engineImage, running, stopped, engineHint, introHint);
+        return new GameplayHud(canvas, clock, hitsBack, hitsCaption, hitsLeft, pause.GameObject, setting, controls, engineImage, running, stopped, engineHint, introHint);
     }
 
     /// <summary>The level's help hint: hidden until the help button shows it for a few seconds.</summary>

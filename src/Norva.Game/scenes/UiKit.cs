@@ -17,6 +17,9 @@ public static class UiKit
     public static readonly Color Amber = Color.FromHex("#F2994A");
     public static readonly Color Grey = Color.FromHex("#5B6672");
 
+    private const string CaptionName = "Caption";
+    private const string MessageName = "Message";
+
     public static GameObject Canvas(GameEngine e, string name, int sortOrder, GameObject? parent = null)
     {
         var o = e.Create(name, parent);
@@ -100,10 +103,20 @@ public static class UiKit
         {
             button.OnClick.AddListener(op);
         }
-        var label = Text(e, o, "Caption", Anchor.Centre, Vector2.Zero, size, caption, MathF.Min(26f, size.Y * 0.45f));
+        var label = Text(e, o, CaptionName, Anchor.Centre, Vector2.Zero, size, caption, MathF.Min(26f, size.Y * 0.45f));
         label.Wrap = false;
         return button;
     }
+
+    /// <summary>The label a <see cref="Button"/> made here shows its caption on.</summary>
+    public static Label CaptionOf(Button button) =>
+        button.GameObject.FindChild(CaptionName)?.GetComponent<Label>()
+        ?? throw new InvalidOperationException($"{button.GameObject.Name} has no caption");
+
+    /// <summary>The message label of a card made by <see cref="CardWithTitle"/> on the panel.</summary>
+    public static Label MessageOf(GameObject panel) =>
+        panel.FindChild(MessageName)?.GetComponent<Label>()
+        ?? throw new InvalidOperationException($"{panel.Name} has no card message");
 
     /// <summary>
     /// Square cells for a list of <paramref name="count"/> entries laid out row by row inside a
@@ -156,7 +169,7 @@ public static class UiKit
         Box(e, panel, "Card", centre, Vector2.Zero, new Vector2(620, height), Card, 28f);
         Box(e, panel, "Accent", centre, new Vector2(0, -height / 2f + 6f), new Vector2(620, 12), accent, 6f);
         Text(e, panel, "Title", centre, new Vector2(0, -height / 2f + 60f), new Vector2(580, 60), title, 46f);
-        Text(e, panel, "Message", centre, new Vector2(0, -height / 2f + 130f), new Vector2(560, 70), message, 24f);
+        Text(e, panel, MessageName, centre, new Vector2(0, -height / 2f + 130f), new Vector2(560, 70), message, 24f);
     }
 
     /// <summary>Buttons in a row across the lower part of a card.</summary>

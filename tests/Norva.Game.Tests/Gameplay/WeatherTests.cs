@@ -70,6 +70,25 @@ public sealed class WeatherTests : IDisposable
     }
 
     [Fact]
+    public void The_towns_window_glass_is_out_only_when_it_glows()
+    {
+        using var host = Open("NorvaWash", "Wash");
+        var e = host.Engine;
+        var play = e.FindObjectOfType<GamePlay>()!;
+        var windows = e.FindObjectOfType<LitWindows>()!;
+        // By day the bands painted on the fronts are all there is.
+        Assert.Null(e.Find("Windows"));
+        (Action Press, bool Out)[] steps = [(play.Night, true), (play.day, false), (play.Rain, true), (play.day, false)];
+        foreach (var (press, shown) in steps)
+        {
+            press();
+            host.Step(2);
+            Assert.Equal(shown, windows.Lit);
+            Assert.Equal(shown, e.Find("Windows") is not null);
+        }
+    }
+
+    [Fact]
     public void No_rain_falls_under_a_station_roof()
     {
         using var host = Open("NorvaWash", "Wash");

@@ -58,6 +58,16 @@ public sealed class FacadeTests
             Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), facade.Normals[facade.Indices[t]]) > 0f, $"triangle {t / 3} faces in");
         }
 
+        // The glass shown after dark: a strip a band and side, just where the band is painted.
+        var strips = Facades.GlassMesh(h);
+        Assert.Equal(8 * bands, strips.TriangleCount);
+        for (int k = 0; k < bands; k++)
+        {
+            float centre = (3f + 3.5f * k) / h - 0.5f;
+            Assert.Equal(4 * 4, strips.Positions.Distinct().Count(p => MathF.Abs(MathF.Abs(p.Y - centre) - 0.65f / h) < 1e-4f));
+        }
+        Assert.All(strips.Positions, p => Assert.True(MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)) > 0.5f, $"{p} is inside the wall"));
+
         // The slabs: 1.3 m of glass centred 3 m up and a storey apart, over the middle 80 % of the side.
         for (float y = 0.05f; y < h - 0.05f; y += 0.1f)
         {

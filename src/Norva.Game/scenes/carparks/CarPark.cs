@@ -132,16 +132,11 @@ public sealed class CarPark
     {
         var canvas = s.Hud.Canvas;
         // The hit box shows hits used out of the limit; the rule's own count of hits left stays beside it, smaller.
-        if (canvas.FindChild("HitsCaption")?.GetComponent<Label>() is { } caption)
-        {
-            caption.Text = "HITS";
-        }
-        if (canvas.FindChild("HitsLeft")?.GetComponent<RectTransform>() is { } left)
-        {
-            left.AnchoredPosition = new Vector2(160, 46);
-            left.SizeDelta = new Vector2(60, 30);
-            s.Hud.HitsLeft.FontSize = 16f;
-        }
+        s.Hud.HitsCaption.Text = "HITS";
+        var left = s.Hud.HitsLeft.GetComponent<RectTransform>()!;
+        left.AnchoredPosition = new Vector2(160, 46);
+        left.SizeDelta = new Vector2(60, 30);
+        s.Hud.HitsLeft.FontSize = 16f;
         var used = UiKit.Text(s.Engine, canvas, "HitsUsed", new Vector2(0.5f, 0), new Vector2(140, 12), new Vector2(100, 50), "0/0", 34f);
         canvas.AddComponent(new ParkingHud { used = used });
         if (s.Engine.FindObjectOfType<MiniMap>() is { } map)

@@ -84,8 +84,8 @@ public static partial class MenuScene
         menu.CarsSelection = panel;
         Heading(e, panel, "SHOWROOM", "Pick the car you drive. Coins from finished levels buy the others.");
         // Shown by the menu's frame step once it knows where the list stands.
-        UiKit.Button(e, panel, "Previous", "<", Anchor.MiddleLeft, new Vector2(40, 0), new Vector2(84, 84), UiKit.Blue, menu.Previous).GameObject.SetActive(false);
-        UiKit.Button(e, panel, "Next", ">", Anchor.MiddleRight, new Vector2(-496, 0), new Vector2(84, 84), UiKit.Blue, menu.Next).GameObject.SetActive(false);
+        UiKit.Button(e, panel, UI_Manager.PreviousButton, "<", Anchor.MiddleLeft, new Vector2(40, 0), new Vector2(84, 84), UiKit.Blue, menu.Previous).GameObject.SetActive(false);
+        UiKit.Button(e, panel, UI_Manager.NextButton, ">", Anchor.MiddleRight, new Vector2(-496, 0), new Vector2(84, 84), UiKit.Blue, menu.Next).GameObject.SetActive(false);
 
         // Padlock and price over the car while it is locked.
         var lockIcon = UiKit.Widget(e, panel, "LockIcon", Anchor.BottomCentre, new Vector2(-230, -130), new Vector2(240, 64));
@@ -116,7 +116,7 @@ public static partial class MenuScene
         menu.Selectb = MenuArt.Gradient("select look", Color.FromHex("#34C77B"), Color.FromHex("#1E8449"));
         menu.wachadd = MenuArt.Gradient("buy look", Color.FromHex("#F7C548"), Color.FromHex("#D68910"));
         var action = UiKit.Button(e, card, "SaveSelectedVehicleAndAds", "", Anchor.BottomCentre, new Vector2(0, -24), new Vector2(340, 76), Color.White, menu.SaveSelectedVehicleAndAds);
-        action.GameObject.FindChild("Caption")!.Name = "Text";
+        UiKit.CaptionOf(action).GameObject.Name = UI_Manager.ActionLabelName;
         var buy = UiKit.Text(e, action.GameObject, "BuyCaption", Anchor.Centre, Vector2.Zero, new Vector2(340, 76), "BUY", 32f);
         buy.Wrap = false;
         menu.SelectButton = action.GameObject;
@@ -136,7 +136,7 @@ public static partial class MenuScene
     {
         var panel = Panel(e, canvas, "NotEnoughCoinsPanel", dim: true);
         UiKit.CardWithTitle(e, panel, "NOT ENOUGH COINS", "Finish levels to earn coins: 100 for each one, 5 for every stunt coin and checkpoint.", UiKit.Amber, 340f);
-        panel.FindChild("Message")!.GetComponent<Label>()!.Wrap = true;
+        UiKit.MessageOf(panel).Wrap = true;
         UiKit.ButtonRow(e, panel, 95, ("CloseCoins", "OK", UiKit.Green, [() => panel.SetActive(false)]));
         panel.FindChild("CloseCoins")!.GetComponent<Button>()!.FocusFirst = true;
         menu.scorePannel = panel;
@@ -170,7 +170,7 @@ public static partial class MenuScene
             });
             looks[i] = button.GetComponent<Image>()!;
             button.FocusFirst = i == 0;
-            var caption = button.GameObject.FindChild("Caption")!;
+            var caption = UiKit.CaptionOf(button).GameObject;
             caption.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -40);
             caption.GetComponent<Label>()!.FontSize = 34f;
             var blurb = UiKit.Text(e, button.GameObject, "Blurb", Anchor.Centre, new Vector2(0, 40), new Vector2(260, 80), text, 20f);
@@ -219,7 +219,7 @@ public static partial class MenuScene
         panel.SetActive(false);
     }
 
-    private static void LevelPanel(GameEngine e, GameObject canvas, UI_Manager menu, MenuBack back)
+    private static void LevelPanel(GameEngine e, GameObject canvas, UI_Manager menu, MenuBack back, Func<GameObject> gameLoading)
     {
         var panel = Panel(e, canvas, "LevelSelectionPanel");
         menu.LevelSelection = panel;
@@ -232,7 +232,7 @@ public static partial class MenuScene
         // Tiles are placed by the level grid once the mode's lock state is known.
         UiKit.CardBox(e, panel, "LevelCard", Anchor.Centre, new Vector2(0, 12), new Vector2(920, 330)).GetComponent<Image>()!.RaycastTarget = false;
         var first = UiKit.Button(e, panel, "1", "1", Anchor.Centre, Vector2.Zero, new Vector2(tile, tile), UiKit.Green, menu.SaveSelectedLevel, Pick);
-        first.GameObject.FindChild("Caption")!.GetComponent<Label>()!.FontSize = 34f;
+        UiKit.CaptionOf(first).FontSize = 34f;
         first.FocusFirst = true;
         var levels = new GameObject[count - 1];
         var locked = new GameObject[count - 1];
@@ -241,7 +241,7 @@ public static partial class MenuScene
         {
             string number = (i + 2).ToString(CultureInfo.InvariantCulture);
             var open = UiKit.Button(e, panel, number, number, Anchor.Centre, Vector2.Zero, new Vector2(tile, tile), UiKit.Green, menu.SaveSelectedLevel, Pick);
-            open.GameObject.FindChild("Caption")!.GetComponent<Label>()!.FontSize = 34f;
+            UiKit.CaptionOf(open).FontSize = 34f;
             levels[i] = open.GameObject;
             var shut = UiKit.Box(e, panel, "Locked" + number, Anchor.Centre, Vector2.Zero, new Vector2(tile, tile), UiKit.Grey, tile / 3f).GameObject;
             UiKit.Text(e, shut, "Caption", Anchor.Centre, new Vector2(0, -16), new Vector2(tile, 40), number, 32f);
@@ -250,14 +250,14 @@ public static partial class MenuScene
         }
         menu.Levels = levels;
         menu.LockedLevels = locked;
-        panel.AddComponent(new LevelGrid { First = panel.FindChild("1")!, Open = levels, Locked = locked, Top = -60f });
+        panel.AddComponent(new LevelGrid { First = first.GameObject, Open = levels, Locked = locked, Top = -60f });
 
         UiKit.Button(e, panel, "Trial", "TRIAL DRIVE", Anchor.BottomCentre, new Vector2(0, -32), new Vector2(250, 64), UiKit.Blue, menu.Trial,
             () => chosen.Text = "TRIAL DRIVE: THE CLOCK GIVES YOU 4000 S");
         var start = Forward(e, panel, "StartLevel", "START", () =>
         {
             panel.SetActive(false);
-            canvas.Engine.FindIncludingInactive("GameLoadingPanel")!.SetActive(true);
+            gameLoading().SetActive(true);
         });
         start.GameObject.SetActive(false);
         menu.nextbtn = start.GameObject;

@@ -60,7 +60,9 @@ public static partial class MenuScene
         ModePanel(e, canvas, menu, back);
         CityPanel(e, canvas, menu, back);
         EnvironmentPanel(e, canvas, menu, back);
-        LevelPanel(e, canvas, menu, back);
+        // The game's loading screen sits on the loading canvas, built after the panels.
+        GameObject gameLoading = null!;
+        LevelPanel(e, canvas, menu, back, () => gameLoading);
         HowToPlay(e, canvas, menu, back);
         QuitPanel(e, canvas, menu, back);
         NotEnoughCoins(e, canvas, menu);
@@ -70,7 +72,7 @@ public static partial class MenuScene
         LoadingOverlay(e, loading, menu);
         var menuLoading = MenuLoading(e, loading, menu);
         back.ShowroomLoading = ShowroomLoading(e, loading, menu);
-        var gameLoading = GameLoading(e, loading);
+        gameLoading = GameLoading(e, loading);
 
         e.UI.KeyboardNavigation = true;
         var holdCanvas = UiKit.Canvas(e, "HoldCanvas", 40);

@@ -290,7 +290,7 @@ public static class ProfileScene
     {
         var panel = UiKit.Panel(e, canvas, "NotEnoughCoinsPanel");
         UiKit.CardWithTitle(e, panel, "NOT ENOUGH COINS", "This car costs more coins than you have. Finish levels to earn more.", UiKit.Amber, 340f);
-        panel.FindChild("Message")!.GetComponent<Label>()!.Wrap = true;
+        UiKit.MessageOf(panel).Wrap = true;
         UiKit.ButtonRow(e, panel, 95, ("close_not_enough", "OK", UiKit.Green, [list.close_not_enough]));
         panel.FindChild("close_not_enough")!.GetComponent<Button>()!.FocusFirst = true;
         list.not_enogh_panel = panel;
@@ -330,7 +330,7 @@ public static class ProfileScene
             string label = operation + " " + i.ToString(CultureInfo.InvariantCulture);
             var swatch = UiKit.Button(e, panel, label, i == GaragePaint.Factory ? "OWN" : "", Anchor.TopCentre, new Vector2(x, y), new Vector2(size, size), i == GaragePaint.Factory ? UiKit.Grey : palette[i], () => store(index));
             swatch.GetComponent<Image>()!.CornerRadius = size / 2f;
-            swatch.GameObject.FindChild("Caption")!.GetComponent<Label>()!.FontSize = 18f;
+            UiKit.CaptionOf(swatch).FontSize = 18f;
             var engine = e;
             UiKit.MarkChoice(panel, label, () =>
                 engine.Prefs.GetInt(PreferenceStore.NumberedKey(prefix, engine.Prefs.GetInt(PrefKeys.CurrentPlayerSelect))) == index);
@@ -359,7 +359,7 @@ public static class ProfileScene
             float y = (row - (rows - 1) / 2f) * (tile + gap) + 10f;
             string number = level.ToString(CultureInfo.InvariantCulture);
             var button = UiKit.Button(e, panel, "SaveSelectedLevel " + number, number, Anchor.Centre, new Vector2(x, y), new Vector2(tile, tile), UiKit.Green, () => menu.SaveSelectedLevel(level));
-            button.GameObject.FindChild("Caption")!.GetComponent<Label>()!.FontSize = 36f;
+            UiKit.CaptionOf(button).FontSize = 36f;
             button.FocusFirst = i == 0;
             var badge = UiKit.Widget(e, button.GameObject, "Locked", Anchor.Centre, Vector2.Zero, new Vector2(tile, tile));
             var shade = badge.AddComponent<Image>();
@@ -441,7 +441,7 @@ public static class ProfileScene
             int gender = i;
             string name = "Select_gender " + i.ToString(CultureInfo.InvariantCulture);
             var button = UiKit.Button(e, card, name, GenderCaptions[i].ToUpperInvariant(), Anchor.TopCentre, new Vector2((i - 1.5f) * 166f, 282), new Vector2(152, 110), UiKit.Grey, () => menu.Select_gender(gender), () => genderRequired.GameObject.SetActive(false));
-            var caption = button.GameObject.FindChild("Caption")!;
+            var caption = UiKit.CaptionOf(button).GameObject;
             caption.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 32);
             caption.GetComponent<Label>()!.FontSize = 17f;
             UiKit.Box(e, button.GameObject, "Avatar", Anchor.Centre, new Vector2(0, -14), new Vector2(58, 58), Color.White, 29f).Sprite = menu.Gender_Sprite[i];
@@ -473,7 +473,7 @@ public static class ProfileScene
     {
         var panel = UiKit.Panel(e, canvas, "PrivacyPanel");
         UiKit.CardWithTitle(e, panel, "YOUR PRIVACY", "Norva keeps your name, coins and cars on this computer. The privacy policy says what else it does.", UiKit.Blue, 380f);
-        panel.FindChild("Message")!.GetComponent<Label>()!.Wrap = true;
+        UiKit.MessageOf(panel).Wrap = true;
         UiKit.ButtonRow(e, panel, 110,
             ("PrivacyPolicy", "READ POLICY", UiKit.Grey, [menu.PrivacyPolicy]),
             ("Agree", "AGREE", UiKit.Green, [menu.Agree, () =>

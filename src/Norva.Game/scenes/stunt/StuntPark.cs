@@ -204,9 +204,9 @@ public sealed class StuntPark
         var e = s.Engine;
         var canvas = s.Hud.Canvas;
         // The stunt park counts no hits: its counters take the hit box's place.
-        foreach (var name in new[] { "HitsBack", "HitsCaption", "HitsLeft" })
+        foreach (var part in new Component[] { s.Hud.HitsBack, s.Hud.HitsCaption, s.Hud.HitsLeft })
         {
-            canvas.FindChild(name)?.SetActive(false);
+            part.GameObject.SetActive(false);
         }
         var top = new Vector2(0.5f, 0);
         var parts = new HudParts();
