@@ -41,7 +41,10 @@ public static class VehiclePhysicsBench
 
     // Unmeasured runs of each side first, long enough for the JIT's tiers to settle.
     private const int WarmupRounds = 3;
-    private const int Rounds = 3;
+
+    // Many short runs, the sides taking turns, so a busy spell of a shared machine falls on both
+    // alike: with three runs each, one side's bad second decided the ratio (1.0x to 1.4x).
+    private const int Rounds = 20;
 
     public static int Run()
     {

@@ -486,7 +486,8 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             long ran = Stopwatch.GetTimestamp();
 
             long world = 0, ui = 0, drawn = ran;
-            if (engine.Scenes.LoadCount == loads)
+            bool drewFrame = engine.Scenes.LoadCount == loads;
+            if (drewFrame)
             {
                 Raylib.BeginDrawing();
                 (world, ui) = Draw(engine);
@@ -509,7 +510,9 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
 
             long now = Stopwatch.GetTimestamp();
             static double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-            var profile = new FrameProfile(ms(now - _last), ms(ran - start), ms(world), ms(ui), ms(now - drawn), _host.LastDrawCalls, _scene.Triangles, _scene.DrawCalls, _scene.StaticDrawCalls);
+            var profile = drewFrame
+                ? new FrameProfile(ms(now - _last), ms(ran - start), ms(world), ms(ui), ms(now - drawn), _host.LastDrawCalls, _scene.Triangles, _scene.DrawCalls, _scene.StaticDrawCalls)
+                : new FrameProfile(ms(now - _last), ms(ran - start), 0, 0, ms(now - drawn), 0, 0);
             _host.LastProfile = profile;
             _profiles.Add(profile);
             if (_host.RecordFrameTimes)
