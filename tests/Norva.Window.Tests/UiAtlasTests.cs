@@ -183,4 +183,26 @@ public class UiAtlasTests
         // Beyond the margin the page is untouched.
         Assert.Equal(0, At(1 + UiAtlas.Margin + 1, 0)[3]);
     }
+
+    [Fact]
+    public void A_picture_made_twice_is_packed_once_and_one_redrawn_later_leaves_the_atlas()
+    {
+        static Texture Badge() => Texture.Generate("badge", 16, 16, (x, y) => new Color(x / 15f, y / 15f, 0.5f, 1f));
+        using var cache = new TextureCache(new Log(null, false), new AssetPaths());
+        var first = Badge();
+        var second = Badge();
+        var poster = Texture.Generate("poster", 480, 270, (_, _) => Color.White);
+
+        Assert.True(cache.TryAtlas(first, out var a));
+        Assert.True(cache.TryAtlas(second, out var b));
+        Assert.Equal(a, b);
+        Assert.False(cache.TryAtlas(poster, out _));
+
+        // The mini map is made once and redrawn every frame: it moves to a texture of its own.
+        first.Overwrite(new byte[16 * 16 * 4]);
+        Assert.False(cache.TryAtlas(first, out _));
+        Assert.False(cache.TryAtlas(first, out _));
+        Assert.True(cache.TryAtlas(second, out var still));
+        Assert.Equal(a, still);
+    }
 }
