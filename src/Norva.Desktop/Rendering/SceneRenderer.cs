@@ -164,6 +164,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Group> _transparent = [];
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly OcclusionBuffer _occlusion = new();
+    private readonly List<(EngineMesh Mesh, EngineMaterial Material, RenderInstance Inst)> _moving = [];
     private int _frame;
 
     public SceneRenderer(TextureCache textures, Norva.Engine.Logging.Log? log = null)
@@ -239,6 +240,7 @@ internal sealed class SceneRenderer : IDisposable
         _occlusion.Begin(camera.View, fov, aspect, near, reach);
         Collect(queue, eye, reach);
         _occlusion.Rasterize();
+        GroupMoving(eye);
         DrawStatic(eye, reach);
         DrawOpaqueGroups();
         if (queue.Sky is { } sky)
@@ -342,22 +344,42 @@ internal sealed class SceneRenderer : IDisposable
                 {
                     continue;
                 }
-                var drawn = inst.Renderer.FarMesh is { Indices.Length: > 0 } farMesh
-                    && Vector3.DistanceSquared(eye, world.Translation) > FarDetailDistance * FarDetailDistance ? farMesh : mesh;
-                var key = new GroupKey(drawn.Id, material, highlight, world.GetDeterminant() < 0);
-                if (!_groups.TryGetValue(key, out var group))
-                {
-                    group = new Group { Key = key, Mesh = drawn, Material = material };
-                    _groups[key] = group;
-                }
-                if (group.Count == 0)
-                {
-                    group.Distance = Vector3.DistanceSquared(eye, world.Translation);
-                }
-                group.LastFrame = _frame;
-                group.Add(world.ToRl());
+                // Grouped once the buildings are in the occlusion picture (see GroupMoving).
+                _moving.Add((mesh, material, inst));
             }
         }
+    }
+
+    /// <summary>The renderers that are not merged, grouped per (mesh, material) unless a building surely hides them.</summary>
+    private void GroupMoving(Vector3 eye)
+    {
+        foreach (var (mesh, material, inst) in _moving)
+        {
+            var world = inst.World;
+            if (Occlusion)
+            {
+                var (centre, radius) = Sphere(mesh, world);
+                if (_occlusion.Hidden(centre - new Vector3(radius), centre + new Vector3(radius)))
+                {
+                    continue;
+                }
+            }
+            var drawn = inst.Renderer.FarMesh is { Indices.Length: > 0 } farMesh
+                && Vector3.DistanceSquared(eye, world.Translation) > FarDetailDistance * FarDetailDistance ? farMesh : mesh;
+            var key = new GroupKey(drawn.Id, material, inst.Highlighted, world.GetDeterminant() < 0);
+            if (!_groups.TryGetValue(key, out var group))
+            {
+                group = new Group { Key = key, Mesh = drawn, Material = material };
+                _groups[key] = group;
+            }
+            if (group.Count == 0)
+            {
+                group.Distance = Vector3.DistanceSquared(eye, world.Translation);
+            }
+            group.LastFrame = _frame;
+            group.Add(world.ToRl());
+        }
+        _moving.Clear();
     }
 
     /// <summary>The white material a merged batch of this surface is drawn with (the colours are in its vertices).</summary>
@@ -376,6 +398,13 @@ internal sealed class SceneRenderer : IDisposable
             _surfaces[surface] = m;
         }
         return m;
+    }
+
+    private static (Vector3 Centre, float Radius) Sphere(EngineMesh mesh, in Matrix4x4 world)
+    {
+        float scale = MathF.Sqrt(MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+            MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23, world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33)));
+        return (Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world), (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale);
     }
 
     private static bool Beyond(EngineMesh mesh, in Matrix4x4 world, Vector3 eye, float reach)
@@ -624,8 +653,12 @@ internal sealed class SceneRenderer : IDisposable
             }
             (g.Material.Color.A < 0.999f ? _transparent : _opaque).Add(g);
         }
-        // Near to far, so the depth test spares the shading of what ends up hidden.
-        _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        // Near to far, so the depth test spares the shading of what ends up hidden. Ties (the
+        // parts of one station share its origin) go by mesh, so touching faces keep their order
+        // whatever else comes into view or leaves it.
+        _opaque.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance)
+            : a.Key.MeshId != b.Key.MeshId ? a.Key.MeshId.CompareTo(b.Key.MeshId)
+            : RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material)));
         foreach (var g in _opaque)
         {
             DrawGroup(g.Key, g);
