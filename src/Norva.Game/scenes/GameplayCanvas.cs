@@ -134,7 +134,7 @@ public static class GameplayCanvas
             B("NearView", "NEAR VIEW", UiKit.Blue, () => SetView(e, DrivingCameraView.Near)));
         UiKit.MarkChoice(settings, "ChaseView", () => ViewOf(e) == DrivingCameraView.Chase);
         UiKit.MarkChoice(settings, "NearView", () => ViewOf(e) == DrivingCameraView.Near);
-        UiKit.ButtonRow(e, settings, 170, B("Close", "CLOSE", UiKit.Green, play.close, () => settings.SetActive(false)));
+        var close = UiKit.ButtonRow(e, settings, 170, B("Close", "CLOSE", UiKit.Green, play.close, () => settings.SetActive(false)))[0];
         hud.SettingButton.OnClick.AddListener(() => settings.SetActive(true));
 
         var loading = UiKit.Panel(e, ui, Names.LoadingPanel);
@@ -144,7 +144,7 @@ public static class GameplayCanvas
         var bar = UiKit.Box(e, loading, "Bar", Anchor.Centre, new Vector2(0, 40), new Vector2(420, 22), UiKit.Green, 11f);
         bar.Type = ImageType.Filled;
         bar.GameObject.AddComponent(new Filler { Speed = 40f });
-        return new GameplayPanels(ui, complete, timeOver, failed, pause, crash, hitLimit, levelList, objectivePanel, settings, loading);
+        return new GameplayPanels(ui, complete, timeOver, failed, pause, crash, hitLimit, levelList, objectivePanel, settings, close, loading);
     }
 
     // The driving camera follows the car on the object tagged "MainCamera".

@@ -12,4 +12,5 @@ public sealed record GameplayPanels(
     LevelList LevelSelect,
     GameObject Objective,
     GameObject Settings,
+    Button SettingsClose,
     GameObject Loading);

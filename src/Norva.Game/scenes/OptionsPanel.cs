@@ -24,8 +24,7 @@ public static class OptionsPanel
             rcc_camera = e.FindWithTag(Tags.MainCamera) ?? throw new InvalidOperationException("no driving camera tagged MainCamera"),
         });
         hud.SettingButton.OnClick.AddListener(controls.open_panel);
-        var close = panels.Settings.FindChild("Close")?.GetComponent<Button>() ?? throw new InvalidOperationException("the settings panel has no Close button");
-        close.OnClick.AddListener(controls.close_panel);
+        panels.SettingsClose.OnClick.AddListener(controls.close_panel);
         // Beside the title, clear of the message line under it.
         SoundToggle(e, panels.Settings, Anchor.Centre, new Vector2(245, -170), sound);
         return controls;

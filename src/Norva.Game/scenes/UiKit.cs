@@ -172,17 +172,19 @@ public static class UiKit
         Text(e, panel, MessageName, centre, new Vector2(0, -height / 2f + 130f), new Vector2(560, 70), message, 24f);
     }
 
-    /// <summary>Buttons in a row across the lower part of a card.</summary>
-    public static void ButtonRow(GameEngine e, GameObject panel, float y, params (string Name, string Caption, Color Color, Action[] Operations)[] buttons)
+    /// <summary>Buttons in a row across the lower part of a card, returned left to right.</summary>
+    public static Button[] ButtonRow(GameEngine e, GameObject panel, float y, params (string Name, string Caption, Color Color, Action[] Operations)[] buttons)
     {
         const float width = 170f;
         const float gap = 16f;
         float total = buttons.Length * width + (buttons.Length - 1) * gap;
+        var row = new Button[buttons.Length];
         for (int i = 0; i < buttons.Length; i++)
         {
             var (name, caption, color, ops) = buttons[i];
             float x = -total / 2f + width / 2f + i * (width + gap);
-            Button(e, panel, name, caption, Anchor.Centre, new Vector2(x, y), new Vector2(width, 64), color, ops);
+            row[i] = Button(e, panel, name, caption, Anchor.Centre, new Vector2(x, y), new Vector2(width, 64), color, ops);
         }
+        return row;
     }
 }
