@@ -182,9 +182,6 @@ internal sealed class LitShaders : IDisposable
         return count;
     }
 
-    /// <summary>The full shader (every feature), for callers that draw everything one way.</summary>
-    public LitShader Full => _variants.Full;
-
     public bool HasLamps => _lightCount > 0;
 
     public void SetFrame(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 eye, Vector3 fogColor, Vector2 fogRange, IReadOnlyList<PointLightInfo> lamps)
