@@ -22,6 +22,19 @@ internal sealed class AdOverlayRenderer(FontSet fonts)
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>
+    /// Loads the faces a banner and a medium rectangle draw with at this window size, so the
+    /// frame the first ad shows in does not load them (several milliseconds on a software GL).
+    /// </summary>
+    public void Warm(Vector2 screen)
+    {
+        float dp = AdLayout.DpScale(screen);
+        foreach (var (size, bold) in new[] { (9f, true), (14f, true), (11f, false), (18f, true), (12f, false) })
+        {
+            _ = fonts.For(size * dp, bold);
+        }
+    }
+
     public void Draw(MobileAds sdk, Vector2 screen, double now)
     {
         DrawCalls = 0;

@@ -425,6 +425,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             _awake = new ScreenAwake(log);
             _ui = new UiRenderer(_fonts, _textures);
             _ads = new AdOverlayRenderer(_fonts);
+            _ads.Warm(host._engine.Input.ScreenSize);
             _sdk = MobileAds.For(host._engine);
             host._engine.Platform.GraphicsMemoryMB = Norva.Desktop.Platform.GraphicsMemory.ReadMB();
             log.Write($"graphics memory: {(host._engine.Platform.GraphicsMemoryMB > 0 ? $"{host._engine.Platform.GraphicsMemoryMB} MB" : "not reported by the driver")}");
