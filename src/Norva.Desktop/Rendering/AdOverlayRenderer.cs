@@ -31,6 +31,22 @@ internal sealed class AdOverlayRenderer(FontSet fonts, TextureCache textures)
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>
+    /// Loads the faces a banner and a medium rectangle draw with at this window size, with the
+    /// plain letters and digits rasterised, so the frame the first ad shows in does not do it
+    /// (several milliseconds on a software GL).
+    /// </summary>
+    public void Warm(Vector2 screen)
+    {
+        float dp = AdLayout.DpScale(screen);
+        foreach (var (size, bold) in new[] { (9f, true), (14f, true), (11f, false), (18f, true), (12f, false) })
+        {
+            fonts.Face(size * dp, bold)?.Require(Printable);
+        }
+    }
+
+    private static readonly string Printable = new([.. Enumerable.Range(0x20, 0x5F).Select(c => (char)c)]);
+
     public void Draw(MobileAds sdk, Vector2 screen, double now)
     {
         DrawCalls = 0;

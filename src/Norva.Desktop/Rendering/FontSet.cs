@@ -404,7 +404,15 @@ internal sealed class GlyphFace(byte[] fontData, int baseSize)
         }
         atlas.WriteAlpha(region, Dilate(g.Alpha, g.Width, g.Height, quarters / 4f, reach), w);
         g.Outlines ??= [];
-        g.Outlines.RemoveAll(o => o.Quarters == quarters);
+        // A loop, not RemoveAll with a lambda: the lambda's capture of quarters would be a new
+        // object on every call, found or not, and this runs for every outlined glyph every frame.
+        for (int i = g.Outlines.Count - 1; i >= 0; i--)
+        {
+            if (g.Outlines[i].Quarters == quarters)
+            {
+                g.Outlines.RemoveAt(i);
+            }
+        }
         g.Outlines.Add((quarters, region));
         return true;
     }

@@ -53,12 +53,13 @@ internal sealed class ShaderVariants<TKey, T>
         _kind = kind;
         Full = build(full) ?? throw new InvalidOperationException($"the {kind} shader did not compile (see the GL log above)");
         _built[full] = Full;
+        Built.Add(Full);
     }
 
     public T Full { get; }
 
-    /// <summary>Every distinct shader built so far (a failed variant shares the full one).</summary>
-    public IEnumerable<T> Built => _built.Values.Distinct();
+    /// <summary>Every distinct shader built so far (a failed variant shares the full one); walked every frame, so kept as a list.</summary>
+    public List<T> Built { get; } = [];
 
     public T Get(TKey key)
     {
@@ -73,6 +74,10 @@ internal sealed class ShaderVariants<TKey, T>
                 shader = Full;
             }
             _built[key] = shader;
+            if (!Built.Contains(shader))
+            {
+                Built.Add(shader);
+            }
         }
         return shader;
     }

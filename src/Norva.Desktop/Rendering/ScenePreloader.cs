@@ -14,8 +14,8 @@ internal sealed class ScenePreloader(SceneRenderer scene, TextureCache textures)
     /// <summary>Most time a frame spends on it.</summary>
     public const double BudgetMs = 2.0;
 
-    /// <summary>A frame that has already taken this long (building the scene ahead, say) only makes one thing.</summary>
-    public const double FrameAimMs = 10.0;
+    /// <summary>A frame that has already taken this long (building the scene ahead, say) makes nothing.</summary>
+    public const double FrameAimMs = 8.0;
 
     private IReadOnlyList<GameObject>? _objects;
     private int _next;
@@ -29,7 +29,8 @@ internal sealed class ScenePreloader(SceneRenderer scene, TextureCache textures)
     /// <summary>
     /// Makes copies for the held scene until the budget is spent: at most <see cref="BudgetMs"/>,
     /// less when the frame begun at <paramref name="frameStart"/> (a timestamp) is already long,
-    /// but always at least one thing, so a busy machine still gets through the scene.
+    /// nothing when it is past <see cref="FrameAimMs"/>. Whatever a machine too busy for it
+    /// leaves is made at the scene's first draw, as it would be without this.
     /// </summary>
     public void Step(GameEngine engine, long frameStart)
     {
@@ -46,10 +47,9 @@ internal sealed class ScenePreloader(SceneRenderer scene, TextureCache textures)
             Made = 0;
         }
         long start = Stopwatch.GetTimestamp();
-        double budget = Math.Clamp(FrameAimMs - Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, 0.0, BudgetMs);
-        int made = Made;
+        double budget = Math.Min(FrameAimMs - Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, BudgetMs);
         // One object at a time (a few things at most): whatever one upload costs, the check comes after it.
-        while (_next < objects.Count && (Made == made || Stopwatch.GetElapsedTime(start).TotalMilliseconds < budget))
+        while (_next < objects.Count && Stopwatch.GetElapsedTime(start).TotalMilliseconds < budget)
         {
             var o = objects[_next++];
             foreach (var c in o.Components)

@@ -191,9 +191,10 @@ internal static class ShaderSource
     /// <summary>
     /// Full-screen pass drawn after the opaque world: a window-sized rectangle in pixels, put at
     /// the far plane so the depth test leaves only the uncovered pixels to shade. The view ray
-    /// is worked out at the four corners (it is linear across the screen) and the clouds are
-    /// read from a baked noise texture; stars and clouds are compiled in only where the sky has
-    /// them.
+    /// is worked out at the four corners (it is linear across the screen), the turn and the
+    /// clouds' colour once a frame, and stars and clouds are compiled in only where the sky has
+    /// them. (A baked cloud texture was tried: no faster here, and the software GL's sampler
+    /// cost several MB.)
     /// </summary>
     public static (string Vertex, string Fragment) Sky(bool stars, bool clouds)
     {
@@ -231,7 +232,6 @@ internal static class ShaderSource
         uniform float stars;
         uniform float clouds;
         uniform vec3 cloudColor;
-        uniform sampler2D texture0;  // cloud noise over the cloud plane
 
         out vec4 finalColor;
 
@@ -240,6 +240,15 @@ internal static class ShaderSource
             p = fract(p * vec2(123.34, 456.21));
             p += dot(p, p + 45.32);
             return fract(p.x * p.y);
+        }
+
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), u.x),
+                       mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), u.x), u.y);
         }
 
         void main()
@@ -281,7 +290,7 @@ internal static class ShaderSource
             if (r.y > 0.02)
             {
                 vec2 p = r.xz / (r.y + 0.15) * 1.5;
-                float n = texture(texture0, p * (1.0 / 18.0) + 0.5).r;
+                float n = noise(p) * 0.6 + noise(p * 2.3 + 5.0) * 0.3 + noise(p * 5.1 + 11.0) * 0.1;
                 float cover = smoothstep(1.0 - clouds, 1.05 - clouds * 0.5, n) * smoothstep(0.02, 0.3, r.y);
                 col = mix(col, cloudColor, cover * 0.85);
             }

@@ -359,6 +359,8 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         private int _drawn;
         private bool _showProfile;
 
+        private readonly LoadSettler _settler;
+
         /// <summary>Made once: a method group passed every frame would be a new delegate every frame.</summary>
         private Action<string>? _warn;
 
@@ -423,10 +425,12 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             _awake = new ScreenAwake(log);
             _ui = new UiRenderer(_fonts, _textures);
             _ads = new AdOverlayRenderer(_fonts, _textures);
+            _ads.Warm(host._engine.Input.ScreenSize);
             _sdk = MobileAds.For(host._engine);
             host._engine.Platform.GraphicsMemoryMB = Norva.Desktop.Platform.GraphicsMemory.ReadMB();
             log.Write($"graphics memory: {(host._engine.Platform.GraphicsMemoryMB > 0 ? $"{host._engine.Platform.GraphicsMemoryMB} MB" : "not reported by the driver")}");
             _queue = new RenderQueue(host._engine);
+            _settler = new LoadSettler(host._engine.Scenes.LoadCount, GC.GetTotalAllocatedBytes());
             _preloader = new ScenePreloader(_scene, _textures);
             _last = Stopwatch.GetTimestamp();
         }
@@ -529,6 +533,11 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             }
             _last = now;
             _awake.Tick(_host._clock.Elapsed.TotalSeconds);
+            if (drewFrame)
+            {
+                // After the frame's own time is taken: a scene's first picture is shown as soon as it is drawn.
+                _settler.AfterDrawn(engine.Scenes.LoadCount, GC.GetTotalAllocatedBytes());
+            }
         }
 
         /// <summary>Draws the engine's current state into the frame being built; returns the ticks the world and the UI took to hand over.</summary>
