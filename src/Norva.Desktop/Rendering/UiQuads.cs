@@ -17,7 +17,7 @@ internal sealed class UiQuads
     {
         public Vector2 P0, P1, P2, P3;
         public Vector2 T0, T1, T2, T3;
-        public Raylib_cs.Color Color;
+        public Raylib_cs.Color C0, C1, C2, C3;
     }
 
     private struct Piece
@@ -97,8 +97,45 @@ internal sealed class UiQuads
             T1 = new(u0, v1),
             T2 = new(u1, v1),
             T3 = new(u1, v0),
-            Color = color,
+            C0 = color,
+            C1 = color,
+            C2 = color,
+            C3 = color,
         }, new UiRect(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Abs(x1 - x0), MathF.Abs(y1 - y0)));
+    }
+
+    /// <summary>A plain rectangle shaded from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
+    public void Gradient(float x0, float y0, float x1, float y1, Raylib_cs.Color top, Raylib_cs.Color bottom)
+    {
+        var white = new Vector2(0.5f, 0.5f);
+        Push(WhiteTexture, new Quad
+        {
+            P0 = new(x0, y0),
+            P1 = new(x0, y1),
+            P2 = new(x1, y1),
+            P3 = new(x1, y0),
+            T0 = white,
+            T1 = white,
+            T2 = white,
+            T3 = white,
+            C0 = top,
+            C1 = bottom,
+            C2 = bottom,
+            C3 = top,
+        }, new UiRect(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Abs(x1 - x0), MathF.Abs(y1 - y0)));
+    }
+
+    /// <summary>
+    /// Any plain four-cornered shape, corners taken as given (a fan from the first): the polygons
+    /// raylib's own shapes are made of, so a shape drawn this way covers the same pixels.
+    /// </summary>
+    public void Shape(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Raylib_cs.Color color)
+    {
+        var white = new Vector2(0.5f, 0.5f);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        Push(WhiteTexture, new Quad { P0 = a, P1 = b, P2 = c, P3 = d, T0 = white, T1 = white, T2 = white, T3 = white, C0 = color, C1 = color, C2 = color, C3 = color },
+            new UiRect(min.X, min.Y, max.X - min.X, max.Y - min.Y));
     }
 
     /// <summary>A triangle as a quad with its last corner doubled, turned to face the screen.</summary>
@@ -111,7 +148,7 @@ internal sealed class UiQuads
         }
         var min = Vector2.Min(a, Vector2.Min(b, c));
         var max = Vector2.Max(a, Vector2.Max(b, c));
-        Push(texture, new Quad { P0 = a, P1 = b, P2 = c, P3 = c, T0 = ua, T1 = ub, T2 = uc, T3 = uc, Color = color }, new UiRect(min.X, min.Y, max.X - min.X, max.Y - min.Y));
+        Push(texture, new Quad { P0 = a, P1 = b, P2 = c, P3 = c, T0 = ua, T1 = ub, T2 = uc, T3 = uc, C0 = color, C1 = color, C2 = color, C3 = color }, new UiRect(min.X, min.Y, max.X - min.X, max.Y - min.Y));
     }
 
     /// <summary>Whether the corners (window pixels, y down) wind the other way from raylib's quads.</summary>
@@ -223,10 +260,13 @@ internal sealed class UiQuads
                         Draws++;
                     }
                     var q = _quads[i];
-                    Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
+                    Rlgl.Color4ub(q.C0.R, q.C0.G, q.C0.B, q.C0.A);
                     Vertex(q.P0, q.T0);
+                    Recolour(q.C0, q.C1);
                     Vertex(q.P1, q.T1);
+                    Recolour(q.C1, q.C2);
                     Vertex(q.P2, q.T2);
+                    Recolour(q.C2, q.C3);
                     Vertex(q.P3, q.T3);
                 }
             }
@@ -234,6 +274,52 @@ internal sealed class UiQuads
         Rlgl.End();
         Rlgl.SetTexture(0);
         Clear();
+    }
+
+    private static void Recolour(Raylib_cs.Color was, Raylib_cs.Color c)
+    {
+        if (was.R != c.R || was.G != c.G || was.B != c.B || was.A != c.A)
+        {
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        }
+    }
+
+    /// <summary>
+    /// One line's glyphs (or their outlines, grown by <paramref name="outlineQuarters"/>/4 pixels)
+    /// as quads from the atlas: placed as raylib places them, each with a texel of its empty margin
+    /// so the edge filters out smoothly. Every glyph must have been packed before the atlas went up.
+    /// </summary>
+    public void Glyphs(UiAtlas atlas, GlyphFace face, ReadOnlySpan<char> line, Vector2 at, float size, Raylib_cs.Color color, int outlineQuarters)
+    {
+        const float w = UiAtlas.PageWidth, h = UiAtlas.PageHeight;
+        float scale = size / face.BaseSize;
+        float pen = at.X;
+        foreach (var rune in line.EnumerateRunes())
+        {
+            var g = face.Get(FontSet.Drawable(rune.Value));
+            if (g.Width > 0)
+            {
+                AtlasRegion region;
+                int reach = 0;
+                if (outlineQuarters > 0)
+                {
+                    GlyphFace.PackOutline(atlas, g, outlineQuarters, out region, out reach);
+                }
+                else
+                {
+                    region = g.Fill;
+                }
+                if (Page(region.Page) is { } page)
+                {
+                    var rr = region.Rect;
+                    float x0 = pen + (g.OffsetX - reach - 1) * scale;
+                    float y0 = at.Y + (g.OffsetY - reach - 1) * scale;
+                    Add(page, x0, y0, x0 + (rr.Width + 2) * scale, y0 + (rr.Height + 2) * scale,
+                        (rr.X - 1) / w, (rr.Y - 1) / h, (rr.XMax + 1) / w, (rr.YMax + 1) / h, color);
+                }
+            }
+            pen += g.Advance * scale;
+        }
     }
 
     private static void Vertex(Vector2 p, Vector2 t)

@@ -324,9 +324,9 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
                         // The outline is its own glyph set, drawn once under the fill.
                         var o = item.OutlineColor;
                         var under = new Raylib_cs.Color(outline.R, outline.G, outline.B, (byte)MathF.Round(Math.Clamp(o.A / GlyphFace.OutlineOpacity, 0f, 1f) * 255f));
-                        Glyphs(face, line, at, size, under, layout.OutlineQuarters);
+                        _quads.Glyphs(textures.Atlas, face, line, at, size, under, layout.OutlineQuarters);
                     }
-                    Glyphs(face, line, at, size, color, 0);
+                    _quads.Glyphs(textures.Atlas, face, line, at, size, color, 0);
                 }
                 else
                 {
@@ -353,44 +353,6 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
             {
                 _quads.Solid(caretAt.X + 1f, caretAt.Y, caretAt.X + 1f + MathF.Max(1.5f, size / 14f), caretAt.Y + size, color);
             }
-        }
-    }
-
-    /// <summary>
-    /// One line's glyphs (or their outlines, grown by <paramref name="outlineQuarters"/>/4 pixels)
-    /// as quads: placed as raylib places them, each with a texel of its empty margin so the edge
-    /// filters out smoothly.
-    /// </summary>
-    private void Glyphs(GlyphFace face, string line, Vector2 at, float size, Raylib_cs.Color color, int outlineQuarters)
-    {
-        const float w = UiAtlas.PageWidth, h = UiAtlas.PageHeight;
-        float scale = size / face.BaseSize;
-        float pen = at.X;
-        foreach (var rune in line.EnumerateRunes())
-        {
-            var g = face.Get(FontSet.Drawable(rune.Value));
-            if (g.Width > 0)
-            {
-                AtlasRegion region;
-                int reach = 0;
-                if (outlineQuarters > 0)
-                {
-                    GlyphFace.PackOutline(textures.Atlas, g, outlineQuarters, out region, out reach);
-                }
-                else
-                {
-                    region = g.Fill;
-                }
-                if (_quads.Page(region.Page) is { } page)
-                {
-                    var rr = region.Rect;
-                    float x0 = pen + (g.OffsetX - reach - 1) * scale;
-                    float y0 = at.Y + (g.OffsetY - reach - 1) * scale;
-                    _quads.Add(page, x0, y0, x0 + (rr.Width + 2) * scale, y0 + (rr.Height + 2) * scale,
-                        (rr.X - 1) / w, (rr.Y - 1) / h, (rr.XMax + 1) / w, (rr.YMax + 1) / h, color);
-                }
-            }
-            pen += g.Advance * scale;
         }
     }
 

@@ -424,7 +424,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             _audio = new AudioDevice(log, host._muted);
             _awake = new ScreenAwake(log);
             _ui = new UiRenderer(_fonts, _textures);
-            _ads = new AdOverlayRenderer(_fonts);
+            _ads = new AdOverlayRenderer(_fonts, _textures);
             _ads.Warm(host._engine.Input.ScreenSize);
             _sdk = MobileAds.For(host._engine);
             host._engine.Platform.GraphicsMemoryMB = Norva.Desktop.Platform.GraphicsMemory.ReadMB();

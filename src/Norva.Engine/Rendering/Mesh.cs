@@ -194,34 +194,45 @@ public sealed class Mesh
     /// <summary>One mesh from several placed (and optionally tinted) parts: the way props and static scenery are batched.</summary>
     public static Mesh Combine(string name, IEnumerable<(Mesh Mesh, Matrix4x4 Transform, Color Tint)> parts)
     {
-        var pos = new List<Vector3>();
-        var nrm = new List<Vector3>();
-        var uv = new List<Vector2>();
-        var col = new List<Color>();
-        var idx = new List<int>();
-        foreach (var (mesh, m, tint) in parts)
+        // Counted first and written straight into arrays of the final size: a town's batches are
+        // merged on their first frame, and growing lists made three times their size in garbage.
+        var list = parts as IReadOnlyList<(Mesh Mesh, Matrix4x4 Transform, Color Tint)> ?? [.. parts];
+        int vertices = 0, indices = 0;
+        for (int p = 0; p < list.Count; p++)
         {
-            int baseIndex = pos.Count;
+            vertices += list[p].Mesh.Positions.Length;
+            indices += list[p].Mesh.Indices.Length;
+        }
+        var pos = new Vector3[vertices];
+        var nrm = new Vector3[vertices];
+        var uv = new Vector2[vertices];
+        var col = new Color[vertices];
+        var idx = new int[indices];
+        int v = 0, k = 0;
+        for (int p = 0; p < list.Count; p++)
+        {
+            var (mesh, m, tint) = list[p];
+            int baseIndex = v;
             Matrix4x4.Invert(m, out var inv);
             var normalMatrix = Matrix4x4.Transpose(inv);
-            for (int i = 0; i < mesh.Positions.Length; i++)
+            for (int i = 0; i < mesh.Positions.Length; i++, v++)
             {
-                pos.Add(Vector3.Transform(mesh.Positions[i], m));
+                pos[v] = Vector3.Transform(mesh.Positions[i], m);
                 var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
-                nrm.Add(n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY);
-                uv.Add(mesh.Uvs[i]);
-                col.Add(mesh.Colors is null ? tint : mesh.Colors[i] * tint);
+                nrm[v] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
+                uv[v] = mesh.Uvs[i];
+                col[v] = mesh.Colors is null ? tint : mesh.Colors[i] * tint;
             }
             // A mirroring transform flips the winding; flip it back so fronts stay fronts.
             bool mirrored = m.GetDeterminant() < 0;
             for (int t = 0; t < mesh.Indices.Length; t += 3)
             {
-                idx.Add(baseIndex + mesh.Indices[t]);
-                idx.Add(baseIndex + mesh.Indices[mirrored ? t + 2 : t + 1]);
-                idx.Add(baseIndex + mesh.Indices[mirrored ? t + 1 : t + 2]);
+                idx[k++] = baseIndex + mesh.Indices[t];
+                idx[k++] = baseIndex + mesh.Indices[mirrored ? t + 2 : t + 1];
+                idx[k++] = baseIndex + mesh.Indices[mirrored ? t + 1 : t + 2];
             }
         }
-        return new Mesh(name, [.. pos], [.. nrm], [.. uv], [.. idx], [.. col]);
+        return new Mesh(name, pos, nrm, uv, idx, col);
     }
 
     /// <summary>Collects triangles, turning each so its front faces its normals.</summary>

@@ -176,10 +176,10 @@ public static class GameplaySceneBuilder
     {
         var e = site.Engine;
         var root = site.Root;
-        var wash = e.Create("WashStation", root);
-        var mud = e.Create("MudPit", root);
-        var fuel = e.Create("FuelStation", root);
-        var shop = e.Create("WorkShop", root);
+        var wash = e.Create(StationSet.WashBayName, root);
+        var mud = e.Create(StationSet.MudPitName, root);
+        var fuel = e.Create(StationSet.FuelStationName, root);
+        var shop = e.Create(StationSet.WorkShopName, root);
         var destination = GameplayPrefabs.FinishVolume(site.Kit, "FinishZone", root, site.Panels.Complete);
         // Out of reach until the level's script puts it on its spot.
         destination.Transform.Position = OffMap;

@@ -54,7 +54,7 @@ public sealed class CarPark
         var root = site.Root;
         var bay = FinishBay(site.Kit, root, site.Panels.Complete);
         bay.Transform.Position = GameplaySceneBuilder.OffMap;
-        return new StationSet(e.Create("MudPit", root), e.Create("WashStation", root), e.Create("FuelStation", root), e.Create("WorkShop", root), bay);
+        return StationSet.Markers(e, root, bay);
     }
 
     /// <summary>

@@ -75,7 +75,7 @@ public sealed class StuntPark
         var root = site.Root;
         _pad = FinishPad(site.Kit, root);
         _pad.Transform.Position = GameplaySceneBuilder.OffMap;
-        return new StationSet(e.Create("MudPit", root), e.Create("WashStation", root), e.Create("FuelStation", root), e.Create("WorkShop", root), _pad);
+        return StationSet.Markers(e, root, _pad);
     }
 
     /// <summary>The finish: a chequered pad under an arch; 2 s after the body rolls onto it the level is won.</summary>

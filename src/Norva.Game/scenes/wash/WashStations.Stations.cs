@@ -13,7 +13,7 @@ public sealed partial class WashStations
 
     private static GameObject MudPit(SceneKit p, GameObject root, out MudParts parts)
     {
-        var s = Station(p, root, "MudPit");
+        var s = Station(p, root, StationSet.MudPitName);
         var mudBrown = p.Paint("#5A3A1E", 0.6f);
         p.Box("Puddle", s, new Vector3(3, 0.02f, 0), new Vector3(5.6f, 0.04f, 10f), mudBrown);
         for (int i = 0; i < 6; i++)
@@ -95,7 +95,7 @@ public sealed partial class WashStations
 
     private static GameObject WashBay(SceneKit p, GameObject root, out BayParts parts)
     {
-        var s = Station(p, root, "WashStation");
+        var s = Station(p, root, StationSet.WashBayName);
         // The shell a player sees from the road; the machinery inside stays put whatever it shows.
         var building = p.Empty("ServiceStation", s, Vector3.Zero);
         var wall = p.Paint("#E9EEF3", 0.3f);
@@ -215,7 +215,7 @@ public sealed partial class WashStations
 
     private static GameObject FuelStation(SceneKit p, GameObject root, out PumpParts parts)
     {
-        var s = Station(p, root, "FuelStation");
+        var s = Station(p, root, StationSet.FuelStationName);
         var building = p.Empty("FuelStationBuilding", s, Vector3.Zero);
         var red = p.Paint("#D62828", 0.4f);
         var white = p.Paint("#F4F4F4", 0.3f);
@@ -289,7 +289,7 @@ public sealed partial class WashStations
 
     private static GameObject Workshop(SceneKit p, GameObject root, out ShopParts parts)
     {
-        var s = Station(p, root, "WorkShop");
+        var s = Station(p, root, StationSet.WorkShopName);
         var building = p.Empty("WorkShopBuilding", s, Vector3.Zero);
         var brick = p.Paint("#A45A3A", 0.2f);
         var grey = p.Paint("#5B6168", 0.3f);
@@ -412,7 +412,7 @@ public sealed partial class WashStations
 
     private static GameObject Destination(SceneKit p, GameObject root, Hud hud, GameObject controls, out GameObject marker)
     {
-        var s = Station(p, root, "Destination");
+        var s = Station(p, root, StationSet.DestinationName);
         var line = p.Paint("#FFFFFF", unlit: true);
         p.Box("LineLeft", s, new Vector3(0.9f, 0.02f, 0), new Vector3(0.15f, 0.03f, 7.4f), line);
         p.Box("LineRight", s, new Vector3(5.1f, 0.02f, 0), new Vector3(0.15f, 0.03f, 7.4f), line);
