@@ -15,10 +15,13 @@ namespace Norva.Game.Core;
 /// </summary>
 public sealed class MenuAhead : Component
 {
+    // What the rehearsal warms stays warm for the process: one is enough, however often the splash shows.
+    private static Task? s_rehearsal;
+
     private Task? _rehearsal;
     private bool _done;
 
-    protected override void Start() => _rehearsal = Task.Run(Rehearse);
+    protected override void Start() => _rehearsal = LazyInitializer.EnsureInitialized(ref s_rehearsal, static () => Task.Run(Rehearse));
 
     protected override void Update()
     {
