@@ -59,4 +59,31 @@ public class UiQuadsTests
     {
         Assert.Equal(away, UiQuads.FacesAway(new(ax, ay), new(bx, by), new(cx, cy)));
     }
+
+    public static TheoryData<string, (int X, int Y, int W, int H, byte Alpha, bool Opaque)[], int[]> Covered => new()
+    {
+        // A panel's caption and body under a later opaque full-screen page: neither drawn; the page is.
+        { "under a later page", [(100, 100, 200, 50, 255, false), (110, 110, 50, 20, 255, false), (0, 0, 1280, 720, 255, true)], [0, 1] },
+        // Drawn after the opaque quad, or reaching past one of its edges: drawn.
+        { "after it", [(0, 0, 400, 400, 255, true), (10, 10, 50, 50, 255, false)], [] },
+        { "past its edge", [(390, 10, 50, 50, 255, false), (-20, 380, 60, 40, 255, false), (0, 0, 400, 400, 255, true)], [] },
+        { "edge to edge", [(0, 0, 400, 400, 255, false), (0, 0, 400, 400, 255, true)], [0] },
+        // A translucent quad or one with a texture lets what is under it show.
+        { "translucent over", [(10, 10, 50, 50, 255, false), (0, 0, 400, 400, 200, true)], [] },
+        { "textured over", [(10, 10, 50, 50, 255, false), (0, 0, 400, 400, 255, false)], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Covered))]
+    public void Only_quads_wholly_under_a_later_opaque_plain_quad_are_left_out(string layout, (int X, int Y, int W, int H, byte Alpha, bool Opaque)[] boxes, int[] hidden)
+    {
+        var quads = new UiQuads();
+        quads.Begin(null);
+        foreach (var b in boxes)
+        {
+            quads.Add(b.Opaque ? White : Atlas, b.X, b.Y, b.X + b.W, b.Y + b.H, 0f, 0f, 1f, 1f, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, b.Alpha), opaque: b.Opaque && b.Alpha == 255);
+        }
+
+        Assert.True(hidden.SequenceEqual(quads.HiddenQuads), $"{layout}: hidden {string.Join(", ", quads.HiddenQuads)}");
+    }
 }

@@ -36,6 +36,13 @@ internal sealed class UiQuads
     }
 
     private readonly List<Quad> _quads = [];
+
+    /// <summary>Opaque plain quads big enough to be worth testing others against, by their place in the list.</summary>
+    private readonly List<(int Index, UiRect Box)> _covers = [];
+    private readonly List<bool> _hidden = [];
+
+    /// <summary>Smallest opaque quad (in pixels) checked for hiding what is under it: the test is per quad, and small ones rarely hide anything.</summary>
+    private const float MinCover = 1024f;
     private readonly List<Piece> _pieces = [];
     private readonly List<Run> _runs = [];
     private readonly Stack<Run> _spare = [];
@@ -80,11 +87,23 @@ internal sealed class UiQuads
     private static uint? s_white;
 
     public void Solid(float x0, float y0, float x1, float y1, Raylib_cs.Color color) =>
-        Add(WhiteTexture, x0, y0, x1, y1, 0.5f, 0.5f, 0.5f, 0.5f, color);
+        Add(WhiteTexture, x0, y0, x1, y1, 0.5f, 0.5f, 0.5f, 0.5f, color, opaque: color.A == 255);
 
     /// <summary>An axis-aligned quad from (x0, y0) to (x1, y1), texture coordinates likewise.</summary>
-    public void Add(uint texture, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Raylib_cs.Color color)
+    public void Add(uint texture, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Raylib_cs.Color color) =>
+        Add(texture, x0, y0, x1, y1, u0, v0, u1, v1, color, opaque: false);
+
+    /// <summary>
+    /// <paramref name="opaque"/>: the quad lays down one opaque colour over all of its box, so
+    /// anything earlier wholly inside the box is never seen and is not drawn.
+    /// </summary>
+    internal void Add(uint texture, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Raylib_cs.Color color, bool opaque)
     {
+        var box = new UiRect(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Abs(x1 - x0), MathF.Abs(y1 - y0));
+        if (opaque && box.Width * box.Height >= MinCover)
+        {
+            _covers.Add((_quads.Count, box));
+        }
         // Corners in raylib's own order (top left, bottom left, bottom right, top right): the
         // winding it draws front-facing.
         Push(texture, new Quad
@@ -101,7 +120,7 @@ internal sealed class UiQuads
             C1 = color,
             C2 = color,
             C3 = color,
-        }, new UiRect(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Abs(x1 - x0), MathF.Abs(y1 - y0)));
+        }, box);
     }
 
     /// <summary>A plain rectangle shaded from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
@@ -243,11 +262,16 @@ internal sealed class UiQuads
             Clear();
             return;
         }
+        FindHidden();
         // Begin before the texture: rlgl starts a new draw with its default texture when the
         // primitive kind changes.
         Rlgl.Begin(DrawMode.Quads);
         foreach (var run in _runs)
         {
+            if (!Shows(run))
+            {
+                continue;
+            }
             Rlgl.SetTexture(run.Texture);
             Draws++;
             foreach (int p in run.Pieces)
@@ -255,6 +279,10 @@ internal sealed class UiQuads
                 var piece = _pieces[p];
                 for (int i = piece.First; i < piece.First + piece.Count; i++)
                 {
+                    if (_hidden[i])
+                    {
+                        continue;
+                    }
                     if (Rlgl.CheckRenderBatchLimit(4))
                     {
                         Draws++;
@@ -274,6 +302,62 @@ internal sealed class UiQuads
         Rlgl.End();
         Rlgl.SetTexture(0);
         Clear();
+    }
+
+    /// <summary>
+    /// Marks every quad wholly inside a later opaque one. Pieces only change places where they
+    /// overlap nothing in between, so of two overlapping quads the later in the list is drawn later.
+    /// </summary>
+    private void FindHidden()
+    {
+        _hidden.Clear();
+        for (int i = 0; i < _quads.Count; i++)
+        {
+            bool hidden = false;
+            if (_covers.Count > 0 && _covers[^1].Index > i)
+            {
+                var q = _quads[i];
+                var min = Vector2.Min(Vector2.Min(q.P0, q.P1), Vector2.Min(q.P2, q.P3));
+                var max = Vector2.Max(Vector2.Max(q.P0, q.P1), Vector2.Max(q.P2, q.P3));
+                for (int c = _covers.Count - 1; c >= 0 && _covers[c].Index > i; c--)
+                {
+                    var b = _covers[c].Box;
+                    if (min.X >= b.X && min.Y >= b.Y && max.X <= b.XMax && max.Y <= b.YMax)
+                    {
+                        hidden = true;
+                        break;
+                    }
+                }
+            }
+            _hidden.Add(hidden);
+        }
+    }
+
+    private bool Shows(Run run)
+    {
+        foreach (int p in run.Pieces)
+        {
+            var piece = _pieces[p];
+            for (int i = piece.First; i < piece.First + piece.Count; i++)
+            {
+                if (!_hidden[i])
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Which quads (by their place in the list) would not be drawn, for tests.</summary>
+    internal IEnumerable<int> HiddenQuads
+    {
+        get
+        {
+            Close();
+            FindHidden();
+            return Enumerable.Range(0, _hidden.Count).Where(i => _hidden[i]);
+        }
     }
 
     private static void Recolour(Raylib_cs.Color was, Raylib_cs.Color c)
@@ -331,6 +415,7 @@ internal sealed class UiQuads
     private void Clear()
     {
         _quads.Clear();
+        _covers.Clear();
         _pieces.Clear();
         foreach (var run in _runs)
         {

@@ -20,6 +20,8 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
     private readonly List<float> _angles = [];
     private readonly List<TextLayout> _layouts = [];
     private readonly UiQuads _quads = new();
+    private readonly List<float> _tint = [];
+    private readonly List<float> _dimmerAlpha = [];
     private int _ownDraws;
 
     /// <summary>What a text item resolves to this frame: its size, face and lines, and whether the atlas holds all of it.</summary>
@@ -56,9 +58,18 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
 
         _ownDraws = 0;
         _quads.Begin(atlas);
+        FoldDimmers(items, new UiRect(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), _tint, _dimmerAlpha);
         for (int i = 0; i < items.Length; i++)
         {
-            ref readonly var item = ref items[i];
+            var item = items[i];
+            if (_tint[i] < 1f || _dimmerAlpha[i] >= 0f)
+            {
+                if (_tint[i] <= 0f)
+                {
+                    continue;
+                }
+                item = Tinted(item, _tint[i], _dimmerAlpha[i]);
+            }
             if (item.Color.A <= 0.002f)
             {
                 continue;
@@ -74,6 +85,64 @@ internal sealed class UiRenderer(FontSet fonts, TextureCache textures)
         }
         _quads.Flush();
         DrawCalls = _quads.Draws + _ownDraws;
+    }
+
+    /// <summary>
+    /// Screen-wide black dimmers after the first are folded into it: the first takes their combined
+    /// opacity and whatever is drawn between is darkened by the later ones instead (a black layer of
+    /// opacity a scales everything under it by 1 - a, so the picture is the same), which saves a
+    /// blend of every pixel of the window per dimmer. <paramref name="tint"/> gets each item's
+    /// colour factor (0: not drawn), <paramref name="alpha"/> a dimmer's new opacity (-1: its own).
+    /// </summary>
+    internal static void FoldDimmers(ReadOnlySpan<UiDrawItem> items, UiRect screen, List<float> tint, List<float> alpha)
+    {
+        tint.Clear();
+        alpha.Clear();
+        int first = -1;
+        float through = 1f;
+        for (int i = 0; i < items.Length; i++)
+        {
+            tint.Add(1f);
+            alpha.Add(-1f);
+            if (!IsScreenDimmer(items[i], screen))
+            {
+                continue;
+            }
+            if (first < 0)
+            {
+                first = i;
+                through = 1f - items[i].Color.A;
+                continue;
+            }
+            float keep = 1f - items[i].Color.A;
+            for (int k = first + 1; k < i; k++)
+            {
+                tint[k] *= keep;
+            }
+            through *= keep;
+            tint[i] = 0f;
+            alpha[first] = 1f - through;
+        }
+    }
+
+    private static bool IsScreenDimmer(in UiDrawItem item, UiRect screen)
+    {
+        if (item.Kind != UiDrawKind.Rect || item.Texture is not null || item.CornerRadius > 0.5f || (item.Filled && item.FillAmount < 0.9999f))
+        {
+            return false;
+        }
+        var c = item.Color;
+        var v = item.VisibleRect;
+        return c.R == 0f && c.G == 0f && c.B == 0f && c.A > 0.002f && c.A < 1f
+            && v.X <= screen.X && v.Y <= screen.Y && v.XMax >= screen.XMax && v.YMax >= screen.YMax;
+    }
+
+    private static UiDrawItem Tinted(in UiDrawItem item, float tint, float alpha)
+    {
+        static Norva.Engine.Rendering.Color Scale(Norva.Engine.Rendering.Color c, float t) => c with { R = c.R * t, G = c.G * t, B = c.B * t };
+        return alpha >= 0f
+            ? item with { Color = item.Color with { A = alpha } }
+            : item with { Color = Scale(item.Color, tint), OutlineColor = Scale(item.OutlineColor, tint) };
     }
 
     private void DrawRect(in UiDrawItem item)
