@@ -42,7 +42,7 @@ public static partial class MenuScene
         tag.Color = MenuArt.Gold;
 
         // On the main panel, so it reads the setting each time the panel opens (the first start stores "On" before).
-        OptionsPanel.SoundToggle(e, panel, Anchor.TopRight, new Vector2(-372, 24), menu.GetComponent<AudioSource>()!);
+        OptionsPanel.SoundToggle(e, panel, Anchor.TopRight, new Vector2(-372, TopRowY), menu.GetComponent<AudioSource>()!);
         var card = UiKit.CardBox(e, panel, "MainCard", Anchor.MiddleRight, new Vector2(-40, 30), new Vector2(420, 470));
         UiKit.Button(e, card, "Play", "PLAY", Anchor.TopCentre, new Vector2(0, 28), new Vector2(360, 92), UiKit.Green, menu.Play).FocusFirst = true;
         UiKit.Button(e, card, "HowToPlay", "HOW TO PLAY", Anchor.TopCentre, new Vector2(-92, 136), new Vector2(176, 60), UiKit.Blue, () => OpenHowToPlay(menu, back));

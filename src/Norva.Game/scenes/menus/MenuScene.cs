@@ -83,11 +83,14 @@ public static partial class MenuScene
 
     // ---- always on screen ----
 
+    // The coins and sound row sits under the top-right banner's 50 units, so an ad never hides them.
+    internal const float TopRowY = 74f;
+
     private static void CoinPill(GameEngine e, GameObject hud, UI_Manager menu)
     {
-        UiKit.Box(e, hud, "CoinsBack", Anchor.TopRight, new Vector2(-24, 24), new Vector2(190, 60), UiKit.Card, 30f);
-        UiKit.Box(e, hud, "CoinIcon", Anchor.TopRight, new Vector2(-164, 34), new Vector2(40, 40), Color.White, 0f).Sprite = MenuArt.Coin();
-        menu.score = UiKit.Text(e, hud, "Score", Anchor.TopRight, new Vector2(-40, 24), new Vector2(110, 60), "0", 30f, TextAlign.MiddleRight);
+        UiKit.Box(e, hud, "CoinsBack", Anchor.TopRight, new Vector2(-24, TopRowY), new Vector2(190, 60), UiKit.Card, 30f);
+        UiKit.Box(e, hud, "CoinIcon", Anchor.TopRight, new Vector2(-164, TopRowY + 10), new Vector2(40, 40), Color.White, 0f).Sprite = MenuArt.Coin();
+        menu.score = UiKit.Text(e, hud, "Score", Anchor.TopRight, new Vector2(-40, TopRowY), new Vector2(110, 60), "0", 30f, TextAlign.MiddleRight);
     }
 
     /// <summary>The menu's music and, beside the coins, the button to the volumes panel.</summary>
@@ -102,6 +105,6 @@ public static partial class MenuScene
         music.PlayOnAwake = true;
         var canvas = UiKit.Canvas(e, "SoundCanvas", 25);
         var volumes = GameplaySounds.BuildVolumesPanel(e, canvas);
-        UiKit.Button(e, hud, "Volumes", "SOUND", Anchor.TopRight, new Vector2(-228, 24), new Vector2(130, 60), UiKit.Grey, () => volumes.SetActive(true));
+        UiKit.Button(e, hud, "Volumes", "SOUND", Anchor.TopRight, new Vector2(-228, TopRowY), new Vector2(130, 60), UiKit.Grey, () => volumes.SetActive(true));
     }
 }
