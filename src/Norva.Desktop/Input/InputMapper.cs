@@ -41,7 +41,7 @@ public static class InputMapper
         return [.. list];
     }
 
-    /// <summary>Reads this frame's devices into <paramref name="input"/>; call before the engine's frame.</summary>
+    /// <summary>Reads this frame's devices into <paramref name="input"/>; call after <see cref="PollPresses"/>, before the engine's frame.</summary>
     public static void Feed(InputState input, int width, int height, Action<string>? log = null)
     {
         input.ScreenSize = new Vector2(width, height);
@@ -62,6 +62,19 @@ public static class InputMapper
     }
 
     private static readonly List<int> s_pressedKeys = [];
+
+    /// <summary>Takes this frame's presses from the library's queue; once a frame, before <see cref="Feed"/> or <see cref="Tapped"/>.</summary>
+    public static void PollPresses()
+    {
+        s_pressedKeys.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            s_pressedKeys.Add(k == (int)KeyboardKey.KpEnter ? (int)KeyboardKey.Enter : k);
+        }
+    }
+
+    /// <summary>The key went down since the last frame, however short the tap (the key state alone misses a tap inside one poll).</summary>
+    public static bool Tapped(KeyboardKey key) => s_pressedKeys.Contains((int)key) || Raylib.IsKeyPressed(key);
     private static readonly Dictionary<int, Key> s_keyOf = s_keys.ToDictionary(k => (int)k.Raylib, k => k.Key);
 
     /// <summary>
@@ -72,11 +85,6 @@ public static class InputMapper
     /// </summary>
     private static void FeedKeys(InputState input)
     {
-        s_pressedKeys.Clear();
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-        {
-            s_pressedKeys.Add(k == (int)KeyboardKey.KpEnter ? (int)KeyboardKey.Enter : k);
-        }
         foreach (int k in s_pressedKeys)
         {
             if (s_keyOf.TryGetValue(k, out var key))

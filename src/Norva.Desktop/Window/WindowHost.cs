@@ -460,11 +460,12 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
 
         public void Step(GameEngine engine)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            InputMapper.PollPresses();
+            if (InputMapper.Tapped(KeyboardKey.F11))
             {
                 Raylib.ToggleBorderlessWindowed();
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            if (InputMapper.Tapped(KeyboardKey.F3))
             {
                 _showProfile = !_showProfile;
             }
