@@ -35,7 +35,7 @@ internal sealed class Hud
         var score = UiKit.FillText(e, count, "SCORE", "0", 30f, Color.FromHex("#FFD23F"));
 
         // Fuel gauge: a bar that fills while the car stands at the pump, its caption above it.
-        var fillArea = UiKit.Widget(e, root, "FuelGauge", Anchor.TopLeft, new Vector2(456, 270), new Vector2(368, 26));
+        var fillArea = UiKit.Widget(e, root, "FuelGauge", Anchor.TopCentre, new Vector2(0, 270), new Vector2(368, 26));
         var fuel = fillArea.AddComponent<Image>();
         fuel.Type = ImageType.Filled;
         fuel.FillMethod = FillMethod.Horizontal;
@@ -130,7 +130,7 @@ internal sealed class Hud
     /// <summary>A hint banner across the top of the screen, hidden until a station shows it.</summary>
     private static GameObject Hint(GameEngine e, string name, GameObject parent, string text, string hex)
     {
-        var panel = UiKit.Box(e, parent, name, Anchor.TopLeft, new Vector2(340, 150), new Vector2(600, 64), Color.FromHex(hex).WithAlpha(0.85f), 14f);
+        var panel = UiKit.Box(e, parent, name, Anchor.TopCentre, new Vector2(0, 150), new Vector2(600, 64), Color.FromHex(hex).WithAlpha(0.85f), 14f);
         UiKit.FillText(e, panel.GameObject, "Text", text, 30f, Color.White);
         panel.GameObject.SetActive(false);
         return panel.GameObject;
