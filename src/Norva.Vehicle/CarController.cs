@@ -14,6 +14,12 @@ public sealed class CarController : Component
     private const float DrivetrainEfficiency = 0.85f;
     private const float ShiftTime = 0.2f;
 
+    /// <summary>The tyre's sweep starts this far above the top of its travel, so a bump-stop hit is still measured.</summary>
+    private const float SweepHeadroom = 0.12f;
+
+    /// <summary>Share of an edge's backward lean that its push keeps.</summary>
+    private const float EdgePush = 0.3f;
+
     /// <summary>Seconds a car braked to a stop stands, brake held, before reverse engages.</summary>
     public const float ReverseDwell = 0.4f;
 
@@ -262,32 +268,77 @@ public sealed class CarController : Component
             var w = _wheels[i];
             ref var s = ref _samples[i];
             var mount = body.Position + Vector3.Transform(w.MountPoint, body.Rotation);
-            float rayLength = w.Travel + w.Radius;
             s = default;
             s.Mount = mount;
-            if (!Engine.Physics.Raycast(mount, -body.Up, rayLength, out var hit, _notSelf))
+            if (!FeelGround(w, mount, body, out var hit, out float drop, out var surface))
             {
                 continue;
             }
             s.Grounded = true;
             s.Point = hit.Point;
-            s.Normal = Vector3.Dot(hit.Normal, body.Up) > 0.05f ? hit.Normal : body.Up;
-            s.Compression = Math.Clamp(rayLength - hit.Distance, 0f, w.Travel);
+            s.Normal = surface;
+            s.Push = hit.Normal;
+            s.Compression = Math.Clamp(w.Travel - drop, 0f, w.Travel);
             s.Ground = hit.Collider;
             // Looked up once: it walks the ground's hierarchy.
             var hitBody = hit.Rigidbody;
             s.GroundBody = hitBody is { IsSimulated: true, IsKinematic: false } gb && gb != rb ? gb : null;
             // Slip is measured against the surface, which may itself move (a crate, another car).
             s.PointVelocity = rb.GetPointVelocity(hit.Point) - (hitBody?.GetPointVelocity(hit.Point) ?? Vector3.Zero);
-            float rate = -Vector3.Dot(s.PointVelocity, s.Normal);
+            float rate = -Vector3.Dot(s.PointVelocity, s.Push);
             s.Spring = h.SpringRate * s.Compression + h.DamperRate * rate;
             // Past the bump stop the spring gets much stiffer rather than letting the body bottom out.
-            float over = rayLength - hit.Distance - w.Travel;
+            float over = -drop;
             if (over > 0f)
             {
                 s.Spring += h.SpringRate * 8f * over;
             }
         }
+    }
+
+    /// <summary>
+    /// Where the tyre meets the ground below its mount: the whole tyre is swept down its travel, so
+    /// a kerb's edge lifts it before its centre is over the kerb and pushes back up and against the
+    /// wheel as the edge would. <paramref name="drop"/> is how far the wheel centre hangs below the
+    /// mount (negative past the bump stop); the hit's normal is the way the ground pushes and
+    /// <paramref name="surface"/> the plane the tyre grips in: the face under the wheel's centre,
+    /// not an edge's slant, so riding up a kerb does not steer the car along it. A tyre already
+    /// touching something when the sweep starts (pressed against a wall) feels by its centre ray alone.
+    /// </summary>
+    private bool FeelGround(CarWheel w, Vector3 mount, in BodyState body, out RaycastHit hit, out float drop, out Vector3 surface)
+    {
+        var down = -body.Up;
+        var physics = Engine.Physics;
+        bool ray = physics.Raycast(mount, down, w.Travel + w.Radius, out var under, _notSelf);
+        if (ray && Vector3.Dot(under.Normal, body.Up) <= 0.05f)
+        {
+            under = under with { Normal = body.Up };
+        }
+        surface = ray ? under.Normal : body.Up;
+        var axle = Vector3.Transform(Vector3.UnitX, body.Rotation);
+        var start = mount + body.Up * SweepHeadroom;
+        if (physics.CylinderCast(start, axle, w.Radius, w.Width * 0.4f, down, SweepHeadroom + w.Travel, out hit, _notSelf)
+            && hit.Distance > 0f && Vector3.Dot(hit.Normal, body.Up) > 0.25f)
+        {
+            drop = hit.Distance - SweepHeadroom;
+            if (ray && under.Distance - w.Radius - drop < 0.005f)
+            {
+                // The centre's face is what the tyre touches (flat ground, a slope).
+                hit = under;
+                drop = under.Distance - w.Radius;
+                return true;
+            }
+            // The sweep's own contact point is loose where the tread lies flat on a face; the tyre
+            // touches where its rim, in the wheel's plane, faces the normal.
+            var centre = start + down * hit.Distance;
+            var toGround = -hit.Normal + axle * Vector3.Dot(hit.Normal, axle);
+            toGround = toGround.LengthSquared() > 1e-6f ? Vector3.Normalize(toGround) : down;
+            hit = hit with { Point = centre + toGround * w.Radius };
+            return true;
+        }
+        hit = under;
+        drop = ray ? under.Distance - w.Radius : 0f;
+        return ray;
     }
 
     /// <summary>
@@ -397,7 +448,11 @@ public sealed class CarController : Component
             }
 
             var apply = s.Point + body.Up * Vector3.Dot(body.Position - s.Point, body.Up);
-            var impulse = (n * load + wf * longF + ws * latF) * dt;
+            // On an edge the normal leans back towards the wheel; only part of that lean pushes
+            // the car back, as a tyre's give lets it ride up rather than stop.
+            float upright = Vector3.Dot(s.Push, n);
+            var push = n * upright + (s.Push - n * upright) * EdgePush;
+            var impulse = (push * load + wf * longF + ws * latF) * dt;
             rb.ApplyImpulse(impulse, apply);
             // What the tyre pushes on is pushed back.
             s.GroundBody?.ApplyImpulse(-impulse, s.Point);
@@ -608,6 +663,7 @@ public sealed class CarController : Component
         public Vector3 Mount;
         public Vector3 Point;
         public Vector3 Normal;
+        public Vector3 Push;
         public Vector3 PointVelocity;
         public float Compression;
         public float Spring;
