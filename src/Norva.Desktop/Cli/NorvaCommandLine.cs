@@ -189,6 +189,24 @@ public sealed class NorvaCommandLine
         },
     };
 
+    public Option<string> Car { get; } = new("--car")
+    {
+        Description = "With --autoplay: drive this car (" + string.Join(", ", Norva.Vehicle.CarModels.All.Select(m => m.Id)) + "), or all to play the levels once with each",
+        HelpName = "ID|all",
+        Recursive = true,
+        Validators =
+        {
+            static r =>
+            {
+                var id = r.GetValueOrDefault<string>();
+                if (id != AutoplayTarget.AllText && Norva.Vehicle.CarModels.Find(id) is null)
+                {
+                    r.AddError($"--car knows {string.Join(", ", Norva.Vehicle.CarModels.All.Select(m => m.Id))} and all: '{id}'");
+                }
+            },
+        },
+    };
+
     public Option<string[]> AdFill { get; } = new("--ad-fill")
     {
         Description = "How the simulated ads fill: [UNIT|FORMAT=]always|never|fail-first:N|random:RATE[:SEED], optionally @MIN-MAX seconds of latency; repeatable",
@@ -235,7 +253,7 @@ public sealed class NorvaCommandLine
         Recursive = true,
     };
 
-    private IEnumerable<Option> GameOptions => [DataDir, Headless, Frames, FixedStep, Size, Fullscreen, Windowed, Mute, RecordSound, Scene, Scenario, Offline, AdFill, NoAds, Verbose, Autoplay, Quality];
+    private IEnumerable<Option> GameOptions => [DataDir, Headless, Frames, FixedStep, Size, Fullscreen, Windowed, Mute, RecordSound, Scene, Scenario, Offline, AdFill, NoAds, Verbose, Autoplay, Car, Quality];
 
     /// <summary>The parsed options of a run.</summary>
     public NorvaOptions Bind(ParseResult result) => new()
@@ -257,6 +275,7 @@ public sealed class NorvaCommandLine
         Quality = result.GetValue(Quality),
         Verbose = result.GetValue(Verbose),
         Autoplay = result.GetValue(Autoplay),
+        Car = result.GetValue(Car),
     };
 
     /// <summary>Parses and runs a command line; returns the exit code.</summary>

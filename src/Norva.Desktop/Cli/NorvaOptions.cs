@@ -67,6 +67,9 @@ public sealed record NorvaOptions
     /// <summary>Level the autopilot should play, or null for a normal run.</summary>
     public AutoplayTarget? Autoplay { get; init; }
 
+    /// <summary>The car the autopilot drives (a catalogue id, or "all" for each in turn); null keeps the saved choice.</summary>
+    public string? Car { get; init; }
+
     /// <summary>The window host's options for this run.</summary>
     public WindowOptions ToWindowOptions() => new()
     {
