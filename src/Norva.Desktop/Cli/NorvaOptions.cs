@@ -37,6 +37,12 @@ public sealed record NorvaOptions
     /// <summary>Start borderless full screen (--fullscreen; --windowed wins over it).</summary>
     public bool Fullscreen { get; init; }
 
+    /// <summary>--size was given, so the remembered size does not count.</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>--fullscreen or --windowed was given, so the remembered mode does not count.</summary>
+    public bool ModeGiven { get; init; }
+
     /// <summary>Start with all sound off.</summary>
     public bool Mute { get; init; }
 
@@ -76,6 +82,10 @@ public sealed record NorvaOptions
         Width = Width,
         Height = Height,
         Fullscreen = Fullscreen,
+        SizeGiven = SizeGiven,
+        ModeGiven = ModeGiven,
+        // A player's window remembers itself; a script's or the autopilot's leaves that alone.
+        RememberPlacement = !Headless && Scenario is null && Autoplay is null,
         Mute = Mute,
         RecordSound = RecordSound,
         Headless = Headless,
