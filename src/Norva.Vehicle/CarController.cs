@@ -17,6 +17,23 @@ public sealed class CarController : Component
     /// <summary>The tyre's sweep starts this far above the top of its travel, so a bump-stop hit is still measured.</summary>
     private const float SweepHeadroom = 0.12f;
 
+    /// <summary>Depth of the crumple zone ahead of each end of the car, in metres.</summary>
+    public const float Crumple = 0.3f;
+
+    /// <summary>Share of the impact speed a wall gives back.</summary>
+    public const float WallRestitution = 0.15f;
+
+    /// <summary>The crumple zone lets the car reach what it hit at this closing speed (m/s), gently.</summary>
+    public const float TouchSpeed = 0.5f;
+
+    /// <summary>How hard a folding crumple zone slows the car, in m/s^2 (about 15 g).</summary>
+    private const float CrushDeceleration = 150f;
+
+    /// <summary>Hits slower than this (m/s) do not rebound: a car nudged against a wall stays there.</summary>
+    private const float ReboundFrom = 2f;
+
+    private const int BumperRays = 3;
+
     /// <summary>Share of an edge's backward lean that its push keeps.</summary>
     private const float EdgePush = 0.3f;
 
@@ -36,6 +53,9 @@ public sealed class CarController : Component
     private float _engineBrake;
     private bool _flipRequested;
     private bool _brakeHeldFromMotion;
+    private float _impact;
+    private float _impactAge;
+    private bool _impactForward;
     private float _restHeld;
 
     /// <summary>
@@ -198,7 +218,11 @@ public sealed class CarController : Component
         }
     }
 
-    protected override void OnCollisionEnter(Collision collision) => CollisionStarted?.Invoke(collision);
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        Rebound(collision);
+        CollisionStarted?.Invoke(collision);
+    }
 
     /// <summary>Sets the car upright where it is, lifted a little, at rest.</summary>
     private void FlipUpright()
@@ -244,6 +268,12 @@ public sealed class CarController : Component
         AntiRoll(2, 3, h.AntiRoll);
         TyreForces(rb, h, body, gravity, dt);
         AirForces(rb, h, body, dt);
+        _impactAge += dt;
+        if (_impactAge > 1f)
+        {
+            _impact = 0f;
+        }
+        Bumpers(rb, body, dt);
     }
 
     /// <summary>Steering narrows with speed and turns at a limited rate.</summary>
@@ -465,6 +495,105 @@ public sealed class CarController : Component
             w.SpinAngle = MathUtil.Wrap360(w.SpinAngle + vf / w.Radius * MathUtil.Rad2Deg * dt);
         }
     }
+
+    /// <summary>
+    /// The crumple zones: rays across the end of the car feel a wall or a step less than
+    /// <see cref="Crumple"/> ahead. Coming in faster than <see cref="TouchSpeed"/>, the car is slowed
+    /// there as a folding structure would slow it, so a hit is spread over a few steps and the
+    /// body still touches what it hit (the game's rules hear the contact), at walking pace.
+    /// </summary>
+    private void Bumpers(Rigidbody rb, in BodyState body, float dt)
+    {
+        // On its wheels and level: a car in the air or on a ramp meets the ground, not a wall.
+        float along = Vector3.Dot(body.Velocity, body.Forward);
+        if (MathF.Abs(along) <= TouchSpeed || Model is not { } model || body.Up.Y < 0.95f || GroundedSamples() < 3)
+        {
+            return;
+        }
+        var d = model.Dimensions;
+        float sign = along > 0f ? 1f : -1f;
+        var dir = body.Forward * sign;
+        float height = BodyBottom(d) + 0.01f;
+        float reach = Crumple + MathF.Abs(along) * dt;
+        RaycastHit nearest = default;
+        var from = Vector3.Zero;
+        bool found = false;
+        for (int i = 0; i < BumperRays; i++)
+        {
+            float x = (i - (BumperRays - 1) / 2f) * 0.45f * d.Width;
+            var origin = body.Position + Vector3.Transform(new Vector3(x, height, -d.Length / 2f * sign), body.Rotation);
+            if (Engine.Physics.Raycast(origin, dir, reach, out var hit, _notSelf)
+                && MathF.Abs(hit.Normal.Y) < 0.3f && hit.Distance > 0.02f
+                && hit.Rigidbody is not { IsKinematic: false }
+                && (!found || hit.Distance < nearest.Distance))
+            {
+                nearest = hit;
+                from = origin;
+                found = true;
+            }
+        }
+        if (!found)
+        {
+            return;
+        }
+        // Pushed back level: a wall slows the car, it does not lift it.
+        var n = nearest.Normal with { Y = 0f };
+        if (n.LengthSquared() < 1e-6f)
+        {
+            return;
+        }
+        n = Vector3.Normalize(n);
+        float closing = -Vector3.Dot(rb.GetPointVelocity(from), n);
+        if (closing <= TouchSpeed)
+        {
+            return;
+        }
+        _impact = MathF.Max(_impact, closing);
+        _impactAge = 0f;
+        _impactForward = sign > 0f;
+        // Evenly over what is left of the zone, so the car arrives at walking pace; never harder
+        // than the structure's crush force (a fast hit then still ends on the solid body).
+        float need = (closing * closing - TouchSpeed * TouchSpeed) / (2f * MathF.Max(nearest.Distance, 0.02f));
+        float slow = MathF.Min(MathF.Min(need, CrushDeceleration) * dt, closing - TouchSpeed);
+        rb.ApplyImpulse(n * (slow * rb.Mass), from);
+    }
+
+    private int GroundedSamples()
+    {
+        int n = 0;
+        foreach (ref readonly var s in _samples.AsSpan())
+        {
+            n += s.Grounded ? 1 : 0;
+        }
+        return n;
+    }
+
+    /// <summary>A wall the crumple zone slowed the car for gives back a share of the speed it came in at.</summary>
+    private void Rebound(Collision collision)
+    {
+        // A driver still pushing into the wall keeps the car against it: one hit, not a bounce and a second.
+        bool pushing = _impactForward ? ThrottleInput > 0f && Gear > 0 : BrakeInput > 0f && Gear < 0;
+        if (_rb is not { IsKinematic: false } rb || _impact < ReboundFrom || pushing || collision.Rigidbody is { IsKinematic: false })
+        {
+            return;
+        }
+        var n = collision.Normal with { Y = 0f };
+        if (n.LengthSquared() < 1e-6f)
+        {
+            return;
+        }
+        n = Vector3.Normalize(n);
+        float away = Vector3.Dot(rb.Velocity, n);
+        float want = WallRestitution * _impact;
+        if (away < want)
+        {
+            rb.Velocity += n * (want - away);
+        }
+        _impact = 0f;
+    }
+
+    /// <summary>Height of the underside of the car's solid body above the ground.</summary>
+    internal static float BodyBottom(CarDimensions d) => d.GroundClearance + 0.06f;
 
     /// <summary>Drag against the motion and a little downforce.</summary>
     private static void AirForces(Rigidbody rb, CarHandling h, in BodyState body, float dt)
