@@ -94,8 +94,14 @@ public sealed partial class PreferenceStore
         }
         else
         {
+            // A streak is logged once, but losing the folder for good is news even in the middle of one.
+            if (_folderLost is not null && !_folderLostSaid)
+            {
+                _log.Warn($"preferences could not be saved to {FilePath} ({problem})");
+            }
             _saveProblem = problem;
         }
+        _folderLostSaid |= _folderLost is not null;
         return false;
     }
 

@@ -45,6 +45,7 @@ public sealed partial class PreferenceStore : IDisposable
     // The folder was removed and made again by another writer while this store held it: what this
     // store has is older than what was acknowledged there, so it is never written over it.
     private string? _folderLost;
+    private bool _folderLostSaid;
     private bool _dirty;
 
     // Whether prefs.json is a file this store read soundly or wrote itself, and so may become the backup.
