@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Norva.Ads.Sdk;
 using Norva.Desktop.Audio;
 using Norva.Desktop.Cli;
 using Norva.Desktop.Input;
+using Norva.Desktop.Platform;
 using Norva.Desktop.Rendering;
 using Norva.Desktop.Rendering.AdOverlays;
 using Norva.Desktop.Rendering.Ui;
@@ -203,7 +203,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
 
     /// <summary>
     /// The game's one run loop: runs until the game quits, the window closes, the frame limit is
-    /// reached or the process gets Ctrl+C or SIGTERM; returns the exit code. The window paces
+    /// reached or the process is asked to end (SIGINT, SIGTERM, SIGHUP, SIGQUIT); returns the exit code. The window paces
     /// itself by its frame time; an open-ended headless run keeps to real time rather than spin
     /// a core, and one with a frame limit runs as fast as it can.
     /// </summary>
@@ -213,14 +213,8 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         {
             return ExitCodes.NoDisplay;
         }
-        // Ctrl+C or a polite kill ends the loop after the frame, so the last writes land and the window closes cleanly.
-        void OnSignal(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            Stop();
-        }
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        // A signal to end ends the loop after the frame, so the last writes land and the window closes cleanly.
+        using var signals = new StopSignals(Stop);
         try
         {
             double due = _clock.Elapsed.TotalSeconds;
@@ -549,12 +543,12 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             _audio.Update(engine);
             long ran = Stopwatch.GetTimestamp();
 
-            long world = 0, ui = 0, drawn = ran;
+            long world = 0, ui = 0, worldBytes = 0, drawn = ran;
             bool drewFrame = engine.Scenes.LoadCount == loads;
             if (drewFrame)
             {
                 Raylib.BeginDrawing();
-                (world, ui) = Draw(engine);
+                (world, ui, worldBytes) = Draw(engine);
                 if (_showProfile)
                 {
                     DrawProfile();
@@ -575,7 +569,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             long now = Stopwatch.GetTimestamp();
             static double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
             var profile = drewFrame
-                ? new FrameProfile(ms(now - _last), ms(ran - start), ms(world), ms(ui), ms(now - drawn), _host.LastDrawCalls, _scene.Triangles, _scene.DrawCalls, _scene.StaticDrawCalls)
+                ? new FrameProfile(ms(now - _last), ms(ran - start), ms(world), ms(ui), ms(now - drawn), _host.LastDrawCalls, _scene.Triangles, _scene.DrawCalls, _scene.StaticDrawCalls, worldBytes)
                 : new FrameProfile(ms(now - _last), ms(ran - start), 0, 0, ms(now - drawn), 0, 0);
             _host.LastProfile = profile;
             _profiles.Add(profile);
@@ -600,11 +594,12 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             }
         }
 
-        /// <summary>Draws the engine's current state into the frame being built; returns the ticks the world and the UI took to hand over.</summary>
-        public (long World, long Ui) Draw(GameEngine engine)
+        /// <summary>Draws the engine's current state into the frame being built; returns the ticks the world and the UI took to hand over, and the bytes the world allocated.</summary>
+        public (long World, long Ui, long WorldBytes) Draw(GameEngine engine)
         {
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             long begin = Stopwatch.GetTimestamp();
             _textures.Sweep(++_drawn);
             _queue.Gather();
@@ -615,6 +610,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
                 RenderQualities.Finish();
             }
             long world = Stopwatch.GetTimestamp();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             _ui.Draw(engine.UI.BuildDrawList(new Vector2(width, height)), Raylib.GetTime());
             _ads.Draw(_sdk, new Vector2(width, height), engine.Time.UnscaledTime);
             _host.LastDrawCalls = _scene.DrawCalls + _ui.DrawCalls + _ads.DrawCalls;
@@ -624,7 +620,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
                 Rlgl.DrawRenderBatchActive();
                 RenderQualities.Finish();
             }
-            return (world - begin, Stopwatch.GetTimestamp() - world);
+            return (world - begin, Stopwatch.GetTimestamp() - world, bytes);
         }
 
         /// <summary>F3: the frame profile in the top left corner, means over the last second.</summary>
