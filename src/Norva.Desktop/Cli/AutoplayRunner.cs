@@ -54,7 +54,7 @@ public static class AutoplayRunner
                     engine.Input.ScreenSize = size;
                     engine.Frame(dt);
                     recorder?.Add(engine, dt);
-                });
+                }, options.Pilot);
             }
             else
             {
@@ -78,7 +78,7 @@ public static class AutoplayRunner
                                 throw new OperationCanceledException("the window was closed");
                             }
                             window.StepFrame();
-                        });
+                        }, options.Pilot);
                     }
                     catch (OperationCanceledException ex)
                     {

@@ -189,6 +189,23 @@ public sealed class NorvaCommandLine
         },
     };
 
+    public Option<Norva.Game.Autopilot.PilotStyle?> Pilot { get; } = new("--pilot")
+    {
+        Description = "How --autoplay drives: expert (its own way, the levels' par times) or novice (as a new player, against whom the time limits are set)",
+        HelpName = "expert|novice",
+        Recursive = true,
+        CustomParser = static r =>
+        {
+            var text = r.Tokens[0].Value;
+            if (Norva.Game.Autopilot.PilotStyle.Find(text) is { } style)
+            {
+                return style;
+            }
+            r.AddError($"--pilot needs {string.Join(" or ", Norva.Game.Autopilot.PilotStyle.All.Select(s => s.Name))}: '{text}'");
+            return null;
+        },
+    };
+
     public Option<string[]> AdFill { get; } = new("--ad-fill")
     {
         Description = "How the simulated ads fill: [UNIT|FORMAT=]always|never|fail-first:N|random:RATE[:SEED], optionally @MIN-MAX seconds of latency; repeatable",
@@ -235,7 +252,7 @@ public sealed class NorvaCommandLine
         Recursive = true,
     };
 
-    private IEnumerable<Option> GameOptions => [DataDir, Headless, Frames, FixedStep, Size, Fullscreen, Windowed, Mute, RecordSound, Scene, Scenario, Offline, AdFill, NoAds, Verbose, Autoplay, Quality];
+    private IEnumerable<Option> GameOptions => [DataDir, Headless, Frames, FixedStep, Size, Fullscreen, Windowed, Mute, RecordSound, Scene, Scenario, Offline, AdFill, NoAds, Verbose, Autoplay, Pilot, Quality];
 
     /// <summary>The parsed options of a run.</summary>
     public NorvaOptions Bind(ParseResult result) => new()
@@ -257,6 +274,7 @@ public sealed class NorvaCommandLine
         Quality = result.GetValue(Quality),
         Verbose = result.GetValue(Verbose),
         Autoplay = result.GetValue(Autoplay),
+        Pilot = result.GetValue(Pilot) ?? Norva.Game.Autopilot.PilotStyle.Expert,
     };
 
     /// <summary>Parses and runs a command line; returns the exit code.</summary>

@@ -67,6 +67,9 @@ public sealed record NorvaOptions
     /// <summary>Level the autopilot should play, or null for a normal run.</summary>
     public AutoplayTarget? Autoplay { get; init; }
 
+    /// <summary>How the autopilot drives.</summary>
+    public Norva.Game.Autopilot.PilotStyle Pilot { get; init; } = Norva.Game.Autopilot.PilotStyle.Expert;
+
     /// <summary>The window host's options for this run.</summary>
     public WindowOptions ToWindowOptions() => new()
     {

@@ -39,16 +39,16 @@ public static class Autopilot
     /// Plays level <paramref name="level"/> of <paramref name="mode"/>; <paramref name="stepFrame"/> runs one
     /// frame of the given real seconds (headless: the engine's frame; windowed: a frame that also draws).
     /// </summary>
-    public static (bool Ok, string Line) Run(GameEngine engine, string mode, int level, Action<float> stepFrame) => mode switch
+    public static (bool Ok, string Line) Run(GameEngine engine, string mode, int level, Action<float> stepFrame, PilotStyle? style = null) => mode switch
     {
-        PrefKeys.ModeWash => Run(engine, level, stepFrame),
-        PrefKeys.ModeStunt => StuntPilot.Run(engine, level, stepFrame),
-        PrefKeys.ModeParking => ParkingPilot.Run(engine, level, stepFrame),
+        PrefKeys.ModeWash => Run(engine, level, stepFrame, style),
+        PrefKeys.ModeStunt => StuntPilot.Run(engine, level, stepFrame, style ?? PilotStyle.Expert),
+        PrefKeys.ModeParking => ParkingPilot.Run(engine, level, stepFrame, style ?? PilotStyle.Expert),
         _ => (false, $"failed {mode} {level}: the autopilot plays {string.Join(", ", Modes)}"),
     };
 
     /// <summary>Plays wash level <paramref name="level"/>.</summary>
-    public static (bool Ok, string Line) Run(GameEngine engine, int level, Action<float> stepFrame)
+    public static (bool Ok, string Line) Run(GameEngine engine, int level, Action<float> stepFrame, PilotStyle? style = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(stepFrame);
@@ -67,7 +67,7 @@ public static class Autopilot
         int scoreBefore = prefs.GetInt(PrefKeys.Score);
         engine.Scenes.LoadImmediately(SceneName);
 
-        var run = new Playthrough(engine, data);
+        var run = new Playthrough(engine, data, style ?? PilotStyle.Expert);
         var failure = run.Play(stepFrame);
         if (failure is not null)
         {
@@ -77,13 +77,22 @@ public static class Autopilot
         return (true, string.Create(CultureInfo.InvariantCulture, $"completed Wash {level} in {run.Seconds:0.0} s, coins +{coins}"));
     }
 
+    /// <summary>Lets the game run while the pilot reads the objective card (the clock runs meanwhile).</summary>
+    internal static void ReadCard(GameEngine engine, PilotStyle style, Action<float> stepFrame)
+    {
+        for (float t = 0f; t < style.CardSeconds - Step / 2f && !engine.Platform.QuitRequested; t += Step)
+        {
+            stepFrame(Step);
+        }
+    }
+
     private static (bool, string) Fail(int level, string reason) =>
         (false, string.Create(CultureInfo.InvariantCulture, $"failed Wash {level}: {reason}"));
 
     /// <summary>One play-through: which stretch the car is on and whether a station holds it.</summary>
-    private sealed class Playthrough(GameEngine engine, WashLevel level)
+    private sealed class Playthrough(GameEngine engine, WashLevel level, PilotStyle style)
     {
-        private readonly RouteDriver _driver = new();
+        private readonly RouteDriver _driver = new() { SpeedFactor = style.SpeedFactor, BrakingFactor = style.BrakingFactor };
         private float _start;
 
         public float Seconds => engine.Time.Time - _start;
@@ -99,10 +108,11 @@ public static class Autopilot
             {
                 return "no player car with the car-service stations in the scene";
             }
-            car.ExternalInput = _driver;
+            car.ExternalInput = new PilotHands(_driver, style);
             try
             {
-                // The level opens on its objective: press its button as a player would.
+                // The level opens on its objective: read it, then press its button as a player would.
+                ReadCard(engine, style, stepFrame);
                 engine.Find(Names.ObjectiveButton)?.GetComponent<Button>()?.OnClick.Invoke();
                 return Drive(stepFrame, car, wash, body);
             }
