@@ -1,7 +1,9 @@
 using System.Numerics;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
-using Norva.Game.Scenes;
+using Norva.Game.Modes.Parking;
+using Norva.Game.Modes.Stunt;
+using Norva.Game.Modes.Wash;
 
 namespace Norva.Game.Tests.Gameplay;
 

@@ -1,6 +1,8 @@
 using Norva.Game.Autopilot;
 using Norva.Game.Core;
-using Norva.Game.Levels;
+using Norva.Game.Modes.Parking;
+using Norva.Game.Modes.Stunt;
+using Norva.Game.Modes.Wash;
 using Norva.Game.Scenes;
 using Norva.Game.Tests.Wash;
 using Pilot = Norva.Game.Autopilot.Autopilot;
