@@ -6,6 +6,9 @@ using Norva.Desktop.Audio;
 using Norva.Desktop.Cli;
 using Norva.Desktop.Input;
 using Norva.Desktop.Rendering;
+using Norva.Desktop.Rendering.AdOverlays;
+using Norva.Desktop.Rendering.Ui;
+using Norva.Desktop.Rendering.World;
 using Raylib_cs;
 
 namespace Norva.Desktop.Window;

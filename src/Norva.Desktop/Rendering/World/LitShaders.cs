@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Norva.Desktop.Rendering;
+namespace Norva.Desktop.Rendering.World;
 
 /// <summary>What a variant of the lit shader computes; each one left out is work a pixel is spared.</summary>
 [Flags]

@@ -1,4 +1,4 @@
-namespace Norva.Desktop.Rendering;
+namespace Norva.Desktop.Rendering.World;
 
 /// <summary>
 /// Built batches put aside while another variant of the same key is drawn, a few a key, so

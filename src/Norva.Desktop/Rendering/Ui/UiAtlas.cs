@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Norva.Desktop.Rendering;
+namespace Norva.Desktop.Rendering.Ui;
 
 /// <summary>A picture's place in the UI atlas: the page and its pixels there.</summary>
 internal readonly record struct AtlasRegion(int Page, PixelRect Rect, int Generation);

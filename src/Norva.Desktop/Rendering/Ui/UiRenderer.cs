@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Norva.Desktop.Rendering;
+namespace Norva.Desktop.Rendering.Ui;
 
 /// <summary>
 /// Paints the engine's UI draw list over the 3D view: plain and rounded rectangles, pictures,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using EngineMesh = Norva.Engine.Rendering.Mesh;
 
-namespace Norva.Desktop.Rendering;
+namespace Norva.Desktop.Rendering.World;
 
 /// <summary>
 /// The six planes of a view (System.Numerics row vectors, depth 0..1), inward-facing, and

@@ -1,4 +1,4 @@
-namespace Norva.Desktop.Rendering;
+namespace Norva.Desktop.Rendering.World;
 
 /// <summary>GLSL 330 sources of the window's shaders.</summary>
 internal static class ShaderSource

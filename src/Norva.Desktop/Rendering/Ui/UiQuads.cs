@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Norva.Desktop.Rendering;
+namespace Norva.Desktop.Rendering.Ui;
 
 /// <summary>
 /// The UI's quads, gathered for a frame and sent to rlgl in as few texture runs as the layering

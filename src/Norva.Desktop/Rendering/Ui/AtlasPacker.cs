@@ -1,4 +1,4 @@
-namespace Norva.Desktop.Rendering;
+namespace Norva.Desktop.Rendering.Ui;
 
 /// <summary>A rectangle of atlas pixels: x and y from the top left.</summary>
 internal readonly record struct PixelRect(int X, int Y, int Width, int Height)

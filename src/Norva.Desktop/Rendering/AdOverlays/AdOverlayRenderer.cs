@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Norva.Ads.Sdk;
+using Norva.Desktop.Rendering.Ui;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
-namespace Norva.Desktop.Rendering;
+namespace Norva.Desktop.Rendering.AdOverlays;
 
 /// <summary>
 /// Draws what the ads SDK has on screen over the game, as a phone would: banner strips and

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using EngineMeshRenderer = Norva.Engine.Rendering.MeshRenderer;
 
-namespace Norva.Desktop.Rendering;
+namespace Norva.Desktop.Rendering.World;
 
 /// <summary>
 /// Makes the GPU copies of a scene built ahead (its meshes and pictures) a little each frame

@@ -1,7 +1,7 @@
 using Norva.Desktop.Window;
 using Raylib_cs;
 
-namespace Norva.Desktop.Rendering;
+namespace Norva.Desktop.Rendering.Ui;
 
 /// <summary>
 /// The UI's TrueType faces, rasterised on demand at a few pixel sizes so text stays crisp at

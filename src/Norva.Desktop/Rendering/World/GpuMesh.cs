@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using EngineMesh = Norva.Engine.Rendering.Mesh;
 
-namespace Norva.Desktop.Rendering;
+namespace Norva.Desktop.Rendering.World;
 
 /// <summary>
 /// An engine mesh uploaded to the GPU. Raylib indexes with 16 bits, so a large mesh (a merged

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Norva.Desktop.Rendering;
+namespace Norva.Desktop.Rendering.World;
 
 /// <summary>Draws a sky material as one full-screen quad, behind everything already drawn.</summary>
 internal sealed class SkyRenderer : IDisposable

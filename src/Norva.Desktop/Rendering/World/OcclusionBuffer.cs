@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Norva.Desktop.Rendering;
+namespace Norva.Desktop.Rendering.World;
 
 /// <summary>
 /// A coarse depth picture of the solid boxes in view (the town's buildings), for skipping the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Norva.Desktop.Rendering;
+namespace Norva.Desktop.Rendering.World;
 
 /// <summary>One compiled variant of the lit mesh shader, with its uniform locations looked up once.</summary>
 internal sealed unsafe class LitShader : IDisposable
