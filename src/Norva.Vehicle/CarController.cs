@@ -80,6 +80,15 @@ public sealed class CarController : Component
     public IDriverInput? ExternalInput { get; set; }
 
     /// <summary>
+    /// Whether the car is the player's to drive yet (the game says no while its driving HUD is
+    /// hidden or a panel covers it); null always. The devices are not read while it says no; an
+    /// <see cref="ExternalInput"/> may ask it too, to start when a player could.
+    /// </summary>
+    public Func<bool>? HandedOver { get; set; }
+
+    private bool DevicesHandedOver => HandedOver?.Invoke() ?? true;
+
+    /// <summary>
     /// Raised for every solid contact the car starts (its body: wheels and pickup are triggers),
     /// again for a new contact with the same object; the other object is <see cref="Collision.GameObject"/>.
     /// </summary>
@@ -177,7 +186,7 @@ public sealed class CarController : Component
 
     protected override void Update()
     {
-        if (CanControl && ExternalInput is null && Engine.Input.GetKeyDown(Key.R))
+        if (CanControl && ExternalInput is null && Engine.Input.GetKeyDown(Key.R) && DevicesHandedOver)
         {
             _flipRequested = true;
         }
@@ -189,11 +198,15 @@ public sealed class CarController : Component
 
     protected override void FixedUpdate()
     {
-        if (!CanControl || ExternalInput is not null)
+        bool devices = CanControl && ExternalInput is null && DevicesHandedOver;
+        if (!devices)
         {
             _devices.Reset();
         }
-        var cmd = CanControl ? (ExternalInput ?? _devices).ReadInput(this).Clamped() : DriverCommand.None;
+        var cmd = !CanControl ? DriverCommand.None
+            : ExternalInput is { } external ? external.ReadInput(this).Clamped()
+            : devices ? _devices.ReadInput(this).Clamped()
+            : DriverCommand.None;
         ThrottleInput = cmd.Throttle;
         BrakeInput = cmd.Brake;
         SteerInput = cmd.Steer;
