@@ -35,7 +35,8 @@ internal sealed class PilotRun
     public Rigidbody Body { get; private set; } = null!;
 
     /// <summary>Opens the scene on the level; null with the reason when it cannot.</summary>
-    public static (PilotRun? Run, string? Failure) Open(GameEngine engine, string mode, string scene, int level, int levels, RouteDriver driver)
+    public static (PilotRun? Run, string? Failure) Open(
+        GameEngine engine, string mode, string scene, int level, int levels, RouteDriver driver, PilotStyle style, Action<float> stepFrame)
     {
         if (level < 1 || level > levels)
         {
@@ -49,7 +50,7 @@ internal sealed class PilotRun
         var prefs = engine.Prefs;
         prefs.SetString(PrefKeys.Mode, mode);
         prefs.SetString(PrefKeys.Level, level.ToString(CultureInfo.InvariantCulture));
-        run._scoreBefore = prefs.GetInt(PrefKeys.Score);
+        run._scoreBefore = Coins.For(prefs).Balance;
         engine.Scenes.LoadImmediately(scene);
         run._start = engine.Time.Time;
         var carObject = engine.FindWithTag(Tags.Player);
@@ -61,7 +62,10 @@ internal sealed class PilotRun
         }
         run.Car = car;
         run.Body = body;
-        car.ExternalInput = driver;
+        driver.SpeedFactor = style.SpeedFactor;
+        driver.BrakingFactor = style.BrakingFactor;
+        car.ExternalInput = new PilotHands(driver, style);
+        Autopilot.ReadCard(engine, style, stepFrame);
         engine.Find(Names.ObjectiveButton)?.GetComponent<Button>()?.OnClick.Invoke();
         return (run, null);
     }
@@ -70,7 +74,10 @@ internal sealed class PilotRun
         string.Create(CultureInfo.InvariantCulture, $"failed {mode} {level}: {reason}");
 
     public string Completed() => string.Create(CultureInfo.InvariantCulture,
-        $"completed {Mode} {Level} in {Seconds:0.0} s, coins +{_engine.Prefs.GetInt(PrefKeys.Score) - _scoreBefore}");
+        $"completed {Mode} {Level} in {Seconds:0.0} s, coins +{Coins.For(_engine).Balance - _scoreBefore}");
+
+    /// <summary>The game has handed the car to its driver (the driving HUD is up, no panel over it).</summary>
+    public bool HandedOver => Car.HandedOver?.Invoke() ?? true;
 
     public bool IsComplete => CanvasChild(Names.LevelCompleteChild);
 
