@@ -3,6 +3,7 @@ using System.Numerics;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;
+using Norva.Game.Progress;
 using Norva.Game.Missions.Wash;
 using Norva.Game.Scenes;
 using Norva.Game.Scenes.Wash;
@@ -74,7 +75,7 @@ public static class Autopilot
             return Fail(level, failure);
         }
         int coins = prefs.GetInt(PrefKeys.Score) - scoreBefore;
-        return (true, string.Create(CultureInfo.InvariantCulture, $"completed Wash {level} in {run.Seconds:0.0} s, coins +{coins}"));
+        return (true, string.Create(CultureInfo.InvariantCulture, $"completed Wash {level} in {run.Seconds:0.0} s{ProgressVerdict.Of(engine)}, coins +{coins}"));
     }
 
     private static (bool, string) Fail(int level, string reason) =>

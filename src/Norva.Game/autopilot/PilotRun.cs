@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
+using Norva.Game.Progress;
 using Norva.Vehicle;
 
 namespace Norva.Game.Autopilot;
@@ -70,7 +71,7 @@ internal sealed class PilotRun
         string.Create(CultureInfo.InvariantCulture, $"failed {mode} {level}: {reason}");
 
     public string Completed() => string.Create(CultureInfo.InvariantCulture,
-        $"completed {Mode} {Level} in {Seconds:0.0} s, coins +{_engine.Prefs.GetInt(PrefKeys.Score) - _scoreBefore}");
+        $"completed {Mode} {Level} in {Seconds:0.0} s{ProgressVerdict.Of(_engine)}, coins +{_engine.Prefs.GetInt(PrefKeys.Score) - _scoreBefore}");
 
     public bool IsComplete => CanvasChild(Names.LevelCompleteChild);
 
