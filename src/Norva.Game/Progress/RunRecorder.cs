@@ -37,7 +37,8 @@ public sealed class RunRecorder(int capacity = GhostFormat.MaxFrames)
         }
         // Every tick up to now, between the pose of the last frame and this one.
         float step = 1f / GhostRun.Rate;
-        while (_count * step <= seconds)
+        // A hair of slack: a frame that lands on a tick in rounding still takes it.
+        while (_count * step <= seconds + 1e-4f)
         {
             float tick = _count * step;
             float span = seconds - _lastTime;

@@ -1,6 +1,7 @@
 using Norva.Game.Levels;
 using Norva.Game.Missions.Wash;
 using Norva.Game.Scenes;
+using Norva.Game.Tests.Progress;
 using Pilot = Norva.Game.Autopilot.Autopilot;
 
 namespace Norva.Game.Tests.Wash;
@@ -33,11 +34,12 @@ public sealed class AutopilotTests
         var (ok, line) = Pilot.Run(e, level, Frame);
 
         Assert.True(ok, line);
-        Assert.Matches($"^completed Wash {level} in [0-9]+\\.[0-9] s, coins \\+100$", line);
+        Assert.Matches($"^completed Wash {level} in [0-9]+\\.[0-9] s \\(par [0-9]+\\.[0-9] s, 3 stars\\), coins \\+100$", line);
         Assert.Equal(350, e.Prefs.GetInt("Score"));
         // A player gets a quarter more time than the autopilot needs, at least.
         float seconds = float.Parse(System.Text.RegularExpressions.Regex.Match(line, " in ([0-9.]+) s").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(seconds * 1.25f < WashLevels.All[level - 1].TimeLimitSeconds, $"{line}; limit {WashLevels.All[level - 1].TimeLimitSeconds} s");
+        ParCheck.AssertNear("Wash", level, seconds);
         Assert.Equal("unlocked", e.Prefs.GetString("Level" + (level + 1)));
         string[] expected =
         [
