@@ -66,6 +66,9 @@ public static class ProgressFit
         director.ViewCaption = UiKit.CaptionOf(view);
         director.SpeedCaption = UiKit.CaptionOf(speed);
         bar.SetActive(false);
+
+        var list = panels.LevelSelect;
+        LevelBadges.Add(e, list.Panel, list.Entries, [.. Enumerable.Range(2, list.Entries.Length)], scene.Setup.Mode);
         return watcher;
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Norva.Game.Menu;
+using Norva.Game.Progress;
 using Norva.Game.Scenes.Profile;
 using Norva.Vehicle;
 
@@ -251,6 +252,7 @@ public static partial class MenuScene
         menu.Levels = levels;
         menu.LockedLevels = locked;
         panel.AddComponent(new LevelGrid { First = first.GameObject, Open = levels, Locked = locked, Top = -60f });
+        LevelBadges.Add(e, panel, [first.GameObject, .. levels], [.. Enumerable.Range(1, count)], mode: null);
 
         UiKit.Button(e, panel, "Trial", "TRIAL DRIVE", Anchor.BottomCentre, new Vector2(0, -32), new Vector2(250, 64), UiKit.Blue, menu.Trial,
             () => chosen.Text = "TRIAL DRIVE: THE CLOCK GIVES YOU 4000 S");
