@@ -44,7 +44,7 @@ public sealed class ReplayDirector : Component
     /// <summary>Seconds into the replay.</summary>
     public float At => _at;
 
-    private GhostFrame[]? _frames;
+    private GhostRun? _frames;
     private CarPuppet? _puppet;
     private GameObject? _returnTo;
     private readonly List<MeshRenderer> _hidden = [];
@@ -86,7 +86,7 @@ public sealed class ReplayDirector : Component
             }
         }
         Progress.GhostCar?.GameObject.SetActive(false);
-        _frames = frames;
+        _frames = new GhostRun(Progress.Mode, Progress.Level, 0, frames);
         _at = 0f;
         _puppet?.GameObject.SetActive(true);
         ReplayCamera.GameObject.SetActive(true);
@@ -144,15 +144,7 @@ public sealed class ReplayDirector : Component
         Pose(snap: false);
     }
 
-    private float Length => _frames is null ? 0f : (_frames.Length - 1) / (float)GhostRun.Rate;
-
-    private GhostFrame FrameAt(float seconds)
-    {
-        var frames = _frames!;
-        float f = Math.Clamp(seconds * GhostRun.Rate, 0f, frames.Length - 1);
-        int i = (int)f;
-        return i >= frames.Length - 1 ? frames[^1] : GhostFrame.Lerp(frames[i], frames[i + 1], f - i);
-    }
+    private float Length => _frames?.Seconds ?? 0f;
 
     private void Pose(bool snap)
     {
@@ -160,7 +152,7 @@ public sealed class ReplayDirector : Component
         {
             return;
         }
-        var frame = FrameAt(_at);
+        var frame = _frames.At(_at);
         _puppet?.Pose(frame);
         var forward = Vector3.Transform(-Vector3.UnitZ, frame.Rotation);
         forward = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z) + new Vector3(0f, 0f, 1e-4f));
