@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Norva.Desktop.Rendering;
+using Norva.Desktop.Rendering.Ui;
+using Norva.Desktop.Rendering.World;
 using Norva.Desktop.Window;
 using Raylib_cs;
 

@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Numerics;
 using Norva.Desktop;
 using Norva.Desktop.Rendering;
+using Norva.Desktop.Rendering.Ui;
+using Norva.Desktop.Rendering.World;
 using Norva.Desktop.Window;
 using Norva.Game.Autopilot;
 using Norva.Game.Scenes;

@@ -5,6 +5,9 @@ using Norva.Desktop.Rendering;
 using Norva.Desktop.Window;
 using Norva.Game.Autopilot;
 using Norva.Game.Core;
+using Norva.Game.Modes.Parking;
+using Norva.Game.Modes.Stunt;
+using Norva.Game.Modes.Wash;
 using Norva.Game.Scenes;
 
 namespace Norva.Bench;

@@ -14,6 +14,9 @@ public sealed class CarController : Component
     private const float DrivetrainEfficiency = 0.85f;
     private const float ShiftTime = 0.2f;
 
+    /// <summary>Seconds a car braked to a stop stands, brake held, before reverse engages.</summary>
+    public const float ReverseDwell = 0.4f;
+
     /// <summary>Below this speed (m/s) drive and cornering share the tyre's grip; by twice it cornering comes first.</summary>
     private const float TractionControlFrom = 2f;
 
@@ -26,6 +29,8 @@ public sealed class CarController : Component
     private float _shiftTimer;
     private float _engineBrake;
     private bool _flipRequested;
+    private bool _brakeHeldFromMotion;
+    private float _restHeld;
 
     /// <summary>
     /// Loose bodies lighter than this (cones, parcels) are not ground to the wheels: the body
@@ -441,7 +446,10 @@ public sealed class CarController : Component
         float v = ForwardSpeed;
         const float standstill = 0.6f;
 
-        // Direction: brake at a standstill selects reverse, throttle selects drive again.
+        // Direction: brake at a standstill selects reverse, throttle selects drive again. A car
+        // braked to a stop stands for a moment first, so a driver who keeps the pedal down to
+        // park is not carried backwards; a fresh press at rest reverses at once.
+        bool braking = BrakeInput > 0f && ThrottleInput <= 0f;
         if (Gear < 0)
         {
             if (ThrottleInput > 0f && v > -standstill)
@@ -449,9 +457,30 @@ public sealed class CarController : Component
                 Gear = 1;
             }
         }
-        else if (BrakeInput > 0f && ThrottleInput <= 0f && v < standstill)
+        else if (braking && v < standstill)
         {
-            Gear = -1;
+            if (!_brakeHeldFromMotion)
+            {
+                Gear = -1;
+            }
+            else if (MathF.Abs(v) < 0.15f)
+            {
+                _restHeld += dt;
+                if (_restHeld >= ReverseDwell)
+                {
+                    Gear = -1;
+                }
+            }
+        }
+        if (!braking)
+        {
+            _brakeHeldFromMotion = false;
+            _restHeld = 0f;
+        }
+        else if (v >= standstill && Gear > 0)
+        {
+            _brakeHeldFromMotion = true;
+            _restHeld = 0f;
         }
 
         bool reversing = Gear < 0;

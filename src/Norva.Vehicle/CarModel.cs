@@ -75,7 +75,8 @@ public sealed record CarHandling
     /// <summary>The engine stops pulling at this speed.</summary>
     public float TopSpeedKmh { get; init; } = 180f;
 
-    public float TopSpeedReverseKmh { get; init; } = 30f;
+    /// <summary>Reverse is for manoeuvring: slow enough to park by.</summary>
+    public float TopSpeedReverseKmh { get; init; } = 20f;
 
     /// <summary>Total brake force over all wheels, in N.</summary>
     public float BrakeForce { get; init; } = 16000f;

@@ -91,6 +91,33 @@ public class DrivingTests
         Assert.True(f.Car.ForwardSpeed > 5f);
     }
 
+    [Fact]
+    public void Braked_to_a_stop_the_car_stands_before_reverse_and_a_fresh_press_reverses_at_once()
+    {
+        using var f = new TrackFixture();
+        f.Drive(1f, 0f, 0f);
+        f.Host.RunUntil(() => f.Car.SpeedKmh >= 30f, 500, "30 km/h");
+        f.Drive(0f, 1f, 0f);
+        f.Host.RunUntil(() => f.Car.ForwardSpeed < 0.1f, 200, "stopped");
+        // Held on: the car stands in drive for a while, then reverse takes it back.
+        int standing = f.Host.RunUntil(() => f.Car.ForwardSpeed < -0.1f, 200, "reversing");
+        float stood = standing * TrackFixture.Step;
+        Assert.InRange(stood, CarController.ReverseDwell - 0.05f, CarController.ReverseDwell + 0.15f);
+        Assert.Equal("R", f.Car.GearText);
+
+        // Stopped again, the pedal lifted and pressed anew: reverse straight away.
+        f.Drive(1f, 0f, 0f);
+        f.Host.RunUntil(() => f.Car.ForwardSpeed > 3f, 300, "forward again");
+        f.Drive(0f, 1f, 0f);
+        f.Host.RunUntil(() => f.Car.ForwardSpeed < 0.1f, 200, "stopped again");
+        f.Drive(0f, 0f, 0f);
+        f.Run(0.3f);
+        Assert.Equal(1, f.Car.Gear);
+        f.Drive(0f, 1f, 0f);
+        f.Run(0.1f);
+        Assert.Equal(-1, f.Car.Gear);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(-1f)]

@@ -1,4 +1,4 @@
-using Norva.Desktop.Rendering;
+using Norva.Desktop.Rendering.Ui;
 using Color = Norva.Engine.Rendering.Color;
 
 namespace Norva.Window.Tests;

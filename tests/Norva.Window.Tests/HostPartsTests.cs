@@ -1,6 +1,7 @@
 using System.Numerics;
 using Norva.Desktop.Input;
-using Norva.Desktop.Rendering;
+using Norva.Desktop.Rendering.Ui;
+using Norva.Desktop.Rendering.World;
 using Norva.Desktop.Window;
 
 namespace Norva.Window.Tests;

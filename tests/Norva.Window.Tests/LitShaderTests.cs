@@ -1,6 +1,6 @@
 using System.Numerics;
-using Norva.Desktop.Rendering;
-using F = Norva.Desktop.Rendering.LitFeatures;
+using Norva.Desktop.Rendering.World;
+using F = Norva.Desktop.Rendering.World.LitFeatures;
 
 namespace Norva.Window.Tests;
 

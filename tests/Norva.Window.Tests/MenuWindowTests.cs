@@ -78,6 +78,6 @@ public class MenuWindowTests
     [InlineData(20f, 90f, 100f, 50f, 60f, 20f)]
     public void A_text_too_wide_or_too_tall_for_its_box_shrinks_by_what_it_overflows(float size, float widest, float width, float height, float box, float expected)
     {
-        Assert.Equal(expected, Norva.Desktop.Rendering.UiRenderer.FitStep(size, widest, width, height, box), 2);
+        Assert.Equal(expected, Norva.Desktop.Rendering.Ui.UiRenderer.FitStep(size, widest, width, height, box), 2);
     }
 }

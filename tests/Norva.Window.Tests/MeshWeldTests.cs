@@ -1,5 +1,5 @@
 using System.Numerics;
-using Norva.Desktop.Rendering;
+using Norva.Desktop.Rendering.World;
 
 namespace Norva.Window.Tests;
 

@@ -1,4 +1,4 @@
-using Norva.Desktop.Rendering;
+using Norva.Desktop.Rendering.World;
 
 namespace Norva.Window.Tests;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Norva.Desktop.Cli;
 using Norva.Desktop.Rendering;
+using Norva.Desktop.Rendering.World;
 
 namespace Norva.Window.Tests;
 

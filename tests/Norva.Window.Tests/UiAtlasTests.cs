@@ -1,4 +1,5 @@
 using Norva.Desktop.Rendering;
+using Norva.Desktop.Rendering.Ui;
 using Norva.Desktop.Window;
 
 namespace Norva.Window.Tests;

@@ -17,12 +17,17 @@ public sealed class AudioDevice : IDisposable
     private bool _muted;
     private bool _paused;
     private bool _attached;
+    private readonly bool _deviceOpen;
 
     public AudioDevice(Log log, bool muted)
     {
         _muted = muted;
-        Raylib.InitAudioDevice();
-        Ready = Raylib.IsAudioDeviceReady();
+        // raylib's own warnings about a missing card go to the log: the line below says it to the player.
+        using (Platform.NativeLogs.Quiet())
+        {
+            Raylib.InitAudioDevice();
+        }
+        Ready = _deviceOpen = Raylib.IsAudioDeviceReady();
         if (!Ready)
         {
             log.Warn("audio: no sound device found; the game runs silent");
@@ -119,6 +124,9 @@ public sealed class AudioDevice : IDisposable
             Raylib.StopAudioStream(_stream);
             Raylib.UnloadAudioStream(_stream);
         }
-        Raylib.CloseAudioDevice();
+        if (_deviceOpen)
+        {
+            Raylib.CloseAudioDevice();
+        }
     }
 }

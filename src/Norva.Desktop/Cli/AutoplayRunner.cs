@@ -1,7 +1,9 @@
 using Norva.Desktop.Audio;
 using Norva.Desktop.Window;
 using Norva.Game.Autopilot;
+using Norva.Game.Core;
 using Norva.Game.Scenes;
+using Norva.Vehicle;
 
 namespace Norva.Desktop.Cli;
 
@@ -86,27 +88,42 @@ public static class AutoplayRunner
                     }
                 };
             }
+            // Each car of the catalogue, or the one asked for, or (null) the saved choice.
+            int?[] cars = options.Car switch
+            {
+                null => [null],
+                AutoplayTarget.AllText => [.. Enumerable.Range(0, CarModels.All.Length).Select(i => (int?)i)],
+                var id => [CarModels.All.IndexOf(CarModels.Find(id)!)],
+            };
             using (host)
             {
                 int completed = 0;
                 var clock = System.Diagnostics.Stopwatch.StartNew();
                 float gameStart = engine.Time.Time;
-                foreach (var t in targets)
+                foreach (var car in cars)
                 {
-                    var (ok, line) = play(t);
-                    completed += ok ? 1 : 0;
-                    Say(engine, engineOptions, env, line);
-                    if (host is { Done: true })
+                    foreach (var t in targets)
                     {
-                        break;
+                        if (car is { } index)
+                        {
+                            engine.Prefs.SetInt(PrefKeys.SelectedVehicle, index);
+                        }
+                        var (ok, line) = play(t);
+                        completed += ok ? 1 : 0;
+                        Say(engine, engineOptions, env, car is { } shown ? $"{CarModels.All[shown].Id}: {line}" : line);
+                        if (host is { Done: true })
+                        {
+                            break;
+                        }
                     }
                 }
+                int played = targets.Length * cars.Length;
                 if (target.IsAll)
                 {
                     Say(engine, engineOptions, env, string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                        $"autoplay all: {completed}/{targets.Length} levels completed ({string.Join(", ", Autopilot.Modes.Select(m => $"{m} {Autopilot.LevelCount(m)}"))}) in {engine.Time.Time - gameStart:0} game s, {clock.Elapsed.TotalSeconds:0.0} wall s"));
+                        $"autoplay all: {completed}/{played} levels completed ({string.Join(", ", Autopilot.Modes.Select(m => $"{m} {Autopilot.LevelCount(m)}"))}{(cars.Length > 1 ? $", each with {cars.Length} cars" : "")}) in {engine.Time.Time - gameStart:0} game s, {clock.Elapsed.TotalSeconds:0.0} wall s"));
                 }
-                return UnsavedProgress.Check(engine, completed == targets.Length ? ExitCodes.Ok : ExitCodes.Failed, env.Error);
+                return UnsavedProgress.Check(engine, completed == played ? ExitCodes.Ok : ExitCodes.Failed, env.Error);
             }
         }
         finally

@@ -10,9 +10,6 @@ namespace Norva.Desktop.Cli;
 /// </summary>
 public sealed class NorvaCommandLine
 {
-    /// <summary>How the game is started from a fresh clone (no <c>norva</c> on the PATH there).</summary>
-    public const string FromClone = "dotnet run --project src/Norva.Desktop -c Release --";
-
     private readonly CliEnvironment _env;
 
     public NorvaCommandLine(CliEnvironment env)
@@ -39,6 +36,7 @@ public sealed class NorvaCommandLine
             }
         });
         Root.Subcommands.Add(PrefsCommands.Build(this, env));
+        HelpSections.AddTo(Root, env.LogFile);
         Root.SetAction(result => RunGame(Bind(result)));
     }
 
@@ -106,7 +104,7 @@ public sealed class NorvaCommandLine
 
     public Option<(int Width, int Height)?> Size { get; } = new("--size")
     {
-        Description = "Window size in pixels (default: 1280x720)",
+        Description = "Window size in pixels (default: the size the window had when last closed, else 1280x720)",
         HelpName = "WxH",
         Recursive = true,
         CustomParser = static r =>
@@ -123,13 +121,13 @@ public sealed class NorvaCommandLine
 
     public Option<bool> Fullscreen { get; } = new("--fullscreen")
     {
-        Description = "Start borderless full screen (F11 toggles)",
+        Description = "Start borderless full screen (F11 toggles; default: as the window was last closed)",
         Recursive = true,
     };
 
     public Option<bool> Windowed { get; } = new("--windowed")
     {
-        Description = "Start in a window (the default; wins over --fullscreen)",
+        Description = "Start in a window (wins over --fullscreen and over a full screen remembered from the last run)",
         Recursive = true,
     };
 
@@ -189,6 +187,24 @@ public sealed class NorvaCommandLine
         },
     };
 
+    public Option<string> Car { get; } = new("--car")
+    {
+        Description = "With --autoplay: drive this car (" + string.Join(", ", Norva.Vehicle.CarModels.All.Select(m => m.Id)) + "), or all to play the levels once with each",
+        HelpName = "ID|all",
+        Recursive = true,
+        Validators =
+        {
+            static r =>
+            {
+                var id = r.GetValueOrDefault<string>();
+                if (id != AutoplayTarget.AllText && Norva.Vehicle.CarModels.Find(id) is null)
+                {
+                    r.AddError($"--car knows {string.Join(", ", Norva.Vehicle.CarModels.All.Select(m => m.Id))} and all: '{id}'");
+                }
+            },
+        },
+    };
+
     public Option<string[]> AdFill { get; } = new("--ad-fill")
     {
         Description = "How the simulated ads fill: [UNIT|FORMAT=]always|never|fail-first:N|random:RATE[:SEED], optionally @MIN-MAX seconds of latency; repeatable",
@@ -235,7 +251,7 @@ public sealed class NorvaCommandLine
         Recursive = true,
     };
 
-    private IEnumerable<Option> GameOptions => [DataDir, Headless, Frames, FixedStep, Size, Fullscreen, Windowed, Mute, RecordSound, Scene, Scenario, Offline, AdFill, NoAds, Verbose, Autoplay, Quality];
+    private IEnumerable<Option> GameOptions => [DataDir, Headless, Frames, FixedStep, Size, Fullscreen, Windowed, Mute, RecordSound, Scene, Scenario, Offline, AdFill, NoAds, Verbose, Autoplay, Car, Quality];
 
     /// <summary>The parsed options of a run.</summary>
     public NorvaOptions Bind(ParseResult result) => new()
@@ -247,6 +263,8 @@ public sealed class NorvaCommandLine
         Width = result.GetValue(Size)?.Width ?? WindowOptions.DefaultWidth,
         Height = result.GetValue(Size)?.Height ?? WindowOptions.DefaultHeight,
         Fullscreen = result.GetValue(Fullscreen) && !result.GetValue(Windowed),
+        SizeGiven = result.GetValue(Size) is not null,
+        ModeGiven = result.GetValue(Fullscreen) || result.GetValue(Windowed),
         Mute = result.GetValue(Mute),
         RecordSound = result.GetValue(RecordSound),
         Scene = result.GetValue(Scene),
@@ -257,6 +275,7 @@ public sealed class NorvaCommandLine
         Quality = result.GetValue(Quality),
         Verbose = result.GetValue(Verbose),
         Autoplay = result.GetValue(Autoplay),
+        Car = result.GetValue(Car),
     };
 
     /// <summary>Parses and runs a command line; returns the exit code.</summary>
@@ -271,7 +290,7 @@ public sealed class NorvaCommandLine
             {
                 env.Error.WriteLine($"norva: {error.Message}");
             }
-            env.Error.WriteLine($"Try '--help' for the options and commands (from the repository: {FromClone} --help).");
+            env.Error.WriteLine($"Try '{LaunchCommand.Current} --help' for the options and commands.");
             return ExitCodes.Usage;
         }
         return result.Invoke(new InvocationConfiguration { Output = env.Out, Error = env.Error });

@@ -37,6 +37,12 @@ public sealed record NorvaOptions
     /// <summary>Start borderless full screen (--fullscreen; --windowed wins over it).</summary>
     public bool Fullscreen { get; init; }
 
+    /// <summary>--size was given, so the remembered size does not count.</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>--fullscreen or --windowed was given, so the remembered mode does not count.</summary>
+    public bool ModeGiven { get; init; }
+
     /// <summary>Start with all sound off.</summary>
     public bool Mute { get; init; }
 
@@ -67,12 +73,19 @@ public sealed record NorvaOptions
     /// <summary>Level the autopilot should play, or null for a normal run.</summary>
     public AutoplayTarget? Autoplay { get; init; }
 
+    /// <summary>The car the autopilot drives (a catalogue id, or "all" for each in turn); null keeps the saved choice.</summary>
+    public string? Car { get; init; }
+
     /// <summary>The window host's options for this run.</summary>
     public WindowOptions ToWindowOptions() => new()
     {
         Width = Width,
         Height = Height,
         Fullscreen = Fullscreen,
+        SizeGiven = SizeGiven,
+        ModeGiven = ModeGiven,
+        // A player's window remembers itself; a script's or the autopilot's leaves that alone.
+        RememberPlacement = !Headless && Scenario is null && Autoplay is null,
         Mute = Mute,
         RecordSound = RecordSound,
         Headless = Headless,

@@ -1,3 +1,4 @@
+using Norva.Desktop.Rendering.Ui;
 using Norva.Desktop.Window;
 using Raylib_cs;
 using EngineTexture = Norva.Engine.Rendering.Texture;

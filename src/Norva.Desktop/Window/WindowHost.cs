@@ -6,6 +6,9 @@ using Norva.Desktop.Audio;
 using Norva.Desktop.Cli;
 using Norva.Desktop.Input;
 using Norva.Desktop.Rendering;
+using Norva.Desktop.Rendering.AdOverlays;
+using Norva.Desktop.Rendering.Ui;
+using Norva.Desktop.Rendering.World;
 using Raylib_cs;
 
 namespace Norva.Desktop.Window;
@@ -102,8 +105,8 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             return null;
         }
         return "norva: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set), so the game window cannot open.\n"
-            + "Run it without a window with --headless, or on a virtual screen, from the repository:\n"
-            + "  xvfb-run -a -s \"-screen 0 1280x720x24\" " + NorvaCommandLine.FromClone + " ...";
+            + "Run it without a window with --headless, or on a virtual screen:\n"
+            + "  xvfb-run -a -s \"-screen 0 1280x720x24\" " + LaunchCommand.Current + " ...";
     }
 
     /// <summary>
@@ -389,14 +392,17 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             }
             // Multisampling is fixed when the window opens, and the renderer is only known once a
             // context exists: open without it, and reopen only on a GPU that should have it.
-            OpenWindow(options, msaa: wanted == RenderQuality.High);
+            Platform.NativeLogs.Install(log);
+            var placement = WindowPlacement.Resolve(options, host._engine.Prefs, log);
+            OpenWindow(options, placement, msaa: wanted == RenderQuality.High);
             var renderer = RenderQualities.CurrentRenderer();
             var quality = RenderQualities.Resolve(wanted, renderer);
             if (wanted == RenderQuality.Auto && quality == RenderQuality.High)
             {
                 Raylib.CloseWindow();
-                OpenWindow(options, msaa: true);
+                OpenWindow(options, placement, msaa: true);
             }
+            SetIcon(assets, log);
             host.Quality = quality;
             host.Renderer = renderer;
             log.Write($"renderer: {renderer ?? "unknown"}; quality {RenderQualities.Name(quality)}{(wanted == RenderQuality.Auto ? " (auto)" : "")}");
@@ -404,10 +410,23 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             // Known before the first frame, so a script's first click lands where the layout puts it.
             host._engine.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.SetWindowMinSize(320, 200);
-            if (options.Fullscreen)
+            if (placement.X is int x && placement.Y is int y)
+            {
+                if (WindowPlacement.OnSomeMonitor(new Vector2(x, y), Monitors()))
+                {
+                    Raylib.SetWindowPosition(x, y);
+                }
+                else
+                {
+                    log.Write($"window: the stored position {x},{y} is on no monitor now; the window opens where the system puts it");
+                }
+            }
+            if (placement.Fullscreen)
             {
                 Raylib.ToggleBorderlessWindowed();
             }
+            var pos = Raylib.GetWindowPosition();
+            log.Write(FormattableString.Invariant($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} at {pos.X:0},{pos.Y:0}, {(IsFullscreen ? "full screen" : "windowed")}"));
             _textures = new TextureCache(log, assets);
             _fonts = new FontSet(log, assets);
             try
@@ -435,7 +454,45 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             _last = Stopwatch.GetTimestamp();
         }
 
-        private static void OpenWindow(WindowOptions options, bool msaa)
+        private static IEnumerable<(int X, int Y, int Width, int Height)> Monitors()
+        {
+            for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+            {
+                var at = Raylib.GetMonitorPosition(i);
+                yield return ((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            }
+        }
+
+        // The window's and the taskbar's picture; a missing file leaves the system's default.
+        private static void SetIcon(AssetPaths assets, Log log)
+        {
+            if (assets.Resolve("icons/norva.png") is not { } path)
+            {
+                log.Write("window: icons/norva.png was not found; the window has no icon of its own");
+                return;
+            }
+            var icon = Raylib.LoadImage(path);
+            if (Raylib.IsImageValid(icon))
+            {
+                Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+                Raylib.SetWindowIcon(icon);
+            }
+            Raylib.UnloadImage(icon);
+        }
+
+        private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+        /// <summary>Keeps where the player has the window, for the next run (a player's runs only).</summary>
+        private void RememberPlacement()
+        {
+            if (!_host.Options.RememberPlacement)
+            {
+                return;
+            }
+            WindowPlacement.Store(_host._engine.Prefs, IsFullscreen, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetWindowPosition());
+        }
+
+        private static void OpenWindow(WindowOptions options, WindowPlacement placement, bool msaa)
         {
             var flags = ConfigFlags.ResizableWindow;
             if (options.VSync)
@@ -448,7 +505,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             }
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            Raylib.InitWindow(placement.Width, placement.Height, options.Title);
             if (!Raylib.IsWindowReady())
             {
                 Raylib.CloseWindow();
@@ -463,6 +520,8 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             InputMapper.PollPresses();
             if (InputMapper.Tapped(KeyboardKey.F11))
             {
+                // The window's own size and place are only known before it covers the screen.
+                RememberPlacement();
                 Raylib.ToggleBorderlessWindowed();
             }
             if (InputMapper.Tapped(KeyboardKey.F3))
@@ -589,6 +648,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
 
         public void Dispose()
         {
+            RememberPlacement();
             _sdk.HasViewer = false;
             _awake.Dispose();
             _audio.Dispose();

@@ -32,7 +32,7 @@ public static class WindowLaunch
         }
 
         using var engine = new GameEngine(engineOptions);
-        Ads.AdsRun.Configure(engine, options.AdFill, options.NoAds);
+        AdsRun.Configure(engine, options.AdFill, options.NoAds);
         GameScenes.RegisterAll(engine);
         // The sounds are made on a worker while the splash shows.
         _ = Norva.Game.Audio.SoundLibrary.Warm();

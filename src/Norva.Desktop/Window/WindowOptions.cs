@@ -15,6 +15,15 @@ public sealed record WindowOptions
     /// <summary>Start borderless full screen (F11 toggles it while running).</summary>
     public bool Fullscreen { get; init; }
 
+    /// <summary>The size was asked for outright (--size), so a remembered one does not count.</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>Full screen or windowed was asked for outright, so the remembered mode does not count.</summary>
+    public bool ModeGiven { get; init; }
+
+    /// <summary>Open where the player left the window last time, and store where it is left this time.</summary>
+    public bool RememberPlacement { get; init; }
+
     /// <summary>Start with all sound off.</summary>
     public bool Mute { get; init; }
 

@@ -241,10 +241,31 @@ public sealed class CommandLineTests : IDisposable
     {
         var outcome = Run("--help");
         Assert.Equal(0, outcome.Exit);
-        foreach (var word in new[] { "--data-dir", "--headless", "--frames", "--fixed-step", "prefs" })
+        string[] words =
+        [
+            "--data-dir", "--headless", "--frames", "--fixed-step", "prefs",
+            "Scenes (--scene NAME):", .. Norva.Game.Scenes.SceneList.Names,
+            "Keys:", "Escape", "F11", "put the car back on its wheels",
+            "Files:", "prefs.json", Path.Combine(_root, "norva.log"),
+            "Exit codes:", "3   the run ended but progress could not be saved",
+        ];
+        foreach (var word in words)
         {
             Assert.Contains(word, outcome.Out);
         }
+        // A command's own help stays its own.
+        Assert.DoesNotContain("Exit codes:", Run("prefs", "--help").Out);
+    }
+
+    [Theory]
+    [InlineData(false, "/opt/norva/norva", "/usr/bin:/opt/norva", LaunchCommand.FromClone)]
+    [InlineData(true, "/opt/norva/norva", "/usr/bin:/opt/norva/", "norva")]
+    [InlineData(true, "/opt/norva/norva", "/usr/bin", "/opt/norva/norva")]
+    [InlineData(true, "/home/a b/norva/norva", "", "\"/home/a b/norva/norva\"")]
+    [InlineData(true, null, "/usr/bin", LaunchCommand.FromClone)]
+    public void Hints_name_the_command_that_started_this_build(bool published, string? processPath, string pathVariable, string expected)
+    {
+        Assert.Equal(expected, LaunchCommand.For(published, processPath, pathVariable));
     }
 
     public void Dispose()

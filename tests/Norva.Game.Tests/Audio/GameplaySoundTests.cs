@@ -1,8 +1,8 @@
 using Norva.Game.Audio;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
-using Norva.Game.Missions.Stunt;
-using Norva.Game.Missions.Wash;
+using Norva.Game.Modes.Stunt;
+using Norva.Game.Modes.Wash;
 using Norva.Game.Scenes;
 using Norva.Game.Tests.Wash;
 using Norva.Vehicle;
@@ -192,7 +192,7 @@ public sealed class GameplaySoundTests
         using var host = WashScene();
         var e = host.Engine;
         // The test drives the bar itself, as the zone does while the car stands in it.
-        var lot = e.FindObjectOfType<Missions.Parking.ParkingLot>()!;
+        var lot = e.FindObjectOfType<Modes.Wash.ParkingLot>()!;
         lot.Enabled = false;
         var fill = lot.progress;
         var pitches = new List<float>();

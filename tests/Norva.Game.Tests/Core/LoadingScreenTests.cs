@@ -1,4 +1,5 @@
 using Norva.Game.Core;
+using Norva.Game.Flow;
 
 namespace Norva.Game.Tests.Core;
 

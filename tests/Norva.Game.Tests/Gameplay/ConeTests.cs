@@ -1,6 +1,7 @@
 using System.Numerics;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
+using Norva.Game.Modes.Parking;
 using Norva.Game.Scenes;
 using Norva.Vehicle;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
+using Norva.Game.Modes.Parking;
+using Norva.Game.Modes.Stunt;
+using Norva.Game.Modes.Wash;
 using Norva.Game.Scenes;
 using Norva.Vehicle;
 
@@ -135,7 +138,7 @@ public sealed class GameplaySceneTests
         using var host = Open(NorvaParkingScene.Name, PrefKeys.ModeParking, level: "2");
 
         var text = host.Engine.Find("ObjectiveText")!.GetComponent<Label>()!.Text;
-        Assert.Equal(Norva.Game.Levels.ParkingLevels.Catalogue.Levels[1].Objective, text);
+        Assert.Equal(Norva.Game.Modes.Parking.ParkingLevels.Catalogue.Levels[1].Objective, text);
     }
 
     [Fact]

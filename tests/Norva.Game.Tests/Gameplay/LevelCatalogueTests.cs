@@ -1,7 +1,8 @@
 using System.Numerics;
 using Norva.Game.Levels;
-using Norva.Game.Scenes.CarParks;
-using Norva.Game.Scenes.Stunt;
+using Norva.Game.Modes.Parking;
+using Norva.Game.Modes.Stunt;
+using Norva.Game.Modes.Wash;
 
 namespace Norva.Game.Tests.Gameplay;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norva.Game.Ads;
 using Norva.Game.Gameplay;
 
 namespace Norva.Game.Tests.Gameplay;

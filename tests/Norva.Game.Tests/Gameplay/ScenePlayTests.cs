@@ -1,7 +1,7 @@
 using System.Numerics;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
-using Norva.Game.Scenes;
+using Norva.Game.Modes.Parking;
 using Norva.Vehicle;
 
 namespace Norva.Game.Tests.Gameplay;
@@ -23,7 +23,7 @@ public sealed class ScenePlayTests : IDisposable
 
     private const int Level = 7;
 
-    private static int HitLimit => Norva.Game.Levels.ParkingLevels.All[Level - 1].HitLimit;
+    private static int HitLimit => Norva.Game.Modes.Parking.ParkingLevels.All[Level - 1].HitLimit;
 
     public void Dispose() => _host.Dispose();
 

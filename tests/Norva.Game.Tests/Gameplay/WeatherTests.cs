@@ -1,6 +1,6 @@
 using System.Numerics;
 using Norva.Game.Gameplay;
-using Norva.Game.Missions.Wash;
+using Norva.Game.Modes.Wash;
 using Norva.Game.Scenes;
 using Norva.Vehicle;
 

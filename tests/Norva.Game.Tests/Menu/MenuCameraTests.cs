@@ -1,5 +1,6 @@
 using System.Numerics;
 using Norva.Game.Core;
+using Norva.Game.Hud;
 using Norva.Game.Menu;
 
 namespace Norva.Game.Tests.Menu;

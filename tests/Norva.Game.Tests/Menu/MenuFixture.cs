@@ -1,4 +1,7 @@
 using Norva.Game.Menu;
+using Norva.Game.Modes.Parking;
+using Norva.Game.Modes.Stunt;
+using Norva.Game.Modes.Wash;
 using Norva.Game.Scenes;
 using Norva.Game.Scenes.Menus;
 

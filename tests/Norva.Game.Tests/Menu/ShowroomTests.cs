@@ -1,4 +1,4 @@
-using Norva.Game.Missions.Wash;
+using Norva.Game.Menu;
 using Norva.Game.Tests.Gameplay;
 
 namespace Norva.Game.Tests.Menu;

@@ -1,3 +1,6 @@
+using Norva.Game.Modes.Parking;
+using Norva.Game.Modes.Stunt;
+using Norva.Game.Modes.Wash;
 using Norva.Game.Scenes;
 using Norva.Game.Scenes.Dev;
 using Norva.Game.Scenes.Track;

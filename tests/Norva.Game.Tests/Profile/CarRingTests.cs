@@ -37,7 +37,7 @@ public sealed class CarRingTests
         Assert.Equal(0, f.Cars.current_car);
         Assert.Single(f.Parts.CarObjects, c => c.ActiveSelf);
 
-        var stats = f.Parts.CarObjects[0].GetComponent<Norva.Game.Missions.Wash.car_script>()!;
+        var stats = f.Parts.CarObjects[0].GetComponent<Norva.Game.Menu.car_script>()!;
         Assert.Equal((stats.speed, stats.steering, stats.brakes, stats.accelration),
             (f.Cars.img_top_speed.FillAmount, f.Cars.img_handling.FillAmount, f.Cars.img_brake.FillAmount, f.Cars.img_boost.FillAmount));
         Assert.Equal(f.Cars.car_names[0], f.Cars.car_name_text.Text);

@@ -1,6 +1,6 @@
 using Norva.Game.Core;
 using Norva.Game.Menu.Profile;
-using Norva.Game.Scenes;
+using Norva.Game.Modes.Stunt;
 using Norva.Game.Scenes.Profile;
 using Norva.Game.Tests.Gameplay;
 using Norva.Game.Tests.Menu;

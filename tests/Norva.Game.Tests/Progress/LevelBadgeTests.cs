@@ -1,4 +1,5 @@
 using Norva.Game.Core;
+using Norva.Game.Modes.Stunt;
 using Norva.Game.Scenes;
 using Norva.Game.Tests.Menu;
 using Norva.Game.Tests.Wash;

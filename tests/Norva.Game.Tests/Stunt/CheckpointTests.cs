@@ -1,6 +1,6 @@
 using System.Numerics;
-using Norva.Game.Missions.Stunt;
-using Norva.Game.Missions.Wash;
+using Norva.Game.Hud;
+using Norva.Game.Modes.Stunt;
 using Norva.Game.Tests.Wash;
 
 namespace Norva.Game.Tests.Stunt;

@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Norva.Game.Gameplay;
-using Norva.Game.Levels;
-using Norva.Game.Missions.Stunt;
+using Norva.Game.Modes.Parking;
+using Norva.Game.Modes.Stunt;
 using Norva.Game.Scenes;
 using Norva.Game.Tests.Progress;
 using Norva.Game.Tests.Wash;
@@ -193,9 +193,9 @@ public sealed class StuntSceneTests : IDisposable
     {
         Open(3);
         var level = StuntLevels.All[2];
-        var map = E.FindObjectOfType<Norva.Game.Menu.MiniMap>()!;
+        var map = E.FindObjectOfType<Norva.Game.Hud.MiniMap>()!;
         var mid = (level.Track[3].From + level.Track[3].To) / 2f;
-        var side = Norva.Game.Levels.WashLevels.RightOf(level.Track[3].Direction) * 20f;
+        var side = Norva.Game.Modes.Wash.WashLevels.RightOf(level.Track[3].Direction) * 20f;
 
         Assert.True(map.OnRoad(level.Spawn.X, level.Spawn.Z));
         Assert.True(map.OnRoad(mid.X, mid.Y));

@@ -1,5 +1,4 @@
-using Norva.Game.Levels;
-using Norva.Game.Missions.Wash;
+using Norva.Game.Modes.Wash;
 using Norva.Game.Scenes;
 using Norva.Game.Tests.Progress;
 using Pilot = Norva.Game.Autopilot.Autopilot;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Norva.Game.Gameplay;
-using Norva.Game.Missions.Wash;
+using Norva.Game.Hud;
+using Norva.Game.Modes.Wash;
 
 namespace Norva.Game.Tests.Wash;
 

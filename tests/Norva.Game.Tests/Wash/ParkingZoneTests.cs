@@ -1,6 +1,7 @@
 using System.Numerics;
 using Norva.Game.Gameplay;
-using Norva.Game.Missions.Parking;
+using Norva.Game.Modes.Stunt;
+using Norva.Game.Modes.Wash;
 
 namespace Norva.Game.Tests.Wash;
 

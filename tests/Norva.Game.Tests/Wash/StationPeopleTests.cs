@@ -1,5 +1,6 @@
 using System.Numerics;
 using Norva.Game.Core;
+using Norva.Game.Modes.Wash;
 using Norva.Game.Scenes;
 
 namespace Norva.Game.Tests.Wash;

@@ -1,4 +1,4 @@
-using Norva.Game.Missions.Wash;
+using Norva.Game.Modes.Wash;
 using Norva.Game.Scenes;
 using Pilot = Norva.Game.Autopilot.Autopilot;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Norva.Game.Gameplay;
-using Norva.Game.Levels;
-using Norva.Game.Missions.Wash;
+using Norva.Game.Modes.Wash;
 using Norva.Game.Scenes;
 
 namespace Norva.Game.Tests.Wash;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Norva.Game.Missions.Wash;
+using Norva.Game.Modes.Wash;
 
 namespace Norva.Game.Tests.Wash;
 

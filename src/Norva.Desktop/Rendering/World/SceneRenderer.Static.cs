@@ -1,0 +1,253 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineMaterial = Norva.Engine.Rendering.Material;
+using EngineMesh = Norva.Engine.Rendering.Mesh;
+
+namespace Norva.Desktop.Rendering.World;
+
+internal sealed partial class SceneRenderer
+{
+    /// <summary>
+    /// Everything of a material but its colour: statics that share it are merged whatever their
+    /// colours, each colour carried in its vertices, so a street of differently painted houses
+    /// is one draw.
+    /// </summary>
+    private readonly record struct Surface(Norva.Engine.Rendering.Texture? Texture, Vector2 TextureScale, float Glossiness, Norva.Engine.Rendering.Color Emission, bool Unlit)
+    {
+        public static Surface Of(EngineMaterial m) => new(m.MainTexture, m.TextureScale, m.Glossiness, m.Emission, m.Unlit);
+    }
+
+    /// <summary>Static renderers of one surface in one square of the ground.</summary>
+    private readonly record struct StaticKey(Surface Surface, int X, int Z);
+
+    /// <summary>A static renderer's share of its batch: its mesh (and far mesh) placed and tinted.</summary>
+    internal readonly record struct StaticMember(EngineMesh Mesh, EngineMesh? Far, Matrix4x4 World, Norva.Engine.Rendering.Color Tint);
+
+    private sealed class StaticBatch : IDisposable
+    {
+        public required EngineMaterial Material;
+        public List<StaticChunk> Chunks = [];
+
+        /// <summary>The same cell with its far meshes (see <see cref="MeshRenderer.FarMesh"/>); null when none has one.</summary>
+        public List<StaticChunk>? FarChunks;
+
+        /// <summary>Bounds of all the chunks: the whole batch swaps detail at once, so nothing is drawn twice or not at all.</summary>
+        public Vector3 Min;
+        public Vector3 Max;
+        public int Signature;
+        public int Members;
+        public int LastFrame;
+
+        /// <summary>One of the renderers it was built from: once that is destroyed (its scene unloaded) the batch can never be drawn again.</summary>
+        public MeshRenderer? Keeper;
+
+        public bool Orphaned => Keeper is null || Keeper.IsDestroyed;
+
+        public void Dispose()
+        {
+            foreach (var c in Chunks.Concat(FarChunks ?? []))
+            {
+                c.Gpu.Dispose();
+            }
+            Chunks.Clear();
+            FarChunks = null;
+        }
+    }
+
+    /// <summary>One cell's share of a static batch: what is culled and drawn as one.</summary>
+    private sealed class StaticChunk
+    {
+        public required EngineMaterial Material;
+        public required GpuMesh Gpu;
+        public Vector3 Min;
+        public Vector3 Max;
+        public float Distance;
+
+        /// <summary>A wide flat thing (ground, a road) that others stand on; see <see cref="DrawStatic"/>.</summary>
+        public bool Underlay;
+
+        /// <summary>A flat underlay of a handful of triangles (a ground slab): drawn out to the far plane so the fogged land meets the sky.</summary>
+        public bool Horizon;
+
+        /// <summary>Tighter boxes around parts of the chunk (see <see cref="SubBounds"/>), for the test against what stands in front.</summary>
+        public (Vector3 Min, Vector3 Max)[] Parts = [];
+
+        public bool HiddenBehind(OcclusionBuffer occlusion)
+        {
+            if (occlusion.Hidden(Min, Max))
+            {
+                return true;
+            }
+            foreach (var (min, max) in Parts)
+            {
+                if (!occlusion.Hidden(min, max))
+                {
+                    return false;
+                }
+            }
+            return Parts.Length > 0;
+        }
+    }
+
+    /// <summary>
+    /// Variants of a cell's batch put aside while another is drawn, at most this many a cell:
+    /// a station that hides the town while the car is inside would otherwise have every batch
+    /// it touches rebuilt on the way in and again on the way out.
+    /// </summary>
+    private const int ParkedPerCell = 2;
+
+    private readonly Dictionary<StaticKey, StaticBatch> _batches = [];
+    private readonly Dictionary<StaticKey, (int Signature, int Count)> _staticSeen = [];
+    private readonly Dictionary<StaticKey, List<StaticMember>> _staticMembers = [];
+    private readonly Dictionary<StaticKey, MeshRenderer> _staticKeepers = [];
+    private readonly ParkedBatches<StaticKey, StaticBatch> _parked = new(ParkedPerCell);
+    private readonly Dictionary<Surface, EngineMaterial> _surfaces = [];
+    private readonly List<StaticChunk> _visibleStatic = [];
+
+    /// <summary>The white material a merged batch of this surface is drawn with (the colours are in its vertices).</summary>
+    private EngineMaterial SurfaceMaterial(Surface surface)
+    {
+        if (!_surfaces.TryGetValue(surface, out var m))
+        {
+            m = new EngineMaterial("surface " + _surfaces.Count)
+            {
+                MainTexture = surface.Texture,
+                TextureScale = surface.TextureScale,
+                Glossiness = surface.Glossiness,
+                Emission = surface.Emission,
+                Unlit = surface.Unlit,
+            };
+            _surfaces[surface] = m;
+        }
+        return m;
+    }
+
+    private void DrawStatic(Vector3 eye, float reach)
+    {
+        _visibleStatic.Clear();
+        OccludedChunks = 0;
+        float reach2 = float.IsPositiveInfinity(reach) ? float.PositiveInfinity : reach * reach;
+        foreach (var (key, seen) in _staticSeen)
+        {
+            if (!_batches.TryGetValue(key, out var batch))
+            {
+                batch = new StaticBatch { Material = SurfaceMaterial(key.Surface) };
+                _batches[key] = batch;
+            }
+            if (batch.Chunks.Count == 0 || batch.Signature != seen.Signature || batch.Members != seen.Count)
+            {
+                batch = SwapVariant(key, batch, seen);
+            }
+            if (batch.Chunks.Count == 0)
+            {
+                batch.Keeper = _staticKeepers[key];
+                var members = _staticMembers[key];
+                batch.Chunks = Cut(BatchMesh(batch.Material.Name, members, far: false), batch.Material);
+                if (members.Exists(m => m.Far is not null))
+                {
+                    batch.FarChunks = Cut(BatchMesh(batch.Material.Name, members, far: true), batch.Material);
+                }
+                batch.Min = batch.Chunks.Aggregate(new Vector3(float.PositiveInfinity), (m, c) => Vector3.Min(m, c.Min));
+                batch.Max = batch.Chunks.Aggregate(new Vector3(float.NegativeInfinity), (m, c) => Vector3.Max(m, c.Max));
+                BatchBuilds++;
+                batch.Signature = seen.Signature;
+                batch.Members = seen.Count;
+            }
+            batch.LastFrame = _frame;
+            var chunks = batch.FarChunks is { } farChunks
+                && Vector3.DistanceSquared(eye, Vector3.Clamp(eye, batch.Min, batch.Max)) > FarDetailDistance * FarDetailDistance ? farChunks : batch.Chunks;
+            foreach (var chunk in chunks)
+            {
+                if (!Frustum.BoxVisible(_planes, chunk.Min, chunk.Max))
+                {
+                    continue;
+                }
+                chunk.Distance = Vector3.DistanceSquared(eye, Vector3.Clamp(eye, chunk.Min, chunk.Max));
+                if (chunk.Distance > reach2 && !chunk.Horizon)
+                {
+                    continue;
+                }
+                if (chunk.HiddenBehind(_occlusion))
+                {
+                    OccludedChunks++;
+                    continue;
+                }
+                _visibleStatic.Add(chunk);
+            }
+        }
+        // Near to far, but the ground and the roads last, top surface first: whatever stands on
+        // them hides much of them, and a pixel that fails the depth test is never shaded.
+        _visibleStatic.Sort(static (a, b) =>
+            a.Underlay != b.Underlay ? a.Underlay.CompareTo(b.Underlay)
+            : a.Underlay ? b.Max.Y.CompareTo(a.Max.Y)
+            : a.Distance.CompareTo(b.Distance));
+        // One plain draw each: the instanced path would make, fill and free a buffer for the
+        // single identity transform every call, and the GL walks its vertices slower.
+        _lit.BeginPlainDraws();
+        int before = DrawCalls;
+        EngineMaterial? last = null;
+        LitShader? lastShader = null;
+        foreach (var chunk in _visibleStatic)
+        {
+            var shader = Shader(chunk.Material, false, chunk.Min, chunk.Max);
+            if (!ReferenceEquals(last, chunk.Material) || !ReferenceEquals(lastShader, shader))
+            {
+                SetSurface(shader, chunk.Material, false);
+                last = chunk.Material;
+                lastShader = shader;
+            }
+            foreach (var part in chunk.Gpu.Parts)
+            {
+                Raylib.DrawMesh(part, shader.Material, Matrix4x4.Identity);
+                DrawCalls++;
+                Triangles += part.TriangleCount;
+            }
+        }
+        _lit.EndPlainDraws();
+        StaticDrawCalls = DrawCalls - before;
+    }
+
+    /// <summary>
+    /// The batch for what the cell holds now (<paramref name="seen"/>): the current one is put
+    /// aside, a variant put aside earlier with the same members comes back, or else an empty
+    /// batch is returned to be built.
+    /// </summary>
+    private StaticBatch SwapVariant(StaticKey key, StaticBatch current, (int Signature, int Count) seen)
+    {
+        var next = _parked.Take(key, b => b.Signature == seen.Signature && b.Members == seen.Count);
+        if (current.Chunks.Count > 0 && !current.Orphaned)
+        {
+            _parked.Park(key, current);
+        }
+        else
+        {
+            current.Dispose();
+        }
+        next ??= new StaticBatch { Material = current.Material };
+        _batches[key] = next;
+        return next;
+    }
+
+    /// <summary>
+    /// Static batches go once their scene has gone (their renderers destroyed). One merely
+    /// hidden (the town while the car is in a station) keeps its GPU copy: building it again
+    /// on the way out would cost a town's worth of garbage and a stall mid-drive.
+    /// </summary>
+    private void EvictStatic()
+    {
+        List<StaticKey>? gone = null;
+        foreach (var (key, b) in _batches)
+        {
+            if (b.Orphaned && _frame - b.LastFrame > 1)
+            {
+                b.Dispose();
+                (gone ??= []).Add(key);
+            }
+        }
+        foreach (var key in gone ?? [])
+        {
+            _batches.Remove(key);
+        }
+        _parked.Sweep(static b => b.Orphaned);
+    }
+}

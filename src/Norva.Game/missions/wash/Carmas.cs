@@ -1,6 +1,0 @@
-namespace Norva.Game.Missions.Wash;
-
-/// <summary>Marks a car's mass set-up object; it has no behaviour of its own.</summary>
-public sealed class Carmas : Component
-{
-}

@@ -1,6 +1,0 @@
-namespace Norva.Game.Missions.Wash;
-
-/// <summary>Marks a parked dummy car; it has no behaviour of its own.</summary>
-public sealed class cardummeyController : Component
-{
-}
