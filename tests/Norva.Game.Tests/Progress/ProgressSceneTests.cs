@@ -1,7 +1,7 @@
 using Norva.Game.Core;
-using Norva.Game.Progress;
 using Norva.Game.Modes.Parking;
 using Norva.Game.Modes.Stunt;
+using Norva.Game.Progress;
 using Norva.Game.Scenes;
 using Norva.Game.Tests.Wash;
 using Norva.Vehicle;
