@@ -40,7 +40,7 @@ public static class Program
             "launch" => LaunchBench.Run(),
             "launch-menu-child" => LaunchBench.MenuChild(),
             "launch-bare-child" => LaunchBench.BareChild(),
-            "audio" => AudioBench.Run(),
+            "audio" => Math.Max(AudioBench.Run(), LoudnessBench.Run()),
             "scene" => SceneBench.Run(args.Skip(1).ToArray()),
             "scene-child" => SceneBench.RunChild(args.Skip(1).ToArray()),
             _ => Usage(),

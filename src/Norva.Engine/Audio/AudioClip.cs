@@ -1,13 +1,14 @@
 namespace Norva.Engine.Audio;
 
-/// <summary>A sound: a file the window loads, or samples made in code (mono floats at 44.1 kHz).</summary>
+/// <summary>A sound: a file the window loads, or samples made in code (floats at 44.1 kHz, mono or interleaved stereo).</summary>
 public sealed class AudioClip
 {
-    private AudioClip(string name, string? path, float[]? samples)
+    private AudioClip(string name, string? path, float[]? samples, int channels = 1)
     {
         Name = name;
         FilePath = path;
         Samples = samples;
+        Channels = channels;
     }
 
     public const int SampleRate = 44100;
@@ -16,13 +17,31 @@ public sealed class AudioClip
 
     public string? FilePath { get; }
 
+    /// <summary>The samples; with two channels, left and right in turn.</summary>
     public float[]? Samples { get; }
 
-    public float Length => Samples is null ? 0f : Samples.Length / (float)SampleRate;
+    /// <summary>1 (mono: placed and panned by its source) or 2 (stereo: its own left and right).</summary>
+    public int Channels { get; }
+
+    /// <summary>Sample frames (one sample of each channel).</summary>
+    public int Frames => Samples is null ? 0 : Samples.Length / Channels;
+
+    public float Length => Frames / (float)SampleRate;
 
     public static AudioClip FromFile(string path, string? name = null) => new(name ?? Path.GetFileNameWithoutExtension(path), path, null);
 
     public static AudioClip FromSamples(string name, float[] samples) => new(name, null, samples);
+
+    /// <summary>A stereo clip from interleaved left, right samples (an even count).</summary>
+    public static AudioClip FromStereo(string name, float[] interleaved)
+    {
+        ArgumentNullException.ThrowIfNull(interleaved);
+        if (interleaved.Length % 2 != 0)
+        {
+            throw new ArgumentException("stereo samples come in left, right pairs", nameof(interleaved));
+        }
+        return new(name, null, interleaved, 2);
+    }
 
     /// <summary>A short tone, handy for clicks and beeps made in code.</summary>
     public static AudioClip Tone(string name, float hz, float seconds, float volume = 0.4f)

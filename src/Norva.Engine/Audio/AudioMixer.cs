@@ -8,7 +8,8 @@ public readonly record struct VoiceInfo(string Clip, string Source, AudioBus Bus
 /// <summary>
 /// Mixes every playing clip into one interleaved stereo stream at 44.1 kHz. Volumes, pitch and
 /// placement are ramped across each block and voices fade in and out over a few milliseconds,
-/// so starts, stops and pitch changes never click. Effects hold while game time is frozen.
+/// so starts, stops and pitch changes never click. Effects hold while game time is frozen. The
+/// sum goes through the <see cref="MasterLimiter"/>, so no pile-up of sounds ever clips.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -20,7 +21,6 @@ public sealed class AudioMixer
     private const float FadeInStep = 1f / 64f;
     private const float FadeOutStep = 1f / 441f;
     private const float MaxPan = 0.75f;
-    private const float LimitKnee = 0.8f;
 
     private sealed class Voice
     {
@@ -43,6 +43,7 @@ public sealed class AudioMixer
     private readonly List<Voice> _voices = [];
     private readonly Stack<Voice> _spare = [];
     private readonly HashSet<AudioClip> _silentReported = new(ReferenceEqualityComparer.Instance);
+    private readonly MasterLimiter _limiter = new();
     private bool _hasListener;
     private Vector3 _listenerPos;
     private Vector3 _listenerRight;
@@ -104,7 +105,7 @@ public sealed class AudioMixer
 
     internal void Start(AudioSource source, AudioClip clip, bool main, float scale)
     {
-        if (clip.Samples is not { Length: > 1 } data)
+        if (clip.Samples is not { } data || clip.Frames < 2)
         {
             if (_silentReported.Add(clip))
             {
@@ -254,7 +255,7 @@ public sealed class AudioMixer
                 Release(i);
             }
         }
-        Limit(stereo);
+        _limiter.Process(stereo);
     }
 
     // Returns true when the voice has ended.
@@ -293,6 +294,11 @@ public sealed class AudioMixer
         bool loop = v.Main && !v.Source.IsDestroyed && v.Source.Loop;
         double pos = v.Pos;
         bool ended = false;
+        if (v.Clip.Channels == 2)
+        {
+            ended = MixStereo(data, output, frames, loop, ref pos, ref fade, fadeStep, gl, dgl, gr, dgr, p, dp);
+            frames = 0; // mixed: the mono loop below has nothing left to do
+        }
         for (int i = 0; i < frames; i++)
         {
             int i0 = (int)pos;
@@ -334,18 +340,43 @@ public sealed class AudioMixer
         return ended;
     }
 
-    // Soft knee above 0.8, so a pile-up of loud sounds rounds off instead of wrapping or clipping hard.
-    private static void Limit(Span<float> buffer)
+    // A stereo clip keeps its own left and right; the source's gains scale each side. Returns true when it has ended.
+    private static bool MixStereo(float[] data, Span<float> output, int frames, bool loop, ref double pos, ref float fade, float fadeStep,
+        float gl, float dgl, float gr, float dgr, float p, float dp)
     {
-        for (int i = 0; i < buffer.Length; i++)
+        int len = data.Length / 2;
+        for (int i = 0; i < frames; i++)
         {
-            float x = buffer[i];
-            float a = MathF.Abs(x);
-            if (a > LimitKnee)
+            int i0 = (int)pos;
+            float frac = (float)(pos - i0);
+            int i1 = i0 + 1 < len ? i0 + 1 : loop ? 0 : -1;
+            float l0 = data[2 * i0], r0 = data[2 * i0 + 1];
+            float l1 = i1 >= 0 ? data[2 * i1] : 0f, r1 = i1 >= 0 ? data[2 * i1 + 1] : 0f;
+            fade += fadeStep;
+            if (fade > 1f)
             {
-                buffer[i] = MathF.CopySign(LimitKnee + (1f - LimitKnee) * MathF.Tanh((a - LimitKnee) / (1f - LimitKnee)), x);
+                fade = 1f;
+            }
+            else if (fade <= 0f)
+            {
+                return true;
+            }
+            output[2 * i] += (l0 + (l1 - l0) * frac) * fade * gl;
+            output[2 * i + 1] += (r0 + (r1 - r0) * frac) * fade * gr;
+            gl += dgl;
+            gr += dgr;
+            p += dp;
+            pos += p;
+            if (pos >= len)
+            {
+                if (!loop)
+                {
+                    return true;
+                }
+                pos -= len * Math.Floor(pos / len);
             }
         }
+        return false;
     }
 
     /// <summary>Moves every playhead on by <paramref name="seconds"/> without making sound (no device).</summary>
@@ -373,7 +404,7 @@ public sealed class AudioMixer
                 continue;
             }
             v.Pos += seconds * OutputRate * v.Pitch;
-            int len = v.Data.Length;
+            int len = v.Clip.Frames;
             if (v.Pos >= len)
             {
                 if (v.Main && v.Source.Loop)

@@ -19,7 +19,7 @@ public sealed class CarAudio : Component
     public AudioSource hits = null!;
 
     /// <summary>Loudness of the engine at full throttle.</summary>
-    public float EngineVolume = 0.7f;
+    public float EngineVolume = 0.62f;
 
     /// <summary>Closing speed (m/s) below which a touch makes no sound, and above which a hit is a crunch.</summary>
     public float ThumpSpeed = 1.2f;

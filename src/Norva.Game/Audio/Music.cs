@@ -103,9 +103,12 @@ internal static class Music
         int beatLen = Samples(beat);
         int n = beatLen * 32;
         var bass = new float[n];
-        var pad = new float[n];
-        var top = new float[n];
+        var padL = new float[n];
+        var padR = new float[n];
+        var topL = new float[n];
+        var topR = new float[n];
         var drums = new float[n];
+        var hats = new float[n];
         var rng = new Noise(97);
         var made = new Dictionary<(float, float), float[]>();
         // One kick and one snare, laid in on every beat they play.
@@ -129,10 +132,11 @@ internal static class Music
             int barStart = bar * 4 * beatLen;
             if (bar % 2 == 0)
             {
-                foreach (int m in new[] { ch.A, ch.B, ch.C })
-                {
-                    Hold(pad, SoftSaw, barStart, beatLen * 8 - Samples(0.1f), Note(m), 0.25f, 0.3f, 0.22f);
-                }
+                // The chord spread across the stereo: its lowest note left, its top right, the middle in both.
+                Hold(padL, SoftSaw, barStart, beatLen * 8 - Samples(0.1f), Note(ch.A), 0.25f, 0.3f, 0.22f);
+                Hold(padR, SoftSaw, barStart, beatLen * 8 - Samples(0.1f), Note(ch.C), 0.25f, 0.3f, 0.22f);
+                Hold(padL, SoftSaw, barStart, beatLen * 8 - Samples(0.1f), Note(ch.B), 0.25f, 0.3f, 0.11f);
+                Hold(padR, SoftSaw, barStart, beatLen * 8 - Samples(0.1f), Note(ch.B), 0.25f, 0.3f, 0.11f);
             }
             for (int e = 0; e < 8; e++)
             {
@@ -142,11 +146,12 @@ internal static class Music
                 int[] arp = [ch.A + 12, ch.B + 12, ch.C + 12, ch.B + 12];
                 if (bar >= 4)
                 {
-                    Strike(top, made, s_bell, at, Note(arp[e % 4]), 0.12f, 0.16f);
+                    // The bells answer each other from side to side.
+                    Strike(e % 2 == 0 ? topL : topR, made, s_bell, at, Note(arp[e % 4]), 0.12f, 0.16f);
                 }
                 // Hats on every eighth, the off-beats stronger.
                 float hat = e % 2 == 1 ? 0.22f : 0.12f;
-                Drum(drums, at, Samples(0.04f), i => rng.Next() * hat * MathF.Exp(-i / (0.008f * Rate)));
+                Drum(hats, at, Samples(0.04f), i => rng.Next() * hat * MathF.Exp(-i / (0.008f * Rate)));
             }
             for (int b = 0; b < 4; b++)
             {
@@ -159,14 +164,24 @@ internal static class Music
             }
         }
         bass = FilterLoop(bass, x => LowPass(x, 700f, 2));
-        pad = FilterLoop(pad, x => LowPass(x, 1400f));
-        var mix = new float[n];
+        padL = FilterLoop(padL, x => LowPass(x, 1400f));
+        padR = FilterLoop(padR, x => LowPass(x, 1400f));
+        var mix = new float[2 * n];
         for (int i = 0; i < n; i++)
         {
-            mix[i] = bass[i] * 0.9f + pad[i] + top[i] + drums[i] * 0.55f;
+            // Bass and drums in the middle (half in each side, so left plus right is the balance a
+            // single channel had), the hats a little to the right.
+            float centre = (bass[i] * 0.9f + drums[i] * 0.55f) * Centre;
+            mix[2 * i] = centre + padL[i] + topL[i] + topR[i] * 0.3f + hats[i] * 0.25f;
+            mix[2 * i + 1] = centre + padR[i] + topR[i] + topL[i] * 0.3f + hats[i] * 0.35f;
         }
-        return Normalize(mix, 0.5f);
+        return NormalizeLoudness(mix, LoopLufs);
     }
+
+    private const float Centre = 0.5f;
+
+    /// <summary>Both tunes are made this loud (integrated, stereo); the scenes set how far under that they play.</summary>
+    public const float LoopLufs = -16f;
 
     public static float[] Menu()
     {
@@ -174,9 +189,13 @@ internal static class Music
         Chord[] chords = [new(48, 60, 64, 67), new(45, 57, 60, 64), new(41, 57, 60, 65), new(43, 55, 59, 62)];
         int beatLen = Samples(beat);
         int n = beatLen * 32;
-        var low = new float[n];
-        var top = new float[n];
-        var shaker = new float[n];
+        var lowL = new float[n];
+        var lowR = new float[n];
+        var bass = new float[n];
+        var topL = new float[n];
+        var topR = new float[n];
+        var shakerL = new float[n];
+        var shakerR = new float[n];
         var rng = new Noise(13);
         var made = new Dictionary<(float, float), float[]>();
         for (int bar = 0; bar < 8; bar++)
@@ -185,31 +204,35 @@ internal static class Music
             int barStart = bar * 4 * beatLen;
             if (bar % 2 == 0)
             {
-                foreach (int m in new[] { ch.A, ch.B, ch.C })
-                {
-                    Hold(low, s_pad, barStart, beatLen * 8 - Samples(0.2f), Note(m), 0.5f, 0.6f, 0.3f);
-                }
+                Hold(lowL, s_pad, barStart, beatLen * 8 - Samples(0.2f), Note(ch.A), 0.5f, 0.6f, 0.3f);
+                Hold(lowR, s_pad, barStart, beatLen * 8 - Samples(0.2f), Note(ch.C), 0.5f, 0.6f, 0.3f);
+                Hold(lowL, s_pad, barStart, beatLen * 8 - Samples(0.2f), Note(ch.B), 0.5f, 0.6f, 0.15f);
+                Hold(lowR, s_pad, barStart, beatLen * 8 - Samples(0.2f), Note(ch.B), 0.5f, 0.6f, 0.15f);
             }
             for (int h = 0; h < 2; h++)
             {
-                Hold(low, SoftSaw, barStart + h * 2 * beatLen, beatLen * 2 - Samples(0.08f), Note(ch.Bass), 0.01f, 0.1f, 0.3f);
+                Hold(bass, SoftSaw, barStart + h * 2 * beatLen, beatLen * 2 - Samples(0.08f), Note(ch.Bass), 0.01f, 0.1f, 0.3f);
             }
             int[] arp = [ch.A + 12, ch.B + 12, ch.C + 12, ch.A + 24, ch.C + 12, ch.B + 12, ch.A + 12, ch.B + 12];
             for (int e = 0; e < 8; e++)
             {
                 int at = barStart + e * beatLen / 2;
-                Strike(top, made, s_bell, at, Note(arp[e]), 0.25f, e == 0 ? 0.22f : 0.15f);
+                Strike(e % 2 == 0 ? topL : topR, made, s_bell, at, Note(arp[e]), 0.25f, e == 0 ? 0.22f : 0.15f);
                 float amp = e % 2 == 1 ? 0.06f : 0.035f;
-                Drum(shaker, at, Samples(0.06f), i => rng.Next() * amp * MathF.Min(1f, i / (0.01f * Rate)) * MathF.Exp(-i / (0.015f * Rate)));
+                Drum(e % 4 < 2 ? shakerL : shakerR, at, Samples(0.06f), i => rng.Next() * amp * MathF.Min(1f, i / (0.01f * Rate)) * MathF.Exp(-i / (0.015f * Rate)));
             }
         }
-        low = FilterLoop(low, x => LowPass(x, 1200f));
-        shaker = FilterLoop(shaker, x => HighPass(x, 4000f));
-        var mix = new float[n];
+        lowL = FilterLoop(lowL, x => LowPass(x, 1200f));
+        lowR = FilterLoop(lowR, x => LowPass(x, 1200f));
+        bass = FilterLoop(bass, x => LowPass(x, 1200f));
+        shakerL = FilterLoop(shakerL, x => HighPass(x, 4000f));
+        shakerR = FilterLoop(shakerR, x => HighPass(x, 4000f));
+        var mix = new float[2 * n];
         for (int i = 0; i < n; i++)
         {
-            mix[i] = low[i] + top[i] + shaker[i];
+            mix[2 * i] = bass[i] * Centre + lowL[i] + topL[i] + topR[i] * 0.35f + shakerL[i] + shakerR[i] * 0.4f;
+            mix[2 * i + 1] = bass[i] * Centre + lowR[i] + topR[i] + topL[i] * 0.35f + shakerR[i] + shakerL[i] * 0.4f;
         }
-        return Normalize(mix, 0.45f);
+        return NormalizeLoudness(mix, LoopLufs);
     }
 }

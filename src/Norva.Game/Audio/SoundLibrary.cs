@@ -52,7 +52,10 @@ public static class SoundLibrary
     private static Task? s_warming;
 
     private static Lazy<AudioClip> Make(string name) =>
-        new(() => AudioClip.FromSamples(name, Build(name)), LazyThreadSafetyMode.ExecutionAndPublication);
+        new(() => IsStereo(name) ? AudioClip.FromStereo(name, Build(name)) : AudioClip.FromSamples(name, Build(name)), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The tunes are made in stereo; every other clip is mono, placed by its source.</summary>
+    public static bool IsStereo(string name) => name is SoundNames.MenuMusic or SoundNames.DriveMusic;
 
     /// <summary>Every clip name, in the library's order.</summary>
     public static IReadOnlyList<string> Names => s_order;

@@ -182,6 +182,21 @@ internal static class Synth
         return buf;
     }
 
+    /// <summary>Scales interleaved stereo to an integrated loudness in LUFS (a loop is measured once round).</summary>
+    public static float[] NormalizeLoudness(float[] stereo, float lufs)
+    {
+        double now = Loudness.Integrated(stereo, Rate);
+        if (double.IsFinite(now))
+        {
+            float k = (float)Math.Pow(10, (lufs - now) / 20);
+            for (int i = 0; i < stereo.Length; i++)
+            {
+                stereo[i] *= k;
+            }
+        }
+        return stereo;
+    }
+
     /// <summary>Short fades at both ends of a one-shot, so it starts and ends at silence.</summary>
     public static float[] Edges(float[] buf, float fadeIn = 0.002f, float fadeOut = 0.01f)
     {

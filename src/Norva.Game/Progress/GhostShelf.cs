@@ -13,6 +13,7 @@ public sealed class GhostShelf : IEngineSystem
 
     private readonly GameEngine _engine;
     private readonly Dictionary<string, byte[]> _memory = new(StringComparer.Ordinal);
+    private bool _swept;
 
     private GhostShelf(GameEngine engine) => _engine = engine;
 
@@ -110,14 +111,36 @@ public sealed class GhostShelf : IEngineSystem
                 SetAside(folder, "a file is in the place of the ghosts folder");
             }
             Directory.CreateDirectory(folder);
+            SweepOnce(folder);
             FilesBeside.Write(path, bytes);
-            _engine.Log.Write(string.Create(CultureInfo.InvariantCulture, $"ghost of {run.Mode} {run.Level} kept: {run.Frames.Count} poses, {bytes.Length} bytes"));
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _engine.Log.Warn($"ghost {path} could not be written ({ex.Message}); the best time is kept without it");
             return false;
+        }
+    }
+
+    // A game killed in the middle of a save leaves its temporary file; the folder is this game's
+    // alone (the data folder's lock), so what is there when it first saves is a leftover.
+    private void SweepOnce(string folder)
+    {
+        if (_swept)
+        {
+            return;
+        }
+        _swept = true;
+        foreach (var leftover in Directory.EnumerateFiles(folder, "*.ghost.tmp*"))
+        {
+            try
+            {
+                File.Delete(leftover);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Tried again by the next game.
+            }
         }
     }
 

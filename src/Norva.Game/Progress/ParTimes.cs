@@ -1,4 +1,5 @@
 using Norva.Game.Core;
+using Norva.Game.Modes;
 
 namespace Norva.Game.Progress;
 
@@ -20,5 +21,5 @@ public static class ParTimes
         s_pars.TryGetValue(mode, out var pars) && level >= 1 && level <= pars.Length ? pars[level - 1] : null;
 
     /// <summary>Whether knocks into cones and barriers cost a star in <paramref name="mode"/>.</summary>
-    public static bool HitsCount(string mode) => mode == PrefKeys.ModeParking;
+    public static bool HitsCount(string mode) => ModeRegistry.FindBuiltin(mode)?.KnocksCostStar ?? false;
 }

@@ -22,7 +22,7 @@ public static class GameplaySounds
         music.Clip = SoundLibrary.Get(SoundNames.DriveMusic);
         music.Bus = AudioBus.Music;
         music.Loop = true;
-        music.Volume = 0.45f;
+        music.Volume = 0.5f;
         music.PlayOnAwake = true;
 
         foreach (var car in s.Cars)
@@ -59,7 +59,9 @@ public static class GameplaySounds
         chime.Bus = AudioBus.Effects;
         chime.Spatial = true;
         chime.MinDistance = 15f;
-        var crackle = SoundCue.Add(coin.Parent ?? coin, SoundNames.Fireworks, () => fireworks.ActiveInHierarchy, loop: false, minDistance: 15f);
+        // A stunt run takes coins by the dozen: kept under the car, so the level is no louder than the others.
+        chime.Volume = 0.6f;
+        var crackle = SoundCue.Add(coin.Parent ?? coin, SoundNames.Fireworks, () => fireworks.ActiveInHierarchy, loop: false, volume: 0.6f, minDistance: 15f);
         crackle.Transform.Position = coin.Transform.Position;
     }
 
@@ -76,7 +78,7 @@ public static class GameplaySounds
             seen = now;
             return up;
         }
-        SoundCue.Add(parent, SoundNames.Checkpoint, Rose, loop: false, bus: AudioBus.Interface);
+        SoundCue.Add(parent, SoundNames.Checkpoint, Rose, loop: false, bus: AudioBus.Interface, volume: 0.7f);
     }
 
     /// <summary>

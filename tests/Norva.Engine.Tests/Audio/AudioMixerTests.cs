@@ -116,6 +116,8 @@ public class AudioMixerTests
         Render(e, 1024);
         e.Audio.Enabled = false;
         Render(e, 1024);
+        // What was fading out when the switch went off leaves the master limiter's short delay too.
+        Render(e, MasterLimiter.Latency);
         Assert.All(Render(e, 1024), s => Assert.Equal(0f, s));
         // Still playing underneath, so switching back on needs nobody to start it again.
         Assert.True(src.IsPlaying);
@@ -245,7 +247,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void A_pile_of_loud_sounds_stays_within_full_scale_and_the_voice_count_is_capped()
+    public void A_pile_of_loud_sounds_stays_under_the_limiters_ceiling_and_the_voice_count_is_capped()
     {
         var (host, _) = OneSource(Constant("c", 0.9f, 1f));
         using var h = host;
@@ -258,9 +260,10 @@ public class AudioMixerTests
             many.PlayOneShot(loud);
         }
         Assert.Equal(AudioMixer.MaxVoices, e.Audio.Mixer.VoiceCount);
-        var buf = Render(e, 2048);
-        Assert.All(buf, s => Assert.InRange(s, -1f, 1f));
-        Assert.True(buf[^1] > 0.95f);
+        var buf = Render(e, 8192);
+        // Held at the ceiling (under -1 dBTP), not squashed below it.
+        Assert.InRange(Loudness.Measure(buf).TruePeakDb, -2.0, -1.0);
+        Assert.True(buf[^1] > 0.8f);
     }
 
     [Fact]

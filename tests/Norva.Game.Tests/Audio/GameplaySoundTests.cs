@@ -125,7 +125,9 @@ public sealed class GameplaySoundTests
         // Only exactly "On" is on.
         e.Prefs.SetString(PrefKeys.Audio, "on");
         host.Step();
+        // The fade out, then the master limiter's few milliseconds of delay.
         Render(e);
+        Render(e, MasterLimiter.Latency);
         Assert.All(Render(e), s => Assert.Equal(0f, s));
     }
 

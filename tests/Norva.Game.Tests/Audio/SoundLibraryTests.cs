@@ -59,18 +59,58 @@ public class SoundLibraryTests
         {
             return;
         }
-        var s = SoundLibrary.Get(name).Samples!;
-        // The join from the last sample to the first neither jumps nor bends more than anywhere inside the clip.
-        int n = s.Length;
-        foreach (var (what, measure) in new (string, Func<float[], int, float>)[] { ("step", Step), ("bend", Bend) })
+        var clip = SoundLibrary.Get(name);
+        // Each channel on its own: a stereo tune must join itself on both sides.
+        for (int ch = 0; ch < clip.Channels; ch++)
         {
-            float seam = MathF.Max(measure(s, n - 1), measure(s, n));
-            float inside = Largest(s, measure);
-            Assert.True(seam <= 1.2f * inside, $"{name}: {what} {seam} at the seam, at most {inside} inside");
+            var s = Channel(clip, ch);
+            // The join from the last sample to the first neither jumps nor bends more than anywhere inside the clip.
+            int n = s.Length;
+            foreach (var (what, measure) in new (string, Func<float[], int, float>)[] { ("step", Step), ("bend", Bend) })
+            {
+                float seam = MathF.Max(measure(s, n - 1), measure(s, n));
+                float inside = Largest(s, measure);
+                Assert.True(seam <= 1.2f * inside, $"{name} channel {ch}: {what} {seam} at the seam, at most {inside} inside");
+            }
         }
         // And the loop is as loud at its end as at its start (no fade that would dip at the join).
+        var both = Channel(clip, -1);
         int ms20 = 882;
-        float head = Rms(s, 0, ms20), tail = Rms(s, s.Length - ms20, ms20);
+        float head = Rms(both, 0, ms20), tail = Rms(both, both.Length - ms20, ms20);
         Assert.InRange(tail / head, 0.33f, 3f);
+    }
+
+    // One channel, or with -1 all of them summed.
+    private static float[] Channel(AudioClip clip, int ch)
+    {
+        var all = clip.Samples!;
+        var one = new float[clip.Frames];
+        for (int i = 0; i < one.Length; i++)
+        {
+            for (int c = 0; c < clip.Channels; c++)
+            {
+                one[i] += ch < 0 || c == ch ? all[i * clip.Channels + c] : 0f;
+            }
+        }
+        return one;
+    }
+
+    [Theory]
+    [InlineData(SoundNames.MenuMusic)]
+    [InlineData(SoundNames.DriveMusic)]
+    public void The_tunes_are_in_stereo_at_the_loudness_they_are_made_for(string name)
+    {
+        var clip = SoundLibrary.Get(name);
+        Assert.Equal(2, clip.Channels);
+        var s = clip.Samples!;
+        // Not one channel copied into two: the sides differ by more than a trace of the middle.
+        double side = 0, middle = 0;
+        for (int i = 0; i < s.Length; i += 2)
+        {
+            side += (s[i] - s[i + 1]) * (s[i] - s[i + 1]);
+            middle += (s[i] + s[i + 1]) * (s[i] + s[i + 1]);
+        }
+        Assert.InRange(10 * Math.Log10(side / middle), -20.0, -1.0);
+        Assert.Equal(-16.0, Loudness.Integrated(s), 1);
     }
 }

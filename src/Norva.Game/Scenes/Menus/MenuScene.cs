@@ -103,7 +103,8 @@ public static partial class MenuScene
         music.Clip = SoundLibrary.Get(SoundNames.MenuMusic);
         music.Bus = AudioBus.Music;
         music.Loop = true;
-        music.Volume = 0.5f;
+        // The tune alone is the menu's mix: at full volume it is as loud as a level.
+        music.Volume = 1f;
         music.PlayOnAwake = true;
         var canvas = UiKit.Canvas(e, "SoundCanvas", 25);
         var volumes = GameplaySounds.BuildVolumesPanel(e, canvas);
