@@ -23,17 +23,22 @@ public sealed class LevelProgress : Component
     /// <summary>Panels that end the level without a win.</summary>
     public GameObject[] FailPanels = [];
 
+    /// <summary>The driving HUD: the run starts when it first shows (the player can drive from then on).</summary>
+    public GameObject? DrivingHud;
+
     public Label? ResultText;
     public Label? StarsText;
     public GameObject? NewBest;
 
     private readonly RunRecorder _recorder = new();
     private float _start;
+    private float _opened;
     private int _level;
     private int _car;
     private CarController? _driven;
     private GhostRun? _ghost;
     private CarPuppet? _ghostCar;
+    private bool _running;
     private bool _ended;
     private LevelResult? _result;
 
@@ -58,10 +63,16 @@ public sealed class LevelProgress : Component
 
     public int Level => _level;
 
-    /// <summary>Seconds since the level opened, on the same clock as its countdown.</summary>
-    public float Seconds => Time.Time - _start;
+    /// <summary>
+    /// Seconds since the run started: the first frame the player could drive (the HUD is up) or
+    /// another driver (the autopilot) had the car. The objective panel and its loading do not count.
+    /// </summary>
+    public float Seconds => _running ? Time.Time - _start : 0f;
 
-    protected override void Awake() => _start = Time.Time;
+    /// <summary>The run has started.</summary>
+    public bool Running => _running;
+
+    protected override void Awake() => _opened = Time.Time;
 
     protected override void Start()
     {
@@ -110,7 +121,12 @@ public sealed class LevelProgress : Component
         {
             return;
         }
-        if (_driven is not null)
+        if (!_running && (DrivingHud is { ActiveSelf: true } || _driven?.ExternalInput is not null))
+        {
+            _running = true;
+            _start = Time.Time;
+        }
+        if (_driven is not null && _running)
         {
             _recorder.Sample(Seconds, RunRecorder.Pose(_driven));
         }
@@ -132,7 +148,8 @@ public sealed class LevelProgress : Component
 
     private void Complete()
     {
-        float seconds = Seconds;
+        // A finish reached before anyone drove (a car put there) counts from the level's opening.
+        float seconds = _running ? Seconds : Time.Time - _opened;
         var book = new ProgressBook(Prefs);
         _result = book.Record(Mode, _level, seconds, level.hitcount);
         Log.Write(string.Create(CultureInfo.InvariantCulture,

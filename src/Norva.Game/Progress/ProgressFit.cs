@@ -41,6 +41,7 @@ public static class ProgressFit
             Cars = scene.Cars,
             CompletePanel = complete,
             FailPanels = fails,
+            DrivingHud = scene.DrivingHud,
             ResultText = result,
             StarsText = stars,
             NewBest = newBest.GameObject,

@@ -120,6 +120,36 @@ public sealed class ProgressSceneTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_run_and_its_ghost_start_when_the_player_can_drive_not_while_the_objective_is_read()
+    {
+        using (var host = Open())
+        {
+            var e = host.Engine;
+            Assert.True(Pilot.Run(e, "Stunt", 1, dt => e.Frame(dt)).Ok);
+        }
+        using (var host = Open())
+        {
+            var e = host.Engine;
+            e.Scenes.LoadImmediately(NorvaStuntScene.Name);
+            var progress = e.FindObjectOfType<LevelProgress>()!;
+            host.RunFor(10f);
+            var ghost = e.Find("GhostCar")!;
+            var start = progress.Ghost!.At(0f).Position;
+
+            Assert.False(progress.Running);
+            Assert.Equal(start, ghost.Transform.Position);
+
+            Click(e, Names.ObjectiveButton);
+            host.RunUntil(() => e.FindWithTag(Tags.RccCanvas) is not null, 1000, "the driving HUD");
+            host.RunFor(3f);
+
+            Assert.True(progress.Running);
+            Assert.InRange(progress.Seconds, 2.9f, 3.1f);
+            Assert.True((ghost.Transform.Position - start).Length() > 5f, "the ghost has driven off with the player");
+        }
+    }
+
     public static TheoryData<string, byte[]> Damaged => new()
     {
         { "noise", [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23, 24, 25] },
