@@ -3,18 +3,12 @@ using System.Globalization;
 namespace Norva.Engine.Prefs;
 
 /// <summary>
-/// Files the game keeps beside its save (ghosts and the like) get the save's own care: read only
-/// when a regular file under a size cap, written whole or not at all (temporary file, flush,
-/// rename, folder flush), and a damaged one moved aside rather than deleted.
+/// A damaged file beside the save (the save itself, a ghost) is moved aside rather than deleted,
+/// so whatever it still holds can be looked at. Reading and writing such files go through
+/// <see cref="RegularFile"/>.
 /// </summary>
 public static class FilesBeside
 {
-    /// <summary>The whole file; throws <see cref="FileNotFoundException"/> when nothing is there and <see cref="NotARegularFileException"/> for anything but a regular file within the cap.</summary>
-    public static byte[] Read(string path, long maxBytes) => RegularFile.Read(path, maxBytes);
-
-    /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/> so a crash leaves the old content or the new, never a mix.</summary>
-    public static void Write(string path, byte[] bytes) => DurableFile.Replace(path, path, keepBackup: false, bytes);
-
     /// <summary>Renames a damaged file (or folder) to a fresh name beside it and returns that name; never replaces an earlier copy.</summary>
     public static string MoveAside(string path, DateTime now)
     {

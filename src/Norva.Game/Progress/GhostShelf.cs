@@ -54,7 +54,7 @@ public sealed class GhostShelf : IEngineSystem
         {
             try
             {
-                bytes = FilesBeside.Read(path, GhostFormat.MaxFileBytes);
+                bytes = RegularFile.Read(path, GhostFormat.MaxFileBytes);
             }
             catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
             {
@@ -112,7 +112,7 @@ public sealed class GhostShelf : IEngineSystem
             }
             Directory.CreateDirectory(folder);
             SweepOnce(folder);
-            FilesBeside.Write(path, bytes);
+            RegularFile.WriteDurably(path, bytes, GhostFormat.MaxFileBytes);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -34,7 +34,7 @@ internal static class WashPilot
         var prefs = engine.Prefs;
         prefs.SetString(PrefKeys.Mode, PrefKeys.ModeWash);
         prefs.SetString(PrefKeys.Level, level.ToString(CultureInfo.InvariantCulture));
-        int scoreBefore = prefs.GetInt(PrefKeys.Score);
+        int scoreBefore = Coins.For(prefs).Balance;
         engine.Scenes.LoadImmediately(NorvaWashScene.Name);
 
         var run = new Playthrough(engine, data);
@@ -43,7 +43,7 @@ internal static class WashPilot
         {
             return Fail(level, failure);
         }
-        int coins = prefs.GetInt(PrefKeys.Score) - scoreBefore;
+        int coins = Coins.For(prefs).Balance - scoreBefore;
         return (true, string.Create(CultureInfo.InvariantCulture, $"completed Wash {level} in {run.Seconds:0.0} s{ProgressVerdict.Of(engine)}, coins +{coins}"));
     }
 
