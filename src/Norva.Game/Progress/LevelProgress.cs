@@ -26,6 +26,11 @@ public sealed class LevelProgress : Component
     /// <summary>The driving HUD: the run starts when it first shows (the player can drive from then on).</summary>
     public GameObject? DrivingHud;
 
+    /// <summary>What a demonstration hides: the gameplay HUD and the objective panel; and the controller that goes home after it.</summary>
+    public GameObject? Hud;
+    public GameObject? Objective;
+    public GamePlay? Play;
+
     public Label? ResultText;
     public Label? StarsText;
     public GameObject? NewBest;
@@ -85,6 +90,11 @@ public sealed class LevelProgress : Component
             _ended = true;
             return;
         }
+        if (AutopilotDemo.For(Engine).Take(Mode, _level) is { } demo)
+        {
+            ShowDemo(demo);
+            return;
+        }
         _ghost = GhostShelf.For(Engine).Load(Mode, _level);
         if (_ghost is not null)
         {
@@ -94,6 +104,26 @@ public sealed class LevelProgress : Component
             _ghostCar.Pose(_ghost.At(0f));
             _ghostCar.GameObject.SetActive(GhostSwitch.IsOn(Prefs));
         }
+    }
+
+    // The autopilot's run, watched: nothing is driven, recorded or kept, and the menu follows.
+    private void ShowDemo(GhostRun demo)
+    {
+        _ended = true;
+        Objective?.SetActive(false);
+        Hud?.SetActive(false);
+        TimeController.isGamePaused = true;
+        if (_driven is not null)
+        {
+            // Out of every car's way, so nothing in the level meets it while the run plays.
+            _driven.Transform.Position = Norva.Game.Scenes.GameplaySceneBuilder.OffMap;
+            if (_driven.Body is { } body)
+            {
+                body.IsKinematic = true;
+            }
+        }
+        GetComponent<ReplayDirector>()?.PlayClip(demo, "DEMONSTRATION", () => Play?.MainMenu());
+        Log.Write(string.Create(CultureInfo.InvariantCulture, $"{Mode} {_level}: playing the autopilot's run ({demo.Seconds:0.0} s)"));
     }
 
     protected override void LateUpdate()

@@ -42,6 +42,9 @@ public static class ProgressFit
             CompletePanel = complete,
             FailPanels = fails,
             DrivingHud = scene.DrivingHud,
+            Hud = scene.Hud.Canvas,
+            Objective = panels.Objective,
+            Play = scene.Play,
             ResultText = result,
             StarsText = stars,
             NewBest = newBest.GameObject,
@@ -59,7 +62,7 @@ public static class ProgressFit
             Panels = [complete, .. fails],
         });
         var bar = UiKit.Widget(e, panels.Ui, ReplayPanelName, Anchor.BottomCentre, new Vector2(0, -24), new Vector2(720, 120));
-        UiKit.Text(e, bar, "Caption", Anchor.TopCentre, new Vector2(0, 0), new Vector2(400, 36), "REPLAY", 30f);
+        director.Title = UiKit.Text(e, bar, "Caption", Anchor.TopCentre, new Vector2(0, 0), new Vector2(400, 36), "REPLAY", 30f);
         var view = UiKit.Button(e, bar, "ReplayView", "SIDE VIEW", Anchor.BottomCentre, new Vector2(-230, 0), new Vector2(210, 64), UiKit.Blue, director.SwitchView);
         var speed = UiKit.Button(e, bar, "ReplaySpeed", "HALF SPEED", Anchor.BottomCentre, new Vector2(0, 0), new Vector2(210, 64), UiKit.Blue, director.SwitchSpeed);
         UiKit.Button(e, bar, "ReplayBack", "BACK", Anchor.BottomCentre, new Vector2(230, 0), new Vector2(210, 64), UiKit.Green, director.Back);

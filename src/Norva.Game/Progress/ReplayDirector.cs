@@ -31,6 +31,9 @@ public sealed class ReplayDirector : Component
     /// <summary>Panels the replay can be started from; the active one is hidden meanwhile.</summary>
     public GameObject[] Panels = [];
 
+    /// <summary>The bar's title: what is being played.</summary>
+    public Label? Title;
+
     /// <summary>Labels showing the current view and speed on their buttons.</summary>
     public Label? ViewCaption;
     public Label? SpeedCaption;
@@ -47,6 +50,7 @@ public sealed class ReplayDirector : Component
     private GhostRun? _frames;
     private CarPuppet? _puppet;
     private GameObject? _returnTo;
+    private Action? _finished;
     private readonly List<MeshRenderer> _hidden = [];
     private float _at;
     private Vector3 _eye;
@@ -67,6 +71,13 @@ public sealed class ReplayDirector : Component
         }
         _returnTo = Panels.FirstOrDefault(p => p.ActiveSelf);
         _returnTo?.SetActive(false);
+        PlayClip(new GhostRun(Progress.Mode, Progress.Level, 0, frames), "REPLAY", null);
+    }
+
+    /// <summary>Plays <paramref name="clip"/> under <paramref name="title"/>; at its end (or BACK) <paramref name="finished"/> runs, or the panel it started from shows again.</summary>
+    public void PlayClip(GhostRun clip, string title, Action? finished)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
         var car = Progress.Cars.FirstOrDefault(c => c.ActiveSelf);
         if (_puppet is null && car?.GetComponent<CarController>() is { } controller)
         {
@@ -86,11 +97,16 @@ public sealed class ReplayDirector : Component
             }
         }
         Progress.GhostCar?.GameObject.SetActive(false);
-        _frames = new GhostRun(Progress.Mode, Progress.Level, 0, frames);
+        _finished = finished;
+        _frames = clip;
         _at = 0f;
         _puppet?.GameObject.SetActive(true);
         ReplayCamera.GameObject.SetActive(true);
         Bar.SetActive(true);
+        if (Title is not null)
+        {
+            Title.Text = title;
+        }
         Pose(snap: true);
         Captions();
     }
@@ -124,6 +140,13 @@ public sealed class ReplayDirector : Component
         _puppet?.GameObject.SetActive(false);
         ReplayCamera.GameObject.SetActive(false);
         Bar.SetActive(false);
+        var finished = _finished;
+        _finished = null;
+        if (finished is not null)
+        {
+            finished();
+            return;
+        }
         _returnTo?.SetActive(true);
         _returnTo = null;
     }

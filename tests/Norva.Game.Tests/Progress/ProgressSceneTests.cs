@@ -150,6 +150,40 @@ public sealed class ProgressSceneTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_demonstration_plays_the_autopilot_s_run_in_the_scene_without_touching_the_player_s_progress()
+    {
+        using var host = Open();
+        var e = host.Engine;
+        e.Prefs.SetInt(PrefKeys.Score, 40);
+        e.Prefs.SetString(PrefKeys.Mode, "Parking");
+        e.Prefs.SetString(PrefKeys.Level, "2");
+        var before = e.Prefs.Entries().Select(x => $"{x.Key}={x}").ToArray();
+
+        Assert.True(AutopilotDemo.For(e).Prepare(e, "Parking", 2));
+        Assert.Equal(before, e.Prefs.Entries().Select(x => $"{x.Key}={x}").ToArray());
+
+        e.Scenes.LoadImmediately(NorvaParkingScene.Name);
+        host.Step(2);
+        var director = ReplayDirector.Of(e)!;
+        var puppet = e.Find("ReplayCar")!;
+        var first = puppet.Transform.Position;
+
+        Assert.True(director.Playing);
+        Assert.Equal("DEMONSTRATION", director.Title!.Text);
+        Assert.Null(e.Find(Names.ObjectivePanel));
+        Assert.Equal("ReplayCamera", Camera.Current(e)!.GameObject.Name);
+        host.RunFor(5f);
+        Assert.True((puppet.Transform.Position - first).Length() > 10f, "the autopilot's car drives");
+
+        // At its end the game goes home; nothing was paid, unlocked, timed or kept.
+        host.RunUntil(() => e.Scenes.CurrentIndex == 1, 60 * 60, "the menu");
+        Assert.Equal(40, e.Prefs.GetInt(PrefKeys.Score));
+        Assert.Equal("", e.Prefs.GetString("ParkLevel3"));
+        Assert.False(e.Prefs.HasKey("BestTime.Parking.2"));
+        Assert.False(Directory.Exists(Path.Combine(_dir, "ghosts")) && Directory.EnumerateFiles(Path.Combine(_dir, "ghosts")).Any());
+    }
+
     public static TheoryData<string, byte[]> Damaged => new()
     {
         { "noise", [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23, 24, 25] },

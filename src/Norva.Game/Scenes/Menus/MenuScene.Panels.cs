@@ -265,6 +265,7 @@ public static partial class MenuScene
         });
         start.GameObject.SetActive(false);
         menu.nextbtn = start.GameObject;
+        AutopilotDemo.AddButton(e, panel, start);
         panel.AddComponent(new OnEnableDo(() => chosen.Text = ""));
         BackButton(e, panel, back);
         panel.SetActive(false);
