@@ -34,9 +34,9 @@ public sealed class LevelBadges : Component
         for (int i = 0; i < tiles.Count; i++)
         {
             float size = tiles[i].GetComponent<RectTransform>()?.SizeDelta.X ?? 100f;
-            stars[i] = UiKit.Text(e, tiles[i], "BadgeStars", Anchor.TopCentre, new Vector2(0, 2), new Vector2(size, size * 0.26f), "", MathF.Min(22f, size * 0.22f));
+            stars[i] = UiKit.Text(e, tiles[i], "BadgeStars", Anchor.TopCentre, new Vector2(0, 1), new Vector2(size, size * 0.28f), "", MathF.Min(26f, size * 0.26f));
             stars[i].Color = Color.FromHex("#F2C94C");
-            times[i] = UiKit.Text(e, tiles[i], "BadgeTime", Anchor.BottomCentre, new Vector2(0, -4), new Vector2(size, size * 0.22f), "", MathF.Min(17f, size * 0.17f));
+            times[i] = UiKit.Text(e, tiles[i], "BadgeTime", Anchor.BottomCentre, new Vector2(0, -2), new Vector2(size, size * 0.24f), "", MathF.Min(21f, size * 0.21f));
         }
         return host.AddComponent(new LevelBadges { Mode = mode, Levels = [.. levels], StarLabels = stars, TimeLabels = times });
     }

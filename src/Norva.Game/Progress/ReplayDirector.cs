@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norva.Ads.Sdk;
 using Norva.Vehicle;
 
 namespace Norva.Game.Progress;
@@ -153,11 +154,14 @@ public sealed class ReplayDirector : Component
 
     protected override void LateUpdate()
     {
-        if (_frames is null)
+        // A full-screen ad holds the game, the clip included.
+        if (_frames is null || Engine.GetSystem<MobileAds>()?.Presenting is not null)
         {
             return;
         }
-        _at += Time.UnscaledDeltaTime * (HalfSpeed ? 0.5f : 1f);
+        // Real time, as an end panel may have frozen the game; capped like the game's own step, so a
+        // long frame (a scene that has just been built) does not skip a part of the clip.
+        _at += MathF.Min(Time.UnscaledDeltaTime, GameTime.MaxRealStep) * (HalfSpeed ? 0.5f : 1f);
         // A short hold on the last pose before the panel comes back.
         if (_at > Length + 0.6f)
         {
@@ -185,7 +189,7 @@ public sealed class ReplayDirector : Component
             ? frame.Position - forward * 7.5f + new Vector3(0f, 3f, 0f)
             : frame.Position + right * 8f + forward * 2f + new Vector3(0f, 1.6f, 0f);
         // The chase camera trails a little, as a driving camera does; the side one keeps its place beside the car.
-        _eye = snap || View == ReplayView.Side ? eye : Vector3.Lerp(_eye, eye, Math.Clamp(Time.UnscaledDeltaTime * 6f, 0f, 1f));
+        _eye = snap || View == ReplayView.Side ? eye : Vector3.Lerp(_eye, eye, Math.Clamp(MathF.Min(Time.UnscaledDeltaTime, GameTime.MaxRealStep) * 6f, 0f, 1f));
         var t = ReplayCamera.Transform;
         t.Position = _eye;
         t.Rotation = MathUtil.LookRotation(Vector3.Normalize(target - _eye), Vector3.UnitY);
