@@ -52,6 +52,7 @@ public sealed class ReplayDirector : Component
     private CarPuppet? _puppet;
     private GameObject? _returnTo;
     private Action? _finished;
+    private bool _hudWasUp;
     private readonly List<MeshRenderer> _hidden = [];
     private float _at;
     private Vector3 _eye;
@@ -98,6 +99,9 @@ public sealed class ReplayDirector : Component
             }
         }
         Progress.GhostCar?.GameObject.SetActive(false);
+        // The driving HUD's clock and buttons belong to the drive, not to the clip.
+        _hudWasUp = Progress.Hud is { ActiveSelf: true };
+        Progress.Hud?.SetActive(false);
         _finished = finished;
         _frames = clip;
         _at = 0f;
@@ -141,6 +145,10 @@ public sealed class ReplayDirector : Component
         _puppet?.GameObject.SetActive(false);
         ReplayCamera.GameObject.SetActive(false);
         Bar.SetActive(false);
+        if (_hudWasUp)
+        {
+            Progress.Hud?.SetActive(true);
+        }
         var finished = _finished;
         _finished = null;
         if (finished is not null)
