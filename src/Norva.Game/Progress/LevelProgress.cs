@@ -23,7 +23,7 @@ public sealed class LevelProgress : Component
     /// <summary>Panels that end the level without a win.</summary>
     public GameObject[] FailPanels = [];
 
-    /// <summary>The driving HUD: the run starts when it first shows (the player can drive from then on).</summary>
+    /// <summary>The driving HUD: a run not started by the objective's button starts when it first shows.</summary>
     public GameObject? DrivingHud;
 
     /// <summary>What a demonstration hides: the gameplay HUD and the objective panel; and the controller that goes home after it.</summary>
@@ -68,14 +68,25 @@ public sealed class LevelProgress : Component
 
     public int Level => _level;
 
-    /// <summary>
-    /// Seconds since the run started: the first frame the player could drive (the HUD is up) or
-    /// another driver (the autopilot) had the car. The objective panel and its loading do not count.
-    /// </summary>
+    /// <summary>Seconds since the run started (the objective's button was pressed), on the clock of the level's countdown.</summary>
     public float Seconds => _running ? Time.Time - _start : 0f;
 
     /// <summary>The run has started.</summary>
     public bool Running => _running;
+
+    /// <summary>
+    /// Starts the run: the objective's button calls it, for the player and the autopilot alike, so
+    /// the time a player spends reading the objective counts for nothing and the ghost leaves with them.
+    /// </summary>
+    public void BeginRun()
+    {
+        if (_running || _ended)
+        {
+            return;
+        }
+        _running = true;
+        _start = Time.Time;
+    }
 
     protected override void Awake() => _opened = Time.Time;
 
@@ -151,10 +162,10 @@ public sealed class LevelProgress : Component
         {
             return;
         }
-        if (!_running && (DrivingHud is { ActiveSelf: true } || _driven?.ExternalInput is not null))
+        // Without a press of the objective's button (a scene opened some other way), the drive starts with the HUD.
+        if (!_running && DrivingHud is { ActiveSelf: true })
         {
-            _running = true;
-            _start = Time.Time;
+            BeginRun();
         }
         if (_driven is not null && _running)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norva.Game.Core;
 using Norva.Game.Scenes;
 
 namespace Norva.Game.Progress;
@@ -49,6 +50,8 @@ public static class ProgressFit
             StarsText = stars,
             NewBest = newBest.GameObject,
         });
+
+        panels.Objective.FindChild(Names.ObjectiveButton)?.GetComponent<Button>()?.OnClick.AddListener(watcher.BeginRun);
 
         var cameraObject = e.Create("ReplayCamera");
         // Above the driving and settings cameras while it is on.

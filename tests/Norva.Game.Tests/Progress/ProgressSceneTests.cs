@@ -141,11 +141,14 @@ public sealed class ProgressSceneTests : IDisposable
             Assert.Equal(start, ghost.Transform.Position);
 
             Click(e, Names.ObjectiveButton);
+            Assert.True(progress.Running);
             host.RunUntil(() => e.FindWithTag(Tags.RccCanvas) is not null, 1000, "the driving HUD");
+            float atHud = progress.Seconds;
             host.RunFor(3f);
 
-            Assert.True(progress.Running);
-            Assert.InRange(progress.Seconds, 2.9f, 3.1f);
+            // The clock ran from the press, as the autopilot's does; the ghost waited out the loading with the player.
+            Assert.InRange(atHud, 3.5f, 4.5f);
+            Assert.InRange(progress.Seconds - atHud, 2.9f, 3.1f);
             Assert.True((ghost.Transform.Position - start).Length() > 5f, "the ghost has driven off with the player");
         }
     }
@@ -173,7 +176,8 @@ public sealed class ProgressSceneTests : IDisposable
         Assert.Equal("DEMONSTRATION", director.Title!.Text);
         Assert.Null(e.Find(Names.ObjectivePanel));
         Assert.Equal("ReplayCamera", Camera.Current(e)!.GameObject.Name);
-        host.RunFor(5f);
+        // Its run waits out the objective's loading first, as a player does.
+        host.RunFor(8f);
         Assert.True((puppet.Transform.Position - first).Length() > 10f, "the autopilot's car drives");
 
         // At its end the game goes home; nothing was paid, unlocked, timed or kept.

@@ -1,11 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Norva.Game.Gameplay;
 using Norva.Game.Modes.Parking;
 using Norva.Game.Modes.Stunt;
 using Norva.Game.Scenes;
-using Norva.Game.Tests.Progress;
+using Norva.Game.Tests.Gameplay;
 using Norva.Game.Tests.Wash;
 using Pilot = Norva.Game.Autopilot.Autopilot;
 
@@ -26,9 +25,6 @@ public sealed class ModeAutopilotTests
         return (host.Engine, host);
     }
 
-    private static float SecondsOf(string line) =>
-        float.Parse(Regex.Match(line, " in ([0-9.]+) s").Groups[1].Value, CultureInfo.InvariantCulture);
-
     [Theory]
     [MemberData(nameof(StuntLevelNumbers))]
     public void Autopilot_drives_every_stunt_course_through_all_its_gates_to_the_pad(int level)
@@ -41,7 +37,6 @@ public sealed class ModeAutopilotTests
 
         Assert.True(ok, line);
         Assert.Matches($"^completed Stunt {level} in [0-9]+\\.[0-9] s \\(par [0-9]+\\.[0-9] s, 3 stars\\), coins \\+[0-9]+$", line);
-        ParCheck.AssertNear("Stunt", level, SecondsOf(line));
         Assert.Equal(data.Checkpoints.Length, CheckpointController.currentcheckpoint);
         Assert.Single(e.Log.LinesSince(0), l => l == "sucess");
         // One finish pay (a car body entering twice would pay 200), 5 a gate, 5 a coin taken.
@@ -49,7 +44,7 @@ public sealed class ModeAutopilotTests
         Assert.Equal(250 + 100 + 5 * data.Checkpoints.Length + 5 * taken, e.Prefs.GetInt("Score"));
         Assert.Equal("unlocked", e.Prefs.GetString("StuntLevel" + (level + 1)));
         Assert.Equal("", e.Prefs.GetString("ParkLevel" + (level + 1)));
-        Assert.True(SecondsOf(line) * 1.25f < data.TimeLimitSeconds, $"{line}; limit {data.TimeLimitSeconds} s");
+        PilotTimes.AssertPar(line, data.ParSeconds);
     }
 
     [Theory]
@@ -63,12 +58,11 @@ public sealed class ModeAutopilotTests
         var (ok, line) = Pilot.Run(e, "Parking", level, dt => e.Frame(dt));
 
         Assert.True(ok, line);
-        Assert.Matches($"^completed Parking {level} in {SecondsOf(line).ToString("0.0", CultureInfo.InvariantCulture)} s \\(par [0-9]+\\.[0-9] s, 3 stars\\), coins \\+100$", line);
-        ParCheck.AssertNear("Parking", level, SecondsOf(line));
+        Assert.Matches($"^completed Parking {level} in {PilotTimes.Seconds(line).ToString("0.0", CultureInfo.InvariantCulture)} s \\(par [0-9]+\\.[0-9] s, 3 stars\\), coins \\+100$", line);
         Assert.Equal(0, Norva.Game.Gameplay.level.hitcount);
         Assert.Equal("unlocked", e.Prefs.GetString("ParkLevel" + (level + 1)));
         Assert.Equal("", e.Prefs.GetString("StuntLevel" + (level + 1)));
-        Assert.True(SecondsOf(line) * 1.25f < data.TimeLimitSeconds, $"{line}; limit {data.TimeLimitSeconds} s");
+        PilotTimes.AssertPar(line, data.ParSeconds);
     }
 
     public static TheoryData<string, int, int> HardestWithEveryCar
