@@ -26,6 +26,14 @@ public sealed class ProgressSceneTests : IDisposable
         return host;
     }
 
+    // A game of its own on the folder in which the autopilot completes stunt level 1, leaving its ghost.
+    private void KeepAGhost()
+    {
+        using var host = Open();
+        var e = host.Engine;
+        Assert.True(Pilot.Run(e, "Stunt", 1, dt => e.Frame(dt)).Ok);
+    }
+
     private static string Text(GameEngine e, string panel, string label) =>
         e.FindWithTag(Tags.Ui)!.FindChild(panel)!.FindChild(label)!.GetComponent<Label>()!.Text;
 
@@ -87,11 +95,7 @@ public sealed class ProgressSceneTests : IDisposable
     [Fact]
     public void The_settings_switch_hides_the_ghost_and_keeps_it_hidden_in_the_next_run()
     {
-        using (var host = Open())
-        {
-            var e = host.Engine;
-            Assert.True(Pilot.Run(e, "Stunt", 1, dt => e.Frame(dt)).Ok);
-        }
+        KeepAGhost();
         using (var host = Open())
         {
             var e = host.Engine;
@@ -121,13 +125,9 @@ public sealed class ProgressSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_run_and_its_ghost_start_when_the_player_can_drive_not_while_the_objective_is_read()
+    public void The_run_and_its_ghost_start_at_the_objective_s_button_not_while_the_objective_is_read()
     {
-        using (var host = Open())
-        {
-            var e = host.Engine;
-            Assert.True(Pilot.Run(e, "Stunt", 1, dt => e.Frame(dt)).Ok);
-        }
+        KeepAGhost();
         using (var host = Open())
         {
             var e = host.Engine;
