@@ -54,39 +54,19 @@ public sealed class MenuBack : Component
             HowToPlayPanel.SetActive(false);
             m.MainmenuSelection.SetActive(true);
         }
-        else if (m.CarsSelection.ActiveSelf)
+        else
         {
-            m.CarsSelection.SetActive(false);
-            m.cam2.SetActive(true);
-            m.cam.SetActive(false);
-            m.MainmenuSelection.SetActive(true);
-        }
-        else if (m.ModeSelection.ActiveSelf)
-        {
-            m.ModeSelection.SetActive(false);
-            ShowroomLoading.SetActive(true);
-        }
-        else if (m.CitySelection.ActiveSelf)
-        {
-            Swap(m.CitySelection, m.ModeSelection);
-        }
-        else if (m.EnvirSelection.ActiveSelf)
-        {
-            Swap(m.EnvirSelection, m.CitySelection);
-        }
-        else if (m.LevelSelection.ActiveSelf)
-        {
-            Swap(m.LevelSelection, m.EnvirSelection);
-        }
-        else if (m.MainmenuSelection.ActiveSelf)
-        {
-            QuitPanel.SetActive(true);
+            // The chain's panels: back one step, and from the first, ask whether to quit.
+            int open = m.Chain.OpenIndex();
+            if (open > 0)
+            {
+                m.Chain.StepBack(open);
+            }
+            else if (open == 0)
+            {
+                QuitPanel.SetActive(true);
+            }
         }
     }
 
-    private static void Swap(GameObject from, GameObject to)
-    {
-        from.SetActive(false);
-        to.SetActive(true);
-    }
 }

@@ -43,6 +43,9 @@ public sealed class UI_Manager : Component
     public GameObject ModeSelection = null!;
     public GameObject CitySelection = null!;
     public GameObject EnvirSelection = null!;
+
+    /// <summary>The panels above in the order a player walks them; set by the scene.</summary>
+    public MenuChain Chain = null!;
     public GameObject cam = null!;
     public GameObject cam2 = null!;
     private int CurrentActiveCarIndex;
@@ -145,38 +148,38 @@ public sealed class UI_Manager : Component
     public void Play()
     {
         Click();
-        Step(MainmenuSelection, load(), " MainMenu  StartButton");
+        Step(MainmenuSelection, " MainMenu  StartButton");
     }
 
     public void modeselected()
     {
         Click();
-        Step(ModeSelection, load2(), " ModeSelected  StartButton");
+        Step(ModeSelection, " ModeSelected  StartButton");
     }
 
     public void cityselected()
     {
         Click();
-        Step(CitySelection, load5(), " CitySelected  StartButton");
+        Step(CitySelection, " CitySelected  StartButton");
     }
 
     public void envirselected()
     {
         Click();
-        Step(EnvirSelection, load6(), " EnvirmentSelection  StartButton");
+        Step(EnvirSelection, " EnvirmentSelection  StartButton");
     }
 
     public void nextscne()
     {
         Click();
-        Step(LevelSelection, load3(), " LevelSelection  StartButton");
+        Step(LevelSelection, " LevelSelection  StartButton");
     }
 
-    private void Step(GameObject panel, IEnumerator sequence, string analytics)
+    private void Step(GameObject panel, string analytics)
     {
         panel.SetActive(false);
         Loading_Panel.SetActive(true);
-        StartSequence(sequence);
+        StartSequence(Advance(panel));
         Analytics.LevelStarted(analytics);
     }
 
@@ -187,47 +190,18 @@ public sealed class UI_Manager : Component
         yield return new WaitSeconds(2f);
     }
 
-    private IEnumerator load()
+    // Behind the loading overlay to the chain's next panel; past the last one, into the game.
+    private IEnumerator Advance(GameObject from)
     {
         yield return Transition();
+        if (Chain.After(from) is not { } next)
+        {
+            Scenes.LoadScene(NorvaWashScene.Name);
+            yield break;
+        }
         Loading_Panel.SetActive(false);
-        CarsSelection.SetActive(true);
-        cam.SetActive(true);
-        cam2.SetActive(false);
-    }
-
-    private IEnumerator load1()
-    {
-        yield return Transition();
-        Loading_Panel.SetActive(false);
-        ModeSelection.SetActive(true);
-    }
-
-    private IEnumerator load2()
-    {
-        yield return Transition();
-        Loading_Panel.SetActive(false);
-        CitySelection.SetActive(true);
-    }
-
-    private IEnumerator load5()
-    {
-        yield return Transition();
-        Loading_Panel.SetActive(false);
-        EnvirSelection.SetActive(true);
-    }
-
-    private IEnumerator load6()
-    {
-        yield return Transition();
-        Loading_Panel.SetActive(false);
-        LevelSelection.SetActive(true);
-    }
-
-    private IEnumerator load3()
-    {
-        yield return Transition();
-        Scenes.LoadScene(NorvaWashScene.Name);
+        next.Panel.SetActive(true);
+        next.Shown?.Invoke();
     }
 
     // ---- modes and level locks ----
@@ -493,7 +467,7 @@ public sealed class UI_Manager : Component
             Prefs.SetInt(PrefKeys.SelectedVehicle, i);
             CarsSelection.SetActive(false);
             Loading_Panel.SetActive(true);
-            StartSequence(load1());
+            StartSequence(Advance(CarsSelection));
         }
         else
         {
