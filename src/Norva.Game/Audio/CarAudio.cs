@@ -167,7 +167,7 @@ public sealed class CarAudio : Component
 
     private void Horn()
     {
-        bool held = Engine.Input.GetKey(Key.H);
+        bool held = Engine.Input.IsHeld(InputAction.Horn);
         if (held && !horn.IsPlaying)
         {
             horn.Play();

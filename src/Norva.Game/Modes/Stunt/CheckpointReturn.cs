@@ -12,6 +12,8 @@ public sealed class CheckpointReturn : Component
     public CheckpointController chain = null!;
     public Transform start = null!;
     public GameObject hint = null!;
+
+    /// <summary>The key the level was given; the Reset action's binding (R unless the player changed it) is what is read.</summary>
     public Key key = Key.R;
 
     private int _inPit;
@@ -35,7 +37,7 @@ public sealed class CheckpointReturn : Component
     protected override void Update()
     {
         hint.SetActive(InPit);
-        if (InPit && Engine.Input.GetKeyDown(key))
+        if (InPit && Engine.Input.WasPressed(InputAction.Reset))
         {
             PutBack();
         }
