@@ -1,3 +1,5 @@
+using Norva.Game.Controls;
+
 namespace Norva.Game.Menu;
 
 /// <summary>
@@ -11,6 +13,9 @@ public sealed class MenuBack : Component
     public UI_Manager Menu = null!;
     public GameObject QuitPanel = null!;
     public GameObject HowToPlayPanel = null!;
+
+    /// <summary>The keys panel: the back key closes it, unless it is waiting for a key (then the key is the answer).</summary>
+    public ControlsPanel Controls = null!;
 
     /// <summary>The overlay that leads back to the showroom from the mode panel.</summary>
     public GameObject ShowroomLoading = null!;
@@ -41,7 +46,15 @@ public sealed class MenuBack : Component
         {
             return;
         }
-        if (m.scorePannel.ActiveSelf)
+        if (Controls is { Waiting: not null })
+        {
+            return;
+        }
+        if (Controls is { GameObject.ActiveSelf: true })
+        {
+            Controls.GameObject.SetActive(false);
+        }
+        else if (m.scorePannel.ActiveSelf)
         {
             m.scorePannel.SetActive(false);
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norva.Game.Controls;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Hud;
@@ -224,7 +225,8 @@ public sealed class StuntPark
         var back = hint.AddComponent<Image>();
         back.Color = UiKit.Card;
         back.CornerRadius = 20f;
-        UiKit.Text(e, hint, "Text", new Vector2(0.5f, 0.5f), new Vector2(0, -28), new Vector2(600, 50), "In the pit! Press R to go back to the last gate.", 24f);
+        var text = UiKit.Text(e, hint, "Text", new Vector2(0.5f, 0.5f), new Vector2(0, -28), new Vector2(600, 50), KeyHint.Pit(e.Input.Bindings), 24f);
+        text.GameObject.AddComponent(new KeyHint { label = text, Compose = KeyHint.Pit });
         parts.Back = UiKit.Button(e, hint, "BackToGate", "BACK TO GATE", new Vector2(0.5f, 0.5f), new Vector2(0, 28), new Vector2(240, 48), UiKit.Amber);
         hint.SetActive(false);
         parts.PitHint = hint;

@@ -68,6 +68,7 @@ public static partial class MenuScene
         HowToPlay(e, canvas, menu, back);
         QuitPanel(e, canvas, menu, back);
         NotEnoughCoins(e, canvas, menu);
+        back.Controls = ControlsPanelBuilder.Build(e, canvas);
 
         var loading = UiKit.Canvas(e, "LoadingCanvas", 30);
         LoadingOverlay(e, loading, menu);
