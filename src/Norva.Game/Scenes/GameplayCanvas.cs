@@ -146,7 +146,7 @@ public static class GameplayCanvas
         bar.GameObject.AddComponent(new Filler { Speed = 40f });
         // After every fixed child: the keys and pad buttons, from the pause panel.
         var keys = ControlsPanelBuilder.Build(e, ui).GameObject;
-        UiKit.Button(e, pause, "Controls", "CONTROLS", Anchor.Centre, new Vector2(-225, -165), new Vector2(150, 48), UiKit.Grey, () => keys.SetActive(true));
+        UiKit.Button(e, pause, "ShowControls", "CONTROLS", Anchor.Centre, new Vector2(-225, -165), new Vector2(150, 48), UiKit.Grey, () => keys.SetActive(true));
         return new GameplayPanels(ui, complete, timeOver, failed, pause, crash, hitLimit, levelList, objectivePanel, settings, close, loading);
     }
 

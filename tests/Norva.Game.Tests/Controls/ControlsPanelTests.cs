@@ -15,7 +15,7 @@ public sealed class ControlsPanelTests
         f.Object("HoldToStartPanel").SetActive(false);
         f.Object("MainMenuPanel").SetActive(true);
         f.Frames(1);
-        f.Click("Controls");
+        f.Click("ShowControls");
         f.Frames(1);
         return f;
     }

@@ -66,7 +66,7 @@ public static partial class MenuScene
         UiKit.Button(e, card, "Mprivacy", "PRIVACY", Anchor.TopCentre, new Vector2(124, 326), new Vector2(112, 52), UiKit.Grey, menu.Mprivacy);
         UiKit.Button(e, card, "ad1", "WATCH AD", Anchor.TopCentre, new Vector2(-92, 392), new Vector2(176, 52), UiKit.Grey, menu.ad1);
         UiKit.Button(e, card, "Quit", "EXIT", Anchor.TopCentre, new Vector2(92, 392), new Vector2(176, 52), UiKit.Red, () => back.QuitPanel.SetActive(true));
-        UiKit.Button(e, panel, "Controls", "CONTROLS", Anchor.TopLeft, new Vector2(44, 160), new Vector2(220, 56), UiKit.Blue, () => back.Controls.GameObject.SetActive(true));
+        UiKit.Button(e, panel, "ShowControls", "CONTROLS", Anchor.TopLeft, new Vector2(44, 160), new Vector2(220, 56), UiKit.Blue, () => back.Controls.GameObject.SetActive(true));
         panel.SetActive(false);
     }
 
