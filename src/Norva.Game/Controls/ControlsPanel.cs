@@ -8,7 +8,8 @@ namespace Norva.Game.Controls;
 /// </summary>
 public sealed class ControlsPanel : Component
 {
-    public const string PromptText = "PRESS A KEY OR A PAD BUTTON";
+    public const string PromptText = "PRESS A KEY";
+    public const string PadPromptText = "OR A BUTTON";
 
     /// <summary>Per action (in <see cref="InputBindings.All"/> order): the keys and the pad buttons shown.</summary>
     public Label[] keys = [];
@@ -88,7 +89,7 @@ public sealed class ControlsPanel : Component
         {
             var action = InputBindings.All[i];
             keys[i].Text = _waiting == action ? PromptText : Or(bindings.KeysText(action));
-            pads[i].Text = _waiting == action ? "" : Or(bindings.PadsText(action));
+            pads[i].Text = _waiting == action ? PadPromptText : Or(bindings.PadsText(action));
         }
     }
 

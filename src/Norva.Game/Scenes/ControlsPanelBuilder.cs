@@ -35,6 +35,8 @@ public static class ControlsPanelBuilder
         shade.Color = UiKit.Shade;
         shade.RaycastTarget = true;
         var card = UiKit.CardBox(e, panel, "ControlsCard", Anchor.Centre, Vector2.Zero, new Vector2(1200, 620));
+        // Opaque: the rows must not mix with the panel behind.
+        card.GetComponent<Image>()!.Color = UiKit.Card.WithAlpha(1f);
         UiKit.Text(e, card, "Title", Anchor.TopCentre, new Vector2(0, 18), new Vector2(1100, 56), "CONTROLS", 42f);
         UiKit.Text(e, card, "Subtitle", Anchor.TopCentre, new Vector2(0, 70), new Vector2(1100, 28), "Press CHANGE, then the key or pad button you want.", 20f).Color = new Color(0.82f, 0.86f, 0.92f);
 
@@ -51,7 +53,7 @@ public static class ControlsPanelBuilder
             var row = UiKit.Widget(e, card, "Row" + action, Anchor.TopLeft, new Vector2(x, y), new Vector2(560, 54));
             UiKit.Text(e, row, "Action", Anchor.TopLeft, Vector2.Zero, new Vector2(190, 54), Title(action), 19f, TextAlign.MiddleLeft);
             keys[i] = UiKit.Text(e, row, "Keys" + action, Anchor.TopLeft, new Vector2(190, 0), new Vector2(160, 54), "", 19f, TextAlign.MiddleLeft);
-            pads[i] = UiKit.Text(e, row, "Pads" + action, Anchor.TopLeft, new Vector2(350, 0), new Vector2(100, 54), "", 17f, TextAlign.MiddleLeft);
+            pads[i] = UiKit.Text(e, row, "Pads" + action, Anchor.TopLeft, new Vector2(340, 0), new Vector2(106, 54), "", 16f, TextAlign.MiddleLeft);
             pads[i].Color = new Color(0.75f, 0.8f, 0.87f);
             var change = UiKit.Button(e, row, "Rebind" + action, "CHANGE", Anchor.TopLeft, new Vector2(452, 5), new Vector2(104, 44), UiKit.Blue, () => controls.Rebind(action));
             UiKit.CaptionOf(change).FontSize = 17f;
