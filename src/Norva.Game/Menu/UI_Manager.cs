@@ -3,6 +3,7 @@ using System.Globalization;
 using Norva.Ads;
 using Norva.Game.Ads;
 using Norva.Game.Core;
+using Norva.Game.Gameplay;
 using Norva.Game.Modes;
 using Norva.Game.Modes.Wash;
 using Norva.Vehicle;
@@ -232,24 +233,7 @@ public sealed class UI_Manager : Component
 
     public void ParkLocker() => Lock(PrefKeys.ParkLevelPrefix, totalSimulatorLevel);
 
-    // Button i is level i + 2: level 1 has its own button and is always open.
-    private void Lock(string prefix, int total)
-    {
-        for (int i = 0; i < Levels.Length; i++)
-        {
-            if (i < total - 1)
-            {
-                bool open = Prefs.GetString(PrefKeys.Numbered(prefix, i + 2)).Length > 0;
-                LockedLevels[i].SetActive(!open);
-                Levels[i].SetActive(open);
-            }
-            else
-            {
-                LockedLevels[i].SetActive(false);
-                Levels[i].SetActive(false);
-            }
-        }
-    }
+    private void Lock(string prefix, int total) => LevelLocks.Show(Prefs, prefix, Levels, LockedLevels, total);
 
     /// <summary>Bound to every level button: the pressed button's name is the level number.</summary>
     public void SaveSelectedLevel()
