@@ -12,8 +12,8 @@ public sealed class ControlsPanel : Component
     public const string PadPromptText = "OR A BUTTON";
 
     /// <summary>Per action (in <see cref="InputBindings.All"/> order): the keys and the pad buttons shown.</summary>
-    public Label[] keys = [];
-    public Label[] pads = [];
+    public Label[] Keys = [];
+    public Label[] Pads = [];
 
     private InputAction? _waiting;
     private int _since;
@@ -85,11 +85,11 @@ public sealed class ControlsPanel : Component
     private void Refresh()
     {
         var bindings = Engine.Input.Bindings;
-        for (int i = 0; i < keys.Length; i++)
+        for (int i = 0; i < Keys.Length; i++)
         {
             var action = InputBindings.All[i];
-            keys[i].Text = _waiting == action ? PromptText : Or(bindings.KeysText(action));
-            pads[i].Text = _waiting == action ? PadPromptText : Or(bindings.PadsText(action));
+            Keys[i].Text = _waiting == action ? PromptText : Or(bindings.KeysText(action));
+            Pads[i].Text = _waiting == action ? PadPromptText : Or(bindings.PadsText(action));
         }
     }
 

@@ -3,12 +3,12 @@ namespace Norva.Game.Controls;
 /// <summary>A label that names the bound keys: its text is composed from the binding table each time it shows.</summary>
 public sealed class KeyHint : Component
 {
-    public Label label = null!;
+    public Label Label = null!;
     public Func<InputBindings, string> Compose = _ => "";
 
     protected override void OnEnable() => Refresh();
 
-    public void Refresh() => label.Text = Compose(Engine.Input.Bindings);
+    public void Refresh() => Label.Text = Compose(Engine.Input.Bindings);
 
     /// <summary>The action's keys as a sentence reads them ("W or Up").</summary>
     public static string Either(InputBindings bindings, InputAction action)

@@ -73,7 +73,7 @@ public sealed class UI_Manager : Component
     public string PrivacyUrl = MenuLinks.Privacy;
 
     /// <summary>Element 0 is the click played at the start of a button operation.</summary>
-    public AudioClip[] sounds = [];
+    public AudioClip[] Sounds = [];
 
     public const string Select = "Select";
 
@@ -112,6 +112,9 @@ public sealed class UI_Manager : Component
         CarsLocker();
         _stopShowing ??= Coins.For(Engine).Show(score);
     }
+
+    // Which picture the pager's overlay shows.
+    private readonly Random _pictures = new();
 
     // The coin pill follows the balance from the first frame until the menu goes.
     private Action? _stopShowing;
@@ -255,7 +258,7 @@ public sealed class UI_Manager : Component
             // Past the last page: nothing to show, so no overlay either.
             return;
         }
-        Loading_Panel.GetComponent<Image>()!.Sprite = loadingImages[Random.Shared.Next(loadingImages.Length)];
+        Loading_Panel.GetComponent<Image>()!.Sprite = loadingImages[_pictures.Next(loadingImages.Length)];
         Loading_Panel.SetActive(true);
         StartSequence(nextPanel());
     }
@@ -470,9 +473,9 @@ public sealed class UI_Manager : Component
 
     private void Click()
     {
-        if (sounds.Length > 0 && GetComponent<AudioSource>() is { } source)
+        if (Sounds.Length > 0 && GetComponent<AudioSource>() is { } source)
         {
-            source.PlayOneShot(sounds[0]);
+            source.PlayOneShot(Sounds[0]);
         }
     }
 }

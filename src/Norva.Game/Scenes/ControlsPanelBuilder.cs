@@ -59,8 +59,8 @@ public static class ControlsPanelBuilder
             UiKit.CaptionOf(change).FontSize = 17f;
             change.FocusFirst = i == 0;
         }
-        controls.keys = keys;
-        controls.pads = pads;
+        controls.Keys = keys;
+        controls.Pads = pads;
         UiKit.Button(e, card, "ResetControls", "RESET ALL", Anchor.BottomCentre, new Vector2(-130, -24), new Vector2(220, 58), UiKit.Amber, controls.ResetAll);
         UiKit.Button(e, card, "CloseControls", "DONE", Anchor.BottomCentre, new Vector2(130, -24), new Vector2(220, 58), UiKit.Green, () => panel.SetActive(false));
         panel.SetActive(false);

@@ -288,7 +288,7 @@ public static partial class MenuScene
             if (i == 0)
             {
                 // The driving page names the keys as the player bound them.
-                text.GameObject.AddComponent(new KeyHint { label = text, Compose = KeyHint.Driving });
+                text.GameObject.AddComponent(new KeyHint { Label = text, Compose = KeyHint.Driving });
             }
             page.SetActive(i == 0);
             screens[i] = page;

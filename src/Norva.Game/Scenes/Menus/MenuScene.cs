@@ -40,7 +40,7 @@ public static partial class MenuScene
         managerObject.AddComponent<AudioSource>().Bus = AudioBus.Interface;
         var menu = managerObject.AddComponent(new UI_Manager
         {
-            sounds = [SoundLibrary.Get(SoundNames.Click)],
+            Sounds = [SoundLibrary.Get(SoundNames.Click)],
             totalWashLevel = NorvaWashScene.Catalogue.Levels.Length,
             totalStuntLevel = StuntLevels.Catalogue.Levels.Length,
             totalSimulatorLevel = ParkingLevels.Catalogue.Levels.Length,
