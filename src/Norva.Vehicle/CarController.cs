@@ -174,7 +174,7 @@ public sealed class CarController : Component
 
     protected override void Update()
     {
-        if (CanControl && ExternalInput is null && Engine.Input.GetKeyDown(Key.R))
+        if (CanControl && ExternalInput is null && Engine.Input.WasPressed(InputAction.Reset))
         {
             _flipRequested = true;
         }
