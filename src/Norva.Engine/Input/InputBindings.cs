@@ -63,31 +63,22 @@ public sealed class InputBindings
     }
 
     /// <summary>Makes <paramref name="key"/> the action's first key, taking it from any other action of its kind.</summary>
-    public void BindKey(InputAction action, Key key)
-    {
-        foreach (var other in All)
-        {
-            if (other != action && IsDriving(other) == IsDriving(action) && _table[other].Keys.Contains(key))
-            {
-                Set(other, _table[other] with { Keys = _table[other].Keys.Remove(key) });
-            }
-        }
-        var keys = _table[action].Keys.Remove(key);
-        Set(action, _table[action] with { Keys = keys.IsEmpty ? [key] : keys.SetItem(0, key) });
-    }
+    public void BindKey(InputAction action, Key key) => Bind(action, key, b => b.Keys, (b, keys) => b with { Keys = keys });
 
     /// <summary>Makes <paramref name="pad"/> the action's first pad button, taking it from any other action of its kind.</summary>
-    public void BindPad(InputAction action, PadButton pad)
+    public void BindPad(InputAction action, PadButton pad) => Bind(action, pad, b => b.Pads, (b, pads) => b with { Pads = pads });
+
+    private void Bind<T>(InputAction action, T item, Func<ActionBinding, ImmutableArray<T>> of, Func<ActionBinding, ImmutableArray<T>, ActionBinding> with)
     {
         foreach (var other in All)
         {
-            if (other != action && IsDriving(other) == IsDriving(action) && _table[other].Pads.Contains(pad))
+            if (other != action && IsDriving(other) == IsDriving(action) && of(_table[other]).Contains(item))
             {
-                Set(other, _table[other] with { Pads = _table[other].Pads.Remove(pad) });
+                Set(other, with(_table[other], of(_table[other]).Remove(item)));
             }
         }
-        var pads = _table[action].Pads.Remove(pad);
-        Set(action, _table[action] with { Pads = pads.IsEmpty ? [pad] : pads.SetItem(0, pad) });
+        var items = of(_table[action]).Remove(item);
+        Set(action, with(_table[action], items.IsEmpty ? [item] : items.SetItem(0, item)));
     }
 
     /// <summary>Every action back to its default binding.</summary>

@@ -124,40 +124,24 @@ public sealed class InputState
     // ---- actions: what consumers read ----
 
     /// <summary>A key or pad button bound to the action is held.</summary>
-    public bool IsHeld(InputAction action)
-    {
-        var b = Bindings[action];
-        foreach (var key in b.Keys)
-        {
-            if (GetKey(key))
-            {
-                return true;
-            }
-        }
-        foreach (var pad in b.Pads)
-        {
-            if (GetPad(pad))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    public bool IsHeld(InputAction action) => Any(action, GetKey, GetPad);
 
     /// <summary>A key or pad button bound to the action went down this frame.</summary>
-    public bool WasPressed(InputAction action)
+    public bool WasPressed(InputAction action) => Any(action, GetKeyDown, GetPadDown);
+
+    private bool Any(InputAction action, Func<Key, bool> key, Func<PadButton, bool> pad)
     {
         var b = Bindings[action];
-        foreach (var key in b.Keys)
+        foreach (var k in b.Keys)
         {
-            if (GetKeyDown(key))
+            if (key(k))
             {
                 return true;
             }
         }
-        foreach (var pad in b.Pads)
+        foreach (var p in b.Pads)
         {
-            if (GetPadDown(pad))
+            if (pad(p))
             {
                 return true;
             }
