@@ -187,6 +187,23 @@ public sealed class NorvaCommandLine
         },
     };
 
+    public Option<Norva.Game.Autopilot.PilotStyle?> Pilot { get; } = new("--pilot")
+    {
+        Description = "How --autoplay drives: expert (its own way, the levels' par times) or novice (as a new player, against whom the time limits are set)",
+        HelpName = "expert|novice",
+        Recursive = true,
+        CustomParser = static r =>
+        {
+            var text = r.Tokens[0].Value;
+            if (Norva.Game.Autopilot.PilotStyle.Find(text) is { } style)
+            {
+                return style;
+            }
+            r.AddError($"--pilot needs {string.Join(" or ", Norva.Game.Autopilot.PilotStyle.All.Select(s => s.Name))}: '{text}'");
+            return null;
+        },
+    };
+
     public Option<string> Car { get; } = new("--car")
     {
         Description = "With --autoplay: drive this car (" + string.Join(", ", Norva.Vehicle.CarModels.All.Select(m => m.Id)) + "), or all to play the levels once with each",
@@ -251,7 +268,7 @@ public sealed class NorvaCommandLine
         Recursive = true,
     };
 
-    private IEnumerable<Option> GameOptions => [DataDir, Headless, Frames, FixedStep, Size, Fullscreen, Windowed, Mute, RecordSound, Scene, Scenario, Offline, AdFill, NoAds, Verbose, Autoplay, Car, Quality];
+    private IEnumerable<Option> GameOptions => [DataDir, Headless, Frames, FixedStep, Size, Fullscreen, Windowed, Mute, RecordSound, Scene, Scenario, Offline, AdFill, NoAds, Verbose, Autoplay, Car, Pilot, Quality];
 
     /// <summary>The parsed options of a run.</summary>
     public NorvaOptions Bind(ParseResult result) => new()
@@ -276,7 +293,11 @@ public sealed class NorvaCommandLine
         Verbose = result.GetValue(Verbose),
         Autoplay = result.GetValue(Autoplay),
         Car = result.GetValue(Car),
+        Pilot = result.GetValue(Pilot) ?? Norva.Game.Autopilot.PilotStyle.Expert,
     };
+
+    // A message quotes the argument it is about; a megabyte of one is cut.
+    private const int MaxMessageLength = 300;
 
     /// <summary>Parses and runs a command line; returns the exit code.</summary>
     public static int Run(IReadOnlyList<string> args, CliEnvironment env)
@@ -286,10 +307,10 @@ public sealed class NorvaCommandLine
         var result = cli.Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Errors.Count > 0)
         {
-            foreach (var error in result.Errors)
-            {
-                env.Error.WriteLine($"norva: {error.Message}");
-            }
+            // One fault says what to mend (the rest often follow from it): one line, then the hint.
+            // "Required command" is said beside the word that was meant as one, which says more.
+            var fault = result.Errors.FirstOrDefault(e => !e.Message.StartsWith("Required command", StringComparison.Ordinal)) ?? result.Errors[0];
+            env.Error.WriteLine($"norva: {Quoting.Cut(fault.Message, MaxMessageLength)}");
             env.Error.WriteLine($"Try '{LaunchCommand.Current} --help' for the options and commands.");
             return ExitCodes.Usage;
         }
