@@ -144,6 +144,9 @@ public static class GameplayCanvas
         var bar = UiKit.Box(e, loading, "Bar", Anchor.Centre, new Vector2(0, 40), new Vector2(420, 22), UiKit.Green, 11f);
         bar.Type = ImageType.Filled;
         bar.GameObject.AddComponent(new Filler { Speed = 40f });
+        // After every fixed child: the keys and pad buttons, from the pause panel.
+        var keys = ControlsPanelBuilder.Build(e, ui).GameObject;
+        UiKit.Button(e, pause, "ShowControls", "CONTROLS", Anchor.Centre, new Vector2(-225, -165), new Vector2(150, 48), UiKit.Grey, () => keys.SetActive(true));
         return new GameplayPanels(ui, complete, timeOver, failed, pause, crash, hitLimit, levelList, objectivePanel, settings, close, loading);
     }
 

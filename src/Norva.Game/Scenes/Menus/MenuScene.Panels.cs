@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Norva.Game.Controls;
 using Norva.Game.Menu;
 using Norva.Game.Modes;
 using Norva.Game.Scenes.Profile;
@@ -65,6 +66,7 @@ public static partial class MenuScene
         UiKit.Button(e, card, "Mprivacy", "PRIVACY", Anchor.TopCentre, new Vector2(124, 326), new Vector2(112, 52), UiKit.Grey, menu.Mprivacy);
         UiKit.Button(e, card, "ad1", "WATCH AD", Anchor.TopCentre, new Vector2(-92, 392), new Vector2(176, 52), UiKit.Grey, menu.ad1);
         UiKit.Button(e, card, "Quit", "EXIT", Anchor.TopCentre, new Vector2(92, 392), new Vector2(176, 52), UiKit.Red, () => back.QuitPanel.SetActive(true));
+        UiKit.Button(e, panel, "ShowControls", "CONTROLS", Anchor.TopLeft, new Vector2(44, 160), new Vector2(220, 56), UiKit.Blue, () => back.Controls.GameObject.SetActive(true));
         panel.SetActive(false);
     }
 
@@ -275,7 +277,7 @@ public static partial class MenuScene
         Heading(e, panel, "HOW TO PLAY", "Three short pages.");
         (string Title, string Text)[] pages =
         [
-            ("DRIVING", "W or Up to drive, S or Down to brake and reverse, A/D or Left/Right to steer, Space for the handbrake. A gamepad works too."),
+            ("DRIVING", KeyHint.Driving(e.Input.Bindings)),
             ("THE MODES", "Car service: mud pit, wash bay, fuel and tyres, then park. Stunt: reach every checkpoint. Parking: find the bay without hitting anything."),
             ("COINS AND CARS", "Every finished level pays 100 coins and opens the next one. Spend coins on new cars in the showroom."),
         ];
@@ -284,7 +286,13 @@ public static partial class MenuScene
         {
             var page = UiKit.CardBox(e, panel, "Page" + (i + 1).ToString(CultureInfo.InvariantCulture), Anchor.Centre, new Vector2(0, 0), new Vector2(720, 320));
             UiKit.Text(e, page, "Title", Anchor.TopCentre, new Vector2(0, 24), new Vector2(660, 56), pages[i].Title, 40f);
-            UiKit.Text(e, page, "Text", Anchor.TopCentre, new Vector2(0, 100), new Vector2(640, 180), pages[i].Text, 26f).Wrap = true;
+            var text = UiKit.Text(e, page, "Text", Anchor.TopCentre, new Vector2(0, 100), new Vector2(640, 180), pages[i].Text, 26f);
+            text.Wrap = true;
+            if (i == 0)
+            {
+                // The driving page names the keys as the player bound them.
+                text.GameObject.AddComponent(new KeyHint { Label = text, Compose = KeyHint.Driving });
+            }
             page.SetActive(i == 0);
             screens[i] = page;
         }
