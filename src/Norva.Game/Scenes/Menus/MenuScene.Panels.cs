@@ -3,6 +3,7 @@ using System.Numerics;
 using Norva.Game.Controls;
 using Norva.Game.Menu;
 using Norva.Game.Modes;
+using Norva.Game.Progress;
 using Norva.Game.Scenes.Profile;
 using Norva.Vehicle;
 
@@ -255,6 +256,7 @@ public static partial class MenuScene
         menu.Levels = levels;
         menu.LockedLevels = locked;
         panel.AddComponent(new LevelGrid { First = first.GameObject, Open = levels, Locked = locked, Top = -60f });
+        LevelBadges.Add(e, panel, [first.GameObject, .. levels], [.. Enumerable.Range(1, count)], mode: null);
 
         UiKit.Button(e, panel, "Trial", "TRIAL DRIVE", Anchor.BottomCentre, new Vector2(0, -32), new Vector2(250, 64), UiKit.Blue, menu.Trial,
             () => chosen.Text = "TRIAL DRIVE: THE CLOCK GIVES YOU 4000 S");
@@ -265,6 +267,7 @@ public static partial class MenuScene
         });
         start.GameObject.SetActive(false);
         menu.nextbtn = start.GameObject;
+        AutopilotDemo.AddButton(e, panel, start);
         panel.AddComponent(new OnEnableDo(() => chosen.Text = ""));
         BackButton(e, panel, back);
         panel.SetActive(false);
