@@ -56,11 +56,14 @@ public static class CityBuilder
     {
         float length = 2 * CityMap.HalfExtent + CityMap.RoadWidth;
         var roads = new List<GameObject>();
+        // The grain keeps its size in metres: one surface for each way the roads run.
+        var eastWest = SurfaceTextures.Tarmac("asphalt east-west", length, CityMap.RoadWidth, Color.FromHex("#A8ABB0"));
+        var northSouth = SurfaceTextures.Tarmac("asphalt north-south", CityMap.RoadWidth, length, Color.FromHex("#A8ABB0"));
         for (int k = 0; k < CityMap.RoadCount; k++)
         {
             float line = CityMap.RoadLine(k);
-            roads.Add(kit.Shape("Road", city, kit.UnitBox, asphalt, new Vector3(0, 0.005f, line), new Vector3(length, 0.01f, CityMap.RoadWidth)));
-            roads.Add(kit.Shape("Road", city, kit.UnitBox, asphalt, new Vector3(line, 0.006f, 0), new Vector3(CityMap.RoadWidth, 0.01f, length)));
+            roads.Add(kit.Shape("Road", city, kit.UnitBox, eastWest, new Vector3(0, 0.005f, line), new Vector3(length, 0.01f, CityMap.RoadWidth)));
+            roads.Add(kit.Shape("Road", city, kit.UnitBox, northSouth, new Vector3(line, 0.006f, 0), new Vector3(CityMap.RoadWidth, 0.01f, length)));
         }
         return [.. roads];
     }

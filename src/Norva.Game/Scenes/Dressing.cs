@@ -59,8 +59,11 @@ public sealed class Dressing(SceneKit kit, GameObject parent, Dressing.Clearance
 
     public Clearance Clear => clear;
 
-    private Material M(string name, string hex, float gloss = 0.2f, string? glow = null) =>
-        kit.Material(name, Color.FromHex(hex), gloss, glow is null ? null : Color.FromHex(glow));
+    // One gloss for every prop: the window merges static parts of a surface into one batch, so
+    // the dressing draws in a handful of calls whatever its colours.
+    private const float Gloss = 0.15f;
+
+    private Material M(string name, string hex) => kit.Material(name, Color.FromHex(hex), Gloss);
 
     /// <summary>A covered grandstand of five tiers, its front edge on <paramref name="front"/>, facing along <paramref name="facing"/>.</summary>
     public bool Grandstand(Vector2 front, Vector2 facing, float length = 18f)
@@ -79,17 +82,17 @@ public sealed class Dressing(SceneKit kit, GameObject parent, Dressing.Clearance
             float h = 0.6f + i * 0.6f;
             var at = front - f * (0.8f + i * 1.4f);
             kit.SolidBox("StandTier", parent, concrete, new Vector3(at.X, h / 2f, at.Y), new Vector3(length, h, 1.4f), yaw);
-            kit.Shape("StandSeats", parent, kit.UnitBox, M($"seat {seats[i]}", seats[i], 0.4f), new Vector3(at.X, h + 0.2f, at.Y) - V3(f) * 0.3f, new Vector3(length - 0.4f, 0.4f, 0.5f), yaw);
+            kit.Shape("StandSeats", parent, kit.UnitBox, M($"seat {seats[i]}", seats[i]), new Vector3(at.X, h + 0.2f, at.Y) - V3(f) * 0.3f, new Vector3(length - 0.4f, 0.4f, 0.5f), yaw);
         }
         var back = front - f * 7.6f;
         kit.SolidBox("StandBack", parent, concrete, new Vector3(back.X, 3.5f, back.Y), new Vector3(length, 7f, 0.4f), yaw);
         var roofAt = front - f * 3.8f;
-        kit.Shape("StandRoof", parent, kit.UnitBox, M("stand roof", "#ECF0F1", 0.3f), new Vector3(roofAt.X, 7.2f, roofAt.Y), new Vector3(length + 1f, 0.25f, 8.4f), yaw);
+        kit.Shape("StandRoof", parent, kit.UnitBox, M("stand roof", "#ECF0F1"), new Vector3(roofAt.X, 7.2f, roofAt.Y), new Vector3(length + 1f, 0.25f, 8.4f), yaw);
         var side = new Vector2(-f.Y, f.X);
         foreach (float s in new[] { -1f, 1f })
         {
             var post = front + side * s * (length / 2f);
-            kit.Shape("StandPost", parent, kit.UnitBox, M("stand post", "#5D6D7E", 0.4f), new Vector3(post.X, 3.6f, post.Y), new Vector3(0.3f, 7.2f, 0.3f), yaw);
+            kit.Shape("StandPost", parent, kit.UnitBox, M("stand post", "#5D6D7E"), new Vector3(post.X, 3.6f, post.Y), new Vector3(0.3f, 7.2f, 0.3f), yaw);
         }
         _feet.Add(new Shadows.Foot(new Vector3(centre.X, 0f, centre.Y), new Vector2(length, 8.2f), yaw));
         return true;
@@ -99,17 +102,17 @@ public sealed class Dressing(SceneKit kit, GameObject parent, Dressing.Clearance
     public void Flag(Vector2 at, int colour)
     {
         string[] colours = ["#E74C3C", "#F1C40F", "#3498DB", "#2ECC71", "#FF3CAC"];
-        kit.Shape("FlagPole", parent, kit.UnitCylinder, M("flag pole", "#D5D8DC", 0.6f), new Vector3(at.X, 3f, at.Y), new Vector3(0.12f, 6f, 0.12f));
+        kit.Shape("FlagPole", parent, kit.UnitCylinder, M("flag pole", "#D5D8DC"), new Vector3(at.X, 3f, at.Y), new Vector3(0.12f, 6f, 0.12f));
         string c = colours[colour % colours.Length];
-        kit.Shape("Flag", parent, kit.UnitBox, M($"flag {c}", c, 0.2f, c), new Vector3(at.X + 0.8f, 5.4f, at.Y), new Vector3(1.5f, 0.95f, 0.05f));
+        kit.Shape("Flag", parent, kit.UnitBox, M($"flag {c}", c), new Vector3(at.X + 0.8f, 5.4f, at.Y), new Vector3(1.5f, 0.95f, 0.05f));
         _feet.Add(new Shadows.Foot(new Vector3(at.X, 0f, at.Y), new Vector2(0.3f, 0.3f), 0f, Round: true));
     }
 
     /// <summary>Three tyres stacked, a car's width of them across.</summary>
     public void TyreStack(Vector2 at, Vector2 along)
     {
-        var rubber = M("tyre stack", "#1C1D21", 0.25f);
-        var band = M("tyre band", "#ECF0F1", 0.3f);
+        var rubber = M("tyre stack", "#1C1D21");
+        var band = M("tyre band", "#ECF0F1");
         var a = Vector2.Normalize(along);
         for (int i = -1; i <= 1; i++)
         {
@@ -126,7 +129,7 @@ public sealed class Dressing(SceneKit kit, GameObject parent, Dressing.Clearance
     public void Barrier(Vector2 at, Vector2 along, int index)
     {
         var yaw = Yaw(along);
-        kit.Shape("Barrier", parent, kit.UnitBox, index % 2 == 0 ? M("barrier red", "#C0392B", 0.2f) : M("barrier white", "#ECECE6", 0.2f), new Vector3(at.X, 0.45f, at.Y), new Vector3(0.6f, 0.9f, 3f), yaw);
+        kit.Shape("Barrier", parent, kit.UnitBox, index % 2 == 0 ? M("barrier red", "#C0392B") : M("barrier white", "#ECECE6"), new Vector3(at.X, 0.45f, at.Y), new Vector3(0.6f, 0.9f, 3f), yaw);
         _feet.Add(new Shadows.Foot(new Vector3(at.X, 0f, at.Y), new Vector2(0.6f, 3f), yaw));
     }
 
@@ -136,13 +139,13 @@ public sealed class Dressing(SceneKit kit, GameObject parent, Dressing.Clearance
         var f = Vector2.Normalize(facing);
         float yaw = Yaw(f);
         var side = new Vector2(-f.Y, f.X);
-        var leg = M("billboard leg", "#566573", 0.4f);
+        var leg = M("billboard leg", "#566573");
         foreach (float s in new[] { -2.6f, 2.6f })
         {
             var p = at + side * s;
             kit.Shape("BillboardLeg", parent, kit.UnitBox, leg, new Vector3(p.X, 2.5f, p.Y), new Vector3(0.25f, 5f, 0.25f), yaw);
         }
-        kit.Shape("BillboardBack", parent, kit.UnitBox, M("billboard back", "#2C3E50", 0.3f), new Vector3(at.X, 5.6f, at.Y) - V3(f) * 0.08f, new Vector3(7.2f, 4.2f, 0.2f), yaw);
+        kit.Shape("BillboardBack", parent, kit.UnitBox, M("billboard back", "#2C3E50"), new Vector3(at.X, 5.6f, at.Y) - V3(f) * 0.08f, new Vector3(7.2f, 4.2f, 0.2f), yaw);
         var face = new Material("billboard " + picture.Name) { MainTexture = picture, Emission = Color.FromHex("#262626"), Glossiness = 0.1f };
         kit.Shape("Billboard", parent, kit.UnitBox, face, new Vector3(at.X, 5.6f, at.Y) + V3(f) * 0.05f, new Vector3(6.8f, 3.8f, 0.05f), yaw);
         _feet.Add(new Shadows.Foot(new Vector3(at.X, 0f, at.Y), new Vector2(5.6f, 0.4f), yaw));
@@ -163,7 +166,7 @@ public sealed class Dressing(SceneKit kit, GameObject parent, Dressing.Clearance
     /// <summary>A low grassy hill: a flattened dome, far enough out to be scenery only.</summary>
     public void Hill(Vector2 at, float radius, float height)
     {
-        kit.Shape("Hill", parent, kit.UnitSphere, M("hill grass", "#5E8A45", 0.05f), new Vector3(at.X, -height * 0.15f, at.Y), new Vector3(radius * 2f, height * 2f, radius * 1.6f), Yaw(at));
+        kit.Shape("Hill", parent, kit.UnitSphere, M("hill grass", "#5E8A45"), new Vector3(at.X, -height * 0.15f, at.Y), new Vector3(radius * 2f, height * 2f, radius * 1.6f), Yaw(at));
     }
 
     /// <summary>Trees scattered round <paramref name="centre"/> between two radii where the ground is free.</summary>
@@ -183,6 +186,9 @@ public sealed class Dressing(SceneKit kit, GameObject parent, Dressing.Clearance
             placed++;
         }
     }
+
+    /// <summary>Shades the ground round something placed by others (a parked car).</summary>
+    public void Foot(Vector2 at, Vector2 size, float yawDegrees) => _feet.Add(new Shadows.Foot(new Vector3(at.X, 0f, at.Y), size, yawDegrees));
 
     /// <summary>The contact shading of everything placed so far, as one see-through mesh.</summary>
     public void Shade(string name) => Shadows.ContactShade(kit, name, _feet)?.SetParent(parent);

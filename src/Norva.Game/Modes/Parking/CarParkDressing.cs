@@ -34,6 +34,10 @@ internal static class CarParkDressing
             clear.Spot(new Vector2(c.X, c.Z), 2f);
         }
         var d = new Dressing(kit, root, clear);
+        foreach (var p in level.Parked)
+        {
+            d.Foot(new Vector2(p.X, p.Z), new Vector2(1.8f, 4.2f), p.Heading);
+        }
 
         // Bay lines under the parked cars and arrows down the aisles: one mesh of white paint.
         var paint = new List<(Mesh, Matrix4x4, Color)>();

@@ -62,6 +62,12 @@ public static partial class MenuScene
 
     internal const float HallHeight = 10f;
 
+    // One gloss and one glow for the hall's parts: the window merges static parts of a surface
+    // into one batch, so the hall draws in a few calls whatever its colours.
+    private const float HallGloss = 0.25f;
+
+    private static readonly Color HallGlow = Color.FromHex("#E0C898");
+
     /// <summary>
     /// The showroom hall round the turntable: a tiled floor, sixteen wall bays with lit strips
     /// between them and pictures of the town at dusk on every other bay, a cove light under a dark
@@ -78,12 +84,12 @@ public static partial class MenuScene
 
         const int bays = 16;
         float bayWidth = 2f * HallRadius * MathF.Tan(MathF.PI / bays) + 0.05f;
-        var wall = kit.Material("hall wall", Color.FromHex("#323C4C"), 0.2f);
-        var panel = kit.Material("hall panel", Color.FromHex("#263040"), 0.35f);
-        var strip = kit.Material("hall strip", Color.FromHex("#FFE8C0"), 0.2f, emission: Color.FromHex("#E8C890"));
-        var cove = kit.Material("hall cove", Color.FromHex("#FFD9A0"), 0.2f, emission: Color.FromHex("#C89A5A"));
-        var skirting = kit.Material("hall skirting", Color.FromHex("#12161D"), 0.4f);
-        PosterMood[] views = [PosterMood.Dusk, PosterMood.Evening, PosterMood.Harbour, PosterMood.Night];
+        var wall = kit.Material("hall wall", Color.FromHex("#323C4C"), HallGloss);
+        var panel = kit.Material("hall panel", Color.FromHex("#263040"), HallGloss);
+        var strip = kit.Material("hall strip", Color.FromHex("#FFE8C0"), HallGloss, emission: HallGlow);
+        var cove = kit.Material("hall cove", Color.FromHex("#FFD9A0"), HallGloss, emission: HallGlow);
+        var skirting = kit.Material("hall skirting", Color.FromHex("#12161D"), HallGloss);
+        PosterMood[] views = [PosterMood.Dusk, PosterMood.Harbour];
         var pictures = views.Select(m => new Material("hall picture " + m) { MainTexture = MenuArt.Poster(m), Emission = Color.FromHex("#303030"), Glossiness = 0.1f }).ToArray();
         for (int i = 0; i < bays; i++)
         {
@@ -108,10 +114,10 @@ public static partial class MenuScene
             }
         }
 
-        var ceiling = kit.Material("hall ceiling", Color.FromHex("#171B23"), 0.1f);
+        var ceiling = kit.Material("hall ceiling", Color.FromHex("#171B23"), HallGloss);
         var roof = kit.Shape("Ceiling", null, Mesh.Plane(2f * HallRadius + 4f, 2f * HallRadius + 4f, "hall ceiling"), ceiling, new Vector3(0f, HallHeight, 0f), Vector3.One);
         roof.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
-        var lampPanel = kit.Material("ceiling lamp", Color.FromHex("#FFF6E6"), 0.2f, emission: Color.FromHex("#F0E6D2"));
+        var lampPanel = kit.Material("ceiling lamp", Color.FromHex("#FFF6E6"), HallGloss, emission: HallGlow);
         for (int ring = 0; ring < 2; ring++)
         {
             int count = ring == 0 ? 8 : 16;
@@ -124,8 +130,8 @@ public static partial class MenuScene
         }
 
         // Two stands by the wall: a tyre stack and a wheel on show.
-        var rubber = kit.Material("tyre", Color.FromHex("#1A1C20"), 0.25f);
-        var stand = kit.Material("display stand", Color.FromHex("#3B4556"), 0.5f);
+        var rubber = kit.Material("tyre", Color.FromHex("#1A1C20"), HallGloss);
+        var stand = kit.Material("display stand", Color.FromHex("#3B4556"), HallGloss);
         foreach (var (x, z) in new[] { (-11f, -12f), (12f, -10f), (-13f, 9f) })
         {
             kit.Shape("DisplayStand", null, kit.UnitBox, stand, new Vector3(x, 0.3f, z), new Vector3(2.4f, 0.6f, 2.4f));
