@@ -15,7 +15,6 @@ public sealed class AudioDevice : IDisposable
     private readonly float[] _block = new float[BlockFrames * 2];
     private AudioStream _stream;
     private bool _muted;
-    private bool _paused;
     private bool _attached;
     private readonly bool _deviceOpen;
 
@@ -62,41 +61,13 @@ public sealed class AudioDevice : IDisposable
         }
     }
 
-    /// <summary>
-    /// Holds every sound where it is (a full-screen ad is up): nothing is mixed, so voices and
-    /// music pick up where they stopped once it is lowered.
-    /// </summary>
-    public bool Paused
-    {
-        get => _paused;
-        set
-        {
-            if (_paused == value)
-            {
-                return;
-            }
-            _paused = value;
-            if (Ready)
-            {
-                if (value)
-                {
-                    Raylib.PauseAudioStream(_stream);
-                }
-                else
-                {
-                    Raylib.ResumeAudioStream(_stream);
-                }
-            }
-        }
-    }
-
     /// <summary>Blocks mixed and handed to the card so far.</summary>
     public long BlocksFed { get; private set; }
 
     /// <summary>After the engine's frame: mixes as many blocks as the card has room for.</summary>
     public unsafe void Update(GameEngine engine)
     {
-        if (!Ready || _paused)
+        if (!Ready)
         {
             return;
         }

@@ -14,6 +14,7 @@ public sealed class SoundRecorder : IDisposable
     private float[] _block = [];
     private double _owed;
     private long _frames;
+    private bool _toldSilent;
 
     private SoundRecorder(FileStream file)
     {
@@ -52,6 +53,14 @@ public sealed class SoundRecorder : IDisposable
     public void Add(GameEngine engine, double seconds)
     {
         engine.Audio.DeviceAttached = true;
+        if (!engine.Audio.Enabled && !_toldSilent)
+        {
+            // A fresh data folder has no "Audio" setting yet, and that means off: say so rather than record silence without a word.
+            _toldSilent = true;
+            var setting = engine.Prefs.HasKey(Norva.Game.Core.PrefKeys.Audio) ? $"holds \"{engine.Prefs.GetString(Norva.Game.Core.PrefKeys.Audio)}\"" : "is not set";
+            engine.Log.Warn($"audio: the recording is silent while sound is off: the stored \"Audio\" setting {setting}, and only \"On\" is on "
+                + $"(turn it on with: {Cli.LaunchCommand.Current} prefs set Audio text On, with the same --data-dir)");
+        }
         _owed += seconds * AudioMixer.OutputRate;
         int frames = (int)_owed;
         if (frames <= 0)

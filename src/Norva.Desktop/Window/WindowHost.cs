@@ -544,8 +544,6 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             long start = Stopwatch.GetTimestamp();
             int loads = engine.Scenes.LoadCount;
             engine.Frame(dt > 0f ? dt : 1f / 60f);
-            // A full-screen ad has the sound as well as the screen.
-            _audio.Paused = _sdk.Presenting is not null;
             _audio.Update(engine);
             long ran = Stopwatch.GetTimestamp();
 

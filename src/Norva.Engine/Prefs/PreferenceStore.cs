@@ -234,6 +234,9 @@ public sealed partial class PreferenceStore : IDisposable
         }
     }
 
+    /// <summary>Raised with the key after a value is stored that differs from the one before (on the writer's thread).</summary>
+    public event Action<string>? Changed;
+
     private void Put(string key, PrefValue value)
     {
         lock (_gate)
@@ -245,6 +248,7 @@ public sealed partial class PreferenceStore : IDisposable
             _values[key] = value;
             _dirty = true;
         }
+        Changed?.Invoke(key);
     }
 
     /// <summary>Flushes what is pending and lets go of the folder; the values stay readable.</summary>
