@@ -61,6 +61,9 @@ public sealed class AudioDevice : IDisposable
         }
     }
 
+    /// <summary>Gets every block as it goes to the card (a recording of the run).</summary>
+    public Action<float[]>? Tap { get; set; }
+
     /// <summary>Blocks mixed and handed to the card so far.</summary>
     public long BlocksFed { get; private set; }
 
@@ -80,6 +83,7 @@ public sealed class AudioDevice : IDisposable
         for (int n = 0; n < 2 && Raylib.IsAudioStreamProcessed(_stream); n++)
         {
             engine.Audio.Mixer.Render(_block);
+            Tap?.Invoke(_block);
             fixed (float* p = _block)
             {
                 Raylib.UpdateAudioStream(_stream, p, BlockFrames);
