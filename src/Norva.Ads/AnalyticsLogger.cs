@@ -6,14 +6,19 @@ namespace Norva.Ads;
 /// <summary>
 /// The game's analytics logger: one per engine. While the device is online each level-started
 /// call records an event as one JSON line in analytics.jsonl in the data folder (no request
-/// is sent anywhere) and writes a log line; offline calls are dropped.
+/// is sent anywhere) and writes a log line; offline calls are dropped. The file is written from a
+/// queue, so a level never waits for it, and only while it is a regular file under its cap.
 /// </summary>
-public sealed class AnalyticsLogger : IEngineSystem
+public sealed class AnalyticsLogger : IEngineSystem, IDisposable
 {
     public const string EventPrefix = "Mode_started_";
     public const string FileName = "analytics.jsonl";
 
+    /// <summary>Years of play fit in this; the file never grows past it.</summary>
+    public const long MaxFileBytes = 16L << 20;
+
     private readonly GameEngine _engine;
+    private QueuedAppender? _file;
 
     private AnalyticsLogger(GameEngine engine)
     {
@@ -56,15 +61,18 @@ public sealed class AnalyticsLogger : IEngineSystem
             return;
         }
         var line = JsonSerializer.Serialize(new AnalyticsEvent(name, DateTimeOffset.UtcNow), AnalyticsJson.Default.AnalyticsEvent);
-        try
-        {
-            File.AppendAllText(path, line + "\n");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Analytics must never stop a level; the log keeps the event.
-            _engine.Log.Error($"analytics event {name} not saved to {path}: {ex.Message}");
-        }
+        // Analytics must never stop a level: a file that cannot be written is one log line, and the log keeps the events.
+        _file ??= new QueuedAppender(path, MaxFileBytes, reason => _engine.Log.Error("analytics events are not saved: " + reason));
+        _file.Append(line + "\n");
+    }
+
+    /// <summary>Waits until the events so far are in the file (tests); false on a timeout.</summary>
+    public bool Flush(TimeSpan timeout) => _file?.Flush(timeout) ?? true;
+
+    public void Dispose()
+    {
+        _file?.Dispose();
+        _file = null;
     }
 }
 

@@ -13,6 +13,9 @@ public sealed class AdsSettings
 {
     public const string FileName = "ads.json";
 
+    /// <summary>A settings file of a few lines; anything larger is not one.</summary>
+    public const long MaxFileBytes = 1L << 20;
+
     public FillTable Fill { get; } = new();
 
     /// <summary>
@@ -50,11 +53,11 @@ public sealed class AdsSettings
         string text;
         try
         {
-            if (!File.Exists(path))
-            {
-                return settings;
-            }
-            text = File.ReadAllText(path);
+            text = RegularFile.ReadText(path, MaxFileBytes);
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return settings;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

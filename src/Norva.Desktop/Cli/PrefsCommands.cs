@@ -86,8 +86,10 @@ internal static class PrefsCommands
 
     /// <summary>
     /// Opens the store of the chosen folder; its log lines (damage, failed saves) go to stderr and
-    /// the log file. A folder held by a running game is only read: <c>set</c> fails there rather
-    /// than write a snapshot that the game would overwrite (or that would overwrite the game's).
+    /// the log file. Reads take no lock: they read the file as it stands, as a backup tool would,
+    /// so a game can start while they run. A write takes the folder's lock for a moment and fails
+    /// while a game holds it, rather than write a snapshot that the game would overwrite (or that
+    /// would overwrite the game's).
     /// </summary>
     private static int WithStore(NorvaCommandLine cli, ParseResult result, CliEnvironment env, bool forWriting, Func<PreferenceStore, int> action)
     {
@@ -95,18 +97,21 @@ internal static class PrefsCommands
         using var log = new Log(env.LogFile, toConsole: false);
         log.LineWritten += env.Error.WriteLine;
         PreferenceStore store;
-        try
+        if (!forWriting)
         {
-            store = PreferenceStore.Open(folder, log);
+            store = PreferenceStore.OpenReadOnly(folder, log);
         }
-        catch (DataFolderInUseException ex)
+        else
         {
-            if (forWriting)
+            try
+            {
+                store = PreferenceStore.Open(folder, log, LockHolderKind.Command);
+            }
+            catch (DataFolderInUseException ex)
             {
                 env.Error.WriteLine($"norva: nothing was saved: {ex.Message}; close the game first, then set the value again");
                 return ExitCodes.Failed;
             }
-            store = PreferenceStore.OpenReadOnly(folder, log);
         }
         using (store)
         {

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Norva.Ads.Sdk;
 using Norva.Desktop.Audio;
 using Norva.Desktop.Cli;
 using Norva.Desktop.Input;
+using Norva.Desktop.Platform;
 using Norva.Desktop.Rendering;
 using Norva.Desktop.Rendering.AdOverlays;
 using Norva.Desktop.Rendering.Ui;
@@ -203,7 +203,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
 
     /// <summary>
     /// The game's one run loop: runs until the game quits, the window closes, the frame limit is
-    /// reached or the process gets Ctrl+C or SIGTERM; returns the exit code. The window paces
+    /// reached or the process is asked to end (SIGINT, SIGTERM, SIGHUP, SIGQUIT); returns the exit code. The window paces
     /// itself by its frame time; an open-ended headless run keeps to real time rather than spin
     /// a core, and one with a frame limit runs as fast as it can.
     /// </summary>
@@ -213,14 +213,8 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         {
             return ExitCodes.NoDisplay;
         }
-        // Ctrl+C or a polite kill ends the loop after the frame, so the last writes land and the window closes cleanly.
-        void OnSignal(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            Stop();
-        }
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        // A signal to end ends the loop after the frame, so the last writes land and the window closes cleanly.
+        using var signals = new StopSignals(Stop);
         try
         {
             double due = _clock.Elapsed.TotalSeconds;

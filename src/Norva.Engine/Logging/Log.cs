@@ -1,17 +1,20 @@
-using System.Text;
-
 namespace Norva.Engine.Logging;
 
 /// <summary>
 /// Plain text lines, kept exactly as written, in a log file. The console shows only what a
 /// player or a script needs there: warnings and errors (standard error) and the lines a
 /// command promises (standard output); a verbose log mirrors every line.
+/// The file is written from a queue (<see cref="QueuedAppender"/>), so a slow or failing disk
+/// never holds up a frame; it must be a regular file, and stops growing at <see cref="MaxFileBytes"/>.
 /// Safe to call from any thread (the ads SDK calls back on its own).
 /// </summary>
 public sealed class Log : IDisposable
 {
     /// <summary>Lines kept in memory for tools and tests; older ones live on in the file only.</summary>
     public const int MaxKeptLines = 20_000;
+
+    /// <summary>The log file never grows past this.</summary>
+    public const long MaxFileBytes = 64L << 20;
 
     private readonly object _gate = new();
     private readonly List<string> _lines = [];
@@ -20,7 +23,7 @@ public sealed class Log : IDisposable
     private readonly bool _console;
     private readonly TextWriter _out;
     private readonly TextWriter _err;
-    private StreamWriter? _file;
+    private QueuedAppender? _file;
 
     /// <param name="toConsole">False keeps every line off the console (tests, tools that print their own).</param>
     /// <param name="verbose">Mirror every line to the console, diagnostics included.</param>
@@ -38,19 +41,17 @@ public sealed class Log : IDisposable
         }
         else
         {
-            try
+            // A failure later on (a full disk) is one line on the console, and the game goes on.
+            var file = new QueuedAppender(filePath, MaxFileBytes, ToError);
+            if (file.OpenNow() is { } problem)
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-                _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
-                {
-                    AutoFlush = true,
-                };
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                _err.WriteLine($"log file {filePath} cannot be opened: {ex.Message}; logging to the console only");
+                ToError($"log file {filePath} cannot be opened: {problem}; logging to the console only");
                 // With no file the diagnostics would be nowhere.
                 Verbose = toConsole;
+            }
+            else
+            {
+                _file = file;
             }
         }
     }
@@ -92,13 +93,7 @@ public sealed class Log : IDisposable
         {
             lock (_gate)
             {
-                try
-                {
-                    _file?.WriteLine(ex.ToString());
-                }
-                catch (IOException)
-                {
-                }
+                _file?.Append(ex + "\n");
             }
         }
     }
@@ -124,19 +119,29 @@ public sealed class Log : IDisposable
             _lines.Add(line);
             if (_console && (level != Level.Diagnostic || Verbose))
             {
-                (level == Level.Warning ? _err : _out).WriteLine(line);
+                WriteConsole(level == Level.Warning ? _err : _out, line);
             }
-            try
-            {
-                _file?.WriteLine(line);
-            }
-            catch (IOException)
-            {
-                // A full disk must not stop the game; the console still has the line.
-            }
+            _file?.Append(line + "\n");
         }
         LineWritten?.Invoke(line);
     }
+
+    // A closed terminal (the player shut it) must not stop the game either.
+    private static void WriteConsole(TextWriter writer, string line)
+    {
+        try
+        {
+            writer.WriteLine(line);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private void ToError(string line) => WriteConsole(_err, line);
+
+    /// <summary>Waits until the lines written so far are in the file (tools and tests that read it back); false on a timeout.</summary>
+    public bool Flush(TimeSpan? timeout = null) => _file?.Flush(timeout ?? TimeSpan.FromSeconds(5)) ?? true;
 
     /// <summary>Lines written since index <paramref name="from"/> (a value of <see cref="Count"/>), as far as they are kept.</summary>
     public List<string> LinesSince(int from)

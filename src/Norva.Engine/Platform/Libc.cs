@@ -5,7 +5,7 @@ namespace Norva.Engine.Platform;
 
 /// <summary>
 /// The few C library calls the store needs that .NET does not offer: flushing a folder, hard
-/// links, advisory locks, and the type of an open file. A C library that cannot be found (an
+/// links, advisory locks, the type and identity of a file, and ignoring a signal. A C library that cannot be found (an
 /// unusual libc, or Windows) turns them off and callers take their portable path.
 /// </summary>
 internal static class Libc
@@ -52,6 +52,15 @@ internal static class Libc
 
     [DllImport("libc", SetLastError = true)]
     public static extern int open(byte[] path, int flags);
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    public static extern int open(byte[] path, int flags, int mode);
+
+    [DllImport("libc", SetLastError = true)]
+    public static extern int ftruncate(int fd, long length);
+
+    [DllImport("libc", SetLastError = true)]
+    public static extern IntPtr signal(int signum, IntPtr handler);
 
     [DllImport("libc", SetLastError = true)]
     public static extern int fsync(int fd);

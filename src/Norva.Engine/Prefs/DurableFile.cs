@@ -32,7 +32,15 @@ internal static class DurableFile
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
             {
-                stream.Write(bytes);
+                try
+                {
+                    stream.Write(bytes);
+                }
+                catch (ArgumentOutOfRangeException ex)
+                {
+                    // .NET's word for EFBIG: past the file-size limit (ulimit -f) or the file system's.
+                    throw new IOException($"the file would be larger than this system allows ({ex.Message})", ex);
+                }
                 stream.Flush(flushToDisk: true);
             }
             if (keepBackup && File.Exists(path))

@@ -94,24 +94,54 @@ public sealed partial class PreferenceStore
         }
         else
         {
+            // A streak is logged once, but losing the folder for good is news even in the middle of one.
+            if (_folderLost is not null && !_folderLostSaid)
+            {
+                _log.Warn($"preferences could not be saved to {FilePath} ({problem})");
+            }
             _saveProblem = problem;
         }
+        _folderLostSaid |= _folderLost is not null;
         return false;
     }
 
     private void Save(byte[] bytes)
     {
+        bool remake = false;
+        if (_lock is not null && !_lock.StillInPlace(out bool missing))
+        {
+            // The lock file (or the whole folder) was removed while this store held it.
+            _lock.Dispose();
+            _lock = null;
+            if (missing)
+            {
+                remake = true;
+                _log.Warn($"the data folder {_folder} or its lock vanished while the game ran; making it again");
+            }
+            else
+            {
+                _folderLost = "another Norva made a new lock there";
+            }
+        }
+        if (_folderLost is not null)
+        {
+            throw new IOException($"the data folder {_folder} was removed while the game ran and {_folderLost}; this run's progress is kept in memory only, so what was saved there since stays");
+        }
         if (_lock is null)
         {
-            // The folder could not be locked when the store opened (missing, read-only): take it now.
-            switch (FolderLock.TryTake(_folder!, out var taken, out var holder, out var error))
+            // The folder could not be locked when the store opened (missing, read-only), or vanished since: take it now.
+            switch (FolderLock.TryTake(_folder!, _kind, remake, out var taken, out var holder, out var error))
             {
                 case FolderLock.Result.Taken:
                     _lock = taken;
                     RemoveStaleTemporaries();
                     break;
+                case FolderLock.Result.HeldElsewhere when remake:
+                case FolderLock.Result.MadeMeanwhile:
+                    _folderLost = holder.Pid is int pid ? $"process {pid} has written there since" : "another Norva has written there since";
+                    throw new IOException($"the data folder {_folder} was removed while the game ran and {_folderLost}; this run's progress is kept in memory only, so what was saved there since stays");
                 case FolderLock.Result.HeldElsewhere:
-                    throw new DataFolderInUseException(_folder!, holder);
+                    throw new DataFolderInUseException(_folder!, holder.Pid);
                 default:
                     throw new IOException($"the data folder cannot be locked for writing: {error}");
             }

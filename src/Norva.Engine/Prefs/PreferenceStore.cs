@@ -25,6 +25,9 @@ public sealed partial class PreferenceStore : IDisposable
     /// <summary>No save comes near this; a file larger than it is not one of ours.</summary>
     public const long MaxFileBytes = 16L << 20;
 
+    // How long a starting game waits for a command (prefs set) to let go of the folder.
+    private static readonly TimeSpan CommandWait = TimeSpan.FromSeconds(3);
+
     // Saves that keep failing are tried again after 1, 2, 4 ... frames, at most this many apart.
     private const int MaxBackoffFrames = 64;
 
@@ -38,6 +41,11 @@ public sealed partial class PreferenceStore : IDisposable
     private readonly Func<DateTime> _clock;
     private readonly bool _readOnly;
     private FolderLock? _lock;
+    private LockHolderKind _kind;
+    // The folder was removed and made again by another writer while this store held it: what this
+    // store has is older than what was acknowledged there, so it is never written over it.
+    private string? _folderLost;
+    private bool _folderLostSaid;
     private bool _dirty;
 
     // Whether prefs.json is a file this store read soundly or wrote itself, and so may become the backup.
@@ -94,26 +102,42 @@ public sealed partial class PreferenceStore : IDisposable
     /// <summary>
     /// Opens (or starts) the store in <paramref name="folder"/> as its one writer, recovering from
     /// damage as it goes. Throws <see cref="DataFolderInUseException"/> when another process
-    /// (or another open store) is writing there.
+    /// (or another open store) is writing there; it waits a moment for a command that holds the
+    /// folder (a <c>prefs set</c>) before it gives up.
     /// </summary>
-    public static PreferenceStore Open(string folder, Log log) => Open(folder, log, static () => DateTime.UtcNow);
+    public static PreferenceStore Open(string folder, Log log, LockHolderKind kind = LockHolderKind.Game) =>
+        Open(folder, log, static () => DateTime.UtcNow, kind);
 
-    /// <summary>As <see cref="Open(string, Log)"/>, with the clock that names kept copies.</summary>
-    internal static PreferenceStore Open(string folder, Log log, Func<DateTime> clock)
+    /// <summary>As <see cref="Open(string, Log, LockHolderKind)"/>, with the clock that names kept copies.</summary>
+    internal static PreferenceStore Open(string folder, Log log, Func<DateTime> clock, LockHolderKind kind = LockHolderKind.Game)
     {
-        var store = new PreferenceStore(log, Path.GetFullPath(folder), clock, readOnly: false);
+        var store = new PreferenceStore(log, Path.GetFullPath(folder), clock, readOnly: false) { _kind = kind };
         var full = store._folder!;
-        switch (FolderLock.TryTake(full, out var taken, out var holder, out _))
+        var waitUntil = DateTime.UtcNow + CommandWait;
+        while (true)
         {
-            case FolderLock.Result.HeldElsewhere:
-                throw new DataFolderInUseException(full, holder);
-            case FolderLock.Result.Taken:
+            var result = FolderLock.TryTake(full, kind, createNew: false, out var taken, out var holder, out var error);
+            if (result == FolderLock.Result.HeldElsewhere)
+            {
+                // A command holds the folder for a moment only; a game holds it for good.
+                if (holder.Briefly && DateTime.UtcNow < waitUntil)
+                {
+                    Thread.Sleep(20);
+                    continue;
+                }
+                throw new DataFolderInUseException(full, holder.Pid);
+            }
+            if (result == FolderLock.Result.Taken)
+            {
                 store._lock = taken;
                 store.RemoveStaleTemporaries();
-                break;
-            default:
-                // A folder that cannot be made or written: the values load, and saves say why they fail.
-                break;
+            }
+            else if (error.Length > 0)
+            {
+                // A folder that cannot be made or written, or a lock refused: the values load, and saves say why they fail.
+                log.Write($"preferences in {full} cannot be locked for writing yet: {error}");
+            }
+            break;
         }
         try
         {

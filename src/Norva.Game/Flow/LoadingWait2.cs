@@ -1,8 +1,6 @@
 using System.Globalization;
 using Norva.Game.Core;
-using Norva.Game.Modes.Parking;
-using Norva.Game.Modes.Stunt;
-using Norva.Game.Modes.Wash;
+using Norva.Game.Modes;
 
 namespace Norva.Game.Flow;
 
@@ -26,17 +24,9 @@ public sealed class LoadingWait2 : Component
         }
         percentage.Text = LoadingTexts.Done;
         var mode = Prefs.GetString(PrefKeys.Mode);
-        if (mode == PrefKeys.ModeWash)
+        if (ModeRegistry.For(Engine).Find(mode) is { } chosen)
         {
-            Scenes.LoadScene(NorvaWashScene.Name);
-        }
-        else if (mode == PrefKeys.ModeStunt)
-        {
-            Scenes.LoadScene(NorvaStuntScene.Name);
-        }
-        else if (mode == PrefKeys.ModeParking)
-        {
-            Scenes.LoadScene(NorvaParkingScene.Name);
+            Scenes.LoadScene(chosen.SceneName);
         }
         else if (!_told)
         {

@@ -2,6 +2,7 @@ using System.Collections;
 using Norva.Ads;
 using Norva.Game.Ads;
 using Norva.Game.Core;
+using Norva.Game.Modes;
 using Norva.Vehicle;
 
 namespace Norva.Game.Gameplay;
@@ -110,7 +111,7 @@ public sealed class GamePlay : Component, ICameraTargetProvider
         Engine.Platform.KeepScreenAwake = true;
         GetComponent<AudioSource>()!.Mute = Prefs.GetString(PrefKeys.Audio) != PrefKeys.AudioOn;
         var mode = Prefs.GetString(PrefKeys.Mode);
-        if (mode is PrefKeys.ModeWash or PrefKeys.ModeStunt or PrefKeys.ModeParking)
+        if (ModeRegistry.For(Engine).Find(mode) is not null)
         {
             Time.TimeScale = 1f;
         }
@@ -215,17 +216,9 @@ public sealed class GamePlay : Component, ICameraTargetProvider
         loading.SetActive(false);
         complevel.SetActive(false);
         levelselect.SetActive(true);
-        if (Prefs.GetString(PrefKeys.Mode) == PrefKeys.ModeWash)
+        if (ModeRegistry.For(Engine).Find(Prefs.GetString(PrefKeys.Mode)) is { } mode)
         {
-            WashLocker();
-        }
-        if (Prefs.GetString(PrefKeys.Mode) == PrefKeys.ModeStunt)
-        {
-            StuntLocker();
-        }
-        if (Prefs.GetString(PrefKeys.Mode) == PrefKeys.ModeParking)
-        {
-            ParkLocker();
+            Lock(mode.LevelPrefix);
         }
     }
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using Norva.Ads;
 using Norva.Game.Ads;
 using Norva.Game.Core;
+using Norva.Game.Modes;
 using Norva.Game.Modes.Wash;
 using Norva.Vehicle;
 
@@ -226,25 +227,24 @@ public sealed class UI_Manager : Component
 
     // ---- modes and level locks ----
 
-    public void WashMode()
+    public void WashMode() => ChooseMode(PrefKeys.ModeWash, PrefKeys.WashLevelPrefix, totalWashLevel);
+
+    public void StuntMode() => ChooseMode(PrefKeys.ModeStunt, PrefKeys.StuntLevelPrefix, totalStuntLevel);
+
+    public void parkMode() => ChooseMode(PrefKeys.ModeParking, PrefKeys.ParkLevelPrefix, totalSimulatorLevel);
+
+    /// <summary>A mode's button on the mode panel: stores the mode and locks its levels.</summary>
+    public void ChooseMode(GameMode mode)
     {
-        Click();
-        Prefs.SetString(PrefKeys.Mode, PrefKeys.ModeWash);
-        WashLocker();
+        ArgumentNullException.ThrowIfNull(mode);
+        ChooseMode(mode.Name, mode.LevelPrefix, mode.LevelCount);
     }
 
-    public void StuntMode()
+    private void ChooseMode(string mode, string prefix, int total)
     {
         Click();
-        Prefs.SetString(PrefKeys.Mode, PrefKeys.ModeStunt);
-        StuntLocker();
-    }
-
-    public void parkMode()
-    {
-        Click();
-        Prefs.SetString(PrefKeys.Mode, PrefKeys.ModeParking);
-        ParkLocker();
+        Prefs.SetString(PrefKeys.Mode, mode);
+        Lock(prefix, total);
     }
 
     public void WashLocker() => Lock(PrefKeys.WashLevelPrefix, totalWashLevel);

@@ -11,7 +11,7 @@ public static class GameScenes
     {
         ArgumentNullException.ThrowIfNull(engine);
         Audio.SoundSettings.Install(engine);
-        foreach (var (name, build) in SceneList.Entries())
+        foreach (var (name, build) in SceneList.Entries(engine))
         {
             if (engine.Scenes.IndexOf(name) < 0)
             {

@@ -4,6 +4,7 @@ using Norva.Game.Ads;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;
+using Norva.Game.Modes;
 using Norva.Vehicle;
 
 namespace Norva.Game.Scenes;
@@ -15,6 +16,9 @@ namespace Norva.Game.Scenes;
 /// </summary>
 public static class GameplayCanvas
 {
+    /// <summary>The intro line of the parking mode, and of a mode the registry does not know.</summary>
+    public const string DriveToTheBay = "Drive to the green bay before the clock runs out";
+
     public static GameplayHud BuildHud(GameEngine e, GamePlay play, string mode)
     {
         var canvas = UiKit.Canvas(e, "GameplayHud", 15);
@@ -42,13 +46,8 @@ public static class GameplayCanvas
         var engineHint = UiKit.Text(e, controls, "EngineHint", Anchor.TopLeft, new Vector2(40, 58), new Vector2(212, 30), "tap ENGINE to stop it", 16f).GameObject;
         controls.SetActive(false);
 
-        // The car-service levels end in the parking zone only after the stations, so say so.
-        string intro = mode switch
-        {
-            PrefKeys.ModeWash => "Service the car, then park it before the clock runs out",
-            PrefKeys.ModeStunt => "Drive through the lit gates to the finish pad before the clock runs out",
-            _ => "Drive to the green bay before the clock runs out",
-        };
+        // Each mode says what ends its levels (the car-service ones only after the stations).
+        string intro = ModeRegistry.For(e).Find(mode)?.IntroHint ?? DriveToTheBay;
         var introHint = UiKit.Text(e, canvas, "IntroHint", Anchor.TopCentre, new Vector2(0, 96), new Vector2(700, 40), intro, 24f).GameObject;
         return new GameplayHud(canvas, clock, hitsBack, hitsCaption, hitsLeft, pause.GameObject, setting, controls, engineImage, running, stopped, engineHint, introHint);
     }

@@ -1,6 +1,4 @@
-using Norva.Game.Modes.Parking;
-using Norva.Game.Modes.Stunt;
-using Norva.Game.Modes.Wash;
+using Norva.Game.Modes;
 using Norva.Game.Scenes.Dev;
 using Norva.Game.Scenes.Menus;
 using Norva.Game.Scenes.Profile;
@@ -21,15 +19,17 @@ public static class SceneList
 
     /// <summary>Scene names in build order.</summary>
     public static readonly IReadOnlyList<string> Names =
-        [Splash, Menu, NorvaWashScene.Name, NorvaStuntScene.Name, NorvaParkingScene.Name, ProfileScene.Name, WidgetsScene.Name, TestTrackScene.Name];
+        [Splash, Menu, .. ModeRegistry.Builtin.Select(m => m.SceneName), ProfileScene.Name, WidgetsScene.Name, TestTrackScene.Name];
 
-    internal static IEnumerable<(string Name, Action<GameEngine> Build)> Entries()
+    /// <summary>The engine's build list: the modes' scenes come from its mode registry, in its order.</summary>
+    internal static IEnumerable<(string Name, Action<GameEngine> Build)> Entries(GameEngine engine)
     {
         yield return (Splash, SplashScene.Build);
         yield return (Menu, MenuScene.Build);
-        yield return (NorvaWashScene.Name, NorvaWashScene.Build);
-        yield return (NorvaStuntScene.Name, NorvaStuntScene.Build);
-        yield return (NorvaParkingScene.Name, NorvaParkingScene.Build);
+        foreach (var mode in ModeRegistry.For(engine).Modes)
+        {
+            yield return (mode.SceneName, mode.BuildScene);
+        }
         yield return (ProfileScene.Name, ProfileScene.Build);
         yield return (WidgetsScene.Name, WidgetsScene.Build);
         yield return (TestTrackScene.Name, TestTrackScene.Build);

@@ -144,7 +144,9 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, outcome.Exit);
         Assert.Equal("", outcome.Out);
         Assert.Contains("is damaged", outcome.Err);
-        Assert.Single(Directory.GetFiles(DataDir, "prefs.json.damaged-*"));
+        // A read only reads: the game that next opens the folder keeps the damaged file aside.
+        Assert.Contains("left in place, as this run only reads", outcome.Err);
+        Assert.Empty(Directory.GetFiles(DataDir, "prefs.json.damaged-*"));
         // The same line is in the log file.
         Assert.Contains("is damaged", File.ReadAllText(Path.Combine(_root, "norva.log")));
     }

@@ -95,6 +95,8 @@ public sealed class LogAndPlatformTests : IDisposable
         Assert.Equal([$"line {total - 2}", $"line {total - 1}"], log.LinesSince(total - 2));
         Assert.True(log.Contains($"line {total - 1}", from: total - 1));
         Assert.False(log.Contains($"line {total - 2}", from: total - 1));
+        // The file is written from a queue: every line is there once it has drained.
+        Assert.True(log.Flush());
         Assert.Equal(total, File.ReadLines(path).Count());
     }
 

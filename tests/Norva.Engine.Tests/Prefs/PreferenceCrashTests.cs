@@ -253,7 +253,7 @@ public class PreferenceCrashTests(ITestOutputHelper output)
         reported = frame;
     }
 
-    private static string Take(BlockingCollection<string?> lines, Process child)
+    internal static string Take(BlockingCollection<string?> lines, Process child)
     {
         if (!lines.TryTake(out var line, LineWait) || line is null)
         {
@@ -263,7 +263,7 @@ public class PreferenceCrashTests(ITestOutputHelper output)
     }
 
     /// <summary>Complete lines of the child's output; null at the end. A last line without its newline is dropped.</summary>
-    private static BlockingCollection<string?> ReadLines(Process child)
+    internal static BlockingCollection<string?> ReadLines(Process child)
     {
         var lines = new BlockingCollection<string?>();
         var stream = child.StandardOutput.BaseStream;
@@ -299,7 +299,7 @@ public class PreferenceCrashTests(ITestOutputHelper output)
         return lines;
     }
 
-    private static Process StartChild(string dataDir)
+    internal static Process StartChild(string dataDir)
     {
         var info = new ProcessStartInfo(DotnetHost())
         {

@@ -65,7 +65,7 @@ public class PreferenceWriteFailureTests
             engine.Frame(1f / 60f);
             frames++;
         }
-        Assert.True(frames <= 66, $"the save landed {frames} frames after the repair");
+        Assert.True(frames <= 66, $"the save landed {frames} frames after the repair: {engine.Prefs.SaveProblem}");
         Assert.Contains("again", engine.Log.LinesSince(logBefore)[^1]);
         Assert.Equal(logBefore + 2, engine.Log.Count);
         Assert.True(engine.Prefs.Flush());

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Norva.Game.Menu;
+using Norva.Game.Modes;
 using Norva.Game.Scenes.Profile;
 using Norva.Vehicle;
 
@@ -149,23 +150,21 @@ public static partial class MenuScene
         Heading(e, panel, "CHOOSE A MODE", "Each mode has its own levels; finishing one opens the next.");
         var next = Forward(e, panel, "modeselected", "NEXT", menu.modeselected);
         next.GameObject.SetActive(false);
-        (string Name, string Title, string Text, Color Color, Action Op)[] modes =
-        [
-            ("WashMode", "CAR SERVICE", "Mud, wash bay, fuel and tyres, then park", UiKit.Blue, menu.WashMode),
-            ("StuntMode", "STUNT", "Checkpoints and coins on the ramps", UiKit.Amber, menu.StuntMode),
-            ("parkMode", "PARKING", "Reach the bay without a scratch", UiKit.Green, menu.parkMode),
-        ];
-        var looks = new Image[modes.Length];
-        for (int i = 0; i < modes.Length; i++)
+        var modes = ModeRegistry.For(e).Modes;
+        var looks = new Image[modes.Count];
+        // Three cards 330 apart fill the panel; more share the same width.
+        float pitch = Math.Min(330f, 990f / modes.Count);
+        for (int i = 0; i < modes.Count; i++)
         {
             int me = i;
-            var (buttonName, title, text, color, op) = modes[i];
-            var button = UiKit.Button(e, panel, buttonName, title, Anchor.Centre, new Vector2((i - 1) * 330f, 10), new Vector2(300, 220), color, op, () =>
+            var mode = modes[i];
+            var (buttonName, title, text, color) = mode.Card;
+            var button = UiKit.Button(e, panel, buttonName, title, Anchor.Centre, new Vector2((i - (modes.Count - 1) / 2f) * pitch, 10), new Vector2(pitch - 30f, 220), color, () => menu.ChooseMode(mode), () =>
             {
                 next.GameObject.SetActive(true);
                 for (int k = 0; k < looks.Length; k++)
                 {
-                    looks[k].Color = k == me ? modes[k].Color : UiKit.Grey;
+                    looks[k].Color = k == me ? modes[k].Card.Color : UiKit.Grey;
                 }
             });
             looks[i] = button.GetComponent<Image>()!;
@@ -173,7 +172,7 @@ public static partial class MenuScene
             var caption = UiKit.CaptionOf(button).GameObject;
             caption.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -40);
             caption.GetComponent<Label>()!.FontSize = 34f;
-            var blurb = UiKit.Text(e, button.GameObject, "Blurb", Anchor.Centre, new Vector2(0, 40), new Vector2(260, 80), text, 20f);
+            var blurb = UiKit.Text(e, button.GameObject, "Blurb", Anchor.Centre, new Vector2(0, 40), new Vector2(pitch - 70f, 80), text, 20f);
             blurb.Wrap = true;
         }
         // Each visit starts with no mode lit until one is pressed.
@@ -182,7 +181,7 @@ public static partial class MenuScene
             next.GameObject.SetActive(false);
             for (int k = 0; k < looks.Length; k++)
             {
-                looks[k].Color = modes[k].Color;
+                looks[k].Color = modes[k].Card.Color;
             }
         }));
         BackButton(e, panel, back);
@@ -224,7 +223,7 @@ public static partial class MenuScene
         var panel = Panel(e, canvas, "LevelSelectionPanel");
         menu.LevelSelection = panel;
         Heading(e, panel, "CHOOSE A LEVEL", "Level 1 is always open; finish a level to open the next.");
-        int count = Math.Max(menu.totalWashLevel, Math.Max(menu.totalStuntLevel, menu.totalSimulatorLevel));
+        int count = ModeRegistry.For(e).Modes.Max(m => m.LevelCount);
         const float tile = 100f;
         var chosen = UiKit.Text(e, panel, "LevelChosen", Anchor.Centre, new Vector2(0, 210), new Vector2(700, 36), "", 26f);
         void Pick() => chosen.Text = $"LEVEL {e.UI.CurrentSelected?.Name} · PRESS START";
