@@ -247,7 +247,7 @@ public sealed class CommandLineTests : IDisposable
             "--data-dir", "--headless", "--frames", "--fixed-step", "prefs",
             "Scenes (--scene NAME):", .. Norva.Game.Scenes.SceneList.Names,
             "Keys:", "Escape", "F11", "put the car back on its wheels",
-            "Files:", "prefs.json", Path.Combine(_root, "norva.log"),
+            "Files:", "prefs.json", Path.Combine(_root, "norva.log"), "three older files kept",
             "Exit codes:", "3   the run ended but progress could not be saved",
         ];
         foreach (var word in words)
