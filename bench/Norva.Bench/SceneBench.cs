@@ -13,7 +13,7 @@ using Norva.Game.Scenes;
 namespace Norva.Bench;
 
 /// <summary>
-/// Every scene of the build list in a 1280x720 window, no vsync, each at each quality in a
+/// Every scene of the build list in a 1280x720 window (or `--size`), no vsync, each at each quality in a
 /// fresh process of its own (so peak memory is the scene's), all in one run so the figures
 /// compare. Gameplay scenes are driven by the autopilot on level 1 at a fixed step, so both
 /// qualities see the same frames; the menu starts at its main panel. Reports median and p99
@@ -37,6 +37,7 @@ public static class SceneBench
         int warmup = -1;
         bool split = false;
         string? shots = null;
+        string size = $"{WindowOptions.DefaultWidth}x{WindowOptions.DefaultHeight}";
         var qualities = new List<RenderQuality> { RenderQuality.High, RenderQuality.Low };
         var only = new List<string>();
         for (int i = 0; i < args.Length; i++)
@@ -62,16 +63,19 @@ public static class SceneBench
                 case "--split":
                     split = true;
                     break;
+                case "--size" when hasValue && WindowOptions.TryParseSize(args[i + 1], out _, out _):
+                    size = args[++i];
+                    break;
                 case "--scene" when hasValue:
                     only.Add(args[++i]);
                     break;
                 default:
-                    Console.Error.WriteLine("usage: Norva.Bench scene [--frames N] [--warmup N] [--quality auto|low|high] [--scene NAME]... [--screenshots DIR] [--split]");
+                    Console.Error.WriteLine("usage: Norva.Bench scene [--frames N] [--warmup N] [--quality auto|low|high] [--scene NAME]... [--screenshots DIR] [--split] [--size WxH]");
                     return ExitCodes.Usage;
             }
         }
         var scenes = only.Count > 0 ? only : SceneList.Names.ToList();
-        Console.WriteLine($"scene: every scene at 1280x720, no vsync, {(warmup < 0 ? "360 warm-up frames in gameplay, 120 elsewhere," : $"{warmup} warm-up")} + {frames} measured frames, each in its own process; qualities {string.Join(", ", qualities.Select(RenderQualities.Name))}; {Environment.ProcessorCount} cores, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default"}");
+        Console.WriteLine($"scene: every scene at {size}, no vsync, {(warmup < 0 ? "360 warm-up frames in gameplay, 120 elsewhere," : $"{warmup} warm-up")} + {frames} measured frames, each in its own process; qualities {string.Join(", ", qualities.Select(RenderQualities.Name))}; {Environment.ProcessorCount} cores, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default"}");
         Console.WriteLine(split ? "split: the GL is waited for after the world and after the UI, so each part's time is its own (frames a little longer)"
             : "split: without --split the GL draws lazily, so world and UI show only their hand-over and present carries the drawing");
         Console.WriteLine("scene          quality  median    p99  | engine  world     ui present (ms) | draws (scenery/other 3D/UI) triangles | peak MB gen2 | view");
@@ -82,7 +86,7 @@ public static class SceneBench
         {
             foreach (var quality in qualities)
             {
-                var line = Child(scene, quality, frames, warmup, shots, split);
+                var line = Child(scene, quality, frames, warmup, shots, split, size);
                 if (line is null)
                 {
                     Console.WriteLine($"{scene,-14} {RenderQualities.Name(quality),-7}  failed");
@@ -112,7 +116,7 @@ public static class SceneBench
         return ok ? ExitCodes.Ok : ExitCodes.Failed;
     }
 
-    private static string? Child(string scene, RenderQuality quality, int frames, int warmup, string? shots, bool split)
+    private static string? Child(string scene, RenderQuality quality, int frames, int warmup, string? shots, bool split, string size)
     {
         var self = Environment.ProcessPath!;
         var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
@@ -120,7 +124,7 @@ public static class SceneBench
         {
             info.ArgumentList.Add(typeof(Program).Assembly.Location);
         }
-        foreach (var a in new[] { "scene-child", scene, RenderQualities.Name(quality), frames.ToString(CultureInfo.InvariantCulture), warmup.ToString(CultureInfo.InvariantCulture), shots ?? "", split ? "split" : "whole" })
+        foreach (var a in new[] { "scene-child", scene, RenderQualities.Name(quality), frames.ToString(CultureInfo.InvariantCulture), warmup.ToString(CultureInfo.InvariantCulture), shots ?? "", split ? "split" : "whole", size })
         {
             info.ArgumentList.Add(a);
         }
@@ -139,6 +143,10 @@ public static class SceneBench
         int warmup = int.Parse(args[3], CultureInfo.InvariantCulture);
         string? shots = args.Length > 4 && args[4].Length > 0 ? args[4] : null;
         bool split = args.Length > 5 && args[5] == "split";
+        if (args.Length <= 6 || !WindowOptions.TryParseSize(args[6], out int width, out int height))
+        {
+            (width, height) = (WindowOptions.DefaultWidth, WindowOptions.DefaultHeight);
+        }
         if (s_modes.ContainsKey(scene) && warmup < 0)
         {
             // Past the level's loading screen, into the drive.
@@ -175,6 +183,8 @@ public static class SceneBench
             using var host = new WindowHost(engine, new WindowOptions
             {
                 VSync = false,
+                Width = width,
+                Height = height,
                 Quality = quality,
                 FixedStepInWindow = true,
                 SplitFrameTimes = split,

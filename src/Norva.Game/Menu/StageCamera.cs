@@ -3,34 +3,42 @@ using System.Numerics;
 namespace Norva.Game.Menu;
 
 /// <summary>
-/// Frames the turntable left of the screen's middle whatever the window's shape, so the car
-/// stays clear of the cards anchored to the right edge. It keeps the heading the camera has
-/// (an orbit turns it) and only sets the distance and the sideways framing for the window.
+/// Frames a stage (the turntable and the car on it) in the part of the window the menu's cards
+/// leave free, whatever the window's shape: it keeps the heading the camera has (an orbit turns
+/// it) and sets the distance and the sideways framing for the window each frame.
 /// </summary>
 public sealed class StageCamera : Component
 {
-    public Vector3 Target { get; set; }
+    /// <summary>The outline of what must stay wholly in view.</summary>
+    public Vector3[] Points { get; set; } = [];
 
-    /// <summary>Where the camera sits relative to the point it looks at, before its turn: up and back.</summary>
-    public Vector3 Back { get; set; } = new(0f, 2.6f, 11.5f);
+    /// <summary>Degrees the view looks down.</summary>
+    public float Pitch { get; set; } = 14f;
 
-    /// <summary>Where the target lands across the screen: -1 the left edge, 0 the middle.</summary>
-    public float ScreenX { get; set; } = -0.5f;
+    /// <summary>
+    /// The lens the framing is worked out for: a narrower one (the orbit's zoom while dragging)
+    /// then shows the stage closer, as a zoom should.
+    /// </summary>
+    public float FramingFov { get; set; } = 60f;
+
+    /// <summary>What the cards take along each edge, in reference pixels.</summary>
+    public ScreenReserve Reserve { get; set; }
 
     protected override void LateUpdate()
     {
-        var size = Engine.Input.ScreenSize;
-        float aspect = size.X > 0f && size.Y > 0f ? size.X / size.Y : 16f / 9f;
-        float fov = GetComponent<Camera>()?.FieldOfView ?? 60f;
-        // Narrower windows than 16:9 leave less room beside the cards: step back so the car still fits.
-        var back = Back * MathF.Max(1f, 16f / 9f / aspect);
+        if (Points.Length == 0)
+        {
+            return;
+        }
+        var window = Engine.Input.ScreenSize;
+        if (!(window.X > 0f && window.Y > 0f))
+        {
+            window = new Vector2(1280f, 720f);
+        }
         var f = Transform.Forward;
-        float yaw = MathF.Abs(f.X) + MathF.Abs(f.Z) > 1e-5f ? MathF.Atan2(-f.X, -f.Z) : 0f;
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
-        // The view axis runs in the turned upright plane, so a sideways shift of the look point moves the target evenly across the screen.
-        float halfWidth = back.Length() * MathF.Tan(fov * MathUtil.Deg2Rad / 2f) * aspect;
-        var look = Target - Vector3.Transform(Vector3.UnitX, turn) * (ScreenX * halfWidth);
-        Transform.Position = look + Vector3.Transform(back, turn);
-        Transform.LookAt(look);
+        float yaw = MathF.Abs(f.X) + MathF.Abs(f.Z) > 1e-5f ? MathF.Atan2(-f.X, -f.Z) * MathUtil.Rad2Deg : 0f;
+        var (position, rotation) = StageFraming.Frame(Points, yaw, Pitch, FramingFov, window, ScreenArea.Free(window, Reserve));
+        Transform.Position = position;
+        Transform.Rotation = rotation;
     }
 }

@@ -85,11 +85,14 @@ public static partial class MenuScene
         menu.CarsSelection = panel;
         Heading(e, panel, "SHOWROOM", "Pick the car you drive. Coins from finished levels buy the others.");
         // Shown by the menu's frame step once it knows where the list stands.
-        UiKit.Button(e, panel, UI_Manager.PreviousButton, "<", Anchor.MiddleLeft, new Vector2(40, 0), new Vector2(84, 84), UiKit.Blue, menu.Previous).GameObject.SetActive(false);
-        UiKit.Button(e, panel, UI_Manager.NextButton, ">", Anchor.MiddleRight, new Vector2(-496, 0), new Vector2(84, 84), UiKit.Blue, menu.Next).GameObject.SetActive(false);
+        // A row under the car, centred in the room the card leaves: the arrows either side of the
+        // padlock and price, so neither sits on the car at any window size.
+        float row = -(ShowroomReserve.Right - ShowroomReserve.Left) / 2f;
+        UiKit.Button(e, panel, UI_Manager.PreviousButton, "<", Anchor.BottomCentre, new Vector2(row - 180, -112), new Vector2(84, 84), UiKit.Blue, menu.Previous).GameObject.SetActive(false);
+        UiKit.Button(e, panel, UI_Manager.NextButton, ">", Anchor.BottomCentre, new Vector2(row + 180, -112), new Vector2(84, 84), UiKit.Blue, menu.Next).GameObject.SetActive(false);
 
-        // Padlock and price over the car while it is locked.
-        var lockIcon = UiKit.Widget(e, panel, "LockIcon", Anchor.BottomCentre, new Vector2(-230, -130), new Vector2(240, 64));
+        // Padlock and price under the car while it is locked.
+        var lockIcon = UiKit.Widget(e, panel, "LockIcon", Anchor.BottomCentre, new Vector2(row, -122), new Vector2(240, 64));
         var lockBack = lockIcon.AddComponent<Image>();
         lockBack.Color = UiKit.Card;
         lockBack.CornerRadius = 22f;

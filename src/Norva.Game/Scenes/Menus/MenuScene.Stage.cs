@@ -18,11 +18,11 @@ public static partial class MenuScene
             Clouds = 0.25f,
         };
         e.RenderSettings.Skybox = sky;
-        e.RenderSettings.AmbientColor = new Color(0.42f, 0.44f, 0.5f);
+        e.RenderSettings.AmbientColor = new Color(0.36f, 0.38f, 0.45f);
         e.RenderSettings.FogEnabled = true;
-        e.RenderSettings.FogColor = Color.FromHex("#B9C3CF");
-        e.RenderSettings.FogStart = 25f;
-        e.RenderSettings.FogEnd = 90f;
+        e.RenderSettings.FogColor = Color.FromHex("#2A3142");
+        e.RenderSettings.FogStart = 45f;
+        e.RenderSettings.FogEnd = 140f;
 
         var sun = e.Create("Sun");
         sun.Transform.Rotation = MathUtil.FromEulerDegrees(-45f, -35f, 0f);
@@ -36,8 +36,7 @@ public static partial class MenuScene
             ("FillLight", new Vector3(5f, 3.5f, 3f), new Color(0.75f, 0.85f, 1f), 0.8f),
             ("RimLight", new Vector3(0f, 5f, -5.5f), new Color(0.8f, 0.9f, 1f), 1.0f));
 
-        var floor = kit.Material("menu floor", Color.FromHex("#4A5568"), 0.35f);
-        kit.Shape("Floor", null, Mesh.Plane(200f, 200f, "menu floor"), floor, Vector3.Zero, Vector3.One);
+        Hall(kit);
         var rim = kit.Material("stage rim", Color.FromHex("#F2C94C"), 0.5f, emission: Color.FromHex("#3A2A05"));
         kit.Shape("StageRim", null, Mesh.Cylinder(3.7f, 0.16f, 48, name: "stage rim"), rim, new Vector3(0f, 0.08f, 0f), Vector3.One);
         var top = kit.Material("stage top", Color.FromHex("#2B3440"), 0.45f);
@@ -58,6 +57,85 @@ public static partial class MenuScene
         return stage;
     }
 
+    /// <summary>Radius of the showroom's hall: the chain's viewpoints all stand inside it.</summary>
+    internal const float HallRadius = 21f;
+
+    internal const float HallHeight = 10f;
+
+    /// <summary>
+    /// The showroom hall round the turntable: a tiled floor, sixteen wall bays with lit strips
+    /// between them and pictures of the town at dusk on every other bay, a cove light under a dark
+    /// ceiling with rows of panels, and a lit plinth round the stage, with tyre stands by the walls.
+    /// </summary>
+    private static void Hall(SceneKit kit)
+    {
+        var tiles = new Material("showroom tiles") { MainTexture = SurfaceTextures.ShowroomTileTexture, TextureScale = new Vector2(30f, 30f), Glossiness = 0.65f };
+        kit.Shape("Floor", null, Mesh.Plane(60f, 60f, "showroom floor"), tiles, Vector3.Zero, Vector3.One);
+        var plinth = kit.Material("stage plinth", Color.FromHex("#1C222C"), 0.5f);
+        kit.Shape("Plinth", null, Mesh.Cylinder(5.2f, 0.06f, 48, name: "stage plinth"), plinth, new Vector3(0f, 0.03f, 0f), Vector3.One);
+        var glow = kit.Material("plinth glow", Color.FromHex("#7FD1FF"), 0.3f, emission: Color.FromHex("#3FA9E0"));
+        kit.Shape("PlinthGlow", null, Mesh.Cylinder(5.3f, 0.03f, 48, name: "plinth glow"), glow, new Vector3(0f, 0.015f, 0f), Vector3.One);
+
+        const int bays = 16;
+        float bayWidth = 2f * HallRadius * MathF.Tan(MathF.PI / bays) + 0.05f;
+        var wall = kit.Material("hall wall", Color.FromHex("#323C4C"), 0.2f);
+        var panel = kit.Material("hall panel", Color.FromHex("#263040"), 0.35f);
+        var strip = kit.Material("hall strip", Color.FromHex("#FFE8C0"), 0.2f, emission: Color.FromHex("#E8C890"));
+        var cove = kit.Material("hall cove", Color.FromHex("#FFD9A0"), 0.2f, emission: Color.FromHex("#C89A5A"));
+        var skirting = kit.Material("hall skirting", Color.FromHex("#12161D"), 0.4f);
+        PosterMood[] views = [PosterMood.Dusk, PosterMood.Evening, PosterMood.Harbour, PosterMood.Night];
+        var pictures = views.Select(m => new Material("hall picture " + m) { MainTexture = MenuArt.Poster(m), Emission = Color.FromHex("#303030"), Glossiness = 0.1f }).ToArray();
+        for (int i = 0; i < bays; i++)
+        {
+            float heading = (i + 0.5f) * 360f / bays;
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * MathUtil.Deg2Rad);
+            Vector3 at(float inward, float y) => Vector3.Transform(new Vector3(0f, y, -(HallRadius - inward)), turn);
+            kit.Shape("HallWall", null, kit.UnitBox, wall, at(-0.2f, HallHeight / 2f), new Vector3(bayWidth, HallHeight, 0.4f), heading);
+            kit.Shape("Skirting", null, kit.UnitBox, skirting, at(0.05f, 0.2f), new Vector3(bayWidth, 0.4f, 0.1f), heading);
+            kit.Shape("Cove", null, kit.UnitBox, cove, at(0.1f, HallHeight - 1.2f), new Vector3(bayWidth, 0.12f, 0.2f), heading);
+            // A lit strip at the joint between this bay and the next.
+            var joint = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (heading + 180f / bays) * MathUtil.Deg2Rad);
+            kit.Shape("WallStrip", null, kit.UnitBox, strip, Vector3.Transform(new Vector3(0f, 4.2f, -(HallRadius - 0.1f)), joint), new Vector3(0.16f, 7.6f, 0.12f), heading + 180f / bays);
+            if (i % 2 == 0)
+            {
+                // The town outside, as big pictures in frames.
+                kit.Shape("PictureFrame", null, kit.UnitBox, panel, at(0.12f, 4.6f), new Vector3(bayWidth - 1.4f, 4.2f, 0.16f), heading);
+                kit.Shape("Picture", null, kit.UnitBox, pictures[i / 2 % pictures.Length], at(0.22f, 4.6f), new Vector3(bayWidth - 1.9f, (bayWidth - 1.9f) * 9f / 16f, 0.05f), heading);
+            }
+            else
+            {
+                kit.Shape("WallPanel", null, kit.UnitBox, panel, at(0.1f, 3.4f), new Vector3(bayWidth - 1.6f, 5f, 0.12f), heading);
+            }
+        }
+
+        var ceiling = kit.Material("hall ceiling", Color.FromHex("#171B23"), 0.1f);
+        var roof = kit.Shape("Ceiling", null, Mesh.Plane(2f * HallRadius + 4f, 2f * HallRadius + 4f, "hall ceiling"), ceiling, new Vector3(0f, HallHeight, 0f), Vector3.One);
+        roof.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        var lampPanel = kit.Material("ceiling lamp", Color.FromHex("#FFF6E6"), 0.2f, emission: Color.FromHex("#F0E6D2"));
+        for (int ring = 0; ring < 2; ring++)
+        {
+            int count = ring == 0 ? 8 : 16;
+            float radius = ring == 0 ? 7f : 14f;
+            for (int i = 0; i < count; i++)
+            {
+                float a = (i + 0.5f * ring) * MathF.Tau / count;
+                kit.Shape("CeilingLamp", null, kit.UnitBox, lampPanel, new Vector3(MathF.Sin(a) * radius, HallHeight - 0.06f, MathF.Cos(a) * radius), new Vector3(2.6f, 0.08f, 0.5f), a * MathUtil.Rad2Deg);
+            }
+        }
+
+        // Two stands by the wall: a tyre stack and a wheel on show.
+        var rubber = kit.Material("tyre", Color.FromHex("#1A1C20"), 0.25f);
+        var stand = kit.Material("display stand", Color.FromHex("#3B4556"), 0.5f);
+        foreach (var (x, z) in new[] { (-11f, -12f), (12f, -10f), (-13f, 9f) })
+        {
+            kit.Shape("DisplayStand", null, kit.UnitBox, stand, new Vector3(x, 0.3f, z), new Vector3(2.4f, 0.6f, 2.4f));
+            for (int t = 0; t < 4; t++)
+            {
+                kit.Shape("Tyre", null, kit.UnitCylinder, rubber, new Vector3(x, 0.75f + t * 0.3f, z), new Vector3(1.3f, 0.28f, 1.3f));
+            }
+        }
+    }
+
     // Where the chain camera stands for the showroom, mode, city, environment and level panels:
     // heading round the stage, distance, height, and how far right of the car it looks.
     private static readonly (float Heading, float Distance, float Height, float Shift)[] Viewpoints =
@@ -69,13 +147,29 @@ public static partial class MenuScene
         (290f, 15f, 8f, 0f),
     ];
 
+    /// <summary>What must stay in view: the turntable's rim and the room the longest, tallest car sweeps as it turns.</summary>
+    internal static readonly Vector3[] StageOutline =
+    [
+        .. StageFraming.Ring(Vector3.Zero, 3.7f, 0f, 0.25f),
+        .. StageFraming.Ring(Vector3.Zero, 2.75f, 0.25f, 2.35f),
+    ];
+
+    /// <summary>The main panel's title along the top and its card on the right.</summary>
+    internal static readonly ScreenReserve MainReserve = new(24f, 150f, 480f, 24f);
+
+    /// <summary>The showroom's heading, its card on the right, and the arrows and price under the car.</summary>
+    internal static readonly ScreenReserve ShowroomReserve = new(24f, 128f, 460f, 204f);
+
     private static (GameObject Main, GameObject Showroom) Cameras(GameEngine e, Turntable stage)
     {
         var main = e.Create("MainMenuCamera");
         main.Tag = Tags.MainCamera;
         main.AddComponent<Camera>().FieldOfView = 60f;
         main.AddComponent(new MainMenu { vehicleRoot = stage.Transform });
-        main.AddComponent(new StageCamera { Target = new Vector3(0f, 0.5f, 0f), Back = new Vector3(0f, 2.2f, 8.5f) });
+        // Framed in the window left of the main card, under the title.
+        main.Transform.Position = new Vector3(0f, 2.2f, 8.5f);
+        main.Transform.LookAt(new Vector3(0f, 0.5f, 0f));
+        main.AddComponent(new StageCamera { Points = StageOutline, Pitch = 11f, Reserve = MainReserve });
 
         var showroom = e.Create("ShowroomCamera");
         showroom.Tag = Tags.MainCamera;
@@ -92,6 +186,11 @@ public static partial class MenuScene
             view.Transform.LookAt(at);
             // Only its orientation is read: it never draws.
             view.AddComponent(new Camera { FieldOfView = 45f }).Enabled = false;
+            if (i == 0)
+            {
+                // The showroom's view frames the car between the title, its card and the row of arrows below it.
+                view.AddComponent(new StageCamera { Points = StageOutline, Pitch = 13f, FramingFov = 45f, Reserve = ShowroomReserve });
+            }
             views[i] = view;
         }
         var glide = showroom.AddComponent(new smothlyfollowcam { Cars = views });

@@ -3,6 +3,7 @@ using System.Numerics;
 using Norva.Game.Ads;
 using Norva.Game.Audio;
 using Norva.Game.Core;
+using Norva.Game.Menu;
 using Norva.Game.Menu.Profile;
 using Norva.Game.Modes.Wash;
 using Norva.Game.Scenes.Menus;
@@ -138,7 +139,7 @@ public static class ProfileScene
             ("BackLight", new Vector3(0f, 4.5f, -4.5f), new Color(0.95f, 0.85f, 0.7f), 0.9f));
 
         // A workshop bay: epoxy floor, brick-toned back wall, tool board and a lit sign strip.
-        var floor = kit.Material("garage floor", Color.FromHex("#5A6270"), 0.55f);
+        var floor = new Material("garage floor") { MainTexture = SurfaceTextures.StationFloorTexture, Color = Color.FromHex("#C8CCD4"), TextureScale = new Vector2(80f / SurfaceTextures.ConcreteRepeat, 80f / SurfaceTextures.ConcreteRepeat), Glossiness = 0.55f };
         kit.Shape("Floor", null, Mesh.Plane(80f, 80f, "garage floor"), floor, Vector3.Zero, Vector3.One);
         var wall = kit.Material("garage wall", Color.FromHex("#7A4E3A"), 0.1f);
         kit.Shape("BackWall", null, kit.UnitBox, wall, new Vector3(0f, 3f, -7f), new Vector3(22f, 6f, 0.4f));
@@ -179,21 +180,31 @@ public static class ProfileScene
                 new Keyframe(16f, new Vector3(0f, -14f, 0f))));
         var animator = SceneKit.Animate(main, "profile camera", [new AnimState("still", null), new AnimState("idle", swing)], [new AnimTransition(main_menu.IdleParameter, "idle")]);
         animator.Enabled = true;
-        Lens(e, main, "MainLens", new Vector3(-2.3f, 2.6f, 8.6f), new Vector3(2.1f, 0.7f, 0f), 50f);
+        Lens(e, main, "MainLens", new Vector3(-2.3f, 2.6f, 8.6f), new Vector3(2.1f, 0.7f, 0f), 50f, new ScreenReserve(24f, 112f, 460f, 24f));
 
         var car = e.Create("CarCamera");
-        Lens(e, car, "CarLens", new Vector3(-1.6f, 1.9f, 6.6f), new Vector3(1.6f, 0.6f, 0f), 46f);
+        // The car list's card and arrows, and the garage's wider card.
+        Lens(e, car, "CarLens", new Vector3(-1.6f, 1.9f, 6.6f), new Vector3(1.6f, 0.6f, 0f), 46f, new ScreenReserve(24f, 112f, 500f, 204f));
         car.SetActive(false);
         return (main, car);
     }
 
-    private static void Lens(GameEngine e, GameObject rig, string name, Vector3 at, Vector3 lookAt, float fov)
+    /// <summary>What must stay in view: the platform's rim and the room the longest, tallest car takes as it stands turned.</summary>
+    private static readonly Vector3[] PlatformOutline =
+    [
+        .. StageFraming.Ring(Vector3.Zero, 3.5f, 0f, 0.25f),
+        .. StageFraming.Ring(Vector3.Zero, 2.75f, 0.25f, 2.35f),
+    ];
+
+    private static void Lens(GameEngine e, GameObject rig, string name, Vector3 at, Vector3 lookAt, float fov, ScreenReserve reserve)
     {
         var lens = e.Create(name, rig);
         lens.Tag = Tags.MainCamera;
         lens.Transform.LocalPosition = at;
         lens.Transform.LookAt(lookAt);
         lens.AddComponent(new Camera { FieldOfView = fov });
+        // The rig's swing turns the heading; the framing keeps the platform clear of the cards.
+        lens.AddComponent(new StageCamera { Points = PlatformOutline, Pitch = 13f, FramingFov = fov, Reserve = reserve });
     }
 
     // ---- panels ----
@@ -254,8 +265,9 @@ public static class ProfileScene
     {
         var panel = ClearPanel(e, canvas, "CarSelectionPanel");
         menu.Panel_car_selcetion = panel;
-        UiKit.Button(e, panel, "prev_click", "<", Anchor.MiddleLeft, new Vector2(40, 0), new Vector2(84, 84), UiKit.Blue, list.prev_click);
-        UiKit.Button(e, panel, "next_click", ">", Anchor.MiddleLeft, new Vector2(680, 0), new Vector2(84, 84), UiKit.Blue, list.next_click);
+        // Under the car, centred in the room the card leaves, so neither arrow sits on the car.
+        UiKit.Button(e, panel, "prev_click", "<", Anchor.BottomCentre, new Vector2(-238 - 120, -112), new Vector2(84, 84), UiKit.Blue, list.prev_click);
+        UiKit.Button(e, panel, "next_click", ">", Anchor.BottomCentre, new Vector2(-238 + 120, -112), new Vector2(84, 84), UiKit.Blue, list.next_click);
 
         var card = UiKit.CardBox(e, panel, "CarCard", Anchor.MiddleRight, new Vector2(-40, 20), new Vector2(400, 500));
         list.car_name_text = UiKit.Text(e, card, "CarName", Anchor.TopCentre, new Vector2(0, 20), new Vector2(370, 56), "", 36f);
