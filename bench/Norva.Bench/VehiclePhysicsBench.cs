@@ -338,7 +338,7 @@ public static class VehiclePhysicsBench
     }
 
     /// <summary>The car's solid boxes and wheel mounts, read off a car the factory built.</summary>
-    private sealed record CarLayout((Vector3 Size, Vector3 Center)[] Boxes, Vector3[] Mounts, float Radius)
+    private sealed record CarLayout((Vector3 Size, Vector3 Center)[] Boxes, Vector3[] Mounts, float Radius, float HalfWidth)
     {
         public static CarLayout Of(CarModel model)
         {
@@ -358,12 +358,12 @@ public static class VehiclePhysicsBench
             {
                 mounts[i] = car.Wheels[i].MountPoint;
             }
-            return new CarLayout([.. boxes], mounts, car.Wheels[0].Radius);
+            return new CarLayout([.. boxes], mounts, car.Wheels[0].Radius, car.Wheels[0].Width * 0.4f);
         }
     }
 
     /// <summary>
-    /// Four wheel rays and spring, drive and side-grip impulses per sub-step (the bare-world share
+    /// Four wheel rays and tyre sweeps, the crumple zone's rays, and spring, drive and side-grip impulses per sub-step (the bare-world share
     /// of the car's work), then the engine car's recorded motion so both worlds meet the same contacts.
     /// </summary>
     private sealed class BareCar
@@ -374,6 +374,7 @@ public static class VehiclePhysicsBench
         private readonly CarLayout _layout;
         private readonly List<CarState> _path;
         private readonly DynamicTree.RayCastFilterPre _notSelf;
+        private readonly DynamicTree.SweepCastFilterPre _sweepNotSelf;
         private int _subStep;
 
         public BareCar(World world, JBody body, CarModel model, CarLayout layout, List<CarState> path)
@@ -384,6 +385,7 @@ public static class VehiclePhysicsBench
             _layout = layout;
             _path = path;
             _notSelf = proxy => proxy is not RigidBodyShape s || s.RigidBody != _body;
+            _sweepNotSelf = proxy => proxy is not RigidBodyShape s || s.RigidBody != _body;
         }
 
         public void SubStep(float dt)
@@ -394,9 +396,15 @@ public static class VehiclePhysicsBench
             var up = Vector3.Transform(Vector3.UnitY, rot);
             var fwd = Vector3.Transform(-Vector3.UnitZ, rot);
             float rayLength = h.SuspensionTravel + _layout.Radius;
+            var axle = Vector3.Transform(Vector3.UnitX, rot);
+            var q = Quaternion.Normalize(new Quaternion(Vector3.Cross(Vector3.UnitY, axle), 1f + Vector3.Dot(Vector3.UnitY, axle)));
+            var cylinder = new JQuaternion(q.X, q.Y, q.Z, q.W);
             for (int i = 0; i < 4; i++)
             {
                 var mount = pos + Vector3.Transform(_layout.Mounts[i], rot);
+                // The engine car feels the ground with a ray and a sweep of the whole tyre.
+                _world.DynamicTree.SweepCastCylinder(_layout.Radius, _layout.HalfWidth, cylinder, J(mount + up * 0.12f), J(-up), 0.12f + h.SuspensionTravel,
+                    _sweepNotSelf, null, out _, out _, out _, out _, out _);
                 if (!_world.DynamicTree.RayCast(J(mount), J(-up), rayLength, _notSelf, null, out _, out _, out float lambda))
                 {
                     continue;
@@ -413,6 +421,17 @@ public static class VehiclePhysicsBench
                 var at = J(point + up * Vector3.Dot(pos - point, up));
                 var j = J(impulse);
                 _body.ApplyImpulse(j, at);
+            }
+            // And its crumple zone: three rays ahead across the front while it drives forward.
+            float along = Vector3.Dot(N(_body.Velocity), fwd);
+            if (along > CarController.TouchSpeed)
+            {
+                var d = _model.Dimensions;
+                for (int i = 0; i < 3; i++)
+                {
+                    var origin = pos + Vector3.Transform(new Vector3((i - 1) * 0.45f * d.Width, d.GroundClearance + 0.07f, -d.Length / 2f), rot);
+                    _world.DynamicTree.RayCast(J(origin), J(fwd), CarController.Crumple + along * dt, _notSelf, null, out _, out _, out _);
+                }
             }
             if (_subStep < _path.Count)
             {

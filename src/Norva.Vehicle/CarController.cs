@@ -14,6 +14,29 @@ public sealed class CarController : Component
     private const float DrivetrainEfficiency = 0.85f;
     private const float ShiftTime = 0.2f;
 
+    /// <summary>The tyre's sweep starts this far above the top of its travel, so a bump-stop hit is still measured.</summary>
+    private const float SweepHeadroom = 0.12f;
+
+    /// <summary>Depth of the crumple zone ahead of each end of the car, in metres.</summary>
+    public const float Crumple = 0.3f;
+
+    /// <summary>Share of the impact speed a wall gives back.</summary>
+    public const float WallRestitution = 0.15f;
+
+    /// <summary>The crumple zone lets the car reach what it hit at this closing speed (m/s), gently.</summary>
+    public const float TouchSpeed = 0.5f;
+
+    /// <summary>How hard a folding crumple zone slows the car, in m/s^2 (about 15 g).</summary>
+    private const float CrushDeceleration = 150f;
+
+    /// <summary>Hits slower than this (m/s) do not rebound: a car nudged against a wall stays there.</summary>
+    private const float ReboundFrom = 2f;
+
+    private const int BumperRays = 3;
+
+    /// <summary>Share of an edge's backward lean that its push keeps.</summary>
+    private const float EdgePush = 0.3f;
+
     /// <summary>Seconds a car braked to a stop stands, brake held, before reverse engages.</summary>
     public const float ReverseDwell = 0.4f;
 
@@ -30,6 +53,9 @@ public sealed class CarController : Component
     private float _engineBrake;
     private bool _flipRequested;
     private bool _brakeHeldFromMotion;
+    private float _impact;
+    private float _impactAge;
+    private bool _impactForward;
     private float _restHeld;
 
     /// <summary>
@@ -195,7 +221,11 @@ public sealed class CarController : Component
         }
     }
 
-    protected override void OnCollisionEnter(Collision collision) => CollisionStarted?.Invoke(collision);
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        Rebound(collision);
+        CollisionStarted?.Invoke(collision);
+    }
 
     /// <summary>Sets the car upright where it is, lifted a little, at rest.</summary>
     private void FlipUpright()
@@ -242,6 +272,12 @@ public sealed class CarController : Component
         AntiRoll(2, 3, h.AntiRoll);
         TyreForces(rb, h, body, gravity, dt);
         AirForces(rb, h, body, dt);
+        _impactAge += dt;
+        if (_impactAge > 1f)
+        {
+            _impact = 0f;
+        }
+        Bumpers(rb, body, dt);
     }
 
     /// <summary>Steering narrows with speed and turns at a limited rate.</summary>
@@ -266,32 +302,77 @@ public sealed class CarController : Component
             var w = _wheels[i];
             ref var s = ref _samples[i];
             var mount = body.Position + Vector3.Transform(w.MountPoint, body.Rotation);
-            float rayLength = w.Travel + w.Radius;
             s = default;
             s.Mount = mount;
-            if (!Engine.Physics.Raycast(mount, -body.Up, rayLength, out var hit, _notSelf))
+            if (!FeelGround(w, mount, body, out var hit, out float drop, out var surface))
             {
                 continue;
             }
             s.Grounded = true;
             s.Point = hit.Point;
-            s.Normal = Vector3.Dot(hit.Normal, body.Up) > 0.05f ? hit.Normal : body.Up;
-            s.Compression = Math.Clamp(rayLength - hit.Distance, 0f, w.Travel);
+            s.Normal = surface;
+            s.Push = hit.Normal;
+            s.Compression = Math.Clamp(w.Travel - drop, 0f, w.Travel);
             s.Ground = hit.Collider;
             // Looked up once: it walks the ground's hierarchy.
             var hitBody = hit.Rigidbody;
             s.GroundBody = hitBody is { IsSimulated: true, IsKinematic: false } gb && gb != rb ? gb : null;
             // Slip is measured against the surface, which may itself move (a crate, another car).
             s.PointVelocity = rb.GetPointVelocity(hit.Point) - (hitBody?.GetPointVelocity(hit.Point) ?? Vector3.Zero);
-            float rate = -Vector3.Dot(s.PointVelocity, s.Normal);
+            float rate = -Vector3.Dot(s.PointVelocity, s.Push);
             s.Spring = h.SpringRate * s.Compression + h.DamperRate * rate;
             // Past the bump stop the spring gets much stiffer rather than letting the body bottom out.
-            float over = rayLength - hit.Distance - w.Travel;
+            float over = -drop;
             if (over > 0f)
             {
                 s.Spring += h.SpringRate * 8f * over;
             }
         }
+    }
+
+    /// <summary>
+    /// Where the tyre meets the ground below its mount: the whole tyre is swept down its travel, so
+    /// a kerb's edge lifts it before its centre is over the kerb and pushes back up and against the
+    /// wheel as the edge would. <paramref name="drop"/> is how far the wheel centre hangs below the
+    /// mount (negative past the bump stop); the hit's normal is the way the ground pushes and
+    /// <paramref name="surface"/> the plane the tyre grips in: the face under the wheel's centre,
+    /// not an edge's slant, so riding up a kerb does not steer the car along it. A tyre already
+    /// touching something when the sweep starts (pressed against a wall) feels by its centre ray alone.
+    /// </summary>
+    private bool FeelGround(CarWheel w, Vector3 mount, in BodyState body, out RaycastHit hit, out float drop, out Vector3 surface)
+    {
+        var down = -body.Up;
+        var physics = Engine.Physics;
+        bool ray = physics.Raycast(mount, down, w.Travel + w.Radius, out var under, _notSelf);
+        if (ray && Vector3.Dot(under.Normal, body.Up) <= 0.05f)
+        {
+            under = under with { Normal = body.Up };
+        }
+        surface = ray ? under.Normal : body.Up;
+        var axle = Vector3.Transform(Vector3.UnitX, body.Rotation);
+        var start = mount + body.Up * SweepHeadroom;
+        if (physics.CylinderCast(start, axle, w.Radius, w.Width * 0.4f, down, SweepHeadroom + w.Travel, out hit, _notSelf)
+            && hit.Distance > 0f && Vector3.Dot(hit.Normal, body.Up) > 0.25f)
+        {
+            drop = hit.Distance - SweepHeadroom;
+            if (ray && under.Distance - w.Radius - drop < 0.005f)
+            {
+                // The centre's face is what the tyre touches (flat ground, a slope).
+                hit = under;
+                drop = under.Distance - w.Radius;
+                return true;
+            }
+            // The sweep's own contact point is loose where the tread lies flat on a face; the tyre
+            // touches where its rim, in the wheel's plane, faces the normal.
+            var centre = start + down * hit.Distance;
+            var toGround = -hit.Normal + axle * Vector3.Dot(hit.Normal, axle);
+            toGround = toGround.LengthSquared() > 1e-6f ? Vector3.Normalize(toGround) : down;
+            hit = hit with { Point = centre + toGround * w.Radius };
+            return true;
+        }
+        hit = under;
+        drop = ray ? under.Distance - w.Radius : 0f;
+        return ray;
     }
 
     /// <summary>
@@ -401,7 +482,11 @@ public sealed class CarController : Component
             }
 
             var apply = s.Point + body.Up * Vector3.Dot(body.Position - s.Point, body.Up);
-            var impulse = (n * load + wf * longF + ws * latF) * dt;
+            // On an edge the normal leans back towards the wheel; only part of that lean pushes
+            // the car back, as a tyre's give lets it ride up rather than stop.
+            float upright = Vector3.Dot(s.Push, n);
+            var push = n * upright + (s.Push - n * upright) * EdgePush;
+            var impulse = (push * load + wf * longF + ws * latF) * dt;
             rb.ApplyImpulse(impulse, apply);
             // What the tyre pushes on is pushed back.
             s.GroundBody?.ApplyImpulse(-impulse, s.Point);
@@ -414,6 +499,105 @@ public sealed class CarController : Component
             w.SpinAngle = MathUtil.Wrap360(w.SpinAngle + vf / w.Radius * MathUtil.Rad2Deg * dt);
         }
     }
+
+    /// <summary>
+    /// The crumple zones: rays across the end of the car feel a wall or a step less than
+    /// <see cref="Crumple"/> ahead. Coming in faster than <see cref="TouchSpeed"/>, the car is slowed
+    /// there as a folding structure would slow it, so a hit is spread over a few steps and the
+    /// body still touches what it hit (the game's rules hear the contact), at walking pace.
+    /// </summary>
+    private void Bumpers(Rigidbody rb, in BodyState body, float dt)
+    {
+        // On its wheels and level: a car in the air or on a ramp meets the ground, not a wall.
+        float along = Vector3.Dot(body.Velocity, body.Forward);
+        if (MathF.Abs(along) <= TouchSpeed || Model is not { } model || body.Up.Y < 0.95f || GroundedSamples() < 3)
+        {
+            return;
+        }
+        var d = model.Dimensions;
+        float sign = along > 0f ? 1f : -1f;
+        var dir = body.Forward * sign;
+        float height = BodyBottom(d) + 0.01f;
+        float reach = Crumple + MathF.Abs(along) * dt;
+        RaycastHit nearest = default;
+        var from = Vector3.Zero;
+        bool found = false;
+        for (int i = 0; i < BumperRays; i++)
+        {
+            float x = (i - (BumperRays - 1) / 2f) * 0.45f * d.Width;
+            var origin = body.Position + Vector3.Transform(new Vector3(x, height, -d.Length / 2f * sign), body.Rotation);
+            if (Engine.Physics.Raycast(origin, dir, reach, out var hit, _notSelf)
+                && MathF.Abs(hit.Normal.Y) < 0.3f && hit.Distance > 0.02f
+                && hit.Rigidbody is not { IsKinematic: false }
+                && (!found || hit.Distance < nearest.Distance))
+            {
+                nearest = hit;
+                from = origin;
+                found = true;
+            }
+        }
+        if (!found)
+        {
+            return;
+        }
+        // Pushed back level: a wall slows the car, it does not lift it.
+        var n = nearest.Normal with { Y = 0f };
+        if (n.LengthSquared() < 1e-6f)
+        {
+            return;
+        }
+        n = Vector3.Normalize(n);
+        float closing = -Vector3.Dot(rb.GetPointVelocity(from), n);
+        if (closing <= TouchSpeed)
+        {
+            return;
+        }
+        _impact = MathF.Max(_impact, closing);
+        _impactAge = 0f;
+        _impactForward = sign > 0f;
+        // Evenly over what is left of the zone, so the car arrives at walking pace; never harder
+        // than the structure's crush force (a fast hit then still ends on the solid body).
+        float need = (closing * closing - TouchSpeed * TouchSpeed) / (2f * MathF.Max(nearest.Distance, 0.02f));
+        float slow = MathF.Min(MathF.Min(need, CrushDeceleration) * dt, closing - TouchSpeed);
+        rb.ApplyImpulse(n * (slow * rb.Mass), from);
+    }
+
+    private int GroundedSamples()
+    {
+        int n = 0;
+        foreach (ref readonly var s in _samples.AsSpan())
+        {
+            n += s.Grounded ? 1 : 0;
+        }
+        return n;
+    }
+
+    /// <summary>A wall the crumple zone slowed the car for gives back a share of the speed it came in at.</summary>
+    private void Rebound(Collision collision)
+    {
+        // A driver still pushing into the wall keeps the car against it: one hit, not a bounce and a second.
+        bool pushing = _impactForward ? ThrottleInput > 0f && Gear > 0 : BrakeInput > 0f && Gear < 0;
+        if (_rb is not { IsKinematic: false } rb || _impact < ReboundFrom || pushing || collision.Rigidbody is { IsKinematic: false })
+        {
+            return;
+        }
+        var n = collision.Normal with { Y = 0f };
+        if (n.LengthSquared() < 1e-6f)
+        {
+            return;
+        }
+        n = Vector3.Normalize(n);
+        float away = Vector3.Dot(rb.Velocity, n);
+        float want = WallRestitution * _impact;
+        if (away < want)
+        {
+            rb.Velocity += n * (want - away);
+        }
+        _impact = 0f;
+    }
+
+    /// <summary>Height of the underside of the car's solid body above the ground.</summary>
+    internal static float BodyBottom(CarDimensions d) => d.GroundClearance + 0.06f;
 
     /// <summary>Drag against the motion and a little downforce.</summary>
     private static void AirForces(Rigidbody rb, CarHandling h, in BodyState body, float dt)
@@ -612,6 +796,7 @@ public sealed class CarController : Component
         public Vector3 Mount;
         public Vector3 Point;
         public Vector3 Normal;
+        public Vector3 Push;
         public Vector3 PointVelocity;
         public float Compression;
         public float Spring;

@@ -81,6 +81,7 @@ public static class CarFactory
             var wheel = wheelObject.AddComponent<CarWheel>();
             wheel.Position = position;
             wheel.Radius = d.WheelRadius;
+            wheel.Width = d.WheelWidth;
             wheel.Travel = travel;
             // Resting at 40 % of the travel (the springs are tuned for it).
             wheel.MountPoint = rest + new Vector3(0f, 0.6f * travel, 0f);

@@ -26,6 +26,9 @@ public sealed class CarWheel : Component
 
     public float Radius { get; internal set; } = 0.33f;
 
+    /// <summary>Width of the tyre's tread, in metres.</summary>
+    public float Width { get; internal set; } = 0.22f;
+
     /// <summary>Top of the suspension travel in the car's local space: the ray starts here.</summary>
     public Vector3 MountPoint { get; internal set; }
 

@@ -270,6 +270,9 @@ public sealed class NorvaCommandLine
         Car = result.GetValue(Car),
     };
 
+    // A message quotes the argument it is about; a megabyte of one is cut.
+    private const int MaxMessageLength = 300;
+
     /// <summary>Parses and runs a command line; returns the exit code.</summary>
     public static int Run(IReadOnlyList<string> args, CliEnvironment env)
     {
@@ -278,10 +281,10 @@ public sealed class NorvaCommandLine
         var result = cli.Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Errors.Count > 0)
         {
-            foreach (var error in result.Errors)
-            {
-                env.Error.WriteLine($"norva: {error.Message}");
-            }
+            // One fault says what to mend (the rest often follow from it): one line, then the hint.
+            // "Required command" is said beside the word that was meant as one, which says more.
+            var fault = result.Errors.FirstOrDefault(e => !e.Message.StartsWith("Required command", StringComparison.Ordinal)) ?? result.Errors[0];
+            env.Error.WriteLine($"norva: {Quoting.Cut(fault.Message, MaxMessageLength)}");
             env.Error.WriteLine($"Try '{LaunchCommand.Current} --help' for the options and commands.");
             return ExitCodes.Usage;
         }

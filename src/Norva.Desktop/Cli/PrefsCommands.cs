@@ -26,7 +26,7 @@ internal static class PrefsCommands
             var key = result.GetValue(getKey)!;
             if (!store.HasKey(key))
             {
-                env.Error.WriteLine($"norva: no key \"{key}\" in {store.FilePath}");
+                env.Error.WriteLine($"norva: no key \"{Quoting.Shorten(key)}\" in {store.FilePath}");
                 return ExitCodes.Failed;
             }
             env.Out.WriteLine(store.GetString(key));
@@ -72,7 +72,7 @@ internal static class PrefsCommands
             }
             if (!store.Flush())
             {
-                env.Error.WriteLine($"norva: \"{key}\" was not saved to {store.FilePath}");
+                env.Error.WriteLine($"norva: \"{Quoting.Shorten(key)}\" was not saved to {store.FilePath}");
                 return ExitCodes.Failed;
             }
             return ExitCodes.Ok;

@@ -3,9 +3,9 @@ namespace Norva.Desktop.Rendering;
 /// <summary>
 /// Where one windowed frame went: the engine's own frame, the 3D world and the UI handed to
 /// GL, and the present (where a software GL does most of its work), with the draws and
-/// triangles of the frame. Times in milliseconds.
+/// triangles of the frame and what gathering and drawing the world allocated. Times in milliseconds.
 /// </summary>
-public readonly record struct FrameProfile(double Frame, double Engine, double World, double Ui, double Present, int Draws, int Triangles, int WorldDraws = 0, int StaticDraws = 0)
+public readonly record struct FrameProfile(double Frame, double Engine, double World, double Ui, double Present, int Draws, int Triangles, int WorldDraws = 0, int StaticDraws = 0, long WorldBytes = 0)
 {
     /// <summary>Running means over the last frames, for the on-screen profile.</summary>
     public sealed class Window(int size = 60)

@@ -550,12 +550,12 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             }
             long ran = Stopwatch.GetTimestamp();
 
-            long world = 0, ui = 0, drawn = ran;
+            long world = 0, ui = 0, worldBytes = 0, drawn = ran;
             bool drewFrame = engine.Scenes.LoadCount == loads;
             if (drewFrame)
             {
                 Raylib.BeginDrawing();
-                (world, ui) = Draw(engine);
+                (world, ui, worldBytes) = Draw(engine);
                 if (_showProfile)
                 {
                     DrawProfile();
@@ -576,7 +576,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             long now = Stopwatch.GetTimestamp();
             static double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
             var profile = drewFrame
-                ? new FrameProfile(ms(now - _last), ms(ran - start), ms(world), ms(ui), ms(now - drawn), _host.LastDrawCalls, _scene.Triangles, _scene.DrawCalls, _scene.StaticDrawCalls)
+                ? new FrameProfile(ms(now - _last), ms(ran - start), ms(world), ms(ui), ms(now - drawn), _host.LastDrawCalls, _scene.Triangles, _scene.DrawCalls, _scene.StaticDrawCalls, worldBytes)
                 : new FrameProfile(ms(now - _last), ms(ran - start), 0, 0, ms(now - drawn), 0, 0);
             _host.LastProfile = profile;
             _profiles.Add(profile);
@@ -601,11 +601,12 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             }
         }
 
-        /// <summary>Draws the engine's current state into the frame being built; returns the ticks the world and the UI took to hand over.</summary>
-        public (long World, long Ui) Draw(GameEngine engine)
+        /// <summary>Draws the engine's current state into the frame being built; returns the ticks the world and the UI took to hand over, and the bytes the world allocated.</summary>
+        public (long World, long Ui, long WorldBytes) Draw(GameEngine engine)
         {
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             long begin = Stopwatch.GetTimestamp();
             _textures.Sweep(++_drawn);
             _queue.Gather();
@@ -616,6 +617,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
                 RenderQualities.Finish();
             }
             long world = Stopwatch.GetTimestamp();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             _ui.Draw(engine.UI.BuildDrawList(new Vector2(width, height)), Raylib.GetTime());
             _ads.Draw(_sdk, new Vector2(width, height), engine.Time.UnscaledTime);
             _host.LastDrawCalls = _scene.DrawCalls + _ui.DrawCalls + _ads.DrawCalls;
@@ -625,7 +627,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
                 Rlgl.DrawRenderBatchActive();
                 RenderQualities.Finish();
             }
-            return (world - begin, Stopwatch.GetTimestamp() - world);
+            return (world - begin, Stopwatch.GetTimestamp() - world, bytes);
         }
 
         /// <summary>F3: the frame profile in the top left corner, means over the last second.</summary>

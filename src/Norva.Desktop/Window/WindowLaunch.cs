@@ -88,7 +88,7 @@ public static class WindowLaunch
             return true;
         }
         var known = engine.Scenes.BuildList.Select(s => s.Name);
-        error.WriteLine($"norva: there is no scene named '{name}' (known: {string.Join(", ", known)})");
+        error.WriteLine($"norva: there is no scene named '{Quoting.Shorten(name)}' (known: {string.Join(", ", known)})");
         return false;
     }
 }

@@ -17,7 +17,8 @@ public sealed record ScenarioResult(bool Success, int Line, string LineText, str
 
     public static ScenarioResult Failed(ScenarioCommand at, string message) => new(false, at.Line, at.Source, message);
 
-    public override string ToString() => Success ? "scenario passed" : $"line {Line}: {ScenarioScript.Shorten(LineText)}: {Message}";
+    // What the game showed (a label, an object's name) is quoted as it came: escaped too, as the line is.
+    public override string ToString() => Success ? "scenario passed" : $"line {Line}: {ScenarioScript.Shorten(LineText)}: {Quoting.Printable(Message)}";
 }
 
 /// <summary>

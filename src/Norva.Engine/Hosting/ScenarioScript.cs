@@ -63,11 +63,10 @@ public sealed class ScenarioScript
     public const int MaxFrames = 216_000;
 
     /// <summary>How much of a line a message quotes.</summary>
-    public const int QuotedLength = 120;
+    public const int QuotedLength = Quoting.QuotedLength;
 
-    /// <summary><paramref name="text"/> as a message quotes it: long texts cut short, with their length said.</summary>
-    public static string Shorten(string text) =>
-        text.Length <= QuotedLength ? text : $"{text[..QuotedLength]}... ({text.Length} characters)";
+    /// <summary><paramref name="text"/> as a message quotes it: long texts cut short, with their length said, control characters escaped.</summary>
+    public static string Shorten(string text) => Quoting.Shorten(text);
 
     private ScenarioScript(List<ScenarioCommand> commands) => Commands = commands;
 

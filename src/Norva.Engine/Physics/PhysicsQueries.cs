@@ -48,6 +48,64 @@ internal sealed class PhysicsQueries(World world, ShapeIndex shapes, BodySync sy
         return results.Count;
     }
 
+    /// <summary>
+    /// The first collider a cylinder meets when swept along <paramref name="direction"/>: a wheel
+    /// feeling the ground with its whole tyre, so it meets a kerb's edge before its centre is over
+    /// it. The cylinder's axis is <paramref name="axis"/>. A cylinder that starts overlapping
+    /// something reports distance 0 and the sweep's direction, reversed, as the normal.
+    /// </summary>
+    public bool CylinderCast(Vector3 origin, Vector3 axis, float radius, float halfWidth, Vector3 direction, float maxDistance,
+        out RaycastHit hit, Func<Collider, bool>? filter = null)
+    {
+        hit = default;
+        if (!JitterMath.IsFinite(origin) || !JitterMath.IsFinite(direction) || !JitterMath.IsFinite(axis)
+            || direction.LengthSquared() < 1e-12f || axis.LengthSquared() < 1e-12f
+            || !(radius > 0f) || !(halfWidth > 0f) || float.IsNaN(maxDistance) || maxDistance < 0f || sync.Disposed)
+        {
+            return false;
+        }
+        sync.Sync();
+        var dir = Vector3.Normalize(direction);
+        var rot = FromUp(Vector3.Normalize(axis));
+        _sweepFilter = filter;
+        _sweepPre ??= proxy => proxy is RigidBodyShape s && shapes.Refs.TryGetValue(s.ShapeId, out var r)
+            && CallbackDelivery.Alive(r.Collider) && (_sweepFilter is null || _sweepFilter(r.Collider));
+        bool found = world.DynamicTree.SweepCastCylinder(radius, halfWidth, rot.ToJ(), origin.ToJ(), dir.ToJ(), maxDistance,
+            _sweepPre, null, out var proxy, out _, out var pointB, out var normal, out float lambda);
+        _sweepFilter = null;
+        if (!found || proxy is not RigidBodyShape shape || !shapes.Refs.TryGetValue(shape.ShapeId, out var hitRef) || !(lambda <= maxDistance))
+        {
+            return false;
+        }
+        var n = SafeNormal(normal.ToNumerics(), -dir);
+        // Jitter's normal points from the swept shape into what it met; ours faces the caster.
+        if (Vector3.Dot(n, dir) > 0f)
+        {
+            n = -n;
+        }
+        hit = new RaycastHit(hitRef.Collider, lambda > 0f ? pointB.ToNumerics() : origin + dir * radius, n, MathF.Max(0f, lambda));
+        return true;
+    }
+
+    private Func<Collider, bool>? _sweepFilter;
+    private DynamicTree.SweepCastFilterPre? _sweepPre;
+
+    /// <summary>The rotation that turns +Y onto <paramref name="axis"/> (a unit vector).</summary>
+    private static Quaternion FromUp(Vector3 axis)
+    {
+        float d = Vector3.Dot(Vector3.UnitY, axis);
+        if (d > 0.99999f)
+        {
+            return Quaternion.Identity;
+        }
+        if (d < -0.99999f)
+        {
+            return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        }
+        var c = Vector3.Cross(Vector3.UnitY, axis);
+        return Quaternion.Normalize(new Quaternion(c, 1f + d));
+    }
+
     private bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, Func<Collider, bool>? filter, bool hitTriggers, bool nearestOnly)
     {
         _rayHits.Clear();

@@ -167,6 +167,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         Func<Collider, bool>? filter = null, bool hitTriggers = false) =>
         _queries.Raycast(origin, direction, maxDistance, out hit, filter, hitTriggers);
 
+    /// <summary>The first collider a cylinder (axis <paramref name="axis"/>) meets swept along a direction; distance 0 when it starts overlapping.</summary>
+    public bool CylinderCast(Vector3 origin, Vector3 axis, float radius, float halfWidth, Vector3 direction, float maxDistance,
+        out RaycastHit hit, Func<Collider, bool>? filter = null) =>
+        _queries.CylinderCast(origin, axis, radius, halfWidth, direction, maxDistance, out hit, filter);
+
     /// <summary>Every collider along a ray within the distance, nearest first (ties in collider order), into <paramref name="results"/> (cleared first).</summary>
     public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, List<RaycastHit> results,
         Func<Collider, bool>? filter = null, bool hitTriggers = false) =>

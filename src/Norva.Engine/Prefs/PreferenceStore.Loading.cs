@@ -95,7 +95,10 @@ public sealed partial class PreferenceStore
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
-            return new(null, null);
+            // A link to nothing is no first start: every save through it would fail, run after run.
+            return new FileInfo(path).LinkTarget is { } target
+                ? new(null, $"it is a symbolic link to {target}, which is not there")
+                : new(null, null);
         }
         catch (NotARegularFileException ex)
         {

@@ -88,6 +88,12 @@ public sealed partial class PreferenceStore : IDisposable
     /// <summary>Raised (on the saving thread) when saves start failing, with the reason, and when they work again, with null.</summary>
     public event Action<string?>? SaveStateChanged;
 
+    /// <summary>
+    /// Raised with the key after a write changed its value or a delete removed it, on the
+    /// writer's thread, after the store's own lock is released.
+    /// </summary>
+    public event Action<string>? KeyChanged;
+
     /// <summary>Saves tried so far, failed ones included: the back-off shows in how slowly it grows.</summary>
     internal int SaveAttempts { get; private set; }
 
@@ -239,8 +245,9 @@ public sealed partial class PreferenceStore : IDisposable
                 return false;
             }
             _dirty = true;
-            return true;
         }
+        KeyChanged?.Invoke(TextSafety.Clean(key));
+        return true;
     }
 
     /// <summary>Every key with its type and value, sorted ordinally.</summary>
@@ -258,9 +265,6 @@ public sealed partial class PreferenceStore : IDisposable
         }
     }
 
-    /// <summary>Raised with the key after a value is stored that differs from the one before (on the writer's thread).</summary>
-    public event Action<string>? Changed;
-
     private void Put(string key, PrefValue value)
     {
         lock (_gate)
@@ -272,7 +276,7 @@ public sealed partial class PreferenceStore : IDisposable
             _values[key] = value;
             _dirty = true;
         }
-        Changed?.Invoke(key);
+        KeyChanged?.Invoke(key);
     }
 
     /// <summary>Flushes what is pending and lets go of the folder; the values stay readable.</summary>

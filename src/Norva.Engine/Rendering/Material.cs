@@ -8,6 +8,10 @@ public class Material(string name)
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private Texture? _mainTexture;
     private Color _color = Color.White;
+    private System.Numerics.Vector2 _textureScale = System.Numerics.Vector2.One;
+    private Color _emission = Color.Black;
+    private bool _unlit;
+    private float _glossiness = 0.2f;
 
     public string Name { get; set; } = name;
 
@@ -24,16 +28,32 @@ public class Material(string name)
     }
 
     /// <summary>Texture repeats across the surface (1 = once).</summary>
-    public System.Numerics.Vector2 TextureScale { get; set; } = System.Numerics.Vector2.One;
+    public System.Numerics.Vector2 TextureScale
+    {
+        get => _textureScale;
+        set { _textureScale = value; Version++; }
+    }
 
     /// <summary>Glow added on top of lighting (lamps, screens, signs); black for none.</summary>
-    public Color Emission { get; set; } = Color.Black;
+    public Color Emission
+    {
+        get => _emission;
+        set { _emission = value; Version++; }
+    }
 
     /// <summary>Drawn without lighting (UI-like props, sky dome).</summary>
-    public bool Unlit { get; set; }
+    public bool Unlit
+    {
+        get => _unlit;
+        set { _unlit = value; Version++; }
+    }
 
     /// <summary>0 matte to 1 shiny; adds a specular highlight.</summary>
-    public float Glossiness { get; set; } = 0.2f;
+    public float Glossiness
+    {
+        get => _glossiness;
+        set { _glossiness = value; Version++; }
+    }
 
     /// <summary>Bumped on every change, so renderers can cache.</summary>
     public int Version { get; private set; }

@@ -55,7 +55,7 @@ public sealed class RenderBatch
 
 /// <summary>
 /// What the window draws of the 3D world this frame: camera, lights, sky and fog, mesh batches
-/// grouped by (mesh, material), and particle emitters. <see cref="Gather"/> reads the scene
+/// grouped by (mesh, material), static scenery apart from the rest, and particle emitters. <see cref="Gather"/> reads the scene
 /// without changing it and reuses its lists, so one queue should live as long as the window.
 /// </summary>
 public sealed class RenderQueue
@@ -64,9 +64,10 @@ public sealed class RenderQueue
     public static readonly Material DefaultMaterial = new("default") { Color = new Color(0.8f, 0.8f, 0.8f) };
 
     private readonly GameEngine _engine;
-    private readonly Dictionary<(Mesh, Material), RenderBatch> _batchByKey = [];
-    private readonly List<RenderBatch> _allBatches = [];
-    private readonly List<RenderBatch> _batches = [];
+    private readonly BatchSet _moving = new();
+    private readonly BatchSet _static = new();
+    private int _staticEpoch = -1;
+    private int _staticCount;
     private readonly List<DirectionalLightInfo> _directional = [];
     private readonly List<PointLightInfo> _point = [];
     private readonly List<ParticleEmitter> _emitters = [];
@@ -87,13 +88,23 @@ public sealed class RenderQueue
     /// <summary>The sky's turn about the vertical axis, degrees (its "_Rotation" float).</summary>
     public float SkyRotation { get; private set; }
 
-    /// <summary>Non-empty batches in the order their first renderer was seen.</summary>
-    public IReadOnlyList<RenderBatch> Batches => _batches;
+    /// <summary>Non-empty batches of the renderers that are not static, in the order their first renderer was seen.</summary>
+    public IReadOnlyList<RenderBatch> Batches => _moving.Live;
+
+    /// <summary>
+    /// Non-empty batches of the static renderers. They are gathered again only when something in
+    /// them changed (a renderer came, went, moved or changed its mesh or material), and
+    /// <see cref="StaticVersion"/> then moves on; otherwise they are the same lists as before.
+    /// </summary>
+    public IReadOnlyList<RenderBatch> StaticBatches => _static.Live;
+
+    /// <summary>Counts the gathers of <see cref="StaticBatches"/>.</summary>
+    public int StaticVersion { get; private set; }
 
     /// <summary>Enabled emitters with live particles; read each one's Particles and ColorAt.</summary>
     public IReadOnlyList<ParticleEmitter> Emitters => _emitters;
 
-    /// <summary>Renderers gathered this frame.</summary>
+    /// <summary>Renderers in this frame's batches, static ones included.</summary>
     public int InstanceCount { get; private set; }
 
     public void Gather()
@@ -158,12 +169,57 @@ public sealed class RenderQueue
 
     private void GatherRenderers(RenderRegistry registry)
     {
-        foreach (var b in _allBatches)
+        if (StaticChanged(registry))
+        {
+            GatherStatics(registry);
+        }
+        InstanceCount = _staticCount + Fill(registry.Renderers, _moving);
+    }
+
+    /// <summary>
+    /// Whether the static scenery changed since it was last gathered: a renderer came, went or
+    /// changed what it draws (counted by the registry), or one of them was moved or had its
+    /// material changed (seen here by versions, without gathering anything).
+    /// </summary>
+    private bool StaticChanged(RenderRegistry registry)
+    {
+        if (registry.StaticEpoch != _staticEpoch)
+        {
+            return true;
+        }
+        var statics = registry.Statics;
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var r = statics[i];
+            if (r.Gathered != (r.Transform.Version, r.Material?.Version ?? 0))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void GatherStatics(RenderRegistry registry)
+    {
+        _staticEpoch = registry.StaticEpoch;
+        var statics = registry.Statics;
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var r = statics[i];
+            r.Gathered = (r.Transform.Version, r.Material?.Version ?? 0);
+        }
+        _staticCount = Fill(statics, _static);
+        StaticVersion++;
+    }
+
+    /// <summary>Fills the set's batches from the renderers; returns how many were gathered.</summary>
+    private static int Fill(RenderRegistry.Slots<MeshRenderer> renderers, BatchSet set)
+    {
+        foreach (var b in set.All)
         {
             b.InstanceList.Clear();
         }
         int count = 0;
-        var renderers = registry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -172,23 +228,22 @@ public sealed class RenderQueue
                 continue;
             }
             var material = r.Material ?? DefaultMaterial;
-            if (!_batchByKey.TryGetValue((mesh, material), out var batch))
+            if (!set.ByKey.TryGetValue((mesh, material), out var batch))
             {
                 batch = new RenderBatch(mesh, material);
-                _batchByKey.Add((mesh, material), batch);
-                _allBatches.Add(batch);
+                set.ByKey.Add((mesh, material), batch);
+                set.All.Add(batch);
             }
             batch.InstanceList.Add(new RenderInstance(r.WorldMatrix, r.LightProbeUsage, r.IsStatic, r));
             count++;
         }
-        InstanceCount = count;
-        _batches.Clear();
+        set.Live.Clear();
         bool stale = false;
-        foreach (var b in _allBatches)
+        foreach (var b in set.All)
         {
             if (b.InstanceList.Count > 0)
             {
-                _batches.Add(b);
+                set.Live.Add(b);
             }
             else
             {
@@ -198,14 +253,23 @@ public sealed class RenderQueue
         if (stale)
         {
             // Let go of meshes and materials no longer drawn (an unloaded scene's).
-            foreach (var b in _allBatches)
+            foreach (var b in set.All)
             {
                 if (b.InstanceList.Count == 0)
                 {
-                    _batchByKey.Remove((b.Mesh, b.Material));
+                    set.ByKey.Remove((b.Mesh, b.Material));
                 }
             }
-            _allBatches.RemoveAll(static b => b.InstanceList.Count == 0);
+            set.All.RemoveAll(static b => b.InstanceList.Count == 0);
         }
+        return count;
+    }
+
+    /// <summary>Batches by (mesh, material), kept from gather to gather; Live are the non-empty ones in the order first seen.</summary>
+    private sealed class BatchSet
+    {
+        public readonly Dictionary<(Mesh, Material), RenderBatch> ByKey = [];
+        public readonly List<RenderBatch> All = [];
+        public readonly List<RenderBatch> Live = [];
     }
 }

@@ -29,7 +29,7 @@ public sealed class ProgressSounds : Component
     protected override void OnEnable()
     {
         _prefs = Engine.Prefs;
-        _prefs.Changed += OnChanged;
+        _prefs.KeyChanged += OnChanged;
         _receiver = RewardReceiver.Registered;
         _rewards = _receiver?.RewardsReceived ?? 0;
     }
@@ -38,7 +38,7 @@ public sealed class ProgressSounds : Component
     {
         if (_prefs is not null)
         {
-            _prefs.Changed -= OnChanged;
+            _prefs.KeyChanged -= OnChanged;
             _prefs = null;
         }
     }

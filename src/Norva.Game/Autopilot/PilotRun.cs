@@ -49,7 +49,7 @@ internal sealed class PilotRun
         var prefs = engine.Prefs;
         prefs.SetString(PrefKeys.Mode, mode);
         prefs.SetString(PrefKeys.Level, level.ToString(CultureInfo.InvariantCulture));
-        run._scoreBefore = prefs.GetInt(PrefKeys.Score);
+        run._scoreBefore = Coins.For(prefs).Balance;
         engine.Scenes.LoadImmediately(scene);
         run._start = engine.Time.Time;
         var carObject = engine.FindWithTag(Tags.Player);
@@ -70,7 +70,7 @@ internal sealed class PilotRun
         string.Create(CultureInfo.InvariantCulture, $"failed {mode} {level}: {reason}");
 
     public string Completed() => string.Create(CultureInfo.InvariantCulture,
-        $"completed {Mode} {Level} in {Seconds:0.0} s, coins +{_engine.Prefs.GetInt(PrefKeys.Score) - _scoreBefore}");
+        $"completed {Mode} {Level} in {Seconds:0.0} s, coins +{Coins.For(_engine).Balance - _scoreBefore}");
 
     public bool IsComplete => CanvasChild(Names.LevelCompleteChild);
 

@@ -23,7 +23,7 @@ public sealed class LevelComplete : Component
         var body = entering.GetComponentInParent<Rigidbody>() ?? throw new InvalidOperationException($"{entering.Name} has no rigid body");
         body.IsKinematic = true;
         levelComplete.SetActive(true);
-        Prefs.SetInt(PrefKeys.Score, Prefs.GetInt(PrefKeys.Score) + Reward);
+        Coins.For(Engine).Add(Reward);
         Log.Write(level.ToString(CultureInfo.InvariantCulture));
         // The HUD may be hidden already (time out, objective still open): the unlock must land anyway.
         Engine.FindWithTag(Tags.RccCanvas)?.SetActive(false);

@@ -16,7 +16,7 @@ internal static class LevelCompletion
         var ui = engine.FindWithTag(Tags.Ui) ?? throw new InvalidOperationException($"no active object tagged {Tags.Ui}");
         ui.GetChild(Names.LevelCompleteChild).SetActive(true);
         var prefs = engine.Prefs;
-        prefs.SetInt(PrefKeys.Score, prefs.GetInt(PrefKeys.Score) + Reward);
+        Coins.For(prefs).Add(Reward);
         var text = prefs.GetString(PrefKeys.Level);
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var level))
         {

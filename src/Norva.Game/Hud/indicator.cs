@@ -1,10 +1,9 @@
-using Norva.Game.Modes.Wash;
-
 #pragma warning disable CS8981 // the component's class name is lower case on purpose
 using System.Collections;
 using System.Globalization;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
+using Norva.Game.Modes.Wash;
 
 namespace Norva.Game.Hud;
 
@@ -30,22 +29,13 @@ public sealed class indicator : Component
         leftcheckIndicator = false;
         rightcheckindicator = false;
         offcheck = true;
+        _stopShowing ??= Coins.For(Engine).Show(SCORE);
     }
 
-    // The score is shown every frame but changes rarely: format it only when it does.
-    private int _shownScore;
-    private string? _shownText;
+    // The balance shows from the first frame and follows every change until the car goes.
+    private Action? _stopShowing;
 
-    protected override void Update()
-    {
-        int score = Prefs.GetInt(PrefKeys.Score);
-        if (_shownText is null || score != _shownScore)
-        {
-            _shownScore = score;
-            _shownText = score.ToString(CultureInfo.InvariantCulture);
-        }
-        SCORE.Text = _shownText;
-    }
+    protected override void OnDestroy() => _stopShowing?.Invoke();
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -84,7 +74,7 @@ public sealed class indicator : Component
         textBonus.SetActive(false);
         if (leftcheckIndicator)
         {
-            Prefs.SetInt(PrefKeys.Score, Prefs.GetInt(PrefKeys.Score) + 100);
+            Coins.For(Engine).Add(100);
         }
         leftcheckIndicator = false;
         rightcheckindicator = false;
@@ -99,12 +89,10 @@ public sealed class indicator : Component
         {
             yield break;
         }
-        int balance = Prefs.GetInt(PrefKeys.Score);
-        if (balance > 0)
+        var coins = Coins.For(Engine);
+        if (coins.Balance > 0)
         {
-            balance -= 100;
-            Prefs.SetInt(PrefKeys.Score, balance);
-            Log.Write(balance.ToString(CultureInfo.InvariantCulture));
+            Log.Write(coins.Add(-100).ToString(CultureInfo.InvariantCulture));
         }
         offcheck = false;
         StartSequence(offchecktrue());

@@ -106,7 +106,13 @@ public sealed class UI_Manager : Component
         CurrentActiveCarIndex = StoredCar();
         Cars[CurrentActiveCarIndex].SetActive(true);
         CarsLocker();
+        _stopShowing ??= Coins.For(Engine).Show(score);
     }
+
+    // The coin pill follows the balance from the first frame until the menu goes.
+    private Action? _stopShowing;
+
+    protected override void OnDestroy() => _stopShowing?.Invoke();
 
     // A stored choice outside the list (a damaged store) shows the first car; the choice itself
     // is rewritten only when the player chooses.
@@ -127,7 +133,6 @@ public sealed class UI_Manager : Component
         {
             sky.SetFloat(SkyMaterial.RotationProperty, Time.Time * rotatespeed);
         }
-        score.Text = Prefs.GetInt(PrefKeys.Score).ToString(CultureInfo.InvariantCulture);
         if (CarsSelection.ActiveInHierarchy)
         {
             CarsSelection.FindChild(NextButton)?.SetActive(CurrentActiveCarIndex < Cars.Length - 1);
@@ -492,14 +497,12 @@ public sealed class UI_Manager : Component
         }
         else
         {
-            int coins = Prefs.GetInt(PrefKeys.Score);
-            if (coins < carPrice[i])
+            if (!Coins.For(Engine).TrySpend(carPrice[i]))
             {
                 scorePannel.SetActive(true);
             }
             else
             {
-                Prefs.SetInt(PrefKeys.Score, coins - carPrice[i]);
                 Prefs.SetString(PrefKeys.Numbered(PrefKeys.VehiclePrefix, i), PrefKeys.VehicleUnlocked);
                 CarsLocker();
             }

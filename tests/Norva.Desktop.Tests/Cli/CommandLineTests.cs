@@ -100,8 +100,25 @@ public sealed class CommandLineTests : IDisposable
         var outcome = Run([.. args, "--data-dir", DataDir]);
         Assert.Equal(2, outcome.Exit);
         Assert.Contains(message, outcome.Err);
-        Assert.Contains("--help", outcome.Err);
+        // One line that says what is wrong, then the hint.
+        var lines = outcome.Err.ReplaceLineEndings("\n").TrimEnd('\n').Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.Contains("--help", lines[1]);
         Assert.False(Directory.Exists(DataDir));
+    }
+
+    [Fact]
+    public void A_huge_or_odd_argument_is_quoted_cut_short_and_escaped()
+    {
+        var huge = new string('k', 1 << 20);
+        foreach (var args in new[] { new[] { "--bogus" + huge }, ["prefs", "set", "K", "int", huge], ["prefs", "get", huge], ["--headless", "--scene", "\u001b[2J" + huge] })
+        {
+            var outcome = Run([.. args, "--data-dir", DataDir]);
+            Assert.NotEqual(0, outcome.Exit);
+            Assert.True(outcome.Err.Length < 1000, $"{outcome.Err.Length} characters on stderr");
+            Assert.Contains("characters)", outcome.Err);
+            Assert.DoesNotContain('\u001b', outcome.Err);
+        }
     }
 
     [Fact]

@@ -74,7 +74,27 @@ public sealed class SystemBrowserTests
         { "hTtP://example.org", true },
         { "https://[::1]/", true },
         { "https://127.0.0.1:8080/admin", true },
+        // look-alike hosts
+        { "https://ex\u0430mple.org/", false },
+        { "https://\u0440\u0430ypal.com/login", false },
+        { "https://example.org\u2215evil.test/", false },
+        { "https://example.org\u2044evil.test/", false },
+        { "https://xn--exmple-4nf.org/", false },
+        { "https://\u043f\u0440\u0438\u043c\u0435\u0440.\u0440\u0444/", true },
+        { "https://\u03b5\u03bb.example.org/", true },
     };
+
+    [Theory]
+    [InlineData("https://exämple.org/ünï", "https://xn--exmple-cua.org/%C3%BCn%C3%AF")]
+    [InlineData("https://пример.рф:8443/", "https://xn--e1afmkfd.xn--p1ai:8443/")]
+    [InlineData("https://例え.テスト/パス", "https://xn--r8jz45g.xn--zckzah/%E3%83%91%E3%82%B9")]
+    [InlineData("https://example.org/a", "https://example.org/a")]
+    public void A_host_in_unicode_reaches_the_opener_in_its_ascii_form(string link, string argument)
+    {
+        var info = SystemBrowser.StartInfoFor(link, out var reason);
+        Assert.True(info is not null, reason);
+        Assert.Equal(argument, Assert.Single(info.ArgumentList));
+    }
 
     [Theory]
     [MemberData(nameof(Links))]

@@ -189,3 +189,45 @@ public class RaycastTests
         Assert.Equal(distance, hit.Distance, 3);
     }
 }
+
+public class CylinderCastTests
+{
+    /// <summary>A wheel-sized cylinder (radius 0.5, axle along X) swept down onto flat ground beside a 15 cm step at z = -5.</summary>
+    [Theory]
+    [InlineData(0f, 0.5f, "Ground", false)]
+    [InlineData(-4.8f, 0.39f, "Step", true)]
+    [InlineData(-6f, 0.35f, "Step", false)]
+    public void A_swept_wheel_meets_the_step_edge_before_its_centre_is_over_it(float z, float distance, string what, bool leansBack)
+    {
+        using var host = PhysicsKit.Host();
+        host.BuildScene(e =>
+        {
+            PhysicsKit.StaticBox(e, "Ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            PhysicsKit.StaticBox(e, "Step", new Vector3(0, 0.075f, -10f), new Vector3(40, 0.15f, 10f));
+            PhysicsKit.StaticBox(e, "Zone", new Vector3(0, 0.5f, z), new Vector3(2f), trigger: true);
+        });
+        Assert.True(host.Engine.Physics.CylinderCast(new Vector3(0, 1f, z), Vector3.UnitX, 0.5f, 0.1f, -Vector3.UnitY, 3f, out var hit));
+        Assert.Equal(what, hit.GameObject.Name);
+        Assert.Equal(distance, hit.Distance, 0.01f);
+        // On the edge the ground pushes up and back towards the wheel; on a face straight up.
+        Assert.True(hit.Normal.Y > 0.5f);
+        Assert.Equal(leansBack, hit.Normal.Z > 0.1f);
+    }
+
+    [Fact]
+    public void The_filter_skips_a_collider_and_the_sweep_goes_on_past_it()
+    {
+        using var host = PhysicsKit.Host();
+        host.BuildScene(e =>
+        {
+            PhysicsKit.StaticBox(e, "Ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            PhysicsKit.StaticBox(e, "Crate", new Vector3(0, 0.25f, 0), new Vector3(1f, 0.5f, 1f));
+        });
+        var physics = host.Engine.Physics;
+        Assert.True(physics.CylinderCast(new Vector3(0, 2f, 0), Vector3.UnitX, 0.5f, 0.1f, -Vector3.UnitY, 3f, out var hit));
+        Assert.Equal("Crate", hit.GameObject.Name);
+        Assert.True(physics.CylinderCast(new Vector3(0, 2f, 0), Vector3.UnitX, 0.5f, 0.1f, -Vector3.UnitY, 3f, out hit, c => c.GameObject.Name != "Crate"));
+        Assert.Equal("Ground", hit.GameObject.Name);
+        Assert.False(physics.CylinderCast(new Vector3(0, 2f, 0), Vector3.UnitX, 0.5f, 0.1f, -Vector3.UnitY, 0.5f, out _));
+    }
+}

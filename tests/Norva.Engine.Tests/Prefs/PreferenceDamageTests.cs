@@ -356,4 +356,24 @@ public class PreferenceDamageTests
     }
 
     private static byte[] Utf8(string s) => Encoding.UTF8.GetBytes(s);
+    [Fact]
+    public void A_link_to_nothing_is_kept_aside_as_damage_and_the_next_save_lands()
+    {
+        using var folder = new PrefsTestFolder();
+        File.WriteAllBytes(folder.Backup, PrefsTestFolder.RealFile(s => s.SetInt("Score", 40)));
+        File.CreateSymbolicLink(folder.Main, folder.File("gone/prefs.json"));
+        using (var store = folder.Open())
+        {
+            Assert.Equal(40, store.GetInt("Score"));
+            Assert.Contains("is a symbolic link to", Assert.Single(folder.LogLines));
+            store.SetInt("Score", 41);
+            Assert.True(store.Flush());
+        }
+        // The link is kept under a new name, still pointing where it did; prefs.json is a file again.
+        var kept = folder.File(PrefsTestFolder.KeptStem);
+        Assert.Equal(folder.File("gone/prefs.json"), new FileInfo(kept).LinkTarget);
+        Assert.Null(new FileInfo(folder.Main).LinkTarget);
+        using var reopened = folder.Open();
+        Assert.Equal(41, reopened.GetInt("Score"));
+    }
 }

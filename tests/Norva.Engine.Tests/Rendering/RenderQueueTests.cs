@@ -48,7 +48,7 @@ public class RenderQueueTests
         q.Gather();
 
         Assert.Equal(5, q.InstanceCount);
-        var byKey = q.Batches.ToDictionary(b => (b.Mesh.Name, b.Material.Name), b => b.Instances);
+        var byKey = q.Batches.Concat(q.StaticBatches).ToDictionary(b => (b.Mesh.Name, b.Material.Name), b => b.Instances);
         Assert.Equal(3, byKey.Count);
         Assert.Equal(3, byKey[("cube", "red")].Count);
         Assert.Equal(new[] { 0f, 1f, 2f }, byKey[("cube", "red")].Select(i => i.World.Translation.X).Order());
@@ -62,8 +62,71 @@ public class RenderQueueTests
         e.Destroy(flash.GameObject);
         q.Gather();
         Assert.Equal(5, q.InstanceCount);
+        Assert.Empty(q.StaticBatches);
         Assert.DoesNotContain(q.Batches, b => b.Material == blue && b.Mesh == cube);
         Assert.Contains(q.Batches, b => b.Material == blue && b.Mesh == ball);
+    }
+
+    public static TheoryData<string, Action<MeshRenderer, GameObject>> StaticChanges => new()
+    {
+        { "moved", (r, _) => r.Transform.LocalPosition += Vector3.UnitX },
+        { "its parent moved", (_, parent) => parent.Transform.LocalPosition += Vector3.UnitZ },
+        { "recoloured", (r, _) => r.Material!.Color = new Color(1, 0, 0) },
+        { "glowing", (r, _) => r.Material!.Emission = new Color(1, 1, 0) },
+        { "given another mesh", (r, _) => r.Mesh = Mesh.Sphere(1) },
+        { "given another material", (r, _) => r.Material = new Material("other") },
+        { "highlighted", (r, _) => r.LightProbeUsage = LightProbeUsage.CustomProvided },
+        { "no longer static", (r, _) => r.IsStatic = false },
+        { "switched off", (r, _) => r.Enabled = false },
+        { "hidden with its parent", (_, parent) => parent.SetActive(false) },
+        { "destroyed", (r, _) => r.Engine.Destroy(r.GameObject) },
+    };
+
+    [Theory]
+    [MemberData(nameof(StaticChanges))]
+    public void Static_scenery_is_gathered_once_and_again_only_when_something_in_it_changes(string change, Action<MeshRenderer, GameObject> apply)
+    {
+        using var host = new HeadlessHost();
+        var e = host.Engine;
+        GameObject parent = null!;
+        MeshRenderer house = null!;
+        host.BuildScene(_ =>
+        {
+            parent = e.Create("street");
+            house = Renderer(e, "house", Mesh.Cube(), new Material("wall"), new Vector3(3, 0, 0), parent);
+            house.IsStatic = true;
+            Renderer(e, "car", Mesh.Cube(), new Material("paint"), Vector3.Zero);
+        });
+        var q = new RenderQueue(e);
+        q.Gather();
+        int version = q.StaticVersion;
+        var before = Assert.Single(Assert.Single(q.StaticBatches).Instances);
+        Assert.Same(house, before.Renderer);
+
+        // A moving thing moving, a frame passing: the static scenery stays as it was gathered.
+        e.Find("car")!.Transform.LocalPosition = new Vector3(5, 0, 5);
+        host.Step(2);
+        q.Gather();
+        Assert.Equal(version, q.StaticVersion);
+        Assert.Equal(new Vector3(5, 0, 5), Assert.Single(Assert.Single(q.Batches).Instances).World.Translation);
+
+        apply(house, parent);
+        q.Gather();
+        Assert.True(q.StaticVersion > version, change);
+        var now = q.StaticBatches.SelectMany(b => b.Instances).Where(i => ReferenceEquals(i.Renderer, house)).ToList();
+        var moving = q.Batches.SelectMany(b => b.Instances).Where(i => ReferenceEquals(i.Renderer, house)).ToList();
+        bool gone = !house.IsActiveAndEnabled || house.IsDestroyed;
+        Assert.Equal(gone || !house.IsStatic ? 0 : 1, now.Count);
+        Assert.Equal(!gone && !house.IsStatic ? 1 : 0, moving.Count);
+        if (now.Count == 1)
+        {
+            var i = now[0];
+            Assert.Equal(house.WorldMatrix, i.World);
+            Assert.Equal(house.LightProbeUsage == LightProbeUsage.CustomProvided, i.Highlighted);
+        }
+        version = q.StaticVersion;
+        q.Gather();
+        Assert.Equal(version, q.StaticVersion);
     }
 
     [Fact]

@@ -169,6 +169,11 @@ public class ScenarioTests
     [InlineData("expect moved tag:Ghost 1", 3, "line 3: expect moved tag:Ghost 1: saw no object tagged Ghost")]
     [InlineData("scene Nowhere", 3, "line 3: scene Nowhere: saw no scene Nowhere in the build list (Boot, Fixture)")]
     [InlineData("screenshot shot.png", 3, "line 3: screenshot shot.png: a screenshot needs a window; run the scenario in the game window")]
+    // Control characters of the script never reach the terminal as they are.
+    [InlineData("expect text Score \"\u001b[2J\u001b[H\"", 3, "line 3: expect text Score \"\\x1b[2J\\x1b[H\": saw \"95\"")]
+    [InlineData("expect log \"a\rb\u009bc\u202Ed\"", 3, "line 3: expect log \"a\\x0db\\x9bc\\u202ed\": saw no log line")]
+    [InlineData("click \u001b]0;owned\u0007", 3, "line 3: click \\x1b]0;owned\\x07: saw no active button named \\x1b]0;owned\\x07")]
+    [InlineData("\u001b[31mwait 1", 3, "line 3: \\x1b[31mwait 1: unknown command \"\\x1b[31mwait\"")]
     public void A_failing_line_is_reported_with_its_number_and_what_was_seen(string line, int number, string expected)
     {
         using var host = Host();

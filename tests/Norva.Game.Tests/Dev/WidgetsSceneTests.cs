@@ -73,11 +73,12 @@ public class WidgetsSceneTests
         Assert.NotEmpty(queue.DirectionalLights);
         Assert.NotNull(queue.Sky);
         Assert.True(queue.SkyRotation > 0f);
-        var meshes = queue.Batches.Select(b => b.Mesh.Name).ToHashSet();
+        var batches = queue.Batches.Concat(queue.StaticBatches).ToList();
+        var meshes = batches.Select(b => b.Mesh.Name).ToHashSet();
         Assert.Superset(new HashSet<string> { "box", "plane", "cylinder", "sphere", "cone", "wedge", "tree", "cube" }, meshes);
-        Assert.Contains(queue.Batches, b => b.Mesh.Name == "cube" && b.Count == 8);
-        Assert.Contains(queue.Batches, b => b.Instances.Any(i => i.Highlighted));
-        Assert.Contains(queue.Batches, b => b.Material.MainTexture is { IsGenerated: true });
+        Assert.Contains(batches, b => b.Mesh.Name == "cube" && b.Count == 8);
+        Assert.Contains(batches, b => b.Instances.Any(i => i.Highlighted));
+        Assert.Contains(batches, b => b.Material.MainTexture is { IsGenerated: true });
         Assert.NotEmpty(Assert.Single(queue.Emitters).Particles);
 
         Assert.Contains(ui.Items, i => i.Filled && i.FillMethod == FillMethod.Horizontal);

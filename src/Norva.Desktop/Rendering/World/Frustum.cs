@@ -54,7 +54,11 @@ internal static class Frustum
         float scale = MathF.Sqrt(MathF.Max(
             new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
-        float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale;
+        return SphereVisible(planes, center, (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale);
+    }
+
+    public static bool SphereVisible(Vector4[] planes, Vector3 center, float radius)
+    {
         foreach (var p in planes)
         {
             if (p.X * center.X + p.Y * center.Y + p.Z * center.Z + p.W < -radius)

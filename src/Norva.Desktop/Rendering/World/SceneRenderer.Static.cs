@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using EngineMaterial = Norva.Engine.Rendering.Material;
 using EngineMesh = Norva.Engine.Rendering.Mesh;
@@ -100,6 +101,10 @@ internal sealed partial class SceneRenderer
     private readonly Dictionary<StaticKey, (int Signature, int Count)> _staticSeen = [];
     private readonly Dictionary<StaticKey, List<StaticMember>> _staticMembers = [];
     private readonly Dictionary<StaticKey, MeshRenderer> _staticKeepers = [];
+    private readonly List<StaticBatch> _cells = [];
+    private readonly List<(Matrix4x4 World, Vector3 Min, Vector3 Max, Vector3 Centre, float Radius)> _occluders = [];
+    private readonly List<(EngineMesh Mesh, EngineMaterial Material, RenderInstance Inst)> _looseStatics = [];
+    private int _staticVersion = -1;
     private readonly ParkedBatches<StaticKey, StaticBatch> _parked = new(ParkedPerCell);
     private readonly Dictionary<Surface, EngineMaterial> _surfaces = [];
     private readonly List<StaticChunk> _visibleStatic = [];
@@ -122,11 +127,65 @@ internal sealed partial class SceneRenderer
         return m;
     }
 
-    private void DrawStatic(Vector3 eye, float reach)
+    /// <summary>
+    /// Keys the static scenery by surface and cell, and finds (or builds) each cell's batch: once
+    /// each time the queue gathers it again, not every frame. Highlighted or see-through statics
+    /// are kept aside and drawn with the moving things, so a flash does not rebuild the batch.
+    /// </summary>
+    private void KeyStatics(RenderQueue queue)
     {
-        _visibleStatic.Clear();
-        OccludedChunks = 0;
-        float reach2 = float.IsPositiveInfinity(reach) ? float.PositiveInfinity : reach * reach;
+        _staticVersion = queue.StaticVersion;
+        foreach (var list in _staticMembers.Values)
+        {
+            list.Clear();
+        }
+        _staticSeen.Clear();
+        _staticKeepers.Clear();
+        _occluders.Clear();
+        _looseStatics.Clear();
+        var batches = queue.StaticBatches;
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            var mesh = batch.Mesh;
+            var material = batch.Material;
+            if (mesh.Indices.Length == 0)
+            {
+                continue;
+            }
+            bool opaque = material.Color.A >= 0.999f;
+            foreach (var inst in batch.InstanceSpan)
+            {
+                if (inst.Highlighted || !opaque)
+                {
+                    _looseStatics.Add((mesh, material, inst));
+                    continue;
+                }
+                var w = inst.World;
+                var skey = new StaticKey(Surface.Of(material), (int)MathF.Floor(w.M41 / CellSize), (int)MathF.Floor(w.M43 / CellSize));
+                if (!_staticMembers.TryGetValue(skey, out var members))
+                {
+                    members = [];
+                    _staticMembers[skey] = members;
+                }
+                if (members.Count == 0)
+                {
+                    _staticKeepers[skey] = inst.Renderer;
+                }
+                var far = inst.Renderer.FarMesh is { Indices.Length: > 0 } f ? f : null;
+                members.Add(new StaticMember(mesh, far, w, material.Color));
+                if (inst.Renderer.Occluder)
+                {
+                    var (centre, radius) = Sphere(mesh, w);
+                    _occluders.Add((w, mesh.BoundsMin, mesh.BoundsMax, centre, radius));
+                }
+                _staticSeen.TryGetValue(skey, out var seen);
+                // Where it stands is part of the signature: a "static" prop moved by a level's layout rebuilds its batch.
+                int placed = HashCode.Combine(w.M11, w.M13, w.M22, w.M31, w.M33, w.M41, w.M42, w.M43);
+                _staticSeen[skey] = (HashCode.Combine(seen.Signature, RuntimeHelpers.GetHashCode(inst.Renderer), mesh.Id, far?.Id ?? 0, placed, material.Color), seen.Count + 1);
+            }
+        }
+        _cells.Clear();
         foreach (var (key, seen) in _staticSeen)
         {
             if (!_batches.TryGetValue(key, out var batch))
@@ -153,6 +212,17 @@ internal sealed partial class SceneRenderer
                 batch.Signature = seen.Signature;
                 batch.Members = seen.Count;
             }
+            _cells.Add(batch);
+        }
+    }
+
+    private void DrawStatic(Vector3 eye, float reach)
+    {
+        _visibleStatic.Clear();
+        OccludedChunks = 0;
+        float reach2 = float.IsPositiveInfinity(reach) ? float.PositiveInfinity : reach * reach;
+        foreach (var batch in _cells)
+        {
             batch.LastFrame = _frame;
             var chunks = batch.FarChunks is { } farChunks
                 && Vector3.DistanceSquared(eye, Vector3.Clamp(eye, batch.Min, batch.Max)) > FarDetailDistance * FarDetailDistance ? farChunks : batch.Chunks;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Raylib_cs;
+using EngineMaterial = Norva.Engine.Rendering.Material;
 using EngineMesh = Norva.Engine.Rendering.Mesh;
 
 namespace Norva.Desktop.Rendering.World;
@@ -166,62 +166,48 @@ internal sealed partial class SceneRenderer : IDisposable
         {
             g.Count = 0;
         }
-        foreach (var list in _staticMembers.Values)
+        if (queue.StaticVersion != _staticVersion)
         {
-            list.Clear();
+            KeyStatics(queue);
         }
-        _staticSeen.Clear();
-        _staticKeepers.Clear();
-
+        if (Occlusion)
+        {
+            foreach (var o in _occluders)
+            {
+                if (Frustum.SphereVisible(_planes, o.Centre, o.Radius))
+                {
+                    _occlusion.Add(o.World, o.Min, o.Max);
+                }
+            }
+        }
+        foreach (var (mesh, material, inst) in _looseStatics)
+        {
+            CollectMoving(mesh, material, inst, eye, reach);
+        }
         var batches = queue.Batches;
         for (int b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
-            var mesh = batch.Mesh;
-            var material = batch.Material;
-            if (mesh.Indices.Length == 0)
+            if (batch.Mesh.Indices.Length == 0)
             {
                 continue;
             }
-            bool opaque = material.Color.A >= 0.999f;
             foreach (var inst in batch.InstanceSpan)
             {
-                bool highlight = inst.Highlighted;
-                if (inst.IsStatic && !highlight && opaque)
-                {
-                    // Highlighted statics are drawn on their own so a flash does not rebuild the batch.
-                    var w = inst.World;
-                    var skey = new StaticKey(Surface.Of(material), (int)MathF.Floor(w.M41 / CellSize), (int)MathF.Floor(w.M43 / CellSize));
-                    if (!_staticMembers.TryGetValue(skey, out var members))
-                    {
-                        members = [];
-                        _staticMembers[skey] = members;
-                    }
-                    if (members.Count == 0)
-                    {
-                        _staticKeepers[skey] = inst.Renderer;
-                    }
-                    var far = inst.Renderer.FarMesh is { Indices.Length: > 0 } f ? f : null;
-                    members.Add(new StaticMember(mesh, far, w, material.Color));
-                    if (Occlusion && inst.Renderer.Occluder && Frustum.SphereVisible(_planes, mesh, w))
-                    {
-                        _occlusion.Add(w, mesh.BoundsMin, mesh.BoundsMax);
-                    }
-                    _staticSeen.TryGetValue(skey, out var seen);
-                    // Where it stands is part of the signature: a "static" prop moved by a level's layout rebuilds its batch.
-                    int placed = HashCode.Combine(w.M11, w.M13, w.M22, w.M31, w.M33, w.M41, w.M42, w.M43);
-                    _staticSeen[skey] = (HashCode.Combine(seen.Signature, RuntimeHelpers.GetHashCode(inst.Renderer), mesh.Id, far?.Id ?? 0, placed, material.Color), seen.Count + 1);
-                    continue;
-                }
-                var world = inst.World;
-                if (!Frustum.SphereVisible(_planes, mesh, world) || Beyond(mesh, world, eye, reach))
-                {
-                    continue;
-                }
-                // Grouped once the buildings are in the occlusion picture (see GroupMoving).
-                _moving.Add((mesh, material, inst));
+                CollectMoving(batch.Mesh, batch.Material, inst, eye, reach);
             }
         }
+    }
+
+    private void CollectMoving(EngineMesh mesh, EngineMaterial material, in RenderInstance inst, Vector3 eye, float reach)
+    {
+        var world = inst.World;
+        if (!Frustum.SphereVisible(_planes, mesh, world) || Beyond(mesh, world, eye, reach))
+        {
+            return;
+        }
+        // Grouped once the buildings are in the occlusion picture (see GroupMoving).
+        _moving.Add((mesh, material, inst));
     }
 
     private static bool Beyond(EngineMesh mesh, in Matrix4x4 world, Vector3 eye, float reach)
@@ -266,7 +252,8 @@ internal sealed partial class SceneRenderer : IDisposable
         {
             return;
         }
-        foreach (var (id, e) in _meshes.ToArray())
+        // Removing while walking a dictionary is allowed, and makes no copy of it every second.
+        foreach (var (id, e) in _meshes)
         {
             if (_frame - e.LastFrame > EvictAfterFrames)
             {
@@ -274,7 +261,7 @@ internal sealed partial class SceneRenderer : IDisposable
                 _meshes.Remove(id);
             }
         }
-        foreach (var (key, g) in _groups.ToArray())
+        foreach (var (key, g) in _groups)
         {
             if (_frame - g.LastFrame > EvictAfterFrames)
             {

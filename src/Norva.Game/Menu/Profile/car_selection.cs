@@ -125,18 +125,15 @@ public sealed class car_selection : Component
     {
         Click();
         int price = car_amount[current_car];
-        int balance = Prefs.GetInt(PrefKeys.Score);
-        if (balance < price)
+        if (!Coins.For(Engine).TrySpend(price))
         {
             Log.Write("not enogh money");
             not_enogh_panel.SetActive(true);
             return;
         }
-        Prefs.SetInt(PrefKeys.Score, balance - price);
         Prefs.SetInt(PreferenceStore.NumberedKey(PrefKeys.ProfileCarPrefix, current_car), 1);
         Log.Write("unlock");
         check_unlock(current_car);
-        Menu.Cash_text.Text = Prefs.GetInt(PrefKeys.Score).ToString(CultureInfo.InvariantCulture);
     }
 
     public void close_not_enough()

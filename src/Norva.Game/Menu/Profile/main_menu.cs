@@ -71,6 +71,7 @@ public sealed class main_menu : Component
         {
             Panel_Profile.SetActive(true);
         }
+        _stopShowing ??= Coins.For(Engine).Show(Cash_text);
     }
 
     protected override void Update()
@@ -87,8 +88,12 @@ public sealed class main_menu : Component
                 Engine.Scenes.LoadScene(SceneList.MenuIndex);
             }
         }
-        Cash_text.Text = Prefs.GetInt(PrefKeys.Score).ToString(CultureInfo.InvariantCulture);
     }
+
+    // The cash label follows the balance from the first frame until the profile menu goes.
+    private Action? _stopShowing;
+
+    protected override void OnDestroy() => _stopShowing?.Invoke();
 
     private void Idle() => Main_camera.GetComponent<Animator>()!.SetBool(IdleParameter, true);
 

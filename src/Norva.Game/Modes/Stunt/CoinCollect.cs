@@ -23,7 +23,7 @@ public sealed class CoinCollect : Component
         {
             return;
         }
-        Prefs.SetInt(PrefKeys.Score, Prefs.GetInt(PrefKeys.Score) + StuntNames.Pay);
+        Coins.For(Engine).Add(StuntNames.Pay);
         FireWorks.SetActive(true);
         GetComponent<AudioSource>()!.Play();
         Coin.SetActive(false);

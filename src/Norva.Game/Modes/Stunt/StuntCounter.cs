@@ -1,6 +1,4 @@
-using System.Globalization;
 using Norva.Game.Core;
-using Norva.Game.Hud;
 
 namespace Norva.Game.Modes.Stunt;
 
@@ -26,10 +24,8 @@ public sealed class StuntCounter : Component
         }
         GetComponent<BoxCollider>()!.Enabled = false;
         CheckpointController.currentcheckpoint += 1;
-        int score = Prefs.GetInt(PrefKeys.Score) + StuntNames.Pay;
-        Prefs.SetInt(PrefKeys.Score, score);
-        var display = Engine.FindObjectOfType<indicator>() ?? throw new InvalidOperationException("no indicator in the scene to show the coins");
-        display.SCORE.Text = score.ToString(CultureInfo.InvariantCulture);
+        // The coin display follows the balance by itself.
+        Coins.For(Engine).Add(StuntNames.Pay);
         var level = Engine.FindWithTag(Tags.StuntLevel)?.GetComponent<CheckpointController>()
             ?? throw new InvalidOperationException($"no active object tagged \"{Tags.StuntLevel}\" with a checkpoint controller");
         level.updatecheckpoint();

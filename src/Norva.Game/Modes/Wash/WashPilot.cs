@@ -33,7 +33,7 @@ internal static class WashPilot
         var prefs = engine.Prefs;
         prefs.SetString(PrefKeys.Mode, PrefKeys.ModeWash);
         prefs.SetString(PrefKeys.Level, level.ToString(CultureInfo.InvariantCulture));
-        int scoreBefore = prefs.GetInt(PrefKeys.Score);
+        int scoreBefore = Coins.For(prefs).Balance;
         engine.Scenes.LoadImmediately(NorvaWashScene.Name);
 
         var run = new Playthrough(engine, data);
@@ -42,7 +42,7 @@ internal static class WashPilot
         {
             return Fail(level, failure);
         }
-        int coins = prefs.GetInt(PrefKeys.Score) - scoreBefore;
+        int coins = Coins.For(prefs).Balance - scoreBefore;
         return (true, string.Create(CultureInfo.InvariantCulture, $"completed Wash {level} in {run.Seconds:0.0} s, coins +{coins}"));
     }
 

@@ -1,0 +1,28 @@
+namespace Norva.Vehicle.Tests;
+
+/// <summary>The town's 15 cm pavement, met at parking pace: every car rides up it, however shallow the approach.</summary>
+public class KerbTests
+{
+    public static TheoryData<string, float, float> Approaches()
+    {
+        var data = new TheoryData<string, float, float>();
+        foreach (var m in CarModels.All)
+        {
+            data.Add(m.Id, 10f, 5f);
+            data.Add(m.Id, 15f, 5f);
+        }
+        data.Add(CarModels.Sports.Id, 30f, 10f);
+        data.Add(CarModels.Hatchback.Id, 90f, 30f);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Approaches))]
+    public void A_car_rides_up_the_pavement_without_its_body_grinding_on_the_edge(string id, float angle, float kmh)
+    {
+        var k = CarTrials.Kerb(CarModels.Find(id)!, 0.15f, angle, kmh);
+        Assert.True(k.Up, $"not all four wheels on the kerb ({k})");
+        Assert.Equal(0, k.Contacts);
+        Assert.True(k.PeakG < 3f, $"a jolt of {k.PeakG:0.0} g");
+    }
+}
