@@ -24,7 +24,7 @@ public sealed class CarController : Component
     public const float WallRestitution = 0.15f;
 
     /// <summary>The crumple zone lets the car reach what it hit at this closing speed (m/s), gently.</summary>
-    public const float TouchSpeed = 0.5f;
+    public const float TouchSpeed = 0.35f;
 
     /// <summary>How hard a folding crumple zone slows the car, in m/s^2 (about 15 g).</summary>
     private const float CrushDeceleration = 150f;
@@ -75,6 +75,15 @@ public sealed class CarController : Component
 
     /// <summary>A driver that replaces the player's devices (the autopilot); null reads the devices.</summary>
     public IDriverInput? ExternalInput { get; set; }
+
+    /// <summary>
+    /// Whether the car is the player's to drive yet (the game says no while its driving HUD is
+    /// hidden or a panel covers it); null always. The devices are not read while it says no; an
+    /// <see cref="ExternalInput"/> may ask it too, to start when a player could.
+    /// </summary>
+    public Func<bool>? HandedOver { get; set; }
+
+    private bool DevicesHandedOver => HandedOver?.Invoke() ?? true;
 
     /// <summary>
     /// Raised for every solid contact the car starts (its body: wheels and pickup are triggers),
@@ -177,7 +186,7 @@ public sealed class CarController : Component
 
     protected override void Update()
     {
-        if (CanControl && ExternalInput is null && Engine.Input.GetKeyDown(Key.R))
+        if (CanControl && ExternalInput is null && Engine.Input.GetKeyDown(Key.R) && DevicesHandedOver)
         {
             _flipRequested = true;
         }
@@ -189,11 +198,15 @@ public sealed class CarController : Component
 
     protected override void FixedUpdate()
     {
-        if (!CanControl || ExternalInput is not null)
+        bool devices = CanControl && ExternalInput is null && DevicesHandedOver;
+        if (!devices)
         {
             _devices.Reset();
         }
-        var cmd = CanControl ? (ExternalInput ?? _devices).ReadInput(this).Clamped() : DriverCommand.None;
+        var cmd = !CanControl ? DriverCommand.None
+            : ExternalInput is { } external ? external.ReadInput(this).Clamped()
+            : devices ? _devices.ReadInput(this).Clamped()
+            : DriverCommand.None;
         ThrottleInput = cmd.Throttle;
         BrakeInput = cmd.Brake;
         SteerInput = cmd.Steer;
@@ -510,7 +523,9 @@ public sealed class CarController : Component
     {
         // On its wheels and level: a car in the air or on a ramp meets the ground, not a wall.
         float along = Vector3.Dot(body.Velocity, body.Forward);
-        if (MathF.Abs(along) <= TouchSpeed || Model is not { } model || body.Up.Y < 0.95f || GroundedSamples() < 3)
+        bool crumpling = _impact >= ReboundFrom;
+        if ((MathF.Abs(along) <= TouchSpeed && !crumpling) || MathF.Abs(along) < 0.01f
+            || Model is not { } model || body.Up.Y < 0.95f || GroundedSamples() < 3)
         {
             return;
         }
@@ -550,6 +565,12 @@ public sealed class CarController : Component
         float closing = -Vector3.Dot(rb.GetPointVelocity(from), n);
         if (closing <= TouchSpeed)
         {
+            // After a real hit the folding structure carries the car the last centimetres, so it
+            // touches (and the game hears the hit) rather than stopping just short.
+            if (crumpling && closing > 0f && BrakeInput <= 0f)
+            {
+                rb.ApplyImpulse(n * (-(TouchSpeed - closing) * rb.Mass), from);
+            }
             return;
         }
         _impact = MathF.Max(_impact, closing);
@@ -718,7 +739,7 @@ public sealed class CarController : Component
         float torque = pedal * h.EngineTorque * (0.65f + 0.35f * MathF.Sin(MathF.PI * n));
         // The engine stops pulling at the rev limit and near the top speed.
         float top = (reversing ? h.TopSpeedReverseKmh : h.TopSpeedKmh) / 3.6f;
-        float limiter = MathUtil.Clamp01((top - MathF.Abs(v)) / (0.05f * top));
+        float limiter = MathUtil.Clamp01((1.01f * top - MathF.Abs(v)) / (0.01f * top));
         if (wheelRpm * ratio >= h.MaxRpm)
         {
             limiter = 0f;

@@ -55,11 +55,14 @@ public static class CarFactory
 
         var paint = new Material($"{model.Id} paint") { Color = model.Look.Paint, Glossiness = 0.7f };
         var mirror = new Material($"{model.Id} mirrors") { Color = model.Look.Mirror, Glossiness = 0.5f };
-        Renderer(e, body, "Paint", meshes.Paint, paint);
-        Renderer(e, body, "Trim", meshes.Trim, new Material($"{model.Id} trim") { Glossiness = 0.25f });
-        Renderer(e, body, "Glass", meshes.Glass, new Material($"{model.Id} glass") { Color = model.Look.Glass, Glossiness = 0.95f });
-        Renderer(e, body, "Lights", meshes.Lights, new Material($"{model.Id} lights") { Unlit = true });
-        Renderer(e, body, "Mirrors", meshes.Mirrors, mirror);
+        // The drawn body leans on its springs; the colliders above stay with the rigid body.
+        var motion = root.AddComponent<CarBodyMotion>();
+        motion.PivotHeight = d.GroundClearance + 0.25f * (d.Height - d.GroundClearance);
+        motion.Add(Renderer(e, body, "Paint", meshes.Paint, paint));
+        motion.Add(Renderer(e, body, "Trim", meshes.Trim, new Material($"{model.Id} trim") { Glossiness = 0.25f }));
+        motion.Add(Renderer(e, body, "Glass", meshes.Glass, new Material($"{model.Id} glass") { Color = model.Look.Glass, Glossiness = 0.95f }));
+        motion.Add(Renderer(e, body, "Lights", meshes.Lights, new Material($"{model.Id} lights") { Unlit = true }));
+        motion.Add(Renderer(e, body, "Mirrors", meshes.Mirrors, mirror));
 
         // Wheels: the object sits at the resting place; the mount is the top of the travel.
         float travel = h.SuspensionTravel;
@@ -149,11 +152,12 @@ public static class CarFactory
     /// <summary>Half the track as built: wheels stand flush with the body's side so they are seen whole.</summary>
     internal static float WheelX(CarDimensions d) => MathF.Max(d.TrackWidth / 2f, d.Width / 2f - d.WheelWidth / 2f + 0.02f);
 
-    private static void Renderer(GameEngine e, GameObject parent, string? name, Mesh mesh, Material material)
+    private static Transform Renderer(GameEngine e, GameObject parent, string? name, Mesh mesh, Material material)
     {
         var target = name is null ? parent : e.Create(name, parent);
         var r = target.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = material;
+        return target.Transform;
     }
 }

@@ -126,8 +126,14 @@ public sealed record CarHandling
     /// <summary>Rolling resistance coefficient: the share of each tyre's load that resists rolling.</summary>
     public float RollingResistance { get; init; } = 0.015f;
 
+    /// <summary>How far the drawn body leans out of a corner, in degrees per g of cornering.</summary>
+    public float RollPerG { get; init; } = 4f;
+
+    /// <summary>How far the drawn body pitches, in degrees per g of braking or acceleration.</summary>
+    public float PitchPerG { get; init; } = 2.5f;
+
     /// <summary>Downforce in N per (m/s)^2.</summary>
-    public float Downforce { get; init; } = 0.4f;
+    public float Downforce { get; init; } = 0.2f;
 }
 
 /// <summary>Colours of a car's body parts.</summary>
@@ -143,8 +149,14 @@ public sealed record CarLook(Color Paint, Color Trim, Color Rim)
     public Color? Accent { get; init; }
 }
 
-/// <summary>One car of the catalogue: its name, shape, colours and handling.</summary>
-public sealed record CarModel(string Id, string DisplayName, BodyStyle Style, CarDimensions Dimensions, CarLook Look, CarHandling Handling)
+/// <summary>
+/// A car's road-test figures as the vehicle bench measures them (the catalogue's tests hold each
+/// car to its own): what the showroom's bars are drawn from.
+/// </summary>
+public sealed record CarFigures(float ZeroTo100Seconds, float TopSpeedKmh, float Braking100Metres, float LateralG);
+
+/// <summary>One car of the catalogue: its name, shape, colours, handling and measured figures.</summary>
+public sealed record CarModel(string Id, string DisplayName, BodyStyle Style, CarDimensions Dimensions, CarLook Look, CarHandling Handling, CarFigures Figures)
 {
     public override string ToString() => DisplayName;
 }

@@ -56,7 +56,7 @@ public static class AutoplayRunner
                     engine.Input.ScreenSize = size;
                     engine.Frame(dt);
                     recorder?.Add(engine, dt);
-                });
+                }, options.Pilot);
             }
             else
             {
@@ -80,7 +80,7 @@ public static class AutoplayRunner
                                 throw new OperationCanceledException("the window was closed");
                             }
                             window.StepFrame();
-                        });
+                        }, options.Pilot);
                     }
                     catch (OperationCanceledException ex)
                     {

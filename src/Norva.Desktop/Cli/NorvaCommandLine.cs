@@ -179,6 +179,23 @@ public sealed class NorvaCommandLine
         },
     };
 
+    public Option<Norva.Game.Autopilot.PilotStyle?> Pilot { get; } = new("--pilot")
+    {
+        Description = "How --autoplay drives: expert (its own way, the levels' par times) or novice (as a new player, against whom the time limits are set)",
+        HelpName = "expert|novice",
+        Recursive = true,
+        CustomParser = static r =>
+        {
+            var text = r.Tokens[0].Value;
+            if (Norva.Game.Autopilot.PilotStyle.Find(text) is { } style)
+            {
+                return style;
+            }
+            r.AddError($"--pilot needs {string.Join(" or ", Norva.Game.Autopilot.PilotStyle.All.Select(s => s.Name))}: '{text}'");
+            return null;
+        },
+    };
+
     public Option<string> Car { get; } = new("--car")
     {
         Description = "With --autoplay: drive this car (" + string.Join(", ", Norva.Vehicle.CarModels.All.Select(m => m.Id)) + "), or all to play the levels once with each",
@@ -243,7 +260,7 @@ public sealed class NorvaCommandLine
         Recursive = true,
     };
 
-    private IEnumerable<Option> GameOptions => [DataDir, Headless, Frames, FixedStep, Size, Fullscreen, Windowed, Mute, RecordSound, Scene, Scenario, Offline, AdFill, NoAds, Verbose, Autoplay, Car, Quality];
+    private IEnumerable<Option> GameOptions => [DataDir, Headless, Frames, FixedStep, Size, Fullscreen, Windowed, Mute, RecordSound, Scene, Scenario, Offline, AdFill, NoAds, Verbose, Autoplay, Car, Pilot, Quality];
 
     /// <summary>The parsed options of a run.</summary>
     public NorvaOptions Bind(ParseResult result) => new()
@@ -268,6 +285,7 @@ public sealed class NorvaCommandLine
         Verbose = result.GetValue(Verbose),
         Autoplay = result.GetValue(Autoplay),
         Car = result.GetValue(Car),
+        Pilot = result.GetValue(Pilot) ?? Norva.Game.Autopilot.PilotStyle.Expert,
     };
 
     // A message quotes the argument it is about; a megabyte of one is cut.

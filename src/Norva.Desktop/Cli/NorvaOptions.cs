@@ -76,6 +76,9 @@ public sealed record NorvaOptions
     /// <summary>The car the autopilot drives (a catalogue id, or "all" for each in turn); null keeps the saved choice.</summary>
     public string? Car { get; init; }
 
+    /// <summary>How the autopilot drives.</summary>
+    public Norva.Game.Autopilot.PilotStyle Pilot { get; init; } = Norva.Game.Autopilot.PilotStyle.Expert;
+
     /// <summary>The window host's options for this run.</summary>
     public WindowOptions ToWindowOptions() => new()
     {

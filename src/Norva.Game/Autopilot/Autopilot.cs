@@ -24,16 +24,25 @@ public static class Autopilot
     /// Plays level <paramref name="level"/> of <paramref name="mode"/>; <paramref name="stepFrame"/> runs one
     /// frame of the given real seconds (headless: the engine's frame; windowed: a frame that also draws).
     /// </summary>
-    public static (bool Ok, string Line) Run(GameEngine engine, string mode, int level, Action<float> stepFrame)
+    public static (bool Ok, string Line) Run(GameEngine engine, string mode, int level, Action<float> stepFrame, PilotStyle? style = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var known = ModeRegistry.For(engine);
         return known.Find(mode) is { } m
-            ? m.Pilot(engine, level, stepFrame)
+            ? m.Pilot(engine, level, stepFrame, style ?? PilotStyle.Expert)
             : (false, $"failed {mode} {level}: the autopilot plays {string.Join(", ", known.Modes.Select(k => k.Name))}");
     }
 
     /// <summary>Plays wash level <paramref name="level"/>.</summary>
-    public static (bool Ok, string Line) Run(GameEngine engine, int level, Action<float> stepFrame) => WashPilot.Run(engine, level, stepFrame);
+    public static (bool Ok, string Line) Run(GameEngine engine, int level, Action<float> stepFrame, PilotStyle? style = null) =>
+        WashPilot.Run(engine, level, stepFrame, style ?? PilotStyle.Expert);
 
+    /// <summary>Lets the game run while the pilot reads the objective card (the clock runs meanwhile).</summary>
+    internal static void ReadCard(GameEngine engine, PilotStyle style, Action<float> stepFrame)
+    {
+        for (float t = 0f; t < style.CardSeconds - Step / 2f && !engine.Platform.QuitRequested; t += Step)
+        {
+            stepFrame(Step);
+        }
+    }
 }

@@ -35,7 +35,8 @@ internal sealed class PilotRun
     public Rigidbody Body { get; private set; } = null!;
 
     /// <summary>Opens the scene on the level; null with the reason when it cannot.</summary>
-    public static (PilotRun? Run, string? Failure) Open(GameEngine engine, string mode, string scene, int level, int levels, RouteDriver driver)
+    public static (PilotRun? Run, string? Failure) Open(
+        GameEngine engine, string mode, string scene, int level, int levels, RouteDriver driver, PilotStyle style, Action<float> stepFrame)
     {
         if (level < 1 || level > levels)
         {
@@ -61,7 +62,10 @@ internal sealed class PilotRun
         }
         run.Car = car;
         run.Body = body;
-        car.ExternalInput = driver;
+        driver.SpeedFactor = style.SpeedFactor;
+        driver.BrakingFactor = style.BrakingFactor;
+        car.ExternalInput = new PilotHands(driver, style);
+        Autopilot.ReadCard(engine, style, stepFrame);
         engine.Find(Names.ObjectiveButton)?.GetComponent<Button>()?.OnClick.Invoke();
         return (run, null);
     }
@@ -71,6 +75,9 @@ internal sealed class PilotRun
 
     public string Completed() => string.Create(CultureInfo.InvariantCulture,
         $"completed {Mode} {Level} in {Seconds:0.0} s, coins +{Coins.For(_engine).Balance - _scoreBefore}");
+
+    /// <summary>The game has handed the car to its driver (the driving HUD is up, no panel over it).</summary>
+    public bool HandedOver => Car.HandedOver?.Invoke() ?? true;
 
     public bool IsComplete => CanvasChild(Names.LevelCompleteChild);
 

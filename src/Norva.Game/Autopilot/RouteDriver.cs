@@ -17,6 +17,14 @@ public sealed class RouteDriver : IDriverInput
     private IReadOnlyList<Vector2> _points = [];
     private int _segment;
 
+    /// <summary>Share of the cruising and corner speeds (a list of <see cref="Speeds"/> comes already scaled).</summary>
+    public float SpeedFactor { get; set; } = 1f;
+
+    /// <summary>Share of the braking the speed plan counts on: below 1 the car slows earlier.</summary>
+    public float BrakingFactor { get; set; } = 1f;
+
+    private float PlannedBraking => Braking * BrakingFactor;
+
     /// <summary>Speed the car should have when it reaches the stretch's last point (0 stops there).</summary>
     public float EndSpeed { get; set; }
 
@@ -35,8 +43,17 @@ public sealed class RouteDriver : IDriverInput
     /// <summary>Drive the stretch backwards (reversing into a bay).</summary>
     public bool Reverse { get; set; }
 
-    /// <summary>Hold short while this says the way ahead is not clear (traffic crossing).</summary>
-    public Func<bool>? Blocked { get; set; }
+    /// <summary>
+    /// Metres of the way ahead to a point the car must not reach yet (traffic crossing), or
+    /// infinity while the way is clear; the car stops <see cref="BlockedShort"/> before it.
+    /// </summary>
+    public Func<float>? BlockedAhead { get; set; }
+
+    /// <summary>How far before a blocked point the car stops.</summary>
+    public float BlockedShort { get; set; } = 7.5f;
+
+    /// <summary>The way ahead is blocked somewhere (the car is stopping or waiting).</summary>
+    public bool Blocked => BlockedAhead?.Invoke() is { } d && !float.IsPositiveInfinity(d);
 
     /// <summary>Distance still to drive to the stretch's last point, along the path.</summary>
     public float Remaining { get; private set; }
@@ -44,8 +61,12 @@ public sealed class RouteDriver : IDriverInput
     /// <summary>Distance of the car past the last point along the last segment (negative before it).</summary>
     public float PastEnd { get; private set; }
 
-    public void Follow(IReadOnlyList<Vector2> points, IReadOnlyList<float>? speeds = null, bool reverse = false)
+    /// <summary>Speed the car must not drop below on each segment (a jump's run-up and flight); 0 for none.</summary>
+    public IReadOnlyList<float>? Floors { get; set; }
+
+    public void Follow(IReadOnlyList<Vector2> points, IReadOnlyList<float>? speeds = null, bool reverse = false, IReadOnlyList<float>? floors = null)
     {
+        Floors = floors;
         _points = points;
         _segment = 0;
         Hold = false;
@@ -117,9 +138,10 @@ public sealed class RouteDriver : IDriverInput
         }
 
         float target = Math.Min(Cap(_segment), TargetSpeed(pos));
-        if (Blocked?.Invoke() == true)
+        if (BlockedAhead?.Invoke() is { } blocked && !float.IsPositiveInfinity(blocked))
         {
-            target = 0f;
+            float room = blocked - BlockedShort;
+            target = room <= 0.3f ? 0f : MathF.Min(target, MathF.Min(MathF.Sqrt(2f * PlannedBraking * room), MathF.Max(0.9f, room * 0.5f)));
         }
         if (target < 0.4f && MathF.Abs(v) < 0.6f)
         {
@@ -156,7 +178,7 @@ public sealed class RouteDriver : IDriverInput
         return new DriverCommand(0f, 0f, steer, Handbrake: v < 0.8f && target < 0.4f);
     }
 
-    private float Cap(int segment) => Speeds is { } s && segment < s.Count ? s[segment] : Cruise;
+    private float Cap(int segment) => Speeds is { } s && segment < s.Count ? s[segment] : Cruise * SpeedFactor;
 
     private void Advance(Vector2 pos)
     {
@@ -222,7 +244,7 @@ public sealed class RouteDriver : IDriverInput
             float ahead = toCorner;
             for (int k = _segment + 1; k < _points.Count - 1 && ahead < 80f; k++)
             {
-                best = MathF.Min(best, MathF.Sqrt(Cap(k) * Cap(k) + 2f * Braking * MathF.Max(ahead - 2f, 0f)));
+                best = MathF.Min(best, MathF.Sqrt(Cap(k) * Cap(k) + 2f * PlannedBraking * MathF.Max(ahead - 2f, 0f)));
                 ahead += Vector2.Distance(_points[k], _points[k + 1]);
             }
         }
@@ -232,8 +254,14 @@ public sealed class RouteDriver : IDriverInput
             var d2 = Vector2.Normalize(_points[_segment + 2] - _points[_segment + 1]);
             if (Vector2.Dot(d1, d2) < 0.9f)
             {
-                best = MathF.Min(best, MathF.Sqrt(CornerSpeed * CornerSpeed + 2f * Braking * MathF.Max(toCorner - 2f, 0f)));
+                float corner = CornerSpeed * SpeedFactor;
+                best = MathF.Min(best, MathF.Sqrt(corner * corner + 2f * PlannedBraking * MathF.Max(toCorner - 2f, 0f)));
             }
+        }
+        // Over a jump the car keeps its speed, whatever comes after.
+        if (Floors is { } floors && _segment < floors.Count)
+        {
+            best = MathF.Max(best, MathF.Min(floors[_segment], Cap(_segment)));
         }
         float toStop = Remaining - (HoldShort > 0f ? HoldShort : EndShort);
         float end = HoldShort > 0f ? 0f : EndSpeed;
@@ -241,7 +269,7 @@ public sealed class RouteDriver : IDriverInput
         {
             return 0f;
         }
-        best = MathF.Min(best, MathF.Sqrt(end * end + 2f * Braking * MathF.Max(toStop, 0f)));
+        best = MathF.Min(best, MathF.Sqrt(end * end + 2f * PlannedBraking * MathF.Max(toStop, 0f)));
         // Creep the last metres in so the stop lands on the point.
         if (end <= 0f && toStop < 6f)
         {

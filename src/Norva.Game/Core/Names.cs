@@ -10,6 +10,9 @@ public static class Names
     public const int TimeOverChild = 1;
     public const int PauseChild = 3;
 
+    /// <summary>Every panel's name ends so; a panel up on the gameplay canvas covers the driving HUD.</summary>
+    public const string PanelSuffix = "Panel";
+
     public const string LevelCompletePanel = "LevelCompletePanel";
     public const string TimeOverPanel = "TimeOverPanel";
     public const string PausePanel = "PausePanel";

@@ -23,19 +23,30 @@ public sealed class EnemyPatrol : Component
         Place();
     }
 
+    /// <summary>Where the car will be that many seconds of game time from now (its run repeats, so a driver can read it).</summary>
+    public Vector3 PositionIn(float seconds) => At(_travelled + Speed * seconds).Position;
+
     private void Place()
+    {
+        var (position, direction) = At(_travelled);
+        Transform.Position = position;
+        if (direction != Vector3.Zero)
+        {
+            Transform.Rotation = MathUtil.LookRotation(direction, Vector3.UnitY);
+        }
+    }
+
+    private (Vector3 Position, Vector3 Direction) At(float travelled)
     {
         float length = Vector3.Distance(From, To);
         if (length < 1e-3f)
         {
-            Transform.Position = From;
-            return;
+            return (From, Vector3.Zero);
         }
-        float lap = _travelled % (2f * length);
+        float lap = travelled % (2f * length);
         bool back = lap > length;
         float along = back ? 2f * length - lap : lap;
-        var direction = Vector3.Normalize(To - From) * (back ? -1f : 1f);
-        Transform.Position = From + Vector3.Normalize(To - From) * along;
-        Transform.Rotation = MathUtil.LookRotation(direction, Vector3.UnitY);
+        var ahead = Vector3.Normalize(To - From);
+        return (From + ahead * along, ahead * (back ? -1f : 1f));
     }
 }

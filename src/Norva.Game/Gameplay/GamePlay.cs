@@ -61,8 +61,45 @@ public sealed class GamePlay : Component, ICameraTargetProvider
 
     private AnalyticsLogger Analytics => AnalyticsLogger.For(Engine);
 
+    /// <summary>
+    /// The car is the player's to drive: the driving HUD is up and no panel (objective, loading,
+    /// pause, settings, an outcome, the level list) covers it. The clock runs either way.
+    /// </summary>
+    public bool DrivingHandedOver
+    {
+        get
+        {
+            if (!RccCanvas.ActiveInHierarchy)
+            {
+                return false;
+            }
+            _ui ??= Engine.FindWithTag(Tags.Ui);
+            if (_ui is null)
+            {
+                return true;
+            }
+            foreach (var child in _ui.Children)
+            {
+                if (child.ActiveSelf && child.Name.EndsWith(Names.PanelSuffix, StringComparison.Ordinal))
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
+    private GameObject? _ui;
+
     protected override void Awake()
     {
+        foreach (var each in Cars)
+        {
+            if (each.GetComponent<CarController>() is { } controller)
+            {
+                controller.HandedOver = () => DrivingHandedOver;
+            }
+        }
         var car = Cars[ChosenCar()];
         car.SetActive(true);
         StartSequence(StartUp());

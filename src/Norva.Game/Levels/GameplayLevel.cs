@@ -15,7 +15,8 @@ public readonly record struct Patrol(Spot From, Spot To, float Speed);
 /// One level of a mode: where the car starts, where it must get to and what stands in its way.
 /// </summary>
 /// <param name="Number">Level number, from 1 within its mode.</param>
-/// <param name="TimeLimitSeconds">The countdown's limit.</param>
+/// <param name="TimeLimitSeconds">The countdown's limit: a new player's time with room to spare.</param>
+/// <param name="ParSeconds">The autopilot's own time on the level, from the scene's start.</param>
 /// <param name="Spawn">Where the player car starts.</param>
 /// <param name="Finish">Centre of the finish volume.</param>
 /// <param name="RoadBlocks">Road blocks ("hardals"): touching one fails the level; the heading turns the board.</param>
@@ -28,6 +29,7 @@ public readonly record struct Patrol(Spot From, Spot To, float Speed);
 public sealed record GameplayLevel(
     int Number,
     int TimeLimitSeconds,
+    float ParSeconds,
     Spot Spawn,
     Spot Finish,
     ImmutableArray<Spot> RoadBlocks,

@@ -3,8 +3,8 @@ using Norva.Game.Scenes;
 
 namespace Norva.Game.Modes;
 
-/// <summary>Plays one level of a mode to its end; <c>stepFrame</c> runs one frame of the given real seconds.</summary>
-public delegate (bool Ok, string Line) ModePilot(GameEngine engine, int level, Action<float> stepFrame);
+/// <summary>Plays one level of a mode to its end, driving in the given style; <c>stepFrame</c> runs one frame of the given real seconds.</summary>
+public delegate (bool Ok, string Line) ModePilot(GameEngine engine, int level, Action<float> stepFrame, Autopilot.PilotStyle style);
 
 /// <summary>The mode's button on the menu's mode panel: its object name (the operation it stands for), title, line and colour.</summary>
 public sealed record ModeCard(string ButtonName, string Title, string Blurb, Color Color);

@@ -166,6 +166,7 @@ public static class GameplaySceneBuilder
             car.AddComponent<PlayerHitCounter>();
             car.AddComponent(new LevelFail { Failed = panels.Failed, Controls = hud.Controls });
             car.AddComponent(new LevelFailed { levelFailed = panels.Crash });
+            Shadows.ForCar(e, car);
             car.SetActive(false);
             cars[i] = car;
         }

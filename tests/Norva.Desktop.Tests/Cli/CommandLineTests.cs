@@ -95,6 +95,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--ad-fill 'sometimes' is not a fill policy", "--ad-fill", "sometimes")]
     [InlineData("--ad-fill fail-first needs a count", "--ad-fill", "interstitial=fail-first:x")]
     [InlineData("--ad-fill latency needs seconds", "--ad-fill", "always@3-1", "--ad-fill", "never")]
+    [InlineData("--pilot needs expert or novice: 'pro'", "--autoplay", "all", "--pilot", "pro")]
     public void A_malformed_command_line_is_exit_2_with_a_clear_message_and_touches_nothing(string message, params string[] args)
     {
         var outcome = Run([.. args, "--data-dir", DataDir]);

@@ -23,6 +23,8 @@ public sealed class ScenePlayTests : IDisposable
 
     private const int Level = 7;
 
+    private static int LimitSeconds => Norva.Game.Modes.Parking.ParkingLevels.All[Level - 1].TimeLimitSeconds;
+
     private static int HitLimit => Norva.Game.Modes.Parking.ParkingLevels.All[Level - 1].HitLimit;
 
     public void Dispose() => _host.Dispose();
@@ -111,7 +113,7 @@ public sealed class ScenePlayTests : IDisposable
     [Fact]
     public void Running_out_of_time_shows_the_time_over_panel_and_stops_the_car()
     {
-        _host.RunUntil(() => Showing(Names.TimeOverPanel), 50 * 100, "time over");
+        _host.RunUntil(() => Showing(Names.TimeOverPanel), 50 * (LimitSeconds + 10), "time over");
 
         Assert.True(TimeController.isTimeOver);
         Assert.True(Car.GetComponent<Rigidbody>()!.IsKinematic);

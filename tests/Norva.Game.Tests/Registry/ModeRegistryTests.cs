@@ -20,7 +20,7 @@ public sealed class ModeRegistryTests
         RallyLevels,
         "NorvaRally",
         () => new GameplaySceneSetup("NorvaRally", "Rally", RallyLevels),
-        (_, level, _) =>
+        (_, level, _, _) =>
         {
             played.Add(level);
             return (true, $"completed Rally {level}");

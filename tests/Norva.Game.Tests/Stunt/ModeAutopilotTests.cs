@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Norva.Game.Gameplay;
 using Norva.Game.Modes.Parking;
 using Norva.Game.Modes.Stunt;
 using Norva.Game.Scenes;
+using Norva.Game.Tests.Gameplay;
 using Norva.Game.Tests.Wash;
 using Pilot = Norva.Game.Autopilot.Autopilot;
 
@@ -25,9 +25,6 @@ public sealed class ModeAutopilotTests
         return (host.Engine, host);
     }
 
-    private static float SecondsOf(string line) =>
-        float.Parse(Regex.Match(line, " in ([0-9.]+) s").Groups[1].Value, CultureInfo.InvariantCulture);
-
     [Theory]
     [MemberData(nameof(StuntLevelNumbers))]
     public void Autopilot_drives_every_stunt_course_through_all_its_gates_to_the_pad(int level)
@@ -47,7 +44,7 @@ public sealed class ModeAutopilotTests
         Assert.Equal(250 + 100 + 5 * data.Checkpoints.Length + 5 * taken, e.Prefs.GetInt("Score"));
         Assert.Equal("unlocked", e.Prefs.GetString("StuntLevel" + (level + 1)));
         Assert.Equal("", e.Prefs.GetString("ParkLevel" + (level + 1)));
-        Assert.True(SecondsOf(line) * 1.25f < data.TimeLimitSeconds, $"{line}; limit {data.TimeLimitSeconds} s");
+        PilotTimes.AssertPar(line, data.ParSeconds);
     }
 
     [Theory]
@@ -61,11 +58,11 @@ public sealed class ModeAutopilotTests
         var (ok, line) = Pilot.Run(e, "Parking", level, dt => e.Frame(dt));
 
         Assert.True(ok, line);
-        Assert.Equal($"completed Parking {level} in {SecondsOf(line).ToString("0.0", CultureInfo.InvariantCulture)} s, coins +100", line);
+        Assert.Equal($"completed Parking {level} in {PilotTimes.Seconds(line).ToString("0.0", CultureInfo.InvariantCulture)} s, coins +100", line);
         Assert.Equal(0, Norva.Game.Gameplay.level.hitcount);
         Assert.Equal("unlocked", e.Prefs.GetString("ParkLevel" + (level + 1)));
         Assert.Equal("", e.Prefs.GetString("StuntLevel" + (level + 1)));
-        Assert.True(SecondsOf(line) * 1.25f < data.TimeLimitSeconds, $"{line}; limit {data.TimeLimitSeconds} s");
+        PilotTimes.AssertPar(line, data.ParSeconds);
     }
 
     public static TheoryData<string, int, int> HardestWithEveryCar

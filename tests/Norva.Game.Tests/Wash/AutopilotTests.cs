@@ -34,9 +34,7 @@ public sealed class AutopilotTests
         Assert.True(ok, line);
         Assert.Matches($"^completed Wash {level} in [0-9]+\\.[0-9] s, coins \\+100$", line);
         Assert.Equal(350, e.Prefs.GetInt("Score"));
-        // A player gets a quarter more time than the autopilot needs, at least.
-        float seconds = float.Parse(System.Text.RegularExpressions.Regex.Match(line, " in ([0-9.]+) s").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-        Assert.True(seconds * 1.25f < WashLevels.All[level - 1].TimeLimitSeconds, $"{line}; limit {WashLevels.All[level - 1].TimeLimitSeconds} s");
+        Gameplay.PilotTimes.AssertPar(line, WashLevels.All[level - 1].ParSeconds);
         Assert.Equal("unlocked", e.Prefs.GetString("Level" + (level + 1)));
         string[] expected =
         [

@@ -289,11 +289,12 @@ public sealed class ParkingCourse
 
 /// <summary>
 /// One parking level: the course's cars, hazards and traffic, the finish bay, the hit limit,
-/// time limit, texts, and the autopilot's legs (the approach, then the bay, perhaps reversing).
+/// time limit, par time (the autopilot's own), texts, and the autopilot's legs (the approach, then the bay, perhaps reversing).
 /// </summary>
 public sealed record ParkingLevel(
     int Number,
     int TimeLimitSeconds,
+    float ParSeconds,
     Spot Spawn,
     Spot Bay,
     bool Reverse,

@@ -13,45 +13,45 @@ public static class ParkingLevels
 {
     public static readonly ImmutableArray<ParkingLevel> All =
     [
-        Level(1, 60, 6, new ParkingCourse(0, 150, 0).Speed(6)
+        Level(1, 65, 24.9f, 6, new ParkingCourse(0, 150, 0).Speed(6)
             .Aisle(24).ConeGate(10).Aisle(24).Barrier(1).Aisle(10)
             .FinishBay(16, 1, 3.4f, reverse: false)),
 
-        Level(2, 70, 6, new ParkingCourse(-20, 160, 0).Speed(6)
+        Level(2, 80, 32.4f, 6, new ParkingCourse(-20, 160, 0).Speed(6)
             .Aisle(30).Barrier(-1).Aisle(12).Turn(-90).Aisle(16).ConeLine(1).Aisle(8)
             .FinishBay(16, -1, 3.3f, reverse: false)),
 
-        Level(3, 75, 6, new ParkingCourse(0, 170, 0).Speed(6)
+        Level(3, 95, 35.3f, 6, new ParkingCourse(0, 170, 0).Speed(6)
             .Aisle(24).Crossing(26, 4f).ConeLine(-1).Aisle(12).Turn(90).Aisle(14).Barrier(1).Aisle(8)
             .FinishBay(16, 1, 3.3f, reverse: false)),
 
-        Level(4, 65, 6, new ParkingCourse(20, 170, 0).Speed(6)
+        Level(4, 85, 33.4f, 6, new ParkingCourse(20, 170, 0).Speed(6)
             .Aisle(20).RoadBlock(1).Aisle(12).ConeGate(8).Aisle(20).Turn(-90).Aisle(12).Barrier(-1).Aisle(8)
             .FinishBay(16, 1, 3.2f, reverse: false)),
 
-        Level(5, 70, 5, new ParkingCourse(0, 160, 0).Speed(6)
+        Level(5, 85, 33.8f, 5, new ParkingCourse(0, 160, 0).Speed(6)
             .Aisle(24).ConeLine(1).Aisle(10).Crossing(26, 4.5f).Aisle(10)
             .FinishBay(16, 1, 3.4f, reverse: true)),
 
-        Level(6, 60, 5, new ParkingCourse(-30, 180, 0).Speed(6)
+        Level(6, 90, 36.7f, 5, new ParkingCourse(-30, 180, 0).Speed(6)
             .Aisle(20).Barrier(1).Barrier(-1).Aisle(10).Turn(-90).Crossing(26, 5f).RoadBlock(-1).Aisle(8)
             .FinishBay(16, -1, 3.1f, reverse: false)),
 
-        Level(7, 70, 5, new ParkingCourse(30, 180, 0).Speed(6)
+        Level(7, 115, 47.4f, 5, new ParkingCourse(30, 180, 0).Speed(6)
             .Aisle(20).ConeLine(-1).RoadBlock(1).Aisle(10).Turn(90).Aisle(12).ConeLine(1).Crossing(26, 5f).Aisle(8)
             .FinishBay(16, -1, 3.3f, reverse: true)),
 
-        Level(8, 80, 4, new ParkingCourse(-40, 190, 0).Speed(6)
+        Level(8, 125, 56.5f, 4, new ParkingCourse(-40, 190, 0).Speed(6)
             .Aisle(16).Crossing(26, 5f).Barrier(-1).Aisle(8).Turn(-90).RoadBlock(1).ConeLine(-1).Aisle(8).Turn(-90)
             .Crossing(26, 5.5f).Barrier(1).Aisle(8)
             .FinishBay(16, 1, 3.0f, reverse: false)),
 
-        Level(9, 78, 4, new ParkingCourse(40, 190, 0).Speed(6)
+        Level(9, 135, 53.4f, 4, new ParkingCourse(40, 190, 0).Speed(6)
             .Aisle(16).RoadBlock(-1).ConeLine(1).Aisle(8).Turn(90).Crossing(26, 5.5f).Barrier(-1).Aisle(8).Turn(90)
             .ConeLine(-1).RoadBlock(1).Aisle(8)
             .FinishBay(16, 1, 3.2f, reverse: true)),
 
-        Level(10, 80, 4, new ParkingCourse(-20, 200, 0).Speed(6)
+        Level(10, 160, 64.2f, 4, new ParkingCourse(-20, 200, 0).Speed(6)
             .Aisle(14).Barrier(1).ConeLine(-1).Crossing(26, 6f).Aisle(6).Turn(-90).RoadBlock(-1).Barrier(1).Aisle(6).Turn(90)
             .Crossing(26, 6f).ConeLine(1).RoadBlock(-1).Aisle(8)
             .FinishBay(16, -1, 3.0f, reverse: true)),
@@ -62,10 +62,10 @@ public static class ParkingLevels
     /// <summary>Level n, or null outside the catalogue.</summary>
     public static ParkingLevel? Find(int number) => number >= 1 && number <= All.Length ? All[number - 1] : null;
 
-    private static ParkingLevel Level(int number, int limit, int hits, ParkingCourse course)
+    private static ParkingLevel Level(int number, int limit, float par, int hits, ParkingCourse course)
     {
         var bay = course.Bay ?? throw new ArgumentException($"parking level {number} has no finish bay");
-        return new ParkingLevel(number, limit, course.Spawn, bay, course.Reverse, course.Parked, course.Cones, course.Blocks,
+        return new ParkingLevel(number, limit, par, course.Spawn, bay, course.Reverse, course.Parked, course.Cones, course.Blocks,
             course.RoadBlocks, course.Traffic, course.Aisles, hits, course.Legs,
             ParkingTexts.Objective(course.Reverse, hits),
             ParkingTexts.Help(course.Notes, course.Reverse));
@@ -74,6 +74,7 @@ public static class ParkingLevels
     private static GameplayLevel Gameplay(ParkingLevel p) => new(
         p.Number,
         p.TimeLimitSeconds,
+        p.ParSeconds,
         p.Spawn,
         p.Bay,
         RoadBlocks: p.RoadBlocks,

@@ -180,11 +180,12 @@ public sealed class StuntCourse
 
 /// <summary>
 /// One stunt level: the course from spawn to finish pad, its checkpoints in route order, its
-/// coins, scenery, time limit and texts.
+/// coins, scenery, time limit, par time (the autopilot's own) and texts.
 /// </summary>
 public sealed record StuntLevel(
     int Number,
     int TimeLimitSeconds,
+    float ParSeconds,
     Spot Spawn,
     Spot Finish,
     float FinishHeight,
@@ -195,8 +196,8 @@ public sealed record StuntLevel(
     string Objective,
     string Help)
 {
-    public static StuntLevel From(int number, int limit, StuntCourse course, string objective, string help) =>
-        new(number, limit, course.Spawn, course.End, course.EndHeight, course.Track, course.Gates, course.CoinSpots, course.Scenery, objective, help);
+    public static StuntLevel From(int number, int limit, float par, StuntCourse course, string objective, string help) =>
+        new(number, limit, par, course.Spawn, course.End, course.EndHeight, course.Track, course.Gates, course.CoinSpots, course.Scenery, objective, help);
 
     public int Jumps => Track.Count(t => t.Surface == TrackSurface.Gap);
 
@@ -204,8 +205,12 @@ public sealed record StuntLevel(
 
     public bool HasBankedTurn => Track.Any(t => t.BankDegrees != 0f);
 
-    /// <summary>The autopilot's line: the centre line's points and the speed to hold up to each.</summary>
-    public (ImmutableArray<Vector2> Points, ImmutableArray<float> Speeds) Line()
+    /// <summary>
+    /// The autopilot's line: the centre line's points and the speed to hold up to each, at
+    /// <paramref name="speedFactor"/> of its own speeds, except on the run-up to a jump, over it
+    /// and on landing, where a slower car would fall short.
+    /// </summary>
+    public (ImmutableArray<Vector2> Points, ImmutableArray<float> Speeds) Line(float speedFactor = 1f)
     {
         var points = ImmutableArray.CreateBuilder<Vector2>();
         var speeds = ImmutableArray.CreateBuilder<float>();
@@ -216,10 +221,20 @@ public sealed record StuntLevel(
             points.Add(t.To);
             // Hold the jump's speed until the car has landed.
             bool landing = i > 0 && Track[i - 1].Surface == TrackSurface.Gap;
-            speeds.Add(landing ? MathF.Max(t.Speed, Track[i - 1].Speed) : t.Speed);
+            float speed = landing ? MathF.Max(t.Speed, Track[i - 1].Speed) : t.Speed;
+            speeds.Add(IsJump(i) ? speed : speed * speedFactor);
         }
         // Stop in the middle of the finish pad, not at the course's end.
         points[^1] = WashLevels.Point(Finish);
         return (points.ToImmutable(), speeds.ToImmutable());
     }
+
+    /// <summary>The speed each segment of the line must keep at least: a jump's run-up, flight and landing; 0 elsewhere.</summary>
+    public ImmutableArray<float> JumpFloors() =>
+        [.. Track.Select((t, i) => IsJump(i) ? (i > 0 && Gap(i - 1) ? MathF.Max(t.Speed, Track[i - 1].Speed) : t.Speed) : 0f)];
+
+    private bool Gap(int i) => i >= 0 && i < Track.Length && Track[i].Surface == TrackSurface.Gap;
+
+    // The run-up (three segments before the gap), the gap itself and the landing after it.
+    private bool IsJump(int i) => Gap(i) || Gap(i + 1) || Gap(i + 2) || Gap(i + 3) || Gap(i - 1);
 }

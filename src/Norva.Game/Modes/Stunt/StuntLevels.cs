@@ -17,14 +17,14 @@ public static class StuntLevels
 
     public static readonly ImmutableArray<StuntLevel> All =
     [
-        Level(1, 45, new StuntCourse(0, 160, 0)
+        Level(1, 50, 19.1f, new StuntCourse(0, 160, 0)
             .Straight(25, 12).Gate()
             .Ramp(22, 2.2f, 10).Coins(4, 7).Straight(32, 12).Gate()
             .Ramp(22, -2.2f, 10).Straight(20, 12).Gate()
             .Straight(14, 5),
             "Up the ramp, along the deck and down again: drive through every gate to the finish pad."),
 
-        Level(2, 50, new StuntCourse(0, 170, 0)
+        Level(2, 55, 23.9f, new StuntCourse(0, 170, 0)
             .Straight(30, 13).Gate()
             .Ramp(22, 2.5f, 12).Straight(14, 14).Coins(3, 5, 2f, 7).Jump(6, 0.9f, 0.9f, 15).Straight(20, 13).Gate()
             .Ramp(22, -2.5f, 10).Straight(12, 12).Gate()
@@ -32,7 +32,7 @@ public static class StuntLevels
             .Straight(14, 5),
             "Your first jump: keep the throttle down over the kicker, then turn left to the finish."),
 
-        Level(3, 50, new StuntCourse(-40, 170, 0)
+        Level(3, 65, 25.8f, new StuntCourse(-40, 170, 0)
             .Straight(25, 13).Gate()
             .Ramp(26, 2.6f, 10).Coins(4, 8).OverContainers(36, 12).Gate()
             .Ramp(26, -2.6f, 10).Turn(-90, 18, 8).Straight(20, 12).Gate()
@@ -41,7 +41,7 @@ public static class StuntLevels
             .Straight(14, 5),
             "Drive over the container row, then right and on to the finish pad."),
 
-        Level(4, 50, new StuntCourse(-60, 170, 0)
+        Level(4, 70, 27.7f, new StuntCourse(-60, 170, 0)
             .Straight(25, 13).Gate()
             .Ramp(28, 3f, 10).Straight(20, 12).Gate()
             .Turn(-90, 24, 11, 12).Coins(3, 6).Straight(24, 12).Gate()
@@ -50,14 +50,14 @@ public static class StuntLevels
             .Straight(14, 5),
             "A raised loop with two banked right-handers: lean into them and keep it smooth."),
 
-        Level(5, 50, new StuntCourse(0, 170, 0)
+        Level(5, 70, 28.3f, new StuntCourse(0, 170, 0)
             .Straight(25, 12).Gate()
             .Ramp(24, 2.4f, 9).Straight(10, 8).Coins(3, 8, 1f, 14).Plank(34, 7).Straight(12, 9).Gate()
             .Ramp(24, -2.4f, 9).Turn(90, 18, 8).Straight(20, 12).Gate()
             .Straight(14, 5),
             "A narrow plank high above the pit: line the car up before it and steer gently."),
 
-        Level(6, 40, new StuntCourse(-20, 180, 0)
+        Level(6, 55, 24.5f, new StuntCourse(-20, 180, 0)
             .Straight(28, 13).Gate()
             .Ramp(24, 2.6f, 12).Coins(2, 6, 1f, 4).Straight(14, 14).Jump(6, 0.9f, 0.9f, 15).Straight(16, 14).Gate()
             .Jump(7, 0.9f, 0.9f, 15).Coins(2, 6, 1f, 4).Straight(18, 12).Gate()
@@ -66,7 +66,7 @@ public static class StuntLevels
             .Straight(14, 5),
             "Two jumps in a row, then a banked right-hander and down to the finish."),
 
-        Level(7, 50, new StuntCourse(20, 180, 0)
+        Level(7, 85, 34.0f, new StuntCourse(20, 180, 0)
             .Straight(25, 13).Gate()
             .Ramp(28, 2.6f, 10).Coins(3, 8, 1f, 5).OverContainers(30, 12).Gate()
             .Turn(90, 22, 10, 12).Straight(12, 10).Plank(30, 7).Straight(12, 9).Gate()
@@ -75,7 +75,7 @@ public static class StuntLevels
             .Straight(14, 5),
             "Containers, a banked left-hander and a plank: each stretch asks for its own speed."),
 
-        Level(8, 48, new StuntCourse(-40, 190, 0)
+        Level(8, 75, 35.0f, new StuntCourse(-40, 190, 0)
             .Straight(28, 13).Gate()
             .Ramp(26, 3f, 12).Straight(16, 14).Jump(7, 1f, 1f, 15.5f).Straight(16, 12).Gate()
             .Turn(-90, 24, 11, 12).Plank(28, 7).Straight(12, 9).Gate()
@@ -84,7 +84,7 @@ public static class StuntLevels
             .Straight(14, 5),
             "Jump, plank, jump: two banked turns between them and no room for a slip."),
 
-        Level(9, 60, new StuntCourse(-60, 190, 0)
+        Level(9, 95, 43.6f, new StuntCourse(-60, 190, 0)
             .Straight(25, 13).Gate()
             .Ramp(28, 3.2f, 12).Straight(14, 14).Jump(7, 1f, 1f, 15.5f).Straight(14, 12).Gate()
             .Turn(90, 22, 10, 12).Plank(30, 7).Straight(10, 9).Gate()
@@ -96,7 +96,7 @@ public static class StuntLevels
             .Straight(14, 5),
             "The long course: three banked turns, two jumps and two planks, high all the way."),
 
-        Level(10, 57, new StuntCourse(-70, 200, 0)
+        Level(10, 100, 45.7f, new StuntCourse(-70, 200, 0)
             .Straight(24, 14).Gate()
             .Ramp(26, 3.4f, 12).Straight(14, 15).Jump(8, 1.1f, 1.1f, 16).Straight(12, 13).Gate()
             .Turn(-90, 22, 11, 14).Coins(3, 8, 1f, 7).Plank(30, 7.5f).Straight(10, 10).Gate()
@@ -113,9 +113,9 @@ public static class StuntLevels
     /// <summary>Level n, or null outside the catalogue.</summary>
     public static StuntLevel? Find(int number) => number >= 1 && number <= All.Length ? All[number - 1] : null;
 
-    private static StuntLevel Level(int number, int limit, StuntCourse course, string objective)
+    private static StuntLevel Level(int number, int limit, float par, StuntCourse course, string objective)
     {
-        var level = StuntLevel.From(number, limit, course, objective, "");
+        var level = StuntLevel.From(number, limit, par, course, objective, "");
         var end = course.End;
         var back = WashLevels.Point(end) - WashLevels.Facing(end.Heading) * FinishBack;
         return level with { Finish = new Spot(back.X, back.Y, end.Heading), Help = StuntTexts.Help(level) };
@@ -125,6 +125,7 @@ public static class StuntLevels
     private static GameplayLevel Gameplay(StuntLevel s) => new(
         s.Number,
         s.TimeLimitSeconds,
+        s.ParSeconds,
         s.Spawn,
         s.Finish,
         RoadBlocks: [],

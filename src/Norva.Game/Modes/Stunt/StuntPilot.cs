@@ -13,10 +13,10 @@ namespace Norva.Game.Modes.Stunt;
 /// </summary>
 internal static class StuntPilot
 {
-    public static (bool Ok, string Line) Run(GameEngine engine, int level, Action<float> stepFrame)
+    public static (bool Ok, string Line) Run(GameEngine engine, int level, Action<float> stepFrame, PilotStyle style)
     {
         var driver = new RouteDriver();
-        var (run, failure) = PilotRun.Open(engine, PrefKeys.ModeStunt, NorvaStuntScene.Name, level, StuntLevels.All.Length, driver);
+        var (run, failure) = PilotRun.Open(engine, PrefKeys.ModeStunt, NorvaStuntScene.Name, level, StuntLevels.All.Length, driver, style, stepFrame);
         if (run is null)
         {
             return (false, failure!);
@@ -24,8 +24,9 @@ internal static class StuntPilot
         try
         {
             var data = StuntLevels.All[level - 1];
-            var (points, speeds) = data.Line();
-            driver.Follow(points, speeds);
+            var (points, speeds) = data.Line(style.SpeedFactor);
+            var floors = data.JumpFloors();
+            driver.Follow(points, speeds, floors: floors);
             var back = engine.FindWithTag(Tags.StuntLevel)?.GetComponent<CheckpointReturn>();
             int maxFrames = (int)((data.TimeLimitSeconds + 20f) / Autopilot.Autopilot.Step);
             int puts = 0;
@@ -47,11 +48,12 @@ internal static class StuntPilot
                         return (false, PilotRun.Fail(run.Mode, level, "fell into the pit again and again"));
                     }
                     back.PutBack();
-                    Resume(driver, points, speeds, back.Anchor.Position);
+                    Resume(driver, points, speeds, floors, back.Anchor.Position);
                 }
                 stepFrame(Autopilot.Autopilot.Step);
                 var p = run.Car.Transform.Position;
-                if (Vector3.Distance(p, lastMove.Position) > 1f)
+                // Standing still before the car is handed over is waiting, not being stuck.
+                if (Vector3.Distance(p, lastMove.Position) > 1f || !run.HandedOver)
                 {
                     lastMove = (p, run.Seconds);
                 }
@@ -69,7 +71,7 @@ internal static class StuntPilot
     }
 
     /// <summary>Follows the rest of the line from the segment nearest to where the car was put back.</summary>
-    private static void Resume(RouteDriver driver, IReadOnlyList<Vector2> points, IReadOnlyList<float> speeds, Vector3 at)
+    private static void Resume(RouteDriver driver, IReadOnlyList<Vector2> points, IReadOnlyList<float> speeds, IReadOnlyList<float> floors, Vector3 at)
     {
         var p = new Vector2(at.X, at.Z);
         int best = 0;
@@ -83,7 +85,7 @@ internal static class StuntPilot
                 best = i;
             }
         }
-        driver.Follow([p, .. points.Skip(best + 1)], [.. speeds.Skip(best)]);
+        driver.Follow([p, .. points.Skip(best + 1)], [.. speeds.Skip(best)], floors: [.. floors.Skip(best)]);
     }
 
     private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)

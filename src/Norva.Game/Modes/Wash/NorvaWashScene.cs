@@ -50,6 +50,7 @@ public static class NorvaWashScene
         return new GameplayLevel(
             w.Number,
             w.TimeLimitSeconds,
+            w.ParSeconds,
             Spawn: w.Spawn,
             Finish: w.Destination,
             RoadBlocks: [barrier],

@@ -21,7 +21,8 @@ public sealed record WashLeg(WashStop Stop, ImmutableArray<Vector2> Waypoints);
 /// <summary>
 /// One car-service level: where the car starts, where each shared station stands for it (each
 /// spot is the middle of the station's lane, facing the way the car drives through), its time
-/// limit, and the autopilot's route through the stations its number asks for.
+/// limit, its par time (the autopilot's own), and the autopilot's route through the stations
+/// its number asks for.
 /// </summary>
 public sealed record WashLevel(
     int Number,
@@ -32,6 +33,7 @@ public sealed record WashLevel(
     Spot WorkShop,
     Spot Destination,
     int TimeLimitSeconds,
+    float ParSeconds,
     ImmutableArray<WashLeg> Route);
 
 /// <summary>The car-service levels on the town's street grid, in play order; level n is entry n-1.</summary>
@@ -49,18 +51,18 @@ public static class WashLevels
     public static readonly ImmutableArray<WashLevel> All =
     [
         // Straight down one street: mud, wash, park.
-        Level(1, 150, [(1, 1), (2, 1), (3, 1), (4, 1)], wash: 1, dest: 2, spareFuel: (1, 2, 2, 2), spareShop: (1, 3, 2, 3)),
-        Level(2, 210, [(1, 2), (2, 2), (2, 3), (3, 3), (4, 3)], wash: 1, fuel: 2, dest: 3, spareShop: (3, 1, 4, 1)),
-        Level(3, 230, [(4, 4), (3, 4), (2, 4), (2, 3), (1, 3)], wash: 1, shop: 2, dest: 3, spareFuel: (3, 1, 3, 2)),
-        Level(4, 250, [(1, 4), (1, 3), (2, 3), (3, 3), (3, 2), (4, 2)], wash: 1, shop: 3, dest: 4, spareFuel: (1, 1, 2, 1)),
-        Level(5, 240, [(4, 1), (4, 2), (3, 2), (2, 2), (2, 1), (1, 1)], wash: 1, fuel: 2, dest: 4, spareShop: (1, 4, 2, 4)),
-        Level(6, 250, [(3, 4), (3, 3), (4, 3), (4, 2), (4, 1), (3, 1)], wash: 1, shop: 3, dest: 4, spareFuel: (1, 2, 2, 2)),
-        Level(7, 250, [(2, 1), (2, 2), (1, 2), (1, 3), (1, 4), (2, 4)], wash: 2, shop: 3, dest: 4, spareFuel: (3, 3, 4, 3)),
-        Level(8, 270, [(4, 3), (3, 3), (3, 4), (2, 4), (1, 4), (1, 3), (1, 2)], wash: 1, shop: 3, dest: 5, spareFuel: (2, 1, 3, 1)),
-        Level(9, 300, [(1, 1), (1, 2), (2, 2), (3, 2), (3, 3), (3, 4), (4, 4)], wash: 1, fuel: 2, shop: 4, dest: 5),
-        Level(10, 250, [(2, 4), (2, 3), (2, 2), (3, 2), (4, 2), (4, 3)], wash: 1, shop: 3, dest: 4, spareFuel: (1, 1, 1, 2)),
-        Level(11, 320, [(4, 4), (4, 3), (3, 3), (2, 3), (2, 2), (1, 2), (1, 1), (2, 1)], wash: 1, fuel: 2, shop: 4, dest: 6),
-        Level(12, 320, [(3, 1), (2, 1), (2, 2), (2, 3), (3, 3), (4, 3), (4, 4), (3, 4)], wash: 1, fuel: 3, shop: 4, dest: 6),
+        Level(1, 150, 38.6f, [(1, 1), (2, 1), (3, 1), (4, 1)], wash: 1, dest: 2, spareFuel: (1, 2, 2, 2), spareShop: (1, 3, 2, 3)),
+        Level(2, 210, 60.6f, [(1, 2), (2, 2), (2, 3), (3, 3), (4, 3)], wash: 1, fuel: 2, dest: 3, spareShop: (3, 1, 4, 1)),
+        Level(3, 230, 74.9f, [(4, 4), (3, 4), (2, 4), (2, 3), (1, 3)], wash: 1, shop: 2, dest: 3, spareFuel: (3, 1, 3, 2)),
+        Level(4, 250, 76.2f, [(1, 4), (1, 3), (2, 3), (3, 3), (3, 2), (4, 2)], wash: 1, shop: 3, dest: 4, spareFuel: (1, 1, 2, 1)),
+        Level(5, 240, 66.4f, [(4, 1), (4, 2), (3, 2), (2, 2), (2, 1), (1, 1)], wash: 1, fuel: 2, dest: 4, spareShop: (1, 4, 2, 4)),
+        Level(6, 250, 77.2f, [(3, 4), (3, 3), (4, 3), (4, 2), (4, 1), (3, 1)], wash: 1, shop: 3, dest: 4, spareFuel: (1, 2, 2, 2)),
+        Level(7, 250, 80.8f, [(2, 1), (2, 2), (1, 2), (1, 3), (1, 4), (2, 4)], wash: 2, shop: 3, dest: 4, spareFuel: (3, 3, 4, 3)),
+        Level(8, 270, 81.0f, [(4, 3), (3, 3), (3, 4), (2, 4), (1, 4), (1, 3), (1, 2)], wash: 1, shop: 3, dest: 5, spareFuel: (2, 1, 3, 1)),
+        Level(9, 300, 99.6f, [(1, 1), (1, 2), (2, 2), (3, 2), (3, 3), (3, 4), (4, 4)], wash: 1, fuel: 2, shop: 4, dest: 5),
+        Level(10, 250, 75.1f, [(2, 4), (2, 3), (2, 2), (3, 2), (4, 2), (4, 3)], wash: 1, shop: 3, dest: 4, spareFuel: (1, 1, 1, 2)),
+        Level(11, 320, 104.2f, [(4, 4), (4, 3), (3, 3), (2, 3), (2, 2), (1, 2), (1, 1), (2, 1)], wash: 1, fuel: 2, shop: 4, dest: 6),
+        Level(12, 320, 101.4f, [(3, 1), (2, 1), (2, 2), (2, 3), (3, 3), (4, 3), (4, 4), (3, 4)], wash: 1, fuel: 3, shop: 4, dest: 6),
     ];
 
     /// <summary>Level n, or null outside the catalogue.</summary>
@@ -95,6 +97,7 @@ public static class WashLevels
     private static WashLevel Level(
         int number,
         int limit,
+        float par,
         (int I, int J)[] path,
         int wash,
         int dest,
@@ -139,6 +142,7 @@ public static class WashLevels
             shop >= 0 ? Middle(shop) : Spare(spareShop),
             Middle(dest),
             limit,
+            par,
             legs.ToImmutable());
     }
 

@@ -17,7 +17,7 @@ namespace Norva.Game.Modes.Wash;
 internal static class WashPilot
 {
     /// <summary>Plays wash level <paramref name="level"/>.</summary>
-    public static (bool Ok, string Line) Run(GameEngine engine, int level, Action<float> stepFrame)
+    public static (bool Ok, string Line) Run(GameEngine engine, int level, Action<float> stepFrame, PilotStyle style)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(stepFrame);
@@ -36,7 +36,7 @@ internal static class WashPilot
         int scoreBefore = Coins.For(prefs).Balance;
         engine.Scenes.LoadImmediately(NorvaWashScene.Name);
 
-        var run = new Playthrough(engine, data);
+        var run = new Playthrough(engine, data, style);
         var failure = run.Play(stepFrame);
         if (failure is not null)
         {
@@ -50,9 +50,9 @@ internal static class WashPilot
         (false, string.Create(CultureInfo.InvariantCulture, $"failed Wash {level}: {reason}"));
 
     /// <summary>One play-through: which stretch the car is on and whether a station holds it.</summary>
-    private sealed class Playthrough(GameEngine engine, WashLevel level)
+    private sealed class Playthrough(GameEngine engine, WashLevel level, PilotStyle style)
     {
-        private readonly RouteDriver _driver = new();
+        private readonly RouteDriver _driver = new() { SpeedFactor = style.SpeedFactor, BrakingFactor = style.BrakingFactor };
         private float _start;
 
         public float Seconds => engine.Time.Time - _start;
@@ -68,10 +68,11 @@ internal static class WashPilot
             {
                 return "no player car with the car-service stations in the scene";
             }
-            car.ExternalInput = _driver;
+            car.ExternalInput = new PilotHands(_driver, style);
             try
             {
-                // The level opens on its objective: press its button as a player would.
+                // The level opens on its objective: read it, then press its button as a player would.
+                ReadCard(engine, style, stepFrame);
                 engine.Find(Names.ObjectiveButton)?.GetComponent<Button>()?.OnClick.Invoke();
                 return Drive(stepFrame, car, wash, body);
             }
