@@ -1,3 +1,5 @@
+using Norva.Game.Controls;
+
 namespace Norva.Game.Menu;
 
 /// <summary>
@@ -12,6 +14,9 @@ public sealed class MenuBack : Component
     public GameObject QuitPanel = null!;
     public GameObject HowToPlayPanel = null!;
 
+    /// <summary>The keys panel: the back key closes it, unless it is waiting for a key (then the key is the answer).</summary>
+    public ControlsPanel Controls = null!;
+
     /// <summary>The overlay that leads back to the showroom from the mode panel.</summary>
     public GameObject ShowroomLoading = null!;
 
@@ -21,7 +26,7 @@ public sealed class MenuBack : Component
     protected override void Update()
     {
         var input = Engine.Input;
-        if (input.GetKeyDown(Key.Backspace) || input.GetPadDown(PadButton.East))
+        if (input.WasPressed(InputAction.Back))
         {
             Back();
         }
@@ -41,7 +46,15 @@ public sealed class MenuBack : Component
         {
             return;
         }
-        if (m.scorePannel.ActiveSelf)
+        if (Controls is { Waiting: not null })
+        {
+            return;
+        }
+        if (Controls is { GameObject.ActiveSelf: true })
+        {
+            Controls.GameObject.SetActive(false);
+        }
+        else if (m.scorePannel.ActiveSelf)
         {
             m.scorePannel.SetActive(false);
         }
@@ -54,39 +67,19 @@ public sealed class MenuBack : Component
             HowToPlayPanel.SetActive(false);
             m.MainmenuSelection.SetActive(true);
         }
-        else if (m.CarsSelection.ActiveSelf)
+        else
         {
-            m.CarsSelection.SetActive(false);
-            m.cam2.SetActive(true);
-            m.cam.SetActive(false);
-            m.MainmenuSelection.SetActive(true);
-        }
-        else if (m.ModeSelection.ActiveSelf)
-        {
-            m.ModeSelection.SetActive(false);
-            ShowroomLoading.SetActive(true);
-        }
-        else if (m.CitySelection.ActiveSelf)
-        {
-            Swap(m.CitySelection, m.ModeSelection);
-        }
-        else if (m.EnvirSelection.ActiveSelf)
-        {
-            Swap(m.EnvirSelection, m.CitySelection);
-        }
-        else if (m.LevelSelection.ActiveSelf)
-        {
-            Swap(m.LevelSelection, m.EnvirSelection);
-        }
-        else if (m.MainmenuSelection.ActiveSelf)
-        {
-            QuitPanel.SetActive(true);
+            // The chain's panels: back one step, and from the first, ask whether to quit.
+            int open = m.Chain.OpenIndex();
+            if (open > 0)
+            {
+                m.Chain.StepBack(open);
+            }
+            else if (open == 0)
+            {
+                QuitPanel.SetActive(true);
+            }
         }
     }
 
-    private static void Swap(GameObject from, GameObject to)
-    {
-        from.SetActive(false);
-        to.SetActive(true);
-    }
 }

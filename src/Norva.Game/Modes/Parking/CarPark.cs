@@ -140,7 +140,7 @@ public sealed class CarPark
         left.SizeDelta = new Vector2(60, 30);
         s.Hud.HitsLeft.FontSize = 16f;
         var used = UiKit.Text(s.Engine, canvas, "HitsUsed", new Vector2(0.5f, 0), new Vector2(140, 12), new Vector2(100, 50), "0/0", 34f);
-        canvas.AddComponent(new ParkingHud { used = used });
+        canvas.AddComponent(new ParkingHud { Used = used });
         if (s.Engine.FindObjectOfType<MiniMap>() is { } map)
         {
             // The map shows the chosen level's aisles, worked out once when it first asks.
