@@ -94,6 +94,9 @@ public sealed class CarController : Component
     /// </summary>
     public event Action<Collision>? CollisionStarted;
 
+    /// <summary>Raised when a tipped car has been set back on its wheels.</summary>
+    public event Action? PutUpright;
+
     /// <summary>Accelerator in use this step, 0..1.</summary>
     public float ThrottleInput { get; private set; }
 
@@ -257,6 +260,7 @@ public sealed class CarController : Component
         Transform.Position += new Vector3(0f, 1f, 0f);
         _rb.Velocity = Vector3.Zero;
         _rb.AngularVelocity = Vector3.Zero;
+        PutUpright?.Invoke();
     }
 
     private void OnSubStep(float dt)

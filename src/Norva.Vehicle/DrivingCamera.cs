@@ -51,7 +51,23 @@ public sealed class DrivingCamera : Component
     /// <summary>Asked for the target when none is set; found in the scene on creation when not set.</summary>
     public ICameraTargetProvider? TargetProvider { get; set; }
 
-    public DrivingCameraView View { get; set; } = DrivingCameraView.Chase;
+    public DrivingCameraView View
+    {
+        get => _view;
+        set
+        {
+            if (_view != value)
+            {
+                _view = value;
+                ViewChanged?.Invoke(value);
+            }
+        }
+    }
+
+    private DrivingCameraView _view = DrivingCameraView.Chase;
+
+    /// <summary>Raised when the view changes (the switch key or a button).</summary>
+    public event Action<DrivingCameraView>? ViewChanged;
 
     /// <summary>Distance behind and height above the car, per view.</summary>
     public float ChaseDistance { get; set; } = 6.5f;

@@ -104,7 +104,7 @@ public sealed class AdObjectTests
     }
 
     [Fact]
-    public void An_interstitial_holds_time_and_input_until_its_close_button_is_pressed_after_the_delay()
+    public void An_interstitial_holds_time_input_and_the_music_until_its_close_button_is_pressed_after_the_delay()
     {
         using var f = new SdkFixture();
         InputWatcher watcher = null!;
@@ -114,6 +114,7 @@ public sealed class AdObjectTests
         ad.Show();
         Assert.False(ad.IsLoaded());
         Assert.NotNull(f.Sdk.Presenting);
+        Assert.True(f.Engine.Audio.MusicDucked);
 
         // Under the ad the game gets nothing: not the time, not the keys.
         f.Engine.Input.SetKey(Key.W, true);
@@ -135,6 +136,7 @@ public sealed class AdObjectTests
         f.Host.Step();
         f.Engine.Input.SetPointer(centre, false);
         Assert.Null(f.Sdk.Presenting);
+        Assert.False(f.Engine.Audio.MusicDucked);
         // The tap that closed the ad was the ad's, not the game's.
         Assert.Empty(watcher.Seen);
         Assert.Equal(0.5f, f.Engine.Time.TimeScale);

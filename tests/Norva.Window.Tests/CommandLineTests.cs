@@ -49,7 +49,7 @@ public class CommandLineTests
         Assert.Equal(verbose, said.Contains("colllide"));
         Assert.True(verbose ? said.Length > 3 : said.Length == 1, outcome.Out);
         Assert.DoesNotContain("colllide", outcome.Err);
-        var file = File.ReadAllLines(Path.Combine(dir.Path, "state", "norva", "norva.log"));
+        var file = File.ReadAllLines(Path.Combine(dir.Path, "state", "norva", "norva.log")).Select(LogFile.TextOf).ToArray();
         Assert.Contains("colllide", file);
         Assert.Contains(said[^1], file);
     }

@@ -33,7 +33,7 @@ public class TownLookWindowTests
 
         Assert.True(outcome.Exit == 0, outcome.ToString());
         Assert.True(File.Exists(Path.Combine(dir.Path, "shots", "rain.png")), outcome.ToString());
-        var log = File.ReadAllLines(Path.Combine(dir.Path, "state", "norva", "norva.log"));
+        var log = File.ReadAllLines(Path.Combine(dir.Path, "state", "norva", "norva.log")).Select(LogFile.TextOf).ToArray();
         // A variant that fails falls back to the full shader and says so: none may here.
         Assert.DoesNotContain(log, l => l.Contains("did not compile", StringComparison.Ordinal));
         // The variants drawn with, by their features ("All" is built up front as the fallback).

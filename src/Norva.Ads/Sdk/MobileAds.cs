@@ -156,6 +156,8 @@ public sealed class MobileAds : IEngineSystem, IDisposable
         Presenting = ad;
         _heldTimeScale = _engine.Time.TimeScale;
         _engine.Time.TimeScale = 0f;
+        // The game's effects hold with its time; its music plays on, lowered under the ad.
+        _engine.Audio.MusicDucked = true;
         Log.Write($"ads: showing {ad.Format} from {ad.Creative.Advertiser} ({Creative.TestAdLabel})");
         return true;
     }
@@ -171,6 +173,7 @@ public sealed class MobileAds : IEngineSystem, IDisposable
         }
         Presenting = null;
         _engine.Time.TimeScale = _heldTimeScale;
+        _engine.Audio.MusicDucked = false;
         Log.Write($"ads: {ad.Format} closed{(ad.RewardSeconds > 0 ? ad.RewardPaid ? " after its reward" : " before its reward" : "")}");
         ad.OnClosed?.Invoke();
         return true;

@@ -15,7 +15,6 @@ public sealed class AudioDevice : IDisposable
     private readonly float[] _block = new float[BlockFrames * 2];
     private AudioStream _stream;
     private bool _muted;
-    private bool _paused;
     private bool _attached;
     private readonly bool _deviceOpen;
 
@@ -62,33 +61,8 @@ public sealed class AudioDevice : IDisposable
         }
     }
 
-    /// <summary>
-    /// Holds every sound where it is (a full-screen ad is up): nothing is mixed, so voices and
-    /// music pick up where they stopped once it is lowered.
-    /// </summary>
-    public bool Paused
-    {
-        get => _paused;
-        set
-        {
-            if (_paused == value)
-            {
-                return;
-            }
-            _paused = value;
-            if (Ready)
-            {
-                if (value)
-                {
-                    Raylib.PauseAudioStream(_stream);
-                }
-                else
-                {
-                    Raylib.ResumeAudioStream(_stream);
-                }
-            }
-        }
-    }
+    /// <summary>Gets every block as it goes to the card (a recording of the run).</summary>
+    public Action<float[]>? Tap { get; set; }
 
     /// <summary>Blocks mixed and handed to the card so far.</summary>
     public long BlocksFed { get; private set; }
@@ -96,7 +70,7 @@ public sealed class AudioDevice : IDisposable
     /// <summary>After the engine's frame: mixes as many blocks as the card has room for.</summary>
     public unsafe void Update(GameEngine engine)
     {
-        if (!Ready || _paused)
+        if (!Ready)
         {
             return;
         }
@@ -109,6 +83,7 @@ public sealed class AudioDevice : IDisposable
         for (int n = 0; n < 2 && Raylib.IsAudioStreamProcessed(_stream); n++)
         {
             engine.Audio.Mixer.Render(_block);
+            Tap?.Invoke(_block);
             fixed (float* p = _block)
             {
                 Raylib.UpdateAudioStream(_stream, p, BlockFrames);

@@ -3,8 +3,9 @@ using System.Text;
 namespace Norva.Desktop.Audio;
 
 /// <summary>
-/// Headless, mixes what the game plays frame by frame into a WAV file (16-bit stereo, 44.1 kHz),
-/// so a run without a sound card can still be listened to afterwards. The header is written
+/// Writes what the game plays into a WAV file (16-bit stereo, 44.1 kHz): headless or with no sound
+/// card it mixes frame by frame itself, beside a sound card it keeps what the card was given, so
+/// any run can be listened to afterwards. The header is written
 /// again with the final length when the recording closes.
 /// </summary>
 public sealed class SoundRecorder : IDisposable
@@ -14,6 +15,7 @@ public sealed class SoundRecorder : IDisposable
     private float[] _block = [];
     private double _owed;
     private long _frames;
+    private bool _toldSilent;
 
     private SoundRecorder(FileStream file)
     {
@@ -53,6 +55,14 @@ public sealed class SoundRecorder : IDisposable
     public void Add(GameEngine engine, double seconds)
     {
         engine.Audio.DeviceAttached = true;
+        if (!engine.Audio.Enabled && !_toldSilent)
+        {
+            // A fresh data folder has no "Audio" setting yet, and that means off: say so rather than record silence without a word.
+            _toldSilent = true;
+            var setting = engine.Prefs.HasKey(Norva.Game.Core.PrefKeys.Audio) ? $"holds \"{engine.Prefs.GetString(Norva.Game.Core.PrefKeys.Audio)}\"" : "is not set";
+            engine.Log.Warn($"audio: the recording is silent while sound is off: the stored \"Audio\" setting {setting}, and only \"On\" is on "
+                + $"(turn it on with: {Cli.LaunchCommand.Current} prefs set Audio text On, with the same --data-dir)");
+        }
         _owed += seconds * AudioMixer.OutputRate;
         int frames = (int)_owed;
         if (frames <= 0)
@@ -66,11 +76,17 @@ public sealed class SoundRecorder : IDisposable
         }
         var span = _block.AsSpan(0, frames * 2);
         engine.Audio.Mixer.Render(span);
-        foreach (float s in span)
+        Append(span);
+    }
+
+    /// <summary>Appends mixed stereo as it is (what a sound card was just given).</summary>
+    public void Append(ReadOnlySpan<float> stereo)
+    {
+        foreach (float s in stereo)
         {
             _out.Write((short)Math.Clamp(MathF.Round(s * short.MaxValue), short.MinValue, short.MaxValue));
         }
-        _frames += frames;
+        _frames += stereo.Length / 2;
     }
 
     private void WriteHeader()

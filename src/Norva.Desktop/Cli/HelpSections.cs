@@ -58,7 +58,7 @@ internal static class HelpSections
           {Path.Combine(dataDir, "prefs.lock")}   held while a game runs on the folder
           {Path.Combine(dataDir, "analytics.jsonl")}   analytics events recorded while online
           {Path.Combine(dataDir, "ads.json")}   ad settings (read only, when you write one)
-          {logFile}   the log
+          {logFile}   the log (a time-stamped line an event, a header each run; over 1 MB it moves to norva.log.1, three older files kept)
 
         Exit codes:
           {ExitCodes.Ok}   done: the run ended, the scenario passed, the level was completed

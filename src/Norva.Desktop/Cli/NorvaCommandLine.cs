@@ -27,14 +27,6 @@ public sealed class NorvaCommandLine
         {
             Root.Options.Add(option);
         }
-        // With a window the card plays the mix; a recording would take sound away from it.
-        Root.Validators.Add(r =>
-        {
-            if (r.GetValue(RecordSound) is not null && !r.GetValue(Headless))
-            {
-                r.AddError("--record-sound works with --headless only");
-            }
-        });
         Root.Subcommands.Add(PrefsCommands.Build(this, env));
         HelpSections.AddTo(Root, env.LogFile);
         Root.SetAction(result => RunGame(Bind(result)));
@@ -139,7 +131,7 @@ public sealed class NorvaCommandLine
 
     public Option<string> RecordSound { get; } = new("--record-sound")
     {
-        Description = "With --headless: write what plays to a WAV file (stereo, 44.1 kHz)",
+        Description = "Write what plays to a WAV file (stereo, 44.1 kHz), in a window or headless",
         HelpName = "FILE",
         Recursive = true,
     };

@@ -46,7 +46,7 @@ public sealed record NorvaOptions
     /// <summary>Start with all sound off.</summary>
     public bool Mute { get; init; }
 
-    /// <summary>With --headless: the WAV file that records what plays.</summary>
+    /// <summary>The WAV file that records what plays.</summary>
     public string? RecordSound { get; init; }
 
     /// <summary>Scene to open by name.</summary>

@@ -150,12 +150,12 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     /// </summary>
     public bool Open(TextWriter? error = null)
     {
+        if (Options.RecordSound is { } wav && _recorder is null)
+        {
+            _recorder = SoundRecorder.Open(wav, _engine.Log);
+        }
         if (Options.Headless || _session is not null)
         {
-            if (Options.Headless && Options.RecordSound is { } wav && _recorder is null)
-            {
-                _recorder = SoundRecorder.Open(wav, _engine.Log);
-            }
             _engine.Input.ScreenSize = _session is null ? new Vector2(Options.Width, Options.Height) : _engine.Input.ScreenSize;
             return true;
         }
@@ -436,6 +436,10 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
                 throw new WindowUnavailableException(ex.Message);
             }
             _audio = new AudioDevice(log, host._muted);
+            if (host._recorder is { } recorder)
+            {
+                _audio.Tap = block => recorder.Append(block);
+            }
             _awake = new ScreenAwake(log);
             _ui = new UiRenderer(_fonts, _textures);
             _ads = new AdOverlayRenderer(_fonts, _textures);
@@ -539,9 +543,12 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             long start = Stopwatch.GetTimestamp();
             int loads = engine.Scenes.LoadCount;
             engine.Frame(dt > 0f ? dt : 1f / 60f);
-            // A full-screen ad has the sound as well as the screen.
-            _audio.Paused = _sdk.Presenting is not null;
             _audio.Update(engine);
+            if (_host._recorder is { } recorder && !_audio.Ready)
+            {
+                // No card to take the mix: the recording mixes it, as a headless run does.
+                recorder.Add(engine, dt > 0f ? dt : 1f / 60f);
+            }
             long ran = Stopwatch.GetTimestamp();
 
             long world = 0, ui = 0, worldBytes = 0, drawn = ran;

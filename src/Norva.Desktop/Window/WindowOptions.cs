@@ -27,7 +27,7 @@ public sealed record WindowOptions
     /// <summary>Start with all sound off.</summary>
     public bool Mute { get; init; }
 
-    /// <summary>Headless: mix what plays into this WAV file.</summary>
+    /// <summary>Record what plays into this WAV file.</summary>
     public string? RecordSound { get; init; }
 
     /// <summary>Run the same frames with no window, no GL and no sound device.</summary>

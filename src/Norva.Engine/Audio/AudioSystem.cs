@@ -56,8 +56,18 @@ public sealed class AudioSystem : IEngineSystem
 
     public void SetBusVolume(AudioBus bus, float volume) => _busVolumes[(int)bus] = float.IsNaN(volume) ? 0f : MathUtil.Clamp01(volume);
 
-    /// <summary>What a source on <paramref name="bus"/> is multiplied by: bus × master, 0 when switched off.</summary>
-    public float GainOf(AudioBus bus) => Enabled ? _busVolumes[(int)bus] * _masterVolume : 0f;
+    /// <summary>How far the music is lowered while <see cref="MusicDucked"/> (-14 dB).</summary>
+    public const float DuckGain = 0.2f;
+
+    /// <summary>
+    /// Lowers the music under something that has the player's attention (a full-screen ad); the
+    /// mixer glides it down and back up over a block, so it never jumps.
+    /// </summary>
+    public bool MusicDucked { get; set; }
+
+    /// <summary>What a source on <paramref name="bus"/> is multiplied by: bus × master (× the duck for music), 0 when switched off.</summary>
+    public float GainOf(AudioBus bus) => !Enabled ? 0f
+        : _busVolumes[(int)bus] * _masterVolume * (bus == AudioBus.Music && MusicDucked ? DuckGain : 1f);
 
     /// <summary>Times the clip named <paramref name="clip"/> started since the record's entry <paramref name="from"/>.</summary>
     public int CountStarts(string clip, int from = 0)

@@ -5,7 +5,9 @@ namespace Norva.Engine.Logging;
 /// player or a script needs there: warnings and errors (standard error) and the lines a
 /// command promises (standard output); a verbose log mirrors every line.
 /// The file is written from a queue (<see cref="QueuedAppender"/>), so a slow or failing disk
-/// never holds up a frame; it must be a regular file, and stops growing at <see cref="MaxFileBytes"/>.
+/// never holds up a frame; it must be a regular file. In the file each line carries its time and
+/// process id, each run starts with a header, and a full file is rotated (<see cref="LogFile"/>);
+/// every line goes out in one append, so two games writing one log never split each other's lines.
 /// Safe to call from any thread (the ads SDK calls back on its own).
 /// </summary>
 public sealed class Log : IDisposable
@@ -13,8 +15,6 @@ public sealed class Log : IDisposable
     /// <summary>Lines kept in memory for tools and tests; older ones live on in the file only.</summary>
     public const int MaxKeptLines = 20_000;
 
-    /// <summary>The log file never grows past this.</summary>
-    public const long MaxFileBytes = 64L << 20;
 
     private readonly object _gate = new();
     private readonly List<string> _lines = [];
@@ -25,10 +25,15 @@ public sealed class Log : IDisposable
     private readonly TextWriter _err;
     private QueuedAppender? _file;
 
+    private readonly Func<DateTimeOffset> _now;
+
     /// <param name="toConsole">False keeps every line off the console (tests, tools that print their own).</param>
     /// <param name="verbose">Mirror every line to the console, diagnostics included.</param>
-    public Log(string? filePath = null, bool toConsole = true, bool verbose = false, TextWriter? consoleOut = null, TextWriter? consoleError = null)
+    /// <param name="rotateBytes">The size at which the file is turned over (tests make it small).</param>
+    public Log(string? filePath = null, bool toConsole = true, bool verbose = false, TextWriter? consoleOut = null, TextWriter? consoleError = null,
+        long rotateBytes = LogFile.RotateBytes, Func<DateTimeOffset>? clock = null)
     {
+        _now = clock ?? (static () => DateTimeOffset.Now);
         _console = toConsole;
         Verbose = toConsole && verbose;
         _out = consoleOut ?? Console.Out;
@@ -42,7 +47,24 @@ public sealed class Log : IDisposable
         else
         {
             // A failure later on (a full disk) is one line on the console, and the game goes on.
-            var file = new QueuedAppender(filePath, MaxFileBytes, ToError);
+            // A file already full from earlier runs is turned over before this run adds to it.
+            LogFile.Rotate(filePath, rotateBytes);
+            bool opened = false;
+            var file = new QueuedAppender(filePath, rotateBytes, ToError)
+            {
+                // Each run's first line, and again at the top of a file that follows a rotation.
+                Opened = _ =>
+                {
+                    string header = LogFile.Stamp(LogFile.Header(continued: opened), _now());
+                    opened = true;
+                    return header;
+                },
+                Full = path =>
+                {
+                    LogFile.Rotate(path, rotateBytes / 2);
+                    return true;
+                },
+            };
             if (file.OpenNow() is { } problem)
             {
                 ToError($"log file {filePath} cannot be opened: {problem}; logging to the console only");
@@ -93,7 +115,7 @@ public sealed class Log : IDisposable
         {
             lock (_gate)
             {
-                _file?.Append(ex + "\n");
+                _file?.Append(LogFile.Stamp(ex.ToString(), _now()));
             }
         }
     }
@@ -121,7 +143,7 @@ public sealed class Log : IDisposable
             {
                 WriteConsole(level == Level.Warning ? _err : _out, line);
             }
-            _file?.Append(line + "\n");
+            _file?.Append(LogFile.Stamp(line, _now()));
         }
         LineWritten?.Invoke(line);
     }

@@ -6,7 +6,8 @@ namespace Norva.Game.Audio;
 /// <summary>
 /// The player car's sound: three engine layers crossfaded and pitched by engine speed and made
 /// louder by throttle, a clunk at each gear change, tyre squeal by slip, a thump or a crunch by
-/// the strength of a hit, and the horn while H is held. All of it is placed at the car.
+/// the strength of a hit, a rush and a thump when the car is put back on its wheels, and the horn
+/// while H is held. All of it is placed at the car.
 /// </summary>
 public sealed class CarAudio : Component
 {
@@ -83,6 +84,7 @@ public sealed class CarAudio : Component
     {
         _gear = Car.Gear;
         Car.CollisionStarted += OnHit;
+        Car.PutUpright += OnPutUpright;
         foreach (var layer in new[] { Idle, Mid, High })
         {
             layer.Volume = 0f;
@@ -90,9 +92,12 @@ public sealed class CarAudio : Component
         }
     }
 
+    private void OnPutUpright() => Hits.PlayOneShot(SoundLibrary.Get(SoundNames.CarReset));
+
     protected override void OnDisable()
     {
         Car.CollisionStarted -= OnHit;
+        Car.PutUpright -= OnPutUpright;
         foreach (var s in new[] { Idle, Mid, High, Squeal, Horn })
         {
             s.Stop();

@@ -12,7 +12,7 @@ internal static class Chimes
         AddTone(buf, table, Samples(at), buf.Length - Samples(at), _ => hz, t => Pluck(t, 0.003f, decay), gain);
     }
 
-    private static float[] Notes(float seconds, float peak, params (int midi, float at, float decay)[] notes)
+    internal static float[] Notes(float seconds, float peak, params (int midi, float at, float decay)[] notes)
     {
         var buf = new float[Samples(seconds)];
         foreach (var (midi, at, decay) in notes)

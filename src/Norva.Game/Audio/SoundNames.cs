@@ -26,6 +26,13 @@ public static class SoundNames
     public const string LevelComplete = "level complete";
     public const string LevelFailed = "level failed";
     public const string Click = "click";
+    public const string CarReset = "car reset";
+    public const string CameraSwitch = "camera switch";
+    public const string Pause = "pause";
+    public const string Resume = "resume";
+    public const string Purchase = "purchase";
+    public const string Unlock = "unlock";
+    public const string Reward = "reward";
     public const string MenuMusic = "menu music";
     public const string DriveMusic = "drive music";
 }

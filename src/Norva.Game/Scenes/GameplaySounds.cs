@@ -39,10 +39,44 @@ public static class GameplaySounds
         SoundCue.Add(cues, SoundNames.LevelComplete, () => complete.ActiveSelf, loop: false, bus: AudioBus.Interface);
         GameObject[] fails = [p.TimeOver, p.Failed, p.Crash, p.HitLimit];
         SoundCue.Add(cues, SoundNames.LevelFailed, () => Array.Exists(fails, f => f.ActiveSelf), loop: false, bus: AudioBus.Interface);
+        // Pause and back to the road, whichever button or key did it: the pause panel says which.
+        var pause = p.Pause;
+        SoundCue.Add(cues, SoundNames.Pause, () => pause.ActiveSelf, loop: false, bus: AudioBus.Interface);
+        SoundCue.Add(cues, SoundNames.Resume, Fell(() => pause.ActiveSelf), loop: false, bus: AudioBus.Interface);
+        SoundCue.Add(cues, SoundNames.CameraSwitch, Changed(() => e.FindWithTag(Norva.Game.Core.Tags.MainCamera)?.GetComponent<Norva.Vehicle.DrivingCamera>()?.View),
+            loop: false, bus: AudioBus.Interface);
+        cues.AddComponent<ProgressSounds>();
 
         var panel = BuildVolumesPanel(e, p.Ui);
         UiKit.Button(e, p.Pause, "Volumes", "SOUND", Anchor.Centre, new Vector2(225, -165), new Vector2(130, 48), UiKit.Grey,
             () => panel.SetActive(true));
+    }
+
+    /// <summary>True once each time <paramref name="state"/> goes from true to false.</summary>
+    internal static Func<bool> Fell(Func<bool> state)
+    {
+        bool was = state();
+        return () =>
+        {
+            bool now = state();
+            bool fell = was && !now;
+            was = now;
+            return fell;
+        };
+    }
+
+    /// <summary>True once each time <paramref name="value"/> changes from one value to another (null, no value yet, counts as none).</summary>
+    internal static Func<bool> Changed<T>(Func<T?> value)
+        where T : struct
+    {
+        T? was = null;
+        return () =>
+        {
+            var now = value();
+            bool changed = was is not null && now is not null && !was.Equals(now);
+            was = now ?? was;
+            return changed;
+        };
     }
 
     /// <summary>

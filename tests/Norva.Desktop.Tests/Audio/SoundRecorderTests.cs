@@ -39,6 +39,46 @@ public class SoundRecorderTests
             dir.Delete(recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData(null, "the stored \"Audio\" setting is not set")]
+    [InlineData("off", "the stored \"Audio\" setting holds \"off\"")]
+    [InlineData("On", null)]
+    public void A_recording_made_silent_by_the_sound_setting_says_so_once(string? audio, string? told)
+    {
+        var dir = Directory.CreateTempSubdirectory("norva-wav-");
+        try
+        {
+            using var engine = new GameEngine(new EngineOptions { DataDir = dir.FullName, LogToConsole = false });
+            if (audio is not null)
+            {
+                engine.Prefs.SetString(Norva.Game.Core.PrefKeys.Audio, audio);
+            }
+            Norva.Game.Audio.SoundSettings.Install(engine);
+            engine.Scenes.Register("Quiet", _ => { });
+            engine.Scenes.LoadImmediately("Quiet");
+            using (var host = new WindowHost(engine, new WindowOptions { Headless = true, RecordSound = Path.Combine(dir.FullName, "run.wav"), MaxFrames = 30 }))
+            {
+                Assert.Equal(ExitCodes.Ok, host.Run());
+            }
+
+            var said = engine.Log.LinesSince(0).Where(l => l.StartsWith("audio: the recording is silent", StringComparison.Ordinal)).ToList();
+            if (told is null)
+            {
+                Assert.Empty(said);
+            }
+            else
+            {
+                Assert.Contains(told, Assert.Single(said));
+                Assert.Contains("prefs set Audio text On", said[0]);
+            }
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     [Fact]
     public async Task A_recording_path_that_is_a_fifo_is_refused_at_once_and_the_run_goes_on()
     {

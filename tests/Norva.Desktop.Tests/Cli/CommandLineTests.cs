@@ -95,7 +95,6 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--ad-fill 'sometimes' is not a fill policy", "--ad-fill", "sometimes")]
     [InlineData("--ad-fill fail-first needs a count", "--ad-fill", "interstitial=fail-first:x")]
     [InlineData("--ad-fill latency needs seconds", "--ad-fill", "always@3-1", "--ad-fill", "never")]
-    [InlineData("--record-sound works with --headless only", "--record-sound", "run.wav")]
     [InlineData("--pilot needs expert or novice: 'pro'", "--autoplay", "all", "--pilot", "pro")]
     public void A_malformed_command_line_is_exit_2_with_a_clear_message_and_touches_nothing(string message, params string[] args)
     {
@@ -266,7 +265,7 @@ public sealed class CommandLineTests : IDisposable
             "--data-dir", "--headless", "--frames", "--fixed-step", "prefs",
             "Scenes (--scene NAME):", .. Norva.Game.Scenes.SceneList.Names,
             "Keys:", "Escape", "F11", "put the car back on its wheels",
-            "Files:", "prefs.json", Path.Combine(_root, "norva.log"),
+            "Files:", "prefs.json", Path.Combine(_root, "norva.log"), "three older files kept",
             "Exit codes:", "3   the run ended but progress could not be saved",
         ];
         foreach (var word in words)

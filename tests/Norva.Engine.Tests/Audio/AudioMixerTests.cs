@@ -106,6 +106,27 @@ public class AudioMixerTests
         Assert.Equal(expected, buf[^2], 3);
     }
 
+    [Theory]
+    [InlineData(AudioBus.Music, 0.5f * AudioSystem.DuckGain)]
+    [InlineData(AudioBus.Effects, 0.5f)]
+    [InlineData(AudioBus.Interface, 0.5f)]
+    public void Ducking_lowers_the_music_only_and_glides_back(AudioBus bus, float ducked)
+    {
+        var (host, src) = OneSource(Constant("c", 0.5f, 1f), bus);
+        using var _ = host;
+        var e = host.Engine;
+        src.Play();
+        Render(e, 2048);
+        e.Audio.MusicDucked = true;
+        var down = Render(e, 2048);
+        Assert.Equal(ducked, Render(e, 2048)[^1], 3);
+        e.Audio.MusicDucked = false;
+        var up = Render(e, 2048);
+        Assert.Equal(0.5f, Render(e, 2048)[^1], 3);
+        // Down and up over a block each, never in a step.
+        Assert.True(MaxStep(down) < 0.001f && MaxStep(up) < 0.001f);
+    }
+
     [Fact]
     public void The_master_switch_silences_everything_and_brings_it_back()
     {

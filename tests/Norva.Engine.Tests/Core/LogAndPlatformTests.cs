@@ -37,7 +37,10 @@ public sealed class LogAndPlatformTests : IDisposable
             Assert.False(log.Contains("GamePlay Home"));
             Assert.Equal(["ünïcode ✓", "delayed call X failed"], log.LinesSince(4));
         }
-        var written = File.ReadAllText(path).Split('\n');
+        // In the file, after each line's time and process id; the run's header comes first.
+        var written = Texts(path);
+        Assert.StartsWith(LogFile.HeaderMark, written[0]);
+        written = written[1..];
         Assert.Equal(Lines, written.Take(Lines.Length));
         Assert.Equal("delayed call X failed", written[Lines.Length]);
         // The stack goes to the file only, after the line.
@@ -48,9 +51,13 @@ public sealed class LogAndPlatformTests : IDisposable
         {
             again.Write("next run");
         }
-        Assert.StartsWith(" GamePlay  Home\n", File.ReadAllText(path));
-        Assert.EndsWith("next run\n", File.ReadAllText(path));
+        var both = Texts(path);
+        Assert.Equal(" GamePlay  Home", both[1]);
+        Assert.StartsWith(LogFile.HeaderMark, both[^2]);
+        Assert.Equal("next run", both[^1]);
     }
+
+    private static string[] Texts(string path) => [.. File.ReadAllLines(path).Select(LogFile.TextOf)];
 
     [Theory]
     // console on, verbose, with a file -> what standard output and standard error show
@@ -77,7 +84,7 @@ public sealed class LogAndPlatformTests : IDisposable
         Assert.Equal(stderr, Lines(error));
         if (path is not null)
         {
-            Assert.StartsWith("diagnostic\nsaid\nwarned\nfailed\n", File.ReadAllText(path));
+            Assert.Equal(["diagnostic", "said", "warned", "failed"], Texts(path)[1..5]);
         }
     }
 
@@ -97,7 +104,7 @@ public sealed class LogAndPlatformTests : IDisposable
         Assert.False(log.Contains($"line {total - 2}", from: total - 1));
         // The file is written from a queue: every line is there once it has drained.
         Assert.True(log.Flush());
-        Assert.Equal(total, File.ReadLines(path).Count());
+        Assert.Equal(total + 1, File.ReadLines(path).Count());
     }
 
     [Fact]

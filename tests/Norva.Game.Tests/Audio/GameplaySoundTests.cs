@@ -1,3 +1,4 @@
+using System.Numerics;
 using Norva.Game.Audio;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
@@ -279,6 +280,62 @@ public sealed class GameplaySoundTests
         host.RunUntil(() => car.SpeedKmh < 1f, 50 * 10, "the car stops");
         host.RunFor(1f);
         Assert.False(e.Audio.Mixer.IsSounding(SoundNames.TyreSqueal));
+    }
+
+    [Fact]
+    public void What_a_player_does_is_heard_once_each_time_it_happens()
+    {
+        using var host = WashScene();
+        var e = host.Engine;
+        void Click(string name) => e.UI.Click(e.Find(name)!.GetComponent<Button>()!);
+        int Starts(string clip) => e.Audio.CountStarts(clip);
+        // Nothing is heard for what has not happened: a scene that starts plays none of them.
+        string[] actions = [SoundNames.Pause, SoundNames.Resume, SoundNames.CameraSwitch, SoundNames.CarReset, SoundNames.Unlock, SoundNames.Purchase, SoundNames.Reward];
+        Assert.All(actions, a => Assert.Equal(0, Starts(a)));
+
+        Click("Pause");
+        host.Step(2);
+        Click("Resume");
+        host.Step(2);
+        Assert.Equal((1, 1), (Starts(SoundNames.Pause), Starts(SoundNames.Resume)));
+
+        var camera = e.FindWithTag(Tags.MainCamera)!.GetComponent<DrivingCamera>()!;
+        camera.ToggleView();
+        host.Step(2);
+        Assert.Equal(1, Starts(SoundNames.CameraSwitch));
+
+        // Tipped on its side, then put back by the player (R).
+        var car = Player(e).GetComponent<CarController>()!;
+        e.FindObjectOfType<GamePlay>()!.RccCanvas.SetActive(true);
+        car.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        host.Step(2);
+        car.Flip();
+        host.Step(3);
+        Assert.Equal(1, Starts(SoundNames.CarReset));
+
+        // A level opened is heard a moment later, after the level's own sting.
+        e.Prefs.SetString(PreferenceStore.NumberedKey(PrefKeys.WashLevelPrefix, 2), PrefKeys.Unlocked);
+        host.Step(5);
+        Assert.Equal(0, Starts(SoundNames.Unlock));
+        host.RunFor(1.5f);
+        Assert.Equal(1, Starts(SoundNames.Unlock));
+        // Storing the same again is no news.
+        e.Prefs.SetString(PreferenceStore.NumberedKey(PrefKeys.WashLevelPrefix, 2), PrefKeys.Unlocked);
+        host.RunFor(1.5f);
+        Assert.Equal(1, Starts(SoundNames.Unlock));
+
+        e.Prefs.SetString(PrefKeys.Numbered(PrefKeys.VehiclePrefix, 3), PrefKeys.VehicleUnlocked);
+        host.Step();
+        Assert.Equal(1, Starts(SoundNames.Purchase));
+
+        // A rewarded ad pays on the ads SDK's thread; the payout is heard on the game's.
+        var receiver = Norva.Game.Ads.RewardReceiver.Registered ?? e.Create("Rewards").AddComponent<Norva.Game.Ads.RewardReceiver>();
+        host.Step();
+        var sdkThread = new Thread(receiver.OnReward);
+        sdkThread.Start();
+        sdkThread.Join();
+        host.Step(2);
+        Assert.Equal(1, Starts(SoundNames.Reward));
     }
 
     [Fact]

@@ -135,6 +135,7 @@ public static partial class MenuScene
         // The tune alone is the menu's mix: at full volume it is as loud as a level.
         music.Volume = 1f;
         music.PlayOnAwake = true;
+        e.Create("ProgressSounds").AddComponent<ProgressSounds>();
         var canvas = UiKit.Canvas(e, "SoundCanvas", 25);
         var volumes = GameplaySounds.BuildVolumesPanel(e, canvas);
         UiKit.Button(e, hud, "Volumes", "SOUND", Anchor.TopRight, new Vector2(-228, TopRowY), new Vector2(130, 60), UiKit.Grey, () => volumes.SetActive(true));

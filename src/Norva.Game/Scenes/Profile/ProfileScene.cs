@@ -95,6 +95,7 @@ public static class ProfileScene
         // The tune alone is the menu's mix: at full volume it is as loud as a level.
         music.Volume = 1f;
         music.PlayOnAwake = true;
+        e.Create("ProgressSounds").AddComponent<ProgressSounds>();
 
         var canvas = UiKit.Canvas(e, "ProfileCanvas", 10);
         Header(e, canvas, menu);
