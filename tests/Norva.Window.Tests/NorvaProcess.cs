@@ -19,6 +19,21 @@ internal static class NorvaProcess
 
     public static Outcome Run(string workDir, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null)
     {
+        using var p = Process.Start(StartInfo(workDir, args, env))!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(s_timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            Assert.Fail($"norva {string.Join(' ', args)} did not finish within {s_timeout.TotalSeconds} s\n{stdout.Result}\n{stderr.Result}");
+        }
+        return new Outcome(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>How a norva child starts: the built program, its logs and saves inside <paramref name="workDir"/>.</summary>
+    public static ProcessStartInfo StartInfo(string workDir, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null)
+    {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         var info = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
         {
@@ -46,16 +61,7 @@ internal static class NorvaProcess
                 info.Environment[key] = value;
             }
         }
-        using var p = Process.Start(info)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(s_timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            Assert.Fail($"norva {string.Join(' ', args)} did not finish within {s_timeout.TotalSeconds} s\n{stdout.Result}\n{stderr.Result}");
-        }
-        return new Outcome(p.ExitCode, stdout.Result, stderr.Result);
+        return info;
     }
 }
 

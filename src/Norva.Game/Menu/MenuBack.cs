@@ -3,10 +3,10 @@ namespace Norva.Game.Menu;
 /// <summary>
 /// The menu's Back buttons, Backspace and the pad's East button: close the open notice, or step
 /// back one panel of the chain; on the main menu they ask whether to quit. Nothing happens while
-/// a loading screen or the hold screen is up. Escape stays the platform's back key, which the ad
-/// manager answers by quitting.
+/// a loading screen or the hold screen is up. Escape, the platform's back key, takes the same
+/// step; where there is none the ad manager's quit card asks.
 /// </summary>
-public sealed class MenuBack : Component
+public sealed class MenuBack : Component, Norva.Game.Core.IBackHandler
 {
     public UI_Manager Menu = null!;
     public GameObject QuitPanel = null!;
@@ -27,19 +27,21 @@ public sealed class MenuBack : Component
         }
     }
 
-    public void Back()
+    public void Back() => TakeBack();
+
+    public bool TakeBack()
     {
         var m = Menu;
         foreach (var busy in Busy)
         {
             if (busy.ActiveInHierarchy)
             {
-                return;
+                return false;
             }
         }
         if (m.Loading_Panel.ActiveSelf)
         {
-            return;
+            return false;
         }
         if (m.scorePannel.ActiveSelf)
         {
@@ -56,6 +58,7 @@ public sealed class MenuBack : Component
         }
         else if (m.CarsSelection.ActiveSelf)
         {
+            m.ShowChosenCar();
             m.CarsSelection.SetActive(false);
             m.cam2.SetActive(true);
             m.cam.SetActive(false);
@@ -82,6 +85,11 @@ public sealed class MenuBack : Component
         {
             QuitPanel.SetActive(true);
         }
+        else
+        {
+            return false;
+        }
+        return true;
     }
 
     private static void Swap(GameObject from, GameObject to)
