@@ -10,12 +10,16 @@ namespace Norva.Window.Tests;
 internal sealed class RealWindow : IDisposable
 {
     private readonly Process _process;
+    private readonly Process _screen;
+    private readonly string _display;
     private readonly string _log;
     private readonly string _window;
 
-    private RealWindow(Process process, string log, string window)
+    private RealWindow(Process process, Process screen, string display, string log, string window)
     {
         _process = process;
+        _screen = screen;
+        _display = display;
         _log = log;
         _window = window;
     }
@@ -24,11 +28,11 @@ internal sealed class RealWindow : IDisposable
     public static void Require()
     {
         Display.Require();
-        if (Run("xdotool", "version").Exit == 0)
+        if (Run(null, "xdotool", "version").Exit == 0 && Run(null, "Xvfb", "-help").Exit != 127)
         {
             return;
         }
-        const string reason = "xdotool is not installed (apt-get install xdotool)";
+        const string reason = "xdotool or Xvfb is not installed (apt-get install xdotool xvfb)";
         if (Environment.GetEnvironmentVariable("NORVA_REQUIRE_WINDOW") == "1")
         {
             Assert.Fail("NORVA_REQUIRE_WINDOW=1 but " + reason);
@@ -36,10 +40,16 @@ internal sealed class RealWindow : IDisposable
         Skip.If(true, reason);
     }
 
-    /// <summary>Starts norva on a data folder inside <paramref name="dir"/> and waits for its window.</summary>
+    /// <summary>
+    /// Starts norva on a data folder inside <paramref name="dir"/>, on a virtual screen of its own
+    /// (other window tests open windows at the same time, and a window on top would take the keys),
+    /// and waits for its window.
+    /// </summary>
     public static RealWindow Start(TempDir dir, params string[] args)
     {
-        var info = NorvaProcess.StartInfo(dir.Path, [.. args, "--mute", "--data-dir", Path.Combine(dir.Path, "prefs")]);
+        var (screen, display) = OwnScreen();
+        var info = NorvaProcess.StartInfo(dir.Path, [.. args, "--mute", "--data-dir", Path.Combine(dir.Path, "prefs")],
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
         info.RedirectStandardOutput = false;
         info.RedirectStandardError = false;
         var process = Process.Start(info)!;
@@ -47,18 +57,38 @@ internal sealed class RealWindow : IDisposable
         var until = DateTime.UtcNow.AddSeconds(60);
         while (DateTime.UtcNow < until && !process.HasExited)
         {
-            var found = Run("xdotool", "search", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var found = Run(display, "xdotool", "search", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
             var id = found.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
             if (found.Exit == 0 && id is not null)
             {
-                Run("xdotool", "windowfocus", "--sync", id);
-                return new RealWindow(process, log, id);
+                Run(display, "xdotool", "windowfocus", "--sync", id);
+                return new RealWindow(process, screen, display, log, id);
             }
             Thread.Sleep(200);
         }
         process.Kill(entireProcessTree: true);
+        screen.Kill();
         Assert.Fail("norva's window did not show within 60 s");
         return null!;
+    }
+
+    // An Xvfb of the test's own, on the first free display it finds (it says which on stdout).
+    private static (Process Screen, string Display) OwnScreen()
+    {
+        var info = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+        {
+            info.ArgumentList.Add(a);
+        }
+        var screen = Process.Start(info)!;
+        _ = screen.StandardError.ReadToEndAsync();
+        var number = screen.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(number.Result))
+        {
+            screen.Kill();
+            Assert.Fail("Xvfb did not start a screen");
+        }
+        return (screen, ":" + number.Result!.Trim());
     }
 
     public bool HasExited => _process.HasExited;
@@ -71,8 +101,8 @@ internal sealed class RealWindow : IDisposable
         foreach (var key in keys)
         {
             // Real key events (XTEST) go to the focused window, as a keyboard's do.
-            Run("xdotool", "windowfocus", "--sync", _window);
-            Run("xdotool", "key", "--delay", "120", key);
+            Run(_display, "xdotool", "windowfocus", "--sync", _window);
+            Run(_display, "xdotool", "key", "--delay", "120", key);
             Thread.Sleep(250);
         }
     }
@@ -149,7 +179,7 @@ internal sealed class RealWindow : IDisposable
         (int, int, int) last = default;
         while (DateTime.UtcNow < until)
         {
-            var probe = Run("import", "-window", "root", "-crop", $"1x1+{x}+{y}", "-depth", "8", "txt:-");
+            var probe = Run(_display, "import", "-window", "root", "-crop", $"1x1+{x}+{y}", "-depth", "8", "txt:-");
             var m = System.Text.RegularExpressions.Regex.Match(probe.Out, @"0,0: \((\d+),(\d+),(\d+)");
             if (m.Success)
             {
@@ -175,7 +205,7 @@ internal sealed class RealWindow : IDisposable
     }
 
     /// <summary>Saves what the screen shows (for a failing test's report).</summary>
-    public void Shot(string path) => Run("import", "-window", "root", path);
+    public void Shot(string path) => Run(_display, "import", "-window", "root", path);
 
     /// <summary>Lets the game run at a newcomer's pace.</summary>
     public static void Pause(double seconds) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
@@ -190,11 +220,21 @@ internal sealed class RealWindow : IDisposable
             _process.WaitForExit();
         }
         _process.Dispose();
+        if (!_screen.HasExited)
+        {
+            _screen.Kill();
+            _screen.WaitForExit();
+        }
+        _screen.Dispose();
     }
 
-    private static Outcome Run(string file, params string[] args)
+    private static Outcome Run(string? display, string file, params string[] args)
     {
         var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (display is not null)
+        {
+            info.Environment["DISPLAY"] = display;
+        }
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
