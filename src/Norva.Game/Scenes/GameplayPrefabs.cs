@@ -49,6 +49,7 @@ public static class GameplayPrefabs
         body.Friction = 0.6f;
         var look = kit.Shape("Shape", cone, ConeMesh.Value, kit.Material("cone", Color.White, 0.3f), new Vector3(0f, -origin, 0f), Vector3.One, isStatic: false);
         look.Transform.LocalRotation = Quaternion.Identity;
+        Shadows.ForProp(kit.Engine, cone, new Vector2(0.9f, 0.9f), Shadows.PropLook(kit));
         return cone;
     }
 

@@ -169,6 +169,7 @@ public static class GameplaySceneBuilder
             car.AddComponent(new LevelFailed { levelFailed = panels.Crash });
             // Every mode shows the way: the arrow turns to the station, the bay or the next gate.
             GuidanceArrow.Add(kit, car);
+            Shadows.ForCar(e, car);
             car.SetActive(false);
             cars[i] = car;
         }

@@ -24,6 +24,8 @@ public static class ShowCars
             car.AddComponent(new GaragePaintShow { CarIndex = i });
             car.Transform.Position = spot;
             car.Transform.Rotation = rotation;
+            // The stage is no collider: the shadow lies on its top.
+            Shadows.ForCar(e, car, flatGround: spot.Y);
             car.SetActive(false);
             cars[i] = car;
         }

@@ -41,25 +41,37 @@ public static class SurfaceTextures
 
     public static Texture ShowroomTileTexture => s_tiles.Value;
 
+    /// <summary>
+    /// A tarmac surface for a box of this width and length on the ground (its top face's texture
+    /// runs once across it), so the grain keeps its size in metres whatever the box's size.
+    /// </summary>
+    public static Material Tarmac(string name, float width, float length, Color? tint = null) => new(name)
+    {
+        MainTexture = TarmacTexture,
+        Color = tint ?? Color.White,
+        TextureScale = new System.Numerics.Vector2(width / TarmacRepeat, length / TarmacRepeat),
+        Glossiness = 0.1f,
+    };
+
     private static Texture Make(string name, Func<float, float, Color> look) =>
         Texture.Generate(name, Size, Size, (x, y) => look((x + 0.5f) / Size, (y + 0.5f) / Size));
 
     // Dark grey with fine aggregate, faint lighter wear and a few darker repair patches.
     private static Color Tarmac(float u, float v)
     {
-        float grain = Noise.Value(u, v, 64, 11) * 0.6f + Noise.Value(u, v, 32, 12) * 0.4f;
+        float grain = Noise.Value(u, v, 128, 11) * 0.55f + Noise.Value(u, v, 64, 12) * 0.45f;
         float wear = Noise.Fractal(u, v, 4, 3, 13);
-        float patch = Noise.Fractal(u, v, 3, 2, 14);
-        float k = 0.3f + (grain - 0.5f) * 0.16f + (wear - 0.5f) * 0.06f;
-        if (patch > 0.66f)
+        float patch = Noise.Fractal(u, v, 2, 2, 14);
+        float k = 0.36f + (grain - 0.5f) * 0.12f + (wear - 0.5f) * 0.04f;
+        if (patch > 0.7f)
         {
-            // A repair: darker, smoother.
-            k = 0.22f + (grain - 0.5f) * 0.05f;
+            // A repair: a shade darker and smoother.
+            k = 0.32f + (grain - 0.5f) * 0.05f;
         }
         // Odd bright stones in the mix.
         if (Noise.Hash(Noise.Cell(u, 128), Noise.Cell(v, 128), 15) > 0.985f)
         {
-            k += 0.12f;
+            k += 0.1f;
         }
         return new Color(k, k * 1.01f, k * 1.04f);
     }

@@ -28,7 +28,7 @@ public sealed class CarPark
     public Town BuildWorld(SceneKit kit, GameObject world)
     {
         var lot = kit.Engine.Create("CarPark", world);
-        var asphalt = kit.Material("car park asphalt", Color.FromHex("#4A4E55"));
+        var asphalt = SurfaceTextures.Tarmac("car park asphalt", GroundSize, GroundSize);
         var ground = kit.SolidBox("Ground", lot, asphalt, new Vector3(0, -0.5f, 0), new Vector3(GroundSize, 1f, GroundSize));
         ground.Tag = Tags.Ground;
         float half = GroundSize / 2f;
@@ -108,7 +108,6 @@ public sealed class CarPark
         }
         Fence(kit, lot, data);
         // Aisles painted on the asphalt: a lighter lane with dashed edges.
-        var lane = kit.Material("aisle", Color.FromHex("#565B63"));
         var dash = kit.Material("aisle line", Color.FromHex("#E8E8E0"), 0.2f);
         foreach (var (from, to) in data.Aisles)
         {
@@ -120,6 +119,7 @@ public sealed class CarPark
             var d = Vector2.Normalize(to - from);
             var mid = (from + to) / 2f;
             float yaw = WashLevels.HeadingOf(d);
+            var lane = SurfaceTextures.Tarmac($"aisle {length:0.0}", 2f * ParkingCourse.AisleHalf, length + 2f * ParkingCourse.AisleHalf, Color.FromHex("#C4C8CE"));
             kit.Shape("Aisle", lot, kit.UnitBox, lane, new Vector3(mid.X, 0.005f, mid.Y), new Vector3(2f * ParkingCourse.AisleHalf, 0.01f, length + 2f * ParkingCourse.AisleHalf), yaw);
             var r = WashLevels.RightOf(d);
             for (float a = 1f; a < length; a += 4f)
@@ -131,6 +131,7 @@ public sealed class CarPark
                 }
             }
         }
+        CarParkDressing.Build(kit, root, data);
     }
 
     /// <summary>Metres between the level's outermost car, cone or traffic run and its fence.</summary>

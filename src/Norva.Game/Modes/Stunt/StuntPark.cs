@@ -34,7 +34,9 @@ public sealed class StuntPark
     public Town BuildWorld(SceneKit kit, GameObject world)
     {
         var park = kit.Engine.Create("Park", world);
-        var grass = kit.Material("park ground", Color.FromHex("#6F8F4E"));
+        var grass = kit.Material("park ground", Color.FromHex("#F2F2F2"));
+        grass.MainTexture = SurfaceTextures.GrassTexture;
+        grass.TextureScale = new Vector2(GroundSize / SurfaceTextures.GrassRepeat, GroundSize / SurfaceTextures.GrassRepeat);
         var ground = kit.SolidBox("Ground", park, grass, new Vector3(0, -0.5f, 0), new Vector3(GroundSize, 1f, GroundSize));
         ground.Tag = Tags.Ground;
         // A border of stacked containers: the park's edge, seen from everywhere.
@@ -150,6 +152,7 @@ public sealed class StuntPark
         {
             Coin(kit, root, data.Coins[i], i + 1);
         }
+        StuntDressing.Build(kit, root, data);
     }
 
     public void Finish(GameplayScene s)
@@ -243,7 +246,7 @@ public sealed class StuntPark
         }
         if (seg.Surface == TrackSurface.Ground)
         {
-            var asphalt = kit.Material("stunt asphalt", Color.FromHex("#3B3F46"));
+            var asphalt = SurfaceTextures.Tarmac($"stunt asphalt {index}", seg.Width, seg.Length + 1f);
             var mid = (seg.From + seg.To) / 2f;
             kit.Shape("Lane", parent, kit.UnitBox, asphalt, new Vector3(mid.X, 0.01f, mid.Y), new Vector3(seg.Width, 0.02f, seg.Length + 1f), WashLevels.HeadingOf(d));
             return;
