@@ -34,6 +34,9 @@ public sealed class CarController : Component
 
     private const int BumperRays = 3;
 
+    /// <summary>Speed (m/s) from which a tyre rides on an edge it meets rather than on the face under its centre.</summary>
+    private const float EdgeFromSpeed = 0.5f;
+
     /// <summary>Share of an edge's backward lean that its push keeps.</summary>
     private const float EdgePush = 0.3f;
 
@@ -377,6 +380,18 @@ public sealed class CarController : Component
             var toGround = -hit.Normal + axle * Vector3.Dot(hit.Normal, axle);
             toGround = toGround.LengthSquared() > 1e-6f ? Vector3.Normalize(toGround) : down;
             hit = hit with { Point = centre + toGround * w.Radius };
+            // A wheel at rest on an edge would rock on it for ever: standing still, the tyre rests
+            // where its centre is, as before; the edge takes over as the car gets moving.
+            float moving = MathUtil.Clamp01(body.Speed / EdgeFromSpeed);
+            if (ray && moving < 1f)
+            {
+                float rayDrop = under.Distance - w.Radius;
+                drop = MathUtil.Lerp(rayDrop, drop, moving);
+                if (moving < 0.5f)
+                {
+                    hit = under;
+                }
+            }
             return true;
         }
         hit = under;

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Norva.Vehicle.Tests;
 
 /// <summary>The town's 15 cm pavement, met at parking pace: every car rides up it, however shallow the approach.</summary>
@@ -24,5 +26,21 @@ public class KerbTests
         Assert.True(k.Up, $"not all four wheels on the kerb ({k})");
         Assert.Equal(0, k.Contacts);
         Assert.True(k.PeakG < 3f, $"a jolt of {k.PeakG:0.0} g");
+    }
+
+    [Theory]
+    [InlineData(-0.8f)]
+    [InlineData(-0.9f)]
+    public void A_car_parked_with_its_wheels_on_the_kerb_edge_stands_still(float edge)
+    {
+        // The kerb's edge runs along the car, under its left wheels.
+        using var f = new TrackFixture(CarModels.Van, e =>
+            TrackFixture.StaticBox(e, "Kerb", new Vector3(edge - 10f, 0.075f, 0f), new Vector3(20f, 0.15f, 60f)));
+        f.Drive(0f, 0f, 0f);
+        f.Run(12f);
+        var settled = f.Position;
+        f.Run(10f);
+        Assert.True(Vector3.Distance(settled, f.Position) < 0.002f, $"crept {Vector3.Distance(settled, f.Position) * 100f:0.0} cm");
+        Assert.True(f.Car.SpeedKmh < 0.05f);
     }
 }
