@@ -197,9 +197,12 @@ public sealed class CarPark
         // The hit box shows hits used out of the limit; the rule's own count of hits left stays beside it, smaller.
         s.Hud.HitsCaption.Text = "HITS";
         var left = s.Hud.HitsLeft.GetComponent<RectTransform>()!;
-        left.AnchoredPosition = new Vector2(160, 46);
-        left.SizeDelta = new Vector2(60, 30);
+        left.AnchoredPosition = new Vector2(146, 48);
+        left.SizeDelta = new Vector2(30, 26);
         s.Hud.HitsLeft.FontSize = 16f;
+        s.Hud.HitsLeft.Alignment = TextAlign.MiddleRight;
+        // Said in words, so the small figure under the count reads "6 LEFT", not as a stray digit.
+        UiKit.Text(s.Engine, canvas, "HitsLeftCaption", Anchor.TopCentre, new Vector2(186, 48), new Vector2(40, 26), "LEFT", 14f, TextAlign.MiddleLeft);
         var used = UiKit.Text(s.Engine, canvas, "HitsUsed", new Vector2(0.5f, 0), new Vector2(140, 12), new Vector2(100, 50), "0/0", 34f);
         canvas.AddComponent(new ParkingHud { used = used });
         if (s.Engine.FindObjectOfType<MiniMap>() is { } map)
