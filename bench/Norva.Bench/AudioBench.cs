@@ -71,7 +71,7 @@ public static class AudioBench
         var block = new float[perFrame * 2];
         var mix = new List<double>();
         var sum = new List<double>();
-        var clips = sources.Select(s => s.Clip!.Samples!).ToArray();
+        var clips = sources.Select(s => s.Clip!.ToFloats()!).ToArray();
         var pos = new int[clips.Length];
         for (int b = 0; b < MixBlocks; b++)
         {

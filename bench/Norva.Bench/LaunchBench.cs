@@ -9,7 +9,7 @@ namespace Norva.Bench;
 
 /// <summary>
 /// Launch of the game itself, in a window: from process start to the splash's first drawn frame,
-/// and to the first frame in which the menu's hold button takes a press, less the splash's wait.
+/// and to the first frame in which the menu's hold button takes a press, whole and less the splash's wait.
 /// A bare raylib window's first frame, launched the same way, stands beside it.
 /// </summary>
 public static class LaunchBench
@@ -23,6 +23,7 @@ public static class LaunchBench
     {
         var splash = new List<double>();
         var menu = new List<double>();
+        var whole = new List<double>();
         var bare = new List<double>();
         var build = new List<double>();
         for (int i = 0; i < Launches; i++)
@@ -37,6 +38,7 @@ public static class LaunchBench
             if (g.TryGetValue("splash-frame", out var s) && g.TryGetValue("menu-interactive", out var m))
             {
                 splash.Add(s);
+                whole.Add(m);
                 menu.Add(m - SplashWait);
                 if (g.TryGetValue("splash-left", out var left))
                 {
@@ -44,15 +46,17 @@ public static class LaunchBench
                 }
             }
         }
-        Console.WriteLine($"launch, {Launches} launches each, window 1280x720 on this display, no vsync; game code {(Precompiled() ? "precompiled (ReadyToRun)" : "compiled as it first runs")}");
+        Console.WriteLine($"launch, {Launches} launches each, window 1280x720 on this display, no vsync; game code {(Precompiled() ? "precompiled (ReadyToRun)" : "compiled as it first runs")}; load average {SceneBench.LoadAverage()}");
+        Console.WriteLine("each game process is set up as the game's own start: its ads configured, its sound library made on workers from the start");
         Report("bare raylib window, first frame        ", bare);
         Report("norva splash, first frame              ", splash);
+        Report("norva menu, first interactive, whole    ", whole);
         Report("norva menu, first interactive, less 2 s ", menu);
         Report("  of which the splash's last frame to it", build);
-        if (menu.Count > 0)
+        if (whole.Count > 0 && bare.Count > 0)
         {
-            double median = Median(menu);
-            Console.WriteLine($"menu interactive after the splash wait: median {median * 1000:0} ms (aim: under 1000 ms){(median < 1.0 ? "" : "  OVER AIM")}");
+            double median = Median(whole);
+            Console.WriteLine($"process start to the first interactive menu frame: median {median * 1000:0} ms (aim: 2200 ms at most){(median <= 2.2 ? "" : "  OVER AIM")}; the bare window's first frame beside it: {Median(bare) * 1000:0} ms");
         }
         return 0;
     }
@@ -89,9 +93,10 @@ public static class LaunchBench
         try
         {
             using var engine = new GameEngine(new EngineOptions { DataDir = dir, LogToConsole = false });
-            // As the game's own start does: the sounds are made on workers from the first moment.
-            _ = Norva.Game.Audio.SoundLibrary.Warm();
+            // As the game's own start does (see WindowLaunch): its ads, and the sounds made on workers from the first moment.
+            AdsRun.Configure(engine, [], noAds: false);
             GameScenes.RegisterAll(engine);
+            _ = Norva.Game.Audio.SoundLibrary.Warm();
             engine.Scenes.LoadImmediately(SceneList.SplashIndex);
             using var host = new WindowHost(engine, new WindowOptions { MaxFrames = 2000, VSync = false, Mute = true });
             double splash = 0;

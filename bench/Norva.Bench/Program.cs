@@ -21,7 +21,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var mode = args.Length > 0 ? args[0] : "render";
-        if (mode is not ("launch-child" or "launch-menu-child" or "launch-bare-child" or "physics" or "physics-yard" or "vehicle" or "autoplay" or "audio") && WindowHost.DisplayProblem() is { } problem)
+        if (mode is not ("launch-child" or "render-bare-child" or "launch-menu-child" or "launch-bare-child" or "physics" or "physics-yard" or "vehicle" or "autoplay" or "audio") && WindowHost.DisplayProblem() is { } problem)
         {
             Console.Error.WriteLine(problem);
             return ExitCodes.NoDisplay;
@@ -31,6 +31,7 @@ public static class Program
             "render" => Render(),
             "show" => Show(args.Skip(1).ToArray()),
             "launch-child" => LaunchChild(),
+            "render-bare-child" => BareChild(args.Skip(1).ToArray()),
             "physics" => VehiclePhysicsBench.Run(),
             "physics-yard" => PhysicsBench.Run(),
             "vehicle" => VehicleBench.Run(args.Skip(1).ToArray()),
@@ -57,6 +58,7 @@ public static class Program
     {
         Console.WriteLine($"render: {BenchScene.Primitives} lit primitives ({BenchScene.Meshes.Length} meshes x {BenchScene.Materials.Length} materials) + {BenchScene.Labels} labels at 1280x720, MSAA 4x, no vsync");
         Console.WriteLine($"        {Warmup} warm-up frames, then {Frames} measured frames per round, two rounds each, each side first once");
+        Console.WriteLine($"        the bare side in a process of its own, ours in this one; load average {SceneBench.LoadAverage()}");
         Console.WriteLine("        both sides: high quality (MSAA 4x, nothing cut at a distance), each instance tested against the view the same way, one instanced draw per (mesh, material) in view");
         var ours = new List<double>();
         var bare = new List<double>();
@@ -66,7 +68,7 @@ public static class Program
         {
             if (round == 0)
             {
-                var b = BareRenderer.Run(Warmup, Frames / 2);
+                var b = Bare(Warmup, Frames / 2);
                 bare.AddRange(b.Times);
                 (bare3D, bareShown) = (b.Draws, b.Triangles);
             }
@@ -75,7 +77,7 @@ public static class Program
             (drawCalls, ours3D, oursShown) = (o.DrawCalls, o.Draws3D, o.Triangles);
             if (round == 1)
             {
-                bare.AddRange(BareRenderer.Run(Warmup, Frames / 2).Times);
+                bare.AddRange(Bare(Warmup, Frames / 2).Times);
             }
         }
         Report("bare raylib", bare);
@@ -103,6 +105,51 @@ public static class Program
             Console.WriteLine($"launch to first frame (process start, bench scene): median {launches[launches.Count / 2] * 1000:0} ms, min {launches[0] * 1000:0} ms, max {launches[^1] * 1000:0} ms over {launches.Count} launches");
         }
         Console.WriteLine($"peak memory (working set) of a game process drawing the bench scene for 120 frames: {peak / (1024.0 * 1024.0):0} MB");
+        return ExitCodes.Ok;
+    }
+
+    /// <summary>The bare side, run in a fresh process, so nothing of the game's start-up is in it.</summary>
+    private static (List<double> Times, int Draws, int Triangles) Bare(int warmup, int frames)
+    {
+        var self = Environment.ProcessPath!;
+        var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+        {
+            info.ArgumentList.Add(typeof(Program).Assembly.Location);
+        }
+        foreach (var a in new[] { "render-bare-child", warmup.ToString(CultureInfo.InvariantCulture), frames.ToString(CultureInfo.InvariantCulture) })
+        {
+            info.ArgumentList.Add(a);
+        }
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        var times = new List<double>();
+        int draws = 0, triangles = 0;
+        foreach (var line in output.Split('\n'))
+        {
+            var parts = line.Trim().Split(' ');
+            if (parts.Length == 2 && parts[0] == "frame")
+            {
+                times.Add(double.Parse(parts[1], CultureInfo.InvariantCulture));
+            }
+            else if (parts.Length == 3 && parts[0] == "work")
+            {
+                draws = int.Parse(parts[1], CultureInfo.InvariantCulture);
+                triangles = int.Parse(parts[2], CultureInfo.InvariantCulture);
+            }
+        }
+        return (times, draws, triangles);
+    }
+
+    private static int BareChild(string[] args)
+    {
+        var (times, draws, triangles) = BareRenderer.Run(int.Parse(args[0], CultureInfo.InvariantCulture), int.Parse(args[1], CultureInfo.InvariantCulture));
+        foreach (var t in times)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {t:R}"));
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"work {draws} {triangles}"));
         return ExitCodes.Ok;
     }
 

@@ -37,6 +37,7 @@ public sealed class SoundRecorder : IDisposable
             {
                 Directory.CreateDirectory(dir);
             }
+            RegularFile.CheckWritable(full);
             var recorder = new SoundRecorder(new FileStream(full, FileMode.Create, FileAccess.ReadWrite, FileShare.Read));
             log.Write($"audio: recording what plays to {full}");
             return recorder;

@@ -26,7 +26,7 @@ public sealed class AudioMixer
     {
         public AudioSource Source = null!;
         public AudioClip Clip = null!;
-        public float[] Data = [];
+        public short[] Data = [];
         public double Pos;
         public bool Main;
         public float Scale;
@@ -105,7 +105,7 @@ public sealed class AudioMixer
 
     internal void Start(AudioSource source, AudioClip clip, bool main, float scale)
     {
-        if (clip.Samples is not { } data || clip.Frames < 2)
+        if (clip.Pcm is not { } data || clip.Frames < 2)
         {
             if (_silentReported.Add(clip))
             {
@@ -315,7 +315,7 @@ public sealed class AudioMixer
                 ended = true;
                 break;
             }
-            float s = (s0 + (s1 - s0) * frac) * fade;
+            float s = (s0 + (s1 - s0) * frac) * fade * AudioClip.PcmStep;
             output[2 * i] += s * gl;
             output[2 * i + 1] += s * gr;
             gl += dgl;
@@ -341,7 +341,7 @@ public sealed class AudioMixer
     }
 
     // A stereo clip keeps its own left and right; the source's gains scale each side. Returns true when it has ended.
-    private static bool MixStereo(float[] data, Span<float> output, int frames, bool loop, ref double pos, ref float fade, float fadeStep,
+    private static bool MixStereo(short[] data, Span<float> output, int frames, bool loop, ref double pos, ref float fade, float fadeStep,
         float gl, float dgl, float gr, float dgr, float p, float dp)
     {
         int len = data.Length / 2;
@@ -361,8 +361,9 @@ public sealed class AudioMixer
             {
                 return true;
             }
-            output[2 * i] += (l0 + (l1 - l0) * frac) * fade * gl;
-            output[2 * i + 1] += (r0 + (r1 - r0) * frac) * fade * gr;
+            float f = fade * AudioClip.PcmStep;
+            output[2 * i] += (l0 + (l1 - l0) * frac) * f * gl;
+            output[2 * i + 1] += (r0 + (r1 - r0) * frac) * f * gr;
             gl += dgl;
             gr += dgr;
             p += dp;

@@ -78,9 +78,34 @@ public sealed partial class GameEngine
         _objectLists.Return(children);
     }
 
+    /// <summary>
+    /// What a find looks through: the loaded objects, or, while a scene is built ahead, what a
+    /// build at its load would see (the objects kept across loads, then the ones being built),
+    /// so a builder that looks up what it made finds it and never the scene on screen.
+    /// </summary>
+    private List<GameObject> Searched()
+    {
+        if (_holding is not { } held)
+        {
+            return _objects;
+        }
+        _heldSearch.Clear();
+        foreach (var o in _objects)
+        {
+            if (o.SceneHandle == -1)
+            {
+                _heldSearch.Add(o);
+            }
+        }
+        _heldSearch.AddRange(held.Objects);
+        return _heldSearch;
+    }
+
+    private readonly List<GameObject> _heldSearch = [];
+
     public GameObject? Find(string name)
     {
-        foreach (var o in _objects)
+        foreach (var o in Searched())
         {
             if (o.Name == name && o.ActiveInHierarchy)
             {
@@ -121,9 +146,9 @@ public sealed partial class GameEngine
     /// <summary>The objects that may carry the tag, in creation order (all objects when the tag is not listed).</summary>
     private List<GameObject> Tagged(string tag)
     {
-        if (tag is null || tag == Untagged)
+        if (tag is null || tag == Untagged || _holding is not null)
         {
-            return _objects;
+            return Searched();
         }
         return _tagged.TryGetValue(tag, out var list) ? list : [];
     }
@@ -217,13 +242,13 @@ public sealed partial class GameEngine
             entry = new TypeFind();
             _typeFinds.Add(typeof(T), entry);
         }
-        if (entry.Version == _hierarchyVersion)
+        if (entry.Version == _hierarchyVersion && _holding is null)
         {
             return entry.Found;
         }
         var found = entry.Found;
         found.Clear();
-        foreach (var o in _objects)
+        foreach (var o in Searched())
         {
             if (!o.ActiveInHierarchy)
             {
@@ -237,7 +262,8 @@ public sealed partial class GameEngine
                 }
             }
         }
-        entry.Version = _hierarchyVersion;
+        // An answer about a scene being built ahead is not kept for the scene on screen.
+        entry.Version = _holding is null ? _hierarchyVersion : -1;
         return found;
     }
 
@@ -250,7 +276,7 @@ public sealed partial class GameEngine
     /// <summary>Any object by name, active or not (for tools and tests, never for game rules).</summary>
     public GameObject? FindIncludingInactive(string name)
     {
-        foreach (var o in _objects)
+        foreach (var o in Searched())
         {
             if (o.Name == name && !o.IsDestroyed)
             {

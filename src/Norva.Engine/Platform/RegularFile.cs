@@ -104,6 +104,29 @@ public static class RegularFile
     }
 
     /// <summary>
+    /// Refuses a path that something other than a regular file holds (a FIFO would hold up the
+    /// opening, a device would swallow or refuse the writes), before a file is made there. Nothing
+    /// there, or a regular file (also through a link), passes.
+    /// </summary>
+    public static void CheckWritable(string path)
+    {
+        if (Directory.Exists(path))
+        {
+            throw new NotARegularFileException("it is a folder, not a file");
+        }
+        if (!Libc.LinuxAvailable)
+        {
+            return;
+        }
+        var buffer = new byte[256];
+        int rc = Libc.Call(() => Libc.statx(AtFdCwd, Libc.Utf8Z(path), 0, StatxType, buffer));
+        if (rc == 0 && (MemoryMarshal.Read<ushort>(buffer.AsSpan(28)) & 0xF000) is var mode and not RegularMode)
+        {
+            throw new NotARegularFileException($"it is {KindOf(mode)}, not a regular file");
+        }
+    }
+
+    /// <summary>
     /// Writes a file of the game's own durably (temporary file, flush, rename), refusing content
     /// over <paramref name="maxBytes"/>; a crash leaves the old file or the new one, never a mix.
     /// </summary>
@@ -139,7 +162,7 @@ public static class RegularFile
                     var error = Libc.LastError();
                     throw error.Errno switch
                     {
-                        40 => new NotARegularFileException("it is a symbolic link, and a lock is never taken through a link"),
+                        40 => new NotARegularFileException("a lock is never taken through a symbolic link"),
                         6 => new NotARegularFileException("it is a FIFO (named pipe), not a regular file"),
                         17 => new AlreadyThereException($"'{path}' was made by someone else meanwhile"),
                         _ => OpenError(path, error),
@@ -160,7 +183,7 @@ public static class RegularFile
         }
         if (new FileInfo(path).LinkTarget is not null)
         {
-            throw new NotARegularFileException("it is a symbolic link, and a lock is never taken through a link");
+            throw new NotARegularFileException("a lock is never taken through a symbolic link");
         }
         try
         {
@@ -266,19 +289,9 @@ public static class RegularFile
         }
         // struct statx: stx_mode (u16) at byte 28, stx_size (u64) at byte 40, in the machine's byte order.
         int mode = MemoryMarshal.Read<ushort>(buffer.AsSpan(28)) & 0xF000;
-        string? kind = mode switch
+        if (mode != RegularMode)
         {
-            RegularMode => null,
-            0x4000 => "a folder",
-            0x1000 => "a FIFO (named pipe)",
-            0x2000 => "a character device",
-            0x6000 => "a block device",
-            0xC000 => "a socket",
-            _ => "a special file",
-        };
-        if (kind is not null)
-        {
-            throw new NotARegularFileException($"it is {kind}, not a regular file");
+            throw new NotARegularFileException($"it is {KindOf(mode)}, not a regular file");
         }
         long size = (long)MemoryMarshal.Read<ulong>(buffer.AsSpan(40));
         if (size > maxBytes)
@@ -287,6 +300,16 @@ public static class RegularFile
         }
         return size;
     }
+    private static string KindOf(int mode) => mode switch
+    {
+        0x4000 => "a folder",
+        0x1000 => "a FIFO (named pipe)",
+        0x2000 => "a character device",
+        0x6000 => "a block device",
+        0xC000 => "a socket",
+        _ => "a special file",
+    };
+
     private static byte[] ReadAll(SafeFileHandle handle, long maxBytes)
     {
         // The file may grow while it is read; never past the cap.

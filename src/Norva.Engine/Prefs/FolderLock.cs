@@ -85,7 +85,7 @@ internal sealed class FolderLock : IDisposable
             }
             catch (NotARegularFileException ex)
             {
-                error = $"the lock {path} is refused: {ex.Message}; remove it and start again";
+                error = $"the lock {path} is refused: {ex.Message}; remove it to save again";
                 return Result.Unavailable;
             }
             catch (AlreadyThereException)

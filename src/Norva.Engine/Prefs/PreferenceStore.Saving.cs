@@ -125,7 +125,7 @@ public sealed partial class PreferenceStore
         }
         if (_folderLost is not null)
         {
-            throw new IOException($"the data folder {_folder} was removed while the game ran and {_folderLost}; this run's progress is kept in memory only, so what was saved there since stays");
+            throw new IOException($"the data folder {_folder} was removed while the game ran and {_folderLost}; what was saved there stays, and this run no longer saves");
         }
         if (_lock is null)
         {
@@ -139,11 +139,12 @@ public sealed partial class PreferenceStore
                 case FolderLock.Result.HeldElsewhere when remake:
                 case FolderLock.Result.MadeMeanwhile:
                     _folderLost = holder.Pid is int pid ? $"process {pid} has written there since" : "another Norva has written there since";
-                    throw new IOException($"the data folder {_folder} was removed while the game ran and {_folderLost}; this run's progress is kept in memory only, so what was saved there since stays");
+                    throw new IOException($"the data folder {_folder} was removed while the game ran and {_folderLost}; what was saved there stays, and this run no longer saves");
                 case FolderLock.Result.HeldElsewhere:
                     throw new DataFolderInUseException(_folder!, holder.Pid);
                 default:
-                    throw new IOException($"the data folder cannot be locked for writing: {error}");
+                    // A refused lock names itself; anything else is said as the folder's fault.
+                    throw new IOException(error.StartsWith("the lock ", StringComparison.Ordinal) ? error : $"the data folder cannot be locked for writing: {error}");
             }
         }
         if (_damagedInPlaceReason is not null)

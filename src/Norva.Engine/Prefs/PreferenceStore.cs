@@ -79,6 +79,9 @@ public sealed partial class PreferenceStore : IDisposable
     /// <summary>Opened to read only: nothing is ever written, moved or locked.</summary>
     public bool IsReadOnly => _readOnly;
 
+    /// <summary>True once this store will never save again in this run (its folder was made again by another writer).</summary>
+    public bool SavesStopped => _folderLost is not null;
+
     /// <summary>Why the last save failed, while saves fail; null when everything is on disk or on its way.</summary>
     public string? SaveProblem => _saveProblem;
 

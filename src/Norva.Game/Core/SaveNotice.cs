@@ -11,6 +11,7 @@ public sealed class SaveNotice : Component
 {
     public const string Failing = "Progress is not being saved";
     public const string FailingHint = "Play goes on; the game saves again as soon as it can.";
+    public const string StoppedHint = "Play goes on, unsaved; restart the game to save again.";
     public const string Recovered = "Progress is saved again";
 
     /// <summary>Seconds of real time the all-clear stays up.</summary>
@@ -43,7 +44,7 @@ public sealed class SaveNotice : Component
             {
                 _shownProblem = problem;
                 Title.Text = Failing;
-                Detail.Text = $"{Shorten(problem)}\n{FailingHint}";
+                Detail.Text = $"{Shorten(problem)}\n{(Prefs.SavesStopped ? StoppedHint : FailingHint)}";
                 Backdrop.Color = FailingColor;
                 Card.SetActive(true);
             }

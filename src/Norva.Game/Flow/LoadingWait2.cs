@@ -4,7 +4,11 @@ using Norva.Game.Modes;
 
 namespace Norva.Game.Flow;
 
-/// <summary>The bar that fills every frame and then loads the gameplay scene of the stored mode.</summary>
+/// <summary>
+/// The bar that fills every frame and then loads the gameplay scene of the stored mode. Once
+/// the bar has been shown, the scene is built ahead behind it, so the window makes its copies
+/// during the wait and the level opens without a long first frame.
+/// </summary>
 public sealed class LoadingWait2 : Component
 {
     public Image full = null!;
@@ -12,9 +16,14 @@ public sealed class LoadingWait2 : Component
     public int a;
 
     private bool _told;
+    private int _frames;
 
     protected override void Update()
     {
+        if (++_frames == 2 && ModeRegistry.For(Engine).Find(Prefs.GetString(PrefKeys.Mode)) is { } ahead)
+        {
+            Scenes.Prepare(Scenes.IndexOf(ahead.SceneName));
+        }
         full.FillAmount += 0.003f;
         a = (int)(full.FillAmount * 100f);
         percentage.Text = a.ToString(CultureInfo.InvariantCulture);

@@ -39,4 +39,30 @@ public class SoundRecorderTests
             dir.Delete(recursive: true);
         }
     }
+    [Fact]
+    public async Task A_recording_path_that_is_a_fifo_is_refused_at_once_and_the_run_goes_on()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        var dir = Directory.CreateTempSubdirectory("norva-wav-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "run.wav");
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])!)
+            {
+                await mkfifo.WaitForExitAsync();
+            }
+            using var log = new Log(null, toConsole: false);
+            var open = Task.Run(() => Norva.Desktop.Audio.SoundRecorder.Open(path, log));
+            Assert.True(await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(20))) == open, "opening a FIFO to record hung");
+            Assert.Null(await open);
+            Assert.Contains("it is a FIFO (named pipe), not a regular file; the run goes on unrecorded", Assert.Single(log.LinesSince(0)));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
 }

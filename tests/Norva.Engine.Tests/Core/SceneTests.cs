@@ -234,6 +234,42 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void SceneBuiltAheadFindsWhatItBuildsAndWhatIsKeptAcrossLoadsButNotTheSceneOnScreen()
+    {
+        var kept = Engine.Create("Kept");
+        Engine.DontDestroyOnLoad(kept);
+        var seen = new List<string?>();
+        int lookup = Scenes.Register("Lookup", e =>
+        {
+            Showroom(e);
+            seen.Add(e.Find("ShowRoot")?.Name);
+            seen.Add(e.FindWithTag("Stage")?.Name);
+            seen.Add(e.FindObjectOfType<Marker>()?.GameObject.Name);
+            seen.Add(e.FindIncludingInactive("ShowOff")?.Name);
+            seen.Add(e.Find("Kept")?.Name);
+            seen.Add(e.Find("SplashRoot")?.Name ?? "none");
+            seen.Add(e.FindObjectOfType<Recorder>()?.GameObject.Name);
+        });
+        Scenes.LoadImmediately("Splash");
+        _host.Step();
+
+        Scenes.Prepare(lookup);
+        var ahead = seen.ToList();
+        seen.Clear();
+        Scenes.LoadImmediately("Splash");
+        Scenes.LoadImmediately("Lookup");
+
+        // A build ahead sees what a build at the load sees.
+        Assert.Equal(["ShowRoot", "ShowRoot", "ShowRoot", "ShowOff", "Kept", "none", "ShowRoot"], ahead);
+        Assert.Equal(ahead, seen);
+        // And the scene on screen is found as before once the build ahead is done.
+        Scenes.LoadImmediately("Splash");
+        Scenes.Prepare(lookup);
+        Assert.Equal("SplashRoot", Engine.FindObjectOfType<Recorder>()?.GameObject.Name);
+        Assert.NotNull(Engine.Find("SplashRoot"));
+    }
+
+    [Fact]
     public void LoadingAnotherSceneDropsTheOneBuiltAheadUnwoken()
     {
         int showroom = Scenes.Register("Showroom", Showroom);

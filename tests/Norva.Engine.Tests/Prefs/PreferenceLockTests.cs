@@ -11,10 +11,10 @@ public class PreferenceLockTests
 
     public static TheoryData<string, string> OddLocks => new()
     {
-        { "a link to another file", "a symbolic link, and a lock is never taken through a link" },
-        { "a dangling link", "a symbolic link, and a lock is never taken through a link" },
-        { "a FIFO", "a FIFO (named pipe)" },
-        { "a folder", "a folder" },
+        { "a link to another file", "a lock is never taken through a symbolic link" },
+        { "a dangling link", "a lock is never taken through a symbolic link" },
+        { "a FIFO", "it is a FIFO (named pipe)" },
+        { "a folder", "it is a folder" },
     };
 
     [Theory]
@@ -56,7 +56,7 @@ public class PreferenceLockTests
 
         // The values stay in memory with the reason named; nothing is written anywhere else.
         Assert.False(saved);
-        Assert.Contains($"the lock {lockPath} is refused: it is {reason}", problem);
+        Assert.Contains($"the lock {lockPath} is refused: {reason}", problem);
         Assert.Equal("a file of the player's own", File.ReadAllText(victim));
         Assert.False(File.Exists(folder.File("nowhere")));
         Assert.False(File.Exists(folder.Main));
@@ -142,7 +142,7 @@ public class PreferenceLockTests
         Assert.Equal(0, renameat2(-100, fresh, -100, folder.Path, 2 /* RENAME_EXCHANGE */));
 
         var said = WaitForLog(lines, child, "was removed while the game ran");
-        Assert.Contains("kept in memory only", said);
+        Assert.Contains("this run no longer saves", said);
         SkipDone(lines, child, 20);
         child.Kill();
         child.WaitForExit();

@@ -38,7 +38,7 @@ public class SoundLibraryTests
     public void Every_clip_is_audible_finite_and_clear_of_clipping(string name)
     {
         var clip = SoundLibrary.Get(name);
-        var s = clip.Samples!;
+        var s = clip.ToFloats()!;
         Assert.Equal(name, clip.Name);
         Assert.InRange(clip.Length, 0.03f, 30f);
         Assert.All(s, x => Assert.True(float.IsFinite(x)));
@@ -83,7 +83,7 @@ public class SoundLibraryTests
     // One channel, or with -1 all of them summed.
     private static float[] Channel(AudioClip clip, int ch)
     {
-        var all = clip.Samples!;
+        var all = clip.ToFloats()!;
         var one = new float[clip.Frames];
         for (int i = 0; i < one.Length; i++)
         {
@@ -102,7 +102,7 @@ public class SoundLibraryTests
     {
         var clip = SoundLibrary.Get(name);
         Assert.Equal(2, clip.Channels);
-        var s = clip.Samples!;
+        var s = clip.ToFloats()!;
         // Not one channel copied into two: the sides differ by more than a trace of the middle.
         double side = 0, middle = 0;
         for (int i = 0; i < s.Length; i += 2)

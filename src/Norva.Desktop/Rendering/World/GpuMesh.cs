@@ -23,13 +23,24 @@ internal sealed class GpuMesh : IDisposable
 
     public int VertexCount { get; private set; }
 
-    public static GpuMesh Upload(EngineMesh mesh)
+    public static GpuMesh Upload(EngineMesh mesh) => Upload(Prepare(mesh));
+
+    /// <summary>A mesh welded and cut into parts, ready to upload: made without the GL, so on any thread.</summary>
+    internal sealed record Prepared(EngineMesh Mesh, List<(List<int>? Vertices, int[] Indices)> Parts);
+
+    public static Prepared Prepare(EngineMesh mesh)
     {
         mesh = Weld(mesh);
+        return new Prepared(mesh, Partition(mesh, MaxVerticesPerPart));
+    }
+
+    /// <summary>Uploads a prepared mesh (on the GL's thread).</summary>
+    public static GpuMesh Upload(Prepared prepared)
+    {
         var gpu = new GpuMesh();
-        foreach (var (vertices, indices) in Partition(mesh, MaxVerticesPerPart))
+        foreach (var (vertices, indices) in prepared.Parts)
         {
-            gpu.AddPart(mesh, indices, vertices);
+            gpu.AddPart(prepared.Mesh, indices, vertices);
         }
         return gpu;
     }

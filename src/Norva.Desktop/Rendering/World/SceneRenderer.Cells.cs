@@ -15,24 +15,39 @@ internal sealed partial class SceneRenderer
     internal static EngineMesh BatchMesh(string name, IEnumerable<StaticMember> members, bool far) =>
         EngineMesh.Combine((far ? "static far " : "static ") + name, members.Select(m => (far ? m.Far ?? m.Mesh : m.Mesh, m.World, m.Tint)));
 
-    /// <summary>A batch's merged mesh cut per cell and uploaded.</summary>
-    private static List<StaticChunk> Cut(EngineMesh merged, EngineMaterial material)
+    /// <summary>A cell's share of a merged mesh, made ready to upload (see <see cref="StaticChunk"/>).</summary>
+    private readonly record struct CutPiece(GpuMesh.Prepared Mesh, Vector3 Min, Vector3 Max, bool Underlay, bool Horizon, (Vector3 Min, Vector3 Max)[] Parts);
+
+    /// <summary>A batch's merged mesh cut per cell, welded and bounded: no GL here, so it runs on any thread.</summary>
+    private static List<CutPiece> CutPieces(EngineMesh merged)
     {
         var whole = merged.BoundsMax - merged.BoundsMin;
         bool underlay = whole.Y <= 1.01f && MathF.Max(whole.X, whole.Z) > 2 * CellSize;
-        var chunks = new List<StaticChunk>();
+        var pieces = new List<CutPiece>();
         foreach (var piece in SplitByCell(merged, CellSize))
         {
             var extent = piece.BoundsMax - piece.BoundsMin;
+            bool horizon = extent.Y <= 1.01f && piece.TriangleCount <= 64 && MathF.Max(extent.X, extent.Z) > CellSize;
+            pieces.Add(new CutPiece(GpuMesh.Prepare(piece), piece.BoundsMin, piece.BoundsMax, underlay, horizon, SubBounds(piece, CellSize / 4f)));
+        }
+        return pieces;
+    }
+
+    /// <summary>The pieces uploaded, as the chunks that are culled and drawn.</summary>
+    private static List<StaticChunk> Upload(List<CutPiece> pieces, EngineMaterial material)
+    {
+        var chunks = new List<StaticChunk>(pieces.Count);
+        foreach (var p in pieces)
+        {
             chunks.Add(new StaticChunk
             {
                 Material = material,
-                Gpu = GpuMesh.Upload(piece),
-                Min = piece.BoundsMin,
-                Max = piece.BoundsMax,
-                Underlay = underlay,
-                Horizon = extent.Y <= 1.01f && piece.TriangleCount <= 64 && MathF.Max(extent.X, extent.Z) > CellSize,
-                Parts = SubBounds(piece, CellSize / 4f),
+                Gpu = GpuMesh.Upload(p.Mesh),
+                Min = p.Min,
+                Max = p.Max,
+                Underlay = p.Underlay,
+                Horizon = p.Horizon,
+                Parts = p.Parts,
             });
         }
         return chunks;

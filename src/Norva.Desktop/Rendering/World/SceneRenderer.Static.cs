@@ -13,13 +13,13 @@ internal sealed partial class SceneRenderer
     /// colours, each colour carried in its vertices, so a street of differently painted houses
     /// is one draw.
     /// </summary>
-    private readonly record struct Surface(Norva.Engine.Rendering.Texture? Texture, Vector2 TextureScale, float Glossiness, Norva.Engine.Rendering.Color Emission, bool Unlit)
+    internal readonly record struct Surface(Norva.Engine.Rendering.Texture? Texture, Vector2 TextureScale, float Glossiness, Norva.Engine.Rendering.Color Emission, bool Unlit)
     {
         public static Surface Of(EngineMaterial m) => new(m.MainTexture, m.TextureScale, m.Glossiness, m.Emission, m.Unlit);
     }
 
     /// <summary>Static renderers of one surface in one square of the ground.</summary>
-    private readonly record struct StaticKey(Surface Surface, int X, int Z);
+    internal readonly record struct StaticKey(Surface Surface, int X, int Z);
 
     /// <summary>A static renderer's share of its batch: its mesh (and far mesh) placed and tinted.</summary>
     internal readonly record struct StaticMember(EngineMesh Mesh, EngineMesh? Far, Matrix4x4 World, Norva.Engine.Rendering.Color Tint);
@@ -90,6 +90,44 @@ internal sealed partial class SceneRenderer
         }
     }
 
+    /// <summary>Static renderers gathered by cell: each cell's members, its signature (what and where they are) and one renderer that keeps it.</summary>
+    private sealed class StaticKeying
+    {
+        public readonly Dictionary<StaticKey, List<StaticMember>> Members = [];
+        public readonly Dictionary<StaticKey, (int Signature, int Count)> Seen = [];
+        public readonly Dictionary<StaticKey, MeshRenderer> Keepers = [];
+
+        public void Clear()
+        {
+            foreach (var list in Members.Values)
+            {
+                list.Clear();
+            }
+            Seen.Clear();
+            Keepers.Clear();
+        }
+
+        public void Add(EngineMesh mesh, EngineMaterial material, in Matrix4x4 w, MeshRenderer renderer)
+        {
+            var key = new StaticKey(Surface.Of(material), (int)MathF.Floor(w.M41 / CellSize), (int)MathF.Floor(w.M43 / CellSize));
+            if (!Members.TryGetValue(key, out var members))
+            {
+                members = [];
+                Members[key] = members;
+            }
+            if (members.Count == 0)
+            {
+                Keepers[key] = renderer;
+            }
+            var far = renderer.FarMesh is { Indices.Length: > 0 } f ? f : null;
+            members.Add(new StaticMember(mesh, far, w, material.Color));
+            Seen.TryGetValue(key, out var seen);
+            // Where it stands is part of the signature: a "static" prop moved by a level's layout rebuilds its batch.
+            int placed = HashCode.Combine(w.M11, w.M13, w.M22, w.M31, w.M33, w.M41, w.M42, w.M43);
+            Seen[key] = (HashCode.Combine(seen.Signature, RuntimeHelpers.GetHashCode(renderer), mesh.Id, far?.Id ?? 0, placed, material.Color), seen.Count + 1);
+        }
+    }
+
     /// <summary>
     /// Variants of a cell's batch put aside while another is drawn, at most this many a cell:
     /// a station that hides the town while the car is inside would otherwise have every batch
@@ -98,9 +136,8 @@ internal sealed partial class SceneRenderer
     private const int ParkedPerCell = 2;
 
     private readonly Dictionary<StaticKey, StaticBatch> _batches = [];
-    private readonly Dictionary<StaticKey, (int Signature, int Count)> _staticSeen = [];
-    private readonly Dictionary<StaticKey, List<StaticMember>> _staticMembers = [];
-    private readonly Dictionary<StaticKey, MeshRenderer> _staticKeepers = [];
+    private readonly StaticKeying _keying = new();
+    private readonly StaticKeying _ahead = new();
     private readonly List<StaticBatch> _cells = [];
     private readonly List<(Matrix4x4 World, Vector3 Min, Vector3 Max, Vector3 Centre, float Radius)> _occluders = [];
     private readonly List<(EngineMesh Mesh, EngineMaterial Material, RenderInstance Inst)> _looseStatics = [];
@@ -135,12 +172,7 @@ internal sealed partial class SceneRenderer
     private void KeyStatics(RenderQueue queue)
     {
         _staticVersion = queue.StaticVersion;
-        foreach (var list in _staticMembers.Values)
-        {
-            list.Clear();
-        }
-        _staticSeen.Clear();
-        _staticKeepers.Clear();
+        _keying.Clear();
         _occluders.Clear();
         _looseStatics.Clear();
         var batches = queue.StaticBatches;
@@ -162,57 +194,125 @@ internal sealed partial class SceneRenderer
                     continue;
                 }
                 var w = inst.World;
-                var skey = new StaticKey(Surface.Of(material), (int)MathF.Floor(w.M41 / CellSize), (int)MathF.Floor(w.M43 / CellSize));
-                if (!_staticMembers.TryGetValue(skey, out var members))
-                {
-                    members = [];
-                    _staticMembers[skey] = members;
-                }
-                if (members.Count == 0)
-                {
-                    _staticKeepers[skey] = inst.Renderer;
-                }
-                var far = inst.Renderer.FarMesh is { Indices.Length: > 0 } f ? f : null;
-                members.Add(new StaticMember(mesh, far, w, material.Color));
+                _keying.Add(mesh, material, w, inst.Renderer);
                 if (inst.Renderer.Occluder)
                 {
                     var (centre, radius) = Sphere(mesh, w);
                     _occluders.Add((w, mesh.BoundsMin, mesh.BoundsMax, centre, radius));
                 }
-                _staticSeen.TryGetValue(skey, out var seen);
-                // Where it stands is part of the signature: a "static" prop moved by a level's layout rebuilds its batch.
-                int placed = HashCode.Combine(w.M11, w.M13, w.M22, w.M31, w.M33, w.M41, w.M42, w.M43);
-                _staticSeen[skey] = (HashCode.Combine(seen.Signature, RuntimeHelpers.GetHashCode(inst.Renderer), mesh.Id, far?.Id ?? 0, placed, material.Color), seen.Count + 1);
             }
         }
         _cells.Clear();
-        foreach (var (key, seen) in _staticSeen)
+        List<(StaticBatch, List<StaticMember>)>? builds = null;
+        foreach (var (key, seen) in _keying.Seen)
         {
-            if (!_batches.TryGetValue(key, out var batch))
-            {
-                batch = new StaticBatch { Material = SurfaceMaterial(key.Surface) };
-                _batches[key] = batch;
-            }
-            if (batch.Chunks.Count == 0 || batch.Signature != seen.Signature || batch.Members != seen.Count)
-            {
-                batch = SwapVariant(key, batch, seen);
-            }
-            if (batch.Chunks.Count == 0)
-            {
-                batch.Keeper = _staticKeepers[key];
-                var members = _staticMembers[key];
-                batch.Chunks = Cut(BatchMesh(batch.Material.Name, members, far: false), batch.Material);
-                if (members.Exists(m => m.Far is not null))
-                {
-                    batch.FarChunks = Cut(BatchMesh(batch.Material.Name, members, far: true), batch.Material);
-                }
-                batch.Min = batch.Chunks.Aggregate(new Vector3(float.PositiveInfinity), (m, c) => Vector3.Min(m, c.Min));
-                batch.Max = batch.Chunks.Aggregate(new Vector3(float.NegativeInfinity), (m, c) => Vector3.Max(m, c.Max));
-                BatchBuilds++;
-                batch.Signature = seen.Signature;
-                batch.Members = seen.Count;
-            }
+            var batch = Resolve(key, seen, _keying, ref builds);
             _cells.Add(batch);
+        }
+        if (builds is not null)
+        {
+            Build(builds);
+        }
+    }
+
+    /// <summary>
+    /// The batch for a cell as it is keyed now: the one there, a variant put aside earlier, or
+    /// a fresh one, which is then listed in <paramref name="builds"/> to be built.
+    /// </summary>
+    private StaticBatch Resolve(StaticKey key, (int Signature, int Count) seen, StaticKeying keying, ref List<(StaticBatch, List<StaticMember>)>? builds)
+    {
+        if (!_batches.TryGetValue(key, out var batch))
+        {
+            batch = new StaticBatch { Material = SurfaceMaterial(key.Surface) };
+            _batches[key] = batch;
+        }
+        if (batch.Chunks.Count == 0 || batch.Signature != seen.Signature || batch.Members != seen.Count)
+        {
+            batch = SwapVariant(key, batch, seen);
+        }
+        if (batch.Chunks.Count == 0)
+        {
+            batch.Keeper = keying.Keepers[key];
+            (builds ??= []).Add((batch, keying.Members[key]));
+            BatchBuilds++;
+            batch.Signature = seen.Signature;
+            batch.Members = seen.Count;
+        }
+        return batch;
+    }
+
+    /// <summary>
+    /// Keys the static renderers of a scene built ahead (not shown yet) as its first frame will,
+    /// for <see cref="BuildAhead"/>: its batches are then ready when it opens.
+    /// </summary>
+    internal List<(StaticKey Key, (int Signature, int Count) Seen)> KeyAhead(IReadOnlyList<GameObject> objects)
+    {
+        _ahead.Clear();
+        foreach (var o in objects)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c is MeshRenderer { IsStatic: true, Enabled: true, Mesh: { Indices.Length: > 0 } mesh } r
+                    && r.LightProbeUsage != LightProbeUsage.CustomProvided
+                    && (r.Material ?? RenderQueue.DefaultMaterial) is { Color.A: >= 0.999f } material)
+                {
+                    _ahead.Add(mesh, material, r.WorldMatrix, r);
+                }
+            }
+        }
+        return [.. _ahead.Seen.Select(p => (p.Key, p.Value))];
+    }
+
+    /// <summary>Builds one cell's batch of the scene keyed ahead; true when it had to be built.</summary>
+    internal bool BuildAhead(StaticKey key, (int Signature, int Count) seen)
+    {
+        if (_batches.TryGetValue(key, out var current) && _cells.Contains(current))
+        {
+            // The scene on screen now draws this cell too: it is left to the new scene's first frame.
+            return false;
+        }
+        List<(StaticBatch, List<StaticMember>)>? builds = null;
+        Resolve(key, seen, _ahead, ref builds);
+        if (builds is null)
+        {
+            return false;
+        }
+        Build(builds);
+        return true;
+    }
+
+    // Half the cores at most, as the sound library takes: the window and the game go on meanwhile.
+    private static readonly ParallelOptions s_builders = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+
+    /// <summary>
+    /// Merges and cuts the batches on worker threads (a town is a hundred of them at a scene's
+    /// first frame), then uploads them here, where the GL is.
+    /// </summary>
+    private static void Build(List<(StaticBatch Batch, List<StaticMember> Members)> builds)
+    {
+        var near = new List<CutPiece>[builds.Count];
+        var far = new List<CutPiece>?[builds.Count];
+        void cut(int i)
+        {
+            var (batch, members) = builds[i];
+            near[i] = CutPieces(BatchMesh(batch.Material.Name, members, far: false));
+            far[i] = members.Exists(m => m.Far is not null) ? CutPieces(BatchMesh(batch.Material.Name, members, far: true)) : null;
+        }
+        if (builds.Count == 1)
+        {
+            cut(0);
+        }
+        else
+        {
+            Parallel.For(0, builds.Count, s_builders, cut);
+        }
+        for (int i = 0; i < builds.Count; i++)
+        {
+            var batch = builds[i].Batch;
+            batch.Chunks = Upload(near[i], batch.Material);
+            batch.FarChunks = far[i] is { } f ? Upload(f, batch.Material) : null;
+            batch.Min = batch.Chunks.Aggregate(new Vector3(float.PositiveInfinity), (m, c) => Vector3.Min(m, c.Min));
+            batch.Max = batch.Chunks.Aggregate(new Vector3(float.NegativeInfinity), (m, c) => Vector3.Max(m, c.Max));
         }
     }
 
