@@ -10,7 +10,7 @@ namespace Norva.Bench;
 /// first drawn frame, the first three frames, and every frame over 33 ms in the first 5 s of
 /// driving (from the car's first move; in a scene without a car, its first 5 s), at the bench's fixed step.
 /// </summary>
-internal sealed class EntryWatch(GameEngine engine)
+internal sealed class EntryWatch(GameEngine engine, bool drives)
 {
     public const double SlowMs = 33.0;
     public const float DrivingSeconds = 5f;
@@ -44,7 +44,8 @@ internal sealed class EntryWatch(GameEngine engine)
             _first.Add(frame.Frame);
         }
         int now = ++_frames;
-        var car = engine.FindWithTag(Tags.Player)?.GetComponent<Rigidbody>();
+        // A menu's show car stands still: only a level's car is waited for.
+        var car = drives ? engine.FindWithTag(Tags.Player)?.GetComponent<Rigidbody>() : null;
         if (_drivingFrom is null && (car is null ? _first.Count >= 1 : car.Velocity.Length() > 0.5f))
         {
             _drivingFrom = now;

@@ -21,7 +21,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var mode = args.Length > 0 ? args[0] : "render";
-        if (mode is not ("launch-child" or "render-bare-child" or "launch-menu-child" or "launch-bare-child" or "physics" or "physics-yard" or "vehicle" or "autoplay" or "audio") && WindowHost.DisplayProblem() is { } problem)
+        if (mode is not ("launch-child" or "render-bare-child" or "launch-menu-child" or "launch-bare-child" or "physics" or "physics-yard" or "vehicle" or "autoplay" or "audio" or "progress") && WindowHost.DisplayProblem() is { } problem)
         {
             Console.Error.WriteLine(problem);
             return ExitCodes.NoDisplay;
@@ -36,6 +36,7 @@ public static class Program
             "physics-yard" => PhysicsBench.Run(),
             "vehicle" => VehicleBench.Run(args.Skip(1).ToArray()),
             "autoplay" => AutoplayBench.Run(args.Skip(1).ToArray()),
+            "progress" => ProgressBench.Run(args.Skip(1).ToArray()),
             "city" => CityBench.Run(args.Skip(1).ToArray()),
             "menu" => MenuBench.Run(args.Skip(1).ToArray()),
             "launch" => LaunchBench.Run(),
@@ -50,7 +51,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Norva.Bench render | scene [--quality Q] [--screenshots DIR] | physics | physics-yard | vehicle [CAR ...] | autoplay [--rounds N] | audio | menu | launch | show [bench|widgets] [--frames N] [--screenshot FILE]");
+        Console.Error.WriteLine("usage: Norva.Bench render | scene [--quality Q] [--screenshots DIR] | physics | physics-yard | vehicle [CAR ...] | autoplay [--rounds N] | progress [--frames N] | audio | menu | launch | show [bench|widgets] [--frames N] [--screenshot FILE]");
         return ExitCodes.Usage;
     }
 

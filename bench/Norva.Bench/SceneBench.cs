@@ -239,7 +239,7 @@ public static class SceneBench
             host.RecordFrameTimes = true;
             int gen2Before = 0;
             long allocBefore = 0;
-            var entry = new EntryWatch(engine);
+            var entry = new EntryWatch(engine, s_modes.ContainsKey(scene));
             int handover = -1;
             bool ahead = false;
             FrameProfile firstMenu = default;

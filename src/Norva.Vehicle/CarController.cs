@@ -186,7 +186,7 @@ public sealed class CarController : Component
 
     protected override void Update()
     {
-        if (CanControl && ExternalInput is null && Engine.Input.GetKeyDown(Key.R) && DevicesHandedOver)
+        if (CanControl && ExternalInput is null && Engine.Input.WasPressed(InputAction.Reset) && DevicesHandedOver)
         {
             _flipRequested = true;
         }

@@ -44,20 +44,20 @@ public sealed class DeviceDriverInput : IDriverInput
     /// <summary>Pedals and handbrake combined, with steering split into on/off and analogue requests.</summary>
     private static (DriverCommand Command, float OnOffSteer, float AnalogueSteer) Sample(InputState input, DrivingHudView? hud, MobileControlMode mode)
     {
-        float keyThrottle = input.GetKey(Key.W) || input.GetKey(Key.Up) ? 1f : 0f;
-        float keyBrake = input.GetKey(Key.S) || input.GetKey(Key.Down) ? 1f : 0f;
-        float keySteer = (input.GetKey(Key.D) || input.GetKey(Key.Right) ? 1f : 0f) - (input.GetKey(Key.A) || input.GetKey(Key.Left) ? 1f : 0f);
-        bool handbrake = input.GetKey(Key.Space) || input.GamepadHandbrake;
-        bool flip = input.GetKeyDown(Key.R);
+        float keyThrottle = input.IsHeld(InputAction.Throttle) ? 1f : 0f;
+        float keyBrake = input.IsHeld(InputAction.Brake) ? 1f : 0f;
+        float keySteer = (input.IsHeld(InputAction.SteerRight) ? 1f : 0f) - (input.IsHeld(InputAction.SteerLeft) ? 1f : 0f);
+        bool handbrake = input.IsHeld(InputAction.Handbrake);
+        bool flip = input.WasPressed(InputAction.Reset);
 
         var screen = hud is { IsActiveAndEnabled: true, IsShown: true } ? hud.Controls.Command(mode) : DriverCommand.None;
         // The arrows are buttons; the wheel and tilt are analogue.
         bool screenOnOff = OnScreenControls.ShowsArrows(mode);
 
-        float throttle = Max(keyThrottle, input.GamepadThrottle, screen.Throttle);
-        float brake = Max(keyBrake, input.GamepadBrake, screen.Brake);
+        float throttle = Max(keyThrottle, input.Axis(InputAxis.Throttle), screen.Throttle);
+        float brake = Max(keyBrake, input.Axis(InputAxis.Brake), screen.Brake);
         float onOff = Strongest(keySteer, screenOnOff ? screen.Steer : 0f);
-        float analogue = Strongest(input.GamepadSteer, screenOnOff ? 0f : screen.Steer);
+        float analogue = Strongest(input.Axis(InputAxis.Steer), screenOnOff ? 0f : screen.Steer);
         return (new DriverCommand(throttle, brake, 0f, handbrake || screen.Handbrake, flip), onOff, analogue);
     }
 

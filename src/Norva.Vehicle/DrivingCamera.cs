@@ -83,8 +83,8 @@ public sealed class DrivingCamera : Component
     /// <summary>Kept between the camera and anything it would otherwise sit in.</summary>
     public float ClearanceRadius { get; set; } = 0.3f;
 
-    /// <summary>Key that toggles the view; None disables it.</summary>
-    public Key SwitchViewKey { get; set; } = Key.C;
+    /// <summary>Whether the Camera action toggles the view.</summary>
+    public bool SwitchesView { get; set; } = true;
 
     /// <summary>0 driving forward .. 1 reversing: how far the camera has moved to its reverse framing.</summary>
     public float ReverseBlend => _reverse;
@@ -105,7 +105,7 @@ public sealed class DrivingCamera : Component
 
     protected override void LateUpdate()
     {
-        if (SwitchViewKey != Key.None && Engine.Input.GetKeyDown(SwitchViewKey))
+        if (SwitchesView && Engine.Input.WasPressed(InputAction.Camera))
         {
             ToggleView();
         }

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Norva.Game.Progress;
+
 namespace Norva.PrefsCrashChild;
 
 /// <summary>
@@ -51,10 +54,16 @@ public static class Program
     }
 }
 
-/// <summary>Each frame n: K{n} = n, T{n % 13} = "v{n}" with odd characters, Pad of a changing size, Next = n + 1.</summary>
+/// <summary>
+/// Each frame n: K{n} = n, T{n % 13} = "v{n}" with odd characters, Pad of a changing size, the
+/// progress keys BestTime.Stunt.{n % 10 + 1} = n + 1 and Stars.Stunt.{n % 10 + 1} = n % 3 + 1,
+/// Next = n + 1; every fourth frame also the ghost of stunt level n / 4 % 3 + 1, driven in car n.
+/// </summary>
 public sealed class Writer : Component
 {
     public const string NextKey = "Next";
+
+    public const string Mode = "Stunt";
 
     public int LastFrame { get; private set; } = -1;
 
@@ -65,6 +74,18 @@ public sealed class Writer : Component
         Prefs.SetString(PreferenceStore.NumberedKey("T", n % 13), $"v{n} \"é\"\n😀");
         // A file whose size keeps changing puts the kill at ever new offsets of the write.
         Prefs.SetString("Pad", new string('x', n * 7919 % 20000));
+        Prefs.SetInt(ProgressKeys.BestTime(Mode, n % 10 + 1), n + 1);
+        Prefs.SetInt(ProgressKeys.Stars(Mode, n % 10 + 1), n % 3 + 1);
+        if (n % 4 == 0)
+        {
+            // Runs of ever other lengths, up to half a minute of poses.
+            var frames = new GhostFrame[n * 37 % 900 + 1];
+            for (int i = 0; i < frames.Length; i++)
+            {
+                frames[i] = new GhostFrame(new Vector3(i, n, -i), Quaternion.Identity, default, default, default, default);
+            }
+            GhostShelf.For(Engine).Save(new GhostRun(Mode, n / 4 % 3 + 1, n, frames));
+        }
         Prefs.SetInt(NextKey, n + 1);
         LastFrame = n;
     }

@@ -424,13 +424,13 @@ public class SteeringFeelTests
     public void A_gamepad_stick_steers_as_it_is_and_the_other_key_first_returns_through_centre()
     {
         using var f = AtSpeed(30f);
-        f.Engine.Input.GamepadSteer = 0.6f;
+        f.Engine.Input.SetPadAxis(PadAxis.LeftStickX, 0.6f);
         f.Host.Step();
         Assert.Equal(0.6f, f.Car.SteerInput);
-        f.Engine.Input.GamepadSteer = -0.3f;
+        f.Engine.Input.SetPadAxis(PadAxis.LeftStickX, -0.3f);
         f.Host.Step();
         Assert.Equal(-0.3f, f.Car.SteerInput);
-        f.Engine.Input.GamepadSteer = 0f;
+        f.Engine.Input.SetPadAxis(PadAxis.LeftStickX, 0f);
         f.Host.Step();
         Assert.Equal(0f, f.Car.SteerInput);
 

@@ -123,7 +123,7 @@ public sealed class HudTests : IDisposable
         }
         else
         {
-            input.GamepadThrottle = 1f;
+            input.SetPadAxis(PadAxis.RightTrigger, 1f);
         }
         _f.Run(2f);
         // Still there a moment after the switch, so a player who only tried a key keeps them.
@@ -131,7 +131,7 @@ public sealed class HudTests : IDisposable
         _f.Run(1.5f);
         Assert.Equal(alwaysShown, controls.ActiveSelf);
         input.SetKey(Key.W, false);
-        input.GamepadThrottle = 0f;
+        input.SetPadAxis(PadAxis.RightTrigger, 0f);
         _f.Run(0.5f);
 
         // A press where the gas pedal sits brings them back and drives at once.

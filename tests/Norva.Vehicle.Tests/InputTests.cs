@@ -145,13 +145,17 @@ public class DeviceInputTests
     [Fact]
     public void Gamepad_counts_alongside_the_keyboard_and_the_strongest_steer_wins()
     {
-        var input = new InputState { GamepadSteer = -0.4f, GamepadThrottle = 0.7f, GamepadBrake = float.NaN, GamepadHandbrake = true };
+        var input = new InputState();
+        input.SetPadAxis(PadAxis.LeftStickX, -0.4f);
+        input.SetPadAxis(PadAxis.RightTrigger, 0.7f);
+        input.SetPadAxis(PadAxis.LeftTrigger, float.NaN);
+        input.SetPad(PadButton.South, true);
         var cmd = DeviceDriverInput.Read(input, null, MobileControlMode.TouchScreen);
         Assert.Equal(new DriverCommand(0.7f, 0f, -0.4f, true), cmd);
 
         input.SetKey(Key.D, true);
         input.SetKey(Key.W, true);
-        input.GamepadSteer = 3f;
+        input.SetPadAxis(PadAxis.LeftStickX, 3f);
         cmd = DeviceDriverInput.Read(input, null, MobileControlMode.TouchScreen);
         Assert.Equal(1f, cmd.Throttle);
         Assert.Equal(1f, cmd.Steer);

@@ -44,7 +44,7 @@ public class CommandLineTests
 
         Assert.True(outcome.Exit == 0, outcome.ToString());
         var said = outcome.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Matches("^completed Wash 1 in .* s, coins \\+100$", said[^1]);
+        Assert.Matches("^completed Wash 1 in .* s \\(par .* s, [1-3] stars?\\), coins \\+100$", said[^1]);
         // The game's own diagnostics ("colllide" at the mud pit, the parking line, analytics).
         Assert.Equal(verbose, said.Contains("colllide"));
         Assert.True(verbose ? said.Length > 3 : said.Length == 1, outcome.Out);

@@ -31,6 +31,10 @@ internal static class NorvaProcess
         return new Outcome(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>Starts norva without waiting, for a test that plays at its window; the caller reads its output and ends it.</summary>
+    public static Process Start(string workDir, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null) =>
+        Process.Start(StartInfo(workDir, args, env))!;
+
     /// <summary>How a norva child starts: the built program, its logs and saves inside <paramref name="workDir"/>.</summary>
     public static ProcessStartInfo StartInfo(string workDir, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null)
     {

@@ -3,15 +3,19 @@ using Raylib_cs;
 
 namespace Norva.Desktop.Input;
 
-/// <summary>Feeds the window's keyboard, mouse and first gamepad into the engine's input state.</summary>
-public static class InputMapper
+/// <summary>
+/// Feeds the window's keyboard, mouse and first gamepad into the engine's input state. One
+/// belongs to each window session: what it remembers between frames (the presses taken from
+/// the library's queue, the raw pointer stream, the triggers seen at rest) is that window's.
+/// </summary>
+public sealed class InputMapper : IDisposable
 {
     /// <summary>Stick travel ignored around the centre, so a worn pad does not steer by itself.</summary>
     public const float StickDeadZone = 0.12f;
 
     private static readonly (Key Key, KeyboardKey Raylib)[] s_keys = BuildKeys();
-    private static bool s_leftTriggerSeen;
-    private static bool s_rightTriggerSeen;
+    private bool _leftTriggerSeen;
+    private bool _rightTriggerSeen;
 
     /// <summary>Every engine key and the raylib key it reads.</summary>
     public static IReadOnlyList<(Key Key, KeyboardKey Raylib)> Keys => s_keys;
@@ -42,7 +46,7 @@ public static class InputMapper
     }
 
     /// <summary>Reads this frame's devices into <paramref name="input"/>; call after <see cref="PollPresses"/>, before the engine's frame.</summary>
-    public static void Feed(InputState input, int width, int height, Action<string>? log = null)
+    public void Feed(InputState input, int width, int height, Action<string>? log = null)
     {
         input.ScreenSize = new Vector2(width, height);
         FeedKeys(input);
@@ -61,20 +65,20 @@ public static class InputMapper
         FeedPad(input);
     }
 
-    private static readonly List<int> s_pressedKeys = [];
+    private readonly List<int> _pressedKeys = [];
 
     /// <summary>Takes this frame's presses from the library's queue; once a frame, before <see cref="Feed"/> or <see cref="Tapped"/>.</summary>
-    public static void PollPresses()
+    public void PollPresses()
     {
-        s_pressedKeys.Clear();
+        _pressedKeys.Clear();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
-            s_pressedKeys.Add(k == (int)KeyboardKey.KpEnter ? (int)KeyboardKey.Enter : k);
+            _pressedKeys.Add(k == (int)KeyboardKey.KpEnter ? (int)KeyboardKey.Enter : k);
         }
     }
 
     /// <summary>The key went down since the last frame, however short the tap (the key state alone misses a tap inside one poll).</summary>
-    public static bool Tapped(KeyboardKey key) => s_pressedKeys.Contains((int)key) || Raylib.IsKeyPressed(key);
+    public bool Tapped(KeyboardKey key) => _pressedKeys.Contains((int)key) || Raylib.IsKeyPressed(key);
     private static readonly Dictionary<int, Key> s_keyOf = s_keys.ToDictionary(k => (int)k.Raylib, k => k.Key);
 
     /// <summary>
@@ -83,9 +87,9 @@ public static class InputMapper
     /// than a frame is a press and a release, and a quick release and re-press of a held key is
     /// a release and a press.
     /// </summary>
-    private static void FeedKeys(InputState input)
+    private void FeedKeys(InputState input)
     {
-        foreach (int k in s_pressedKeys)
+        foreach (int k in _pressedKeys)
         {
             if (s_keyOf.TryGetValue(k, out var key))
             {
@@ -100,52 +104,52 @@ public static class InputMapper
         }
     }
 
-    private static RawButtonEvents? s_raw;
-    private static bool s_rawTried;
-    private static int s_disagreeFrames;
-    private static InputState? s_rawInput;
-    private static Vector2 s_rawAt;
-    private static bool s_rawInside;
+    private RawButtonEvents? _raw;
+    private bool _rawTried;
+    private int _disagreeFrames;
+    private InputState? _rawInput;
+    private Vector2 _rawAt;
+    private bool _rawInside;
 
-    private static void FeedPointer(InputState input, Action<string>? log)
+    private void FeedPointer(InputState input, Action<string>? log)
     {
         var pointer = Raylib.GetMousePosition();
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (!s_rawTried)
+        if (!_rawTried)
         {
-            s_rawTried = true;
-            s_raw = RawButtonEvents.TryOpen(log ?? (_ => { }));
+            _rawTried = true;
+            _raw = RawButtonEvents.TryOpen(log ?? (_ => { }));
         }
-        if (s_raw is null)
+        if (_raw is null)
         {
             // Only the state at the end of the poll is known here.
             input.SetPointer(pointer, held);
             return;
         }
-        s_rawInput = input;
-        s_rawAt = pointer;
-        s_rawInside = Raylib.IsCursorOnScreen() && pointer.X >= 0 && pointer.Y >= 0 && pointer.X < input.ScreenSize.X && pointer.Y < input.ScreenSize.Y;
-        s_raw.Drain(OnRawButton);
+        _rawInput = input;
+        _rawAt = pointer;
+        _rawInside = Raylib.IsCursorOnScreen() && pointer.X >= 0 && pointer.Y >= 0 && pointer.X < input.ScreenSize.X && pointer.Y < input.ScreenSize.Y;
+        _raw.Drain(OnRawButton);
         input.SetPointer(pointer, input.PointerHeld);
         // The raw stream is global: should it ever miss a change the window saw (another
         // server, a grab), the window's own state wins after a short while.
-        s_disagreeFrames = held == input.PointerHeld ? 0 : s_disagreeFrames + 1;
-        if (s_disagreeFrames > 20)
+        _disagreeFrames = held == input.PointerHeld ? 0 : _disagreeFrames + 1;
+        if (_disagreeFrames > 20)
         {
             input.SetPointer(pointer, held);
-            s_disagreeFrames = 0;
+            _disagreeFrames = 0;
         }
     }
 
-    private static void OnRawButton(int button, bool pressed)
+    private void OnRawButton(int button, bool pressed)
     {
-        var input = s_rawInput!;
+        var input = _rawInput!;
         // Button 1 is the left button; a press counts only over the window, a release always.
-        if (button != 1 || (pressed && !s_rawInside))
+        if (button != 1 || (pressed && !_rawInside))
         {
             return;
         }
-        input.SetPointer(s_rawAt, pressed);
+        input.SetPointer(_rawAt, pressed);
     }
 
     private static readonly (PadButton Pad, GamepadButton Raylib)[] s_pad =
@@ -158,7 +162,7 @@ public static class InputMapper
         (PadButton.DpadLeft, GamepadButton.LeftFaceLeft), (PadButton.DpadRight, GamepadButton.LeftFaceRight),
     ];
 
-    private static void FeedPad(InputState input)
+    private void FeedPad(InputState input)
     {
         bool pad = Raylib.IsGamepadAvailable(0);
         input.GamepadConnected = pad;
@@ -168,16 +172,14 @@ public static class InputMapper
         }
         if (!pad)
         {
-            input.GamepadSteer = 0f;
-            input.GamepadThrottle = 0f;
-            input.GamepadBrake = 0f;
-            input.GamepadHandbrake = false;
+            input.SetPadAxis(PadAxis.LeftStickX, 0f);
+            input.SetPadAxis(PadAxis.RightTrigger, 0f);
+            input.SetPadAxis(PadAxis.LeftTrigger, 0f);
             return;
         }
-        input.GamepadSteer = DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
-        input.GamepadThrottle = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger), ref s_rightTriggerSeen);
-        input.GamepadBrake = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger), ref s_leftTriggerSeen);
-        input.GamepadHandbrake = input.GetPad(PadButton.South) || input.GetPad(PadButton.RightShoulder);
+        input.SetPadAxis(PadAxis.LeftStickX, DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX)));
+        input.SetPadAxis(PadAxis.RightTrigger, Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger), ref _rightTriggerSeen));
+        input.SetPadAxis(PadAxis.LeftTrigger, Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger), ref _leftTriggerSeen));
     }
 
     /// <summary>Stick value with the dead zone cut out and the rest stretched back to -1..1.</summary>
@@ -211,5 +213,11 @@ public static class InputMapper
             seenAtRest = true;
         }
         return seenAtRest ? Math.Clamp((v + 1f) / 2f, 0f, 1f) : Math.Clamp(v, 0f, 1f);
+    }
+
+    public void Dispose()
+    {
+        _raw?.Dispose();
+        _raw = null;
     }
 }

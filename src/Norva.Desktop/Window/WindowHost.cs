@@ -352,6 +352,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         private readonly MobileAds _sdk;
         private readonly RenderQueue _queue;
         private readonly ScenePreloader _preloader;
+        private readonly InputMapper _input = new();
         private long _last;
         private int _drawn;
         private bool _showProfile;
@@ -511,20 +512,20 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
 
         public void Step(GameEngine engine)
         {
-            InputMapper.PollPresses();
-            if (InputMapper.Tapped(KeyboardKey.F11))
+            _input.PollPresses();
+            if (_input.Tapped(KeyboardKey.F11))
             {
                 // The window's own size and place are only known before it covers the screen.
                 RememberPlacement();
                 Raylib.ToggleBorderlessWindowed();
             }
-            if (InputMapper.Tapped(KeyboardKey.F3))
+            if (_input.Tapped(KeyboardKey.F3))
             {
                 _showProfile = !_showProfile;
             }
             if (_host.ReadDevices)
             {
-                InputMapper.Feed(engine.Input, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _warn ??= engine.Log.Warn);
+                _input.Feed(engine.Input, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _warn ??= engine.Log.Warn);
             }
             else
             {
@@ -654,6 +655,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             _scene.Dispose();
             _fonts.Dispose();
             _textures.Dispose();
+            _input.Dispose();
             Raylib.CloseWindow();
         }
     }

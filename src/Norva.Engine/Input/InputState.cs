@@ -66,10 +66,7 @@ public sealed class InputState
     private bool _pointerDown;
     private bool _pointerUp;
     private float _pointerAxisX;
-    private float _gamepadSteer;
-    private float _gamepadThrottle;
-    private float _gamepadBrake;
-    private bool _gamepadHandbrake;
+    private readonly float[] _padAxes = new float[Enum.GetValues<PadAxis>().Length];
 
     /// <summary>Pointer position in window pixels.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -104,29 +101,8 @@ public sealed class InputState
     /// <summary>Characters typed this frame, in order.</summary>
     public IReadOnlyList<char> TypedText => _withheld ? [] : _typed;
 
-    public float GamepadSteer
-    {
-        get => _withheld ? 0f : _gamepadSteer;
-        set => _gamepadSteer = value;
-    }
-
-    public float GamepadThrottle
-    {
-        get => _withheld ? 0f : _gamepadThrottle;
-        set => _gamepadThrottle = value;
-    }
-
-    public float GamepadBrake
-    {
-        get => _withheld ? 0f : _gamepadBrake;
-        set => _gamepadBrake = value;
-    }
-
-    public bool GamepadHandbrake
-    {
-        get => !_withheld && _gamepadHandbrake;
-        set => _gamepadHandbrake = value;
-    }
+    /// <summary>What each action answers to; the game may rebind it.</summary>
+    public InputBindings Bindings { get; set; } = new();
 
     public bool GamepadConnected { get; set; }
 
@@ -144,6 +120,44 @@ public sealed class InputState
     public bool GetPadDown(PadButton button) => !_withheld && HasPad(InputEventKind.PadDown, button);
 
     public bool GetPadUp(PadButton button) => !_withheld && HasPad(InputEventKind.PadUp, button);
+
+    // ---- actions: what consumers read ----
+
+    /// <summary>A key or pad button bound to the action is held.</summary>
+    public bool IsHeld(InputAction action) => Any(action, GetKey, GetPad);
+
+    /// <summary>A key or pad button bound to the action went down this frame.</summary>
+    public bool WasPressed(InputAction action) => Any(action, GetKeyDown, GetPadDown);
+
+    private bool Any(InputAction action, Func<Key, bool> key, Func<PadButton, bool> pad)
+    {
+        var b = Bindings[action];
+        foreach (var k in b.Keys)
+        {
+            if (key(k))
+            {
+                return true;
+            }
+        }
+        foreach (var p in b.Pads)
+        {
+            if (pad(p))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The pad's analogue value for a driving axis, as the host read it (0 while the input is withheld).</summary>
+    public float Axis(InputAxis axis) => _withheld ? 0f : _padAxes[(int)PadAxisOf(axis)];
+
+    private static PadAxis PadAxisOf(InputAxis axis) => axis switch
+    {
+        InputAxis.Steer => PadAxis.LeftStickX,
+        InputAxis.Throttle => PadAxis.RightTrigger,
+        _ => PadAxis.LeftTrigger,
+    };
 
     // ---- taken by something above the game (a full-screen ad) ----
 
@@ -195,6 +209,11 @@ public sealed class InputState
         }
     }
 
+    /// <summary>The pad's stick or trigger as the host read it (stick -1..1, trigger 0..1).</summary>
+    public void SetPadAxis(PadAxis axis, float value) => _padAxes[(int)axis] = value;
+
+    public float GetPadAxis(PadAxis axis) => _withheld ? 0f : _padAxes[(int)axis];
+
     public void Type(char c) => _pending.Add(new InputEvent(InputEventKind.Char, Char: c));
 
     internal void BeginFrame()
@@ -228,7 +247,7 @@ public sealed class InputState
             }
         }
         // A stick or trigger moved well off rest counts as using the pad; resting noise does not.
-        float stick = MathF.Max(MathF.Abs(Sane(GamepadSteer)), MathF.Max(Sane(GamepadThrottle), Sane(GamepadBrake)));
+        float stick = MathF.Max(MathF.Abs(Sane(GetPadAxis(PadAxis.LeftStickX))), MathF.Max(Sane(GetPadAxis(PadAxis.RightTrigger)), Sane(GetPadAxis(PadAxis.LeftTrigger))));
         if (stick > 0.3f && _lastStick <= 0.3f)
         {
             LastDevice = InputDevice.Gamepad;

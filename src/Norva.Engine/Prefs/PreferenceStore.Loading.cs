@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Norva.Engine.Prefs;
 
 public sealed partial class PreferenceStore
@@ -127,42 +125,5 @@ public sealed partial class PreferenceStore
     }
 
     /// <summary>Renames a damaged file (or folder) to a fresh name beside it; never replaces an earlier copy.</summary>
-    private string MoveAside(string path)
-    {
-        var stem = $"{path}.damaged-{_clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
-        for (int n = 1; ; n++)
-        {
-            var target = n == 1 ? stem : $"{stem}-{n}";
-            if (File.Exists(target) || Directory.Exists(target))
-            {
-                continue;
-            }
-            try
-            {
-                if (Directory.Exists(path))
-                {
-                    Directory.Move(path, target);
-                }
-                else
-                {
-                    // Without overwrite the move fails rather than replace a copy made meanwhile.
-                    File.Move(path, target, overwrite: false);
-                }
-            }
-            catch (IOException) when (File.Exists(target) || Directory.Exists(target))
-            {
-                // Taken between the check and the move: try the next name.
-                continue;
-            }
-            try
-            {
-                DurableFile.FlushFolder(Path.GetDirectoryName(path)!);
-            }
-            catch (IOException)
-            {
-                // The copy is kept either way; only its new name might not survive a power cut.
-            }
-            return target;
-        }
-    }
+    private string MoveAside(string path) => FilesBeside.MoveAside(path, _clock());
 }

@@ -60,25 +60,25 @@ public sealed partial class UiSystem
         }
         bool keys = input.LastDevice is InputDevice.Keyboard or InputDevice.Gamepad;
         Vector2? way = null;
-        if (input.GetKeyDown(Key.Up) || input.GetPadDown(PadButton.DpadUp))
+        if (input.WasPressed(InputAction.NavigateUp))
         {
             way = -Vector2.UnitY;
         }
-        else if (input.GetKeyDown(Key.Down) || input.GetPadDown(PadButton.DpadDown))
+        else if (input.WasPressed(InputAction.NavigateDown))
         {
             way = Vector2.UnitY;
         }
-        else if (input.GetKeyDown(Key.Left) || input.GetPadDown(PadButton.DpadLeft))
+        else if (input.WasPressed(InputAction.NavigateLeft))
         {
             way = -Vector2.UnitX;
         }
-        else if (input.GetKeyDown(Key.Right) || input.GetPadDown(PadButton.DpadRight))
+        else if (input.WasPressed(InputAction.NavigateRight))
         {
             way = Vector2.UnitX;
         }
         bool tab = input.GetKeyDown(Key.Tab);
         bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-        bool submit = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetPadDown(PadButton.South);
+        bool submit = input.WasPressed(InputAction.Confirm);
         if (_reachable.Count == 0)
         {
             return;

@@ -73,44 +73,26 @@ public sealed partial class AdsManager
 
     private void RequestBannerHighPrice(AdSize size, AdPosition position)
     {
-        if (!CanServe)
+        if (CanServe)
         {
-            return;
+            LoadView(ref HighPricesbannerView, UnitId(SampleUnits.Banner, googleAdmob.AdmobBannerIds.HighPricesAdmobBannerID), size, position, HandleBannerOnAdLoadedHighPrices, HandleBannerOnAdFailedHighPrices, hidden: false);
         }
-        HighPricesbannerView?.Destroy();
-        var view = new BannerView(_sdk, UnitId(SampleUnits.Banner, googleAdmob.AdmobBannerIds.HighPricesAdmobBannerID), size, position);
-        HighPricesbannerView = view;
-        view.OnBannerAdLoaded += HandleBannerOnAdLoadedHighPrices;
-        view.OnBannerAdLoadFailed += HandleBannerOnAdFailedHighPrices;
-        view.LoadAd(AdRequest.Plain);
     }
 
     private void RequestBannerMediumPrices(AdSize size, AdPosition position)
     {
-        if (!CanServe)
+        if (CanServe)
         {
-            return;
+            LoadView(ref MediumPricesbannerView, UnitId(SampleUnits.Banner, googleAdmob.AdmobBannerIds.MediumPricesAdmobBannerID), size, position, HandleBannerOnAdLoadedMediumPrices, HandleBannerOnAdFailedMediumPrices, hidden: false);
         }
-        MediumPricesbannerView?.Destroy();
-        var view = new BannerView(_sdk, UnitId(SampleUnits.Banner, googleAdmob.AdmobBannerIds.MediumPricesAdmobBannerID), size, position);
-        MediumPricesbannerView = view;
-        view.OnBannerAdLoaded += HandleBannerOnAdLoadedMediumPrices;
-        view.OnBannerAdLoadFailed += HandleBannerOnAdFailedMediumPrices;
-        view.LoadAd(AdRequest.Plain);
     }
 
     private void RequestBannerNormalPrices(AdSize size, AdPosition position)
     {
-        if (!CanServe)
+        if (CanServe)
         {
-            return;
+            LoadView(ref NormalPricesbannerView, UnitId(SampleUnits.Banner, googleAdmob.AdmobBannerIds.NormalPricesAdmobBannerID), size, position, HandleBannerOnAdLoadedNormalPrices, HandleBannerOnAdFailedNormalPrices, hidden: false);
         }
-        NormalPricesbannerView?.Destroy();
-        var view = new BannerView(_sdk, UnitId(SampleUnits.Banner, googleAdmob.AdmobBannerIds.NormalPricesAdmobBannerID), size, position);
-        NormalPricesbannerView = view;
-        view.OnBannerAdLoaded += HandleBannerOnAdLoadedNormalPrices;
-        view.OnBannerAdLoadFailed += HandleBannerOnAdFailedNormalPrices;
-        view.LoadAd(AdRequest.Plain);
     }
 
     public void HandleBannerOnAdLoadedHighPrices(object? sender, EventArgs args) => Log.Write("Banner HandleAdLoaded event received High Prices");
@@ -190,46 +172,26 @@ public sealed partial class AdsManager
 
     private void RequestMediumRectangleHighPrices(AdSize size, AdPosition position)
     {
-        if (!MediumRectangleAllowed)
+        if (MediumRectangleAllowed)
         {
-            return;
+            LoadView(ref HighPricesbannerViewMediumRectangle, UnitId(SampleUnits.MediumRectangle, googleAdmob.AdmobMediumRectangleIds.HighPricesAdmobMediumRectangleID), size, position, HandleOnMediumBannerAdLoadedHighPrices, HandleOnMediumBannerAdFailedToLoadHighPrices, hidden: true);
         }
-        HighPricesbannerViewMediumRectangle?.Destroy();
-        var view = new BannerView(_sdk, UnitId(SampleUnits.MediumRectangle, googleAdmob.AdmobMediumRectangleIds.HighPricesAdmobMediumRectangleID), size, position);
-        HighPricesbannerViewMediumRectangle = view;
-        view.OnBannerAdLoaded += HandleOnMediumBannerAdLoadedHighPrices;
-        view.OnBannerAdLoadFailed += HandleOnMediumBannerAdFailedToLoadHighPrices;
-        view.LoadAd(AdRequest.Plain);
-        view.Hide();
     }
 
     private void RequestMediumRectangleMediumPrices(AdSize size, AdPosition position)
     {
-        if (!MediumRectangleAllowed)
+        if (MediumRectangleAllowed)
         {
-            return;
+            LoadView(ref MediumPricesbannerViewMediumRectangle, UnitId(SampleUnits.MediumRectangle, googleAdmob.AdmobMediumRectangleIds.MediumPricesAdmobMediumRectangleID), size, position, HandleOnMediumBannerAdLoadedMediumPrices, HandleOnMediumBannerAdFailedToLoadMediumPrices, hidden: true);
         }
-        MediumPricesbannerViewMediumRectangle?.Destroy();
-        var view = new BannerView(_sdk, UnitId(SampleUnits.MediumRectangle, googleAdmob.AdmobMediumRectangleIds.MediumPricesAdmobMediumRectangleID), size, position);
-        MediumPricesbannerViewMediumRectangle = view;
-        view.OnBannerAdLoaded += HandleOnMediumBannerAdLoadedMediumPrices;
-        view.OnBannerAdLoadFailed += HandleOnMediumBannerAdFailedToLoadMediumPrices;
-        view.LoadAd(AdRequest.Plain);
-        view.Hide();
     }
 
     private void RequestMediumRectangleNormalPrices(AdSize size, AdPosition position)
     {
-        if (!MediumRectangleAllowed)
+        if (MediumRectangleAllowed)
         {
-            return;
+            LoadView(ref NormalPricesbannerViewMediumRectangle, UnitId(SampleUnits.MediumRectangle, googleAdmob.AdmobMediumRectangleIds.NormalPricesAdmobMediumRectangleID), size, position, HandleOnMediumBannerAdLoadedNormalPrices, null, hidden: true);
         }
-        NormalPricesbannerViewMediumRectangle?.Destroy();
-        var view = new BannerView(_sdk, UnitId(SampleUnits.MediumRectangle, googleAdmob.AdmobMediumRectangleIds.NormalPricesAdmobMediumRectangleID), size, position);
-        NormalPricesbannerViewMediumRectangle = view;
-        view.OnBannerAdLoaded += HandleOnMediumBannerAdLoadedNormalPrices;
-        view.LoadAd(AdRequest.Plain);
-        view.Hide();
     }
 
     public void HandleOnMediumBannerAdLoadedHighPrices(object? sender, EventArgs args)
@@ -312,5 +274,23 @@ public sealed partial class AdsManager
         HighPricesbannerViewMediumRectangle?.Destroy();
         MediumPricesbannerViewMediumRectangle?.Destroy();
         NormalPricesbannerViewMediumRectangle?.Destroy();
+    }
+
+    /// <summary>One tier of a banner or medium-rectangle waterfall: the tier's previous view goes, a new one loads (hidden until shown, for the rectangle).</summary>
+    private void LoadView(ref BannerView? slot, string? unit, AdSize size, AdPosition position, EventHandler<EventArgs> loaded, EventHandler<AdFailedToLoadEventArgs>? failed, bool hidden)
+    {
+        slot?.Destroy();
+        var view = new BannerView(_sdk, unit, size, position);
+        slot = view;
+        view.OnBannerAdLoaded += loaded;
+        if (failed is not null)
+        {
+            view.OnBannerAdLoadFailed += failed;
+        }
+        view.LoadAd(AdRequest.Plain);
+        if (hidden)
+        {
+            view.Hide();
+        }
     }
 }

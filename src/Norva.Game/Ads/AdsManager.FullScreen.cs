@@ -48,48 +48,43 @@ public sealed partial class AdsManager
         }
     }
 
-    private void LoadInterstitialAdsHighPrices()
-    {
-        if (!CanServe)
-        {
-            return;
-        }
-        HighPricesinterstitialAd?.Destroy();
-        var ad = new InterstitialAd(_sdk, UnitId(SampleUnits.Interstitial, googleAdmob.AdmobinterstitalIds.HighPricesAdmobInterstitalID));
-        HighPricesinterstitialAd = ad;
-        ad.OnAdLoaded += HandleOnAdLoadedHighPrices;
-        ad.OnAdFailedToLoad += HandleOnFailedLoadHighPrices;
-        ad.OnAdClosed += HandleOnAdClosed;
-        ad.LoadAd(AdRequest.Plain);
-    }
+    private void LoadInterstitialAdsHighPrices() =>
+        LoadTier(ref HighPricesinterstitialAd, u => new InterstitialAd(_sdk, u), UnitId(SampleUnits.Interstitial, googleAdmob.AdmobinterstitalIds.HighPricesAdmobInterstitalID),
+            HandleOnAdLoadedHighPrices, HandleOnFailedLoadHighPrices, HandleOnAdClosed);
 
-    private void LoadInterstitialAdsMediumPrices()
-    {
-        if (!CanServe)
-        {
-            return;
-        }
-        MediumPricesinterstitialAd?.Destroy();
-        var ad = new InterstitialAd(_sdk, UnitId(SampleUnits.Interstitial, googleAdmob.AdmobinterstitalIds.MediumPricesAdmobInterstitalID));
-        MediumPricesinterstitialAd = ad;
-        ad.OnAdLoaded += HandleOnAdLoadedMediumPrices;
-        ad.OnAdFailedToLoad += HandleOnFailedLoadMediumPrices;
-        ad.OnAdClosed += HandleOnAdClosed;
-        ad.LoadAd(AdRequest.Plain);
-    }
+    private void LoadInterstitialAdsMediumPrices() =>
+        LoadTier(ref MediumPricesinterstitialAd, u => new InterstitialAd(_sdk, u), UnitId(SampleUnits.Interstitial, googleAdmob.AdmobinterstitalIds.MediumPricesAdmobInterstitalID),
+            HandleOnAdLoadedMediumPrices, HandleOnFailedLoadMediumPrices, HandleOnAdClosed);
 
-    private void LoadInterstitialAdsNormalPrices()
+    // The last tier has nothing to fall back to: its failure is not listened to.
+    private void LoadInterstitialAdsNormalPrices() =>
+        LoadTier(ref NormalPricesinterstitialAd, u => new InterstitialAd(_sdk, u), UnitId(SampleUnits.Interstitial, googleAdmob.AdmobinterstitalIds.NormalPricesAdmobInterstitalID),
+            HandleOnAdLoadedNormalPrices, null, HandleOnAdClosed);
+
+    /// <summary>
+    /// One tier of a full-screen waterfall: the tier's previous ad goes, a new one for the tier's
+    /// unit is made and listened to, and it loads. Nothing happens while ads cannot be served.
+    /// </summary>
+    private void LoadTier<T>(ref T? slot, Func<string?, T> make, string? unit, EventHandler<EventArgs> loaded, EventHandler<AdFailedToLoadEventArgs>? failed, EventHandler<EventArgs> closed, EventHandler<Reward>? rewarded = null)
+        where T : FullScreenAdBase
     {
         if (!CanServe)
         {
             return;
         }
-        NormalPricesinterstitialAd?.Destroy();
-        var ad = new InterstitialAd(_sdk, UnitId(SampleUnits.Interstitial, googleAdmob.AdmobinterstitalIds.NormalPricesAdmobInterstitalID));
-        NormalPricesinterstitialAd = ad;
-        // The last tier has nothing to fall back to: its failure is not listened to.
-        ad.OnAdLoaded += HandleOnAdLoadedNormalPrices;
-        ad.OnAdClosed += HandleOnAdClosed;
+        slot?.Destroy();
+        var ad = make(unit);
+        slot = ad;
+        ad.OnAdLoaded += loaded;
+        if (failed is not null)
+        {
+            ad.OnAdFailedToLoad += failed;
+        }
+        ad.OnAdClosed += closed;
+        if (rewarded is not null && ad is RewardedAd r)
+        {
+            r.OnUserEarnedReward += rewarded;
+        }
         ad.LoadAd(AdRequest.Plain);
     }
 
@@ -182,53 +177,17 @@ public sealed partial class AdsManager
         RequestAndLoadRewardedInterstitialAd();
     }
 
-    private void LoadRewardedAdHighPrices()
-    {
-        if (!CanServe)
-        {
-            return;
-        }
-        HighPricesRewardedAd?.Destroy();
-        var ad = new RewardedAd(_sdk, UnitId(SampleUnits.Rewarded, googleAdmob.AdmobRewardedIds.HighPricesAdmobRewardedID));
-        HighPricesRewardedAd = ad;
-        ad.OnAdLoaded += OnAdLoadedEventHighPrices;
-        ad.OnAdFailedToLoad += OnAdFailedToLoadEventHighPrices;
-        ad.OnAdClosed += OnAdClosedHighPrices;
-        ad.OnUserEarnedReward += UserRewardCallBack;
-        ad.LoadAd(AdRequest.Plain);
-    }
+    private void LoadRewardedAdHighPrices() =>
+        LoadTier(ref HighPricesRewardedAd, u => new RewardedAd(_sdk, u), UnitId(SampleUnits.Rewarded, googleAdmob.AdmobRewardedIds.HighPricesAdmobRewardedID),
+            OnAdLoadedEventHighPrices, OnAdFailedToLoadEventHighPrices, OnAdClosedHighPrices, UserRewardCallBack);
 
-    private void LoadRewardedAdMediumPrice()
-    {
-        if (!CanServe)
-        {
-            return;
-        }
-        MediumPricesRewardedAd?.Destroy();
-        var ad = new RewardedAd(_sdk, UnitId(SampleUnits.Rewarded, googleAdmob.AdmobRewardedIds.MediumPricesAdmobRewardedID));
-        MediumPricesRewardedAd = ad;
-        ad.OnAdLoaded += OnAdLoadedEventMediumPrices;
-        ad.OnAdFailedToLoad += OnAdFailedToLoadEventMediumPrices;
-        ad.OnAdClosed += OnAdClosedMediumPrices;
-        ad.OnUserEarnedReward += UserRewardCallBack;
-        ad.LoadAd(AdRequest.Plain);
-    }
+    private void LoadRewardedAdMediumPrice() =>
+        LoadTier(ref MediumPricesRewardedAd, u => new RewardedAd(_sdk, u), UnitId(SampleUnits.Rewarded, googleAdmob.AdmobRewardedIds.MediumPricesAdmobRewardedID),
+            OnAdLoadedEventMediumPrices, OnAdFailedToLoadEventMediumPrices, OnAdClosedMediumPrices, UserRewardCallBack);
 
-    private void LoadRewardedAdNormalPrices()
-    {
-        if (!CanServe)
-        {
-            return;
-        }
-        NormalPricesRewardedAd?.Destroy();
-        var ad = new RewardedAd(_sdk, UnitId(SampleUnits.Rewarded, googleAdmob.AdmobRewardedIds.NormalPricesAdmobRewardedID));
-        NormalPricesRewardedAd = ad;
-        ad.OnAdLoaded += OnAdLoadedEventNormalPrices;
-        ad.OnAdFailedToLoad += OnAdFailedToLoadEventNormalPrices;
-        ad.OnAdClosed += OnAdClosedNormalPrices;
-        ad.OnUserEarnedReward += UserRewardCallBack;
-        ad.LoadAd(AdRequest.Plain);
-    }
+    private void LoadRewardedAdNormalPrices() =>
+        LoadTier(ref NormalPricesRewardedAd, u => new RewardedAd(_sdk, u), UnitId(SampleUnits.Rewarded, googleAdmob.AdmobRewardedIds.NormalPricesAdmobRewardedID),
+            OnAdLoadedEventNormalPrices, OnAdFailedToLoadEventNormalPrices, OnAdClosedNormalPrices, UserRewardCallBack);
 
     public void OnAdLoadedEventHighPrices(object? sender, EventArgs args) => Log.Write("Handle Rewarded Ad Loaded event received High Prices");
 

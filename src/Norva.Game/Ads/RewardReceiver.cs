@@ -15,10 +15,10 @@ public sealed class RewardReceiver : Component
     private long _rewards;
 
     /// <summary>The reward type this placement's button asks for.</summary>
-    public string rewardType = Coins;
+    public string RewardType = Coins;
 
     /// <summary>The type stored by the last press, for the reward that follows.</summary>
-    public string? pendingType;
+    public string? PendingType;
 
     /// <summary>The receiver registered now, if any.</summary>
     public static RewardReceiver? Registered => s_registered;
@@ -39,7 +39,7 @@ public sealed class RewardReceiver : Component
     /// <summary>The placement's button.</summary>
     public void ShowRewardedAd()
     {
-        pendingType = rewardType;
+        PendingType = RewardType;
         AdsManager.Instance?.ShowAllRewardedAd();
     }
 
@@ -47,7 +47,7 @@ public sealed class RewardReceiver : Component
     public void OnReward()
     {
         Interlocked.Increment(ref _rewards);
-        switch (pendingType)
+        switch (PendingType)
         {
             case Coins:
                 Log.Write("reward received: coins");
@@ -56,7 +56,7 @@ public sealed class RewardReceiver : Component
                 Log.Write("reward received: cash");
                 break;
             default:
-                Log.Write($"reward received for \"{pendingType}\": nothing to grant");
+                Log.Write($"reward received for \"{PendingType}\": nothing to grant");
                 break;
         }
     }

@@ -10,13 +10,13 @@ namespace Norva.Game.Audio;
 /// </summary>
 public sealed class CarAudio : Component
 {
-    public CarController car = null!;
-    public AudioSource idle = null!;
-    public AudioSource mid = null!;
-    public AudioSource high = null!;
-    public AudioSource squeal = null!;
-    public AudioSource horn = null!;
-    public AudioSource hits = null!;
+    public CarController Car = null!;
+    public AudioSource Idle = null!;
+    public AudioSource Mid = null!;
+    public AudioSource High = null!;
+    public AudioSource Squeal = null!;
+    public AudioSource Horn = null!;
+    public AudioSource Hits = null!;
 
     /// <summary>Loudness of the engine at full throttle.</summary>
     public float EngineVolume = 0.62f;
@@ -52,16 +52,16 @@ public sealed class CarAudio : Component
         }
         var audio = carObject.AddComponent(new CarAudio
         {
-            car = carObject.GetComponent<CarController>() ?? throw new InvalidOperationException($"{carObject.Name} has no car controller"),
-            idle = Source("EngineIdle", SoundNames.EngineIdle, true),
-            mid = Source("EngineMid", SoundNames.EngineMid, true),
-            high = Source("EngineHigh", SoundNames.EngineHigh, true),
-            squeal = Source("Squeal", SoundNames.TyreSqueal, true),
-            horn = Source("Horn", SoundNames.Horn, true),
-            hits = Source("Hits", SoundNames.ImpactSoft, false),
+            Car = carObject.GetComponent<CarController>() ?? throw new InvalidOperationException($"{carObject.Name} has no car controller"),
+            Idle = Source("EngineIdle", SoundNames.EngineIdle, true),
+            Mid = Source("EngineMid", SoundNames.EngineMid, true),
+            High = Source("EngineHigh", SoundNames.EngineHigh, true),
+            Squeal = Source("Squeal", SoundNames.TyreSqueal, true),
+            Horn = Source("Horn", SoundNames.Horn, true),
+            Hits = Source("Hits", SoundNames.ImpactSoft, false),
         });
-        audio.hits.Volume = 1f;
-        audio.horn.Volume = 0.8f;
+        audio.Hits.Volume = 1f;
+        audio.Horn.Volume = 0.8f;
         return audio;
     }
 
@@ -81,9 +81,9 @@ public sealed class CarAudio : Component
 
     protected override void OnEnable()
     {
-        _gear = car.Gear;
-        car.CollisionStarted += OnHit;
-        foreach (var layer in new[] { idle, mid, high })
+        _gear = Car.Gear;
+        Car.CollisionStarted += OnHit;
+        foreach (var layer in new[] { Idle, Mid, High })
         {
             layer.Volume = 0f;
             layer.Play();
@@ -92,8 +92,8 @@ public sealed class CarAudio : Component
 
     protected override void OnDisable()
     {
-        car.CollisionStarted -= OnHit;
-        foreach (var s in new[] { idle, mid, high, squeal, horn })
+        Car.CollisionStarted -= OnHit;
+        foreach (var s in new[] { Idle, Mid, High, Squeal, Horn })
         {
             s.Stop();
         }
@@ -102,27 +102,27 @@ public sealed class CarAudio : Component
     protected override void Update()
     {
         float dt = Time.UnscaledDeltaTime;
-        var h = car.Handling;
-        Rpm = Math.Clamp(car.EngineRpm, h.IdleRpm * 0.9f, h.MaxRpm);
+        var h = Car.Handling;
+        Rpm = Math.Clamp(Car.EngineRpm, h.IdleRpm * 0.9f, h.MaxRpm);
         // The throttle opens and closes the sound quickly but not in one frame.
-        _load += (car.ThrottleInput - _load) * MathUtil.Clamp01(dt * 8f);
+        _load += (Car.ThrottleInput - _load) * MathUtil.Clamp01(dt * 8f);
         float loud = EngineVolume * (0.45f + 0.55f * _load) * (0.85f + 0.15f * Rpm / h.MaxRpm);
         var (wi, wm, wh) = LayerMix(Rpm);
-        Set(idle, wi * loud, Rpm / CarSounds.IdleRpm);
-        Set(mid, wm * loud, Rpm / CarSounds.MidRpm);
-        Set(high, wh * loud, Rpm / CarSounds.HighRpm);
+        Set(Idle, wi * loud, Rpm / CarSounds.IdleRpm);
+        Set(Mid, wm * loud, Rpm / CarSounds.MidRpm);
+        Set(High, wh * loud, Rpm / CarSounds.HighRpm);
 
-        if (car.Gear != _gear)
+        if (Car.Gear != _gear)
         {
-            if (_gear != 0 && car.SpeedKmh > 5f)
+            if (_gear != 0 && Car.SpeedKmh > 5f)
             {
-                hits.PlayOneShot(SoundLibrary.Get(SoundNames.GearShift), 0.5f);
+                Hits.PlayOneShot(SoundLibrary.Get(SoundNames.GearShift), 0.5f);
             }
-            _gear = car.Gear;
+            _gear = Car.Gear;
         }
 
-        Squeal(dt);
-        Horn();
+        PlaySqueal(dt);
+        PlayHorn();
     }
 
     private static void Set(AudioSource s, float volume, float pitch)
@@ -131,19 +131,19 @@ public sealed class CarAudio : Component
         s.Pitch = pitch;
     }
 
-    private void Squeal(float dt)
+    private void PlaySqueal(float dt)
     {
         float slip = 0f;
-        foreach (var w in car.Wheels)
+        foreach (var w in Car.Wheels)
         {
             if (w is { IsGrounded: true })
             {
                 slip = MathF.Max(slip, w.SlipAngle);
             }
         }
-        float speed = MathUtil.Clamp01((car.SpeedKmh / 3.6f - 2f) / 6f);
+        float speed = MathUtil.Clamp01((Car.SpeedKmh / 3.6f - 2f) / 6f);
         float target = MathUtil.Clamp01((slip - 8f) / 18f) * speed;
-        if (car.HandbrakeInput && car.SpeedKmh > 18f)
+        if (Car.HandbrakeInput && Car.SpeedKmh > 18f)
         {
             target = MathF.Max(target, 0.6f);
         }
@@ -152,29 +152,29 @@ public sealed class CarAudio : Component
         _slip += (target - _slip) * MathUtil.Clamp01(dt * rate);
         if (_slip > 0.03f)
         {
-            if (!squeal.IsPlaying)
+            if (!Squeal.IsPlaying)
             {
-                squeal.Play();
+                Squeal.Play();
             }
-            squeal.Volume = 0.6f * _slip;
-            squeal.Pitch = 0.9f + 0.25f * _slip;
+            Squeal.Volume = 0.6f * _slip;
+            Squeal.Pitch = 0.9f + 0.25f * _slip;
         }
-        else if (squeal.IsPlaying)
+        else if (Squeal.IsPlaying)
         {
-            squeal.Stop();
+            Squeal.Stop();
         }
     }
 
-    private void Horn()
+    private void PlayHorn()
     {
-        bool held = Engine.Input.GetKey(Key.H);
-        if (held && !horn.IsPlaying)
+        bool held = Engine.Input.IsHeld(InputAction.Horn);
+        if (held && !Horn.IsPlaying)
         {
-            horn.Play();
+            Horn.Play();
         }
-        else if (!held && horn.IsPlaying)
+        else if (!held && Horn.IsPlaying)
         {
-            horn.Stop();
+            Horn.Stop();
         }
     }
 
@@ -188,11 +188,11 @@ public sealed class CarAudio : Component
         _lastHit = Time.UnscaledTime;
         if (strength >= CrunchSpeed)
         {
-            hits.PlayOneShot(SoundLibrary.Get(SoundNames.ImpactHard), MathUtil.Clamp01(0.5f + strength / 20f));
+            Hits.PlayOneShot(SoundLibrary.Get(SoundNames.ImpactHard), MathUtil.Clamp01(0.5f + strength / 20f));
         }
         else
         {
-            hits.PlayOneShot(SoundLibrary.Get(SoundNames.ImpactSoft), MathUtil.Clamp01(0.25f + strength / CrunchSpeed * 0.6f));
+            Hits.PlayOneShot(SoundLibrary.Get(SoundNames.ImpactSoft), MathUtil.Clamp01(0.25f + strength / CrunchSpeed * 0.6f));
         }
     }
 }

@@ -8,7 +8,7 @@ namespace Norva.Game.Audio;
 /// </summary>
 public sealed class CountdownSound : Component
 {
-    public TimeController timer = null!;
+    public TimeController Timer = null!;
     public int From = 10;
     private int _last = int.MaxValue;
     private AudioSource _source = null!;
@@ -17,7 +17,7 @@ public sealed class CountdownSound : Component
 
     protected override void Update()
     {
-        float left = timer.timeToCompleteLevel;
+        float left = Timer.timeToCompleteLevel;
         if (TimeController.isTimeOver || TimeController.parktest || TimeController.isGamePaused || left <= 0f)
         {
             return;

@@ -11,8 +11,8 @@ public sealed class VolumePanel : Component
     public const int Step = 10;
 
     /// <summary>Bars and figures in the order music, effects, interface.</summary>
-    public Image[] bars = [];
-    public Label[] values = [];
+    public Image[] Bars = [];
+    public Label[] Values = [];
 
     protected override void OnEnable() => Refresh();
 
@@ -38,11 +38,11 @@ public sealed class VolumePanel : Component
 
     private void Refresh()
     {
-        for (int i = 0; i < SoundSettings.Buses.Length && i < bars.Length && i < values.Length; i++)
+        for (int i = 0; i < SoundSettings.Buses.Length && i < Bars.Length && i < Values.Length; i++)
         {
             int pct = SoundSettings.GetPercent(Prefs, SoundSettings.Buses[i]);
-            bars[i].FillAmount = pct / 100f;
-            values[i].Text = pct.ToString(CultureInfo.InvariantCulture) + "%";
+            Bars[i].FillAmount = pct / 100f;
+            Values[i].Text = pct.ToString(CultureInfo.InvariantCulture) + "%";
         }
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
+using Norva.Game.Progress;
 using Norva.Vehicle;
 
 namespace Norva.Game.Autopilot;
@@ -74,7 +75,7 @@ internal sealed class PilotRun
         string.Create(CultureInfo.InvariantCulture, $"failed {mode} {level}: {reason}");
 
     public string Completed() => string.Create(CultureInfo.InvariantCulture,
-        $"completed {Mode} {Level} in {Seconds:0.0} s, coins +{Coins.For(_engine).Balance - _scoreBefore}");
+        $"completed {Mode} {Level} in {Seconds:0.0} s{ProgressVerdict.Of(_engine)}, coins +{Coins.For(_engine).Balance - _scoreBefore}");
 
     /// <summary>The game has handed the car to its driver (the driving HUD is up, no panel over it).</summary>
     public bool HandedOver => Car.HandedOver?.Invoke() ?? true;

@@ -75,6 +75,9 @@ public static class PrefKeys
     /// <summary>Prefix of the garage's mirror colour keys.</summary>
     public const string CarMirrorColorPrefix = "carMirrorClr";
 
+    /// <summary>Prefix of the player's bindings ("Binding.Throttle" holds "I,Up|"); absent for an action at its default.</summary>
+    public const string BindingPrefix = "Binding.";
+
     /// <summary>Text read only by the loader's reset step.</summary>
     public const string Loader = "Loader";
 

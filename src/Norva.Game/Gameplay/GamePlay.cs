@@ -312,24 +312,7 @@ public sealed class GamePlay : Component, ICameraTargetProvider, IBackHandler
 
     public void ParkLocker() => Lock(PrefKeys.ParkLevelPrefix);
 
-    // Entry i of the list is level i+2: level 1 is always playable and has no entry.
-    private void Lock(string prefix)
-    {
-        for (int i = 0; i < Levels.Length; i++)
-        {
-            var key = PrefKeys.Numbered(prefix, i + 2);
-            if (Prefs.GetString(key).Length == 0)
-            {
-                LockedLevels[i].SetActive(true);
-                Levels[i].SetActive(false);
-            }
-            if (Prefs.GetString(key).Length != 0)
-            {
-                LockedLevels[i].SetActive(false);
-                Levels[i].SetActive(true);
-            }
-        }
-    }
+    private void Lock(string prefix) => LevelLocks.Show(Prefs, prefix, Levels, LockedLevels);
 
     public void Night()
     {

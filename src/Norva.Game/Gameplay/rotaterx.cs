@@ -4,7 +4,4 @@ using System.Numerics;
 namespace Norva.Game.Gameplay;
 
 /// <summary>Spins a prop 20 degrees a frame about its own Y; per frame, so it keeps turning while the game is frozen.</summary>
-public sealed class rotaterx : Component
-{
-    protected override void Update() => Transform.Rotate(new Vector3(0, 20f, 0));
-}
+public sealed class rotaterx() : FrameSpin(new Vector3(0, 20f, 0));

@@ -1,3 +1,5 @@
+using Norva.Game.Controls;
+
 namespace Norva.Game.Menu;
 
 /// <summary>
@@ -12,6 +14,9 @@ public sealed class MenuBack : Component, Norva.Game.Core.IBackHandler
     public GameObject QuitPanel = null!;
     public GameObject HowToPlayPanel = null!;
 
+    /// <summary>The keys panel: the back key closes it, unless it is waiting for a key (then the key is the answer).</summary>
+    public ControlsPanel Controls = null!;
+
     /// <summary>The overlay that leads back to the showroom from the mode panel.</summary>
     public GameObject ShowroomLoading = null!;
 
@@ -21,7 +26,7 @@ public sealed class MenuBack : Component, Norva.Game.Core.IBackHandler
     protected override void Update()
     {
         var input = Engine.Input;
-        if (input.GetKeyDown(Key.Backspace) || input.GetPadDown(PadButton.East))
+        if (input.WasPressed(InputAction.Back))
         {
             Back();
         }
@@ -43,7 +48,15 @@ public sealed class MenuBack : Component, Norva.Game.Core.IBackHandler
         {
             return false;
         }
-        if (m.scorePannel.ActiveSelf)
+        if (Controls is { Waiting: not null })
+        {
+            return true;
+        }
+        if (Controls is { GameObject.ActiveSelf: true })
+        {
+            Controls.GameObject.SetActive(false);
+        }
+        else if (m.scorePannel.ActiveSelf)
         {
             m.scorePannel.SetActive(false);
         }
@@ -56,45 +69,28 @@ public sealed class MenuBack : Component, Norva.Game.Core.IBackHandler
             HowToPlayPanel.SetActive(false);
             m.MainmenuSelection.SetActive(true);
         }
-        else if (m.CarsSelection.ActiveSelf)
-        {
-            m.ShowChosenCar();
-            m.CarsSelection.SetActive(false);
-            m.cam2.SetActive(true);
-            m.cam.SetActive(false);
-            m.MainmenuSelection.SetActive(true);
-        }
-        else if (m.ModeSelection.ActiveSelf)
-        {
-            m.ModeSelection.SetActive(false);
-            ShowroomLoading.SetActive(true);
-        }
-        else if (m.CitySelection.ActiveSelf)
-        {
-            Swap(m.CitySelection, m.ModeSelection);
-        }
-        else if (m.EnvirSelection.ActiveSelf)
-        {
-            Swap(m.EnvirSelection, m.CitySelection);
-        }
-        else if (m.LevelSelection.ActiveSelf)
-        {
-            Swap(m.LevelSelection, m.EnvirSelection);
-        }
-        else if (m.MainmenuSelection.ActiveSelf)
-        {
-            QuitPanel.SetActive(true);
-        }
         else
         {
-            return false;
+            // The chain's panels: back one step, and from the first, ask whether to quit.
+            int open = m.Chain.OpenIndex();
+            if (open > 0)
+            {
+                if (m.CarsSelection.ActiveSelf)
+                {
+                    m.ShowChosenCar();
+                }
+                m.Chain.StepBack(open);
+            }
+            else if (open == 0)
+            {
+                QuitPanel.SetActive(true);
+            }
+            else
+            {
+                return false;
+            }
         }
         return true;
     }
 
-    private static void Swap(GameObject from, GameObject to)
-    {
-        from.SetActive(false);
-        to.SetActive(true);
-    }
 }

@@ -4,7 +4,7 @@ using Norva.Game.Core;
 namespace Norva.Game.Menu;
 
 /// <summary>
-/// The orbit shared by <see cref="camorbit"/> and <see cref="MainMenu"/>: a drag turns the camera
+/// The orbit of <see cref="OrbitCamera"/> (the showroom's camorbit and MainMenu): a drag turns the camera
 /// about the car, letting go eases back to a slow spin, holding zooms in a little.
 /// </summary>
 internal static class OrbitStep

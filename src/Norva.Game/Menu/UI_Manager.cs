@@ -3,6 +3,7 @@ using System.Globalization;
 using Norva.Ads;
 using Norva.Game.Ads;
 using Norva.Game.Core;
+using Norva.Game.Gameplay;
 using Norva.Game.Modes;
 using Norva.Game.Modes.Wash;
 using Norva.Vehicle;
@@ -47,6 +48,9 @@ public sealed class UI_Manager : Component
     public GameObject ModeSelection = null!;
     public GameObject CitySelection = null!;
     public GameObject EnvirSelection = null!;
+
+    /// <summary>The panels above in the order a player walks them; set by the scene.</summary>
+    public MenuChain Chain = null!;
     public GameObject cam = null!;
     public GameObject cam2 = null!;
     private int CurrentActiveCarIndex;
@@ -73,7 +77,7 @@ public sealed class UI_Manager : Component
     public string PrivacyUrl = MenuLinks.Privacy;
 
     /// <summary>Element 0 is the click played at the start of a button operation.</summary>
-    public AudioClip[] sounds = [];
+    public AudioClip[] Sounds = [];
 
     public const string Select = "Select";
 
@@ -112,6 +116,9 @@ public sealed class UI_Manager : Component
         CarsLocker();
         _stopShowing ??= Coins.For(Engine).Show(score);
     }
+
+    // Which picture the pager's overlay shows.
+    private readonly Random _pictures = new();
 
     // The coin pill follows the balance from the first frame until the menu goes.
     private Action? _stopShowing;
@@ -154,38 +161,38 @@ public sealed class UI_Manager : Component
     public void Play()
     {
         Click();
-        Step(MainmenuSelection, load(), " MainMenu  StartButton");
+        Step(MainmenuSelection, " MainMenu  StartButton");
     }
 
     public void modeselected()
     {
         Click();
-        Step(ModeSelection, load2(), " ModeSelected  StartButton");
+        Step(ModeSelection, " ModeSelected  StartButton");
     }
 
     public void cityselected()
     {
         Click();
-        Step(CitySelection, load5(), " CitySelected  StartButton");
+        Step(CitySelection, " CitySelected  StartButton");
     }
 
     public void envirselected()
     {
         Click();
-        Step(EnvirSelection, load6(), " EnvirmentSelection  StartButton");
+        Step(EnvirSelection, " EnvirmentSelection  StartButton");
     }
 
     public void nextscne()
     {
         Click();
-        Step(LevelSelection, load3(), " LevelSelection  StartButton");
+        Step(LevelSelection, " LevelSelection  StartButton");
     }
 
-    private void Step(GameObject panel, IEnumerator sequence, string analytics)
+    private void Step(GameObject panel, string analytics)
     {
         panel.SetActive(false);
         Loading_Panel.SetActive(true);
-        StartSequence(sequence);
+        StartSequence(Advance(panel));
         Analytics.LevelStarted(analytics);
     }
 
@@ -196,47 +203,18 @@ public sealed class UI_Manager : Component
         yield return new WaitSeconds(2f);
     }
 
-    private IEnumerator load()
+    // Behind the loading overlay to the chain's next panel; past the last one, into the game.
+    private IEnumerator Advance(GameObject from)
     {
         yield return Transition();
+        if (Chain.After(from) is not { } next)
+        {
+            Scenes.LoadScene(NorvaWashScene.Name);
+            yield break;
+        }
         Loading_Panel.SetActive(false);
-        CarsSelection.SetActive(true);
-        cam.SetActive(true);
-        cam2.SetActive(false);
-    }
-
-    private IEnumerator load1()
-    {
-        yield return Transition();
-        Loading_Panel.SetActive(false);
-        ModeSelection.SetActive(true);
-    }
-
-    private IEnumerator load2()
-    {
-        yield return Transition();
-        Loading_Panel.SetActive(false);
-        CitySelection.SetActive(true);
-    }
-
-    private IEnumerator load5()
-    {
-        yield return Transition();
-        Loading_Panel.SetActive(false);
-        EnvirSelection.SetActive(true);
-    }
-
-    private IEnumerator load6()
-    {
-        yield return Transition();
-        Loading_Panel.SetActive(false);
-        LevelSelection.SetActive(true);
-    }
-
-    private IEnumerator load3()
-    {
-        yield return Transition();
-        Scenes.LoadScene(NorvaWashScene.Name);
+        next.Panel.SetActive(true);
+        next.Shown?.Invoke();
     }
 
     // ---- modes and level locks ----
@@ -267,24 +245,7 @@ public sealed class UI_Manager : Component
 
     public void ParkLocker() => Lock(PrefKeys.ParkLevelPrefix, totalSimulatorLevel);
 
-    // Button i is level i + 2: level 1 has its own button and is always open.
-    private void Lock(string prefix, int total)
-    {
-        for (int i = 0; i < Levels.Length; i++)
-        {
-            if (i < total - 1)
-            {
-                bool open = Prefs.GetString(PrefKeys.Numbered(prefix, i + 2)).Length > 0;
-                LockedLevels[i].SetActive(!open);
-                Levels[i].SetActive(open);
-            }
-            else
-            {
-                LockedLevels[i].SetActive(false);
-                Levels[i].SetActive(false);
-            }
-        }
-    }
+    private void Lock(string prefix, int total) => LevelLocks.Show(Prefs, prefix, Levels, LockedLevels, total);
 
     /// <summary>Bound to every level button: the pressed button's name is the level number.</summary>
     public void SaveSelectedLevel()
@@ -306,7 +267,7 @@ public sealed class UI_Manager : Component
             // Past the last page: nothing to show, so no overlay either.
             return;
         }
-        Loading_Panel.GetComponent<Image>()!.Sprite = loadingImages[Random.Shared.Next(loadingImages.Length)];
+        Loading_Panel.GetComponent<Image>()!.Sprite = loadingImages[_pictures.Next(loadingImages.Length)];
         Loading_Panel.SetActive(true);
         StartSequence(nextPanel());
     }
@@ -513,7 +474,7 @@ public sealed class UI_Manager : Component
             Prefs.SetInt(PrefKeys.SelectedVehicle, i);
             CarsSelection.SetActive(false);
             Loading_Panel.SetActive(true);
-            StartSequence(load1());
+            StartSequence(Advance(CarsSelection));
         }
         else
         {
@@ -532,9 +493,9 @@ public sealed class UI_Manager : Component
 
     private void Click()
     {
-        if (sounds.Length > 0 && GetComponent<AudioSource>() is { } source)
+        if (Sounds.Length > 0 && GetComponent<AudioSource>() is { } source)
         {
-            source.PlayOneShot(sounds[0]);
+            source.PlayOneShot(Sounds[0]);
         }
     }
 }

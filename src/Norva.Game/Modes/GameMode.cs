@@ -33,5 +33,8 @@ public sealed record GameMode(
 {
     public int LevelCount => Catalogue.Levels.Length;
 
+    /// <summary>A knock into a cone or a barrier costs a star of the level's result.</summary>
+    public bool KnocksCostStar { get; init; }
+
     public void BuildScene(GameEngine engine) => GameplaySceneBuilder.Build(engine, Setup());
 }

@@ -11,6 +11,7 @@ public static class GameScenes
     {
         ArgumentNullException.ThrowIfNull(engine);
         Audio.SoundSettings.Install(engine);
+        Controls.ControlBindings.Install(engine);
         foreach (var (name, build) in SceneList.Entries(engine))
         {
             if (engine.Scenes.IndexOf(name) < 0)

@@ -5,6 +5,7 @@ using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;
 using Norva.Game.Modes;
+using Norva.Game.Progress;
 using Norva.Vehicle;
 
 namespace Norva.Game.Scenes;
@@ -80,18 +81,23 @@ public static class GameplayCanvas
         var restart = B("Restart", "RESTART", UiKit.Amber, play.Restart);
         var home = B("MainMenu", "MENU", UiKit.Grey, play.MainMenu);
 
+        // Every end panel can replay the last seconds of the run.
+        var replay = B(ProgressFit.ReplayButton, "REPLAY", UiKit.Blue, () => ProgressFit.Replay(e));
         var complete = UiKit.Panel(e, ui, Names.LevelCompletePanel);
-        UiKit.CardWithTitle(e, complete, "LEVEL COMPLETE", "+100 coins. The next level is open.", UiKit.Green);
-        UiKit.ButtonRow(e, complete, 100, B("Next", "NEXT", UiKit.Green, play.next), restart, home, B("CompleteAd", "MORE GAMES", UiKit.Blue, play.CompleteAd));
-        FitCardToRow(complete, 4);
+        // Taller than the other panels: the stars, the time against par and a new best sit under the message.
+        UiKit.CardWithTitle(e, complete, "LEVEL COMPLETE", "+100 coins. The next level is open.", UiKit.Green, 460f);
+        UiKit.ButtonRow(e, complete, 160, B("Next", "NEXT", UiKit.Green, play.next), restart, replay, home, B("CompleteAd", "MORE GAMES", UiKit.Blue, play.CompleteAd));
+        FitCardToRow(complete, 5);
 
         var timeOver = UiKit.Panel(e, ui, Names.TimeOverPanel);
         UiKit.CardWithTitle(e, timeOver, "TIME OVER", "The clock ran out before you got there.", UiKit.Red);
-        UiKit.ButtonRow(e, timeOver, 100, restart, home, B("FailAd", "MORE GAMES", UiKit.Blue, play.FailAd));
+        UiKit.ButtonRow(e, timeOver, 100, restart, replay, home, B("FailAd", "MORE GAMES", UiKit.Blue, play.FailAd));
+        FitCardToRow(timeOver, 4);
 
         var failed = UiKit.Panel(e, ui, Names.LevelFailedPanel);
         UiKit.CardWithTitle(e, failed, "LEVEL FAILED", "You drove into a road block.", UiKit.Red);
-        UiKit.ButtonRow(e, failed, 100, restart, home, B("FailAd", "MORE GAMES", UiKit.Blue, play.FailAd));
+        UiKit.ButtonRow(e, failed, 100, restart, replay, home, B("FailAd", "MORE GAMES", UiKit.Blue, play.FailAd));
+        FitCardToRow(failed, 4);
 
         var pause = UiKit.Panel(e, ui, Names.PausePanel);
         // The pause panel is also where the weather and the time of day are chosen.
@@ -109,11 +115,13 @@ public static class GameplayCanvas
 
         var crash = UiKit.Panel(e, ui, Names.CrashPanel);
         UiKit.CardWithTitle(e, crash, "LEVEL FAILED", "You crashed into another car.", UiKit.Red);
-        UiKit.ButtonRow(e, crash, 100, restart, home, B("FailAd", "MORE GAMES", UiKit.Blue, play.FailAd));
+        UiKit.ButtonRow(e, crash, 100, restart, replay, home, B("FailAd", "MORE GAMES", UiKit.Blue, play.FailAd));
+        FitCardToRow(crash, 4);
 
         var hitLimit = UiKit.Panel(e, ui, Names.HitLimitPanel);
         UiKit.CardWithTitle(e, hitLimit, "LEVEL FAILED", "Too many knocks: the car is a wreck.", UiKit.Red);
-        UiKit.ButtonRow(e, hitLimit, 100, restart, home, B("FailAd", "MORE GAMES", UiKit.Blue, play.FailAd));
+        UiKit.ButtonRow(e, hitLimit, 100, restart, replay, home, B("FailAd", "MORE GAMES", UiKit.Blue, play.FailAd));
+        FitCardToRow(hitLimit, 4);
 
         var levelList = LevelSelect(e, ui, play, levels, restart, home);
 
@@ -133,9 +141,11 @@ public static class GameplayCanvas
         UiKit.MarkChoice(settings, "Button", () => ControlMode.Current == MobileControlMode.TouchScreen);
         UiKit.MarkChoice(settings, "Tilt", () => ControlMode.Current == MobileControlMode.Gyro);
         UiKit.MarkChoice(settings, "Steering", () => ControlMode.Current == MobileControlMode.SteeringWheel);
-        UiKit.ButtonRow(e, settings, 80,
+        var views = UiKit.ButtonRow(e, settings, 80,
             B("ChaseView", "FAR VIEW", UiKit.Blue, () => SetView(e, DrivingCameraView.Chase)),
-            B("NearView", "NEAR VIEW", UiKit.Blue, () => SetView(e, DrivingCameraView.Near)));
+            B("NearView", "NEAR VIEW", UiKit.Blue, () => SetView(e, DrivingCameraView.Near)),
+            B(ProgressFit.GhostButton, GhostSwitch.Caption(e.Prefs), UiKit.Blue, () => GhostSwitch.Flip(e.Prefs)));
+        views[2].GameObject.AddComponent(new GhostSwitchCaption { Caption = UiKit.CaptionOf(views[2]) });
         UiKit.MarkChoice(settings, "ChaseView", () => ViewOf(e) == DrivingCameraView.Chase);
         UiKit.MarkChoice(settings, "NearView", () => ViewOf(e) == DrivingCameraView.Near);
         var close = UiKit.ButtonRow(e, settings, 170, B("Close", "CLOSE", UiKit.Green, play.close, () => settings.SetActive(false)))[0];
@@ -148,6 +158,9 @@ public static class GameplayCanvas
         var bar = UiKit.Box(e, loading, "Bar", Anchor.Centre, new Vector2(0, 40), new Vector2(420, 22), UiKit.Green, 11f);
         bar.Type = ImageType.Filled;
         bar.GameObject.AddComponent(new Filler { Speed = 40f });
+        // After every fixed child: the keys and pad buttons, from the pause panel.
+        var keys = ControlsPanelBuilder.Build(e, ui).GameObject;
+        UiKit.Button(e, pause, "ShowControls", "CONTROLS", Anchor.Centre, new Vector2(-225, -165), new Vector2(150, 48), UiKit.Grey, () => keys.SetActive(true));
         FocusCards(e, ui, levelList, (objectivePanel, Names.ObjectiveButton), (complete, "Next"), (timeOver, "Restart"), (failed, "Restart"),
             (crash, "Restart"), (hitLimit, "Restart"), (pause, "Resume"), (settings, Names.SettingsCloseButton));
         return new GameplayPanels(ui, complete, timeOver, failed, pause, crash, hitLimit, levelList, objectivePanel, settings, close, loading);

@@ -4,6 +4,7 @@ using Norva.Game.Gameplay;
 using Norva.Game.Levels;
 using Norva.Game.Menu.Profile;
 using Norva.Game.Modes.Wash;
+using Norva.Game.Progress;
 using Norva.Vehicle;
 
 namespace Norva.Game.Scenes;
@@ -103,6 +104,7 @@ public static class GameplaySceneBuilder
         });
         var scene = new GameplayScene(kit, setup, world, town, drivingHud, play, hud, panels, cars, stationsRoot, stations, levelsRoot, levels, rain, timer);
         GameplaySounds.Fit(scene);
+        ProgressFit.Fit(scene);
         setup.Finish?.Invoke(scene);
         return scene;
     }

@@ -30,7 +30,7 @@ public static class GameplaySounds
             CarAudio.Fit(car);
         }
 
-        s.Timer.GameObject.AddComponent(new CountdownSound { timer = s.Timer });
+        s.Timer.GameObject.AddComponent(new CountdownSound { Timer = s.Timer });
 
         var cues = e.Create("GameplayCues");
         cues.AddComponent<InterfaceSounds>();
@@ -136,8 +136,8 @@ public static class GameplaySounds
             UiKit.Button(e, panel, name + "Up", "+", centre, new Vector2(160, y), new Vector2(56, 50), UiKit.Grey, up);
             values[i] = UiKit.Text(e, panel, name + "Value", centre, new Vector2(250, y), new Vector2(90, 50), "100%", 24f);
         }
-        volumes.bars = bars;
-        volumes.values = values;
+        volumes.Bars = bars;
+        volumes.Values = values;
         UiKit.ButtonRow(e, panel, 170, ("CloseVolumes", "CLOSE", UiKit.Green, [() => panel.SetActive(false)]));
         panel.SetActive(false);
         return panel;

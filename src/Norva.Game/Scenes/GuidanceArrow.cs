@@ -24,7 +24,6 @@ public static class GuidanceArrow
         p.Box("Shaft", shape, new Vector3(0, 0, 0.3f), new Vector3(0.3f, 0.22f, 1.0f), yellow);
         var head = p.Box("Head", shape, new Vector3(0, 0, -0.35f), new Vector3(0.75f, 0.22f, 0.75f), yellow);
         head.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
-        p.MergeStill(shape);
         arrow.AddComponent<LookAtDestination>();
         return arrow;
     }

@@ -10,7 +10,8 @@ namespace Norva.Engine.Tests.Prefs;
 /// <summary>
 /// Kills a game process (Norva.PrefsCrashChild) with SIGKILL at random points of its frames and
 /// checks that every write it reported as past the end of a frame is on disk, whole. The child
-/// writes K{n}, T{n % 13}, Pad and Next = n + 1 in frame n; each run resumes from Next.
+/// writes K{n}, T{n % 13}, Pad, progress keys, every fourth frame a ghost file, and Next = n + 1
+/// in frame n; each run resumes from Next.
 /// The number of kills is NORVA_SOAK_KILL_ROUNDS (60 by default; scripts/soak runs 1,000).
 /// </summary>
 public class PreferenceCrashTests(ITestOutputHelper output)
@@ -87,6 +88,8 @@ public class PreferenceCrashTests(ITestOutputHelper output)
         Assert.Empty(faults["lost"]);
         Assert.Empty(faults["regression"]);
         Assert.True(reported > rounds, $"the child got through only {reported + 1} frames in {rounds} runs");
+        // A save cut off by a kill leaves its temporary file only until the next game saves.
+        Assert.True(Directory.GetFiles(Path.Combine(folder.Path, "ghosts"), "*.tmp*").Length <= 2, "ghost temporary files pile up");
     }
 
     [Fact]
@@ -224,10 +227,20 @@ public class PreferenceCrashTests(ITestOutputHelper output)
         }
         int last = next - 1;
         if (values["T" + (last % 13)].Text != $"v{last} \"é\"\n😀" || values["Pad"].Text!.Length != last * 7919 % 20000
-            || values.Count != next + Math.Min(next, 13) + 2)
+            || values.Count != next + Math.Min(next, 13) + 2 + 2 * Math.Min(next, 10))
         {
             throw new StoreFault("corrupt", $"{context}: the file is not the state at the end of frame {last}");
         }
+        // The progress keys hold what the last frame that wrote each of them wrote.
+        for (int m = last; m >= 0 && m > last - 10; m--)
+        {
+            int level = m % 10 + 1;
+            if (values[$"BestTime.Stunt.{level}"].Int != m + 1 || values[$"Stars.Stunt.{level}"].Int != m % 3 + 1)
+            {
+                throw new StoreFault("lost", $"{context}: the best time or the stars of stunt level {level} are not frame {m}'s");
+            }
+        }
+        VerifyGhosts(folder, reported, next, context);
 
         // The store itself opens the same state without a word of recovery.
         int logBefore = folder.Log.Count;
@@ -239,6 +252,46 @@ public class PreferenceCrashTests(ITestOutputHelper output)
             }
         }
         return next;
+    }
+
+    /// <summary>
+    /// Each ghost file is whole (its CRC-32 trailer holds) and at least as new as the last frame
+    /// reported that wrote it: frame n writes the ghost of level n / 4 % 3 + 1 in car n when n % 4 == 0.
+    /// </summary>
+    private static void VerifyGhosts(PrefsTestFolder folder, int reported, int next, string context)
+    {
+        var ghosts = Path.Combine(folder.Path, "ghosts");
+        for (int level = 1; level <= 3; level++)
+        {
+            int expected = -1;
+            for (int m = reported - reported % 4; m >= 0; m -= 4)
+            {
+                if (m / 4 % 3 + 1 == level)
+                {
+                    expected = m;
+                    break;
+                }
+            }
+            var path = Path.Combine(ghosts, $"Stunt-{level}.ghost");
+            if (!File.Exists(path))
+            {
+                if (expected >= 0)
+                {
+                    throw new StoreFault("lost", $"{context}: the ghost of level {level} (frame {expected}) is missing");
+                }
+                continue;
+            }
+            var bytes = File.ReadAllBytes(path);
+            if (bytes.Length < 24 || System.IO.Hashing.Crc32.HashToUInt32(bytes.AsSpan(0, bytes.Length - 4)) != BitConverter.ToUInt32(bytes, bytes.Length - 4))
+            {
+                throw new StoreFault("corrupt", $"{context}: the ghost of level {level} is not whole ({bytes.Length} bytes)");
+            }
+            int car = BitConverter.ToInt32(bytes, 12);
+            if (car < expected || car > next || car % 4 != 0 || car / 4 % 3 + 1 != level)
+            {
+                throw new StoreFault(car < expected ? "lost" : "corrupt", $"{context}: the ghost of level {level} is frame {car}'s, not at least frame {expected}'s");
+            }
+        }
     }
 
     private static Dictionary<string, PrefValue>? OnDisk(PrefsTestFolder folder) =>

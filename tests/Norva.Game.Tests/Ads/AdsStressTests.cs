@@ -17,7 +17,7 @@ public sealed class AdsStressTests
         using var rig = new AdsRig();
         RewardReceiver receiver = null!;
         rig.Host.BuildScene(e => receiver = e.Create("RewardButton").AddComponent<RewardReceiver>());
-        receiver.pendingType = RewardReceiver.Coins;
+        receiver.PendingType = RewardReceiver.Coins;
         rig.Settle();
         // Offline from here: the reloads the queued steps schedule stop at their first check.
         rig.Online = false;

@@ -138,7 +138,7 @@ public sealed class RewardedTests
         rig.Host.BuildScene(e =>
         {
             receiver = e.Create("RewardButton").AddComponent<RewardReceiver>();
-            receiver.rewardType = RewardReceiver.Cash;
+            receiver.RewardType = RewardReceiver.Cash;
         });
         rig.Settle();
         receiver.ShowRewardedAd();

@@ -254,11 +254,12 @@ internal sealed class MonkeyRun : IDisposable
         {
             var input = Engine.Input;
             input.GamepadConnected = _random.Next(4) != 0;
-            input.GamepadSteer = _random.NextSingle() * 2f - 1f;
-            input.GamepadThrottle = _random.Next(2) * _random.NextSingle();
-            input.GamepadBrake = _random.Next(3) == 0 ? _random.NextSingle() : 0f;
-            input.GamepadHandbrake = _random.Next(5) == 0;
-            Note($"gamepad steer {input.GamepadSteer:0.00} throttle {input.GamepadThrottle:0.00} brake {input.GamepadBrake:0.00} handbrake {input.GamepadHandbrake}");
+            input.SetPadAxis(PadAxis.LeftStickX, _random.NextSingle() * 2f - 1f);
+            input.SetPadAxis(PadAxis.RightTrigger, _random.Next(2) * _random.NextSingle());
+            input.SetPadAxis(PadAxis.LeftTrigger, _random.Next(3) == 0 ? _random.NextSingle() : 0f);
+            bool handbrake = _random.Next(5) == 0;
+            input.SetPad(PadButton.RightShoulder, handbrake);
+            Note($"gamepad steer {input.GetPadAxis(PadAxis.LeftStickX):0.00} throttle {input.GetPadAxis(PadAxis.RightTrigger):0.00} brake {input.GetPadAxis(PadAxis.LeftTrigger):0.00} handbrake {handbrake}");
         }
     }
 

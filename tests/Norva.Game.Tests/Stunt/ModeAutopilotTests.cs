@@ -36,7 +36,7 @@ public sealed class ModeAutopilotTests
         var (ok, line) = Pilot.Run(e, "Stunt", level, dt => e.Frame(dt));
 
         Assert.True(ok, line);
-        Assert.Matches($"^completed Stunt {level} in [0-9]+\\.[0-9] s, coins \\+[0-9]+$", line);
+        Assert.Matches($"^completed Stunt {level} in [0-9]+\\.[0-9] s \\(par [0-9]+\\.[0-9] s, 3 stars\\), coins \\+[0-9]+$", line);
         Assert.Equal(data.Checkpoints.Length, CheckpointController.currentcheckpoint);
         Assert.Single(e.Log.LinesSince(0), l => l == "sucess");
         // One finish pay (a car body entering twice would pay 200), 5 a gate, 5 a coin taken.
@@ -58,7 +58,7 @@ public sealed class ModeAutopilotTests
         var (ok, line) = Pilot.Run(e, "Parking", level, dt => e.Frame(dt));
 
         Assert.True(ok, line);
-        Assert.Equal($"completed Parking {level} in {PilotTimes.Seconds(line).ToString("0.0", CultureInfo.InvariantCulture)} s, coins +100", line);
+        Assert.Matches($"^completed Parking {level} in {PilotTimes.Seconds(line).ToString("0.0", CultureInfo.InvariantCulture)} s \\(par [0-9]+\\.[0-9] s, 3 stars\\), coins \\+100$", line);
         Assert.Equal(0, Norva.Game.Gameplay.level.hitcount);
         Assert.Equal("unlocked", e.Prefs.GetString("ParkLevel" + (level + 1)));
         Assert.Equal("", e.Prefs.GetString("StuntLevel" + (level + 1)));

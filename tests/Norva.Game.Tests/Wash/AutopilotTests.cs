@@ -33,7 +33,7 @@ public sealed class AutopilotTests
         var (ok, line) = Pilot.Run(e, level, Frame);
 
         Assert.True(ok, line);
-        Assert.Matches($"^completed Wash {level} in [0-9]+\\.[0-9] s, coins \\+100$", line);
+        Assert.Matches($"^completed Wash {level} in [0-9]+\\.[0-9] s \\(par [0-9]+\\.[0-9] s, 3 stars\\), coins \\+100$", line);
         Assert.Equal(350, e.Prefs.GetInt("Score"));
         Gameplay.PilotTimes.AssertPar(line, WashLevels.All[level - 1].ParSeconds);
         Assert.Equal("unlocked", e.Prefs.GetString("Level" + (level + 1)));

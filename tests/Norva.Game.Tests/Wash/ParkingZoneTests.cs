@@ -201,23 +201,23 @@ public sealed class ParkingZoneTests : IDisposable
         var bay = _f.Trigger("Bay", Zone, new Vector3(3, 2, 4)).GameObject.AddComponent<Parking>();
         bay.parkm = _f.Obj("park here");
         var hud = _f.Obj("hud").AddComponent<ParkingWheelsHud>();
-        hud.panel = _f.Obj("ParkingPanel", hud.GameObject);
-        Image Wheel(string name) => _f.Obj(name, hud.panel).AddComponent<Image>();
+        hud.Panel = _f.Obj("ParkingPanel", hud.GameObject);
+        Image Wheel(string name) => _f.Obj(name, hud.Panel).AddComponent<Image>();
         (hud.FrontLeft, hud.FrontRight, hud.RearLeft, hud.RearRight) = (Wheel("FL"), Wheel("FR"), Wheel("RL"), Wheel("RR"));
         _f.Frames(1);
-        Assert.False(hud.panel.ActiveSelf);
+        Assert.False(hud.Panel.ActiveSelf);
 
         LeaveWheelOut("RL");
         Park();
         _f.Frames(1);
-        Assert.True(hud.panel.ActiveSelf);
+        Assert.True(hud.Panel.ActiveSelf);
         Assert.Equal(
-            [hud.inside, hud.inside, hud.outside, hud.inside],
+            [hud.Inside, hud.Inside, hud.Outside, hud.Inside],
             new[] { hud.FrontLeft, hud.FrontRight, hud.RearLeft, hud.RearRight }.Select(i => i.Color));
 
         _f.Put(_car, WashScene.Away);
         _f.Frames(1);
-        Assert.False(hud.panel.ActiveSelf);
+        Assert.False(hud.Panel.ActiveSelf);
     }
 
     public void Dispose()

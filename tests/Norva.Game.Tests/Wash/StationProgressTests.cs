@@ -42,7 +42,7 @@ public sealed class StationProgressTests
             {
                 cameras.Add(lens);
             }
-            if (wash.IsRefueling && progress.fuelCaption is { } caption && (fuel.Count == 0 || fuel[^1] != caption.Text))
+            if (wash.IsRefueling && progress.FuelCaption is { } caption && (fuel.Count == 0 || fuel[^1] != caption.Text))
             {
                 fuel.Add(caption.Text);
             }

@@ -61,6 +61,7 @@ internal sealed class FontSet : IDisposable
         list.Add(0x20AC);     // euro
         list.Add(0x2122);     // trade mark
         Range(0x2190, 0x2193); // arrows
+        Range(0x2605, 0x2606); // filled and empty stars
         list.Add(0x2713);     // check mark
         list.Add(0xFFFD);     // replacement character
         return [.. list];

@@ -11,7 +11,7 @@ public sealed class ProfileBack : Component, Norva.Game.Core.IBackHandler
     protected override void Update()
     {
         var input = Engine.Input;
-        if (input.GetKeyDown(Key.Backspace) || input.GetPadDown(PadButton.East))
+        if (input.WasPressed(InputAction.Back))
         {
             Back();
         }

@@ -204,7 +204,7 @@ public sealed class CarPark
         // Said in words, so the small figure under the count reads "6 LEFT", not as a stray digit.
         UiKit.Text(s.Engine, canvas, "HitsLeftCaption", Anchor.TopCentre, new Vector2(186, 48), new Vector2(40, 26), "LEFT", 14f, TextAlign.MiddleLeft);
         var used = UiKit.Text(s.Engine, canvas, "HitsUsed", new Vector2(0.5f, 0), new Vector2(140, 12), new Vector2(100, 50), "0/0", 34f);
-        canvas.AddComponent(new ParkingHud { used = used });
+        canvas.AddComponent(new ParkingHud { Used = used });
         if (s.Engine.FindObjectOfType<MiniMap>() is { } map)
         {
             // The map shows the chosen level's aisles, worked out once when it first asks.

@@ -6,7 +6,7 @@ namespace Norva.Game.Modes.Parking;
 /// <summary>The parking HUD's hit counter: hits collected out of the level's limit.</summary>
 public sealed class ParkingHud : Component
 {
-    public Label used = null!;
+    public Label Used = null!;
 
     private level? _rule;
     private (int, int) _shown = (-1, -1);
@@ -21,6 +21,6 @@ public sealed class ParkingHud : Component
             return;
         }
         _shown = (level.hitcount, limit);
-        used.Text = string.Create(CultureInfo.InvariantCulture, $"{level.hitcount}/{limit}");
+        Used.Text = string.Create(CultureInfo.InvariantCulture, $"{level.hitcount}/{limit}");
     }
 }

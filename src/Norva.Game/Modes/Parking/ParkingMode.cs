@@ -14,5 +14,9 @@ public static class ParkingMode
         () => NorvaParkingScene.Setup,
         ParkingPilot.Run,
         new ModeCard("parkMode", "PARKING", "Reach the bay without a scratch", UiKit.Green),
-        GameplayCanvas.DriveToTheBay);
+        GameplayCanvas.DriveToTheBay)
+    {
+        // Parking is about a clean drive: three stars need one.
+        KnocksCostStar = true,
+    };
 }

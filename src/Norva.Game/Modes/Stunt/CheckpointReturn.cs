@@ -9,10 +9,12 @@ namespace Norva.Game.Modes.Stunt;
 /// </summary>
 public sealed class CheckpointReturn : Component
 {
-    public CheckpointController chain = null!;
+    public CheckpointController Chain = null!;
     public Transform start = null!;
-    public GameObject hint = null!;
-    public Key key = Key.R;
+    public GameObject Hint = null!;
+
+    /// <summary>The key the level was given; the Reset action's binding (R unless the player changed it) is what is read.</summary>
+    public Key Key = Key.R;
 
     private int _inPit;
 
@@ -23,8 +25,8 @@ public sealed class CheckpointReturn : Component
     {
         get
         {
-            int passed = Math.Min(CheckpointController.currentcheckpoint, chain.checkpoints.Length);
-            return passed >= 1 ? chain.checkpoints[passed - 1].Transform : start;
+            int passed = Math.Min(CheckpointController.currentcheckpoint, Chain.checkpoints.Length);
+            return passed >= 1 ? Chain.checkpoints[passed - 1].Transform : start;
         }
     }
 
@@ -34,8 +36,8 @@ public sealed class CheckpointReturn : Component
 
     protected override void Update()
     {
-        hint.SetActive(InPit);
-        if (InPit && Engine.Input.GetKeyDown(key))
+        Hint.SetActive(InPit);
+        if (InPit && Engine.Input.WasPressed(InputAction.Reset))
         {
             PutBack();
         }
@@ -61,7 +63,7 @@ public sealed class CheckpointReturn : Component
         body.AngularVelocity = System.Numerics.Vector3.Zero;
         // The car has left the pit; its trigger exits may come a step late.
         _inPit = 0;
-        hint.SetActive(false);
+        Hint.SetActive(false);
         Log.Write($"car put back at {anchor.GameObject.Name}");
     }
 }

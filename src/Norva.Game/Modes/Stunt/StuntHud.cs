@@ -6,8 +6,8 @@ namespace Norva.Game.Modes.Stunt;
 /// <summary>The stunt HUD's counters: gates passed out of the level's total, coins taken out of its coins.</summary>
 public sealed class StuntHud : Component
 {
-    public Label gates = null!;
-    public Label coins = null!;
+    public Label Gates = null!;
+    public Label Coins = null!;
 
     private CheckpointController? _chain;
     private List<CoinCollect> _coins = [];
@@ -33,7 +33,7 @@ public sealed class StuntHud : Component
             return;
         }
         _shown = (passed, taken);
-        gates.Text = string.Create(CultureInfo.InvariantCulture, $"{passed}/{total}");
-        coins.Text = string.Create(CultureInfo.InvariantCulture, $"{taken}/{_coins.Count}");
+        Gates.Text = string.Create(CultureInfo.InvariantCulture, $"{passed}/{total}");
+        Coins.Text = string.Create(CultureInfo.InvariantCulture, $"{taken}/{_coins.Count}");
     }
 }

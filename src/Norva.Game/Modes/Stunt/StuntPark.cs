@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norva.Game.Controls;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Hud;
@@ -145,7 +146,7 @@ public sealed class StuntPark
             gates[i] = Gate(kit, root, data.Checkpoints[i], i + 1, i == gates.Length - 1);
             gates[i].SetActive(false);
         }
-        back.chain = root.AddComponent(new CheckpointController { checkpoints = gates, Target = 0, currentlevel = data.Number });
+        back.Chain = root.AddComponent(new CheckpointController { checkpoints = gates, Target = 0, currentlevel = data.Number });
         GameplaySounds.FitCheckpointChime(root, () => CheckpointController.currentcheckpoint);
 
         for (int i = 0; i < data.Coins.Length; i++)
@@ -161,7 +162,7 @@ public sealed class StuntPark
         _pad.GetComponent<ImpossibleParkingLot>()!.controls = s.Hud.Controls;
         foreach (var back in _returns)
         {
-            back.hint = hudParts.PitHint;
+            back.Hint = hudParts.PitHint;
         }
         // The coin balance on the HUD, kept by the indicator on the car that drives.
         foreach (var car in s.Cars)
@@ -175,7 +176,7 @@ public sealed class StuntPark
             coins.textBonus.SetActive(false);
             coins.textDeduct.SetActive(false);
         }
-        s.Hud.Canvas.AddComponent(new StuntHud { gates = hudParts.Gates, coins = hudParts.Coins });
+        s.Hud.Canvas.AddComponent(new StuntHud { Gates = hudParts.Gates, Coins = hudParts.Coins });
         if (s.Engine.FindObjectOfType<MiniMap>() is { } map)
         {
             // The map shows the chosen level's course, worked out once when it first asks.
@@ -227,7 +228,8 @@ public sealed class StuntPark
         var back = hint.AddComponent<Image>();
         back.Color = UiKit.Card;
         back.CornerRadius = 20f;
-        UiKit.Text(e, hint, "Text", new Vector2(0.5f, 0.5f), new Vector2(0, -28), new Vector2(600, 50), "In the pit! Press R to go back to the last gate.", 24f);
+        var text = UiKit.Text(e, hint, "Text", new Vector2(0.5f, 0.5f), new Vector2(0, -28), new Vector2(600, 50), KeyHint.Pit(e.Input.Bindings), 24f);
+        text.GameObject.AddComponent(new KeyHint { Label = text, Compose = KeyHint.Pit });
         parts.Back = UiKit.Button(e, hint, "BackToGate", "BACK TO GATE", new Vector2(0.5f, 0.5f), new Vector2(0, 28), new Vector2(240, 48), UiKit.Amber);
         hint.SetActive(false);
         parts.PitHint = hint;
@@ -375,7 +377,7 @@ public sealed class StuntPark
         // Wider than the gravel: a car that slides off goes on some way across the ground below.
         volume.Size = new Vector3(width + 24f, 1.4f, seg.Length + 6f);
         volume.Center = new Vector3(0, 0.7f, 0);
-        pit.AddComponent(new StuntPit { back = back });
+        pit.AddComponent(new StuntPit { Back = back });
         var gravel = kit.Material("pit gravel", Color.FromHex("#8D7B68"));
         kit.Shape("Gravel", pit, kit.UnitBox, gravel, new Vector3(0, 0.015f, 0), new Vector3(width, 0.03f, seg.Length + 6f), isStatic: false);
     }

@@ -5,13 +5,13 @@ namespace Norva.Game.Modes.Stunt;
 /// <summary>A pit volume under a jump or a raised stretch: tells the level's return when the car body is down in it.</summary>
 public sealed class StuntPit : Component
 {
-    public CheckpointReturn back = null!;
+    public CheckpointReturn Back = null!;
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.CompareTag(Tags.Body))
         {
-            back.Enter();
+            Back.Enter();
         }
     }
 
@@ -19,7 +19,7 @@ public sealed class StuntPit : Component
     {
         if (other.GameObject.CompareTag(Tags.Body))
         {
-            back.Leave();
+            Back.Leave();
         }
     }
 }

@@ -6,13 +6,13 @@ namespace Norva.Game.Modes.Wash;
 /// </summary>
 public sealed class ParkingWheelsHud : Component
 {
-    public GameObject panel = null!;
+    public GameObject Panel = null!;
     public Image FrontLeft = null!;
     public Image FrontRight = null!;
     public Image RearLeft = null!;
     public Image RearRight = null!;
-    public Color inside = Color.FromHex("#3DDC6A");
-    public Color outside = Color.FromHex("#E5483B");
+    public Color Inside = Color.FromHex("#3DDC6A");
+    public Color Outside = Color.FromHex("#E5483B");
 
     private List<Gameplay.Parking> _bays = [];
 
@@ -30,14 +30,14 @@ public sealed class ParkingWheelsHud : Component
                 break;
             }
         }
-        panel.SetActive(bay is not null);
+        Panel.SetActive(bay is not null);
         if (bay is null)
         {
             return;
         }
-        FrontLeft.Color = bay.FrontLeft ? inside : outside;
-        FrontRight.Color = bay.FrontRight ? inside : outside;
-        RearLeft.Color = bay.RearLeft ? inside : outside;
-        RearRight.Color = bay.RearRight ? inside : outside;
+        FrontLeft.Color = bay.FrontLeft ? Inside : Outside;
+        FrontRight.Color = bay.FrontRight ? Inside : Outside;
+        RearLeft.Color = bay.RearLeft ? Inside : Outside;
+        RearRight.Color = bay.RearRight ? Inside : Outside;
     }
 }

@@ -9,28 +9,28 @@ namespace Norva.Game.Modes.Wash;
 /// </summary>
 public sealed class StationCamera : Component
 {
-    public Camera lens = null!;
+    public Camera Lens = null!;
 
     /// <summary>Whether the station is working on the car now.</summary>
-    public Func<bool> working = () => false;
+    public Func<bool> Working = () => false;
 
     /// <summary>The point of the car looked at, above its root.</summary>
-    public float aimHeight = 0.8f;
+    public float AimHeight = 0.8f;
 
     protected override void LateUpdate()
     {
-        bool on = working();
-        if (lens.Enabled != on)
+        bool on = Working();
+        if (Lens.Enabled != on)
         {
-            lens.Enabled = on;
+            Lens.Enabled = on;
         }
         if (on && Engine.FindWithTag(Tags.Player) is { } car)
         {
-            var at = car.Transform.Position + new Vector3(0f, aimHeight, 0f);
-            var dir = at - lens.Transform.Position;
+            var at = car.Transform.Position + new Vector3(0f, AimHeight, 0f);
+            var dir = at - Lens.Transform.Position;
             if (dir.LengthSquared() > 1e-4f)
             {
-                lens.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
+                Lens.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
             }
         }
     }

@@ -30,12 +30,12 @@ public sealed class StationProgress : Component
         new(21f, 26f, "Tightening the nuts and lowering the car"),
     ];
 
-    public GameObject panel = null!;
-    public Label title = null!;
-    public Label step = null!;
-    public Label left = null!;
-    public Image bar = null!;
-    public Label? fuelCaption;
+    public GameObject Panel = null!;
+    public Label Title = null!;
+    public Label StepText = null!;
+    public Label Left = null!;
+    public Image Bar = null!;
+    public Label? FuelCaption;
 
     /// <summary>What the panel says now, for tools and tests ("" while no station works).</summary>
     public string Showing { get; private set; } = "";
@@ -61,12 +61,12 @@ public sealed class StationProgress : Component
         {
             Hide();
         }
-        if (fuelCaption is not null && wash is { IsRefueling: true })
+        if (FuelCaption is not null && wash is { IsRefueling: true })
         {
             float fill = wash.refuel.FillAmount;
             // The gauge fills at 0.08 a second.
             int seconds = (int)MathF.Ceiling((1f - fill) / 0.08f);
-            fuelCaption.Text = string.Create(CultureInfo.InvariantCulture, $"Filling the tank {fill * 100f:0}%  {seconds} s");
+            FuelCaption.Text = string.Create(CultureInfo.InvariantCulture, $"Filling the tank {fill * 100f:0}%  {seconds} s");
         }
     }
 
@@ -82,23 +82,23 @@ public sealed class StationProgress : Component
             }
         }
         float total = steps[^1].To;
-        if (!panel.ActiveSelf)
+        if (!Panel.ActiveSelf)
         {
-            panel.SetActive(true);
+            Panel.SetActive(true);
         }
-        title.Text = what;
-        step.Text = current.Text;
+        Title.Text = what;
+        StepText.Text = current.Text;
         int remaining = (int)MathF.Ceiling(MathF.Max(0f, total - seconds));
-        left.Text = string.Create(CultureInfo.InvariantCulture, $"{remaining} s");
-        bar.FillAmount = seconds / total;
+        Left.Text = string.Create(CultureInfo.InvariantCulture, $"{remaining} s");
+        Bar.FillAmount = seconds / total;
         Showing = $"{what}: {current.Text}";
     }
 
     private void Hide()
     {
-        if (panel.ActiveSelf)
+        if (Panel.ActiveSelf)
         {
-            panel.SetActive(false);
+            Panel.SetActive(false);
         }
         Showing = "";
     }

@@ -58,7 +58,7 @@ internal sealed class Hud
         fillArea.SetActive(false);
 
         var progress = StationPanel(e, root);
-        progress.fuelCaption = fuelCaption;
+        progress.FuelCaption = fuelCaption;
 
         // Parking: the fill and which wheels are inside, while any wheel is in a bay.
         // Narrow enough to stay clear of the wide result cards in the middle of the screen.
@@ -78,7 +78,7 @@ internal sealed class Hud
         parkFill.RaycastTarget = false;
         parkFill.FillAmount = 0f;
         var wheels = root.AddComponent<ParkingWheelsHud>();
-        wheels.panel = parkPanel.GameObject;
+        wheels.Panel = parkPanel.GameObject;
         wheels.FrontLeft = fl;
         wheels.FrontRight = fr;
         wheels.RearLeft = rl;
@@ -123,7 +123,7 @@ internal sealed class Hud
             image.RaycastTarget = false;
         }
         panel.SetActive(false);
-        return root.AddComponent(new StationProgress { panel = panel, title = title, step = step, left = left, bar = bar });
+        return root.AddComponent(new StationProgress { Panel = panel, Title = title, StepText = step, Left = left, Bar = bar });
     }
 
     /// <summary>A hint banner across the top of the screen, hidden until a station shows it.</summary>

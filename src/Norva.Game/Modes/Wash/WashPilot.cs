@@ -3,6 +3,7 @@ using System.Numerics;
 using Norva.Game.Autopilot;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
+using Norva.Game.Progress;
 using Norva.Vehicle;
 using static Norva.Game.Autopilot.Autopilot;
 
@@ -43,7 +44,7 @@ internal static class WashPilot
             return Fail(level, failure);
         }
         int coins = Coins.For(prefs).Balance - scoreBefore;
-        return (true, string.Create(CultureInfo.InvariantCulture, $"completed Wash {level} in {run.Seconds:0.0} s, coins +{coins}"));
+        return (true, string.Create(CultureInfo.InvariantCulture, $"completed Wash {level} in {run.Seconds:0.0} s{ProgressVerdict.Of(engine)}, coins +{coins}"));
     }
 
     private static (bool, string) Fail(int level, string reason) =>

@@ -81,7 +81,7 @@ public sealed partial class WashStations
         o.Transform.LocalPosition = local;
         var lens = o.AddComponent(new Camera { Depth = 40f, FieldOfView = 58f });
         lens.Enabled = false;
-        o.AddComponent(new StationCamera { lens = lens, working = working });
+        o.AddComponent(new StationCamera { Lens = lens, Working = working });
     }
 
     /// <summary>Keeps the rain out from under a station's roof.</summary>

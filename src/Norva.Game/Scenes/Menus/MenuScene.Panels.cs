@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Norva.Game.Controls;
 using Norva.Game.Menu;
 using Norva.Game.Modes;
+using Norva.Game.Progress;
 using Norva.Game.Scenes.Profile;
 using Norva.Vehicle;
 
@@ -65,6 +67,7 @@ public static partial class MenuScene
         UiKit.Button(e, card, "Mprivacy", "PRIVACY", Anchor.TopCentre, new Vector2(124, 326), new Vector2(112, 52), UiKit.Grey, menu.Mprivacy);
         UiKit.Button(e, card, "ad1", "WATCH AD", Anchor.TopCentre, new Vector2(-92, 392), new Vector2(176, 52), UiKit.Grey, menu.ad1);
         UiKit.Button(e, card, "Quit", "EXIT", Anchor.TopCentre, new Vector2(92, 392), new Vector2(176, 52), UiKit.Red, () => back.QuitPanel.SetActive(true));
+        UiKit.Button(e, panel, "ShowControls", "CONTROLS", Anchor.TopLeft, new Vector2(44, 160), new Vector2(220, 56), UiKit.Blue, () => back.Controls.GameObject.SetActive(true));
         panel.SetActive(false);
     }
 
@@ -253,6 +256,7 @@ public static partial class MenuScene
         menu.Levels = levels;
         menu.LockedLevels = locked;
         panel.AddComponent(new LevelGrid { First = first.GameObject, Open = levels, Locked = locked, Top = -60f });
+        LevelBadges.Add(e, panel, [first.GameObject, .. levels], [.. Enumerable.Range(1, count)], mode: null);
 
         UiKit.Button(e, panel, "Trial", "TRIAL DRIVE", Anchor.BottomCentre, new Vector2(0, -32), new Vector2(250, 64), UiKit.Blue, menu.Trial,
             () => chosen.Text = "TRIAL DRIVE: THE CLOCK GIVES YOU 4000 S");
@@ -263,6 +267,7 @@ public static partial class MenuScene
         });
         start.GameObject.SetActive(false);
         menu.nextbtn = start.GameObject;
+        AutopilotDemo.AddButton(e, panel, start);
         panel.AddComponent(new OnEnableDo(() => chosen.Text = ""));
         BackButton(e, panel, back);
         panel.SetActive(false);
@@ -275,7 +280,7 @@ public static partial class MenuScene
         Heading(e, panel, "HOW TO PLAY", "Three short pages.");
         (string Title, string Text)[] pages =
         [
-            ("DRIVING", "W or Up to drive, S or Down to brake and reverse, A/D or Left/Right to steer, Space for the handbrake. A gamepad works too."),
+            ("DRIVING", KeyHint.Driving(e.Input.Bindings)),
             ("THE MODES", "Car service: mud pit, wash bay, fuel and tyres, then park. Stunt: reach every checkpoint. Parking: find the bay without hitting anything."),
             ("COINS AND CARS", "Every finished level pays 100 coins and opens the next one. Spend coins on new cars in the showroom."),
         ];
@@ -284,7 +289,13 @@ public static partial class MenuScene
         {
             var page = UiKit.CardBox(e, panel, "Page" + (i + 1).ToString(CultureInfo.InvariantCulture), Anchor.Centre, new Vector2(0, 0), new Vector2(720, 320));
             UiKit.Text(e, page, "Title", Anchor.TopCentre, new Vector2(0, 24), new Vector2(660, 56), pages[i].Title, 40f);
-            UiKit.Text(e, page, "Text", Anchor.TopCentre, new Vector2(0, 100), new Vector2(640, 180), pages[i].Text, 26f).Wrap = true;
+            var text = UiKit.Text(e, page, "Text", Anchor.TopCentre, new Vector2(0, 100), new Vector2(640, 180), pages[i].Text, 26f);
+            text.Wrap = true;
+            if (i == 0)
+            {
+                // The driving page names the keys as the player bound them.
+                text.GameObject.AddComponent(new KeyHint { Label = text, Compose = KeyHint.Driving });
+            }
             page.SetActive(i == 0);
             screens[i] = page;
         }

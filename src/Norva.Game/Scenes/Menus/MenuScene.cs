@@ -40,7 +40,7 @@ public static partial class MenuScene
         managerObject.AddComponent<AudioSource>().Bus = AudioBus.Interface;
         var menu = managerObject.AddComponent(new UI_Manager
         {
-            sounds = [SoundLibrary.Get(SoundNames.Click)],
+            Sounds = [SoundLibrary.Get(SoundNames.Click)],
             totalWashLevel = NorvaWashScene.Catalogue.Levels.Length,
             totalStuntLevel = StuntLevels.Catalogue.Levels.Length,
             totalSimulatorLevel = ParkingLevels.Catalogue.Levels.Length,
@@ -68,12 +68,14 @@ public static partial class MenuScene
         HowToPlay(e, canvas, menu, back);
         QuitPanel(e, canvas, menu, back);
         NotEnoughCoins(e, canvas, menu);
-        showroomCamera.GetComponent<PanelViewpoints>()!.Panels = [menu.CarsSelection, menu.ModeSelection, menu.CitySelection, menu.EnvirSelection, menu.LevelSelection];
+        back.Controls = ControlsPanelBuilder.Build(e, canvas);
 
         var loading = UiKit.Canvas(e, "LoadingCanvas", 30);
         LoadingOverlay(e, loading, menu);
         var menuLoading = MenuLoading(e, loading, menu);
         back.ShowroomLoading = ShowroomLoading(e, loading, menu);
+        menu.Chain = Chain(menu, back.ShowroomLoading);
+        showroomCamera.GetComponent<PanelViewpoints>()!.Panels = [.. menu.Chain.Links.Skip(1).Select(l => l.Panel)];
         gameLoading = GameLoading(e, loading);
 
         e.UI.KeyboardNavigation = true;
@@ -87,6 +89,33 @@ public static partial class MenuScene
         back.Busy = [hold.GameObject, menuLoading, back.ShowroomLoading, gameLoading];
         return new MenuSceneParts(menu, hold, back, stage, stage.Cars);
     }
+
+    /// <summary>
+    /// The menu's chain, in the order a player walks it: entering the showroom takes its camera,
+    /// and backing out gives it back; backing out of the mode panel goes through the showroom's
+    /// loading overlay.
+    /// </summary>
+    private static MenuChain Chain(UI_Manager menu, GameObject showroomLoading) => new(
+    [
+        new MenuLink(menu.MainmenuSelection),
+        new MenuLink(
+            menu.CarsSelection,
+            Shown: () =>
+            {
+                menu.cam.SetActive(true);
+                menu.cam2.SetActive(false);
+            },
+            Back: () =>
+            {
+                menu.cam2.SetActive(true);
+                menu.cam.SetActive(false);
+                menu.MainmenuSelection.SetActive(true);
+            }),
+        new MenuLink(menu.ModeSelection, Back: () => showroomLoading.SetActive(true)),
+        new MenuLink(menu.CitySelection),
+        new MenuLink(menu.EnvirSelection),
+        new MenuLink(menu.LevelSelection),
+    ]);
 
     // ---- always on screen ----
 

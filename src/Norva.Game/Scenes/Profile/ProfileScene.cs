@@ -6,6 +6,7 @@ using Norva.Game.Core;
 using Norva.Game.Menu;
 using Norva.Game.Menu.Profile;
 using Norva.Game.Modes.Wash;
+using Norva.Game.Progress;
 using Norva.Game.Scenes.Menus;
 using Norva.Vehicle;
 
@@ -390,6 +391,8 @@ public static class ProfileScene
             buttons[i] = button;
         }
         menu.level_buttons = buttons;
+        // The profile's list plays the car-service levels.
+        LevelBadges.Add(e, panel, [.. buttons.Select(b => b.GameObject)], [.. Enumerable.Range(1, count)], PrefKeys.ModeWash);
         UiKit.Button(e, panel, "Level_selection_back", "BACK", Anchor.BottomLeft, new Vector2(40, -32), new Vector2(170, 64), UiKit.Grey, menu.Level_selection_back);
         panel.SetActive(false);
     }
