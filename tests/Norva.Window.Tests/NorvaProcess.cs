@@ -19,7 +19,7 @@ internal static class NorvaProcess
 
     public static Outcome Run(string workDir, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null)
     {
-        using var p = Start(workDir, args, env);
+        using var p = Process.Start(StartInfo(workDir, args, env))!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(s_timeout))
@@ -32,7 +32,11 @@ internal static class NorvaProcess
     }
 
     /// <summary>Starts norva without waiting, for a test that plays at its window; the caller reads its output and ends it.</summary>
-    public static Process Start(string workDir, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null)
+    public static Process Start(string workDir, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null) =>
+        Process.Start(StartInfo(workDir, args, env))!;
+
+    /// <summary>How a norva child starts: the built program, its logs and saves inside <paramref name="workDir"/>.</summary>
+    public static ProcessStartInfo StartInfo(string workDir, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         var info = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
@@ -61,7 +65,7 @@ internal static class NorvaProcess
                 info.Environment[key] = value;
             }
         }
-        return Process.Start(info)!;
+        return info;
     }
 }
 

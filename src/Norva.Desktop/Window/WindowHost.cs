@@ -631,7 +631,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             return (world - begin, Stopwatch.GetTimestamp() - world, bytes);
         }
 
-        /// <summary>F3: the frame profile in the top left corner, means over the last second.</summary>
+        /// <summary>F3: the frame profile at the left edge, means over the last second.</summary>
         private void DrawProfile()
         {
             var m = _profiles.Mean();
@@ -643,10 +643,13 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
                 string.Create(c, $"{m.Draws} draws ({m.StaticDraws} scenery, {m.WorldDraws - m.StaticDraws} other 3D, {m.Draws - m.WorldDraws} UI)  {m.Triangles} triangles"),
                 $"quality {RenderQualities.Name(_host.Quality)}  {_host.Renderer ?? "unknown renderer"}",
             ];
-            Raylib.DrawRectangle(6, 6, 470, 18 * lines.Length + 10, new Raylib_cs.Color(0, 0, 0, 170));
+            // Half way down the left edge: the corners hold the game's pause button, coins and map.
+            int height = 18 * lines.Length + 10;
+            int top = Math.Max(6, (Raylib.GetScreenHeight() - height) / 2);
+            Raylib.DrawRectangle(6, top, 470, height, new Raylib_cs.Color(0, 0, 0, 170));
             for (int i = 0; i < lines.Length; i++)
             {
-                Raylib.DrawText(lines[i], 12, 11 + 18 * i, 16, Raylib_cs.Color.RayWhite);
+                Raylib.DrawText(lines[i], 12, top + 5 + 18 * i, 16, Raylib_cs.Color.RayWhite);
             }
         }
 

@@ -25,6 +25,12 @@ public sealed partial class UiSystem
     /// <summary>Colour of the ring drawn round the focused widget: cool, so it never reads as the yellow mark of a chosen option.</summary>
     public Color FocusColor { get; set; } = Color.FromHex("#7FDBFF");
 
+    /// <summary>
+    /// Puts the focus on a widget (a card's main button as the card opens), so the next Enter,
+    /// Space or South presses it; it holds while keyboard navigation is on and a click could reach it.
+    /// </summary>
+    public void FocusOn(Selectable? widget) => Focused = widget;
+
     /// <summary>The widgets a click could reach now, in reading order (for tools and tests).</summary>
     public IReadOnlyList<Selectable> Reachable()
     {

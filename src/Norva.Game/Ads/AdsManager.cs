@@ -133,9 +133,11 @@ public sealed partial class AdsManager : Component
 
     protected override void Update()
     {
+        // The back key quits as on a phone, but on the desktop it asks first, and only where
+        // the scene has no step back of its own.
         if (Engine.Input.BackPressed)
         {
-            ExitGame();
+            Norva.Game.Hud.QuitCard.Back(Engine);
         }
     }
 

@@ -24,6 +24,7 @@ public static class Names
     public const string ObjectiveButton = "Objective";
     public const string LoadingPanel = "LoadingPanel";
     public const string SettingsPanel = "SettingsPanel";
+    public const string SettingsCloseButton = "Close";
     public const string CrashPanel = "CrashPanel";
     public const string HitLimitPanel = "HitLimitPanel";
 

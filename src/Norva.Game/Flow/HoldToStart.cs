@@ -14,9 +14,10 @@ public sealed class HoldToStart : Component
     public CanvasGroup start = null!;
     public GameObject LoadingScreen = null!;
 
-    protected override void Start()
+    // A support reset: "Loader" = "no" brings back the hold screen and the first car. It runs as
+    // the scene wakes, before any start, so the showroom starts on the car the store now holds.
+    protected override void Awake()
     {
-        // A support reset: "Loader" = "no" brings back the hold screen and the first car.
         if (Prefs.GetString(PrefKeys.Loader) == PrefKeys.HoldNo)
         {
             Prefs.SetString(PrefKeys.Hold, PrefKeys.HoldYes);
@@ -24,6 +25,10 @@ public sealed class HoldToStart : Component
             Prefs.SetInt(PrefKeys.SelectedVehicle, 0);
             Log.Write("hold: Loader was \"no\": hold screen and first car restored");
         }
+    }
+
+    protected override void Start()
+    {
         if (Prefs.GetString(PrefKeys.Hold) == PrefKeys.HoldNo)
         {
             LoadingScreen.SetActive(true);

@@ -11,7 +11,7 @@ namespace Norva.Game.Gameplay;
 /// The controller of a gameplay scene: puts the chosen car on the chosen level's spawn marker,
 /// then serves the HUD buttons (pause, restart, level list, environment, controls, ...).
 /// </summary>
-public sealed class GamePlay : Component, ICameraTargetProvider
+public sealed class GamePlay : Component, ICameraTargetProvider, IBackHandler
 {
     public GameObject RccCanvas = null!;
     public GameObject[] Cars = [];
@@ -157,6 +157,11 @@ public sealed class GamePlay : Component, ICameraTargetProvider
 
     protected override void Update()
     {
+        // The engine button's key on the desktop, while the car is the player's.
+        if (Engine.Input.GetKeyDown(Key.E) && Controls.ActiveInHierarchy && DrivingHandedOver)
+        {
+            StopStartEngine();
+        }
         if (fail)
         {
             fail = false;
@@ -176,6 +181,31 @@ public sealed class GamePlay : Component, ICameraTargetProvider
 
     private GameObject CanvasRoot() =>
         Engine.FindWithTag(Tags.Ui) ?? throw new InvalidOperationException($"no active object tagged {Tags.Ui}");
+
+    /// <summary>
+    /// The back key in a level: closes the settings, resumes from the pause panel, or pauses a
+    /// drive; over any other card (the objective, an outcome, the level list) there is no step back.
+    /// </summary>
+    public bool TakeBack()
+    {
+        var ui = CanvasRoot();
+        if (ui.FindChild(Names.SettingsPanel) is { ActiveSelf: true } settings)
+        {
+            settings.FindChild(Names.SettingsCloseButton)?.GetComponent<Button>()?.OnClick.Invoke();
+            return true;
+        }
+        if (PausePanel.ActiveSelf)
+        {
+            Resume();
+            return true;
+        }
+        if (DrivingHandedOver)
+        {
+            Pause();
+            return true;
+        }
+        return false;
+    }
 
     public void Pause()
     {

@@ -5,10 +5,10 @@ namespace Norva.Game.Menu;
 /// <summary>
 /// The menu's Back buttons, Backspace and the pad's East button: close the open notice, or step
 /// back one panel of the chain; on the main menu they ask whether to quit. Nothing happens while
-/// a loading screen or the hold screen is up. Escape stays the platform's back key, which the ad
-/// manager answers by quitting.
+/// a loading screen or the hold screen is up. Escape, the platform's back key, takes the same
+/// step; where there is none the ad manager's quit card asks.
 /// </summary>
-public sealed class MenuBack : Component
+public sealed class MenuBack : Component, Norva.Game.Core.IBackHandler
 {
     public UI_Manager Menu = null!;
     public GameObject QuitPanel = null!;
@@ -32,23 +32,25 @@ public sealed class MenuBack : Component
         }
     }
 
-    public void Back()
+    public void Back() => TakeBack();
+
+    public bool TakeBack()
     {
         var m = Menu;
         foreach (var busy in Busy)
         {
             if (busy.ActiveInHierarchy)
             {
-                return;
+                return false;
             }
         }
         if (m.Loading_Panel.ActiveSelf)
         {
-            return;
+            return false;
         }
         if (Controls is { Waiting: not null })
         {
-            return;
+            return true;
         }
         if (Controls is { GameObject.ActiveSelf: true })
         {
@@ -73,13 +75,22 @@ public sealed class MenuBack : Component
             int open = m.Chain.OpenIndex();
             if (open > 0)
             {
+                if (m.CarsSelection.ActiveSelf)
+                {
+                    m.ShowChosenCar();
+                }
                 m.Chain.StepBack(open);
             }
             else if (open == 0)
             {
                 QuitPanel.SetActive(true);
             }
+            else
+            {
+                return false;
+            }
         }
+        return true;
     }
 
 }

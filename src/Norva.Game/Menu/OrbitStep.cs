@@ -17,16 +17,15 @@ internal static class OrbitStep
     {
         var engine = owner.Engine;
         float dt = owner.Time.DeltaTime;
-        var camera = engine.FindWithTag(Tags.MainCamera)?.GetComponent<Camera>();
+        // The orbit zooms the main camera: without one the step stops, as a missing scene reference does.
+        var camera = engine.FindWithTag(Tags.MainCamera)?.GetComponent<Camera>()
+            ?? throw new InvalidOperationException($"no active camera tagged {Tags.MainCamera}");
         float zoom;
         if (engine.Input.PointerHeld)
         {
             float h = engine.Input.PointerAxisX * AxisPerPixel;
             x = MathUtil.Lerp(x, Math.Clamp(h, -2f, 2f) * speed, 5f * dt);
-            if (camera is not null)
-            {
-                camera.FieldOfView = Math.Clamp(camera.FieldOfView, 50f, 60f);
-            }
+            camera.FieldOfView = Math.Clamp(camera.FieldOfView, 50f, 60f);
             zoom = 50f;
         }
         else
@@ -34,10 +33,7 @@ internal static class OrbitStep
             x = MathUtil.Lerp(x, speed * 0.02f, 10f * dt);
             zoom = 60f;
         }
-        if (camera is not null)
-        {
-            camera.FieldOfView = MathUtil.Lerp(camera.FieldOfView, zoom, dt);
-        }
+        camera.FieldOfView = MathUtil.Lerp(camera.FieldOfView, zoom, dt);
         owner.Transform.RotateAround(pivot.Position, Vector3.UnitY, x);
         return x;
     }

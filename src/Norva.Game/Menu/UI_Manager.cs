@@ -21,6 +21,10 @@ public sealed class UI_Manager : Component
     public const string NextButton = "Next";
     public const string PreviousButton = "Previous";
 
+    /// <summary>The pager's arrows, beside its pages.</summary>
+    public const string PagerNextButton = "ShowNextToLoading";
+    public const string PagerPreviousButton = "ShowPrevPanel";
+
     /// <summary>The label of the showroom's action button (<see cref="SelectButton"/>).</summary>
     public const string ActionLabelName = "Text";
 
@@ -136,14 +140,19 @@ public sealed class UI_Manager : Component
 
     protected override void Update()
     {
-        if (Engine.RenderSettings.Skybox is { } sky)
-        {
-            sky.SetFloat(SkyMaterial.RotationProperty, Time.Time * rotatespeed);
-        }
+        // A missing sky or arrow is a scene error: the frame's step stops on it, with a line in the log.
+        var sky = Engine.RenderSettings.Skybox ?? throw new InvalidOperationException("the menu scene has no sky");
+        sky.SetFloat(SkyMaterial.RotationProperty, Time.Time * rotatespeed);
         if (CarsSelection.ActiveInHierarchy)
         {
-            CarsSelection.FindChild(NextButton)?.SetActive(CurrentActiveCarIndex < Cars.Length - 1);
-            CarsSelection.FindChild(PreviousButton)?.SetActive(CurrentActiveCarIndex > 0);
+            Arrow(NextButton).SetActive(CurrentActiveCarIndex < Cars.Length - 1);
+            Arrow(PreviousButton).SetActive(CurrentActiveCarIndex > 0);
+        }
+        // The pager's arrows show only where there is a page to go to.
+        if (screens.Length > 0 && screens[0].Parent is { ActiveInHierarchy: true } pager)
+        {
+            pager.FindChild(PagerPreviousButton)?.SetActive(panelCounter > 0);
+            pager.FindChild(PagerNextButton)?.SetActive(panelCounter < screens.Length - 1);
         }
     }
 
@@ -399,6 +408,17 @@ public sealed class UI_Manager : Component
         {
             CurrentActiveCarIndex--;
         }
+        CarsLocker();
+        HideInactiveCarsAndShowActiveOnly();
+    }
+
+    private GameObject Arrow(string name) =>
+        CarsSelection.FindChild(name) ?? throw new InvalidOperationException($"the showroom panel has no {name} arrow");
+
+    /// <summary>Back on the turntable: the car the player drives, not the last one browsed (perhaps a locked one).</summary>
+    public void ShowChosenCar()
+    {
+        CurrentActiveCarIndex = StoredCar();
         CarsLocker();
         HideInactiveCarsAndShowActiveOnly();
     }

@@ -2,7 +2,7 @@ namespace Norva.Game.Scenes;
 
 /// <summary>
 /// The game's one entry point for hosts: puts every scene in the engine's build list, in
-/// build order, and the save notice above them all. A scene a host registered already keeps
+/// build order, and the save notice and the quit card above them all. A scene a host registered already keeps
 /// its place.
 /// </summary>
 public static class GameScenes
@@ -20,5 +20,6 @@ public static class GameScenes
             }
         }
         SaveNoticeCanvas.Install(engine);
+        QuitCardCanvas.Install(engine);
     }
 }

@@ -17,6 +17,9 @@ namespace Norva.Game.Scenes;
 /// </summary>
 public static class GameplayCanvas
 {
+    /// <summary>Top of what stands in the top-right corner: under the banner there (50 units high) with a margin.</summary>
+    internal const float BelowBanner = 62f;
+
     /// <summary>The intro line of the parking mode, and of a mode the registry does not know.</summary>
     public const string DriveToTheBay = "Drive to the green bay before the clock runs out";
 
@@ -31,20 +34,21 @@ public static class GameplayCanvas
         var hitsBack = UiKit.Box(e, canvas, "HitsBack", Anchor.TopCentre, new Vector2(100, 16), new Vector2(190, 64), UiKit.Card, 20f);
         var hitsCaption = UiKit.Text(e, canvas, "HitsCaption", Anchor.TopCentre, new Vector2(60, 16), new Vector2(110, 64), "HITS LEFT", 18f);
         var hitsLeft = UiKit.Text(e, canvas, "HitsLeft", Anchor.TopCentre, new Vector2(150, 16), new Vector2(70, 64), "", 36f);
-        UiKit.Button(e, canvas, "Help", "?", Anchor.TopRight, new Vector2(-108, 18), new Vector2(72, 72), UiKit.Amber, play.Help);
+        // Help and settings stand under the top-right banner's 50 units, so an ad never hides them.
+        UiKit.Button(e, canvas, "Help", "?", Anchor.TopRight, new Vector2(-108, BelowBanner), new Vector2(72, 72), UiKit.Amber, play.Help);
         // The settings panel adds its own opening to this button once it is built.
-        var setting = UiKit.Button(e, canvas, "Setting", "SET", Anchor.TopRight, new Vector2(-20, 18), new Vector2(72, 72), UiKit.Grey, play.setting);
+        var setting = UiKit.Button(e, canvas, "Setting", "SET", Anchor.TopRight, new Vector2(-20, BelowBanner), new Vector2(72, 72), UiKit.Grey, play.setting);
 
         // Side controls: environment, engine, skip and the store page of a further game.
-        // Under the top bar, clear of the pedals in the lower right.
-        var controls = UiKit.Widget(e, canvas, "Controls", Anchor.TopRight, new Vector2(-20, 110), new Vector2(252, 120));
+        // Under help and settings, clear of the pedals in the lower right.
+        var controls = UiKit.Widget(e, canvas, "Controls", Anchor.TopRight, new Vector2(-20, BelowBanner + 92), new Vector2(252, 120));
         UiKit.Button(e, controls, "Skip", "SKIP", Anchor.TopLeft, Vector2.Zero, new Vector2(120, 52), UiKit.Grey, play.Skip);
         var engineButton = UiKit.Button(e, controls, "StopStartEngine", "ENGINE", Anchor.TopLeft, new Vector2(132, 0), new Vector2(120, 52), Color.White, play.StopStartEngine);
         var running = Texture.Generate("engine running", 16, 16, (px, py) => Color.Lerp(Color.FromHex("#27AE60"), Color.FromHex("#1E8449"), py / 15f));
         var stopped = Texture.Generate("engine stopped", 16, 16, (px, py) => Color.Lerp(Color.FromHex("#C0392B"), Color.FromHex("#922B21"), py / 15f));
         var engineImage = engineButton.GetComponent<Image>()!;
         engineImage.Sprite = running;
-        var engineHint = UiKit.Text(e, controls, "EngineHint", Anchor.TopLeft, new Vector2(40, 58), new Vector2(212, 30), "tap ENGINE to stop it", 16f).GameObject;
+        var engineHint = UiKit.Text(e, controls, "EngineHint", Anchor.TopLeft, new Vector2(40, 58), new Vector2(212, 30), "click ENGINE or press E to stop it", 16f).GameObject;
         controls.SetActive(false);
 
         // Each mode says what ends its levels (the car-service ones only after the stations).
@@ -157,7 +161,31 @@ public static class GameplayCanvas
         // After every fixed child: the keys and pad buttons, from the pause panel.
         var keys = ControlsPanelBuilder.Build(e, ui).GameObject;
         UiKit.Button(e, pause, "ShowControls", "CONTROLS", Anchor.Centre, new Vector2(-225, -165), new Vector2(150, 48), UiKit.Grey, () => keys.SetActive(true));
+        FocusCards(e, ui, levelList, (objectivePanel, Names.ObjectiveButton), (complete, "Next"), (timeOver, "Restart"), (failed, "Restart"),
+            (crash, "Restart"), (hitLimit, "Restart"), (pause, "Resume"), (settings, Names.SettingsCloseButton));
         return new GameplayPanels(ui, complete, timeOver, failed, pause, crash, hitLimit, levelList, objectivePanel, settings, close, loading);
+    }
+
+    // Each card's main button takes Enter as the card opens; the level list's is the next level's
+    // entry. While the car drives, the keys are the car's and walk no buttons.
+    private static void FocusCards(GameEngine e, GameObject ui, LevelList levelList, params (GameObject Panel, string Main)[] cards)
+    {
+        var list = new List<(GameObject, Func<Button?>)>();
+        foreach (var (panel, name) in cards)
+        {
+            var main = panel.FindChild(name)?.GetComponent<Button>() ?? throw new InvalidOperationException($"{panel.Name} has no {name} button");
+            main.FocusFirst = true;
+            list.Add((panel, () => main));
+        }
+        list.Add((levelList.Panel, () =>
+        {
+            var next = (LevelNumber.ReadText(e.Prefs) + 1).ToString(CultureInfo.InvariantCulture);
+            var open = levelList.Entries.Where(x => x.ActiveSelf).ToList();
+            var entry = open.FirstOrDefault(x => x.Name == next) ?? open.FirstOrDefault();
+            return entry?.GetComponent<Button>();
+        }
+        ));
+        ui.AddComponent(new Hud.ModalCards { Cards = [.. list], NavigateOnlyWhileOpen = true });
     }
 
     // The driving camera follows the car on the object tagged "MainCamera".

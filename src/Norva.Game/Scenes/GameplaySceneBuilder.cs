@@ -45,7 +45,7 @@ public static class GameplaySceneBuilder
         var panels = GameplayCanvas.BuildPanels(e, play, setup.Levels, hud);
         Cameras(e);
         OptionsPanel.Fit(e, drivingHud, hud, panels, playObject.GetComponent<AudioSource>()!);
-        var cars = Cars(e, hud, panels);
+        var cars = Cars(kit, hud, panels);
 
         var stationsRoot = e.Create("Stations", world.Root);
         var site = new StationSite(kit, stationsRoot, drivingHud, panels);
@@ -158,8 +158,9 @@ public static class GameplaySceneBuilder
     }
 
     /// <summary>Every showroom car in the showroom's order, inactive, each ready to be the player's.</summary>
-    private static GameObject[] Cars(GameEngine e, GameplayHud hud, GameplayPanels panels)
+    private static GameObject[] Cars(SceneKit kit, GameplayHud hud, GameplayPanels panels)
     {
+        var e = kit.Engine;
         var cars = new GameObject[CarModels.All.Length];
         for (int i = 0; i < cars.Length; i++)
         {
@@ -168,6 +169,8 @@ public static class GameplaySceneBuilder
             car.AddComponent<PlayerHitCounter>();
             car.AddComponent(new LevelFail { Failed = panels.Failed, Controls = hud.Controls });
             car.AddComponent(new LevelFailed { levelFailed = panels.Crash });
+            // Every mode shows the way: the arrow turns to the station, the bay or the next gate.
+            GuidanceArrow.Add(kit, car);
             Shadows.ForCar(e, car);
             car.SetActive(false);
             cars[i] = car;

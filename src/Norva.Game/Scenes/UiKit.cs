@@ -10,7 +10,11 @@ public static class UiKit
 {
     public static readonly Color Ink = Color.FromHex("#F5F7FA");
     public static readonly Color Card = Color.FromHex("#1E2A38").WithAlpha(0.94f);
-    public static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
+
+    /// <summary>A modal card: solid, so the buttons behind it do not read through.</summary>
+    public static readonly Color SolidCard = Card.WithAlpha(1f);
+
+    public static readonly Color Shade = new(0f, 0f, 0f, 0.62f);
     public static readonly Color Blue = Color.FromHex("#2F80ED");
     public static readonly Color Green = Color.FromHex("#27AE60");
     public static readonly Color Red = Color.FromHex("#EB5757");
@@ -166,7 +170,7 @@ public static class UiKit
     public static void CardWithTitle(GameEngine e, GameObject panel, string title, string message, Color accent, float height = 360f)
     {
         var centre = Anchor.Centre;
-        Box(e, panel, "Card", centre, Vector2.Zero, new Vector2(620, height), Card, 28f);
+        Box(e, panel, "Card", centre, Vector2.Zero, new Vector2(620, height), SolidCard, 28f);
         Box(e, panel, "Accent", centre, new Vector2(0, -height / 2f + 6f), new Vector2(620, 12), accent, 6f);
         Text(e, panel, "Title", centre, new Vector2(0, -height / 2f + 60f), new Vector2(580, 60), title, 46f);
         Text(e, panel, MessageName, centre, new Vector2(0, -height / 2f + 130f), new Vector2(560, 70), message, 24f);

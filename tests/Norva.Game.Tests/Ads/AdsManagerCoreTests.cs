@@ -56,14 +56,38 @@ public sealed class AdsManagerCoreTests
     }
 
     [Fact]
-    public void The_back_key_quits_in_any_scene_once_the_manager_exists()
+    public void The_back_key_asks_before_it_quits_in_any_scene_once_the_manager_exists()
     {
         using var rig = new AdsRig();
+        QuitCardCanvas.Install(rig.Engine);
         rig.Engine.Scenes.Register("Play", e => e.Create("Road"));
         rig.Settle();
         rig.Engine.Scenes.LoadScene("Play");
         rig.Host.Step(2);
+        void Escape()
+        {
+            rig.Engine.Input.SetKey(Key.Escape, true);
+            rig.Host.Step();
+            rig.Engine.Input.SetKey(Key.Escape, false);
+            rig.Host.Step();
+        }
+
+        Escape();
+        Assert.NotNull(rig.Engine.Find(Norva.Game.Hud.QuitCard.PanelName));
         Assert.False(rig.Engine.Platform.QuitRequested);
+        // A second press is the answer "stay".
+        Escape();
+        Assert.Null(rig.Engine.Find(Norva.Game.Hud.QuitCard.PanelName));
+        Escape();
+        rig.Engine.UI.Click(rig.Engine.Find("QuitNorva")!.GetComponent<Button>()!);
+        Assert.True(rig.Engine.Platform.QuitRequested);
+    }
+
+    [Fact]
+    public void Without_a_quit_card_the_back_key_quits_as_on_a_phone()
+    {
+        using var rig = new AdsRig();
+        rig.Settle();
         rig.Engine.Input.SetKey(Key.Escape, true);
         rig.Host.Step();
         Assert.True(rig.Engine.Platform.QuitRequested);

@@ -185,11 +185,32 @@ public sealed class MenuFlowTests
     }
 
     [Fact]
+    public void The_Loader_reset_comes_before_the_showroom_starts_so_it_shows_the_first_car()
+    {
+        using var f = MenuFixture.Open(p =>
+        {
+            p.SetString("Loader", "no");
+            p.SetInt("SelectedVehicle", 2);
+        });
+
+        Assert.Equal(0, f.Prefs.GetInt("SelectedVehicle"));
+        Assert.Equal(0, f.Menu.ShownCar);
+        Assert.Equal([true, false, false], f.Menu.Cars.Take(3).Select(c => c.ActiveSelf));
+    }
+
+    [Fact]
     public void The_pager_steps_one_page_after_its_wait_and_stays_put_at_its_ends()
     {
         using var f = MenuFixture.Open();
         var m = f.Menu;
         f.Object("HowToPlayPanel").SetActive(true);
+        // The arrows show only where there is a page to go to.
+        (bool, bool) Arrows()
+        {
+            f.Frames(1);
+            return (f.Active(UI_Manager.PagerPreviousButton), f.Active(UI_Manager.PagerNextButton));
+        }
+        Assert.Equal((false, true), Arrows());
         m.ShowPrevPanel();
         Assert.False(m.Loading_Panel.ActiveSelf);
 
@@ -202,11 +223,13 @@ public sealed class MenuFlowTests
         Assert.Equal(1, m.PageShown);
         Assert.Equal([false, true, false], m.screens.Select(s => s.ActiveSelf));
         Assert.False(m.Loading_Panel.ActiveSelf);
+        Assert.Equal((true, true), Arrows());
 
         m.ShowNextToLoading();
         m.ShowNextToLoading();
         f.Wait(7.2f);
         Assert.Equal(2, m.PageShown);
+        Assert.Equal((true, false), Arrows());
         m.ShowNextToLoading();
         Assert.False(m.Loading_Panel.ActiveSelf);
         m.resetCounter();

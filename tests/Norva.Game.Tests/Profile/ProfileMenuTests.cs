@@ -41,6 +41,21 @@ public sealed class ProfileMenuTests
     }
 
     [Fact]
+    public void A_name_of_any_length_is_kept_whole_and_the_header_cuts_it_with_dots()
+    {
+        using var f = ProfileFixture.Open();
+        const string name = "Maximiliana Wolfeschlegelsteinhausen";
+        f.Menu.p_name.Text = name;
+        f.Click("Select_gender 1");
+        f.Host.Step();
+
+        f.Click("save_profile");
+
+        Assert.Equal(name, f.Prefs.GetString("Player_name"));
+        Assert.Equal("Maximiliana Wolfeschl...", f.Menu.Player_name.Text);
+    }
+
+    [Fact]
     public void A_returning_player_without_a_stored_name_opens_on_the_main_panel_as_User_with_the_stored_car()
     {
         using var f = ProfileFixture.Returning(p => p.SetInt("CurrentPlayerSelect", 2));

@@ -1,3 +1,4 @@
+using Norva.Game.Hud;
 using Norva.Game.Modes.Wash;
 using Norva.Game.Scenes;
 using Pilot = Norva.Game.Autopilot.Autopilot;

@@ -3,9 +3,10 @@ namespace Norva.Game.Menu.Profile;
 /// <summary>
 /// Backspace and the pad's East button in the profile menu: close the open notice or step back
 /// one panel, through the same operations as the Back buttons. Nothing happens while the
-/// privacy notice, the first-start profile or the loading bar is up.
+/// privacy notice, the first-start profile or the loading bar is up. Escape takes the same step;
+/// where there is none the quit card asks.
 /// </summary>
-public sealed class ProfileBack : Component
+public sealed class ProfileBack : Component, Norva.Game.Core.IBackHandler
 {
     protected override void Update()
     {
@@ -16,13 +17,15 @@ public sealed class ProfileBack : Component
         }
     }
 
-    public void Back()
+    public void Back() => TakeBack();
+
+    public bool TakeBack()
     {
         var menu = GetComponent<main_menu>()!;
         var cars = GetComponent<car_selection>()!;
         if (menu.Announcement.ActiveSelf || menu.Panel_Profile.ActiveSelf || menu.Panel_loading.ActiveSelf)
         {
-            return;
+            return false;
         }
         if (cars.not_enogh_panel.ActiveSelf)
         {
@@ -44,5 +47,10 @@ public sealed class ProfileBack : Component
         {
             menu.Level_selection_back();
         }
+        else
+        {
+            return false;
+        }
+        return true;
     }
 }

@@ -51,6 +51,18 @@ public sealed class main_menu : Component
 
     private car_modification Garage => GetComponent<car_modification>() ?? throw new InvalidOperationException($"{GameObject.Name} has no garage");
 
+    /// <summary>Letters of a name shown whole in the header; a longer name (any length is kept) ends in "...".</summary>
+    public const int ShownNameLength = 22;
+
+    /// <summary>The name as the header shows it, cut between letters (never inside one) when it is long.</summary>
+    public static string Shorten(string name)
+    {
+        var letters = new System.Globalization.StringInfo(name);
+        return letters.LengthInTextElements <= ShownNameLength
+            ? name
+            : letters.SubstringByTextElements(0, ShownNameLength - 1).TrimEnd() + "...";
+    }
+
     protected override void Start()
     {
         Time.TimeScale = 1f;
@@ -140,7 +152,7 @@ public sealed class main_menu : Component
     public void set_main_menu()
     {
         Log.Write("main_menu");
-        Player_name.Text = Prefs.HasKey(PrefKeys.PlayerName) ? Prefs.GetString(PrefKeys.PlayerName) : DefaultName;
+        Player_name.Text = Shorten(Prefs.HasKey(PrefKeys.PlayerName) ? Prefs.GetString(PrefKeys.PlayerName) : DefaultName);
         Gender_image.Sprite = Gender_Sprite[StoredGender()];
         Panel_Main_menu.SetActive(true);
         Panel_header.SetActive(true);

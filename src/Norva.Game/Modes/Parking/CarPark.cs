@@ -86,6 +86,9 @@ public sealed class CarPark
         kit.Shape("Sign", bay, kit.UnitBox, board, new Vector3(0, 3.2f, -ParkingCourse.BayDepth / 2f - 0.6f), new Vector3(1.2f, 1.2f, 0.1f), isStatic: false);
         kit.Shape("SignP", bay, kit.UnitBox, line, new Vector3(-0.15f, 3.2f, -ParkingCourse.BayDepth / 2f - 0.54f), new Vector3(0.16f, 0.8f, 0.02f), isStatic: false);
         kit.Shape("SignPBowl", bay, kit.UnitBox, line, new Vector3(0.1f, 3.45f, -ParkingCourse.BayDepth / 2f - 0.54f), new Vector3(0.4f, 0.3f, 0.02f), isStatic: false);
+        // A column of light over the bay, seen over the parked cars from the spawn.
+        var beam = kit.Material("bay beacon", Color.FromHex("#35E06B").WithAlpha(0.45f), 0f, emission: Color.FromHex("#35E06B"), unlit: true);
+        kit.Shape("Beacon", bay, kit.UnitCylinder, beam, new Vector3(0, 11f, 0), new Vector3(0.6f, 14f, 0.6f), isStatic: false);
         var arrow = kit.Shape("Arrow", bay, kit.UnitCone, green, new Vector3(0, 4.8f, 0), new Vector3(1.2f, 1.6f, 1.2f), isStatic: false);
         arrow.Transform.LocalRotation = MathUtil.FromEulerDegrees(180f, 0f, 0f);
         arrow.AddComponent<rotator>();
@@ -103,6 +106,7 @@ public sealed class CarPark
         {
             CityBuilder.ParkedCar(kit, lot, GameplayPrefabs.At(spot), spot.Heading, Paints[n++ * 5 % Paints.Length]);
         }
+        Fence(kit, lot, data);
         // Aisles painted on the asphalt: a lighter lane with dashed edges.
         var dash = kit.Material("aisle line", Color.FromHex("#E8E8E0"), 0.2f);
         foreach (var (from, to) in data.Aisles)
@@ -130,15 +134,75 @@ public sealed class CarPark
         CarParkDressing.Build(kit, root, data);
     }
 
+    /// <summary>Metres between the level's outermost car, cone or traffic run and its fence.</summary>
+    public const float FenceMargin = 8f;
+
+    /// <summary>
+    /// Walls round the level's part of the car park, a margin out from everything on it (aisles,
+    /// parked cars, the bay, the traffic's runs), so no drive leads off onto the bare lot.
+    /// </summary>
+    private static void Fence(SceneKit kit, GameObject lot, ParkingLevel data)
+    {
+        var (min, max) = CourseBounds(data);
+        min -= new Vector2(FenceMargin);
+        max += new Vector2(FenceMargin);
+        var wall = kit.Material("course fence", Color.FromHex("#D9D4C7"), 0.2f);
+        var stripe = kit.Material("course fence stripe", Color.FromHex("#E67E22"), 0.3f, emission: Color.FromHex("#5A2E00"));
+        var size = max - min;
+        var mid = (min + max) / 2f;
+        foreach (var (name, at, extent) in new[]
+        {
+            ("FenceNorth", new Vector2(mid.X, min.Y), new Vector2(size.X + 0.6f, 0.6f)),
+            ("FenceSouth", new Vector2(mid.X, max.Y), new Vector2(size.X + 0.6f, 0.6f)),
+            ("FenceWest", new Vector2(min.X, mid.Y), new Vector2(0.6f, size.Y + 0.6f)),
+            ("FenceEast", new Vector2(max.X, mid.Y), new Vector2(0.6f, size.Y + 0.6f)),
+        })
+        {
+            kit.SolidBox(name, lot, wall, new Vector3(at.X, 0.6f, at.Y), new Vector3(extent.X, 1.2f, extent.Y));
+            kit.Shape(name + "Stripe", lot, kit.UnitBox, stripe, new Vector3(at.X, 1.0f, at.Y), new Vector3(extent.X + 0.02f, 0.2f, extent.Y + 0.02f));
+        }
+    }
+
+    /// <summary>The ground rectangle (min, max corners) holding everything of the level.</summary>
+    public static (Vector2 Min, Vector2 Max) CourseBounds(ParkingLevel data)
+    {
+        var points = new List<Vector2> { WashLevels.Point(data.Spawn), WashLevels.Point(data.Bay) };
+        foreach (var (from, to) in data.Aisles)
+        {
+            foreach (var p in new[] { from, to })
+            {
+                points.Add(p - new Vector2(ParkingCourse.AisleHalf));
+                points.Add(p + new Vector2(ParkingCourse.AisleHalf));
+            }
+        }
+        foreach (var spot in data.Parked.Concat(data.Cones).Concat(data.Blocks).Concat(data.RoadBlocks))
+        {
+            points.Add(WashLevels.Point(spot));
+        }
+        foreach (var patrol in data.Traffic)
+        {
+            points.Add(WashLevels.Point(patrol.From));
+            points.Add(WashLevels.Point(patrol.To));
+        }
+        // The bay's far end and the parked cars' length stand out from their centres.
+        float reach = ParkingCourse.BayDepth;
+        var min = new Vector2(points.Min(p => p.X), points.Min(p => p.Y)) - new Vector2(reach);
+        var max = new Vector2(points.Max(p => p.X), points.Max(p => p.Y)) + new Vector2(reach);
+        return (min, max);
+    }
+
     public void Finish(GameplayScene s)
     {
         var canvas = s.Hud.Canvas;
         // The hit box shows hits used out of the limit; the rule's own count of hits left stays beside it, smaller.
         s.Hud.HitsCaption.Text = "HITS";
         var left = s.Hud.HitsLeft.GetComponent<RectTransform>()!;
-        left.AnchoredPosition = new Vector2(160, 46);
-        left.SizeDelta = new Vector2(60, 30);
+        left.AnchoredPosition = new Vector2(146, 48);
+        left.SizeDelta = new Vector2(30, 26);
         s.Hud.HitsLeft.FontSize = 16f;
+        s.Hud.HitsLeft.Alignment = TextAlign.MiddleRight;
+        // Said in words, so the small figure under the count reads "6 LEFT", not as a stray digit.
+        UiKit.Text(s.Engine, canvas, "HitsLeftCaption", Anchor.TopCentre, new Vector2(186, 48), new Vector2(40, 26), "LEFT", 14f, TextAlign.MiddleLeft);
         var used = UiKit.Text(s.Engine, canvas, "HitsUsed", new Vector2(0.5f, 0), new Vector2(140, 12), new Vector2(100, 50), "0/0", 34f);
         canvas.AddComponent(new ParkingHud { Used = used });
         if (s.Engine.FindObjectOfType<MiniMap>() is { } map)

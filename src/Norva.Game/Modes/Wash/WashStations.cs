@@ -186,20 +186,6 @@ public sealed partial class WashStations
             CarRatings.Rate(car);
         }
 
-        // The guidance arrow floats over the roof and turns toward the next station.
-        // Just over the roof, so the chase camera looks down onto it.
-        float roof = controller?.Model.Dimensions.Height ?? 1.5f;
-        var arrow = p.Empty("GuidanceArrow", car, new Vector3(0, roof + 0.45f, 0));
-        // Glowing enough that its shaded faces stay yellow, not brown, when it points away from the sun.
-        var yellow = p.Paint("#FFC21A", 0.4f, emission: "#8A6400");
-        // Tipped nose-down so the camera behind sees its top face, not its edge.
-        var shape = p.Empty("Shape", arrow, Vector3.Zero);
-        shape.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -25f * MathUtil.Deg2Rad);
-        p.Box("Shaft", shape, new Vector3(0, 0, 0.3f), new Vector3(0.3f, 0.22f, 1.0f), yellow);
-        var head = p.Box("Head", shape, new Vector3(0, 0, -0.35f), new Vector3(0.75f, 0.22f, 0.75f), yellow);
-        head.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
-        p.MergeStill(shape);
-        arrow.AddComponent<LookAtDestination>();
     }
 
     // ---- levels ----

@@ -306,8 +306,8 @@ public static partial class MenuScene
             MenuArt.Poster(PosterMood.Noon),
             MenuArt.Poster(PosterMood.Dawn),
         ];
-        UiKit.Button(e, panel, "ShowPrevPanel", "<", Anchor.Centre, new Vector2(-420, 0), new Vector2(84, 84), UiKit.Blue, menu.ShowPrevPanel);
-        UiKit.Button(e, panel, "ShowNextToLoading", ">", Anchor.Centre, new Vector2(420, 0), new Vector2(84, 84), UiKit.Blue, menu.ShowNextToLoading).FocusFirst = true;
+        UiKit.Button(e, panel, UI_Manager.PagerPreviousButton, "<", Anchor.Centre, new Vector2(-420, 0), new Vector2(84, 84), UiKit.Blue, menu.ShowPrevPanel);
+        UiKit.Button(e, panel, UI_Manager.PagerNextButton, ">", Anchor.Centre, new Vector2(420, 0), new Vector2(84, 84), UiKit.Blue, menu.ShowNextToLoading).FocusFirst = true;
         BackButton(e, panel, back);
         panel.SetActive(false);
     }

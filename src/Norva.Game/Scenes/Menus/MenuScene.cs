@@ -79,6 +79,11 @@ public static partial class MenuScene
         gameLoading = GameLoading(e, loading);
 
         e.UI.KeyboardNavigation = true;
+        Button Main(GameObject panel, string name) => panel.FindChild(name)!.GetComponent<Button>()!;
+        canvas.AddComponent(new Hud.ModalCards
+        {
+            Cards = [(menu.scorePannel, () => Main(menu.scorePannel, "CloseCoins")), (back.QuitPanel, () => Main(back.QuitPanel, "CloseQuit"))],
+        });
         var holdCanvas = UiKit.Canvas(e, "HoldCanvas", 40);
         var hold = HoldScreen(e, holdCanvas, menuLoading);
         back.Busy = [hold.GameObject, menuLoading, back.ShowroomLoading, gameLoading];

@@ -220,7 +220,8 @@ public static class ProfileScene
 
     private static void Header(GameEngine e, GameObject canvas, main_menu menu)
     {
-        var header = UiKit.Widget(e, canvas, "HeaderPanel", Anchor.TopCentre, Vector2.Zero, new Vector2(0, 96));
+        // Tall enough that the coins and SETTINGS on its right sit under the top-right banner's 50 units.
+        var header = UiKit.Widget(e, canvas, "HeaderPanel", Anchor.TopCentre, Vector2.Zero, new Vector2(0, 124));
         // Across the whole top edge, whatever the window's shape.
         var rect = header.GetComponent<RectTransform>()!;
         rect.AnchorMin = Anchor.TopLeft;
@@ -232,9 +233,9 @@ public static class ProfileScene
         menu.Player_name = UiKit.Text(e, header, "PlayerName", Anchor.MiddleLeft, new Vector2(112, -12), new Vector2(520, 44), "", 34f, TextAlign.MiddleLeft);
         menu.Player_name.Wrap = false;
         UiKit.Text(e, header, "PlayerCaption", Anchor.MiddleLeft, new Vector2(112, 22), new Vector2(520, 24), "DRIVER PROFILE", 18f, TextAlign.MiddleLeft).Color = MenuArt.Gold;
-        UiKit.Box(e, header, "CoinIcon", Anchor.MiddleRight, new Vector2(-300, 0), new Vector2(40, 40), Color.White, 0f).Sprite = MenuArt.Coin();
-        menu.Cash_text = UiKit.Text(e, header, "Cash", Anchor.MiddleRight, new Vector2(-150, 0), new Vector2(140, 56), "0", 32f, TextAlign.MiddleLeft);
-        UiKit.Button(e, header, "Click_setting", "SETTINGS", Anchor.MiddleRight, new Vector2(-24, 0), new Vector2(150, 60), UiKit.Grey, menu.Click_setting);
+        UiKit.Box(e, header, "CoinIcon", Anchor.BottomRight, new Vector2(-300, -14), new Vector2(40, 40), Color.White, 0f).Sprite = MenuArt.Coin();
+        menu.Cash_text = UiKit.Text(e, header, "Cash", Anchor.BottomRight, new Vector2(-150, -6), new Vector2(140, 56), "0", 32f, TextAlign.MiddleLeft);
+        UiKit.Button(e, header, "Click_setting", "SETTINGS", Anchor.BottomRight, new Vector2(-24, -6), new Vector2(150, 56), UiKit.Grey, menu.Click_setting);
         header.SetActive(false);
         menu.Panel_header = header;
     }
@@ -311,6 +312,8 @@ public static class ProfileScene
         UiKit.ButtonRow(e, panel, 95, ("close_not_enough", "OK", UiKit.Green, [list.close_not_enough]));
         panel.FindChild("close_not_enough")!.GetComponent<Button>()!.FocusFirst = true;
         list.not_enogh_panel = panel;
+        var ok = panel.FindChild("close_not_enough")!.GetComponent<Button>()!;
+        canvas.AddComponent(new Hud.ModalCards { Cards = [(panel, () => ok)] });
     }
 
     private static void Garage(GameEngine e, GameObject canvas, main_menu menu, car_modification garage)
@@ -434,7 +437,6 @@ public static class ProfileScene
         var field = box.AddComponent<InputField>();
         field.TextComponent = typed;
         field.Placeholder = placeholder;
-        field.CharacterLimit = 24;
         field.TargetGraphic = back;
         field.FocusFirst = true;
         menu.p_name = field;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Norva.Game.Core;
 
-namespace Norva.Game.Modes.Wash;
+namespace Norva.Game.Hud;
 
-/// <summary>Turns the guidance arrow toward the active object tagged "Target".</summary>
+/// <summary>Turns the guidance arrow toward the active object tagged "Target" (a station, the bay, the next gate).</summary>
 public sealed class LookAtDestination : Component
 {
     public GameObject? checkPoints;
