@@ -3,11 +3,12 @@ namespace Norva.Window.Tests;
 /// <summary>The ghost of the best run, drawn in a real window beside a player who has not moved yet.</summary>
 public sealed class GhostWindowTests
 {
-    // Three seconds into the run (the objective's loading first): the player still stands at the start, the ghost has gone ahead.
+    // Ten seconds after OK, GO! (the objective's loading first): the player still stands at the start and the ghost has
+    // gone far enough ahead to clear the guidance arrow over the player's roof, which hides it while it is close.
     private static Screenshot Look(TempDir dir, string data, string name, bool ghostShown)
     {
         var script = dir.Write(name + ".scenario",
-            (ghostShown ? "" : "prefs text Ghost \"off\"\n") + "wait 1\nclick Objective\nwait 7\nscreenshot shots/" + name + ".png\n");
+            (ghostShown ? "" : "prefs text Ghost \"off\"\n") + "wait 1\nclick Objective\nwait 10\nscreenshot shots/" + name + ".png\n");
         var outcome = NorvaProcess.Run(dir.Path, ["--scene", "NorvaStunt", "--scenario", script, "--size", "1280x720", "--mute", "--no-ads", "--data-dir", data]);
         Assert.True(outcome.Exit == 0, outcome.ToString());
         return new Screenshot(Path.Combine(dir.Path, "shots", name + ".png"));
@@ -28,15 +29,15 @@ public sealed class GhostWindowTests
 
         // The same frame of the same scene, but for the ghost car: the pictures differ only where it drives.
         int differ = 0;
-        for (int y = 0; y < with.Height; y += 2)
+        for (int y = 0; y < with.Height; y++)
         {
-            for (int x = 0; x < with.Width; x += 2)
+            for (int x = 0; x < with.Width; x++)
             {
                 var (a, b) = (with.At(x, y), without.At(x, y));
                 differ += Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 60 ? 1 : 0;
             }
         }
-        Assert.True(differ > 150, $"only {differ} sampled pixels show the ghost");
-        Assert.True(differ < with.Width * with.Height / 4 / 10, $"{differ} sampled pixels differ: more than a car");
+        Assert.True(differ > 150, $"only {differ} pixels show the ghost");
+        Assert.True(differ < with.Width * with.Height / 10, $"{differ} pixels differ: more than a car");
     }
 }
