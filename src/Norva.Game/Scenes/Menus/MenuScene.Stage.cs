@@ -211,7 +211,7 @@ public static partial class MenuScene
         for (int i = 0; i < sides; i++)
         {
             // Wound to face down.
-            idx.AddRange([0, 1 + i, 1 + (i + 1) % sides]);
+            idx.AddRange([0, 1 + (i + 1) % sides, 1 + i]);
         }
         var n = Enumerable.Repeat(-Vector3.UnitY, p.Count).ToArray();
         return new Mesh("hall ceiling", [.. p], n, new Vector2[p.Count], [.. idx], [.. c]);
