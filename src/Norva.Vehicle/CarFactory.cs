@@ -45,9 +45,19 @@ public static class CarFactory
         var body = e.Create(CarTags.BodyObject, root);
         body.Tag = CarTags.Body;
         float bottom = d.GroundClearance + 0.06f;
+        float ends = CarController.EndsBottom(d);
         var lower = body.AddComponent<BoxCollider>();
-        lower.Size = new Vector3(d.Width, d.BeltHeight - bottom, d.Length);
-        lower.Center = new Vector3(0f, (d.BeltHeight + bottom) / 2f, 0f);
+        lower.Size = new Vector3(d.Width, d.BeltHeight - ends, d.Length);
+        lower.Center = new Vector3(0f, (d.BeltHeight + ends) / 2f, 0f);
+        if (ends > bottom)
+        {
+            // The floor between the wheels hangs lower than the ends: a step the wheels can climb
+            // meets a tyre first, not the bumper.
+            float floorLen = CarController.FloorLength(d);
+            var floor = e.Create(CarTags.FloorObject, body).AddComponent<BoxCollider>();
+            floor.Size = new Vector3(d.Width, ends - bottom + 0.02f, floorLen);
+            floor.Center = new Vector3(0f, (ends + bottom + 0.02f) / 2f, 0f);
+        }
         float cabinLen = (d.CabinEnd - d.CabinStart) * d.Length;
         var cabin = e.Create(CarTags.CabinObject, body).AddComponent<BoxCollider>();
         cabin.Size = new Vector3(d.Width * 0.86f, d.Height - d.BeltHeight, cabinLen);
