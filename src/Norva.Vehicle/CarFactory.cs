@@ -46,18 +46,22 @@ public static class CarFactory
         body.Tag = CarTags.Body;
         float bottom = d.GroundClearance + 0.06f;
         float ends = CarController.EndsBottom(d);
-        var lower = body.AddComponent<BoxCollider>();
-        lower.Size = new Vector3(d.Width, d.BeltHeight - ends, d.Length);
-        lower.Center = new Vector3(0f, (d.BeltHeight + ends) / 2f, 0f);
-        if (ends > bottom)
+        // One convex piece, so a thing it touches is one contact: the ends sit no lower than a
+        // wheel's radius and the floor between the wheels at the clearance, the underside
+        // sloping between them, so a step the wheels can climb meets a tyre before the bumper.
+        float halfL = d.Length / 2f, halfW = d.Width / 2f, halfFloor = CarController.FloorLength(d) / 2f;
+        var lower = body.AddComponent<ConvexCollider>();
+        var points = new List<Vector3>();
+        foreach (float x in (float[])[-halfW, halfW])
         {
-            // The floor between the wheels hangs lower than the ends: a step the wheels can climb
-            // meets a tyre first, not the bumper.
-            float floorLen = CarController.FloorLength(d);
-            var floor = e.Create(CarTags.FloorObject, body).AddComponent<BoxCollider>();
-            floor.Size = new Vector3(d.Width, ends - bottom + 0.02f, floorLen);
-            floor.Center = new Vector3(0f, (ends + bottom + 0.02f) / 2f, 0f);
+            foreach (float z in (float[])[-1f, 1f])
+            {
+                points.Add(new Vector3(x, d.BeltHeight, z * halfL));
+                points.Add(new Vector3(x, ends, z * halfL));
+                points.Add(new Vector3(x, bottom, z * halfFloor));
+            }
         }
+        lower.Points = points;
         float cabinLen = (d.CabinEnd - d.CabinStart) * d.Length;
         var cabin = e.Create(CarTags.CabinObject, body).AddComponent<BoxCollider>();
         cabin.Size = new Vector3(d.Width * 0.86f, d.Height - d.BeltHeight, cabinLen);

@@ -19,9 +19,6 @@ public static class CarTags
 
     public const string BodyObject = "Body";
     public const string CabinObject = "Cabin";
-
-    /// <summary>The untagged child with the floor between the wheels (lower than the car's ends).</summary>
-    public const string FloorObject = "Floor";
     public const string PickupObject = "Pickup";
     public const string VisualObject = "Mesh";
 
