@@ -289,12 +289,16 @@ public static partial class MenuScene
         {
             var page = UiKit.CardBox(e, panel, "Page" + (i + 1).ToString(CultureInfo.InvariantCulture), Anchor.Centre, new Vector2(0, 0), new Vector2(720, 320));
             UiKit.Text(e, page, "Title", Anchor.TopCentre, new Vector2(0, 24), new Vector2(660, 56), pages[i].Title, 40f);
-            var text = UiKit.Text(e, page, "Text", Anchor.TopCentre, new Vector2(0, 100), new Vector2(640, 180), pages[i].Text, 26f);
+            var text = UiKit.Text(e, page, "Text", Anchor.TopCentre, new Vector2(0, 100), new Vector2(640, i == 0 ? 140 : 180), pages[i].Text, 26f);
             text.Wrap = true;
             if (i == 0)
             {
-                // The driving page names the keys as the player bound them.
+                // The driving page names the keys as the player bound them, the other keys on a line below.
                 text.GameObject.AddComponent(new KeyHint { Label = text, Compose = KeyHint.Driving });
+                var more = UiKit.Text(e, page, "MoreKeys", Anchor.TopCentre, new Vector2(0, 244), new Vector2(660, 60), KeyHint.MoreKeys(e.Input.Bindings), 19f);
+                more.Wrap = true;
+                more.Color = new Color(0.82f, 0.86f, 0.92f);
+                more.GameObject.AddComponent(new KeyHint { Label = more, Compose = KeyHint.MoreKeys });
             }
             page.SetActive(i == 0);
             screens[i] = page;
