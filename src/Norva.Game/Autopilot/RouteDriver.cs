@@ -6,13 +6,25 @@ namespace Norva.Game.Autopilot;
 /// <summary>
 /// Drives the car along one stretch of waypoints at a time: pure-pursuit steering toward a point
 /// ahead on the path, and a speed that lets it brake for each corner and for the stretch's end.
-/// Every command is worked out from the car's state at that physics step.
+/// Every command is worked out from the car's state at that physics step; pinned against
+/// something, the driver backs off and tries again.
 /// </summary>
 public sealed class RouteDriver : IDriverInput
 {
     private const float Cruise = 13f;
     private const float CornerSpeed = 6f;
     private const float Braking = 2.8f;
+
+    /// <summary>Seconds the car may sit still with the pedal down before the driver backs off.</summary>
+    private const float StuckAfter = 1.5f;
+
+    /// <summary>Metres the car backs away from what holds it, first time; a little more on each retry.</summary>
+    private const float BackOff = 1.5f;
+
+    private float _stuckFor;
+    private float _recoverLeft;
+    private float _recoverSteer;
+    private int _retries;
 
     private IReadOnlyList<Vector2> _points = [];
     private int _segment;
@@ -77,6 +89,9 @@ public sealed class RouteDriver : IDriverInput
         // Unknown until the car's next physics step reads it: not "arrived".
         Remaining = float.PositiveInfinity;
         PastEnd = float.NegativeInfinity;
+        _stuckFor = 0f;
+        _recoverLeft = 0f;
+        _retries = 0;
     }
 
     /// <summary>Index of the segment the car is on.</summary>
@@ -86,6 +101,59 @@ public sealed class RouteDriver : IDriverInput
     public IReadOnlyList<Vector2> Points => _points;
 
     public DriverCommand ReadInput(CarController car)
+    {
+        var command = Drive(car);
+        return Unstick(car, command);
+    }
+
+    /// <summary>
+    /// What a driver does with the car pinned against something (a post on a corner, a wall):
+    /// lifts off, backs a car length or so with the wheels turned the other way, and tries again.
+    /// </summary>
+    private DriverCommand Unstick(CarController car, DriverCommand command)
+    {
+        float dt = car.Engine.Time.FixedDeltaTime;
+        // Backwards the brake pedal is the one that drives.
+        float pedal = Reverse ? command.Brake : command.Throttle;
+        float v = Reverse ? -car.ForwardSpeed : car.ForwardSpeed;
+        bool driving = !Hold && car.CanControl && (car.HandedOver?.Invoke() ?? true);
+        if (!driving)
+        {
+            _stuckFor = 0f;
+            _recoverLeft = 0f;
+            return command;
+        }
+        if (_recoverLeft > 0f)
+        {
+            _recoverLeft -= MathF.Max(-v, 0f) * dt;
+            _stuckFor += dt;
+            // Backing away stalls too (something behind): give up on it and try forwards again.
+            if (_recoverLeft > 0f && _stuckFor < 2.5f)
+            {
+                return Reverse ? new DriverCommand(0.6f, 0f, _recoverSteer) : new DriverCommand(0f, 0.6f, _recoverSteer);
+            }
+            _recoverLeft = 0f;
+            _stuckFor = 0f;
+        }
+        if (pedal > 0.2f && MathF.Abs(v) < 0.3f)
+        {
+            _stuckFor += dt;
+        }
+        else if (MathF.Abs(v) > 1f)
+        {
+            _stuckFor = 0f;
+        }
+        if (_stuckFor > StuckAfter)
+        {
+            _stuckFor = 0f;
+            _recoverLeft = BackOff + MathF.Min(_retries, 3);
+            _recoverSteer = -command.Steer;
+            _retries++;
+        }
+        return command;
+    }
+
+    private DriverCommand Drive(CarController car)
     {
         if (Hold || _points.Count < 2)
         {
