@@ -54,6 +54,9 @@ public sealed class KeyHint : Component
     /// <summary>The settings card's line under the two views.</summary>
     public static string CameraView(InputBindings b) => $"While you drive, {Either(b, InputAction.Camera)} switches the view.";
 
+    /// <summary>The hold screen's line under the button.</summary>
+    public static string HoldToStart(InputBindings b) => $"Hold the button, or press {Either(b, InputAction.Confirm)}";
+
     /// <summary>The stunt pit's hint.</summary>
     public static string Pit(InputBindings b) =>
         $"In the pit! Press {Either(b, InputAction.Reset)} to go back to the last gate.";
