@@ -24,6 +24,9 @@ internal static class Chimes
 
     public static float[] Coin() => Notes(0.6f, 0.55f, (83, 0f, 0.06f), (88, 0.07f, 0.2f));
 
+    /// <summary>The coin's two notes turned downwards and lower: coins taken away.</summary>
+    public static float[] CoinsLost() => Notes(0.8f, 0.55f, (76, 0f, 0.1f), (71, 0.12f, 0.12f), (64, 0.26f, 0.3f));
+
     public static float[] Checkpoint() => Notes(0.9f, 0.55f, (79, 0f, 0.12f), (84, 0.09f, 0.15f), (88, 0.18f, 0.3f));
 
     public static float[] ParkComplete() => Notes(1.2f, 0.55f, (72, 0f, 0.2f), (76, 0.1f, 0.2f), (79, 0.2f, 0.25f), (84, 0.3f, 0.45f));

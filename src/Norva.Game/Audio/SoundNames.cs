@@ -20,6 +20,7 @@ public static class SoundNames
     public const string ParkComplete = "parking complete";
     public const string Checkpoint = "checkpoint";
     public const string Coin = "coin";
+    public const string CoinsLost = "coins lost";
     public const string Fireworks = "fireworks";
     public const string CountdownTick = "countdown tick";
     public const string CountdownLast = "countdown last";

@@ -1,6 +1,7 @@
 #pragma warning disable CS8981 // the component's class name is lower case on purpose
 using System.Collections;
 using System.Globalization;
+using Norva.Game.Audio;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Modes.Wash;
@@ -23,6 +24,24 @@ public sealed class indicator : Component
 
     private bool offcheck;
     public Label SCORE = null!;
+
+    /// <summary>
+    /// How long the deduction text stays up from the moment it shows: the check itself still
+    /// comes 1 s in, but a player at the wheel needs longer to read what cost them the coins.
+    /// </summary>
+    public const float DeductTextSeconds = 3f;
+
+    private float _deductTextUntil;
+    private AudioSource? _deductSound;
+
+    protected override void Awake()
+    {
+        // The deduction's sound, heard wherever the camera is (an interface sound, as the stings).
+        var o = Engine.Create("DeductSound", GameObject);
+        _deductSound = o.AddComponent<AudioSource>();
+        _deductSound.Bus = AudioBus.Interface;
+        _deductSound.Clip = SoundLibrary.Get(SoundNames.CoinsLost);
+    }
 
     protected override void Start()
     {
@@ -83,8 +102,9 @@ public sealed class indicator : Component
     private IEnumerator Offindicator1()
     {
         textDeduct.SetActive(true);
+        _deductTextUntil = Time.Time + DeductTextSeconds;
+        StartSequence(HideDeductText());
         yield return new WaitSeconds(1f);
-        textDeduct.SetActive(false);
         if (!offcheck)
         {
             yield break;
@@ -93,9 +113,20 @@ public sealed class indicator : Component
         if (coins.Balance > 0)
         {
             Log.Write(coins.Add(-100).ToString(CultureInfo.InvariantCulture));
+            _deductSound?.Play();
         }
         offcheck = false;
         StartSequence(offchecktrue());
+    }
+
+    // A later deduction that showed the text again keeps it up for its own full time.
+    private IEnumerator HideDeductText()
+    {
+        yield return new WaitSeconds(DeductTextSeconds);
+        if (Time.Time >= _deductTextUntil - 1e-4f)
+        {
+            textDeduct.SetActive(false);
+        }
     }
 
     private IEnumerator offchecktrue()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norva.Game.Audio;
 using Norva.Game.Gameplay;
 using Norva.Game.Hud;
 using Norva.Game.Modes.Wash;
@@ -33,7 +34,7 @@ public sealed class GuidanceTests : IDisposable
     }
 
     [Fact]
-    public void Deduction_takes_a_balance_of_40_to_minus_60_and_shows_it()
+    public void Deduction_takes_a_balance_of_40_to_minus_60_and_tells_the_player_with_a_sound_and_a_text_up_long_enough_to_read()
     {
         _f.Prefs.SetInt("Score", 40);
         _f.Frames(1);
@@ -41,17 +42,46 @@ public sealed class GuidanceTests : IDisposable
         Assert.Equal("40", _ind.SCORE.Text);
         var off = Volume("off", 30);
         int from = _f.Log.Count;
+        int sounds = _f.Engine.Audio.Started.Count;
         Through(off);
         Assert.False(off.ActiveSelf);
         Assert.True(_ind.textDeduct.ActiveSelf);
         _f.Seconds(1 - 2 * WashFixture.Step);
         Assert.Equal(40, _f.Prefs.GetInt("Score"));
+        Assert.Equal(0, _f.Engine.Audio.CountStarts(SoundNames.CoinsLost, sounds));
         _f.Frames(1);
-        Assert.False(_ind.textDeduct.ActiveSelf);
         Assert.Equal(-60, _f.Prefs.GetInt("Score"));
         Assert.Equal(["-60"], _f.Log.LinesSince(from));
+        Assert.Equal(1, _f.Engine.Audio.CountStarts(SoundNames.CoinsLost, sounds));
         _f.Frames(1);
         Assert.Equal("-60", _ind.SCORE.Text);
+
+        // The text stays up for its whole reading time, then goes.
+        _f.Seconds(indicator.DeductTextSeconds - 1 - 3 * WashFixture.Step);
+        Assert.True(_ind.textDeduct.ActiveSelf);
+        _f.Seconds(4 * WashFixture.Step);
+        Assert.False(_ind.textDeduct.ActiveSelf);
+
+        // With nothing left to take, the text still shows but no sound says coins went.
+        Through(Volume("off", 60));
+        _f.Seconds(indicator.DeductTextSeconds + 0.5);
+        Assert.Equal(-60, _f.Prefs.GetInt("Score"));
+        Assert.Equal(1, _f.Engine.Audio.CountStarts(SoundNames.CoinsLost, sounds));
+    }
+
+    [Fact]
+    public void A_second_deduction_keeps_the_text_up_for_its_own_full_reading_time()
+    {
+        _f.Prefs.SetInt("Score", 500);
+        _f.Frames(1);
+        Through(Volume("off", 30));
+        _f.Seconds(2);
+        Through(Volume("off", 60));
+        // The first one's time is over, the second one's is not.
+        _f.Seconds(indicator.DeductTextSeconds - 1.5);
+        Assert.True(_ind.textDeduct.ActiveSelf);
+        _f.Seconds(1.6);
+        Assert.False(_ind.textDeduct.ActiveSelf);
     }
 
     [Fact]
