@@ -159,39 +159,27 @@ public sealed class AdObjectTests
     [InlineData(Key.Q, Key.Q, true)]
     [InlineData(Key.Q, Key.Backspace, false)]
     [InlineData(Key.Q, Key.Escape, true)]
-    public void The_back_key_as_bound_closes_a_full_screen_ad(Key? boundTo, Key pressed, bool closes)
-    {
-        using var f = new SdkFixture();
-        if (boundTo is { } key)
-        {
-            f.Engine.Input.Bindings.BindKey(InputAction.Back, key);
-        }
-        var ad = LoadedInterstitial(f, out _);
-        ad.Show();
-        f.Host.Step((int)(f.Settings.InterstitialCloseDelaySeconds / f.Host.FixedStep) + 2);
-        f.Engine.Input.SetKey(pressed, true);
-        f.Host.Step();
-        Assert.Equal(closes, f.Sdk.Presenting is null);
-    }
+    public void The_back_key_as_bound_closes_a_full_screen_ad(Key? boundTo, Key pressed, bool closes) =>
+        Assert.Equal(closes, ClosesOn(i => { if (boundTo is { } k) { i.Bindings.BindKey(InputAction.Back, k); } }, i => i.SetKey(pressed, true)));
 
     [Theory]
     [InlineData(null, PadButton.East, true)]
     [InlineData(null, PadButton.Back, true)]
     [InlineData(PadButton.North, PadButton.East, false)]
     [InlineData(PadButton.North, PadButton.North, true)]
-    public void The_pads_back_as_bound_closes_a_full_screen_ad(PadButton? boundTo, PadButton pressed, bool closes)
+    public void The_pads_back_as_bound_closes_a_full_screen_ad(PadButton? boundTo, PadButton pressed, bool closes) =>
+        Assert.Equal(closes, ClosesOn(i => { if (boundTo is { } p) { i.Bindings.BindPad(InputAction.Back, p); } }, i => i.SetPad(pressed, true)));
+
+    private static bool ClosesOn(Action<InputState> bind, Action<InputState> press)
     {
         using var f = new SdkFixture();
-        if (boundTo is { } pad)
-        {
-            f.Engine.Input.Bindings.BindPad(InputAction.Back, pad);
-        }
+        bind(f.Engine.Input);
         var ad = LoadedInterstitial(f, out _);
         ad.Show();
         f.Host.Step((int)(f.Settings.InterstitialCloseDelaySeconds / f.Host.FixedStep) + 2);
-        f.Engine.Input.SetPad(pressed, true);
+        press(f.Engine.Input);
         f.Host.Step();
-        Assert.Equal(closes, f.Sdk.Presenting is null);
+        return f.Sdk.Presenting is null;
     }
 
     [Fact]
