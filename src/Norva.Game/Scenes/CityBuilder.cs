@@ -30,7 +30,7 @@ public static class CityBuilder
         var random = new Random(seed);
         float edge = CityMap.HalfExtent + CityMap.Margin;
 
-        var grass = kit.Material("grass", Color.FromHex("#5E8C3A"));
+        var grass = SurfaceTextures.Covering("grass", SurfaceTextures.GrassTexture, SurfaceTextures.GrassRepeat, 2 * edge, 2 * edge, Color.FromHex("#E4EED8"), 0.05f);
         var asphalt = kit.Material("asphalt", Color.FromHex("#3A3D42"), 0.1f);
         var ground = kit.SolidBox("Ground", city, grass, new Vector3(0, -0.5f, 0), new Vector3(2 * edge, 1f, 2 * edge));
         var roads = Roads(kit, city, asphalt);
@@ -40,14 +40,17 @@ public static class CityBuilder
         var glass = e.Create("LitWindows", city);
         glass.SetActive(false);
         city.AddComponent(new LitWindows { Glass = glass });
+        var feet = new List<Shadows.Foot>();
         for (int i = 0; i < CityMap.RoadCount - 1; i++)
         {
             for (int j = 0; j < CityMap.RoadCount - 1; j++)
             {
-                Block(kit, city, glass, i, j, random);
+                Block(kit, city, glass, i, j, random, feet);
             }
         }
-        Outskirts(kit, city, random, edge);
+        Outskirts(kit, city, random, edge, feet);
+        // Everything standing in town sits on its ground in one see-through draw.
+        Shadows.ContactShade(kit, "TownContactShade", feet)?.SetParent(city);
         var border = TownBorder.Build(kit, city, Vector3.Zero, edge, edge, BorderPlan.Town);
         return new Town(city, ground, roads, markings) { Border = border };
     }
@@ -109,6 +112,9 @@ public static class CityBuilder
         return kit.Batch("LaneMarkings", city, paint, parts);
     }
 
+    // The lawns and car-park surfaces lie this far over the pavement.
+    private const float Lawn = 0.02f;
+
     private enum BlockKind
     {
         Buildings,
@@ -119,7 +125,7 @@ public static class CityBuilder
     private static BlockKind KindOf(int i, int j) =>
         (i * 7 + j * 3) % 6 == 0 ? BlockKind.Park : (i + 2 * j) % 7 == 3 ? BlockKind.CarPark : BlockKind.Buildings;
 
-    private static void Block(SceneKit kit, GameObject city, GameObject glass, int i, int j, Random random)
+    private static void Block(SceneKit kit, GameObject city, GameObject glass, int i, int j, Random random, List<Shadows.Foot> feet)
     {
         var e = kit.Engine;
         float x0 = CityMap.RoadLine(i) + CityMap.RoadWidth / 2f;
@@ -129,24 +135,28 @@ public static class CityBuilder
         var center = new Vector3((x0 + x1) / 2f, 0, (z0 + z1) / 2f);
         float size = x1 - x0;
         var block = e.Create($"Block{i}{j}", city);
-        var pavement = kit.Material("pavement", Color.FromHex("#A9A9A4"));
         float h = CityMap.PavementHeight;
-        kit.SolidBox("Pavement", block, pavement, center + new Vector3(0, h / 2f, 0), new Vector3(size, h, size));
+        var slabs = new Vector3(size, h, size);
+        var pavement = kit.Shape("Pavement", block, SurfaceTextures.MetreBox(slabs, SurfaceTextures.ConcreteRepeat), Concrete(kit, "pavement", "#E2E2DC"), center + new Vector3(0, h / 2f, 0), Vector3.One);
+        pavement.AddComponent<BoxCollider>().Size = slabs;
+        Kerbs(kit, block, center, size, h);
         float inner = size - 2 * CityMap.PavementWidth;
 
         switch (KindOf(i, j))
         {
             case BlockKind.Park:
-                kit.Shape("Lawn", block, kit.UnitBox, kit.Material("lawn", Color.FromHex("#6FA044")), center + new Vector3(0, h + 0.01f, 0), new Vector3(inner, 0.02f, inner));
+                kit.Shape("Lawn", block, kit.UnitBox, kit.Material("lawn", Color.FromHex("#6FA044")), center + new Vector3(0, h + 0.01f, 0), new Vector3(inner, Lawn, inner));
                 for (int t = 0; t < 10; t++)
                 {
                     var p = center + new Vector3(((float)random.NextDouble() - 0.5f) * (inner - 6), h, ((float)random.NextDouble() - 0.5f) * (inner - 6));
-                    Tree(kit, block, p, 0.8f + (float)random.NextDouble() * 0.6f, random.Next(2) == 0);
+                    float scale = 0.8f + (float)random.NextDouble() * 0.6f;
+                    Tree(kit, block, p, scale, random.Next(2) == 0);
+                    feet.Add(new Shadows.Foot(p + new Vector3(0f, Lawn, 0f), new Vector2(2.4f * scale, 2.4f * scale), 0f, Round: true));
                 }
                 kit.Shape("Pond", block, kit.UnitCylinder, kit.Material("water", Color.FromHex("#3D7EAA"), 0.9f), center + new Vector3(0, h + 0.05f, 0), new Vector3(10, 0.1f, 10));
                 break;
             case BlockKind.CarPark:
-                kit.Shape("CarParkSurface", block, kit.UnitBox, kit.Material("car park", Color.FromHex("#4A4D52"), 0.1f), center + new Vector3(0, h + 0.01f, 0), new Vector3(inner, 0.02f, inner));
+                kit.Shape("CarParkSurface", block, kit.UnitBox, kit.Material("car park", Color.FromHex("#4A4D52"), 0.1f), center + new Vector3(0, h + 0.01f, 0), new Vector3(inner, Lawn, inner));
                 for (int row = 0; row < 3; row++)
                 {
                     for (int slot = 0; slot < 7; slot++)
@@ -157,11 +167,12 @@ public static class CityBuilder
                         }
                         var p = center + new Vector3(-15f + slot * 5f, h, -13f + row * 13f);
                         ParkedCar(kit, block, p, row % 2 == 0 ? 0f : 180f, CarColors[random.Next(CarColors.Length)]);
+                        feet.Add(new Shadows.Foot(p + new Vector3(0f, Lawn, 0f), new Vector2(1.8f, 4.2f), 0f, Reach: 0.6f));
                     }
                 }
                 break;
             default:
-                Buildings(kit, block, glass, center, inner, h, random);
+                Buildings(kit, block, glass, center, inner, h, random, feet);
                 break;
         }
 
@@ -169,18 +180,53 @@ public static class CityBuilder
         float kerb = size / 2f - 1.2f;
         foreach (float along in new[] { -12f, 12f })
         {
-            Tree(kit, block, center + new Vector3(along, h, -kerb), 0.9f, false);
-            Tree(kit, block, center + new Vector3(along, h, kerb), 0.9f, false);
-            Tree(kit, block, center + new Vector3(-kerb, h, along), 0.9f, false);
-            Tree(kit, block, center + new Vector3(kerb, h, along), 0.9f, false);
+            foreach (var at in new[] { new Vector3(along, h, -kerb), new Vector3(along, h, kerb), new Vector3(-kerb, h, along), new Vector3(kerb, h, along) })
+            {
+                Tree(kit, block, center + at, 0.9f, false);
+                // A small pool under the crown: the kerb is a metre off, the road must stay clear.
+                feet.Add(new Shadows.Foot(center + at, new Vector2(0.8f, 0.8f), 0f, Round: true, Reach: 0.7f));
+            }
         }
         foreach (var (sx, sz) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
         {
-            StreetLight(kit, block, center + new Vector3(sx * kerb, h, sz * kerb), sx * sz > 0 ? 45f : -45f);
+            var at = center + new Vector3(sx * kerb, h, sz * kerb);
+            StreetLight(kit, block, at, sx * sz > 0 ? 45f : -45f);
+            feet.Add(new Shadows.Foot(at, new Vector2(0.3f, 0.3f), 0f, Round: true, Reach: 0.4f));
         }
     }
 
-    private static void Buildings(SceneKit kit, GameObject block, GameObject glass, Vector3 center, float inner, float h, Random random)
+    private const float KerbWidth = 0.3f;
+
+    /// <summary>
+    /// The concrete of pavements and kerbs: its grain by the metre, so every block's slabs and
+    /// kerbs, whatever their colour, are one surface and draw merged.
+    /// </summary>
+    private static Material Concrete(SceneKit kit, string name, string tint)
+    {
+        var m = kit.Material(name, Color.FromHex(tint), 0.1f);
+        m.MainTexture = SurfaceTextures.ConcreteTexture;
+        return m;
+    }
+
+    /// <summary>
+    /// Kerb stones round a block's pavement: a low box along each edge, a touch proud of the
+    /// pavement and over its sides, its slabs' joints marking the stones.
+    /// </summary>
+    private static void Kerbs(SceneKit kit, GameObject block, Vector3 center, float size, float h)
+    {
+        float high = h + 0.01f;
+        var kerb = SurfaceTextures.MetreBox(new Vector3(size + 0.04f, high, KerbWidth), SurfaceTextures.ConcreteRepeat);
+        var stone = Concrete(kit, "kerb", "#F4F4F0");
+        float off = size / 2f - KerbWidth / 2f + 0.02f;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            kit.Shape("Kerb", block, kerb, stone, center + new Vector3(0f, high / 2f, side * off), Vector3.One);
+            // A few millimetres lower, so the corners where the kerbs cross do not flicker.
+            kit.Shape("Kerb", block, kerb, stone, center + new Vector3(side * off, high / 2f - 0.004f, 0f), Vector3.One, 90f);
+        }
+    }
+
+    private static void Buildings(SceneKit kit, GameObject block, GameObject glass, Vector3 center, float inner, float h, Random random, List<Shadows.Foot> feet)
     {
         var roof = kit.Material("roof", Color.FromHex("#4B4E53"));
         var windows = kit.Material("windows", Color.FromHex("#2B3A4A"), 0.8f, emission: Color.FromHex("#1A1408"));
@@ -207,18 +253,22 @@ public static class CityBuilder
                     kit.Shape("Windows", glass, Facades.GlassMesh(height), windows, building.Transform.LocalPosition, size);
                 }
                 kit.Shape("Roof", block, kit.UnitBox, roof, c + new Vector3(0, height + 0.2f, 0), new Vector3(w + 0.6f, 0.4f, d + 0.6f));
+                feet.Add(new Shadows.Foot(c, new Vector2(w, d), 0f));
             }
         }
     }
 
-    private static void Outskirts(SceneKit kit, GameObject city, Random random, float edge)
+    private static void Outskirts(SceneKit kit, GameObject city, Random random, float edge, List<Shadows.Foot> feet)
     {
         float ring = CityMap.HalfExtent + CityMap.RoadWidth / 2f + 8f;
         for (float s = -edge + 10f; s < edge - 10f; s += 14f)
         {
             foreach (var p in new[] { new Vector3(s, 0, -ring - 10), new Vector3(s, 0, ring + 10), new Vector3(-ring - 10, 0, s), new Vector3(ring + 10, 0, s) })
             {
-                Tree(kit, city, p + new Vector3((float)random.NextDouble() * 4f, 0, (float)random.NextDouble() * 4f), 1.2f + (float)random.NextDouble() * 0.5f, random.Next(3) == 0);
+                var at = p + new Vector3((float)random.NextDouble() * 4f, 0, (float)random.NextDouble() * 4f);
+                float scale = 1.2f + (float)random.NextDouble() * 0.5f;
+                Tree(kit, city, at, scale, random.Next(3) == 0);
+                feet.Add(new Shadows.Foot(at, new Vector2(2.4f * scale, 2.4f * scale), 0f, Round: true));
             }
         }
     }

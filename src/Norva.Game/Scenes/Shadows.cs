@@ -91,15 +91,15 @@ public static class Shadows
         return o;
     }
 
-    /// <summary>What stands on the ground and darkens it round its foot.</summary>
-    public readonly record struct Foot(Vector3 Centre, Vector2 Size, float YawDegrees, bool Round = false);
+    /// <summary>What stands on the ground and darkens it round its foot; <paramref name="Reach"/> (metres out) when its ground is narrower than the scene's.</summary>
+    public readonly record struct Foot(Vector3 Centre, Vector2 Size, float YawDegrees, bool Round = false, float? Reach = null);
 
     /// <summary>
     /// One see-through mesh of dark skirts round the feet of buildings and walls (darkest at the
     /// wall, gone <paramref name="reach"/> metres out) and soft discs under trees, over a ground
     /// at each foot's height.
     /// </summary>
-    public static GameObject? ContactShade(SceneKit kit, string name, IEnumerable<Foot> feet, float reach = 1.6f, float darkness = 0.6f)
+    public static GameObject? ContactShade(SceneKit kit, string name, IEnumerable<Foot> feet, float reach = 1.6f, float darkness = 0.6f, bool isStatic = true)
     {
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(feet);
@@ -114,13 +114,15 @@ public static class Shadows
         {
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, f.YawDegrees * MathUtil.Deg2Rad);
             var at = f.Centre + new Vector3(0f, GroundShadow.Lift, 0f);
+            float spread = f.Reach ?? reach;
             if (f.Round)
             {
                 // A fan: dark centre, clear rim.
                 int c = p.Count;
                 Add(at, dark);
-                const int sides = 12;
-                float r = MathF.Max(f.Size.X, f.Size.Y) * 0.5f + reach;
+                float r = MathF.Max(f.Size.X, f.Size.Y) * 0.5f + spread;
+                // A town has hundreds of small pools: under a metre and a half, six sides do.
+                int sides = r < 1.5f ? 6 : 12;
                 for (int i = 0; i < sides; i++)
                 {
                     float a = i * MathF.Tau / sides;
@@ -136,7 +138,7 @@ public static class Shadows
             float hx = f.Size.X * 0.5f;
             float hz = f.Size.Y * 0.5f;
             Vector3[] inner = [new(-hx, 0f, -hz), new(hx, 0f, -hz), new(hx, 0f, hz), new(-hx, 0f, hz)];
-            Vector3[] outer = [new(-hx - reach, 0f, -hz - reach), new(hx + reach, 0f, -hz - reach), new(hx + reach, 0f, hz + reach), new(-hx - reach, 0f, hz + reach)];
+            Vector3[] outer = [new(-hx - spread, 0f, -hz - spread), new(hx + spread, 0f, -hz - spread), new(hx + spread, 0f, hz + spread), new(-hx - spread, 0f, hz + spread)];
             int b = p.Count;
             for (int i = 0; i < 4; i++)
             {
@@ -163,7 +165,8 @@ public static class Shadows
         renderer.Mesh = mesh;
         // Just under opaque, so it takes the see-through pass; the darkness is in the vertices.
         renderer.Material = new Material(name) { Color = new Color(1f, 1f, 1f, 0.99f), Unlit = true, Glossiness = 0f };
-        renderer.IsStatic = true;
+        // A station's shading moves with the station when a level places it.
+        renderer.IsStatic = isStatic;
         renderer.CastShadows = false;
         return o;
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Norva.Game.Scenes;
 
 /// <summary>
@@ -27,6 +29,7 @@ public static class SurfaceTextures
     private static readonly Lazy<Texture> s_kerb = new(() => Make("kerb stones", Kerb));
     private static readonly Lazy<Texture> s_stationFloor = new(() => Make("station floor", StationFloor));
     private static readonly Lazy<Texture> s_tiles = new(() => Make("showroom tiles", ShowroomTiles));
+    private static readonly Lazy<Texture> s_mud = new(() => Make("mud", Mud));
 
     public static Texture TarmacTexture => s_tarmac.Value;
 
@@ -41,17 +44,49 @@ public static class SurfaceTextures
 
     public static Texture ShowroomTileTexture => s_tiles.Value;
 
+    /// <summary>Churned mud: its own colour, for a pit's floor.</summary>
+    public static Texture MudTexture => s_mud.Value;
+
+    public const float MudRepeat = 3f;
+
     /// <summary>
     /// A tarmac surface for a box of this width and length on the ground (its top face's texture
     /// runs once across it), so the grain keeps its size in metres whatever the box's size.
     /// </summary>
-    public static Material Tarmac(string name, float width, float length, Color? tint = null) => new(name)
+    public static Material Tarmac(string name, float width, float length, Color? tint = null) => Covering(name, TarmacTexture, TarmacRepeat, width, length, tint);
+
+    /// <summary>Any of the surfaces on a box of this width and length, its repeat kept in metres as for tarmac.</summary>
+    public static Material Covering(string name, Texture texture, float repeat, float width, float length, Color? tint = null, float glossiness = 0.1f) => new(name)
     {
-        MainTexture = TarmacTexture,
+        MainTexture = texture,
         Color = tint ?? Color.White,
-        TextureScale = new System.Numerics.Vector2(width / TarmacRepeat, length / TarmacRepeat),
-        Glossiness = 0.1f,
+        TextureScale = new Vector2(width / repeat, length / repeat),
+        Glossiness = glossiness,
     };
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Vector3, float), Mesh> s_metreBoxes = new();
+
+    /// <summary>
+    /// A box of this size whose every face runs its texture by the metre (one repeat every
+    /// <paramref name="repeat"/> metres), so boxes of any size share one surface at a texture
+    /// scale of one: the window draws them merged in one call, each tinted its own colour.
+    /// </summary>
+    public static Mesh MetreBox(Vector3 size, float repeat) => s_metreBoxes.GetOrAdd((size, repeat), static k =>
+    {
+        var (size, repeat) = k;
+        var box = Mesh.Box(size, "metre box");
+        var uvs = new Vector2[box.Uvs.Length];
+        for (int i = 0; i < uvs.Length; i++)
+        {
+            var n = box.Normals[i];
+            // The extents each face's u and v run along (see Mesh.Box).
+            var span = MathF.Abs(n.X) > 0.5f ? new Vector2(size.Z, size.Y)
+                : MathF.Abs(n.Y) > 0.5f ? new Vector2(size.X, size.Z)
+                : new Vector2(size.X, size.Y);
+            uvs[i] = box.Uvs[i] * span / repeat;
+        }
+        return new Mesh("metre box", box.Positions, box.Normals, uvs, box.Indices);
+    });
 
     private static Texture Make(string name, Func<float, float, Color> look) =>
         Texture.Generate(name, Size, Size, (x, y) => look((x + 0.5f) / Size, (y + 0.5f) / Size));
@@ -126,6 +161,18 @@ public static class SurfaceTextures
             k *= 0.7f;
         }
         return new Color(k * 0.97f, k, k * 1.03f);
+    }
+
+    // Brown ruts along v with wet dark pools and lighter drying crust between them.
+    private static Color Mud(float u, float v)
+    {
+        float churn = Noise.Fractal(u, v, 4, 3, 71);
+        float rut = MathF.Abs(MathF.Sin(u * MathF.Tau * 3f + (Noise.Fractal(u, v, 2, 2, 72) - 0.5f) * 4f));
+        float clod = Noise.Value(u, v, 32, 73);
+        var crust = Color.FromHex("#7A5634");
+        var wet = Color.FromHex("#3A2412");
+        var c = Color.Lerp(wet, crust, Math.Clamp(churn * 1.3f - 0.2f + rut * 0.25f, 0f, 1f));
+        return c * (0.88f + clod * 0.22f);
     }
 
     // Polished dark tiles with thin light grout, four a repeat; each tile its own shade.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Norva.Game.Gameplay;
+using Norva.Game.Levels;
 using Norva.Game.Scenes;
 using Norva.Game.Tests.Gameplay;
 
@@ -100,5 +101,61 @@ public class ShadowTests
         Assert.Contains(m.Colors!, c => c.A > 0.3f);
         Assert.Contains(m.Colors!, c => c.A == 0f);
         Assert.Null(Shadows.ContactShade(new SceneKit(rig.Engine), "None", []));
+    }
+
+    [Fact]
+    public void The_towns_buildings_and_trees_sit_in_shade_that_stays_on_their_own_ground()
+    {
+        using var host = new HeadlessHost(fixedStep: 1f / 50f);
+        Town town = null!;
+        host.BuildScene(e => town = CityBuilder.Build(new SceneKit(e), e.Create("World")));
+        host.Step();
+        var shade = town.Root.FindChild("TownContactShade")!.GetComponent<MeshRenderer>()!;
+        var m = shade.Mesh!;
+        var dark = m.Positions.Where((_, i) => m.Colors![i].A > 0.3f).ToArray();
+        var walls = town.Root.GetComponentsInChildren<MeshRenderer>().Where(r => r.GameObject.Name == "Building").ToArray();
+        var trunks = town.Root.GetComponentsInChildren<MeshRenderer>().Where(r => r.GameObject.Name == "Tree").ToArray();
+        Assert.NotEmpty(walls);
+        Assert.NotEmpty(trunks);
+        foreach (var thing in walls.Concat(trunks))
+        {
+            var t = thing.Transform;
+            // The dark edge of a skirt on the building's foot, or the dark centre of a tree's pool.
+            var foot = t.Position - new Vector3(0f, t.LossyScale.Y / 2f, 0f);
+            var corner = thing.GameObject.Name == "Tree" ? foot : foot + new Vector3(t.LossyScale.X / 2f, 0f, t.LossyScale.Z / 2f);
+            Assert.Contains(dark, p => Vector3.Distance(p, corner) < 0.05f);
+        }
+        // Shade raised on the pavement ends at its kerb: none hangs over a road at kerb height.
+        float half = (CityMap.BlockPitch - CityMap.RoadWidth) / 2f;
+        foreach (var p in m.Positions.Where(p => p.Y > CityMap.PavementHeight))
+        {
+            int bx = (int)MathF.Floor((p.X + CityMap.HalfExtent) / CityMap.BlockPitch);
+            int bz = (int)MathF.Floor((p.Z + CityMap.HalfExtent) / CityMap.BlockPitch);
+            var centre = new Vector2(CityMap.RoadLine(bx) + CityMap.BlockPitch / 2f, CityMap.RoadLine(bz) + CityMap.BlockPitch / 2f);
+            Assert.True(MathF.Abs(p.X - centre.X) <= half + 0.01f && MathF.Abs(p.Z - centre.Y) <= half + 0.01f, $"shade at {p} hangs off its pavement");
+        }
+    }
+
+    [Theory]
+    [InlineData(2f, 1f, 4f)]
+    [InlineData(40f, 0.15f, 40f)]
+    [InlineData(0.3f, 0.16f, 40f)]
+    public void A_metre_box_runs_its_texture_by_the_metre_on_every_face(float x, float y, float z)
+    {
+        const float repeat = 3f;
+        var box = SurfaceTextures.MetreBox(new Vector3(x, y, z), repeat);
+        for (int t = 0; t < box.Indices.Length; t += 3)
+        {
+            int a = box.Indices[t];
+            int b = box.Indices[t + 1];
+            int c = box.Indices[t + 2];
+            // Texture length against ground length along two edges of each triangle.
+            foreach (var (i, j) in new[] { (a, b), (b, c) })
+            {
+                float metres = Vector3.Distance(box.Positions[i], box.Positions[j]);
+                float repeats = Vector2.Distance(box.Uvs[i], box.Uvs[j]);
+                Assert.Equal(metres / repeat, repeats, 3);
+            }
+        }
     }
 }

@@ -37,14 +37,24 @@ public sealed class CarPark
         kit.SolidBox("WallSouth", lot, wall, new Vector3(0, 1.2f, half), new Vector3(GroundSize, 2.4f, 1f));
         kit.SolidBox("WallWest", lot, wall, new Vector3(-half, 1.2f, 0), new Vector3(1f, 2.4f, GroundSize));
         kit.SolidBox("WallEast", lot, wall, new Vector3(half, 1.2f, 0), new Vector3(1f, 2.4f, GroundSize));
+        var feet = new List<Shadows.Foot>
+        {
+            new(new Vector3(0, 0, -half), new Vector2(GroundSize, 1f), 0f),
+            new(new Vector3(0, 0, half), new Vector2(GroundSize, 1f), 0f),
+            new(new Vector3(-half, 0, 0), new Vector2(1f, GroundSize), 0f),
+            new(new Vector3(half, 0, 0), new Vector2(1f, GroundSize), 0f),
+        };
         for (float a = -half + 30f; a < half; a += 60f)
         {
             foreach (var (x, z) in new[] { (a, -half + 4f), (a, half - 4f), (-half + 4f, a), (half - 4f, a) })
             {
                 CityBuilder.StreetLight(kit, lot, new Vector3(x, 0, z), 0f);
                 CityBuilder.Tree(kit, lot, new Vector3(x + 8f, 0, z), 1.1f, (int)(a / 60f) % 2 == 0);
+                feet.Add(new Shadows.Foot(new Vector3(x, 0, z), new Vector2(0.3f, 0.3f), 0f, Round: true, Reach: 0.5f));
+                feet.Add(new Shadows.Foot(new Vector3(x + 8f, 0, z), new Vector2(2.6f, 2.6f), 0f, Round: true));
             }
         }
+        Shadows.ContactShade(kit, "LotEdgeShade", feet)?.SetParent(lot);
         return new Town(lot, ground, [], kit.Engine.Create("Markings", lot));
     }
 

@@ -130,12 +130,12 @@ internal static class CarParkDressing
             }
         }
         d.Woods(centre, reach + 8f, reach + 30f, 40, level.Number * 104729);
-        Offices(kit, root, centre, reach + 42f, level.Number);
+        Offices(kit, root, d, centre, reach + 42f, level.Number);
         d.Shade("ParkContactShade");
     }
 
     /// <summary>A ring of office blocks round the lot, their windows painted on.</summary>
-    private static void Offices(SceneKit kit, GameObject parent, Vector2 centre, float radius, int seed)
+    private static void Offices(SceneKit kit, GameObject parent, Dressing d, Vector2 centre, float radius, int seed)
     {
         var rng = new Random(seed * 31 + 5);
         string[] walls = ["#B8A99A", "#9FB1BC", "#C9C1B1", "#8E9AAF", "#D6CFC4"];
@@ -155,6 +155,7 @@ internal static class CarParkDressing
             var b = kit.Shape("Office", parent, Facades.Mesh(h), body, new Vector3(at.X, h / 2f, at.Y), size, yaw);
             b.AddComponent<BoxCollider>().Size = Vector3.One;
             kit.Shape("OfficeRoof", parent, kit.UnitBox, roof, new Vector3(at.X, h + 0.2f, at.Y), new Vector3(w + 0.4f, 0.4f, depth + 0.4f), yaw);
+            d.Foot(at, new Vector2(w, depth), yaw);
         }
     }
 }

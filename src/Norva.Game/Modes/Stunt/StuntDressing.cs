@@ -126,6 +126,20 @@ internal static class StuntDressing
             var at = centre + new Vector2(MathF.Sin(a), MathF.Cos(a)) * (reach + 95f + i % 3 * 18f);
             d.Hill(at, 40f + i % 4 * 12f, 12f + i % 3 * 6f);
         }
+        // The level's container stacks and the rows under container decks sit on the grass too.
+        foreach (var s in level.Scenery)
+        {
+            var along = Wash.WashLevels.Facing(s.At.Heading);
+            var from = new Vector2(s.At.X, s.At.Z);
+            d.Foot(from + along * ((s.Long - 1) * 6.2f), new Vector2(2.44f, (s.Long - 1) * 12.4f + 12.2f), s.At.Heading);
+        }
+        foreach (var seg in level.Track)
+        {
+            if (seg.Surface == TrackSurface.Containers)
+            {
+                d.Foot((seg.From + seg.To) / 2f, new Vector2(7.44f, seg.Length), Dressing.Yaw(seg.Direction));
+            }
+        }
         d.Shade("StuntContactShade");
     }
 

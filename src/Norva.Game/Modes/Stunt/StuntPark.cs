@@ -44,10 +44,12 @@ public sealed class StuntPark
         float half = GroundSize / 2f;
         var colours = new[] { "#C0392B", "#2471A3", "#D68910", "#1E8449", "#7D3C98", "#5D6D7E" };
         int n = 0;
+        var feet = new List<Shadows.Foot>();
         for (float a = -half + 6f; a < half - 6f; a += 12.4f)
         {
             foreach (var (p, yaw) in new[] { (new Vector3(a, 0, -half), 90f), (new Vector3(a, 0, half), 90f), (new Vector3(-half, 0, a), 0f), (new Vector3(half, 0, a), 0f) })
             {
+                feet.Add(new Shadows.Foot(p, new Vector2(2.44f, 12.2f), yaw));
                 int high = 1 + (n * 7 % 3 == 0 ? 1 : 0);
                 for (int k = 0; k < high; k++)
                 {
@@ -65,8 +67,10 @@ public sealed class StuntPark
             {
                 kit.Shape("Mast", park, kit.UnitCylinder, mast, new Vector3(x, 9f, z), new Vector3(0.5f, 18f, 0.5f));
                 kit.Shape("Flood", park, kit.UnitBox, lamp, new Vector3(x, 18.4f, z), new Vector3(3f, 1f, 1.2f));
+                feet.Add(new Shadows.Foot(new Vector3(x, 0f, z), new Vector2(0.5f, 0.5f), 0f, Round: true, Reach: 0.8f));
             }
         }
+        Shadows.ContactShade(kit, "ParkEdgeShade", feet)?.SetParent(park);
         return new Town(park, ground, [], kit.Engine.Create("Markings", park));
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
+using Norva.Game.Levels;
 using Norva.Game.Scenes;
 
 namespace Norva.Game.Modes.Wash;
@@ -12,7 +13,7 @@ public sealed partial class WashStations
     private static GameObject MudPit(SceneKit p, GameObject root, out MudParts parts)
     {
         var s = Station(p, root, StationSet.MudPitName);
-        var mudBrown = p.Paint("#5A3A1E", 0.6f);
+        var mudBrown = SurfaceTextures.Covering("mud pit", SurfaceTextures.MudTexture, SurfaceTextures.MudRepeat, 5.6f, 10f, glossiness: 0.6f);
         p.Box("Puddle", s, new Vector3(3, 0.02f, 0), new Vector3(5.6f, 0.04f, 10f), mudBrown);
         for (int i = 0; i < 6; i++)
         {
@@ -69,6 +70,10 @@ public sealed partial class WashStations
         }
         parcelsOn.AddComponent<gravity_activator>().balls = [.. parcels];
 
+        Shade(p, s, "MudContactShade",
+            new(new Vector3(0.1f, 0.04f, 0f), new Vector2(0.2f, 10.2f), 0f, Reach: 0.5f),
+            new(new Vector3(5.9f, 0.04f, 0f), new Vector2(0.2f, 10.2f), 0f, Reach: 0.5f),
+            new(new Vector3(7.5f, CityMap.PavementHeight, 8f), new Vector2(0.15f, 0.15f), 0f, Round: true, Reach: 0.5f));
         var marker = Beacon(p, s, "MudTarget", "#8A5A2B");
         parts = new MudParts(fountain, point, busStop, marker);
         return s.Parent!;
@@ -123,6 +128,10 @@ public sealed partial class WashStations
         p.Box("RoofEdge", building, new Vector3(3, 4.72f, 0), new Vector3(6.9f, 0.16f, 11.7f), p.Paint("#FFD23F", 0.3f));
         p.Box("WallStripeKerb", building, new Vector3(6.27f, 1.2f, 0), new Vector3(0.04f, 0.35f, 10.6f), blue);
         p.Box("WallStripeMiddle", building, new Vector3(-0.27f, 1.2f, 0), new Vector3(0.04f, 0.35f, 10.6f), blue);
+        Floor(p, building, "BayFloor", new Vector3(3f, 0f, 0f), new Vector2(6.1f, 11f), SurfaceTextures.StationFloorTexture, Color.FromHex("#D4DCE4"));
+        Shade(p, building, "BayContactShade",
+            new(new Vector3(6.1f, FloorTop, 0f), new Vector2(0.5f, 11f), 0f, Reach: 1.2f),
+            new(new Vector3(-0.1f, FloorTop, 0f), new Vector2(0.5f, 11f), 0f, Reach: 1.2f));
         building.SetActive(false);
         p.Trigger(WashNames.WashStationOn, s, new Vector3(0, 2, 17f), new Vector3(12f, 4f, 14f));
         p.Trigger(WashNames.WashStationOff, s, new Vector3(0, 2, -20f), new Vector3(12f, 4f, 8f));
@@ -240,6 +249,14 @@ public sealed partial class WashStations
         var attendant = Figures.Person(p, "Attendant", building, new Vector3(6.4f, 0, 3.3f), 90f, FigureLook.Attendant, FigurePose.Pointing);
         p.Box("PumpIsland", building, new Vector3(7.5f, 0.08f, 0), new Vector3(1.3f, 0.16f, 4.2f), p.Paint("#B8BEC6", 0.2f));
         p.Box("CanopyStripe", building, new Vector3(4.5f, 4.7f, 4.56f), new Vector3(9f, 0.12f, 0.08f), p.Paint("#FFD23F", unlit: true));
+        // The forecourt under the canopy, on the lane; the pumps stand on the pavement beside it.
+        Floor(p, building, "Forecourt", new Vector3(3f, 0f, 0f), new Vector2(5.8f, 9f), SurfaceTextures.ConcreteTexture, Color.FromHex("#E8E6E0"));
+        const float kerb = CityMap.PavementHeight;
+        Shade(p, building, "FuelContactShade",
+            new(new Vector3(7.5f, kerb, 0f), new Vector2(1.3f, 4.2f), 0f, Reach: 0.6f),
+            new(new Vector3(7.6f, kerb, 3f), new Vector2(0.4f, 0.4f), 0f, Round: true, Reach: 0.5f),
+            new(new Vector3(7.6f, kerb, -3f), new Vector2(0.4f, 0.4f), 0f, Round: true, Reach: 0.5f),
+            new(new Vector3(8.2f, kerb, 6.5f), new Vector2(0.25f, 0.25f), 0f, Round: true, Reach: 0.4f));
         p.MergeStill(building, attendant);
         building.SetActive(false);
         p.Trigger(WashNames.FuelStationOn, s, new Vector3(0, 2, 17f), new Vector3(12f, 4f, 14f));
@@ -319,6 +336,10 @@ public sealed partial class WashStations
                 p.Cylinder("RackTyre" + i + k, building, new Vector3(5.71f, 1.23f + i * 0.9f, -4.6f + k * 0.8f), 0.3f, 0.22f, sticker, Vector3.UnitZ);
             }
         }
+        Floor(p, building, "ShopFloor", new Vector3(3f, 0f, 0f), new Vector2(6.1f, 12f), SurfaceTextures.StationFloorTexture, Color.FromHex("#C8C4BC"));
+        Shade(p, building, "ShopContactShade",
+            new(new Vector3(6.1f, FloorTop, 0f), new Vector2(0.5f, 12f), 0f, Reach: 1.2f),
+            new(new Vector3(-0.1f, FloorTop, 0f), new Vector2(0.5f, 12f), 0f, Reach: 1.2f));
         p.MergeStill(building);
         building.SetActive(false);
         p.Trigger(WashNames.WorkShopOn, s, new Vector3(0, 2, 18f), new Vector3(12f, 4f, 12f));
@@ -417,7 +438,8 @@ public sealed partial class WashStations
         p.Box("LineEnd", s, new Vector3(3f, 0.02f, -3.7f), new Vector3(4.3f, 0.03f, 0.15f), line);
         p.Box("Letter", s, new Vector3(3f, 0.02f, 2.6f), new Vector3(1.2f, 0.03f, 1.2f), p.Paint("#2F6FD6", unlit: true));
         // The bay shows green before the car is in, as the hint says; it brightens once the car is inside.
-        p.Box("ZoneFloor", s, new Vector3(3f, 0.012f, 0), new Vector3(4f, 0.01f, 7.2f), p.Paint("#2E9E50", 0.1f));
+        var zoneFloor = SurfaceTextures.Covering("parking zone", SurfaceTextures.StationFloorTexture, SurfaceTextures.ConcreteRepeat, 4f, 7.2f, Color.FromHex("#5CE896"));
+        p.Box("ZoneFloor", s, new Vector3(3f, 0.012f, 0), new Vector3(4f, 0.01f, 7.2f), zoneFloor);
         // A "P" on the square, read from the car coming in: stem on the left, bowl toward the far end.
         var letterInk = p.Paint("#FFFFFF", unlit: true);
         p.Box("LetterStem", s, new Vector3(2.78f, 0.04f, 2.6f), new Vector3(0.16f, 0.01f, 0.9f), letterInk);
@@ -445,6 +467,20 @@ public sealed partial class WashStations
         marker = Beacon(p, s, "ParkTarget", "#35E06B");
         return s.Parent!;
     }
+
+    /// <summary>Top of a station's floor over the road, clear of the road's paint.</summary>
+    private const float FloorTop = 0.03f;
+
+    /// <summary>A station's floor on the road: one of the grounds' surfaces, its grain kept in metres.</summary>
+    private static void Floor(SceneKit p, GameObject parent, string name, Vector3 centre, Vector2 size, Texture texture, Color tint)
+    {
+        var look = SurfaceTextures.Covering(name, texture, SurfaceTextures.ConcreteRepeat, size.X, size.Y, tint, 0.3f);
+        p.Box(name, parent, centre + new Vector3(0f, FloorTop / 2f, 0f), new Vector3(size.X, FloorTop, size.Y), look);
+    }
+
+    /// <summary>The dark at the foot of a station's walls and posts, in one draw; it moves with the station.</summary>
+    private static void Shade(SceneKit p, GameObject parent, string name, params Shadows.Foot[] feet) =>
+        Shadows.ContactShade(p, name, feet, isStatic: false)?.SetParent(parent, keepWorld: false);
 
     /// <summary>
     /// A station, parked out of town until a level places its root on a lane's centre. Its parts
