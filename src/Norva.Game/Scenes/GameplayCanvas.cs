@@ -153,7 +153,7 @@ public static class GameplayCanvas
             B("NearView", "NEAR VIEW", UiKit.Blue, () => SetView(e, DrivingCameraView.Near)),
             B(ProgressFit.GhostButton, GhostSwitch.Caption(e.Prefs), UiKit.Blue, () => GhostSwitch.Flip(e.Prefs)));
         views[2].GameObject.AddComponent(new GhostSwitchCaption { Caption = UiKit.CaptionOf(views[2]) });
-        var viewKey = UiKit.Text(e, settings, "ViewKeyHint", Anchor.Centre, new Vector2(0, 125), new Vector2(700, 24), KeyHint.CameraView(e.Input.Bindings), 18f);
+        var viewKey = UiKit.Text(e, settings, "ViewKeyHint", Anchor.Centre, new Vector2(0, -66), new Vector2(700, 26), KeyHint.CameraView(e.Input.Bindings), 18f);
         viewKey.GameObject.AddComponent(new KeyHint { Label = viewKey, Compose = KeyHint.CameraView });
         UiKit.MarkChoice(settings, "ChaseView", () => ViewOf(e) == DrivingCameraView.Chase);
         UiKit.MarkChoice(settings, "NearView", () => ViewOf(e) == DrivingCameraView.Near);
