@@ -234,11 +234,11 @@ public static partial class MenuScene
         int count = ModeRegistry.For(e).Modes.Max(m => m.LevelCount);
         const float tile = 100f;
         var chosen = UiKit.Text(e, panel, "LevelChosen", Anchor.Centre, new Vector2(0, 210), new Vector2(700, 36), "", 26f);
-        Button start = null!;
+        Button? start = null;
         void Pick()
         {
             chosen.Text = $"LEVEL {e.UI.CurrentSelected?.Name} · PRESS START";
-            // The key that chose the level lands on START, so the next press starts it.
+            // The caption says START next: the keys go there, so Enter twice picks and starts.
             e.UI.FocusOn(start);
         }
 
