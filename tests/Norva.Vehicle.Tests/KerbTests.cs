@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Norva.Vehicle.Tests;
 
-/// <summary>The town's 15 cm pavement, met at parking pace: every car rides up it, however shallow the approach.</summary>
+/// <summary>
+/// The town's 15 cm pavement, met at parking pace: every car rides up it, however shallow the
+/// approach; a 25 cm step head-on is climbed without a jolt.
+/// </summary>
 public class KerbTests
 {
     public static TheoryData<string, float, float> Approaches()
@@ -27,6 +30,38 @@ public class KerbTests
         Assert.Equal(0, k.Contacts);
         Assert.True(k.PeakG < 3f, $"a jolt of {k.PeakG:0.0} g");
     }
+
+    public static TheoryData<string, float> StepSpeeds()
+    {
+        var data = new TheoryData<string, float>();
+        foreach (var m in CarModels.All)
+        {
+            data.Add(m.Id, 5f);
+            data.Add(m.Id, 30f);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(StepSpeeds))]
+    public void A_car_meets_a_25_cm_step_head_on_without_a_jolt(string id, float kmh)
+    {
+        var k = CarTrials.Kerb(CarModels.Find(id)!, 0.25f, 90f, kmh);
+        Assert.True(k.PeakG <= 3f, $"a jolt of {k.PeakG:0.0} g ({k})");
+        Assert.False(k.Overturned);
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryCar))]
+    public void Far_too_fast_for_a_25_cm_step_a_car_still_rides_over_it_not_stopped_dead(string id)
+    {
+        // At 50 km/h the tyres cannot lift the floor in time: its sloping underside rides the edge.
+        var k = CarTrials.Kerb(CarModels.Find(id)!, 0.25f, 90f, 50f);
+        Assert.True(k.Up, $"not all four wheels on the step ({k})");
+        Assert.True(k.PeakG < 15f, $"a jolt of {k.PeakG:0.0} g ({k})");
+    }
+
+    public static TheoryData<string> EveryCar() => [.. CarModels.All.Select(m => m.Id)];
 
     [Theory]
     [InlineData(-0.8f)]
