@@ -6,19 +6,41 @@ namespace Norva.Vehicle;
 public sealed partial class CarController
 {
     /// <summary>Casts all four wheels from the same body state: contact, compression and spring force.</summary>
-    private void SampleWheels(Rigidbody rb, CarHandling h, in BodyState body)
+    private void SampleWheels(Rigidbody rb, CarHandling h, in BodyState body, float dt)
     {
         for (int i = 0; i < 4; i++)
         {
             var w = _wheels[i];
             ref var s = ref _samples[i];
             var mount = body.Position + Vector3.Transform(w.MountPoint, body.Rotation);
+            bool wasGrounded = s.Grounded;
             s = default;
             s.Mount = mount;
-            if (!FeelGround(w, mount, body, out var hit, out float drop, out var surface))
+            if (!FeelGround(w, mount, body, out var hit, out float drop, out var surface, out float step))
             {
+                _give[i] = 0f;
                 continue;
             }
+            // A sharp edge rises under a fast tyre quicker than a spring could follow: the tyre
+            // gives around it and the suspension takes the step up at a bearable rate, rather
+            // than the bump stop throwing the car up in one step. Slopes and landings are felt as they come.
+            float descent = -Vector3.Dot(rb.GetPointVelocity(mount), surface);
+            float edgeRise = drop;
+            // Only a step taller than the travel left before the bump stop: a lesser one the spring takes as it is.
+            bool edge = Vector3.Dot(hit.Normal, surface) < EdgeLean && step > _drop[i]
+                && HeadOn(hit.Normal - surface, rb.GetPointVelocity(mount));
+            float closing = float.NaN;
+            if (wasGrounded && (edge || _give[i] > 0f))
+            {
+                float felt = _drop[i] - (MathF.Max(descent, 0f) + EdgeRiseSpeed) * dt;
+                if (felt > drop)
+                {
+                    closing = (_drop[i] - felt) / dt;
+                    drop = felt;
+                }
+            }
+            _give[i] = drop - edgeRise;
+            _drop[i] = drop;
             s.Grounded = true;
             s.Point = hit.Point;
             s.Normal = surface;
@@ -30,7 +52,7 @@ public sealed partial class CarController
             s.GroundBody = hitBody is { IsSimulated: true, IsKinematic: false } gb && gb != rb ? gb : null;
             // Slip is measured against the surface, which may itself move (a crate, another car).
             s.PointVelocity = rb.GetPointVelocity(hit.Point) - (hitBody?.GetPointVelocity(hit.Point) ?? Vector3.Zero);
-            float rate = -Vector3.Dot(s.PointVelocity, s.Push);
+            float rate = float.IsNaN(closing) ? -Vector3.Dot(s.PointVelocity, s.Push) : closing;
             s.Spring = h.SpringRate * s.Compression + h.DamperRate * rate;
             // Past the bump stop the spring gets much stiffer rather than letting the body bottom out.
             float over = -drop;
@@ -41,17 +63,28 @@ public sealed partial class CarController
         }
     }
 
+    /// <summary>The edge's lean faces the way the wheel runs: it is met nose-on, not brushed along.</summary>
+    private static bool HeadOn(Vector3 lean, Vector3 velocity)
+    {
+        var l = lean with { Y = 0f };
+        var v = velocity with { Y = 0f };
+        return l.LengthSquared() > 1e-6f && v.LengthSquared() > 1e-4f
+            && Vector3.Dot(Vector3.Normalize(l), Vector3.Normalize(v)) < -0.7f;
+    }
+
     /// <summary>
     /// Where the tyre meets the ground below its mount: the whole tyre is swept down its travel, so
     /// a kerb's edge lifts it before its centre is over the kerb and pushes back up and against the
     /// wheel as the edge would. <paramref name="drop"/> is how far the wheel centre hangs below the
     /// mount (negative past the bump stop); the hit's normal is the way the ground pushes and
     /// <paramref name="surface"/> the plane the tyre grips in: the face under the wheel's centre,
-    /// not an edge's slant, so riding up a kerb does not steer the car along it. A tyre already
+    /// not an edge's slant, so riding up a kerb does not steer the car along it; <paramref name="step"/>
+    /// is how far an edge stands above that face. A tyre already
     /// touching something when the sweep starts (pressed against a wall) feels by its centre ray alone.
     /// </summary>
-    private bool FeelGround(CarWheel w, Vector3 mount, in BodyState body, out RaycastHit hit, out float drop, out Vector3 surface)
+    private bool FeelGround(CarWheel w, Vector3 mount, in BodyState body, out RaycastHit hit, out float drop, out Vector3 surface, out float step)
     {
+        step = 0f;
         var down = -body.Up;
         var physics = Engine.Physics;
         bool ray = physics.Raycast(mount, down, w.Travel + w.Radius, out var under, _notSelf);
@@ -79,6 +112,10 @@ public sealed partial class CarController
             var toGround = -hit.Normal + axle * Vector3.Dot(hit.Normal, axle);
             toGround = toGround.LengthSquared() > 1e-6f ? Vector3.Normalize(toGround) : down;
             hit = hit with { Point = centre + toGround * w.Radius };
+            if (ray)
+            {
+                step = Vector3.Dot(hit.Point - under.Point, surface);
+            }
             // A wheel at rest on an edge would rock on it for ever: standing still, the tyre rests
             // where its centre is, as before; the edge takes over as the car gets moving.
             float moving = MathUtil.Clamp01(body.Speed / EdgeFromSpeed);
@@ -242,22 +279,29 @@ public sealed partial class CarController
         var d = model.Dimensions;
         float sign = along > 0f ? 1f : -1f;
         var dir = body.Forward * sign;
-        float height = BodyBottom(d) + 0.01f;
         float reach = Crumple + MathF.Abs(along) * dt;
         RaycastHit nearest = default;
         var from = Vector3.Zero;
         bool found = false;
-        for (int i = 0; i < BumperRays; i++)
+        // Across the car's end, and across the front of the lower floor between the wheels: a
+        // step that passes under the bumper but would meet the floor is met by the zone too.
+        bool floor = EndsBottom(d) > BodyBottom(d);
+        for (int i = 0; i < BumperRays * (floor ? 2 : 1); i++)
         {
-            float x = (i - (BumperRays - 1) / 2f) * 0.45f * d.Width;
-            var origin = body.Position + Vector3.Transform(new Vector3(x, height, -d.Length / 2f * sign), body.Rotation);
+            bool low = i >= BumperRays;
+            float x = (i % BumperRays - (BumperRays - 1) / 2f) * 0.45f * d.Width;
+            float height = (low ? BodyBottom(d) : EndsBottom(d)) + 0.01f;
+            float end = low ? FloorLength(d) / 2f : d.Length / 2f;
+            var origin = body.Position + Vector3.Transform(new Vector3(x, height, -end * sign), body.Rotation);
             if (Engine.Physics.Raycast(origin, dir, reach, out var hit, _notSelf)
                 && MathF.Abs(hit.Normal.Y) < 0.3f && hit.Distance > 0.02f
                 && hit.Rigidbody is not { IsKinematic: false }
-                && (!found || hit.Distance < nearest.Distance))
+                && (!found || hit.Distance < nearest.Distance)
+                && (!low || !Clears(rb, origin, dir, hit, MathF.Abs(along))))
             {
                 nearest = hit;
-                from = origin;
+                // Pushed where the old full-depth body met things: low, so a hit does not pitch the car up.
+                from = body.Position + Vector3.Transform(new Vector3(x, BodyBottom(d) + 0.01f, -end * sign), body.Rotation);
                 found = true;
             }
         }
@@ -291,6 +335,22 @@ public sealed partial class CarController
         float need = (closing * closing - TouchSpeed * TouchSpeed) / (2f * MathF.Max(nearest.Distance, 0.02f));
         float slow = MathF.Min(MathF.Min(need, CrushDeceleration) * dt, closing - TouchSpeed);
         rb.ApplyImpulse(n * (slow * rb.Mass), from);
+    }
+
+    /// <summary>
+    /// The floor, already lifted by the wheels climbing a step, will pass over the step's top by
+    /// the time it gets there.
+    /// </summary>
+    private bool Clears(Rigidbody rb, Vector3 origin, Vector3 dir, in RaycastHit face, float speed)
+    {
+        var above = face.Point + dir * 0.05f + Vector3.UnitY * 1f;
+        if (!Engine.Physics.Raycast(above, -Vector3.UnitY, 1f, out var top, _notSelf) || top.Distance <= 0.02f)
+        {
+            return false;
+        }
+        float arrive = face.Distance / MathF.Max(speed, 0.1f);
+        float rise = MathF.Max(rb.GetPointVelocity(origin).Y, 0f) * arrive;
+        return top.Point.Y < origin.Y - 0.01f + rise;
     }
 
     private int GroundedSamples()
@@ -329,4 +389,13 @@ public sealed partial class CarController
 
     /// <summary>Height of the underside of the car's solid body above the ground.</summary>
     internal static float BodyBottom(CarDimensions d) => d.GroundClearance + 0.06f;
+
+    /// <summary>
+    /// Height of the underside of the car's ends (the overhangs and over the wheels): no lower
+    /// than a wheel's radius, so a step the tyres can climb passes under the bumper.
+    /// </summary>
+    internal static float EndsBottom(CarDimensions d) => MathF.Max(BodyBottom(d), d.WheelRadius);
+
+    /// <summary>Length of the low floor between the wheels: it starts behind each axle, where a tyre on a step has already lifted the car.</summary>
+    internal static float FloorLength(CarDimensions d) => MathF.Max(d.WheelBase - 3.6f * d.WheelRadius, 0.5f);
 }

@@ -15,7 +15,7 @@ public sealed partial class CarController : Component
     private const float ShiftTime = 0.2f;
 
     /// <summary>The tyre's sweep starts this far above the top of its travel, so a bump-stop hit is still measured.</summary>
-    private const float SweepHeadroom = 0.12f;
+    private const float SweepHeadroom = 0.3f;
 
     /// <summary>Depth of the crumple zone ahead of each end of the car, in metres.</summary>
     public const float Crumple = 0.3f;
@@ -37,6 +37,12 @@ public sealed partial class CarController : Component
     /// <summary>Speed (m/s) from which a tyre rides on an edge it meets rather than on the face under its centre.</summary>
     private const float EdgeFromSpeed = 0.5f;
 
+    /// <summary>An edge whose push leans further than this from the car's up (cosine) is met by the tyre's give.</summary>
+    private const float EdgeLean = 0.85f;
+
+    /// <summary>How fast (m/s) a sharp edge may push a tyre up into its wheel arch.</summary>
+    private const float EdgeRiseSpeed = 1.0f;
+
     /// <summary>Share of an edge's backward lean that its push keeps.</summary>
     private const float EdgePush = 0.3f;
 
@@ -48,6 +54,8 @@ public sealed partial class CarController : Component
 
     private readonly CarWheel[] _wheels = new CarWheel[4];
     private readonly WheelSample[] _samples = new WheelSample[4];
+    private readonly float[] _drop = new float[4];
+    private readonly float[] _give = new float[4];
     private readonly DeviceDriverInput _devices = new();
     private Rigidbody? _rb;
     private Func<Collider, bool>? _notSelf;
@@ -283,7 +291,7 @@ public sealed partial class CarController : Component
         float gravity = Engine.Physics.Gravity.Length();
 
         SteerFrontWheels(h, gravity, dt);
-        SampleWheels(rb, h, body);
+        SampleWheels(rb, h, body, dt);
         AntiRoll(0, 1, h.AntiRoll);
         AntiRoll(2, 3, h.AntiRoll);
         TyreForces(rb, h, body, gravity, dt);

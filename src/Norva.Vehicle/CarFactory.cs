@@ -45,9 +45,23 @@ public static class CarFactory
         var body = e.Create(CarTags.BodyObject, root);
         body.Tag = CarTags.Body;
         float bottom = d.GroundClearance + 0.06f;
-        var lower = body.AddComponent<BoxCollider>();
-        lower.Size = new Vector3(d.Width, d.BeltHeight - bottom, d.Length);
-        lower.Center = new Vector3(0f, (d.BeltHeight + bottom) / 2f, 0f);
+        float ends = CarController.EndsBottom(d);
+        // One convex piece, so a thing it touches is one contact: the ends sit no lower than a
+        // wheel's radius and the floor between the wheels at the clearance, the underside
+        // sloping between them, so a step the wheels can climb meets a tyre before the bumper.
+        float halfL = d.Length / 2f, halfW = d.Width / 2f, halfFloor = CarController.FloorLength(d) / 2f;
+        var lower = body.AddComponent<ConvexCollider>();
+        var points = new List<Vector3>();
+        foreach (float x in (float[])[-halfW, halfW])
+        {
+            foreach (float z in (float[])[-1f, 1f])
+            {
+                points.Add(new Vector3(x, d.BeltHeight, z * halfL));
+                points.Add(new Vector3(x, ends, z * halfL));
+                points.Add(new Vector3(x, bottom, z * halfFloor));
+            }
+        }
+        lower.Points = points;
         float cabinLen = (d.CabinEnd - d.CabinStart) * d.Length;
         var cabin = e.Create(CarTags.CabinObject, body).AddComponent<BoxCollider>();
         cabin.Size = new Vector3(d.Width * 0.86f, d.Height - d.BeltHeight, cabinLen);

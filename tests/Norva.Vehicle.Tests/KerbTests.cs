@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Norva.Vehicle.Tests;
 
-/// <summary>The town's 15 cm pavement, met at parking pace: every car rides up it, however shallow the approach.</summary>
+/// <summary>
+/// The town's 15 cm pavement, met at parking pace: every car rides up it, however shallow the
+/// approach; a 25 cm step head-on is climbed without a jolt.
+/// </summary>
 public class KerbTests
 {
     public static TheoryData<string, float, float> Approaches()
@@ -26,6 +29,34 @@ public class KerbTests
         Assert.True(k.Up, $"not all four wheels on the kerb ({k})");
         Assert.Equal(0, k.Contacts);
         Assert.True(k.PeakG < 3f, $"a jolt of {k.PeakG:0.0} g");
+    }
+
+    public static TheoryData<string, float> StepSpeeds()
+    {
+        var data = new TheoryData<string, float>();
+        foreach (var m in CarModels.All)
+        {
+            data.Add(m.Id, 5f);
+            data.Add(m.Id, 30f);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(StepSpeeds))]
+    public void A_car_meets_a_25_cm_step_head_on_without_a_jolt(string id, float kmh)
+    {
+        var k = CarTrials.Kerb(CarModels.Find(id)!, 0.25f, 90f, kmh);
+        Assert.True(k.PeakG <= 3f, $"a jolt of {k.PeakG:0.0} g ({k})");
+        Assert.False(k.Overturned);
+    }
+
+    [Fact]
+    public void Too_fast_for_the_step_the_floor_is_slowed_by_the_crumple_zone_not_stopped_dead()
+    {
+        // At 35 km/h the hatchback's wheels cannot lift its floor over the step in time.
+        var k = CarTrials.Kerb(CarModels.Hatchback, 0.25f, 90f, 35f);
+        Assert.True(k.PeakG < 20f, $"a jolt of {k.PeakG:0.0} g ({k})");
     }
 
     [Theory]

@@ -36,6 +36,8 @@ public class TownLookWindowTests
         var log = File.ReadAllLines(Path.Combine(dir.Path, "state", "norva", "norva.log")).Select(LogFile.TextOf).ToArray();
         // A variant that fails falls back to the full shader and says so: none may here.
         Assert.DoesNotContain(log, l => l.Contains("did not compile", StringComparison.Ordinal));
+        // High multisamples into a frame of its own on the software renderer; it says so when it cannot.
+        Assert.DoesNotContain(log, l => l.Contains("multisampl", StringComparison.Ordinal));
         // The variants drawn with, by their features ("All" is built up front as the fallback).
         var built = log.Where(l => l.StartsWith("lit shader variant \"", StringComparison.Ordinal))
             .Select(l => l.Split('"')[1].Split(", ").ToHashSet())

@@ -11,7 +11,7 @@ public enum RenderQuality
     /// <summary>No multisampling, the town drawn out to a fogged draw distance.</summary>
     Low,
 
-    /// <summary>Multisampling 4x, everything drawn out to the camera's far plane.</summary>
+    /// <summary>Multisampling 4x (on a software renderer only in a window up to <see cref="RenderQualities.SoftwareMultisampleMaxPixels"/>), everything drawn out to the camera's far plane.</summary>
     High,
 }
 
@@ -60,6 +60,18 @@ public static class RenderQualities
             || r.Contains("software rasterizer") || r.Contains("lavapipe") || r.Contains("gdi generic")
             || r.Contains("basic render driver");
     }
+
+    /// <summary>
+    /// Largest window (in pixels) a software renderer multisamples at high quality. There it
+    /// costs per pixel, not per edge: four samples' memory and a resolve of the whole frame, which
+    /// at 1920x1080 alone took most of a 60 Hz frame here. Up to about 1600x900 the edges are big
+    /// enough to want it; past that the pixels are small and high draws without it.
+    /// </summary>
+    public const int SoftwareMultisampleMaxPixels = 1600 * 900;
+
+    /// <summary>Whether a frame of this size is multisampled at this quality on a software renderer.</summary>
+    public static bool SoftwareMultisamples(RenderQuality quality, int width, int height) =>
+        quality == RenderQuality.High && (long)width * height <= SoftwareMultisampleMaxPixels;
 
     /// <summary>What Auto means on this renderer.</summary>
     public static RenderQuality Resolve(RenderQuality wanted, string? renderer) =>

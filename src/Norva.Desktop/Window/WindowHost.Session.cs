@@ -55,6 +55,7 @@ public sealed partial class WindowHost
         private readonly RenderQueue _queue;
         private readonly ScenePreloader _preloader;
         private readonly InputMapper _input = new();
+        private readonly MsaaTarget? _msaa;
         private long _last;
         private int _drawn;
         private bool _showProfile;
@@ -87,17 +88,27 @@ public sealed partial class WindowHost
                     log.Warn($"the quality setting '{setting}' is not auto, low or high: auto is used");
                 }
             }
-            // Multisampling is fixed when the window opens, and the renderer is only known once a
-            // context exists: open without it, and reopen only on a GPU that should have it.
+            // The window's multisampling is fixed when it opens, and the renderer is only known once
+            // a context exists: open without it, and reopen only on a GPU that should have it. A
+            // software renderer multisamples into a frame of its own instead, only while the window
+            // is small enough for it to pay (see MsaaTarget).
             Platform.NativeLogs.Install(log);
             var placement = WindowPlacement.Resolve(options, host._engine.Prefs, log);
-            OpenWindow(options, placement, msaa: wanted == RenderQuality.High);
+            OpenWindow(options, placement, msaa: false);
             var renderer = RenderQualities.CurrentRenderer();
             var quality = RenderQualities.Resolve(wanted, renderer);
-            if (wanted == RenderQuality.Auto && quality == RenderQuality.High)
+            if (quality == RenderQuality.High && !RenderQualities.IsSoftware(renderer))
             {
                 Raylib.CloseWindow();
                 OpenWindow(options, placement, msaa: true);
+            }
+            else if (quality == RenderQuality.High)
+            {
+                _msaa = MsaaTarget.Open();
+                if (_msaa is not { Usable: true })
+                {
+                    log.Warn("multisampling is not available here: high quality draws without it");
+                }
             }
             SetIcon(assets, log);
             host.Quality = quality;
@@ -264,6 +275,8 @@ public sealed partial class WindowHost
                     DrawProfile();
                 }
                 drawn = Stopwatch.GetTimestamp();
+                // The multisampled frame into the window's: the GL finishes drawing it here, so it counts as present.
+                _msaa?.Resolve();
                 Raylib.EndDrawing();
             }
             else
@@ -311,6 +324,21 @@ public sealed partial class WindowHost
             int height = Raylib.GetScreenHeight();
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long begin = Stopwatch.GetTimestamp();
+            if (_msaa is { Usable: true } msaa)
+            {
+                if (RenderQualities.SoftwareMultisamples(_host.Quality, width, height))
+                {
+                    msaa.Begin(width, height);
+                    if (msaa.Broken)
+                    {
+                        engine.Log.Warn($"the multisampled frame could not be made at {width}x{height}: high quality draws without it");
+                    }
+                }
+                else
+                {
+                    msaa.Release();
+                }
+            }
             _textures.Sweep(++_drawn);
             _queue.Gather();
             _scene.Draw(_queue, width, height);
@@ -332,6 +360,9 @@ public sealed partial class WindowHost
             }
             return (world - begin, Stopwatch.GetTimestamp() - world, bytes);
         }
+
+        /// <summary>A multisampled frame into the window's, so it can be shown or read back.</summary>
+        public void Resolve() => _msaa?.Resolve();
 
         /// <summary>F3: the frame profile at the left edge, means over the last second.</summary>
         private void DrawProfile()
@@ -361,6 +392,7 @@ public sealed partial class WindowHost
             _sdk.HasViewer = false;
             _awake.Dispose();
             _audio.Dispose();
+            _msaa?.Dispose();
             _scene.Dispose();
             _fonts.Dispose();
             _textures.Dispose();

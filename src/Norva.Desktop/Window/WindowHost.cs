@@ -120,6 +120,7 @@ public sealed partial class WindowHost : IScreenshotTaker, IDisposable
         try
         {
             _session.Draw(_engine);
+            _session.Resolve();
             SaveScreenshot(path, _engine.Log);
         }
         finally

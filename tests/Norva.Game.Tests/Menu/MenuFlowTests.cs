@@ -145,6 +145,33 @@ public sealed class MenuFlowTests
     }
 
     [Fact]
+    public void At_the_keyboard_Enter_picks_the_focused_level_and_a_second_Enter_starts_it()
+    {
+        using var f = MenuFixture.Open();
+        f.Object("MenuLoadingPanel").SetActive(false);
+        f.Object("HoldToStartPanel").SetActive(false);
+        f.Menu.WashMode();
+        f.Menu.LevelSelection.SetActive(true);
+        f.Frames(2);
+        void Enter()
+        {
+            f.Engine.Input.SetKey(Key.Enter, true);
+            f.Frames(1);
+            f.Engine.Input.SetKey(Key.Enter, false);
+            f.Frames(1);
+        }
+
+        Enter();
+        Assert.Equal("1", f.Prefs.GetString("Level"));
+        Assert.True(f.Active("StartLevel"));
+        // The caption says PRESS START, and START is where the keys now are.
+        Assert.Same(f.Button("StartLevel"), f.Engine.UI.Focused);
+        Enter();
+        Assert.True(f.Active("GameLoadingPanel"));
+        Assert.False(f.Menu.LevelSelection.ActiveSelf);
+    }
+
+    [Fact]
     public void Trial_raises_the_flag_the_level_timer_reads()
     {
         using var f = MenuFixture.Open();

@@ -232,7 +232,13 @@ public static partial class MenuScene
         int count = ModeRegistry.For(e).Modes.Max(m => m.LevelCount);
         const float tile = 100f;
         var chosen = UiKit.Text(e, panel, "LevelChosen", Anchor.Centre, new Vector2(0, 210), new Vector2(700, 36), "", 26f);
-        void Pick() => chosen.Text = $"LEVEL {e.UI.CurrentSelected?.Name} · PRESS START";
+        Button? start = null;
+        void Pick()
+        {
+            chosen.Text = $"LEVEL {e.UI.CurrentSelected?.Name} · PRESS START";
+            // The caption says START next: the keys go there, so Enter twice picks and starts.
+            e.UI.FocusOn(start);
+        }
 
         // Tiles are placed by the level grid once the mode's lock state is known.
         UiKit.CardBox(e, panel, "LevelCard", Anchor.Centre, new Vector2(0, 12), new Vector2(920, 330)).GetComponent<Image>()!.RaycastTarget = false;
@@ -260,7 +266,7 @@ public static partial class MenuScene
 
         UiKit.Button(e, panel, "Trial", "TRIAL DRIVE", Anchor.BottomCentre, new Vector2(0, -32), new Vector2(250, 64), UiKit.Blue, menu.Trial,
             () => chosen.Text = "TRIAL DRIVE: THE CLOCK GIVES YOU 4000 S");
-        var start = Forward(e, panel, "StartLevel", "START", () =>
+        start = Forward(e, panel, "StartLevel", "START", () =>
         {
             panel.SetActive(false);
             gameLoading().SetActive(true);
