@@ -27,15 +27,21 @@ public static class DrivingHud
         root.AddComponent<Canvas>().SortOrder = 10;
         root.AddComponent<RectTransform>().Fill();
 
-        // Speedometer at the bottom centre.
-        var dial = Widget(e, root, "Speedometer", Anchor.BottomCentre, new Vector2(0f, -16f), new Vector2(200, 136));
+        // Speedometer at the bottom centre, low and compact so the car of either camera view
+        // stands above it; a solid face with a light rim reads over the car, the road or the sky.
+        var dial = Widget(e, root, "Speedometer", Anchor.BottomCentre, new Vector2(0f, -8f), new Vector2(200, 112));
         var dialImage = dial.AddComponent<Image>();
-        dialImage.Color = new Color(0.05f, 0.06f, 0.08f, 0.6f);
-        dialImage.CornerRadius = 24f;
+        dialImage.Color = new Color(0.85f, 0.88f, 0.92f, 0.9f);
+        dialImage.CornerRadius = 22f;
         dialImage.RaycastTarget = false;
-        var speed = Text(e, dial, "Speed", new Vector2(0, 6), new Vector2(200, 64), "0", 56f);
-        Text(e, dial, "Unit", new Vector2(0, 68), new Vector2(200, 24), "km/h", 20f);
-        var gear = Text(e, dial, "Gear", new Vector2(0, 96), new Vector2(200, 34), "1", 28f);
+        var face = Widget(e, dial, "Face", Vector2.Zero, new Vector2(3, 3), new Vector2(194, 106), pivot: Vector2.Zero);
+        var faceImage = face.AddComponent<Image>();
+        faceImage.Color = new Color(0.05f, 0.06f, 0.08f, 0.92f);
+        faceImage.CornerRadius = 19f;
+        faceImage.RaycastTarget = false;
+        var speed = Text(e, dial, "Speed", new Vector2(0, 4), new Vector2(200, 60), "0", 52f);
+        Text(e, dial, "Unit", new Vector2(16, 66), new Vector2(100, 36), "km/h", 20f);
+        var gear = Text(e, dial, "Gear", new Vector2(108, 66), new Vector2(76, 36), "1", 28f);
         gear.Color = Color.FromHex("#FFC94A");
 
         // Pedals on the right, arrows or the wheel on the left; each anchored to its corner. They

@@ -152,6 +152,36 @@ public sealed class AdObjectTests
         Assert.Null(f.Sdk.Presenting);
     }
 
+    // The back key closes a full-screen ad: Escape and the pad's Back always, the Back action as bound.
+    [Theory]
+    [InlineData(null, Key.Escape, true)]
+    [InlineData(null, Key.Backspace, true)]
+    [InlineData(Key.Q, Key.Q, true)]
+    [InlineData(Key.Q, Key.Backspace, false)]
+    [InlineData(Key.Q, Key.Escape, true)]
+    public void The_back_key_as_bound_closes_a_full_screen_ad(Key? boundTo, Key pressed, bool closes) =>
+        Assert.Equal(closes, ClosesOn(i => { if (boundTo is { } k) { i.Bindings.BindKey(InputAction.Back, k); } }, i => i.SetKey(pressed, true)));
+
+    [Theory]
+    [InlineData(null, PadButton.East, true)]
+    [InlineData(null, PadButton.Back, true)]
+    [InlineData(PadButton.North, PadButton.East, false)]
+    [InlineData(PadButton.North, PadButton.North, true)]
+    public void The_pads_back_as_bound_closes_a_full_screen_ad(PadButton? boundTo, PadButton pressed, bool closes) =>
+        Assert.Equal(closes, ClosesOn(i => { if (boundTo is { } p) { i.Bindings.BindPad(InputAction.Back, p); } }, i => i.SetPad(pressed, true)));
+
+    private static bool ClosesOn(Action<InputState> bind, Action<InputState> press)
+    {
+        using var f = new SdkFixture();
+        bind(f.Engine.Input);
+        var ad = LoadedInterstitial(f, out _);
+        ad.Show();
+        f.Host.Step((int)(f.Settings.InterstitialCloseDelaySeconds / f.Host.FixedStep) + 2);
+        press(f.Engine.Input);
+        f.Host.Step();
+        return f.Sdk.Presenting is null;
+    }
+
     [Fact]
     public void A_time_scale_the_game_sets_under_the_ad_is_the_one_handed_back()
     {

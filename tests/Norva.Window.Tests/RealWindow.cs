@@ -204,6 +204,43 @@ internal sealed class RealWindow : IDisposable
         Assert.Fail($"{what} did not show within {seconds} s (pixel ({x}, {y}) is {last}); the screen is in {shot}");
     }
 
+    /// <summary>Holds a key down for that long, as a driver holds the throttle.</summary>
+    public void Hold(string key, double seconds)
+    {
+        Run(_display, "xdotool", "windowfocus", "--sync", _window);
+        Run(_display, "xdotool", "keydown", key);
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        Run(_display, "xdotool", "keyup", key);
+    }
+
+    /// <summary>Presses the pointer's button at (x, y) of the window and keeps it down.</summary>
+    public void MouseDown(int x, int y) =>
+        Run(_display, "xdotool", "mousemove", "--window", _window, Px(x), Px(y), "mousedown", "1");
+
+    public void MouseUp() => Run(_display, "xdotool", "mouseup", "1");
+
+    private static string Px(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>One picture of the screen (width pixels wide), read pixel by pixel.</summary>
+    public Func<int, int, (int R, int G, int B)> Grab(int width)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"norva-grab-{Environment.ProcessId}-{Guid.NewGuid():N}.rgb");
+        try
+        {
+            Run(_display, "import", "-window", "root", "-depth", "8", "rgb:" + file);
+            var bytes = File.Exists(file) ? File.ReadAllBytes(file) : [];
+            return (x, y) =>
+            {
+                int at = (y * width + x) * 3;
+                return at + 2 < bytes.Length ? (bytes[at], bytes[at + 1], bytes[at + 2]) : (0, 0, 0);
+            };
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     /// <summary>Saves what the screen shows (for a failing test's report).</summary>
     public void Shot(string path) => Run(_display, "import", "-window", "root", path);
 

@@ -204,7 +204,7 @@ public sealed class MobileAds : IEngineSystem, IDisposable
             ad.OnReward?.Invoke();
         }
         bool closeAsked = (input.RawPointerDown && AdLayout.CloseButton(input.ScreenSize).Contains(input.PointerPosition))
-            || input.RawKeyDown(Key.Escape) || input.RawPadDown(PadButton.Back) || input.RawPadDown(PadButton.East);
+            || input.RawBackPressed;
         if (!HasViewer)
         {
             Close(force: true);

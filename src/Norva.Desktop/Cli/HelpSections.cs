@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Invocation;
+using Norva.Game.Controls;
 using Norva.Game.Scenes;
 
 namespace Norva.Desktop.Cli;
@@ -37,20 +38,32 @@ internal static class HelpSections
         }
     }
 
+    // From the binding table itself, so the page names what the game answers to.
+    private static string KeysText()
+    {
+        var b = new InputBindings();
+        (string Keys, string Does)[] rows =
+        [
+            (KeyHint.Pairs(b, InputAction.Throttle, InputAction.Brake), "accelerate, brake and reverse"),
+            (KeyHint.Pairs(b, InputAction.SteerLeft, InputAction.SteerRight), "steer"),
+            (KeyHint.Either(b, InputAction.Handbrake), "handbrake"),
+            (KeyHint.Either(b, InputAction.Reset), "put the car back on its wheels"),
+            (KeyHint.Either(b, InputAction.Camera), "switch the camera view"),
+            (KeyHint.Either(b, InputAction.Horn), "horn"),
+            (KeyHint.Either(b, InputAction.Engine), "stop or start the engine"),
+            (KeyHint.Back(b), "back: pause, close a card or an ad, leave a menu"),
+        ];
+        return string.Join("\n", rows.Select(r => "  " + r.Keys.PadRight(22) + r.Does));
+    }
+
     public static string Text(string dataDir, string logFile) => $"""
         Scenes (--scene NAME):
           {string.Join(", ", SceneList.Names)}
 
-        Keys:
-          W/S or Up/Down      accelerate, brake and reverse
-          A/D or Left/Right   steer
-          Space               handbrake
-          R                   put the car back on its wheels
-          C                   switch the camera view
-          H                   horn
-          Escape              back: pause, close a card or an ad, leave a menu
-          F11                 full screen on or off
-          F3                  frame profile
+        Keys: (as a new player has them; CONTROLS in the menu or on the pause panel changes them)
+        {KeysText()}
+          F11                   full screen on or off
+          F3                    frame profile
 
         Files:
           {Path.Combine(dataDir, "prefs.json")}   saved progress and settings (--data-dir DIR moves the folder)

@@ -31,6 +31,15 @@ public static class WindowLaunch
             }
         }
 
+        // A signal to end that comes while the engine and the first scene are still being made
+        // (seconds on a busy machine) ends the run as soon as the host exists, not never.
+        WindowHost? host = null;
+        bool stopAsked = false;
+        using var early = new Platform.StopSignals(() =>
+        {
+            Volatile.Write(ref stopAsked, true);
+            Volatile.Read(ref host)?.Stop();
+        });
         using var engine = new GameEngine(engineOptions);
         AdsRun.Configure(engine, options.AdFill, options.NoAds);
         GameScenes.RegisterAll(engine);
@@ -45,16 +54,21 @@ public static class WindowLaunch
             // Links open a browser only for a player at the window, never in scripted or headless runs.
             engine.Platform.LinkOpener = new Platform.SystemBrowser(engine.Log).Open;
         }
-        using var host = new WindowHost(engine, options);
+        using var made = new WindowHost(engine, options);
+        Volatile.Write(ref host, made);
+        if (Volatile.Read(ref stopAsked))
+        {
+            made.Stop();
+        }
         ScenarioResult result;
         try
         {
             if (script is null)
             {
-                int exit = host.Run(error);
+                int exit = made.Run(error);
                 return exit == ExitCodes.NoDisplay ? exit : Cli.UnsavedProgress.Check(engine, exit, error);
             }
-            result = host.RunScenario(script, Directory.GetCurrentDirectory(), error);
+            result = made.RunScenario(script, Directory.GetCurrentDirectory(), error);
         }
         catch (WindowUnavailableException ex)
         {

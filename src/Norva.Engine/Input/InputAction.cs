@@ -11,6 +11,9 @@ public enum InputAction
     Reset,
     Horn,
     Camera,
+
+    /// <summary>Stops or starts the engine (the HUD's ENGINE button).</summary>
+    Engine,
     Back,
     Confirm,
     NavigateUp,

@@ -27,6 +27,7 @@ public sealed class InputBindings
         [InputAction.Reset] = ActionBinding.Of([Key.R]),
         [InputAction.Horn] = ActionBinding.Of([Key.H]),
         [InputAction.Camera] = ActionBinding.Of([Key.C]),
+        [InputAction.Engine] = ActionBinding.Of([Key.E]),
         [InputAction.Back] = ActionBinding.Of([Key.Backspace], PadButton.East),
         [InputAction.Confirm] = ActionBinding.Of([Key.Enter, Key.Space], PadButton.South),
         [InputAction.NavigateUp] = ActionBinding.Of([Key.Up], PadButton.DpadUp),
@@ -46,7 +47,7 @@ public sealed class InputBindings
     public ActionBinding this[InputAction action] => _table[action];
 
     /// <summary>Driving actions and menu actions may share keys (arrows steer and move through menus); within a kind they may not.</summary>
-    public static bool IsDriving(InputAction action) => action <= InputAction.Camera;
+    public static bool IsDriving(InputAction action) => action <= InputAction.Engine;
 
     public bool IsDefault(InputAction action) => Same(_table[action], Defaults[action]);
 

@@ -177,8 +177,19 @@ public sealed class InputState
 
     public bool RawPointerDown => _pointerDown;
 
-    /// <summary>The back key (Escape on the desktop) went down this frame.</summary>
-    public bool BackPressed => GetKeyDown(Key.Escape);
+    /// <summary>
+    /// The back key went down this frame: Escape or the pad's Back button (the platform's own,
+    /// never rebound) or a key or pad button bound to <see cref="InputAction.Back"/>.
+    /// </summary>
+    public bool BackPressed => !_withheld && RawBackPressed;
+
+    /// <summary>The back key as it went down, whether or not the input was withheld since.</summary>
+    public bool RawBackPressed => RawPlatformBack || Any(InputAction.Back, RawKeyDown, RawPadDown);
+
+    /// <summary>Escape or the pad's Back button went down: the back that no binding changes.</summary>
+    public bool PlatformBackPressed => !_withheld && RawPlatformBack;
+
+    private bool RawPlatformBack => RawKeyDown(Key.Escape) || RawPadDown(PadButton.Back);
 
     // ---- fed by the host ----
 

@@ -105,7 +105,8 @@ public sealed partial class UiSystem
         }
         else if (way is { } w)
         {
-            Focused = Nearest(w) ?? Focused;
+            var chosen = w == Vector2.UnitY ? Focused.DownTo : null;
+            Focused = (chosen is not null && _reachable.FindIndex(r => r.Widget == chosen) >= 0 ? chosen : Nearest(w)) ?? Focused;
         }
         else if (submit)
         {

@@ -101,6 +101,12 @@ public abstract class Selectable : Component
     /// <summary>Where keyboard and gamepad focus lands first when a panel opens.</summary>
     public bool FocusFirst { get; set; }
 
+    /// <summary>
+    /// Where Down goes from here while that widget is reachable (a row of choices to the panel's
+    /// main button); otherwise Down goes to the nearest widget below.
+    /// </summary>
+    public Selectable? DownTo { get; set; }
+
     /// <summary>The pointer is over it this frame (set by the UI system).</summary>
     public bool IsHovered { get; internal set; }
 

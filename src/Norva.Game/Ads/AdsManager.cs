@@ -135,7 +135,7 @@ public sealed partial class AdsManager : Component
     {
         // The back key quits as on a phone, but on the desktop it asks first, and only where
         // the scene has no step back of its own.
-        if (Engine.Input.BackPressed)
+        if (Norva.Game.Controls.BackKey.Pressed(Engine))
         {
             Norva.Game.Hud.QuitCard.Back(Engine);
         }

@@ -3,8 +3,8 @@ namespace Norva.Game.Controls;
 /// <summary>
 /// The CONTROLS panel: every action with its keys and pad buttons. CHANGE on a row waits for the
 /// next key or pad button and binds it to that action (a key another driving or menu action had
-/// leaves it); RESET puts every action back. Escape, F3 and F11 belong to the window and are not
-/// taken. While it waits, the panel's own keys do not move the selection.
+/// leaves it); RESET puts every action back. Escape, F3, F11 and the pad's Back button belong to
+/// the window and are not taken. While it waits, the panel's own keys do not move the selection.
 /// </summary>
 public sealed class ControlsPanel : Component
 {
@@ -18,6 +18,7 @@ public sealed class ControlsPanel : Component
     private InputAction? _waiting;
     private int _since;
     private bool _navigation;
+    private int _answeredAt = -1;
 
     /// <summary>The action waiting for its key, if any.</summary>
     public InputAction? Waiting => _waiting;
@@ -36,6 +37,24 @@ public sealed class ControlsPanel : Component
         _since = Time.FrameCount;
         Engine.UI.KeyboardNavigation = false;
         Refresh();
+    }
+
+    /// <summary>
+    /// The back key over the panel: while it waits the key is the answer (it is taken, nothing
+    /// steps back); otherwise it closes the panel. False when the panel is not open.
+    /// </summary>
+    public bool TakeBack()
+    {
+        if (!GameObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+        // The key that answered a wait this frame is not also a back press, whichever reads first.
+        if (_waiting is null && _answeredAt != Time.FrameCount)
+        {
+            GameObject.SetActive(false);
+        }
+        return true;
     }
 
     public void ResetAll()
@@ -58,13 +77,15 @@ public sealed class ControlsPanel : Component
             {
                 Engine.Input.Bindings.BindKey(action, e.Key);
                 Log.Write($"controls: {action} on {InputBindings.Describe(e.Key)}");
+                _answeredAt = Time.FrameCount;
                 Stop();
                 return;
             }
-            if (e.Kind == InputEventKind.PadDown)
+            if (e.Kind == InputEventKind.PadDown && e.Pad != PadButton.Back)
             {
                 Engine.Input.Bindings.BindPad(action, e.Pad);
                 Log.Write($"controls: {action} on {InputBindings.Describe(e.Pad)}");
+                _answeredAt = Time.FrameCount;
                 Stop();
                 return;
             }

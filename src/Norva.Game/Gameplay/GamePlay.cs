@@ -157,8 +157,8 @@ public sealed class GamePlay : Component, ICameraTargetProvider, IBackHandler
 
     protected override void Update()
     {
-        // The engine button's key on the desktop, while the car is the player's.
-        if (Engine.Input.GetKeyDown(Key.E) && Controls.ActiveInHierarchy && DrivingHandedOver)
+        // The engine button's key on the desktop (E unless rebound), while the car is the player's.
+        if (Engine.Input.WasPressed(InputAction.Engine) && Controls.ActiveInHierarchy && DrivingHandedOver)
         {
             StopStartEngine();
         }
@@ -189,6 +189,11 @@ public sealed class GamePlay : Component, ICameraTargetProvider, IBackHandler
     public bool TakeBack()
     {
         var ui = CanvasRoot();
+        // The keys panel over the pause panel closes first (or takes the key it waits for).
+        if (ui.GetComponentInChildren<Norva.Game.Controls.ControlsPanel>()?.TakeBack() == true)
+        {
+            return true;
+        }
         if (ui.FindChild(Names.SettingsPanel) is { ActiveSelf: true } settings)
         {
             settings.FindChild(Names.SettingsCloseButton)?.GetComponent<Button>()?.OnClick.Invoke();

@@ -38,7 +38,11 @@ public sealed record GameplayLevel(
     ImmutableArray<Patrol> Traffic,
     int HitLimit,
     string Objective,
-    string Help);
+    string Help)
+{
+    /// <summary>The help hint composed with the keys as bound, where it names one; <see cref="Help"/> is its text with the default keys.</summary>
+    public Func<InputBindings, string>? HelpWithKeys { get; init; }
+}
 
 /// <summary>The levels of one mode, in order.</summary>
 public sealed record LevelCatalogue(string Mode, ImmutableArray<GameplayLevel> Levels)

@@ -16,6 +16,9 @@ public sealed class LevelGrid : Component
 
     public GameObject[] Locked = [];
 
+    /// <summary>The panel's START button, where Down goes from the last row.</summary>
+    public Button? StartButton;
+
     public int MaxColumns = 7;
 
     public float Pitch = 124f;
@@ -49,13 +52,17 @@ public sealed class LevelGrid : Component
             int row = n / columns;
             int inRow = Math.Min(columns, shown - row * columns);
             var at = new Vector2((n % columns - (inRow - 1) / 2f) * Pitch, Top + row * Pitch);
-            if (n == 0)
+            var tile = n == 0 ? First : Open[n - 1];
+            Place(tile, at);
+            // From the last row, Down is START once a level is chosen.
+            if (tile.GetComponent<Button>() is { } button)
             {
-                Place(First, at);
-                continue;
+                button.DownTo = row == rows - 1 ? StartButton : null;
             }
-            Place(Open[n - 1], at);
-            Place(Locked[n - 1], at);
+            if (n > 0)
+            {
+                Place(Locked[n - 1], at);
+            }
         }
     }
 

@@ -3,10 +3,9 @@ using Norva.Game.Controls;
 namespace Norva.Game.Menu;
 
 /// <summary>
-/// The menu's Back buttons, Backspace and the pad's East button: close the open notice, or step
-/// back one panel of the chain; on the main menu they ask whether to quit. Nothing happens while
-/// a loading screen or the hold screen is up. Escape, the platform's back key, takes the same
-/// step; where there is none the ad manager's quit card asks.
+/// The menu's Back buttons and the back key (Escape, or Back as bound): close the open notice, or
+/// step back one panel of the chain; on the main menu they ask whether to quit. Nothing happens
+/// while a loading screen or the hold screen is up; there the ad manager's quit card asks.
 /// </summary>
 public sealed class MenuBack : Component, Norva.Game.Core.IBackHandler
 {
@@ -25,8 +24,7 @@ public sealed class MenuBack : Component, Norva.Game.Core.IBackHandler
 
     protected override void Update()
     {
-        var input = Engine.Input;
-        if (input.WasPressed(InputAction.Back))
+        if (BackKey.PressedWithoutReader(Engine))
         {
             Back();
         }
@@ -48,15 +46,11 @@ public sealed class MenuBack : Component, Norva.Game.Core.IBackHandler
         {
             return false;
         }
-        if (Controls is { Waiting: not null })
+        if (Controls?.TakeBack() == true)
         {
             return true;
         }
-        if (Controls is { GameObject.ActiveSelf: true })
-        {
-            Controls.GameObject.SetActive(false);
-        }
-        else if (m.scorePannel.ActiveSelf)
+        if (m.scorePannel.ActiveSelf)
         {
             m.scorePannel.SetActive(false);
         }

@@ -19,6 +19,7 @@ public static class ControlsPanelBuilder
         InputAction.Reset => "BACK ON WHEELS",
         InputAction.Horn => "HORN",
         InputAction.Camera => "CAMERA VIEW",
+        InputAction.Engine => "ENGINE",
         InputAction.Back => "BACK",
         InputAction.Confirm => "CONFIRM",
         InputAction.NavigateUp => "MENU UP",
@@ -34,7 +35,7 @@ public static class ControlsPanelBuilder
         var shade = panel.GetComponent<Image>()!;
         shade.Color = UiKit.Shade;
         shade.RaycastTarget = true;
-        var card = UiKit.CardBox(e, panel, "ControlsCard", Anchor.Centre, Vector2.Zero, new Vector2(1200, 620));
+        var card = UiKit.CardBox(e, panel, "ControlsCard", Anchor.Centre, Vector2.Zero, new Vector2(1200, 660));
         // Opaque: the rows must not mix with the panel behind.
         card.GetComponent<Image>()!.Color = UiKit.Card.WithAlpha(1f);
         UiKit.Text(e, card, "Title", Anchor.TopCentre, new Vector2(0, 18), new Vector2(1100, 56), "CONTROLS", 42f);
@@ -49,13 +50,13 @@ public static class ControlsPanelBuilder
         {
             var action = actions[i];
             float x = i < perColumn ? 30f : 610f;
-            float y = 112f + (i % perColumn) * 62f;
-            var row = UiKit.Widget(e, card, "Row" + action, Anchor.TopLeft, new Vector2(x, y), new Vector2(560, 54));
-            UiKit.Text(e, row, "Action", Anchor.TopLeft, Vector2.Zero, new Vector2(190, 54), Title(action), 19f, TextAlign.MiddleLeft);
-            keys[i] = UiKit.Text(e, row, "Keys" + action, Anchor.TopLeft, new Vector2(190, 0), new Vector2(160, 54), "", 19f, TextAlign.MiddleLeft);
-            pads[i] = UiKit.Text(e, row, "Pads" + action, Anchor.TopLeft, new Vector2(340, 0), new Vector2(106, 54), "", 16f, TextAlign.MiddleLeft);
+            float y = 108f + (i % perColumn) * 56f;
+            var row = UiKit.Widget(e, card, "Row" + action, Anchor.TopLeft, new Vector2(x, y), new Vector2(560, 50));
+            UiKit.Text(e, row, "Action", Anchor.TopLeft, Vector2.Zero, new Vector2(190, 50), Title(action), 19f, TextAlign.MiddleLeft);
+            keys[i] = UiKit.Text(e, row, "Keys" + action, Anchor.TopLeft, new Vector2(190, 0), new Vector2(160, 50), "", 19f, TextAlign.MiddleLeft);
+            pads[i] = UiKit.Text(e, row, "Pads" + action, Anchor.TopLeft, new Vector2(340, 0), new Vector2(106, 50), "", 16f, TextAlign.MiddleLeft);
             pads[i].Color = new Color(0.75f, 0.8f, 0.87f);
-            var change = UiKit.Button(e, row, "Rebind" + action, "CHANGE", Anchor.TopLeft, new Vector2(452, 5), new Vector2(104, 44), UiKit.Blue, () => controls.Rebind(action));
+            var change = UiKit.Button(e, row, "Rebind" + action, "CHANGE", Anchor.TopLeft, new Vector2(452, 4), new Vector2(104, 42), UiKit.Blue, () => controls.Rebind(action));
             UiKit.CaptionOf(change).FontSize = 17f;
             change.FocusFirst = i == 0;
         }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Norva.Game.Ads;
+using Norva.Game.Controls;
 using Norva.Game.Core;
 using Norva.Game.Gameplay;
 using Norva.Game.Levels;
@@ -48,7 +49,9 @@ public static class GameplayCanvas
         var stopped = Texture.Generate("engine stopped", 16, 16, (px, py) => Color.Lerp(Color.FromHex("#C0392B"), Color.FromHex("#922B21"), py / 15f));
         var engineImage = engineButton.GetComponent<Image>()!;
         engineImage.Sprite = running;
-        var engineHint = UiKit.Text(e, controls, "EngineHint", Anchor.TopLeft, new Vector2(40, 58), new Vector2(212, 30), "click ENGINE or press E to stop it", 16f).GameObject;
+        var engineText = UiKit.Text(e, controls, "EngineHint", Anchor.TopLeft, new Vector2(40, 58), new Vector2(212, 30), KeyHint.EngineKey(e.Input.Bindings), 16f);
+        engineText.GameObject.AddComponent(new KeyHint { Label = engineText, Compose = KeyHint.EngineKey });
+        var engineHint = engineText.GameObject;
         controls.SetActive(false);
 
         // Each mode says what ends its levels (the car-service ones only after the stations).
@@ -65,7 +68,11 @@ public static class GameplayCanvas
         back.Color = UiKit.Card;
         back.CornerRadius = 20f;
         back.RaycastTarget = false;
-        UiKit.Text(e, hint, "Text", Anchor.Centre, Vector2.Zero, new Vector2(690, 80), record.Help, 24f);
+        var text = UiKit.Text(e, hint, "Text", Anchor.Centre, Vector2.Zero, new Vector2(690, 80), record.Help, 24f);
+        if (record.HelpWithKeys is { } withKeys)
+        {
+            text.GameObject.AddComponent(new KeyHint { Label = text, Compose = withKeys });
+        }
         hint.SetActive(false);
         return hint;
     }
@@ -146,6 +153,8 @@ public static class GameplayCanvas
             B("NearView", "NEAR VIEW", UiKit.Blue, () => SetView(e, DrivingCameraView.Near)),
             B(ProgressFit.GhostButton, GhostSwitch.Caption(e.Prefs), UiKit.Blue, () => GhostSwitch.Flip(e.Prefs)));
         views[2].GameObject.AddComponent(new GhostSwitchCaption { Caption = UiKit.CaptionOf(views[2]) });
+        var viewKey = UiKit.Text(e, settings, "ViewKeyHint", Anchor.Centre, new Vector2(0, -66), new Vector2(700, 26), KeyHint.CameraView(e.Input.Bindings), 18f);
+        viewKey.GameObject.AddComponent(new KeyHint { Label = viewKey, Compose = KeyHint.CameraView });
         UiKit.MarkChoice(settings, "ChaseView", () => ViewOf(e) == DrivingCameraView.Chase);
         UiKit.MarkChoice(settings, "NearView", () => ViewOf(e) == DrivingCameraView.Near);
         var close = UiKit.ButtonRow(e, settings, 170, B("Close", "CLOSE", UiKit.Green, play.close, () => settings.SetActive(false)))[0];

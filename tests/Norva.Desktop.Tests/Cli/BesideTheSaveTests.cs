@@ -68,7 +68,7 @@ public sealed class BesideTheSaveTests : IDisposable
         }
         var blocked = Path.Combine(_root, "blocked");
         File.WriteAllText(blocked, "a file where the data folder goes");
-        using var game = NorvaChild.Start(_root, ["--headless", "--scene", "Menu", "--data-dir", blocked]);
+        using var game = NorvaChild.Start(_root, ["--headless", "--scene", "Menu", "--data-dir", blocked], defaultSignals: true);
         Assert.True(game.WaitForError("could not be saved", RunLimit), game.Err);
         game.Signal(signal);
         var (exit, _, err) = game.Wait(RunLimit);

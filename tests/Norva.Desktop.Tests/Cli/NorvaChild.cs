@@ -25,13 +25,17 @@ internal sealed class NorvaChild : IDisposable
 
     public int Id => _process.Id;
 
-    /// <summary>Starts norva with <paramref name="args"/>; <paramref name="shell"/> runs it through bash with that prefix (say, a ulimit).</summary>
-    public static NorvaChild Start(string stateDir, IEnumerable<string> args, string? shell = null)
+    /// <summary>
+    /// Starts norva with <paramref name="args"/>; <paramref name="shell"/> runs it through bash with that prefix (say, a ulimit).
+    /// With <paramref name="defaultSignals"/> the child gets Ctrl+C and Ctrl+\ back even where the test runs as a
+    /// background job, whose children inherit both as ignored (and a process cannot take back a signal ignored at its start).
+    /// </summary>
+    public static NorvaChild Start(string stateDir, IEnumerable<string> args, string? shell = null, bool defaultSignals = false)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         dotnet = string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet) ? "dotnet" : dotnet;
         var norva = Path.Combine(AppContext.BaseDirectory, "norva.dll");
-        var info = new ProcessStartInfo(shell is null ? dotnet : "bash")
+        var info = new ProcessStartInfo(shell is not null ? "bash" : defaultSignals ? "env" : dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -39,6 +43,11 @@ internal sealed class NorvaChild : IDisposable
         };
         if (shell is null)
         {
+            if (defaultSignals)
+            {
+                info.ArgumentList.Add("--default-signal=INT,QUIT");
+                info.ArgumentList.Add(dotnet);
+            }
             info.ArgumentList.Add(norva);
             foreach (var a in args)
             {

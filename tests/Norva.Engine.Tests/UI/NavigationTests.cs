@@ -74,6 +74,24 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
+    public void Down_goes_where_a_widget_points_while_that_one_is_reachable_and_to_the_nearest_below_otherwise()
+    {
+        var (_, buttons) = Grid();
+        buttons[0].DownTo = buttons[5];
+        Key(Norva.Engine.Input.Key.Tab);
+        Key(Norva.Engine.Input.Key.Down);
+        Assert.Equal("F", Focused);
+
+        Key(Norva.Engine.Input.Key.Up);
+        Key(Norva.Engine.Input.Key.Left);
+        Key(Norva.Engine.Input.Key.Left);
+        Assert.Equal("A", Focused);
+        buttons[5].GameObject.SetActive(false);
+        Key(Norva.Engine.Input.Key.Down);
+        Assert.Equal("D", Focused);
+    }
+
+    [Fact]
     public void Tab_goes_in_reading_order_and_wraps_shift_tab_goes_back()
     {
         Grid();

@@ -63,6 +63,9 @@ public sealed class ControlsPanelTests
         Assert.Equal(
             "I or Up to drive, S or Down to brake and reverse, A/D or Left/Right to steer, Space for the handbrake. A gamepad works too.",
             f.Object("Page1").FindChild("Text")!.GetComponent<Label>()!.Text);
+        Assert.Equal(
+            "R: back on the wheels · C: camera view · Backspace: horn · E: engine · Escape or Backspace: pause",
+            f.Object("Page1").FindChild("MoreKeys")!.GetComponent<Label>()!.Text);
         f.Object("HowToPlayPanel").SetActive(false);
 
         f.Object(ControlsPanelName).SetActive(true);
@@ -91,5 +94,8 @@ public sealed class ControlsPanelTests
         Assert.Contains(e.Log.LinesSince(0), l => l.Contains("Binding.Horn \"Trumpet|\" does not read", StringComparison.Ordinal));
         Assert.Equal("Trumpet|", e.Prefs.GetString("Binding.Horn"));
         Assert.Equal("In the pit! Press T to go back to the last gate.", KeyHint.Pit(e.Input.Bindings));
+        var level = Norva.Game.Modes.Stunt.StuntLevels.Find(1)!;
+        Assert.EndsWith("in a pit, press R.", level.Help);
+        Assert.EndsWith("in a pit, press T.", Norva.Game.Modes.Stunt.StuntLevels.Catalogue.Levels[0].HelpWithKeys!(e.Input.Bindings));
     }
 }

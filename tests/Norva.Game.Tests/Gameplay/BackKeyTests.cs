@@ -108,6 +108,50 @@ public sealed class BackKeyTests : IDisposable
     }
 
     [Fact]
+    public void Back_as_bound_pauses_like_Escape_and_closes_the_keys_panel_over_the_pause_panel_first()
+    {
+        Drive();
+        Tap(Key.Backspace);
+        Assert.True(Showing(Names.PausePanel));
+
+        E.UI.Click(E.Find("ShowControls")!.GetComponent<Button>()!);
+        Assert.True(Showing(ControlsPanelBuilder.PanelName));
+        Tap(Key.Backspace);
+        Assert.False(Showing(ControlsPanelBuilder.PanelName));
+        Assert.True(Showing(Names.PausePanel));
+
+        // Rebound: the old key is no longer back, the new one is, and Escape always is.
+        E.Input.Bindings.BindKey(InputAction.Back, Key.Q);
+        Tap(Key.Backspace);
+        Assert.True(Showing(Names.PausePanel));
+        Tap(Key.Q);
+        Assert.False(Showing(Names.PausePanel));
+        Tap(Key.Escape);
+        Assert.True(Showing(Names.PausePanel));
+        Assert.False(Showing(QuitCard.PanelName));
+    }
+
+    [Fact]
+    public void The_engine_key_and_the_hints_follow_a_rebinding()
+    {
+        var play = E.FindObjectOfType<GamePlay>()!;
+        var hint = play.message.GetComponent<Label>()!;
+        Assert.Equal("click ENGINE or press E to stop it", hint.Text);
+        E.Input.Bindings.BindKey(InputAction.Engine, Key.K);
+        E.Input.Bindings.BindKey(InputAction.Camera, Key.V);
+        Drive();
+        Assert.Equal("click ENGINE or press K to stop it", hint.Text);
+        bool running = play.checkEngine;
+        Tap(Key.E);
+        Assert.Equal(running, play.checkEngine);
+        Tap(Key.K);
+        Assert.NotEqual(running, play.checkEngine);
+
+        E.UI.Click(E.Find("Setting")!.GetComponent<Button>()!);
+        Assert.Equal("While you drive, V switches the view.", E.Find("ViewKeyHint")!.GetComponent<Label>()!.Text);
+    }
+
+    [Fact]
     public void Over_the_objective_card_Escape_asks_and_Enter_stays_while_Tab_Enter_quits()
     {
         Tap(Key.Escape);

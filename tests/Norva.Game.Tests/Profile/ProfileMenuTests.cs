@@ -1,3 +1,4 @@
+using Norva.Game.Scenes;
 using Norva.Game.Tests.Gameplay;
 
 namespace Norva.Game.Tests.Profile;
@@ -180,5 +181,32 @@ public sealed class ProfileMenuTests
         f.Click("Home");
         f.Host.Step();
         Assert.Equal(("Menu", "no"), (f.Engine.Scenes.CurrentName, f.Prefs.GetString("Hold")));
+    }
+
+    [Fact]
+    public void Typing_a_name_keeps_Backspace_and_a_letter_bound_to_back_while_Escape_still_asks()
+    {
+        using var f = ProfileFixture.Open();
+        QuitCardCanvas.Install(f.Engine);
+        f.Engine.Build(() => AdsSetup.Build(f.Engine));
+        f.Click("Agree");
+        f.Engine.Input.Bindings.BindKey(InputAction.Back, Key.Q);
+        foreach (char c in "Quinn")
+        {
+            f.Engine.Input.Type(c);
+        }
+        f.Engine.Input.SetKey(Key.Q, true);
+        f.Host.Step();
+        f.Engine.Input.SetKey(Key.Q, false);
+        f.Engine.Input.SetKey(Key.Backspace, true);
+        f.Host.Step();
+        f.Engine.Input.SetKey(Key.Backspace, false);
+        f.Host.Step();
+        Assert.Equal("Quin", f.Menu.p_name.Text);
+        Assert.False(f.Active(Norva.Game.Hud.QuitCard.PanelName));
+
+        f.Engine.Input.SetKey(Key.Escape, true);
+        f.Host.Step();
+        Assert.True(f.Active(Norva.Game.Hud.QuitCard.PanelName));
     }
 }

@@ -1,17 +1,17 @@
+using Norva.Game.Controls;
+
 namespace Norva.Game.Menu.Profile;
 
 /// <summary>
-/// Backspace and the pad's East button in the profile menu: close the open notice or step back
-/// one panel, through the same operations as the Back buttons. Nothing happens while the
-/// privacy notice, the first-start profile or the loading bar is up. Escape takes the same step;
-/// where there is none the quit card asks.
+/// The back key (Escape, or Back as bound) in the profile menu: close the open notice or step
+/// back one panel, through the same operations as the Back buttons. Nothing happens while the
+/// privacy notice, the first-start profile or the loading bar is up; there the quit card asks.
 /// </summary>
 public sealed class ProfileBack : Component, Norva.Game.Core.IBackHandler
 {
     protected override void Update()
     {
-        var input = Engine.Input;
-        if (input.WasPressed(InputAction.Back))
+        if (BackKey.PressedWithoutReader(Engine))
         {
             Back();
         }

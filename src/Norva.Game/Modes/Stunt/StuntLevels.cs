@@ -134,7 +134,10 @@ public static class StuntLevels
         Traffic: [],
         HitLimit: StuntTexts.NoHitLimit,
         Objective: s.Objective,
-        Help: s.Help);
+        Help: s.Help)
+    {
+        HelpWithKeys = b => StuntTexts.Help(s, b),
+    };
 }
 
 /// <summary>What the stunt levels' help hints say, made from what each level holds.</summary>
@@ -143,7 +146,10 @@ public static class StuntTexts
     /// <summary>The stunt park counts no hits: a limit nobody reaches.</summary>
     public const int NoHitLimit = 1000;
 
-    public static string Help(StuntLevel level)
+    public static string Help(StuntLevel level) => Help(level, new InputBindings());
+
+    /// <summary>The hint naming the key that takes the car out of a pit as bound.</summary>
+    public static string Help(StuntLevel level, InputBindings bindings)
     {
         var parts = new List<string> { $"{level.Checkpoints.Length} gates, one lit at a time" };
         if (level.Jumps > 0)
@@ -158,7 +164,7 @@ public static class StuntTexts
         {
             parts.Add("lean into the banks");
         }
-        parts.Add("in a pit, press R");
+        parts.Add($"in a pit, press {Norva.Game.Controls.KeyHint.Either(bindings, InputAction.Reset)}");
         return string.Join("; ", parts) + ".";
     }
 }

@@ -18,6 +18,13 @@ internal static class MenuArt
         return d > 12f ? Color.FromHex("#C98A12") : d > 6f ? Gold : Color.FromHex("#F7DC7A");
     });
 
+    /// <summary>A plain disc with a soft edge, for radial fills (a rounded box loses its rounding once part-filled).</summary>
+    public static Texture Disc(string name, Color color) => Texture.Generate(name, 128, 128, (x, y) =>
+    {
+        float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(64f, 64f));
+        return color.WithAlpha(color.A * Math.Clamp(63.5f - d, 0f, 1f));
+    });
+
     public static Texture Padlock() => Texture.Generate("menu padlock", 24, 30, (x, y) =>
     {
         var p = new Vector2(x + 0.5f, y + 0.5f);

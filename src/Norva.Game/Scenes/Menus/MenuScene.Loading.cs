@@ -1,5 +1,6 @@
 using System.Numerics;
 using Norva.Game.Ads;
+using Norva.Game.Controls;
 using Norva.Game.Flow;
 using Norva.Game.Gameplay;
 using Norva.Game.Menu;
@@ -86,21 +87,31 @@ public static partial class MenuScene
         logo.Wrap = false;
         UiKit.Text(e, panel, "Tagline", Anchor.TopCentre, new Vector2(0, 226), new Vector2(900, 36), "CAR SERVICE  ·  STUNTS  ·  PARKING", 26f).Color = MenuArt.Gold;
 
-        var ringBack = UiKit.Box(e, panel, "RingBack", Anchor.Centre, new Vector2(0, 110), new Vector2(200, 200), UiKit.Grey, 100f);
-        ringBack.Color = UiKit.Grey.WithAlpha(0.6f);
-        var ring = UiKit.Box(e, panel, "HoldFill", Anchor.Centre, new Vector2(0, 110), new Vector2(200, 200), MenuArt.Gold, 100f);
+        // The hold's progress: the gold ring shows as the track over it empties, so it grows
+        // while the button is held; the caption on the button stays.
+        var ringBack = UiKit.Box(e, panel, "RingBack", Anchor.Centre, new Vector2(0, 110), new Vector2(232, 232), MenuArt.Gold, 116f);
+        ringBack.RaycastTarget = false;
+        var ring = UiKit.Box(e, panel, "HoldFill", Anchor.Centre, new Vector2(0, 110), new Vector2(238, 238), Color.White, 0f);
+        ring.Sprite = MenuArt.Disc("hold track", new Color(0.2f, 0.25f, 0.33f));
         ring.Type = ImageType.Filled;
         ring.FillMethod = FillMethod.Radial360;
         ring.FillAmount = 1f;
-        var down = UiKit.Button(e, panel, "Down", "", Anchor.Centre, new Vector2(0, 110), new Vector2(164, 164), UiKit.Blue, []);
+        ring.RaycastTarget = false;
+        var down = UiKit.Button(e, panel, "Down", "", Anchor.Centre, new Vector2(0, 110), new Vector2(176, 176), UiKit.Blue, []);
         down.FocusFirst = true;
-        down.GetComponent<Image>()!.CornerRadius = 82f;
+        down.GetComponent<Image>()!.CornerRadius = 88f;
 
-        var caption = UiKit.Widget(e, down.GameObject, "HoldCaption", Anchor.Centre, Vector2.Zero, new Vector2(164, 164));
-        var group = caption.AddComponent<CanvasGroup>();
+        var caption = UiKit.Widget(e, down.GameObject, "HoldCaption", Anchor.Centre, Vector2.Zero, new Vector2(176, 176));
+        UiKit.Text(e, caption, "HoldText", Anchor.Centre, new Vector2(0, -14), new Vector2(160, 40), "HOLD", 34f);
+        UiKit.Text(e, caption, "HoldText2", Anchor.Centre, new Vector2(0, 22), new Vector2(160, 30), "TO START", 20f);
+
+        // What fades as the hold proceeds: the line saying how to start, no longer needed.
+        var how = UiKit.Widget(e, panel, "HoldHow", Anchor.Centre, new Vector2(0, 250), new Vector2(700, 32));
+        var group = how.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
-        UiKit.Text(e, caption, "HoldText", Anchor.Centre, new Vector2(0, -14), new Vector2(150, 40), "HOLD", 34f);
-        UiKit.Text(e, caption, "HoldText2", Anchor.Centre, new Vector2(0, 22), new Vector2(150, 30), "TO START", 20f);
+        var howText = UiKit.Text(e, how, "HoldHowText", Anchor.Centre, Vector2.Zero, new Vector2(700, 32), KeyHint.HoldToStart(e.Input.Bindings), 22f);
+        howText.Color = new Color(0.82f, 0.86f, 0.92f);
+        howText.GameObject.AddComponent(new KeyHint { Label = howText, Compose = KeyHint.HoldToStart });
 
         var hold = panel.AddComponent(new HoldToStart { img = ring, start = group, LoadingScreen = menuLoading });
         down.OnDown.AddListener(hold.Down);

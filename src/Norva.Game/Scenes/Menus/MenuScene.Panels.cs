@@ -175,6 +175,8 @@ public static partial class MenuScene
             });
             looks[i] = button.GetComponent<Image>()!;
             button.FocusFirst = i == 0;
+            // Once a mode is lit, Down from any card is NEXT (not the BACK below the first card).
+            button.DownTo = next;
             var caption = UiKit.CaptionOf(button).GameObject;
             caption.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -40);
             caption.GetComponent<Label>()!.FontSize = 34f;
@@ -261,7 +263,7 @@ public static partial class MenuScene
         }
         menu.Levels = levels;
         menu.LockedLevels = locked;
-        panel.AddComponent(new LevelGrid { First = first.GameObject, Open = levels, Locked = locked, Top = -60f });
+        var grid = panel.AddComponent(new LevelGrid { First = first.GameObject, Open = levels, Locked = locked, Top = -60f });
         LevelBadges.Add(e, panel, [first.GameObject, .. levels], [.. Enumerable.Range(1, count)], mode: null);
 
         UiKit.Button(e, panel, "Trial", "TRIAL DRIVE", Anchor.BottomCentre, new Vector2(0, -32), new Vector2(250, 64), UiKit.Blue, menu.Trial,
@@ -272,6 +274,7 @@ public static partial class MenuScene
             gameLoading().SetActive(true);
         });
         start.GameObject.SetActive(false);
+        grid.StartButton = start;
         menu.nextbtn = start.GameObject;
         AutopilotDemo.AddButton(e, panel, start);
         panel.AddComponent(new OnEnableDo(() => chosen.Text = ""));
@@ -295,12 +298,16 @@ public static partial class MenuScene
         {
             var page = UiKit.CardBox(e, panel, "Page" + (i + 1).ToString(CultureInfo.InvariantCulture), Anchor.Centre, new Vector2(0, 0), new Vector2(720, 320));
             UiKit.Text(e, page, "Title", Anchor.TopCentre, new Vector2(0, 24), new Vector2(660, 56), pages[i].Title, 40f);
-            var text = UiKit.Text(e, page, "Text", Anchor.TopCentre, new Vector2(0, 100), new Vector2(640, 180), pages[i].Text, 26f);
+            var text = UiKit.Text(e, page, "Text", Anchor.TopCentre, new Vector2(0, 100), new Vector2(640, i == 0 ? 140 : 180), pages[i].Text, 26f);
             text.Wrap = true;
             if (i == 0)
             {
-                // The driving page names the keys as the player bound them.
+                // The driving page names the keys as the player bound them, the other keys on a line below.
                 text.GameObject.AddComponent(new KeyHint { Label = text, Compose = KeyHint.Driving });
+                var more = UiKit.Text(e, page, "MoreKeys", Anchor.TopCentre, new Vector2(0, 244), new Vector2(660, 60), KeyHint.MoreKeys(e.Input.Bindings), 19f);
+                more.Wrap = true;
+                more.Color = new Color(0.82f, 0.86f, 0.92f);
+                more.GameObject.AddComponent(new KeyHint { Label = more, Compose = KeyHint.MoreKeys });
             }
             page.SetActive(i == 0);
             screens[i] = page;
