@@ -283,21 +283,16 @@ public sealed partial class CarController
         RaycastHit nearest = default;
         var from = Vector3.Zero;
         bool found = false;
-        // Across the car's end, and across the front of the lower floor between the wheels: a
-        // step that passes under the bumper but would meet the floor is met by the zone too.
-        bool floor = EndsBottom(d) > BodyBottom(d);
-        for (int i = 0; i < BumperRays * (floor ? 2 : 1); i++)
+        float height = EndsBottom(d) + 0.01f;
+        float end = d.Length / 2f;
+        for (int i = 0; i < BumperRays; i++)
         {
-            bool low = i >= BumperRays;
-            float x = (i % BumperRays - (BumperRays - 1) / 2f) * 0.45f * d.Width;
-            float height = (low ? BodyBottom(d) : EndsBottom(d)) + 0.01f;
-            float end = low ? FloorLength(d) / 2f : d.Length / 2f;
+            float x = (i - (BumperRays - 1) / 2f) * 0.45f * d.Width;
             var origin = body.Position + Vector3.Transform(new Vector3(x, height, -end * sign), body.Rotation);
             if (Engine.Physics.Raycast(origin, dir, reach, out var hit, _notSelf)
                 && MathF.Abs(hit.Normal.Y) < 0.3f && hit.Distance > 0.02f
                 && hit.Rigidbody is not { IsKinematic: false }
-                && (!found || hit.Distance < nearest.Distance)
-                && (!low || !Clears(rb, origin, dir, hit, MathF.Abs(along))))
+                && (!found || hit.Distance < nearest.Distance))
             {
                 nearest = hit;
                 // Pushed where the old full-depth body met things: low, so a hit does not pitch the car up.
@@ -335,22 +330,6 @@ public sealed partial class CarController
         float need = (closing * closing - TouchSpeed * TouchSpeed) / (2f * MathF.Max(nearest.Distance, 0.02f));
         float slow = MathF.Min(MathF.Min(need, CrushDeceleration) * dt, closing - TouchSpeed);
         rb.ApplyImpulse(n * (slow * rb.Mass), from);
-    }
-
-    /// <summary>
-    /// The floor, already lifted by the wheels climbing a step, will pass over the step's top by
-    /// the time it gets there.
-    /// </summary>
-    private bool Clears(Rigidbody rb, Vector3 origin, Vector3 dir, in RaycastHit face, float speed)
-    {
-        var above = face.Point + dir * 0.05f + Vector3.UnitY * 1f;
-        if (!Engine.Physics.Raycast(above, -Vector3.UnitY, 1f, out var top, _notSelf) || top.Distance <= 0.02f)
-        {
-            return false;
-        }
-        float arrive = face.Distance / MathF.Max(speed, 0.1f);
-        float rise = MathF.Max(rb.GetPointVelocity(origin).Y, 0f) * arrive;
-        return top.Point.Y < origin.Y - 0.01f + rise;
     }
 
     private int GroundedSamples()

@@ -51,13 +51,17 @@ public class KerbTests
         Assert.False(k.Overturned);
     }
 
-    [Fact]
-    public void Too_fast_for_the_step_the_floor_is_slowed_by_the_crumple_zone_not_stopped_dead()
+    [Theory]
+    [MemberData(nameof(EveryCar))]
+    public void Far_too_fast_for_a_25_cm_step_a_car_still_rides_over_it_not_stopped_dead(string id)
     {
-        // At 35 km/h the hatchback's wheels cannot lift its floor over the step in time.
-        var k = CarTrials.Kerb(CarModels.Hatchback, 0.25f, 90f, 35f);
-        Assert.True(k.PeakG < 20f, $"a jolt of {k.PeakG:0.0} g ({k})");
+        // At 50 km/h the tyres cannot lift the floor in time: its sloping underside rides the edge.
+        var k = CarTrials.Kerb(CarModels.Find(id)!, 0.25f, 90f, 50f);
+        Assert.True(k.Up, $"not all four wheels on the step ({k})");
+        Assert.True(k.PeakG < 15f, $"a jolt of {k.PeakG:0.0} g ({k})");
     }
+
+    public static TheoryData<string> EveryCar() => [.. CarModels.All.Select(m => m.Id)];
 
     [Theory]
     [InlineData(-0.8f)]
