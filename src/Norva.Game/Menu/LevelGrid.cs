@@ -40,31 +40,38 @@ public sealed class LevelGrid : Component
         {
             shown++;
         }
+        int rows = (shown + MaxColumns - 1) / MaxColumns;
+        int columns = (shown + rows - 1) / rows;
+        // Down from a level with no open level under it is START once a level is chosen (the
+        // lock state may change while the layout does not).
+        for (int n = 0; n < shown; n++)
+        {
+            int below = n + columns;
+            bool openBelow = below < shown && Open[below - 1].ActiveSelf;
+            if (Tile(n).GetComponent<Button>() is { } button)
+            {
+                button.DownTo = openBelow ? null : StartButton;
+            }
+        }
         if (shown == _laidFor)
         {
             return;
         }
         _laidFor = shown;
-        int rows = (shown + MaxColumns - 1) / MaxColumns;
-        int columns = (shown + rows - 1) / rows;
         for (int n = 0; n < shown; n++)
         {
             int row = n / columns;
             int inRow = Math.Min(columns, shown - row * columns);
             var at = new Vector2((n % columns - (inRow - 1) / 2f) * Pitch, Top + row * Pitch);
-            var tile = n == 0 ? First : Open[n - 1];
-            Place(tile, at);
-            // From the last row, Down is START once a level is chosen.
-            if (tile.GetComponent<Button>() is { } button)
-            {
-                button.DownTo = row == rows - 1 ? StartButton : null;
-            }
+            Place(Tile(n), at);
             if (n > 0)
             {
                 Place(Locked[n - 1], at);
             }
         }
     }
+
+    private GameObject Tile(int n) => n == 0 ? First : Open[n - 1];
 
     private static void Place(GameObject tile, Vector2 at)
     {

@@ -172,6 +172,35 @@ public sealed class MenuFlowTests
     }
 
     [Fact]
+    public void Down_from_a_level_is_the_open_level_under_it_or_else_START()
+    {
+        using var f = MenuFixture.Open(p =>
+        {
+            p.SetString("Level2", "unlocked");
+            p.SetString("Level8", "unlocked");
+        });
+        f.Object("MenuLoadingPanel").SetActive(false);
+        f.Object("HoldToStartPanel").SetActive(false);
+        f.Menu.WashMode();
+        f.Menu.LevelSelection.SetActive(true);
+        f.Frames(2);
+        f.Click("1");
+        f.Frames(1);
+
+        // Twelve levels in two rows of six: 2 stands over 8, 1 over the locked 7.
+        (string From, string To)[] walk = [("1", "StartLevel"), ("2", "8"), ("8", "StartLevel")];
+        foreach (var (from, to) in walk)
+        {
+            f.Engine.UI.FocusOn(f.Button(from));
+            f.Engine.Input.SetKey(Key.Down, true);
+            f.Frames(1);
+            f.Engine.Input.SetKey(Key.Down, false);
+            f.Frames(1);
+            Assert.Equal(to, f.Engine.UI.Focused?.GameObject.Name);
+        }
+    }
+
+    [Fact]
     public void Trial_raises_the_flag_the_level_timer_reads()
     {
         using var f = MenuFixture.Open();
