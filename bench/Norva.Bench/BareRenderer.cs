@@ -23,8 +23,19 @@ internal static class BareRenderer
     public static (List<double> Times, int Draws, int Triangles) Run(int warmup, int frames)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        // Multisampled as the game's window is on a software GL (a frame of its own, resolved
+        // into the window's), so the two sides differ only in what the game adds; the window's
+        // own multisampling costs more here.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "bare raylib");
+        bool software = RenderQualities.IsSoftware(RenderQualities.CurrentRenderer());
+        if (!software)
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(1280, 720, "bare raylib");
+        }
+        using var msaa = software ? MsaaTarget.Open() : null;
         var times = new List<double>(frames);
         int draws = 0, triangles = 0;
         try
@@ -60,6 +71,7 @@ internal static class BareRenderer
             for (int f = 0; f < warmup + frames; f++)
             {
                 Raylib.BeginDrawing();
+                msaa?.Begin(1280, 720);
                 Raylib.ClearBackground(clear);
                 Rlgl.SetClipPlanes(Near, Far);
                 Raylib.BeginMode3D(camera);
@@ -97,6 +109,7 @@ internal static class BareRenderer
                 {
                     Raylib.DrawTextEx(font, texts[i], BenchScene.LabelPosition(i), BenchScene.LabelSize, 0f, Raylib_cs.Color.White);
                 }
+                msaa?.Resolve();
                 Raylib.EndDrawing();
                 long now = Stopwatch.GetTimestamp();
                 if (f >= warmup)
