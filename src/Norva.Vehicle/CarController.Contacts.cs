@@ -88,7 +88,8 @@ public sealed partial class CarController
         var down = -body.Up;
         var physics = Engine.Physics;
         bool ray = physics.Raycast(mount, down, w.Travel + w.Radius, out var under, _notSelf);
-        if (ray && Vector3.Dot(under.Normal, body.Up) <= 0.05f)
+        // A face no tyre stands on (a step's front, met nose-up) is not the plane it grips in.
+        if (ray && Vector3.Dot(under.Normal, body.Up) <= 0.3f)
         {
             under = under with { Normal = body.Up };
         }

@@ -57,12 +57,7 @@ public class FirstPlayerWindowTests
     {
         RealWindow.Require();
         using var dir = new TempDir();
-        var prefs = Path.Combine(dir.Path, "prefs");
-        foreach (var (key, value) in new[] { ("Mode", "Parking"), ("Level", "1") })
-        {
-            var set = NorvaProcess.Run(dir.Path, ["prefs", "set", key, "text", value, "--data-dir", prefs]);
-            Assert.True(set.Exit == 0, set.ToString());
-        }
+        RealWindow.StoreTexts(dir, ("Mode", "Parking"), ("Level", "1"));
         using var game = RealWindow.Start(dir, "--size", "1280x720", "--no-ads", "--scene", "NorvaParking");
 
         game.KeyUntil("Return", Event + " ObjectivePanel  Okay");
@@ -70,5 +65,39 @@ public class FirstPlayerWindowTests
         game.Key("Return", "Return");
         RealWindow.Pause(1);
         Assert.Single(game.Lines(), l => l.Contains(" ObjectivePanel  Okay", StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
+    public void After_a_win_NEXT_then_the_next_level_then_OK_at_a_slow_pace_opens_that_level()
+    {
+        RealWindow.Require();
+        using var dir = new TempDir();
+        var prefs = RealWindow.StoreTexts(dir, ("Mode", "Stunt"), ("Level", "1"));
+        using var game = RealWindow.Start(dir, "--size", "1280x720", "--scene", "NorvaStunt");
+
+        // Stunt level 1 is one straight run: throttle through every gate, then brake on the finish pad.
+        game.KeyUntil("Return", Event + " ObjectivePanel  Okay");
+        game.Hold("w");
+        game.WaitForLog("sucess", 90);
+        game.Release("w");
+        game.Hold("s");
+        game.WaitForLog("Stunt 1 completed in ", 20);
+        game.Release("s");
+
+        // A newcomer reads each panel before the next key: NEXT, the level list, level 2, its card.
+        RealWindow.Pause(3);
+        game.Key("Return");
+        game.WaitForLog(Event + " GamePlay  Next");
+        RealWindow.Pause(8);
+        game.Key("Return");
+        game.WaitForLog(Event + " LevelNo 2 Select");
+        RealWindow.Pause(4);
+        game.KeyUntil("Return", Event + " ObjectivePanel  Okay");
+        RealWindow.Pause(10);
+
+        Assert.False(game.HasExited, "the game ended on the way to level 2");
+        Assert.DoesNotContain(game.Lines(), l => l.Contains(" GamePlay  Home", StringComparison.Ordinal));
+        var level = NorvaProcess.Run(dir.Path, ["prefs", "get", "Level", "--data-dir", prefs]);
+        Assert.Equal("2", level.Out.Trim());
     }
 }

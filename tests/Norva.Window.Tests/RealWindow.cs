@@ -107,6 +107,27 @@ internal sealed class RealWindow : IDisposable
         }
     }
 
+    /// <summary>Stores text values in the data folder <see cref="Start"/> uses, before the game starts; returns that folder.</summary>
+    public static string StoreTexts(TempDir dir, params (string Key, string Value)[] values)
+    {
+        var prefs = Path.Combine(dir.Path, "prefs");
+        foreach (var (key, value) in values)
+        {
+            var set = NorvaProcess.Run(dir.Path, ["prefs", "set", key, "text", value, "--data-dir", prefs]);
+            Assert.True(set.Exit == 0, set.ToString());
+        }
+        return prefs;
+    }
+
+    /// <summary>Presses a key and keeps it down (a pedal held), until <see cref="Release"/>.</summary>
+    public void Hold(string key)
+    {
+        Run(_display, "xdotool", "windowfocus", "--sync", _window);
+        Run(_display, "xdotool", "keydown", key);
+    }
+
+    public void Release(string key) => Run(_display, "xdotool", "keyup", key);
+
     /// <summary>Waits until the log has a line containing <paramref name="text"/> (a later line than the last one waited for).</summary>
     public void WaitForLog(string text, double seconds = 60)
     {

@@ -9,6 +9,9 @@ namespace Norva.Game.Modes.Stunt;
 /// </summary>
 internal static class Slab
 {
+    /// <summary>Metres one repeat of a slab's texture covers.</summary>
+    public const float TextureRepeat = Scenes.SurfaceTextures.ConcreteRepeat;
+
     public static Vector3[] Corners(Vector3[] top, float thickness)
     {
         var down = new Vector3(0f, thickness, 0f);
@@ -48,8 +51,10 @@ internal static class Slab
             int i = positions.Count;
             positions.AddRange([pa, pb, pc, pd]);
             normals.AddRange([n, n, n, n]);
-            float len = MathF.Max(Vector3.Distance(pa, flip ? pd : pb), 1f);
-            uvs.AddRange([new(0, 0), new(1, 0), new(1, len / 4f), new(0, len / 4f)]);
+            // By the metre, so every slab's surface keeps its grain the same size and they share one.
+            float across = Vector3.Distance(pa, pb) / TextureRepeat;
+            float along = Vector3.Distance(pa, pd) / TextureRepeat;
+            uvs.AddRange([new(0, 0), new(across, 0), new(across, along), new(0, along)]);
             indices.AddRange([i, i + 1, i + 2, i, i + 2, i + 3]);
         }
         Quad(0, 1, 2, 3); // top

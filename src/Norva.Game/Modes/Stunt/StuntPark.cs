@@ -284,9 +284,9 @@ public sealed class StuntPark
         {
             TrackSurface.Plank => kit.Material("plank", Color.FromHex("#A0703C"), 0.2f),
             TrackSurface.Containers => kit.Material("container deck", Color.FromHex("#8A949E"), 0.3f),
-            _ when kicker => kit.Material("kicker", Color.FromHex("#F1C40F"), 0.3f, emission: Color.FromHex("#302400")),
-            _ when seg.BankDegrees != 0f => kit.Material("banked deck", Color.FromHex("#D35400"), 0.25f),
-            _ => kit.Material("deck", Color.FromHex("#B8BDC4"), 0.25f),
+            _ when kicker => Cast(kit, "kicker", "#FFE07A"),
+            _ when seg.BankDegrees != 0f => Cast(kit, "banked deck", "#FF9A5C"),
+            _ => Cast(kit, "deck", "#F2F5F8"),
         };
         var corners = Slab.Corners(top, DeckThickness);
         var piece = kit.Engine.Create(seg.Surface.ToString(), parent);
@@ -335,6 +335,14 @@ public sealed class StuntPark
             }
         }
         _ = low;
+    }
+
+    /// <summary>A deck's cast concrete in its paint: one surface for every deck, each its own colour.</summary>
+    private static Material Cast(SceneKit kit, string name, string paint)
+    {
+        var m = kit.Material(name, Color.FromHex(paint), 0.25f);
+        m.MainTexture = SurfaceTextures.ConcreteTexture;
+        return m;
     }
 
     private static void ContainerRow(SceneKit kit, GameObject parent, TrackSegment seg)
