@@ -55,8 +55,21 @@ internal sealed class CarMeshes
         float Z(float fraction) => -halfL + fraction * d.Length;
         var accent = look.Accent ?? look.Trim;
 
-        // Lower body with the bonnet line on top.
-        paint.Box(new Vector3(d.Width, belt - bottom, d.Length * 0.97f), new Vector3(0f, (belt + bottom) / 2f, 0f));
+        // Lower body with the bonnet line on top, drawn inside the collider's shape: the ends no
+        // lower than a wheel's radius, the floor between the wheels, the underside sloping between.
+        float ends = CarController.EndsBottom(d);
+        float halfFloor = CarController.FloorLength(d) / 2f;
+        float halfDrawn = halfL * 0.97f;
+        paint.Box(new Vector3(d.Width, belt - ends, halfDrawn * 2f), new Vector3(0f, (belt + ends) / 2f, 0f));
+        if (ends > bottom)
+        {
+            paint.Box(new Vector3(d.Width, ends - bottom, halfFloor * 2f), new Vector3(0f, (ends + bottom) / 2f, 0f));
+            // Wedges turned upside down, their upright face against the floor's end.
+            float slopeLen = halfDrawn - halfFloor;
+            var wedge = Mesh.Wedge(d.Width, ends - bottom, slopeLen);
+            paint.Add(wedge, new Vector3(0f, ends, -(halfFloor + slopeLen / 2f)), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI), Color.White);
+            paint.Add(wedge, new Vector3(0f, ends, halfFloor + slopeLen / 2f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI), Color.White);
+        }
         float bonnetLen = Z(d.CabinStart) - Z(0f);
         paint.Box(new Vector3(d.Width * 0.94f, 0.04f, bonnetLen * 0.92f), new Vector3(0f, belt + 0.02f, Z(0f) + bonnetLen * 0.5f));
 
@@ -158,7 +171,7 @@ internal sealed class CarMeshes
                     // Wheel arch cladding along the sills.
                     foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
                     {
-                        trim.Box(new Vector3(0.04f, 0.16f, d.Length * 0.9f), new Vector3(side * (d.Width / 2f + 0.01f), bottom + 0.08f, 0f), look.Trim);
+                        trim.Box(new Vector3(0.04f, 0.16f, halfFloor * 2f), new Vector3(side * (d.Width / 2f + 0.01f), bottom + 0.08f, 0f), look.Trim);
                     }
                     break;
                 }
@@ -190,7 +203,7 @@ internal sealed class CarMeshes
         }
 
         // Bumpers, grille and sills.
-        float bumperY = bottom + 0.14f;
+        float bumperY = ends + 0.12f;
         trim.Box(new Vector3(d.Width * 1.01f, 0.22f, 0.16f), new Vector3(0f, bumperY, -halfL), look.Trim);
         trim.Box(new Vector3(d.Width * 1.01f, 0.22f, 0.16f), new Vector3(0f, bumperY, halfL), look.Trim);
         trim.Box(new Vector3(d.Width * 0.46f, 0.16f, 0.03f), new Vector3(0f, belt - 0.17f, -halfL * 0.97f - 0.015f), Color.FromHex("#141416"));

@@ -105,7 +105,7 @@ public static class CarModels
         "sports",
         "Vesper GT",
         BodyStyle.Sports,
-        new CarDimensions(Length: 4.4f, Width: 1.9f, Height: 1.22f, WheelBase: 2.6f, TrackWidth: 1.62f, WheelRadius: 0.34f, WheelWidth: 0.28f, GroundClearance: 0.12f)
+        new CarDimensions(Length: 4.4f, Width: 1.9f, Height: 1.22f, WheelBase: 2.6f, TrackWidth: 1.62f, WheelRadius: 0.34f, WheelWidth: 0.28f, GroundClearance: 0.15f)
         {
             CabinStart = 0.42f,
             CabinEnd = 0.78f,

@@ -37,6 +37,7 @@ public class KerbTests
         foreach (var m in CarModels.All)
         {
             data.Add(m.Id, 5f);
+            data.Add(m.Id, 10f);
             data.Add(m.Id, 25f);
             data.Add(m.Id, 30f);
         }
