@@ -32,7 +32,8 @@ public sealed partial class CarController
             float closing = float.NaN;
             if (wasGrounded && (edge || _give[i] > 0f))
             {
-                float felt = _drop[i] - (MathF.Max(descent, 0f) + EdgeRiseSpeed) * dt;
+                // Nor onto the bump stop: a short travel (the sports car's) would then throw the body up anyway.
+                float felt = MathF.Max(_drop[i] - (MathF.Max(descent, 0f) + EdgeRiseSpeed) * dt, 0f);
                 if (felt > drop)
                 {
                     closing = (_drop[i] - felt) / dt;

@@ -108,4 +108,24 @@ public class CarPrefabTests
         Assert.Same(parent, root.Parent);
         Assert.Equal(new Vector3(5f, 0f, 0f), root.Transform.Position);
     }
+
+    [Theory]
+    [MemberData(nameof(ModelIds))]
+    public void The_drawn_body_stays_inside_the_lower_body_collider_at_the_ends(string id)
+    {
+        // A step the collider lets under the car's ends must not show through a drawn bumper.
+        var d = CarModels.Find(id)!.Dimensions;
+        var meshes = CarMeshes.For(CarModels.Find(id)!);
+        float bottom = CarController.BodyBottom(d), ends = CarController.EndsBottom(d);
+        float halfFloor = CarController.FloorLength(d) / 2f, halfL = d.Length / 2f;
+        foreach (var mesh in new[] { meshes.Paint, meshes.Trim, meshes.Lights })
+        {
+            foreach (var v in mesh.Positions)
+            {
+                float along = Math.Clamp((MathF.Abs(v.Z) - halfFloor) / (halfL - halfFloor), 0f, 1f);
+                float underside = bottom + along * (ends - bottom);
+                Assert.True(v.Y >= underside - 0.005f, $"{mesh.Name} at z {v.Z:0.00} hangs {(underside - v.Y) * 100f:0.0} cm below the collider");
+            }
+        }
+    }
 }

@@ -38,6 +38,7 @@ public class KerbTests
         {
             data.Add(m.Id, 5f);
             data.Add(m.Id, 10f);
+            data.Add(m.Id, 17f);
             data.Add(m.Id, 25f);
             data.Add(m.Id, 30f);
         }
