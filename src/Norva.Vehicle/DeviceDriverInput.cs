@@ -50,9 +50,10 @@ public sealed class DeviceDriverInput : IDriverInput
         bool handbrake = input.IsHeld(InputAction.Handbrake);
         bool flip = input.WasPressed(InputAction.Reset);
 
-        var screen = hud is { IsActiveAndEnabled: true, IsShown: true } ? hud.Controls.Command(mode) : DriverCommand.None;
-        // The arrows are buttons; the wheel and tilt are analogue.
-        bool screenOnOff = OnScreenControls.ShowsArrows(mode);
+        bool shown = hud is { IsActiveAndEnabled: true, IsShown: true };
+        var screen = shown ? hud!.Controls.Command(mode) : DriverCommand.None;
+        // The arrows are buttons; the wheel, tilt and a dragged pedal are analogue.
+        bool screenOnOff = shown && OnScreenControls.ShowsArrows(mode) && (hud!.Controls.LeftHeld || hud.Controls.RightHeld);
 
         float throttle = Max(keyThrottle, input.Axis(InputAxis.Throttle), screen.Throttle);
         float brake = Max(keyBrake, input.Axis(InputAxis.Brake), screen.Brake);

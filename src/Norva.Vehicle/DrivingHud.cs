@@ -52,6 +52,14 @@ public static class DrivingHud
         var brake = Pad(e, pads, "Brake", Anchor.BottomRight, new Vector2(-185, -30), new Vector2(120, 110), "BRAKE", Color.FromHex("#D8453B"));
         var handbrake = Pad(e, pads, "Handbrake", Anchor.BottomRight, new Vector2(-185, -160), new Vector2(120, 90), "HAND", Color.FromHex("#E0A030"));
 
+        // With one pointer the pedal is held and steered at once: say so where the player looks.
+        var drag = Widget(e, pads, "DragHint", Anchor.BottomRight, new Vector2(-20, -204), new Vector2(150, 44));
+        var dragText = drag.AddComponent<Label>();
+        dragText.Text = "hold and drag\n< > to steer";
+        dragText.FontSize = 16f;
+        dragText.Outline = true;
+        dragText.RaycastTarget = false;
+
         var arrows = e.Create("Arrows", pads);
         arrows.AddComponent<RectTransform>().Fill();
         var left = Pad(e, arrows, "Left", Anchor.BottomLeft, new Vector2(30, -30), new Vector2(130, 130), "<", Color.FromHex("#3C7DD9"));

@@ -6,7 +6,9 @@ namespace Norva.Vehicle;
 /// The state of the on-screen driving controls, fed with the pointer each frame. Pedals and
 /// arrows count as held while the pointer is down on them; the steering wheel follows the
 /// pointer's angle around its centre while grabbed and springs back when let go; in tilt mode
-/// the pointer's horizontal position across the screen steers.
+/// the pointer's horizontal position across the screen steers. A pedal taken with the pointer
+/// stays held while the pointer is dragged off it, and the sideways drag from where it was taken
+/// steers, so one pointer (a mouse) can hold the gas and steer at once.
 /// </summary>
 public sealed class OnScreenControls
 {
@@ -32,6 +34,12 @@ public sealed class OnScreenControls
     /// <summary>Share of the screen width around the centre where tilt steering is zero.</summary>
     public float TiltDeadZone { get; init; } = 0.05f;
 
+    /// <summary>Sideways drag from the pedal's press point, in widths of that pedal, that gives full lock.</summary>
+    public float DragFullLock { get; init; } = 0.6f;
+
+    /// <summary>Drag (in widths of the pedal) that steers nothing, so a press that wobbles does not steer.</summary>
+    public float DragDeadZone { get; init; } = 0.08f;
+
     public bool GasHeld { get; private set; }
 
     public bool BrakeHeld { get; private set; }
@@ -50,7 +58,21 @@ public sealed class OnScreenControls
     /// <summary>Steering from tilt (the pointer's position), -1..1.</summary>
     public float TiltSteer { get; private set; }
 
+    /// <summary>Steering from dragging a held pedal sideways, -1..1.</summary>
+    public float DragSteer { get; private set; }
+
     private float _lastPointerAngle;
+    private Pedal _pedal;
+    private Vector2 _pedalFrom;
+    private float _pedalWidth;
+
+    private enum Pedal
+    {
+        None,
+        Gas,
+        Brake,
+        Handbrake,
+    }
 
     /// <summary>Which controls the mode shows.</summary>
     public static bool ShowsArrows(MobileControlMode mode) => mode == MobileControlMode.TouchScreen;
@@ -64,10 +86,11 @@ public sealed class OnScreenControls
     /// <param name="screenWidth">Width of the screen in the pointer's pixels, for tilt steering.</param>
     public void Update(MobileControlMode mode, Vector2 pointer, bool pointerHeld, bool pointerDown, float dt, float screenWidth = 1280f)
     {
-        GasHeld = pointerHeld && Gas.Contains(pointer);
-        BrakeHeld = pointerHeld && Brake.Contains(pointer);
-        HandbrakeHeld = pointerHeld && Handbrake.Contains(pointer);
-        bool onPedal = GasHeld || BrakeHeld || HandbrakeHeld;
+        FollowPedal(pointer, pointerHeld);
+        GasHeld = _pedal == Pedal.Gas;
+        BrakeHeld = _pedal == Pedal.Brake;
+        HandbrakeHeld = _pedal == Pedal.Handbrake;
+        bool onPedal = _pedal != Pedal.None;
         bool arrows = ShowsArrows(mode);
         LeftHeld = arrows && pointerHeld && Left.Contains(pointer);
         RightHeld = arrows && pointerHeld && Right.Contains(pointer);
@@ -126,6 +149,10 @@ public sealed class OnScreenControls
             MobileControlMode.SteeringWheel => WheelMaxDegrees > 0f ? Math.Clamp(WheelAngle / WheelMaxDegrees, -1f, 1f) : 0f,
             _ => 0f,
         };
+        if (steer == 0f)
+        {
+            steer = DragSteer;
+        }
         return new DriverCommand(GasHeld ? 1f : 0f, BrakeHeld ? 1f : 0f, steer, HandbrakeHeld);
     }
 
@@ -135,6 +162,40 @@ public sealed class OnScreenControls
         GasHeld = BrakeHeld = HandbrakeHeld = LeftHeld = RightHeld = WheelGrabbed = false;
         WheelAngle = 0f;
         TiltSteer = 0f;
+        DragSteer = 0f;
+        _pedal = Pedal.None;
+    }
+
+    /// <summary>
+    /// The pedal under the held pointer is taken and stays held until the pointer lets go, over
+    /// the other pedals too: the brake sits just left of the gas, where a drag to the left goes.
+    /// </summary>
+    private void FollowPedal(Vector2 pointer, bool pointerHeld)
+    {
+        if (!pointerHeld)
+        {
+            _pedal = Pedal.None;
+            DragSteer = 0f;
+            return;
+        }
+        var under = Gas.Contains(pointer) ? Pedal.Gas
+            : Brake.Contains(pointer) ? Pedal.Brake
+            : Handbrake.Contains(pointer) ? Pedal.Handbrake
+            : Pedal.None;
+        if (_pedal == Pedal.None && under != Pedal.None)
+        {
+            _pedal = under;
+            _pedalFrom = pointer;
+            _pedalWidth = (under switch { Pedal.Gas => Gas, Pedal.Brake => Brake, _ => Handbrake }).Width;
+        }
+        if (_pedal == Pedal.None || _pedalWidth <= 0f)
+        {
+            DragSteer = 0f;
+            return;
+        }
+        float drag = (pointer.X - _pedalFrom.X) / _pedalWidth;
+        float mag = MathF.Max(MathF.Abs(drag) - DragDeadZone, 0f) / MathF.Max(DragFullLock - DragDeadZone, 1e-3f);
+        DragSteer = Math.Clamp(MathF.CopySign(mag, drag), -1f, 1f);
     }
 
     /// <summary>Inside the circle inscribed in the rectangle (the wheel is round).</summary>

@@ -71,6 +71,31 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void One_pointer_holds_the_gas_and_steers_by_dragging_sideways()
+    {
+        var gas = CentreOf("OnScreenControls/Gas");
+        Assert.True(_f.Engine.UI.TryGetRect(_hud.FindChild("OnScreenControls/Gas")!, out var pedal));
+        Hold(gas, 2f);
+        float heading = _f.Car.Transform.Forward.X;
+
+        // Dragged left well off the pedal, past full lock: still on the gas, steering left.
+        Hold(gas - new Vector2(pedal.Width, 0f), 1.5f);
+        Assert.Equal(1f, _f.Car.ThrottleInput);
+        Assert.Equal(-1f, _f.Car.SteerInput, 0.01f);
+        Assert.True(_f.Car.SpeedKmh > 15f);
+        Assert.True(MathF.Abs(_f.Car.Transform.Forward.X - heading) > 0.2f, "the car should have turned");
+
+        // A drag of a third of full lock, to the right.
+        Hold(gas + new Vector2(pedal.Width * (0.08f + 0.52f / 3f), 0f), 0.5f);
+        Assert.Equal(1f / 3f, _f.Car.SteerInput, 0.02f);
+
+        _f.Engine.Input.SetPointer(gas + new Vector2(pedal.Width, 0f), false);
+        _f.Run(0.1f);
+        Assert.Equal(0f, _f.Car.ThrottleInput);
+        Assert.Equal(0f, _f.Car.SteerInput);
+    }
+
+    [Fact]
     public void Each_mode_shows_its_own_controls_and_steers_its_own_way()
     {
         ControlMode.Current = MobileControlMode.TouchScreen;

@@ -51,6 +51,45 @@ public class OnScreenControlsTests
         Assert.Equal(handbrake, cmd.Handbrake);
     }
 
+    public static TheoryData<MobileControlMode, float[], float, float, float> Drags() => new()
+    {
+        // mode, pointer path held down (x, y pairs; the first is the press) => throttle, brake, steer.
+        // The fixture's pedals are 100 wide: 8 px of drag steers nothing, 60 px gives full lock.
+        { MobileControlMode.TouchScreen, [1150, 550, 1090, 550], 1f, 0f, -1f },
+        { MobileControlMode.TouchScreen, [1150, 550, 1180, 560], 1f, 0f, 0.22f / 0.52f },
+        { MobileControlMode.TouchScreen, [1150, 550, 1155, 550], 1f, 0f, 0f },
+        { MobileControlMode.TouchScreen, [1150, 550, 1150, 200, 1400, 200], 1f, 0f, 1f },
+        { MobileControlMode.TouchScreen, [1000, 550, 900, 300], 0f, 1f, -1f },
+        // Tilt does not steer while a pedal is held; the drag does.
+        { MobileControlMode.Gyro, [1150, 550, 1116, 550], 1f, 0f, -0.5f },
+        { MobileControlMode.SteeringWheel, [1150, 550, 1210, 550], 1f, 0f, 1f },
+        // Dragged across the brake (it sits left of the gas): still the gas, steering.
+        { MobileControlMode.TouchScreen, [1150, 550, 1000, 550], 1f, 0f, -1f },
+        // Slid onto a pedal from elsewhere, as before: the pedal is held, no steering.
+        { MobileControlMode.TouchScreen, [640, 100, 1150, 550], 1f, 0f, 0f },
+        // An arrow under the pointer wins over the drag.
+        { MobileControlMode.TouchScreen, [1150, 550, 200, 550], 1f, 0f, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Drags))]
+    public void A_pedal_held_with_the_pointer_stays_held_off_it_and_the_sideways_drag_steers(MobileControlMode mode, float[] path, float throttle, float brake, float steer)
+    {
+        var c = Controls();
+        for (int i = 0; i < path.Length; i += 2)
+        {
+            c.Update(mode, new Vector2(path[i], path[i + 1]), true, i == 0, 0.02f, 1280f);
+        }
+        var cmd = c.Command(mode);
+        Assert.Equal(throttle, cmd.Throttle);
+        Assert.Equal(brake, cmd.Brake);
+        Assert.Equal(steer, cmd.Steer, 0.01f);
+
+        // Letting go lets go of the pedal and its drag, wherever the pointer is (tilt still follows it).
+        c.Update(mode, new Vector2(path[^2], path[^1]), false, false, 0.02f, 1280f);
+        Assert.Equal((0f, 0f, 0f), (c.Command(mode).Throttle, c.Command(mode).Brake, c.DragSteer));
+    }
+
     [Fact]
     public void Steering_wheel_follows_the_drag_and_springs_back()
     {

@@ -100,4 +100,25 @@ public class FirstPlayerWindowTests
         var level = NorvaProcess.Run(dir.Path, ["prefs", "get", "Level", "--data-dir", prefs]);
         Assert.Equal("2", level.Out.Trim());
     }
+
+    [SkippableFact]
+    public void With_the_mouse_alone_the_gas_stays_held_while_the_pointer_is_dragged_off_it()
+    {
+        RealWindow.Require();
+        using var dir = new TempDir();
+        RealWindow.StoreTexts(dir, ("Mode", "Stunt"), ("Level", "1"));
+        using var game = RealWindow.Start(dir, "--size", "1280x720", "--no-ads", "--scene", "NorvaStunt");
+
+        game.KeyUntil("Return", Event + " ObjectivePanel  Okay");
+        RealWindow.Pause(5);
+        // GAS sits in the bottom-right corner at 1280x720; the drag goes straight up, off every
+        // pedal, so it steers nothing and the straight run still needs the gas held all the way.
+        game.MouseDown(1185, 620);
+        RealWindow.Pause(0.5);
+        game.MouseMove(1185, 400);
+        RealWindow.Pause(0.3);
+        game.MouseMove(1185, 300);
+        game.WaitForLog("sucess", 40);
+        game.MouseUp();
+    }
 }

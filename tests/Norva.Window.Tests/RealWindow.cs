@@ -240,6 +240,10 @@ internal sealed class RealWindow : IDisposable
 
     public void MouseUp() => Run(_display, "xdotool", "mouseup", "1");
 
+    /// <summary>Moves the pointer to (x, y) of the window, buttons as they are (a drag while one is down).</summary>
+    public void MouseMove(int x, int y) =>
+        Run(_display, "xdotool", "mousemove", "--window", _window, Px(x), Px(y));
+
     private static string Px(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>One picture of the screen (width pixels wide), read pixel by pixel.</summary>
