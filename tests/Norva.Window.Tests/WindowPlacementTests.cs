@@ -37,6 +37,20 @@ public class WindowPlacementTests
         Assert.True(expected == WindowPlacement.Resolve(options, prefs, log), what);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 800, 600, false, 800, 600)] // the default on a small screen
+    [InlineData(1920, 1080, 1366, 768, false, 1366, 768)] // remembered on a bigger monitor
+    [InlineData(1280, 720, 1024, 600, false, 1024, 600)] // only the side that does not fit shrinks
+    [InlineData(1280, 720, 1920, 1080, false, 1280, 720)] // fits: as it is
+    [InlineData(2560, 1440, 1280, 720, true, 2560, 1440)] // --size is kept as asked
+    [InlineData(1280, 720, 0, 0, false, 1280, 720)] // a monitor with no size reported
+    public void A_window_larger_than_the_screen_opens_to_fit_it(int w, int h, int monW, int monH, bool sizeGiven, int expectW, int expectH)
+    {
+        var placement = new WindowPlacement(w, h, null, null, false);
+
+        Assert.Equal((expectW, expectH), placement.FitTo(monW, monH, sizeGiven));
+    }
+
     [Fact]
     public void Full_screen_keeps_the_last_window_size_and_place_for_the_way_back()
     {

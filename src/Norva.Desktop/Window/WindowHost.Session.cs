@@ -110,6 +110,13 @@ public sealed partial class WindowHost
                     log.Warn("multisampling is not available here: high quality draws without it");
                 }
             }
+            int monitor = Raylib.GetCurrentMonitor();
+            var (fitW, fitH) = placement.FitTo(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor), options.SizeGiven);
+            if (fitW != placement.Width || fitH != placement.Height)
+            {
+                log.Write($"window: {placement.Width}x{placement.Height} does not fit the screen ({Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}); it opens at {fitW}x{fitH}");
+                Raylib.SetWindowSize(fitW, fitH);
+            }
             SetIcon(assets, log);
             host.Quality = quality;
             host.Renderer = renderer;

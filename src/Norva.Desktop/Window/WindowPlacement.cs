@@ -50,6 +50,21 @@ public readonly record struct WindowPlacement(int Width, int Height, int? X, int
     }
 
     /// <summary>
+    /// The size to open with on a monitor of the given size: a default or remembered size larger
+    /// than the screen (a small laptop, a monitor swapped since) shrinks to fit it, so no part of
+    /// the game opens out of sight; a size the command line asked for is kept as asked. A monitor
+    /// that reports no size leaves the size alone.
+    /// </summary>
+    public (int Width, int Height) FitTo(int monitorWidth, int monitorHeight, bool sizeGiven)
+    {
+        if (sizeGiven || monitorWidth <= 0 || monitorHeight <= 0)
+        {
+            return (Width, Height);
+        }
+        return (Math.Min(Width, monitorWidth), Math.Min(Height, monitorHeight));
+    }
+
+    /// <summary>
     /// A stored position is used only where the window's top left corner lands on one of the
     /// monitors (x, y, width, height), with room to grab its title bar: a monitor that was
     /// unplugged must not leave the window out of sight.
