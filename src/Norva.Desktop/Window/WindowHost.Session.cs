@@ -111,10 +111,11 @@ public sealed partial class WindowHost
                 }
             }
             int monitor = Raylib.GetCurrentMonitor();
-            var (fitW, fitH) = placement.FitTo(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor), options.SizeGiven);
+            int screenW = Raylib.GetMonitorWidth(monitor), screenH = Raylib.GetMonitorHeight(monitor);
+            var (fitW, fitH) = placement.FitTo(screenW, screenH, options.SizeGiven);
             if (fitW != placement.Width || fitH != placement.Height)
             {
-                log.Write($"window: {placement.Width}x{placement.Height} does not fit the screen ({Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}); it opens at {fitW}x{fitH}");
+                log.Write($"window: {placement.Width}x{placement.Height} does not fit the screen ({screenW}x{screenH}); it opens at {fitW}x{fitH}");
                 Raylib.SetWindowSize(fitW, fitH);
             }
             SetIcon(assets, log);
